@@ -1,0 +1,75 @@
+namespace Velto.Engine;
+
+public enum LogLevel { Normal, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
+
+/// <summary>Log with two levels. Lines go to memory (tests, reports), optionally the console, and a file in the data folder.</summary>
+public sealed class LogSystem
+{
+    readonly List<LogEntry> entries = new();
+    readonly bool toConsole;
+    readonly string filePath;
+    StreamWriter file;
+    public int MaxKept = 2000;
+
+    public LogSystem(string dataDir, bool toConsole)
+    {
+        this.toConsole = toConsole;
+        if (dataDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+                filePath = Path.Combine(dataDir, "velto-run.log");
+                file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"log: cannot open log file in {dataDir}: {e.Message}");
+            }
+        }
+    }
+
+    public string FilePath => filePath;
+    public IReadOnlyList<LogEntry> Entries => entries;
+
+    public void Info(string text) => Write(LogLevel.Normal, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Exception(Exception e, EngineObject context)
+    {
+        var where = context is Component c && c.gameObject != null ? $" in {c.GetType().Name} on '{c.gameObject.name}'" : "";
+        Write(LogLevel.Error, $"{e.GetType().Name}{where}: {e.Message}");
+        if (toConsole) Console.Error.WriteLine(e.StackTrace);
+    }
+
+    void Write(LogLevel level, string text)
+    {
+        int frame = Runtime.HasCurrent ? Runtime.Current.Time.frameCount : 0;
+        entries.Add(new LogEntry(level, text, frame));
+        if (entries.Count > MaxKept) entries.RemoveRange(0, entries.Count - MaxKept);
+        string line = level == LogLevel.Error ? "[error] " + text : text;
+        if (toConsole) { if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line); }
+        try { file?.WriteLine($"{frame,6} {line}"); } catch (IOException) { file = null; }
+    }
+
+    public bool Contains(string text) => entries.Exists(e => e.Text == text);
+    public int CountOf(string text) => entries.FindAll(e => e.Text == text).Count;
+    public void Clear() => entries.Clear();
+
+    public IEnumerable<string> Last(int n)
+    {
+        for (int i = Math.Max(0, entries.Count - n); i < entries.Count; i++)
+            yield return (entries[i].Level == LogLevel.Error ? "[error] " : "") + entries[i].Text;
+    }
+
+    public void Close() { file?.Dispose(); file = null; }
+}
+
+/// <summary>The game's log: normal and error lines.</summary>
+public static class Log
+{
+    public static void Info(string text) => Runtime.Current.Log.Info(text);
+    public static void Error(string text) => Runtime.Current.Log.Error(text);
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+
+namespace Velto.Engine;
+
+/// <summary>Integer key-value preferences, kept in prefs.json in the data folder (or in memory).</summary>
+public sealed class Prefs
+{
+    readonly string path;
+    readonly Dictionary<string, int> values = new();
+
+    public Prefs(string dataDir, LogSystem log)
+    {
+        if (dataDir == null) return;
+        path = Path.Combine(dataDir, "prefs.json");
+        if (!File.Exists(path)) return;
+        try
+        {
+            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+            if (loaded != null) foreach (var kv in loaded) values[kv.Key] = kv.Value;
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            log.Error($"preferences {path} unreadable, using defaults: {e.Message}");
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key) { if (values.Remove(key)) Save(); }
+
+    public void Save()
+    {
+        if (path == null) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        string tmp = path + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(values));
+        File.Move(tmp, path, true);
+    }
+}
+
+public static class PlayerPrefs
+{
+    public static int GetInt(string key, int defaultValue = 0) => Runtime.Current.Prefs.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Runtime.Current.Prefs.SetInt(key, value);
+    public static bool HasKey(string key) => Runtime.Current.Prefs.HasKey(key);
+    public static void Save() => Runtime.Current.Prefs.Save();
+}
+
+/// <summary>Where saves, preferences and the log live by default.</summary>
+public static class DataFolder
+{
+    public static string Default()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "velto-run");
+    }
+}
