@@ -21,7 +21,7 @@ public sealed class Coroutine
     internal int waitKind; // 0 next frame, 1 seconds, 2 realtime, 3 fixed, 4 end of frame, 5 until, 6 other coroutine, 7 async op
     internal double resumeAt;
     internal object waitObject;
-    internal int lastFrame;
+    internal int lastFrame, lastFixedStep;
     public bool IsDone { get; internal set; }
 }
 
@@ -92,7 +92,7 @@ public sealed class CoroutineSystem
                 case 0: ready = phase < 0 && co.lastFrame < frame; break;
                 case 1: ready = phase < 0 && co.lastFrame < frame && now + 1e-6 >= co.resumeAt; break;
                 case 2: ready = phase < 0 && co.lastFrame < frame && realNow + 1e-6 >= co.resumeAt; break;
-                case 3: ready = phase == 3; break;
+                case 3: ready = phase == 3 && co.lastFixedStep < rt.Time.fixedStepCount; break;
                 case 4: ready = phase == 4; break;
                 case 5: ready = phase < 0 && ((WaitUntil)co.waitObject).condition(); break;
                 case 6: ready = phase < 0 && ((Coroutine)co.waitObject).IsDone; break;
@@ -142,7 +142,7 @@ public sealed class CoroutineSystem
                 case null: co.waitKind = 0; return;
                 case WaitForSeconds w: co.waitKind = 1; co.resumeAt = rt.Time.time + w.seconds; return;
                 case WaitForSecondsRealtime w: co.waitKind = 2; co.resumeAt = rt.Time.unscaledTime + w.seconds; return;
-                case WaitForFixedUpdate: co.waitKind = 3; return;
+                case WaitForFixedUpdate: co.waitKind = 3; co.lastFixedStep = rt.Time.fixedStepCount; return;
                 case WaitForEndOfFrame: co.waitKind = 4; return;
                 case WaitUntil u: co.waitKind = 5; co.waitObject = u; return;
                 case Coroutine other: co.waitKind = 6; co.waitObject = other; return;

@@ -147,6 +147,18 @@ public sealed class SceneSystem
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>Every existing component of type T in the loaded scenes, inactive objects included.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in new[] { Active, KeptAlive })
+        {
+            if (s == null) continue;
+            foreach (var r in s.roots) if (!r.destroyed) r.GetComponentsInChildren(true, list);
+        }
+        return list;
+    }
+
     public GameObject Find(string name)
     {
         foreach (var s in new[] { Active, KeptAlive })

@@ -10,9 +10,13 @@ public sealed class TimeState
 
     internal double time, unscaledTime, fixedTime;
     internal float deltaTime, unscaledDeltaTime;
-    internal int frameCount;
+    internal int frameCount, fixedStepCount;
     internal bool inFixedStep;
     double fixedAccumulator;
+
+    public int FrameCount => frameCount;
+    /// <summary>Game seconds since start-up.</summary>
+    public double Now => time;
 
     internal void BeginFrame(float unscaledDt)
     {
@@ -38,7 +42,7 @@ public sealed class TimeState
         return n;
     }
 
-    internal void EnterFixedStep() { inFixedStep = true; fixedTime += fixedDeltaTime; }
+    internal void EnterFixedStep() { inFixedStep = true; fixedTime += fixedDeltaTime; fixedStepCount++; }
     internal void ExitFixedStep() { inFixedStep = false; }
 }
 

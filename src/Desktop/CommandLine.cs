@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Velto.Desktop;
+
+/// <summary>Command-line options of the executable.</summary>
+public sealed class Options
+{
+    public bool Headless;
+    public int? Frames;
+    public string Scene;
+    public string ReplayPath;
+    public string ReportPath;
+    public string ScreenshotPath;
+    public string DataDir;
+    public int? Seed;
+    public bool Mute;
+    public bool Msaa;
+    public bool ValidateLevels;
+    public bool ShowHelp;
+
+    public const string Usage =
+@"Usage: VeltoRun [options]
+  --headless            no window; frames at a fixed 1/60 s, as fast as possible
+  --frames N            stop after N frames
+  --scene NAME|INDEX    start at that scene instead of the start scene
+  --replay FILE         scripted pointer input (JSON list of {t, type, x, y})
+  --report FILE         write a JSON report of the game state at exit
+  --screenshot FILE     write the last drawn frame as PNG at exit (window mode)
+  --data-dir DIR        saves, preferences and log in DIR
+  --seed N              fixed random seed
+  --validate-levels     (headless) play every level with a bot and print one line per level
+  --mute                no sound
+  --msaa                4x multisampling (slow on software renderers)
+  --help                this text";
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"option {a} needs a value");
+                return args[++i];
+            }
+            int IntValue(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"option {a} needs an integer of at least {min}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = IntValue(1); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--replay": o.ReplayPath = Value(); break;
+                case "--report": o.ReportPath = Value(); break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--seed": o.Seed = IntValue(int.MinValue); break;
+                case "--validate-levels": o.ValidateLevels = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--msaa": o.Msaa = true; break;
+                case "--help": case "-h": o.ShowHelp = true; break;
+                default: throw new ArgumentException($"unknown option '{a}' (try --help)");
+            }
+        }
+        if (o.ValidateLevels && !o.Headless) throw new ArgumentException("--validate-levels needs --headless");
+        return o;
+    }
+}

@@ -1,0 +1,68 @@
+using Velto.Engine;
+
+namespace Velto.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Options options;
+        try { options = Options.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 2;
+        }
+        if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
+
+        Replay replay = null;
+        if (options.ReplayPath != null)
+        {
+            try { replay = Replay.Load(options.ReplayPath); }
+            catch (ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return 2;
+            }
+        }
+
+        string dataDir = options.DataDir ?? DataFolder.Default();
+        var rt = new Runtime(new RuntimeOptions
+        {
+            DataDir = dataDir,
+            Seed = options.Seed ?? Environment.TickCount,
+            LogToConsole = !options.Headless || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
+        });
+        GameBoot.Register(rt);
+
+        if (options.ValidateLevels) return GameBoot.ValidateLevels(rt, Console.Out);
+
+        int startIndex = GameBoot.StartScene;
+        if (options.Scene != null)
+        {
+            startIndex = int.TryParse(options.Scene, out int idx) ? idx : rt.Scenes.IndexOf(options.Scene);
+            if (startIndex < 0 || startIndex >= rt.Scenes.BuildList.Count)
+            {
+                Console.Error.WriteLine($"error: no scene '{options.Scene}' in the build list ({string.Join(", ", rt.Scenes.BuildList.Select((s, i) => $"{i} {s.Name}"))})");
+                return 2;
+            }
+        }
+
+        int code = options.Headless ? RunHeadless(rt, options, replay, startIndex) : Window.Run(rt, options, replay, startIndex);
+        if (options.ReportPath != null) Report.Write(rt, options.ReportPath);
+        rt.Log.Close();
+        return code;
+    }
+
+    static int RunHeadless(Runtime rt, Options options, Replay replay, int startIndex)
+    {
+        rt.Scenes.LoadNow(startIndex);
+        int frames = options.Frames ?? (replay != null ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        int ran = HeadlessHost.Run(rt, frames, replay);
+        sw.Stop();
+        double fps = ran / Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
+        Console.WriteLine($"headless: {ran} frames ({ran / 60.0:0.##} s simulated) in {sw.Elapsed.TotalMilliseconds:0} ms, {fps:0} frames/s; scene {rt.Scenes.Active?.name}");
+        return 0;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+using Velto.Desktop.Gfx;
+using EMesh = Velto.Engine.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Velto.Desktop.Render;
+
+/// <summary>
+/// GPU copies of engine meshes, keyed by reference and re-uploaded when a mesh's version changes.
+/// Meshes not drawn for a while are freed; <see cref="Sweep"/> with age 0 frees everything not drawn this frame.
+/// </summary>
+sealed class MeshCache : IDisposable
+{
+    public sealed class Entry
+    {
+        public RlMesh Gpu;
+        public int Version = int.MinValue;
+        public int LastUsed;
+        public bool Valid;
+    }
+
+    readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<EMesh> doomed = new();
+
+    public int Count => entries.Count;
+    public int Uploads { get; private set; }
+
+    /// <summary>The GPU mesh for <paramref name="mesh"/>, or null when it has nothing to draw.</summary>
+    public Entry Get(EMesh mesh, int frame)
+    {
+        if (!entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            entries[mesh] = e;
+        }
+        if (e.Version != mesh.version)
+        {
+            Release(e);
+            e.Valid = Upload(mesh, out e.Gpu);
+            e.Version = mesh.version;
+            Uploads++;
+        }
+        e.LastUsed = frame;
+        return e.Valid ? e : null;
+    }
+
+    /// <summary>Frees meshes last drawn more than <paramref name="maxAge"/> frames before <paramref name="frame"/>.</summary>
+    public void Sweep(int frame, int maxAge)
+    {
+        doomed.Clear();
+        foreach (var kv in entries)
+            if (frame - kv.Value.LastUsed > maxAge) doomed.Add(kv.Key);
+        foreach (var m in doomed)
+        {
+            Release(entries[m]);
+            entries.Remove(m);
+        }
+        doomed.Clear();
+    }
+
+    static void Release(Entry e)
+    {
+        if (!e.Valid) return;
+        ProceduralMesh.Free(ref e.Gpu);
+        e.Valid = false;
+    }
+
+    static bool Upload(EMesh m, out RlMesh gpu)
+    {
+        gpu = default;
+        var v = m.vertices;
+        var t = m.triangles;
+        int n = v.Length;
+        if (n == 0 || t.Length < 3) return false;
+        for (int i = 0; i < t.Length; i++)
+            if ((uint)t[i] >= (uint)n) return false;
+
+        var srcN = m.normals != null && m.normals.Length == n ? m.normals : null; // zero normals: the shader shades faces flat
+        var srcC = m.colors != null && m.colors.Length == n ? m.colors : null;
+        int tris = t.Length / 3;
+
+        if (n <= ProceduralMesh.MaxIndexedVertices)
+        {
+            var normals = srcN ?? new Vector3[n];
+            var colors = new RlColor[n];
+            for (int i = 0; i < n; i++) colors[i] = srcC != null ? Space.ToRl(srcC[i]) : RlColor.White;
+            var idx = new ushort[tris * 3];
+            for (int k = 0; k < tris; k++)
+            {
+                idx[k * 3] = (ushort)t[k * 3];
+                idx[k * 3 + 1] = (ushort)t[k * 3 + 2];
+                idx[k * 3 + 2] = (ushort)t[k * 3 + 1];
+            }
+            gpu = ProceduralMesh.Upload(v, normals, colors, idx, default, false, false);
+            return true;
+        }
+
+        // too many vertices for 16-bit indices: one vertex per corner
+        var pv = new Vector3[tris * 3];
+        var pn = new Vector3[tris * 3];
+        var pc = new RlColor[tris * 3];
+        for (int k = 0; k < tris; k++)
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                int src = t[k * 3 + (c == 0 ? 0 : c == 1 ? 2 : 1)];
+                int dst = k * 3 + c;
+                pv[dst] = v[src];
+                pn[dst] = srcN != null ? srcN[src] : Vector3.Zero;
+                pc[dst] = srcC != null ? Space.ToRl(srcC[src]) : RlColor.White;
+            }
+        }
+        gpu = ProceduralMesh.Upload(pv, pn, pc, ReadOnlySpan<ushort>.Empty, default, false, false);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Release(e);
+        entries.Clear();
+    }
+}

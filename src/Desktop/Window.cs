@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Velto.Engine;
+using RlColor = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
+
+namespace Velto.Desktop;
+
+/// <summary>The desktop host: a resizable portrait window that keeps the game's aspect with bars.</summary>
+public static class Window
+{
+    public const int BaseWidth = 540, BaseHeight = 960;
+
+    public static int Run(Runtime rt, Options options, Replay replay, int startIndex)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(BaseWidth, BaseHeight, "Velto Run");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var scene = new SceneRenderer();
+        var ui = new UiRenderer();
+        var audio = new AudioPlayer(options.Mute);
+        bool fixedStep = replay != null || options.Frames != null;
+
+        var vp = Viewport();
+        rt.Input.screenWidth = vp.w;
+        rt.Input.screenHeight = vp.h;
+        rt.Scenes.LoadNow(startIndex);
+
+        int frames = 0;
+        var work = new Stopwatch();
+        double workMs = 0, worstMs = 0;
+        var wall = Stopwatch.StartNew();
+        Image shot = default;
+        bool haveShot = false;
+
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
+        {
+            vp = Viewport();
+            rt.Input.screenWidth = vp.w;
+            rt.Input.screenHeight = vp.h;
+            float dt = fixedStep ? HeadlessHost.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            if (frames == 0 && !fixedStep) dt = HeadlessHost.FrameTime;
+
+            if (replay != null) replay.Feed(rt.Input, rt.Time.FrameCount * HeadlessHost.FrameTime);
+            else PollPointer(rt, vp);
+            PollKeys(rt);
+
+            work.Restart();
+            rt.BeginFrame(dt);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
+            scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+            ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+            audio.Update(rt);
+            frames++;
+            bool last = options.Frames != null && frames >= options.Frames;
+            if (last && options.ScreenshotPath != null)
+            {
+                shot = Raylib.LoadImageFromScreen();
+                haveShot = true;
+            }
+            work.Stop();
+            double ms = work.Elapsed.TotalMilliseconds;
+            if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); }
+            Raylib.EndDrawing();
+            rt.EndFrame();
+            if (last) break;
+        }
+
+        if (!haveShot && options.ScreenshotPath != null)
+        {
+            shot = Raylib.LoadImageFromScreen();
+            haveShot = true;
+        }
+        if (haveShot) SaveShot(shot, options.ScreenshotPath, Viewport());
+
+        double seconds = wall.Elapsed.TotalSeconds;
+        int measured = Math.Max(1, frames - 30);
+        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} fps); update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst");
+
+        audio.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    static void SaveShot(Image img, string path, (int x, int y, int w, int h) vp)
+    {
+        // the screen image is the whole window; keep the game's viewport only
+        if (img.Width != vp.w || img.Height != vp.h)
+            Raylib.ImageCrop(ref img, new Rectangle(vp.x, vp.y, vp.w, vp.h));
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        Directory.CreateDirectory(dir);
+        Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+    }
+
+    static (int x, int y, int w, int h) Viewport()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        const float aspect = BaseWidth / (float)BaseHeight;
+        int vw, vh;
+        if (w / (float)h > aspect) { vh = h; vw = (int)MathF.Round(h * aspect); }
+        else { vw = w; vh = (int)MathF.Round(w / aspect); }
+        return ((w - vw) / 2, (h - vh) / 2, Math.Max(vw, 1), Math.Max(vh, 1));
+    }
+
+    static void PollPointer(Runtime rt, (int x, int y, int w, int h) vp)
+    {
+        var m = Raylib.GetMousePosition();
+        float x = m.X - vp.x, y = vp.h - (m.Y - vp.y);
+        var input = rt.Input;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.HostPointerDown(x, y);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.HostPointerUp(x, y);
+        else input.HostPointerMove(x, y);
+    }
+
+    static void PollKeys(Runtime rt)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Left)) rt.Ui.HostMove(MoveDirection.Left);
+        if (Raylib.IsKeyPressed(KeyboardKey.Right)) rt.Ui.HostMove(MoveDirection.Right);
+        if (Raylib.IsKeyPressed(KeyboardKey.Up)) rt.Ui.HostMove(MoveDirection.Up);
+        if (Raylib.IsKeyPressed(KeyboardKey.Down)) rt.Ui.HostMove(MoveDirection.Down);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) rt.Quit();
+    }
+}

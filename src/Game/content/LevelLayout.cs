@@ -1,0 +1,146 @@
+using System.Globalization;
+
+namespace Velto;
+
+/// <summary>What stands on one level's track, read from a level layout file.</summary>
+public sealed class LevelLayout
+{
+    public string Source = "";
+    public float Length = 200f;
+    /// <summary>Half width of the road between the kerbs.</summary>
+    public float HalfWidth = 4.5f;
+    public readonly List<Narrowing> Narrowings = new();
+    public readonly List<Gap> Gaps = new();
+    public readonly List<Placement> Enemies = new();
+    public readonly List<Placement> Traps = new();
+    public readonly List<Placement> Mechanisms = new();
+    public readonly List<Placement> Pickups = new();
+
+    public readonly record struct Narrowing(float Z0, float Z1, float HalfWidth);
+    public readonly record struct Gap(float Z0, float Z1);
+
+    /// <summary>One object on the track: its kind word, a level or strength, and where it stands.</summary>
+    public readonly record struct Placement(string Kind, int Level, float X, float Z, float A, float B, int Line);
+
+    public float HalfWidthAt(float z)
+    {
+        float w = HalfWidth;
+        foreach (var n in Narrowings) if (z >= n.Z0 && z <= n.Z1) w = MathF.Min(w, n.HalfWidth);
+        return w;
+    }
+}
+
+public sealed class LevelFormatException : Exception
+{
+    public LevelFormatException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Reads level layout files: one statement per line, '#' starts a comment.
+/// <code>
+/// length 220                 track length along z
+/// width 4.5                  half width of the road
+/// narrow 80 120 2.5          z from, z to, half width there
+/// gap 150 156                a hole in the road
+/// enemy small|red|elite LEVEL X Z
+/// trap spikes|flame|hammer|hammer-zhong X Z
+/// spring X Z [FORCE JUMPSPEED]
+/// launcher X Z               fires along +z over the next 24 units
+/// glider X Z
+/// pickup axe|sword X Z
+/// </code>
+/// </summary>
+public static class LevelLayoutReader
+{
+    static readonly string[] EnemyKinds = { "small", "red", "elite" };
+    static readonly string[] TrapKinds = { "spikes", "flame", "hammer", "hammer-zhong" };
+    static readonly string[] PickupKinds = { "axe", "sword" };
+
+    public static LevelLayout Parse(string text, string source)
+    {
+        var layout = new LevelLayout { Source = source };
+        var lines = text.Split('\n');
+        for (int li = 0; li < lines.Length; li++)
+        {
+            int lineNo = li + 1;
+            string line = lines[li];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var f = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length == 0) continue;
+            var ctx = new Ctx(source, lineNo, f);
+            switch (f[0])
+            {
+                case "length": ctx.Count(2); layout.Length = ctx.Float(1, "length", 20, 5000); break;
+                case "width": ctx.Count(2); layout.HalfWidth = ctx.Float(1, "half width", 1, 20); break;
+                case "narrow":
+                    ctx.Count(4);
+                    layout.Narrowings.Add(new(ctx.Float(1, "z from", 0, 5000), ctx.Float(2, "z to", 0, 5000), ctx.Float(3, "half width", 1, 20)));
+                    break;
+                case "gap": ctx.Count(3); layout.Gaps.Add(new(ctx.Float(1, "z from", 0, 5000), ctx.Float(2, "z to", 0, 5000))); break;
+                case "enemy":
+                    ctx.Count(5);
+                    layout.Enemies.Add(new(ctx.Word(1, "kind", EnemyKinds), ctx.Int(2, "level", 0, 1_000_000), ctx.Float(3, "x", -20, 20), ctx.Float(4, "z", 0, 5000), 0, 0, lineNo));
+                    break;
+                case "trap":
+                    ctx.Count(4);
+                    layout.Traps.Add(new(ctx.Word(1, "kind", TrapKinds), 0, ctx.Float(2, "x", -20, 20), ctx.Float(3, "z", 0, 5000), 0, 0, lineNo));
+                    break;
+                case "spring":
+                    if (f.Length != 3 && f.Length != 5) ctx.Fail("expected 'spring X Z' or 'spring X Z FORCE JUMPSPEED'");
+                    layout.Mechanisms.Add(new("spring", 0, ctx.Float(1, "x", -20, 20), ctx.Float(2, "z", 0, 5000),
+                        f.Length == 5 ? ctx.Float(3, "force", 0, 100) : 0, f.Length == 5 ? ctx.Float(4, "jump speed", 0, 100) : 0, lineNo));
+                    break;
+                case "launcher":
+                case "glider":
+                    ctx.Count(3);
+                    layout.Mechanisms.Add(new(f[0], 0, ctx.Float(1, "x", -20, 20), ctx.Float(2, "z", 0, 5000), 0, 0, lineNo));
+                    break;
+                case "pickup":
+                    ctx.Count(4);
+                    layout.Pickups.Add(new(ctx.Word(1, "kind", PickupKinds), 0, ctx.Float(2, "x", -20, 20), ctx.Float(3, "z", 0, 5000), 0, 0, lineNo));
+                    break;
+                default: ctx.Fail($"unknown statement '{f[0]}'"); break;
+            }
+        }
+        foreach (var p in All(layout))
+            if (p.Z > layout.Length) throw new LevelFormatException($"{source} line {p.Line}: field 'z': {p.Z} lies beyond the track length {layout.Length}");
+        return layout;
+    }
+
+    static IEnumerable<LevelLayout.Placement> All(LevelLayout l) => l.Enemies.Concat(l.Traps).Concat(l.Mechanisms).Concat(l.Pickups);
+
+    readonly struct Ctx
+    {
+        readonly string source; readonly int line; readonly string[] f;
+        public Ctx(string source, int line, string[] f) { this.source = source; this.line = line; this.f = f; }
+
+        public void Fail(string message) => throw new LevelFormatException($"{source} line {line}: {message}");
+
+        public void Count(int n)
+        {
+            if (f.Length != n) Fail($"'{f[0]}' takes {n - 1} value(s), found {f.Length - 1}");
+        }
+
+        public float Float(int i, string name, float min, float max)
+        {
+            if (!float.TryParse(f[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || float.IsNaN(v))
+                Fail($"field '{name}': '{f[i]}' is not a number");
+            if (v < min || v > max) Fail($"field '{name}': {v} is outside {min} to {max}");
+            return v;
+        }
+
+        public int Int(int i, string name, int min, int max)
+        {
+            if (!int.TryParse(f[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) Fail($"field '{name}': '{f[i]}' is not an integer");
+            if (v < min || v > max) Fail($"field '{name}': {v} is outside {min} to {max}");
+            return v;
+        }
+
+        public string Word(int i, string name, string[] allowed)
+        {
+            if (Array.IndexOf(allowed, f[i]) < 0) Fail($"field '{name}': '{f[i]}' is not one of {string.Join(", ", allowed)}");
+            return f[i];
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>One lazily created object of a plain class, kept for the life of the process (of its engine runtime).</summary>
+public class Singleton<T> where T : class, new()
+{
+    protected static T _instance;
+    static Runtime owner;
+
+    public static T Instance
+    {
+        get
+        {
+            if (RuntimeScope.Changed(ref owner)) _instance = null;
+            return _instance ??= new T();
+        }
+    }
+}

@@ -1,0 +1,228 @@
+using System.Collections;
+using System.Numerics;
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>
+/// Controller of one level scene: run flags, the press guard, the lineup bounds and economy values of the
+/// balance tables, and the start of the two end-of-run sequences.
+/// </summary>
+public class GameManagerVelto : Behaviour
+{
+    public static GameManagerVelto instance;
+
+    public PlayerMove player;
+    public int levelId;
+    public Transform instanteParent;
+    public bool isFuHuo;
+    public TextAsset csvObject;
+    public bool isUiDown;
+    public bool start;
+    public readonly CallbackList startAction = new();
+    public bool isDeathEnd;
+    public float timer_SuccessFulPlaneShow;
+    public float timer_down;
+    public int MaxLevelEnemy;
+    public int MinLevelEnemy;
+
+    public int 杀死黄色小人;
+    public int 杀死红色小人;
+    public int 杀死精英怪;
+    public int 通关奖励;
+    public int 杀死Boss;
+    public string 游戏界面点击广告;
+    public string 九宫格每个获得的广告;
+    public string 离线间隔每分钟获取;
+    public string 根据当前等级升级角色消耗;
+    public string 根据当前等级升级离线奖励消耗;
+    public string 根据当前等级升级削弱Boss消耗;
+    public string 角色皮肤抽奖基础消耗和消耗递增;
+    public string 武器皮肤抽奖基础消耗和消耗递增;
+
+    public bool isGameOver;
+    public bool isFail;
+
+    /// <summary>What the victory sequence opens on the frame after the run is won (the reward panels attach here).</summary>
+    public static Action<GameManagerVelto> onSuccessPanel = LevelHandOff.OnSuccess;
+    /// <summary>What the defeat sequence opens 2 s after the run is lost.</summary>
+    public static Action<GameManagerVelto> onFailPanel = LevelHandOff.OnFail;
+
+    /// <summary>The live controller, or null once its scene is gone.</summary>
+    public static GameManagerVelto Live => instance.IsAlive() ? instance : null;
+
+    public bool GameStart
+    {
+        get => start;
+        set
+        {
+            start = value;
+            if (value) startAction.Raise();
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (instance.IsAlive()) return;
+        instance = this;
+        Csv("LevelInfomations", CsvTable.LevelInfomations);
+        Csv("MoneyGetAndUse", CsvTable.MoneyGetAndUse);
+        SaveManager.Instance.Load();
+    }
+
+    protected override void Start()
+    {
+        instanteParent = transform;
+        isUiDown = true;
+    }
+
+    protected override void Update()
+    {
+        if (instanteParent == null) instanteParent = transform;
+        timer_down += Time.deltaTime;
+        if (timer_down < 0.5f) return;
+        bool mouseDown = Input.GetMouseButtonDown(0);
+        bool touchBegan = !mouseDown && Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
+        if (!mouseDown && !touchBegan) return;
+        var platform = Application.platform;
+        if (platform == Platform.Android || platform == Platform.IPhone)
+            isUiDown = Input.touchCount > 0 && Input.IsPointerOverUi(Input.GetTouch(0).fingerId);
+        else
+            isUiDown = Input.IsPointerOverUi();
+    }
+
+    public void SetMaxLevelEnemy(int maxEnenyLevel, int minEnenyLevel)
+    {
+        MaxLevelEnemy = maxEnenyLevel;
+        MinLevelEnemy = minEnenyLevel;
+    }
+
+    public void SetMoneyGetAndUses(int 杀死黄色小人1, int 杀死红色小人1, int 杀死精英怪1, int 通关奖励1, int 杀死Boss1,
+        string 游戏界面点击广告1, string 九宫格每个获得的广告1, string 离线间隔每分钟获取1,
+        string 升级角色等级基础消耗和升级消耗递增1, string 升级离线奖励基础消耗和升级递增1, string 升级削弱Boss等级基础消耗和升级消耗递增1,
+        string 角色皮肤抽奖基础消耗和消耗递增1, string 武器皮肤抽奖基础消耗和消耗递增1)
+    {
+        杀死黄色小人 = 杀死黄色小人1;
+        杀死红色小人 = 杀死红色小人1;
+        杀死精英怪 = 杀死精英怪1;
+        通关奖励 = 通关奖励1;
+        杀死Boss = 杀死Boss1;
+        游戏界面点击广告 = 游戏界面点击广告1;
+        九宫格每个获得的广告 = 九宫格每个获得的广告1;
+        离线间隔每分钟获取 = 离线间隔每分钟获取1;
+        根据当前等级升级角色消耗 = 升级角色等级基础消耗和升级消耗递增1;
+        根据当前等级升级离线奖励消耗 = 升级离线奖励基础消耗和升级递增1;
+        根据当前等级升级削弱Boss消耗 = 升级削弱Boss等级基础消耗和升级消耗递增1;
+        角色皮肤抽奖基础消耗和消耗递增 = 角色皮肤抽奖基础消耗和消耗递增1;
+        武器皮肤抽奖基础消耗和消耗递增 = 武器皮肤抽奖基础消耗和消耗递增1;
+        var record = DataManager.PlayerDataCategory;
+        record.角色皮肤抽奖基础消耗和消耗递增 = 角色皮肤抽奖基础消耗和消耗递增1;
+        record.武器皮肤抽奖基础消耗和消耗递增 = 武器皮肤抽奖基础消耗和消耗递增1;
+    }
+
+    public void GameOverSuccess()
+    {
+        isGameOver = true;
+        StartCoroutine(GameOverSuccessTimer());
+    }
+
+    public void GameOverFail()
+    {
+        isGameOver = true;
+        isFail = true;
+        StartCoroutine(GameOverFailTimer());
+    }
+
+    IEnumerator GameOverSuccessTimer()
+    {
+        yield return null;
+        onSuccessPanel?.Invoke(this);
+    }
+
+    IEnumerator GameOverFailTimer()
+    {
+        yield return new WaitForSeconds(2f);
+        onFailPanel?.Invoke(this);
+    }
+
+    /// <summary>Vibration hook; the desktop has no vibration.</summary>
+    public void ZhenDong() { }
+
+    /// <summary>Brings each angle into [-180, 180] with at most one correction.</summary>
+    public void NormalizeEuler(ref Vector3 rEuler)
+    {
+        rEuler.X = Normalize(rEuler.X);
+        rEuler.Y = Normalize(rEuler.Y);
+        rEuler.Z = Normalize(rEuler.Z);
+    }
+
+    static float Normalize(float a) => a < -180f ? a + 360f : a > 180f ? a - 360f : a;
+
+    /// <summary>Loads one balance table and applies it to this controller.</summary>
+    void Csv(string name, CsvTable csvTable)
+    {
+        csvObject = Resources.LoadText(name);
+        CSVDataLoader.Instance.LoadCSVData(csvObject, csvTable);
+        var loader = CSVDataLoader.Instance;
+        if (csvTable == CsvTable.LevelInfomations)
+        {
+            int position = 1;
+            foreach (var row in loader.CSVDataList_LevelInfomations)
+            {
+                if (position == levelId)
+                {
+                    MaxLevelEnemy = row.MaxEnemyLevel;
+                    MinLevelEnemy = row.MinEnemyLevel;
+                    break;
+                }
+                position++;
+            }
+        }
+        else
+        {
+            foreach (var m in loader.CSVDataList_MoneyGetAndUses)
+            {
+                Log.Info(m.杀死黄色小人.ToString());
+                SetMoneyGetAndUses(m.杀死黄色小人, m.杀死红色小人, m.杀死精英怪, m.通关奖励, m.杀死Boss, m.游戏界面点击广告, m.九宫格每个获得的广告,
+                    m.根据离线奖励等级每分钟获取, m.根据当前等级升级角色消耗, m.根据当前等级升级离线奖励消耗, m.根据当前等级升级削弱Boss消耗,
+                    m.角色皮肤抽奖基础消耗和消耗递增, m.武器皮肤抽奖基础消耗和消耗递增);
+            }
+        }
+    }
+}
+
+/// <summary>The level's sound cues.</summary>
+public class AudioManager : Behaviour
+{
+    public static AudioManager instance;
+
+    public AudioSource hitNormal;
+    public AudioSource hitBoss;
+    public AudioSource jump;
+    public AudioSource skillStart;
+    public AudioSource daJian;
+    public AudioSource sucess;
+    public AudioSource jianCiXianJing;
+    public AudioSource DeathNormal;
+    public AudioSource DeathFailDown;
+    public float timer;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>Plays the cut sound; each hit within 1.5 s of the last raises the next one's pitch by 0.03 up to just past 2.</summary>
+    public void PlayHit()
+    {
+        timer = 0;
+        hitNormal.Play();
+        if (hitNormal.pitch <= 2f) hitNormal.pitch += 0.03f;
+    }
+
+    protected override void Update()
+    {
+        timer += Time.deltaTime;
+        if (timer > 1.5f) hitNormal.pitch = 1f;
+    }
+}
+
+/// <summary>A sound holder without behaviour.</summary>
+public class AudioManager1 : Behaviour { }

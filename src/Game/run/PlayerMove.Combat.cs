@@ -1,0 +1,165 @@
+using System.Numerics;
+using Velto.Engine;
+
+namespace Velto;
+
+public partial class PlayerMove
+{
+    static readonly Vector3 StrikePos = new(0f, 0.000251f, -0.00034f);
+    static readonly Vector3 StrikeEuler = new(-80.529f, 57.975f, -106.377f);
+    static readonly Vector3 OtherPos = new(-0.000111f, 0.00262f, 0.00033f);
+    static readonly Vector3 OtherEuler = new(-82.128f, -81.215f, -299.761f);
+
+    /// <summary>Decides a meeting with the enemy on <paramref name="enemy"/> by comparing levels.</summary>
+    public void AttackPuanDuan(Transform enemy)
+    {
+        var e = enemy.GetComponent<Enemy>();
+        if (state == PlayerState.SpecialAttack) return;
+
+        if (level >= e.level)
+        {
+            switch (e.enemies)
+            {
+                case Enemies.enemy1:
+                    if (Time.time - lastAttackTime < 0.03f)
+                    {
+                        lastAttackTime = Time.time;
+                        e.Death(false, true, false);
+                    }
+                    else
+                    {
+                        n += 1;
+                        lastAttackTime = Time.time;
+                        ani.SetTrigger("Attack");
+                        if (n % 2 == 1)
+                        {
+                            ani.SetInteger("AttackInt", 1);
+                            e.Death(false, true, true);
+                        }
+                        else
+                        {
+                            ani.SetInteger("AttackInt", 0);
+                            e.Death(false, true, false);
+                        }
+                    }
+                    return;
+                case Enemies.enemy2:
+                    if (isGround) ani.SetTrigger("AttackEnemy3");
+                    var gm = GameManagerVelto.Live;
+                    if (AttackBossDian != null && gm != null)
+                    {
+                        var fx = AttackBossDian.Instantiate(gm.instanteParent);
+                        fx.transform.position = enemy.position;
+                    }
+                    e.Death(false, false, false);
+                    return;
+            }
+        }
+        else if (e.enemies != Enemies.enemyBoss)
+        {
+            Log.Info("执行");
+            if (isCd) return;
+            if (e.isEndEnemies || level == 1) Death(DeathKind.EndEnemyDeath);
+            else LevelDownMatChange();
+            if (e.enemies == Enemies.enemy2) e.ani?.SetTrigger("Attack");
+            Level = level - 10;
+            isCd = true;
+            KnockBack();
+            return;
+        }
+
+        if (e.enemies == Enemies.enemyBoss)
+        {
+            if (e.level > level)
+            {
+                Death(DeathKind.EndEnemyDeath);
+                return;
+            }
+            ani.SetTrigger("AttackEndBoss");
+            LabelPanel?.SetActive(false);
+            boss = e;
+            playerParentMove.speed = 0;
+            ani.speed *= 0.5f;
+            var gm = GameManagerVelto.Live;
+            if (gm != null) cinemationFinalAttackShow.SetParent(gm.instanteParent, true);
+        }
+    }
+
+    void KnockBack()
+    {
+        var carrier = playerParentMove;
+        carrier.speed = 0;
+        carrier.transform.DoMoveZ(carrier.transform.position.Z - 1f, 0.3f).OnComplete(() =>
+        {
+            if (carrier.IsAlive()) carrier.speed = onGroundSpeed;
+        });
+    }
+
+    /// <summary>Widens the end-show camera before the boss fight.</summary>
+    public void CineFinalAttackLen()
+    {
+        var vcam = cinemationFinalAttackShow.GetComponent<VirtualCamera>();
+        if (vcam == null) return;
+        Tween.To(() => vcam.fieldOfView, v => vcam.fieldOfView = v, 85f, 0.5f).SetTarget(vcam);
+    }
+
+    public void OnAttackStartLeft()
+    {
+        if (dao_left.childCount > 0) dao_left.GetChild(0).gameObject.SetActive(true);
+        dao_left.localPosition = StrikePos;
+        dao_left.localEulerAngles = StrikeEuler;
+        dao_right.localPosition = OtherPos;
+        dao_right.localEulerAngles = OtherEuler;
+    }
+
+    public void OnAttackStartRight()
+    {
+        if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(true);
+        dao_right.localPosition = StrikePos;
+        dao_right.localEulerAngles = StrikeEuler;
+        dao_left.localPosition = OtherPos;
+        dao_left.localEulerAngles = OtherEuler;
+    }
+
+    public void OnAttackEndLeft() => AttackEnd();
+    public void OnAttackEndRight() => AttackEnd();
+
+    void AttackEnd()
+    {
+        ani.SetTrigger("AttackEnd");
+        BladeEffects(false);
+        BladesToRunPose();
+    }
+
+    public void OnAttackEnemy3Start() => BladeEffects(true);
+
+    public void OnAttackEnemy3End()
+    {
+        ani.ResetTrigger("AttackEnemy3");
+        BladeEffects(false);
+    }
+
+    /// <summary>End of the boss-finishing animation: the boss falls and the victory begins.</summary>
+    public void AttackBossEnd()
+    {
+        StartCoroutine(AniSuccessOpen());
+        if (boss == null) return;
+        boss.Death(false, false, false);
+        var body = boss.GetComponent<Rigidbody>() ?? boss.gameObject.AddComponent<Rigidbody>();
+        body.AddForce(new Vector3(0, 5, 10), ForceMode.VelocityChange);
+        body.useGravity = true;
+    }
+}
+
+/// <summary>The runner's attack trigger: reports enemies it touches.</summary>
+public class TriggerEventAttack : Behaviour
+{
+    public PlayerMove playerMove;
+
+    protected override void Start() => playerMove = GetComponentInParent<PlayerMove>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag(AllTarget.enemy) && playerMove != null) playerMove.AttackPuanDuan(other.transform);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Collections;
+using System.Numerics;
+using Velto.Engine;
+
+namespace Velto;
+
+public partial class PlayerMove
+{
+    static readonly Vector3 VictoryLeftPos = new(0.00012f, 0.00335f, -0.00036f);
+    static readonly Vector3 VictoryRightPos = new(0f, 0.003f, 0f);
+
+    /// <summary>Hooks run when the end-of-track show begins (the level screen hides its buttons here).</summary>
+    public static event Action<PlayerMove> SuccessShowStarted;
+
+    /// <summary>The runner is defeated; a runner dies once.</summary>
+    public void Death(DeathKind deathKind)
+    {
+        if (state == PlayerState.Death) return;
+        transform.DoKill();
+        ani.SetBool("isRunHand", false);
+        state = PlayerState.Death;
+        playerParentMove.speed = 0;
+        var audio = AudioManager.instance;
+        var gm = GameManagerVelto.Live;
+        switch (deathKind)
+        {
+            case DeathKind.EndEnemyDeath:
+                audio?.DeathNormal?.Play();
+                break;
+            case DeathKind.FireDeath:
+                audio?.DeathNormal?.Play();
+                StartCoroutine(DeathCinamation());
+                cinemationDeath.gameObject.SetActive(true);
+                break;
+            case DeathKind.FailDown:
+                audio?.DeathFailDown?.Play();
+                if (gm != null) cinemationDeath.SetParent(gm.instanteParent, true);
+                cinemationDeath.gameObject.SetActive(true);
+                break;
+        }
+        DeathNormal();
+    }
+
+    void DeathNormal()
+    {
+        playerParentMove.enabled = false;
+        ani.SetTrigger("Death");
+        if (BodysPart != null)
+            foreach (var r in BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>()) r.material = deathMat;
+        bodyRender.material = deathMat;
+        LabelPanel?.SetActive(false);
+        dao_left.gameObject.SetActive(false);
+        dao_right.gameObject.SetActive(false);
+        GameManagerVelto.Live?.GameOverFail();
+        enabled = false;
+    }
+
+    IEnumerator DeathCinamation()
+    {
+        yield return new WaitForSeconds(2f);
+        var gm = GameManagerVelto.Live;
+        if (gm != null) cinemationDeath.SetParent(gm.instanteParent, true);
+    }
+
+    /// <summary>The end-of-track show begins: straight to the middle and on at full speed.</summary>
+    public void SuccessShow()
+    {
+        state = PlayerState.FinalAttackShow;
+        playerParentMove.speed = maxOnGroundSpeed;
+        Log.Info("执行jieshu");
+        transform.DoPause();
+        transform.DoLocalMoveX(0f, 0.3f).SetEase(Ease.Linear);
+        cinemationStart.gameObject.SetActive(false);
+        cinemationFinalAttackShow.gameObject.SetActive(true);
+        SuccessShowStarted?.Invoke(this);
+    }
+
+    /// <summary>Victory on a normal level: turn to the camera, celebrate, run on.</summary>
+    public void SucceessNormalGround()
+    {
+        if (isOver) return;
+        var gm = GameManagerVelto.Live;
+        if (gm != null) cinemationFinalAttackShow.SetParent(gm.instanteParent, true);
+        playerParentMove.speed = 0;
+        ani.SetTrigger("isSuccess");
+        AudioManager.instance?.sucess?.Play();
+        isOver = true;
+        LabelPanel?.SetActive(false);
+        BladesToVictory();
+        var castle = ChengBaoPos.Live;
+        castle?.cinemationSuccess?.SetActive(true);
+        cinemationFinalAttackShow.gameObject.SetActive(false);
+        transform.DoRotate(new Vector3(0, 180, 0), 0.5f);
+        StartCoroutine(SuccessJiXuRun());
+        gm?.GameOverSuccess();
+        castle?.particleEndLeftNormal?.Play();
+        castle?.particleEndRightNormal?.Play();
+    }
+
+    IEnumerator SuccessJiXuRun()
+    {
+        yield return new WaitForSeconds(1.5f);
+        ani.SetTrigger("isSuccessRun");
+        transform.DoRotate(new Vector3(0, 0, 0), 0.3f).OnComplete(() =>
+        {
+            state = PlayerState.Run;
+            onGroundSpeed = 14f;
+        });
+    }
+
+    IEnumerator AniSuccessOpen()
+    {
+        yield return new WaitForSeconds(0.1f);
+        ani.speed *= 2f;
+        AudioManager.instance?.sucess?.Play();
+        OnSuccessStart();
+    }
+
+    /// <summary>Victory after the boss.</summary>
+    public void OnSuccessStart()
+    {
+        if (isOver) return;
+        isOver = true;
+        BladesToVictory();
+        var castle = ChengBaoPos.Live;
+        castle?.cinemationSuccess?.SetActive(true);
+        cinemationFinalAttackShow.gameObject.SetActive(false);
+        transform.DoRotate(new Vector3(0, 180, 0), 0.5f);
+        GameManagerVelto.Live?.GameOverSuccess();
+        castle?.particleEndLeft?.Play();
+        castle?.particleEndRight?.Play();
+    }
+
+    void BladesToVictory()
+    {
+        dao_left.localPosition = VictoryLeftPos;
+        dao_right.localPosition = VictoryRightPos;
+    }
+}
+
+/// <summary>Below the track: a runner falling into it is lost.</summary>
+public class DeathPlane : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag(AllTarget.player)) return;
+        GameManagerVelto.Live?.player?.Death(PlayerMove.DeathKind.FailDown);
+    }
+}
+
+/// <summary>End of the track: starts the end-of-track show once.</summary>
+public class EndTrigger : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag(AllTarget.player)) return;
+        other.gameObject.GetComponent<PlayerMove>()?.SuccessShow();
+        enabled = false;
+    }
+}

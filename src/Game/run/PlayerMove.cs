@@ -1,0 +1,407 @@
+using System.Numerics;
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>
+/// The runner: state machine, steering between the track's bounds, level, jump and follow camera.
+/// Fights, defeat and victory, mechanisms, traps and weapon pickups are in the other PlayerMove files.
+/// </summary>
+public partial class PlayerMove : Behaviour
+{
+    public enum DeathKind { FailDown = 0, FireDeath = 1, EndEnemyDeath = 2 }
+
+    public Animator ani;
+    public Transform cinemation;
+    public Transform BodysPart;
+    public Text text;
+    public Transform bodyHandRight;
+    public Transform feiFu;
+    public Transform feiFuAttackArea;
+    public Transform daoJianAttackArea;
+    public Transform cinemationStart;
+    public Transform cinemationPaoQiang;
+    public Transform cinemationFinalAttackShow;
+    public Transform cinemationDeath;
+    public SkinnedMeshRenderer bodyRender;
+    public Material deathMat;
+    public Material LevelDownMat;
+    public Transform dao_left;
+    public Transform dao_right;
+    public Transform daoLineTail;
+    public Template AttackBossDian;
+    public Template AttackEnemyQuan;
+    public float onGroundSpeed;
+    public float OnJumpSpeed = 15f;
+    public float startOnGroundSpeed = 11f;
+    public float maxOnGroundSpeed = 15f;
+    public bool isGround = true;
+    public PlayerState state;
+    public int level;
+    public CurrentPlayerParentMove playerParentMove;
+    public Vector3 daoLeftlocalPos_Run;
+    public Vector3 daoRightlocalPos_Run;
+    public Vector3 daoLeftlocalEulerAngle_Run;
+    public Vector3 daoRightlocalEulerAngle_Run;
+    public Rigidbody rig;
+    public float startCinimationStartLocalPosZ;
+    public PlayerState lastState = PlayerState.Run;
+    public float timer_Cd;
+    public float timer;
+    public bool isFirst;
+    public bool isMoveX = true;
+    public float timer_CinemationStartLenth;
+    public bool isFirstCineEnd = true;
+    public Vector3 lastPos;
+    public Vector3 cinemationStartLocalPos;
+    public bool isDownFirst = true;
+    public Vector3[] path_current;
+    public int i;
+    public float lastJumpTime;
+    public int n;
+    public bool isCd;
+    public List<Enemy> enemies = new();
+    public float lastAttackTime;
+    public Enemy boss;
+    public Transform lastJianCi;
+    public float startAniSpeed;
+    public bool isFeiFuSpeedDid;
+    public bool isFeiFuDoing;
+    public int indexf;
+    public bool isOver;
+    public bool isBaiChuiDeath;
+    public Material startMat;
+
+    // hand pose of the blades (local to the hand sockets)
+    static readonly Vector3 HandLeftPos = new(0.0005f, 0.00311f, 0.00055f);
+    static readonly Vector3 HandLeftEuler = new(-135.665f, 148.213f, -293.106f);
+    static readonly Vector3 HandRightPos = new(0f, 0.00319f, -0.00058f);
+    static readonly Vector3 HandRightEuler = new(-52.257f, 25.231f, -82.175f);
+
+    public const int BoundsLayerMask = 8192;
+
+    public bool IsGround
+    {
+        get => isGround;
+        set
+        {
+            isGround = value;
+            if (value && state != PlayerState.Path && state != PlayerState.FinalAttackShow && state != PlayerState.Death)
+            {
+                state = PlayerState.Run;
+                ani.SetBool("isPathJump", false);
+            }
+        }
+    }
+
+    public float OnGroundSpeed { get => onGroundSpeed; set => onGroundSpeed = value; }
+
+    public int Level
+    {
+        get => level;
+        set
+        {
+            if (value <= 1) value = 1;
+            level = value;
+            onGroundSpeed = SpeedForLevel(level);
+            ShowBodyParts(level / 50);
+            if (text != null) text.text = "Lv<size=70>" + level + "</size>";
+        }
+    }
+
+    float SpeedForLevel(int lv)
+    {
+        int bracket = lv / 100;
+        if (bracket >= 5) return maxOnGroundSpeed;
+        return startOnGroundSpeed + (maxOnGroundSpeed - startOnGroundSpeed) * 0.2f * bracket;
+    }
+
+    void ShowBodyParts(int k)
+    {
+        if (BodysPart == null) return;
+        int c = BodysPart.childCount;
+        if (k > c)
+        {
+            for (int j = 0; j < c; j++) BodysPart.GetChild(j).gameObject.SetActive(true);
+            return;
+        }
+        for (int j = 0; j < k; j++) BodysPart.GetChild(j).gameObject.SetActive(true);
+        for (int j = c - 1; j >= k + 1; j--) BodysPart.GetChild(j).gameObject.SetActive(false);
+    }
+
+    public void StartLevelUp() => Level = DataManager.PlayerDataCategory.playerStartLevel;
+
+    public void ChangeCineStart(float timer)
+    {
+        if (timer_CinemationStartLenth < timer) timer_CinemationStartLenth = timer;
+    }
+
+    protected override void Awake()
+    {
+        playerParentMove = GetComponentInParent<CurrentPlayerParentMove>();
+        Level = DataManager.PlayerDataCategory.playerStartLevel;
+        var gm = GameManagerVelto.Live;
+        if (gm != null && gm.isFuHuo) Level = 999;
+    }
+
+    protected override void OnEnable()
+    {
+        IsGround = true;
+        ani.SetBool("isRunHand", true);
+    }
+
+    protected override void Start()
+    {
+        daoLeftlocalPos_Run = dao_left.localPosition;
+        daoRightlocalPos_Run = dao_right.localPosition;
+        daoLeftlocalEulerAngle_Run = dao_left.localEulerAngles;
+        daoRightlocalEulerAngle_Run = dao_right.localEulerAngles;
+        rig = GetComponent<Rigidbody>();
+        startCinimationStartLocalPosZ = cinemationStart.localPosition.Z;
+        BladeEffects(false);
+        state = PlayerState.Run;
+        if (onGroundSpeed == 0) onGroundSpeed = startOnGroundSpeed;
+        startMat = bodyRender.material;
+        playerParentMove.speed = onGroundSpeed;
+        OnJumpSpeed = 15f;
+        cinemationStartLocalPos = cinemation.localPosition;
+        DataManager.PlayerDataCategory.PlayerStartLevelChange.Add(StartLevelUp);
+    }
+
+    protected override void OnDisable()
+    {
+        if (DataManager.instance.IsAlive()) DataManager.PlayerDataCategory.PlayerStartLevelChange.Remove(StartLevelUp);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var gm = GameManagerVelto.Live;
+        if (gm == null || !gm.GameStart) return;
+
+        ani.SetBool("isRunHand", ani.GetCurrentAnimatorStateInfo(0).IsName("Run 1") || ani.GetBool("isHuaXing"));
+
+        if (timer_CinemationStartLenth > 0)
+        {
+            timer_CinemationStartLenth -= Time.fixedDeltaTime;
+            if (!isFirstCineEnd)
+            {
+                isFirstCineEnd = true;
+                TweenStartFov(65f);
+            }
+        }
+        else if (isFirstCineEnd)
+        {
+            isFirstCineEnd = false;
+            TweenStartFov(60f);
+        }
+
+        timer += Time.deltaTime;
+        if (timer > 0.2f) ani.SetBool("isGameStart", true);
+
+        bool skipAction = false;
+        if (lastState != state)
+        {
+            if (lastState == PlayerState.Jump) BladeEffects(false);
+            if (lastState == PlayerState.Death)
+            {
+                Log.Info("切回去");
+                state = PlayerState.Death;
+                lastState = PlayerState.Death;
+                ani.SetBool("isRunHand", false);
+                skipAction = true;
+            }
+            else
+            {
+                lastState = state;
+                switch (state)
+                {
+                    case PlayerState.Run:
+                        playerParentMove.speed = onGroundSpeed;
+                        BladesToRunPose();
+                        break;
+                    case PlayerState.Jump:
+                        BladeEffects(true);
+                        playerParentMove.speed = OnJumpSpeed;
+                        BladesToHandPose();
+                        break;
+                    case PlayerState.FinalAttackShow:
+                        BladeEffects(true);
+                        BladesToHandPose();
+                        break;
+                    case PlayerState.Death:
+                        ani.SetBool("isRunHand", false);
+                        break;
+                }
+            }
+        }
+
+        if (!skipAction)
+        {
+            switch (state)
+            {
+                case PlayerState.Run:
+                    if (!isOver) MoveX();
+                    playerParentMove.speed = onGroundSpeed;
+                    break;
+                case PlayerState.Jump:
+                    MoveX();
+                    BladeEffects(true);
+                    playerParentMove.speed = OnJumpSpeed;
+                    BladesToHandPose();
+                    break;
+                case PlayerState.Path:
+                {
+                    IsGround = true;
+                    lastPos = Input.mousePosition;
+                    var lp = transform.localPosition;
+                    var b = cinemationStartLocalPos;
+                    cinemationStart.localPosition = new Vector3(lp.X * 0.8f + b.X, b.Y, lp.Z * 0.8f + b.Z);
+                    break;
+                }
+                case PlayerState.SpecialAttack:
+                    MoveX();
+                    break;
+            }
+        }
+
+        var cs = cinemationStart.localPosition;
+        cinemationStart.localPosition = new Vector3(cs.X, cs.Y, startCinimationStartLocalPosZ + transform.localPosition.Z);
+
+        ani.SetBool("isOnGround", isGround);
+
+        if (isCd)
+        {
+            timer_Cd += Time.deltaTime;
+            if (timer_Cd > 2f)
+            {
+                timer_Cd = 0;
+                isCd = false;
+            }
+        }
+    }
+
+    void TweenStartFov(float fov)
+    {
+        var vcam = cinemationStart.GetComponent<VirtualCamera>();
+        if (vcam == null) return;
+        Tween.To(() => vcam.fieldOfView, v => vcam.fieldOfView = v, fov, 0.3f).SetTarget(vcam);
+    }
+
+    /// <summary>One steering step: the finger's horizontal drag moves the runner between the lateral bounds.</summary>
+    public void MoveX()
+    {
+        if (Input.GetMouseButtonDown(0)) lastPos = Input.mousePosition;
+        if (!Input.GetMouseButton(0)) return;
+        if (isDownFirst)
+        {
+            lastPos = Input.mousePosition;
+            isDownFirst = false;
+        }
+        float dx = Input.mousePosition.X - lastPos.X;
+
+        var origin = transform.position + transform.forward + transform.up;
+        float left = Physics.Raycast(origin, new Vector3(-1, 0, 0), out var hl, 10f, BoundsLayerMask) ? hl.point.X + 0.5f : -4.3f;
+        float right = Physics.Raycast(origin, new Vector3(1, 0, 0), out var hr, 10f, BoundsLayerMask) ? hr.point.X - 0.5f : 4.3f;
+
+        var lp = transform.localPosition;
+        float newX = lp.X + dx * 9f / Screen.width / 0.6f;
+        newX = MathF.Min(newX, right);
+        newX = MathF.Max(newX, left);
+        transform.localPosition = new Vector3(newX, lp.Y, lp.Z);
+
+        var b = cinemationStartLocalPos;
+        cinemationStart.localPosition = new Vector3(newX * 0.8f + b.X, b.Y, lp.Z * 0.8f + b.Z);
+        lastPos = Input.mousePosition;
+    }
+
+    /// <summary>The springboard throw.</summary>
+    public void Jump(float force, float jumpSpeed)
+    {
+        isGround = false;
+        ani.SetBool("isPathJump", false);
+        GameManagerVelto.Live?.ZhenDong();
+        AudioManager.instance?.jump?.Play();
+        if (Time.time - lastJumpTime < 0.2f)
+        {
+            Log.Info("执行跳过");
+            return;
+        }
+        lastJumpTime = Time.time;
+        if (state != PlayerState.FinalAttackShow) state = PlayerState.Jump;
+        OnJumpSpeed = jumpSpeed;
+        rig.velocity = Vector3.Zero;
+        if (timer_CinemationStartLenth < 2f) timer_CinemationStartLenth = 2f;
+        rig.AddForce(new Vector3(0, force, 0), ForceMode.VelocityChange);
+    }
+
+    void BladeEffects(bool on)
+    {
+        if (dao_left.childCount > 0) dao_left.GetChild(0).gameObject.SetActive(on);
+        if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(on);
+    }
+
+    void BladesToRunPose()
+    {
+        dao_left.localPosition = daoLeftlocalPos_Run;
+        dao_left.localEulerAngles = daoLeftlocalEulerAngle_Run;
+        dao_right.localPosition = daoRightlocalPos_Run;
+        dao_right.localEulerAngles = daoRightlocalEulerAngle_Run;
+    }
+
+    void BladesToHandPose()
+    {
+        dao_left.localPosition = HandLeftPos;
+        dao_left.localEulerAngles = HandLeftEuler;
+        dao_right.localPosition = HandRightPos;
+        dao_right.localEulerAngles = HandRightEuler;
+    }
+
+    /// <summary>The label panel: the parent object of the level label.</summary>
+    GameObject LabelPanel => text?.transform.parent?.gameObject;
+}
+
+/// <summary>The runner's invisible forward carrier.</summary>
+public class CurrentPlayerParentMove : Behaviour
+{
+    public float speed;
+    public bool isStart;
+    PlayerMove runner;
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManagerVelto.Live;
+        if (gm == null) return;
+        if (Input.GetMouseButtonDown(0) && !gm.isUiDown && !gm.GameStart)
+        {
+            gm.GameStart = true;
+            var pm = GetComponentInChildren<PlayerMove>();
+            if (pm != null) pm.enabled = true;
+        }
+        if (gm.GameStart)
+        {
+            transform.position += transform.forward * (speed * Time.deltaTime);
+            if (!runner.IsAlive()) runner = GetComponentInChildren<PlayerMove>();
+            runner?.ani?.SetBool("start", true);
+        }
+    }
+}
+
+/// <summary>Tells the runner when its body touches or leaves the ground.</summary>
+public class TriggerEventBody : Behaviour
+{
+    public PlayerMove playerMove;
+    public JiGuan currentJianGuan;
+    public TiaoBan currentTiaoBan;
+    public XianJing currentXianJing;
+    public bool isFirst = true;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.CompareTag(AllTarget.Ground)) playerMove.IsGround = true;
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.gameObject.CompareTag(AllTarget.Ground) && playerMove.state == PlayerState.Jump) playerMove.IsGround = false;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Text.Json.Nodes;
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>The game's part of the exit report: runner, controller flags and the player record.</summary>
+public static class GameReport
+{
+    public static void Fill(Runtime rt, JsonObject report)
+    {
+        var gm = GameManagerVelto.Live;
+        if (gm != null)
+        {
+            report["controller"] = new JsonObject
+            {
+                ["levelId"] = gm.levelId,
+                ["start"] = gm.start,
+                ["isGameOver"] = gm.isGameOver,
+                ["isFail"] = gm.isFail,
+                ["isFuHuo"] = gm.isFuHuo,
+                ["isUiDown"] = gm.isUiDown,
+                ["isDeathEnd"] = gm.isDeathEnd,
+                ["MaxLevelEnemy"] = gm.MaxLevelEnemy,
+                ["MinLevelEnemy"] = gm.MinLevelEnemy,
+            };
+            var p = gm.player;
+            if (p.IsAlive())
+            {
+                var carrier = p.playerParentMove;
+                report["runner"] = new JsonObject
+                {
+                    ["level"] = p.level,
+                    ["state"] = p.state.ToString(),
+                    ["localX"] = Math.Round(p.transform.localPosition.X, 4),
+                    ["worldZ"] = Math.Round(p.transform.position.Z, 4),
+                    ["worldY"] = Math.Round(p.transform.position.Y, 4),
+                    ["carrierSpeed"] = carrier != null ? Math.Round(carrier.speed, 4) : 0,
+                    ["label"] = p.text?.text,
+                    ["isOver"] = p.isOver,
+                };
+            }
+            int alive = 0, dead = 0;
+            foreach (var e in rt.Scenes.FindAll<Enemy>())
+            {
+                if (!e.isEndEnemies) continue;
+                if (e.isDeath) dead++; else alive++;
+            }
+            report["lineup"] = new JsonObject { ["beaten"] = dead, ["standing"] = alive };
+        }
+        if (DataManager.instance.IsAlive())
+        {
+            var r = DataManager.PlayerDataCategory;
+            report["record"] = new JsonObject
+            {
+                ["currentLevelIndex"] = r.currentLevelIndex,
+                ["playerStartLevel"] = r.playerStartLevel,
+                ["personPiFuIndex"] = r.personPiFuIndex,
+                ["weaponPiFuIndex"] = r.weaponPiFuIndex,
+                ["liXianJiangLi"] = r.liXianJiangLi,
+                ["bossLevelNum"] = r.bossLevelNum,
+                ["dateTime"] = r.dateTime,
+                ["money"] = r.money,
+            };
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>
+/// A simple player for level validation: presses to start, then steers towards the best reachable weaker
+/// figure or pickup while keeping clear of traps and stronger figures.
+/// </summary>
+public sealed class LevelBot
+{
+    readonly Runtime rt;
+    float pointerX;
+    bool pressed;
+    public float Lookahead = 26f;
+
+    public LevelBot(Runtime rt) { this.rt = rt; pointerX = rt.Input.screenWidth * 0.5f; }
+
+    /// <summary>Feeds this frame's pointer input.</summary>
+    public void Step()
+    {
+        var input = rt.Input;
+        float y = input.screenHeight * 0.3f;
+        if (!pressed)
+        {
+            if (rt.Time.FrameCount < 42) return;
+            pressed = true;
+            input.HostPointerDown(pointerX, y);
+            return;
+        }
+        var gm = GameManagerVelto.Live;
+        var p = gm?.player;
+        if (p == null || !p.IsAlive()) return;
+        float x = p.transform.localPosition.X;
+        float target = ChooseLane(p);
+        float dx = Math.Clamp(target - x, -0.45f, 0.45f);
+        // pixels per unit of lateral movement: width × 0.6 / 9
+        pointerX += dx * input.screenWidth * 0.6f / 9f;
+        input.HostPointerMove(pointerX, y);
+    }
+
+    float ChooseLane(PlayerMove p)
+    {
+        var pos = p.transform.position;
+        float best = pos.X, bestScore = float.NegativeInfinity;
+        var enemies = rt.Scenes.FindAll<Enemy>();
+        var traps = rt.Scenes.FindAll<XianJing>();
+        var items = rt.Scenes.FindAll<Item>();
+        for (float lane = -4f; lane <= 4.01f; lane += 0.5f)
+        {
+            float score = -MathF.Abs(lane - pos.X) * 0.3f;
+            int level = p.level;
+            foreach (var e in enemies)
+            {
+                if (!e.enabled || e.isEndEnemies || !e.gameObject.activeInHierarchy) continue;
+                var ep = e.transform.position;
+                float dz = ep.Z - pos.Z;
+                if (dz < 0.5f || dz > Lookahead) continue;
+                if (MathF.Abs(ep.X - lane) > 1.3f) continue;
+                float near = 1f - dz / Lookahead;
+                if (e.level <= level) score += (10f + MathF.Min(e.level, 200)) * (0.5f + near);
+                else score -= 400f * (0.5f + near);
+            }
+            foreach (var t in traps)
+            {
+                var tp = t.transform.position;
+                float dz = tp.Z - pos.Z;
+                if (dz < -1.5f || dz > 16f) continue;
+                float half = t.thisXianJing == XianJings.baiChui ? 3.9f : t.thisXianJing == XianJings.pengHuoQi ? 2.4f : 2.1f;
+                float cx = t.thisXianJing == XianJings.baiChui ? t.transform.parent.position.X : tp.X;
+                if (MathF.Abs(cx - lane) < half) score -= 1000f;
+            }
+            foreach (var it in items)
+            {
+                if (it.IsThrown) continue;
+                var ip = it.transform.position;
+                float dz = ip.Z - pos.Z;
+                if (dz < 0.5f || dz > Lookahead || MathF.Abs(ip.X - lane) > 1.2f) continue;
+                if (it.transform.parent != null && it.transform.parent.GetComponentInParent<PlayerMove>() != null) continue;
+                score += 60f;
+            }
+            if (score > bestScore + 0.01f) { bestScore = score; best = lane; }
+        }
+        return best;
+    }
+
+    /// <summary>Plays every level scene once with a new player's record and prints a line per level. Returns 0 when all are won.</summary>
+    public static int ValidateAll(Runtime rt, TextWriter output)
+    {
+        int lost = 0;
+        for (int level = 1; level <= GameScenes.LevelCount; level++)
+        {
+            var r = PlayLevel(rt, level, 1);
+            if (!r.won) lost++;
+            output.WriteLine($"level {level,2}: {(r.won ? "won " : "lost")}  runner level {r.runnerLevel,5}  lineup beaten {r.beaten,2}/{r.lineup,2}  {(r.boss ? "boss level" : "")}{r.note}");
+        }
+        output.WriteLine(lost == 0 ? $"all {GameScenes.LevelCount} levels won" : $"{lost} of {GameScenes.LevelCount} levels lost");
+        return lost == 0 ? 0 : 1;
+    }
+
+    public readonly record struct Result(bool won, int runnerLevel, int beaten, int lineup, bool boss, string note);
+
+    /// <summary>Plays one level from a fresh scene load with the given start level.</summary>
+    public static Result PlayLevel(Runtime rt, int level, int startLevel)
+    {
+        var record = DataManager.PlayerDataCategory;
+        record.playerStartLevel = startLevel;
+        record.currentLevelIndex = level;
+        var saveSuccess = GameManagerVelto.onSuccessPanel;
+        var saveFail = GameManagerVelto.onFailPanel;
+        GameManagerVelto.onSuccessPanel = null;
+        GameManagerVelto.onFailPanel = null;
+        try
+        {
+            rt.Scenes.LoadNow(GameScenes.BuildIndexOfLevel(level));
+            var bot = new LevelBot(rt);
+            int frames = 0;
+            int lastLevel = 0;
+            while (frames < 60 * 90)
+            {
+                bot.Step();
+                rt.Frame(HeadlessHost.FrameTime);
+                frames++;
+                var gm = GameManagerVelto.Live;
+                if (gm == null) break;
+                if (gm.player != null) lastLevel = gm.player.level;
+                if (gm.isGameOver) { for (int k = 0; k < 30; k++) rt.Frame(HeadlessHost.FrameTime); break; }
+            }
+            var g = GameManagerVelto.Live;
+            int beaten = 0, total = 0;
+            foreach (var e in rt.Scenes.FindAll<Enemy>()) if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.gameObject.activeInHierarchy || e.isEndEnemies && e.isDeath) { total++; if (e.isDeath) beaten++; }
+            bool won = g != null && g.isGameOver && !g.isFail;
+            string note = g == null ? " (no controller)" : !g.isGameOver ? " (timed out)" : "";
+            return new Result(won, lastLevel, beaten, total, EnemiesEndCon.IsBossLevel(level), note);
+        }
+        finally
+        {
+            GameManagerVelto.onSuccessPanel = saveSuccess;
+            GameManagerVelto.onFailPanel = saveFail;
+            rt.Input.HostPointerUp(0, 0);
+            rt.Frame(HeadlessHost.FrameTime);
+        }
+    }
+}

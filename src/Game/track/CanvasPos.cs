@@ -1,0 +1,76 @@
+using System.Numerics;
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>Keeps a level label over the runner or an enemy, projected from the scene onto the screen.</summary>
+public class CanvasPos : Behaviour
+{
+    public Canvas canvas;
+    public RectTransform text;
+    public bool isPlayer;
+    public float dis;
+
+    protected override void Start()
+    {
+        canvas = GetComponent<Canvas>();
+        if (canvas != null)
+        {
+            canvas.worldCamera = Camera.main;
+            canvas.planeDistance = 5;
+        }
+        isPlayer = GetComponentInParent<PlayerMove>() != null;
+        var enemy = GetComponentInParent<Enemy>();
+        if (enemy != null && transform.parent != null)
+        {
+            var parent = transform.parent;
+            for (int k = 0; k < parent.childCount; k++)
+            {
+                var r = parent.GetChild(k).GetComponentInChildren<SkinnedMeshRenderer>();
+                if (r == null) continue;
+                var b = r.bounds;
+                dis = MathF.Max(b.Max.Y - parent.position.Y, 1f) + 0.4f;
+                break;
+            }
+            if (enemy.gameObject.name == "long") dis /= 3f;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManagerVelto.Live;
+        if (gm != null && gm.isGameOver) return;
+        var cam = Camera.main;
+        if (cam == null || text == null || transform.parent == null) return;
+        var parent = transform.parent;
+        var rect = transform as RectTransform;
+        if (isPlayer)
+        {
+            Place(cam, rect, parent.position + transform.up * 2.2f);
+            return;
+        }
+        var runner = gm?.player;
+        float d = runner != null ? parent.position.Z - runner.transform.position.Z : 0f;
+        var labelGo = text.gameObject;
+        if (d > 80f)
+        {
+            if (labelGo.activeSelf) labelGo.SetActive(false);
+            return;
+        }
+        if (!labelGo.activeSelf) labelGo.SetActive(true);
+        Place(cam, rect, parent.position + Vector3.UnitY * dis);
+        float s = 1f - 0.0125f * d;
+        text.localScale = new Vector3(s, s, 0);
+    }
+
+    void Place(Camera cam, RectTransform rect, Vector3 world)
+    {
+        var sp = cam.WorldToScreenPoint(world);
+        if (sp.Z < 0) { text.anchoredPosition = new Vector2(-10000, -10000); return; }
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(sp.X, sp.Y), null, out var local))
+        {
+            text.anchoredPosition = local;
+            text.localPosition = new Vector3(local.X, local.Y, 0);
+        }
+    }
+}

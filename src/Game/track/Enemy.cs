@@ -1,0 +1,156 @@
+using System.Numerics;
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>An enemy figure: kind, level, a floating level label and its death.</summary>
+public class Enemy : Behaviour
+{
+    public Enemies enemies;
+    public bool isEndEnemies;
+    public int level;
+    public Text text;
+    public Material deathMat;
+    public Template particleDeath;
+    public Animator ani;
+    public GameObject par;
+    public bool isDeath;
+
+    /// <summary>Coins a death adds to the run's tallies (the reward panels attach here).</summary>
+    public static Action<Enemy> onPaid;
+
+    public int Level
+    {
+        get => level;
+        set
+        {
+            level = value;
+            if (text != null) text.text = value.ToString();
+        }
+    }
+
+    GameObject LabelPanel => text?.transform.parent?.gameObject;
+
+    protected override void Start()
+    {
+        if (gameObject.name != "long")
+        {
+            ani = GetComponentInChildren<Animator>();
+            ani?.Play("Scene", 0, Rng.Range(0f, 1f));
+        }
+        else if (transform.childCount > 0) ani = transform.GetChild(0).GetComponent<Animator>();
+        if (isEndEnemies) LabelPanel?.SetActive(true);
+        if (level == 0) Level = 1;
+        if (enemies == Enemies.enemy2 && transform.childCount > 3)
+            for (int k = 3; k < transform.childCount; k++) transform.GetChild(k).gameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManagerVelto.Live;
+        if (gm == null || gm.isGameOver || text == null) return;
+        var runner = gm.player;
+        if (runner == null) return;
+        if (runner.transform.position.Z > transform.position.Z + 0.5f)
+        {
+            var panel = LabelPanel;
+            if (panel != null && panel.activeSelf) panel.SetActive(false);
+        }
+        text.text = runner.level < level ? LabelText(true, level) : LabelText(false, level);
+    }
+
+    // labels are rebuilt every frame; cache the two strings per level
+    int cachedLevel = int.MinValue;
+    string cachedRed, cachedWhite;
+
+    string LabelText(bool red, int lv)
+    {
+        if (lv != cachedLevel)
+        {
+            cachedLevel = lv;
+            cachedRed = "<color=red><size=70>Lv" + lv + "</size></color>";
+            cachedWhite = "<color=white><size=70>Lv" + lv + "</size></color>";
+        }
+        return red ? cachedRed : cachedWhite;
+    }
+
+    /// <summary>The enemy dies: pays the runner, plays its sound and burst, and is thrown away.</summary>
+    public void Death(bool isDaJian, bool isOnGround, bool isLeft)
+    {
+        var gm = GameManagerVelto.Live;
+        var runner = gm?.player;
+        if (text != null) LabelPanel?.SetActive(false);
+        gm?.ZhenDong();
+        runner?.ChangeCineStart(1f);
+        ani?.SetTrigger("Death");
+        if (gameObject.name == "long") transform.DoRotate(new Vector3(-240, 0, 0), 2f);
+        foreach (var r in GetComponentsInChildren<SkinnedMeshRenderer>()) r.material = deathMat;
+
+        if (runner != null)
+        {
+            if (isEndEnemies) runner.Level = runner.level + 1;
+            else
+            {
+                runner.Level = runner.level + level;
+                onPaid?.Invoke(this);
+            }
+        }
+
+        Throw(isDaJian, isOnGround, isLeft, runner);
+
+        if (isEndEnemies)
+        {
+            isDeath = true;
+            if (gm != null) gm.isDeathEnd = true;
+        }
+        enabled = false;
+    }
+
+    void Throw(bool isDaJian, bool isOnGround, bool isLeft, PlayerMove runner)
+    {
+        var audio = AudioManager.instance;
+        if (enemies == Enemies.enemyBoss)
+        {
+            if (!isDaJian) audio?.DeathNormal?.Play();
+            return;
+        }
+        var p = transform.position;
+        float runnerX = runner != null ? runner.transform.position.X : 0f;
+        float dz = isDaJian ? 10f : 0f;
+        float r;
+        bool burst = enemies == Enemies.enemy1;
+        if (enemies == Enemies.enemy1)
+        {
+            if (isDaJian)
+            {
+                SpawnBurst(p);
+                audio?.PlayHit();
+                r = Rng.Range(-2f, 2f);
+            }
+            else
+            {
+                audio?.PlayHit();
+                SpawnBurst(p);
+                r = !isOnGround ? Rng.Range(-2f, 2f) : isLeft ? Rng.Range(2f, 4f) : Rng.Range(-4f, -2f);
+            }
+        }
+        else
+        {
+            audio?.hitBoss?.Play();
+            r = runnerX > p.X ? Rng.Range(-5f, -2f) : Rng.Range(2f, 5f);
+        }
+        var burstObj = par;
+        transform.DoMove(new Vector3(p.X + r, p.Y + 10f, p.Z + dz), 0.5f).OnComplete(() =>
+        {
+            if (burst && burstObj != null) Destroy(burstObj);
+            Destroy(gameObject);
+        });
+    }
+
+    void SpawnBurst(Vector3 p)
+    {
+        var gm = GameManagerVelto.Live;
+        if (particleDeath == null || gm == null) return;
+        par = particleDeath.Instantiate(p + new Vector3(0, 1.5f, 0), Quaternion.Identity, gm.instanteParent);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>A mechanism: launcher or glider (springboards use <see cref="TiaoBan"/>).</summary>
+public class JiGuan : Behaviour
+{
+    public JiGuans thisJiGuan;
+    public List<Transform> pathTraLeft = new();
+    public List<Transform> pathTraRight = new();
+    Vector3[] path;
+    Vector3[] pathAngle;
+    protected bool isTriggerPlayer;
+    protected PlayerMove player;
+
+    public Vector3[] Path => path;
+    public Vector3[] PathAngle => pathAngle;
+    public bool IsUsed => isTriggerPlayer;
+
+    protected override void Start() => StartJiGuan();
+
+    protected virtual void StartJiGuan()
+    {
+        if (thisJiGuan != JiGuans.paoQiang) return;
+        var route = transform.localPosition.X > 0 ? pathTraRight : pathTraLeft;
+        path = new Vector3[route.Count];
+        pathAngle = new Vector3[route.Count];
+        for (int k = 0; k < route.Count; k++)
+        {
+            path[k] = route[k].position;
+            pathAngle[k] = route[k].eulerAngles;
+        }
+    }
+
+    protected override void Update() => UpdateJiGuan();
+
+    protected virtual void UpdateJiGuan() { }
+
+    protected override void OnTriggerEnter(Collider other) => TriggerJiGuan(other);
+
+    protected virtual void TriggerJiGuan(Collider other)
+    {
+        if (!other.gameObject.CompareTag(AllTarget.player) || isTriggerPlayer) return;
+        isTriggerPlayer = true;
+        player = other.gameObject.GetComponent<PlayerMove>();
+        if (thisJiGuan != JiGuans.tiaoBan) player?.OnColliderJiGuan(thisJiGuan, path, pathAngle);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.gameObject;
+        if (!other.CompareTag(AllTarget.player)) return;
+        if (other.transform.position.Y < transform.position.Y)
+        {
+            GameManagerVelto.Live?.player?.Death(PlayerMove.DeathKind.FailDown);
+            return;
+        }
+        if (isTriggerPlayer) return;
+        Log.Info("进入");
+        isTriggerPlayer = true;
+        player = other.GetComponent<PlayerMove>();
+        if (thisJiGuan != JiGuans.HuaXing || player == null) return;
+
+        var runnerPos = other.transform.position;
+        var myPos = transform.position;
+        List<Transform> route;
+        if (runnerPos.Z < myPos.Z) route = runnerPos.X < myPos.X ? pathTraLeft : pathTraRight;
+        else route = runnerPos.X < myPos.X ? pathTraRight : pathTraLeft;
+        var ahead = new List<Vector3>();
+        foreach (var t in route)
+            if (t.position.Z > runnerPos.Z) ahead.Add(t.position);
+        path = ahead.ToArray();
+        player.OnColliderJiGuan(JiGuans.HuaXing, path, pathAngle);
+    }
+}
+
+/// <summary>A springboard: throws the runner up with <see cref="force"/> and runs it on at <see cref="jumpSpeed"/>.</summary>
+public class TiaoBan : JiGuan
+{
+    public float force;
+    public float jumpSpeed;
+
+    protected override void StartJiGuan()
+    {
+        base.StartJiGuan();
+        if (force == 0) force = 8.2f;
+        if (jumpSpeed < 15f)
+        {
+            force = 6f;
+            jumpSpeed = 18f;
+        }
+    }
+
+    protected override void UpdateJiGuan() { }
+
+    protected override void TriggerJiGuan(Collider other)
+    {
+        if (!other.gameObject.CompareTag(AllTarget.player) || isTriggerPlayer) return;
+        isTriggerPlayer = true;
+        player = other.gameObject.GetComponent<PlayerMove>();
+        player?.OnColliderJiGuan(thisJiGuan, force, jumpSpeed);
+    }
+}

@@ -1,0 +1,86 @@
+using static Velto.Engine.Tests.Animation.AnimFixture;
+
+namespace Velto.Engine.Tests.Animation;
+
+public class AnimatorSystemTests
+{
+    [Fact]
+    public void An_animator_enabled_by_another_ones_event_starts_next_frame()
+    {
+        var rt = NewRuntime();
+        var c = new AnimatorController();
+        c.AddState("Loop", Clip("Loop", 1f, true).AddEvent(0f, "A").AddEvent(0.5f, "B"));
+        var (_, first, rec1) = Animated(c);
+        var (_, second, rec2) = Animated(c);
+        second.enabled = false;
+        rec1.onCall = n => { if (n == "B") second.enabled = true; };
+        Assert.Equal(1, rt.Animators.Count);
+
+        rt.Frame(0.75f);
+        Assert.Equal(new[] { "A", "B" }, rec1.calls);
+        Assert.Empty(rec2.calls);
+        Assert.Equal(2, rt.Animators.Count);
+
+        rt.Frame(0.125f);
+        Assert.Equal(new[] { "A" }, rec2.calls);
+    }
+
+    [Fact]
+    public void An_inactive_object_is_not_animated()
+    {
+        var rt = NewRuntime();
+        var c = new AnimatorController();
+        c.AddState("Loop", Clip("Loop", 1f, true).AddEvent(0.25f, "A"));
+        var (go, a, rec) = Animated(c);
+        go.SetActive(false);
+        rt.Frame(0.5f);
+        Assert.Empty(rec.calls);
+        Assert.Equal(0f, a.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        Assert.Equal(0, rt.Animators.Count);
+    }
+
+    [Fact]
+    public void Steady_state_frames_allocate_nothing()
+    {
+        var rt = NewRuntime();
+        var c = new AnimatorController();
+        c.AddTrigger("attack");
+        c.AddState("Run", HumanoidClips.Run().AddEvent(0.1f, "Hit"));
+        c.AddState("Attack", HumanoidClips.AttackLeft().AddEvent(0.2f, "Hit"));
+        c.AddTransition("Run", "Attack", 0.1f).When("attack", Condition.If);
+        c.AddTransition("Attack", "Run", 0.1f, hasExitTime: true, exitTime: 0.9f);
+        var animators = new List<Animator>();
+        for (int i = 0; i < 12; i++)
+        {
+            var go = new GameObject("Runner" + i);
+            RigBuilder.BuildHumanoid(go.transform);
+            go.AddComponent<SecondReceiver>();
+            var a = go.AddComponent<Animator>();
+            a.controller = c;
+            animators.Add(a);
+        }
+
+        int frame = 0;
+        long Measure(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                if (frame % 40 == 0) foreach (var a in animators) a.SetTrigger("attack");
+                rt.Frame(1f / 60f);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Measure(400); // warm up: rigs built, event methods looked up, code jitted
+        foreach (var a in animators) a.enabled = false;
+        Measure(40);
+        long idle = Measure(240);
+        foreach (var a in animators) a.enabled = true;
+        Measure(40);
+        long animated = Measure(240);
+
+        Assert.True(animated - idle <= 0, $"animators allocated {animated - idle} bytes over 240 frames");
+        Assert.True(animators[0].GetComponent<SecondReceiver>().hits > 10);
+    }
+}

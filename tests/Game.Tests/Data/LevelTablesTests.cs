@@ -1,0 +1,101 @@
+using Velto;
+using Velto.Engine;
+using static Game.Tests.Data.DataFixture;
+
+namespace Game.Tests.Data;
+
+public class LevelTablesTests
+{
+    const string MoneyHeader = "杀死黄色小人,杀死红色小人,杀死精英怪,通关奖励,杀死Boss,游戏界面点击广告,九宫格每个获得的广告," +
+        "根据离线奖励等级每分钟获取,根据当前等级升级角色消耗,根据当前等级升级离线奖励消耗,根据当前等级升级削弱Boss消耗," +
+        "角色皮肤抽奖基础消耗和消耗递增,武器皮肤抽奖基础消耗和消耗递增";
+
+    const string LevelTable = "Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,20,8\n";
+
+    /// <summary>Stands in for the level controller's fields and setter.</summary>
+    sealed class Controller
+    {
+        public int MaxLevelEnemy, MinLevelEnemy;
+        public TextAsset csvObject;
+        public readonly List<object[]> moneyCalls = new();
+        public int levelId;
+
+        public void SetMoneyGetAndUses(int a, int b, int c, int d, int e, string f, string g, string h,
+            string i, string j, string k, string l, string m) =>
+            moneyCalls.Add(new object[] { a, b, c, d, e, f, g, h, i, j, k, l, m });
+
+        public bool Csv(string name, CsvTable table) =>
+            LevelTables.Csv(name, table, levelId, out csvObject, ref MaxLevelEnemy, ref MinLevelEnemy, SetMoneyGetAndUses);
+    }
+
+    [Theory]
+    [InlineData(1, 10, 5)]
+    [InlineData(2, 20, 8)]
+    [InlineData(3, -1, -2)] // no such row: the fields keep their values
+    public void The_level_row_at_the_level_position_sets_the_lineup_bounds(int levelId, int max, int min)
+    {
+        var rt = NewRuntime();
+        rt.Resources.AddText("LevelInfomations", LevelTable);
+        var c = new Controller { levelId = levelId, MaxLevelEnemy = -1, MinLevelEnemy = -2 };
+
+        Assert.True(c.Csv("LevelInfomations", CsvTable.LevelInfomations));
+        Assert.Equal((max, min), (c.MaxLevelEnemy, c.MinLevelEnemy));
+        Assert.Equal("LevelInfomations", c.csvObject.name);
+        Assert.Empty(c.moneyCalls);
+    }
+
+    [Fact]
+    public void Every_money_row_is_logged_and_applied_in_order_so_the_last_wins()
+    {
+        var rt = NewRuntime();
+        rt.Resources.AddText("MoneyGetAndUse", MoneyHeader + "\r\n" +
+            "5,6,30,100,500,a,,10*2,100+50,200+60,300+70,500-100,600-200\r\n" +
+            "7,8,40,120,600,b,c, 3 ,1+1,2+2,3+3,400*2,800*3\r\n");
+        var c = new Controller { levelId = 1 };
+
+        Assert.True(c.Csv("MoneyGetAndUse", CsvTable.MoneyGetAndUse));
+
+        Assert.Equal(2, c.moneyCalls.Count);
+        // string cells stay untouched, spaces and the CR of the last column included
+        Assert.Equal(new object[] { 5, 6, 30, 100, 500, "a", "", "10*2", "100+50", "200+60", "300+70", "500-100", null }, c.moneyCalls[0]);
+        Assert.Equal(new object[] { 7, 8, 40, 120, 600, "b", "c", " 3 ", "1+1", "2+2", "3+3", "400*2", null }, c.moneyCalls[1]);
+        var lines = Lines(rt);
+        Assert.Equal(new[] { "5", "7" }, lines.Skip(lines.Length - 2));
+        Assert.Equal((0, 0), (c.MaxLevelEnemy, c.MinLevelEnemy));
+    }
+
+    [Fact]
+    public void The_money_setter_receives_the_draw_costs_of_the_last_column_with_LF_endings()
+    {
+        var rt = NewRuntime();
+        rt.Resources.AddText("MoneyGetAndUse", MoneyHeader + "\n5,6,30,100,500,a,b,c,d,e,f,500-100,600-200\n");
+        var c = new Controller();
+        c.Csv("MoneyGetAndUse", CsvTable.MoneyGetAndUse);
+        Assert.Equal(new object[] { "500-100", "600-200" }, c.moneyCalls[0][11..]);
+    }
+
+    [Fact]
+    public void A_missing_resource_logs_its_name_and_applies_nothing()
+    {
+        var rt = NewRuntime();
+        var c = new Controller { levelId = 1, MaxLevelEnemy = 3 };
+
+        Assert.False(c.Csv("LevelInfomations", CsvTable.LevelInfomations));
+        Assert.Null(c.csvObject);
+        Assert.Equal(3, c.MaxLevelEnemy);
+        Assert.Empty(CSVDataLoader.Instance.CSVDataList_LevelInfomations);
+        Assert.Equal(new[] { "table resource 'LevelInfomations' not found" }, Errors(rt));
+    }
+
+    [Fact]
+    public void A_failed_load_applies_nothing()
+    {
+        var rt = NewRuntime();
+        rt.Resources.AddText("LevelInfomations", "Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,x,8\n");
+        var c = new Controller { levelId = 1 };
+
+        Assert.False(c.Csv("LevelInfomations", CsvTable.LevelInfomations));
+        Assert.Equal((0, 0), (c.MaxLevelEnemy, c.MinLevelEnemy));
+        Assert.Single(CSVDataLoader.Instance.CSVDataList_LevelInfomations);
+    }
+}
