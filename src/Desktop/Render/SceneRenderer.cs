@@ -22,62 +22,67 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     struct DrawItem
     {
-        public Raylib_cs.Mesh Mesh;
+        public MeshCache.Entry Mesh;
+        public EMaterial Material;
         public Matrix4x4 Model;
-        public RlColor Color;
-        public Vector3 Emission;
-        public bool Unlit;
+        public int Group;
+    }
+
+    /// <summary>Opaque renderers sharing a mesh and a material, drawn in one instanced call.</summary>
+    struct Group
+    {
+        public MeshCache.Entry Mesh;
+        public EMaterial Material;
+        public int Count, Offset;
+        public float Nearest;
     }
 
     /// <summary>Counts from the last frame drawn.</summary>
     public struct FrameStats
     {
-        public int Renderers, Culled, Particles, TrailPoints, DrawCalls, CachedMeshes, Uploads;
+        public int Renderers, Culled, Groups, Particles, TrailPoints, DrawCalls, CachedMeshes, Uploads;
+        /// <summary>CPU milliseconds of the sky, the renderer list, the opaque draws, the transparent draws, particles and trails.</summary>
+        public float SkyMs, CollectMs, OpaqueMs, TransparentMs, ParticlesMs, TrailsMs;
+    }
+
+    static float Ms(ref long t)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float ms = (now - t) * 1000f / System.Diagnostics.Stopwatch.Frequency;
+        t = now;
+        return ms;
     }
 
     const int SweepEvery = 120, MaxUnusedFrames = 600;
 
-    readonly LitShader lit;
-    readonly UnlitShader unlit;
-    RlMaterial litMat, unlitMat;
-    readonly int litEmission, litLightDir, litLightColor, litSky, litGround, litFlat, litFogColor, litFogStart, litFogEnd;
-    readonly int unlitFogColor, unlitFogStart, unlitFogEnd;
+    readonly LitShader litShader;
+    readonly UnlitShader unlitShader;
+    readonly Pass lit, unlit, litInstanced, unlitInstanced;
     readonly MeshCache meshes = new();
     readonly DynamicBatch batch = new(16384);
     readonly Vector3[] scratch = new Vector3[1024];
     static readonly EMaterial Fallback = new("Default", EColor.Rgb(220, 220, 220));
 
     DrawItem[] items = new DrawItem[512];
-    float[] keys = new float[512];
-    int[] order = new int[512];
-    int[] torder = new int[128];
-    float[] tkeys = new float[128];
+    int[] opaqueItems = new int[512];
+    int[] transparentItems = new int[128];
+    float[] transparentKeys = new float[128];
+    Group[] groups = new Group[128];
+    float[] groupKeys = new float[128];
+    int[] groupOrder = new int[128];
+    Matrix4x4[] instances = new Matrix4x4[512];
+    readonly Dictionary<(MeshCache.Entry, EMaterial), int> groupOf = new(256);
     int frame, lastLoads = -1;
-    Vector3 lastEmission = new(float.NaN);
     public FrameStats Stats;
 
     public SceneRenderer()
     {
-        lit = new LitShader();
-        unlit = new UnlitShader();
-        litMat = Raylib.LoadMaterialDefault();
-        litMat.Shader = lit.Shader;
-        unlitMat = Raylib.LoadMaterialDefault();
-        unlitMat.Shader = unlit.Shader;
-        var s = lit.Shader;
-        litEmission = Raylib.GetShaderLocation(s, "emission");
-        litLightDir = Raylib.GetShaderLocation(s, "lightDir");
-        litLightColor = Raylib.GetShaderLocation(s, "lightColor");
-        litSky = Raylib.GetShaderLocation(s, "skyColor");
-        litGround = Raylib.GetShaderLocation(s, "groundColor");
-        litFlat = Raylib.GetShaderLocation(s, "flatShade");
-        litFogColor = Raylib.GetShaderLocation(s, "fogColor");
-        litFogStart = Raylib.GetShaderLocation(s, "fogStart");
-        litFogEnd = Raylib.GetShaderLocation(s, "fogEnd");
-        var u = unlit.Shader;
-        unlitFogColor = Raylib.GetShaderLocation(u, "fogColor");
-        unlitFogStart = Raylib.GetShaderLocation(u, "fogStart");
-        unlitFogEnd = Raylib.GetShaderLocation(u, "fogEnd");
+        litShader = new LitShader();
+        unlitShader = new UnlitShader();
+        lit = new Pass(litShader.Shader, false);
+        unlit = new Pass(unlitShader.Shader, false);
+        litInstanced = new Pass(InstancedShaders.LoadLit(), true);
+        unlitInstanced = new Pass(InstancedShaders.LoadUnlit(), true);
     }
 
     public void Draw(Runtime rt, int viewportX, int viewportY, int viewportW, int viewportH)
@@ -89,7 +94,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var env = world.Environment;
         var cam = world.MainCamera;
 
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         ClearAndSky(cam, env, viewportX, viewportY, viewportW, viewportH);
+        Rlgl.DrawRenderBatchActive();
+        Stats.SkyMs = Ms(ref t);
         if (cam != null) DrawWorld(rt, cam, env, viewportX, viewportY, viewportW, viewportH);
 
         int loads = rt.Scenes.LoadsDone;
@@ -140,22 +148,26 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(rt.Render, env);
 
-        int opaque = 0, transparent = 0;
-        Collect(rt.Render, cam.GetFrustum(aspect), camPos, fwd, ref opaque, ref transparent);
-
-        Array.Sort(keys, order, 0, opaque);
-        for (int i = 0; i < opaque; i++) DrawOne(ref items[order[i]]);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(rt.Render, cam.GetFrustum(aspect), camPos, fwd, out _, out int transparent);
+        Stats.CollectMs = Ms(ref t);
+        DrawGroups();
+        Stats.OpaqueMs = Ms(ref t);
 
         if (transparent > 0)
         {
             Rlgl.DisableDepthMask();
-            Array.Sort(tkeys, torder, 0, transparent);
-            for (int i = 0; i < transparent; i++) DrawOne(ref items[torder[i]]);
+            Array.Sort(transparentKeys, transparentItems, 0, transparent);
+            for (int i = 0; i < transparent; i++) DrawOne(ref items[transparentItems[i]]);
         }
+        Stats.TransparentMs = Ms(ref t);
 
         Rlgl.DisableDepthMask();
         DrawParticles(rt.Render, ct);
+        Stats.ParticlesMs = Ms(ref t);
         DrawTrails(rt.Render, camPos);
+        Rlgl.DrawRenderBatchActive();
+        Stats.TrailsMs = Ms(ref t);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -170,38 +182,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var light = world.MainLight;
         var dir = light != null ? Space.ToRl(light.direction) : new Vector3(0, -1, 0);
+        dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : new Vector3(0, -1, 0);
         var lc = light != null ? Space.Rgb(light.color) * MathF.Max(0, light.intensity) : Vector3.Zero;
-        var s = lit.Shader;
-        Raylib.SetShaderValue(s, litLightDir, Vector3.Normalize(dir), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, litLightColor, lc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, litSky, Space.Rgb(env.ambientSky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, litGround, Space.Rgb(env.ambientGround), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, litFlat, 0f, ShaderUniformDataType.Float);
         float fs = env.fog ? env.fogStart : 0f, fe = env.fog ? MathF.Max(env.fogEnd, env.fogStart + 1e-3f) : 0f;
-        var fc = Space.Rgb(env.fogColor);
-        Raylib.SetShaderValue(s, litFogColor, fc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, litFogStart, fs, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, litFogEnd, fe, ShaderUniformDataType.Float);
-        var u = unlit.Shader;
-        Raylib.SetShaderValue(u, unlitFogColor, fc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(u, unlitFogStart, fs, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(u, unlitFogEnd, fe, ShaderUniformDataType.Float);
-        SetEmission(Vector3.Zero);
+        var sky = Space.Rgb(env.ambientSky);
+        var ground = Space.Rgb(env.ambientGround);
+        var fog = Space.Rgb(env.fogColor);
+        lit.Frame(dir, lc, sky, ground, fog, fs, fe);
+        unlit.Frame(dir, lc, sky, ground, fog, fs, fe);
+        litInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
+        unlitInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
     }
 
-    void SetEmission(Vector3 e)
-    {
-        if (e == lastEmission) return;
-        lastEmission = e;
-        Raylib.SetShaderValue(lit.Shader, litEmission, e, ShaderUniformDataType.Vec3);
-    }
-
-    void Collect(RenderWorld world, in Frustum frustum, Vector3 camPos, Vector3 fwd, ref int opaque, ref int transparent)
+    /// <summary>Visible renderers into items: opaque ones grouped by mesh and material, transparent ones listed.</summary>
+    void Collect(RenderWorld world, in Frustum frustum, Vector3 camPos, Vector3 fwd, out int opaque, out int transparent)
     {
         var list = world.Renderers;
         int n = list.Count;
         EnsureCapacity(n);
-        int count = 0;
+        groupOf.Clear();
+        int count = 0, groupCount = 0;
+        opaque = transparent = 0;
         for (int i = 0; i < n; i++)
         {
             var r = list[i];
@@ -213,26 +214,83 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (entry == null) continue;
             var mat = r.material ?? Fallback;
             ref var it = ref items[count];
-            it.Mesh = entry.Gpu;
+            it.Mesh = entry;
+            it.Material = mat;
             it.Model = Space.Model(r.transform.localToWorldMatrix);
-            it.Color = Space.ToRl(mat.color);
-            it.Emission = Space.Rgb(mat.emission);
-            it.Unlit = mat.unlit;
             float depth = Vector3.Dot(box.Center - camPos, fwd);
             if (mat.transparent)
             {
-                tkeys[transparent] = -depth;
-                torder[transparent++] = count;
+                transparentKeys[transparent] = -depth;
+                transparentItems[transparent++] = count;
             }
             else
             {
-                // unlit ones after lit ones, each group roughly front to back
-                keys[opaque] = depth + (mat.unlit ? 1e7f : 0f);
-                order[opaque++] = count;
+                if (!groupOf.TryGetValue((entry, mat), out int g))
+                {
+                    g = groupCount++;
+                    if (g == groups.Length) GrowGroups();
+                    groups[g] = new Group { Mesh = entry, Material = mat, Nearest = float.MaxValue };
+                    groupOf[(entry, mat)] = g;
+                }
+                groups[g].Count++;
+                if (depth < groups[g].Nearest) groups[g].Nearest = depth;
+                it.Group = g;
+                opaqueItems[opaque++] = count;
             }
             count++;
         }
         Stats.Renderers = count;
+        Stats.Groups = groupCount;
+
+        // groups roughly front to back by their nearest member, unlit ones after lit ones
+        for (int g = 0; g < groupCount; g++)
+        {
+            groupKeys[g] = groups[g].Nearest + (groups[g].Material.unlit ? 1e7f : 0f);
+            groupOrder[g] = g;
+        }
+        Array.Sort(groupKeys, groupOrder, 0, groupCount);
+        int offset = 0;
+        for (int k = 0; k < groupCount; k++)
+        {
+            ref var gr = ref groups[groupOrder[k]];
+            gr.Offset = offset;
+            offset += gr.Count;
+            gr.Count = 0;
+        }
+        for (int k = 0; k < opaque; k++)
+        {
+            ref var it = ref items[opaqueItems[k]];
+            ref var gr = ref groups[it.Group];
+            instances[gr.Offset + gr.Count++] = it.Model;
+        }
+        groupCountThisFrame = groupCount;
+    }
+
+    int groupCountThisFrame;
+
+    void GrowGroups()
+    {
+        int size = groups.Length * 2;
+        Array.Resize(ref groups, size);
+        Array.Resize(ref groupKeys, size);
+        Array.Resize(ref groupOrder, size);
+    }
+
+    void DrawGroups()
+    {
+        fixed (Matrix4x4* inst = instances)
+        {
+            for (int k = 0; k < groupCountThisFrame; k++)
+            {
+                ref var gr = ref groups[groupOrder[k]];
+                var mat = gr.Material;
+                var pass = mat.unlit ? unlitInstanced : litInstanced;
+                pass.SetColor(Space.ToRl(mat.color));
+                if (!mat.unlit) pass.SetEmission(Space.Rgb(mat.emission));
+                Raylib.DrawMeshInstanced(gr.Mesh.Gpu, pass.Material, inst + gr.Offset, gr.Count);
+                Stats.DrawCalls++;
+            }
+        }
     }
 
     void EnsureCapacity(int n)
@@ -240,25 +298,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (items.Length >= n) return;
         int size = Math.Max(n, items.Length * 2);
         Array.Resize(ref items, size);
-        Array.Resize(ref keys, size);
-        Array.Resize(ref order, size);
-        Array.Resize(ref tkeys, size);
-        Array.Resize(ref torder, size);
+        Array.Resize(ref opaqueItems, size);
+        Array.Resize(ref instances, size);
+        Array.Resize(ref transparentItems, size);
+        Array.Resize(ref transparentKeys, size);
     }
 
     void DrawOne(ref DrawItem it)
     {
-        if (it.Unlit)
-        {
-            unlitMat.Maps[0].Color = it.Color;
-            Raylib.DrawMesh(it.Mesh, unlitMat, it.Model);
-        }
-        else
-        {
-            SetEmission(it.Emission);
-            litMat.Maps[0].Color = it.Color;
-            Raylib.DrawMesh(it.Mesh, litMat, it.Model);
-        }
+        var mat = it.Material;
+        var pass = mat.unlit ? unlit : lit;
+        pass.SetColor(Space.ToRl(mat.color));
+        if (!mat.unlit) pass.SetEmission(Space.Rgb(mat.emission));
+        Raylib.DrawMesh(it.Mesh.Gpu, pass.Material, it.Model);
         Stats.DrawCalls++;
     }
 
@@ -269,9 +321,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var systems = world.ParticleSystems;
         if (systems.Count == 0) return;
         batch.Draws = 0;
-        SetEmission(Vector3.Zero);
-        litMat.Maps[0].Color = RlColor.White;
-        batch.Begin(litMat);
+        lit.SetEmission(Vector3.Zero);
+        lit.SetColor(RlColor.White);
+        batch.Begin(lit.Material);
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
@@ -281,8 +333,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         batch.Flush();
 
         Rlgl.DisableBackfaceCulling();
-        unlitMat.Maps[0].Color = RlColor.White;
-        batch.Begin(unlitMat);
+        unlit.SetColor(RlColor.White);
+        batch.Begin(unlit.Material);
         var right = cam.right;
         var up = cam.up;
         for (int i = 0; i < systems.Count; i++)
@@ -350,8 +402,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (trails.Count == 0) return;
         batch.Draws = 0;
         Rlgl.DisableBackfaceCulling();
-        unlitMat.Maps[0].Color = RlColor.White;
-        batch.Begin(unlitMat);
+        unlit.SetColor(RlColor.White);
+        batch.Begin(unlit.Material);
         for (int i = 0; i < trails.Count; i++) AddTrail(trails[i], camPos);
         batch.Flush();
         Rlgl.EnableBackfaceCulling();
@@ -397,12 +449,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         batch.Dispose();
-        // the shaders belong to their wrappers; free only the map arrays of the materials
-        Raylib.MemFree(litMat.Maps);
-        Raylib.MemFree(unlitMat.Maps);
-        litMat = default;
-        unlitMat = default;
         lit.Dispose();
         unlit.Dispose();
+        litInstanced.Dispose();
+        unlitInstanced.Dispose();
+        litShader.Dispose();
+        unlitShader.Dispose();
     }
 }

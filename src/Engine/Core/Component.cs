@@ -19,7 +19,7 @@ public abstract class Component : EngineObject
     internal bool awakened, started, activeAndEnabled, startQueued;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
 
-    public override bool Exists => !destroyed && gameObject is not null && !gameObject.destroyed;
+    public override bool Exists => !destroyed && gameObject is not null && !gameObject.destroyed && owner == Runtime.CurrentOrNull;
 
     /// <summary>Enabled flag of the component itself.</summary>
     public bool enabled

@@ -7,9 +7,11 @@ public abstract class EngineObject
 
     internal bool destroyed;
     internal bool destroyPending;
+    /// <summary>The runtime the object lives in; objects of another runtime (an earlier test, say) count as absent.</summary>
+    internal readonly Runtime owner = Runtime.CurrentOrNull;
 
     /// <summary>False once destroyed (also when its scene was unloaded). Until the end of the frame a Destroy call leaves it existing.</summary>
-    public virtual bool Exists => !destroyed;
+    public virtual bool Exists => !destroyed && owner == Runtime.CurrentOrNull;
 
     public override string ToString() => $"{GetType().Name}({name})";
 

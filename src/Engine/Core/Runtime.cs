@@ -28,6 +28,7 @@ public sealed class Runtime
 
     public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running on this thread.");
     public static bool HasCurrent => current != null;
+    internal static Runtime CurrentOrNull => current;
 
     public readonly RuntimeOptions Options;
     public readonly TimeState Time = new();

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
 
     static float Reach(float maxDistance) => float.IsNaN(maxDistance) ? 0f : Math.Clamp(maxDistance, 0f, FarDistance);
 
+    /// <summary>Nearest collider on the ray. Colliders the ray starts in are not hit, so a probe from inside the caster's own collider sees past it.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
@@ -28,7 +29,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < queryCandidates.Count; i++)
         {
             ref var r = ref records[queryCandidates[i]];
-            if (!InMask(r.collider, layerMask)) continue;
+            if (!InMask(r.collider, layerMask) || r.shape.Contains(origin)) continue;
             if (!Raycast(r.shape, origin, dir, reach, out float d, out var n)) continue;
             if (found && (d > hit.distance || (d == hit.distance && r.serial > bestSerial))) continue;
             found = true;

@@ -110,6 +110,17 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        public bool Contains(Vector3 p)
+        {
+            switch (kind)
+            {
+                case ShapeKind.Sphere: return Vector3.DistanceSquared(p, sphere.Center) <= sphere.Radius * sphere.Radius;
+                case ShapeKind.Capsule:
+                    return Vector3.DistanceSquared(p, Geometry.ClosestPointOnSegment(p, capsule.A, capsule.B)) <= capsule.Radius * capsule.Radius;
+                default: return box.Contains(p);
+            }
+        }
+
         static Vector3 OnBall(Vector3 p, Vector3 c, float r)
         {
             var d = p - c;

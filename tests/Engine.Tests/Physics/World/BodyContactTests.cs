@@ -81,6 +81,31 @@ public class BodyContactTests
         Assert.Equal(1.5f, runner.transform.position.Y, 0.005f);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, -1)]
+    [InlineData(1, 0)]
+    [InlineData(-1, 0)]
+    public void Sliding_over_the_seams_of_level_boxes_keeps_speed_and_height(float dx, float dz)
+    {
+        var s = new PhysicsScene();
+        var dir = new Vector3(dx, 0, dz);
+        var across = new Vector3(1 - MathF.Abs(dx), 0, 1 - MathF.Abs(dz));
+        for (int i = -10; i <= 10; i++)
+            s.Box($"ground{i}", dir * i, Vector3.One + across * 9);
+        var runner = s.Object("runner", new Vector3(0, 1.5f, 0) - dir * 8);
+        var rb = PhysicsScene.Body(runner, velocity: dir * 8);
+        PhysicsScene.Capsule(runner, 0.3f);
+
+        for (int i = 0; i < 100; i++)
+        {
+            s.Steps(1);
+            Assert.Equal(1.5f, runner.transform.position.Y, 0.005f);
+        }
+        Assert.Equal(dir * 8, rb.velocity);
+        Assert.Equal(8f, Vector3.Dot(runner.transform.position, dir), 0.01f);
+    }
+
     [Fact]
     public void A_wall_stops_the_body_along_its_normal_only()
     {

@@ -36,6 +36,18 @@ public class QueryTests
     }
 
     [Fact]
+    public void Raycast_skips_the_collider_it_starts_in()
+    {
+        var s = new PhysicsScene();
+        s.Box("ground", Vector3.Zero, new Vector3(10, 1, 10));
+        var runner = s.Object("runner", new Vector3(0, 1.5f, 0));
+        PhysicsScene.Capsule(runner);
+        Assert.True(EnginePhysics.Raycast(runner.transform.position, -Vector3.UnitY, out var hit, 5));
+        Assert.Equal("ground", hit.collider.gameObject.name);
+        Assert.Equal(1f, hit.distance, 1e-4f);
+    }
+
+    [Fact]
     public void Raycast_with_unbounded_distance_reaches_far_colliders()
     {
         var s = new PhysicsScene();

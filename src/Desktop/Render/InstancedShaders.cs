@@ -1,0 +1,69 @@
+using Raylib_cs;
+using Velto.Desktop.Gfx;
+
+namespace Velto.Desktop.Render;
+
+/// <summary>
+/// Vertex stages that take the model matrix per instance (attribute <c>instanceTransform</c>), paired with
+/// the lit and unlit fragment stages, so many copies of a mesh draw in one call.
+/// </summary>
+static class InstancedShaders
+{
+    const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;            // view * projection for instanced draws
+
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragDepth;
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorldPos = world.xyz;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+            fragDepth = gl_Position.w;
+        }
+        """;
+
+    const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragDepth;
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+            fragDepth = gl_Position.w;
+        }
+        """;
+
+    public static Shader LoadLit() => Load(LitVertex, Shaders.LitFragment);
+    public static Shader LoadUnlit() => Load(UnlitVertex, Shaders.UnlitFragment);
+
+    static unsafe Shader Load(string vs, string fs)
+    {
+        var s = Raylib.LoadShaderFromMemory(vs, fs);
+        // raylib's instanced draw feeds the per-instance matrix to the attribute at the model-matrix slot
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        return s;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Velto;
+using Velto.Engine;
+
+namespace Velto.Tests.Run;
+
+/// <summary>A headless game runtime with the shipped content, driven frame by frame.</summary>
+public sealed class LevelFixture : IDisposable
+{
+    public readonly Runtime Rt;
+    public readonly string DataDir;
+    public const float Dt = 1f / 60f;
+
+    public LevelFixture(string dataDir = null, bool strict = true)
+    {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "velto-test-" + Guid.NewGuid().ToString("N"));
+        Rt = new Runtime(new RuntimeOptions { DataDir = DataDir, StrictExceptions = strict, Seed = 7 });
+        GameBoot.Register(Rt);
+    }
+
+    public GameManagerVelto Gm => GameManagerVelto.Live;
+    public PlayerMove Runner => Gm.player;
+
+    public void LoadLevel(int level) => Rt.Scenes.LoadNow(GameScenes.BuildIndexOfLevel(level));
+
+    /// <summary>Loads an ad-hoc layout as a level scene.</summary>
+    public void LoadLayout(string text, int levelId = 1)
+    {
+        var layout = LevelLayoutReader.Parse(text, "test");
+        Rt.Scenes.BuildList.Add(new SceneEntry("Test", s => LevelScene.Build(s, levelId, layout)));
+        Rt.Scenes.LoadNow(Rt.Scenes.BuildList.Count - 1);
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Rt.Frame(Dt); }
+    public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
+
+    public float ScreenX => Rt.Input.screenWidth * 0.5f;
+    public void Down(float x) => Rt.Input.HostPointerDown(x, 300);
+    public void Move(float x) => Rt.Input.HostPointerMove(x, 300);
+    public void Up(float x) => Rt.Input.HostPointerUp(x, 300);
+
+    /// <summary>Presses after the start guard and releases, which starts the run.</summary>
+    public void StartRun()
+    {
+        if (Rt.Time.Now < 0.6) Seconds(0.6f - (float)Rt.Time.Now);
+        Down(ScreenX);
+        Frames(1);
+        Up(ScreenX);
+        Frames(1);
+    }
+
+    public void Dispose()
+    {
+        Rt.Log.Close();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
