@@ -1,7 +1,6 @@
 namespace Velto.Desktop.Gfx;
 
 // inside the namespace, so these win over same-named types in enclosing Velto namespaces
-using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -42,8 +41,6 @@ public sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>Extra space between letters, as a fraction of the em size.</summary>
     public float LetterSpacing { get; set; }
-    /// <summary>Multiplier on the line height for text with several lines.</summary>
-    public float LineSpacing { get; set; } = 1f;
 
     Font _font;
     readonly ushort[] _glyphOf = new ushort[0x10000]; // BMP codepoint -> glyph index + 1
@@ -56,10 +53,10 @@ public sealed unsafe class FontAtlas : IDisposable
     struct Line
     {
         public int StartRun, StartChar, EndRun, EndChar; // [start, end) over the run list
-        public float Width, Ascent, Height;
+        public float Width, Ascent, Height, Gap;          // Gap: extra space above, from line spacing
     }
 
-    FontAtlas(Font font, float bakedEm, int bakedAscentPx, FontVMetrics m, double ms)
+    FontAtlas(Font font, float bakedEm, int bakedAscentPx, FontMetrics m, double ms)
     {
         _font = font;
         BakedEmSize = bakedEm;
@@ -79,7 +76,9 @@ public sealed unsafe class FontAtlas : IDisposable
             Rectangle r = font.Recs[i];
             _src[i] = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
             _offset[i] = new Vector2(g.OffsetX - pad, g.OffsetY - bakedAscentPx - pad);
-            _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            // raylib rounds advances to whole atlas pixels; take the exact ones from the font
+            int units = m.AdvanceUnits(g.Value);
+            _advance[i] = units > 0 ? units * bakedEm / m.UnitsPerEm : g.AdvanceX != 0 ? g.AdvanceX : r.Width;
             if (g.Value >= 0 && g.Value < _glyphOf.Length) _glyphOf[g.Value] = (ushort)(i + 1);
             if (g.Value == '?') _fallback = i;
         }
@@ -98,7 +97,8 @@ public sealed unsafe class FontAtlas : IDisposable
         string extra = File.Exists(charsPath) ? File.ReadAllText(charsPath) : "";
         int[] codepoints = Codepoints(extra);
 
-        FontVMetrics m = FontVMetrics.Read(data);
+        FontMetrics m = FontMetrics.Read(data);
+        if (m.HasCharacterMap) codepoints = Array.FindAll(codepoints, c => m.GlyphId(c) != 0); // rest draw as '?'
         // raylib sizes a font by ascender-descender height; pick that height for the wanted em.
         int rlSize = Math.Max(1, (int)MathF.Round(emPixels * (m.Ascender - m.Descender) / (float)m.UnitsPerEm));
         float bakedEm = rlSize * m.UnitsPerEm / (float)(m.Ascender - m.Descender);
@@ -133,40 +133,45 @@ public sealed unsafe class FontAtlas : IDisposable
 
     // ---- single strings ----
 
-    public Vector2 Measure(string text, float size, float maxWidth = 0)
+    /// <summary>Width and height of the laid-out text. <paramref name="lineSpacing"/> scales the distance between lines.</summary>
+    public Vector2 Measure(string text, float size, float maxWidth = 0, float lineSpacing = 1f)
     {
         var run = new TextRun(text, size, Color.White);
-        return MeasureRuns(new ReadOnlySpan<TextRun>(in run), maxWidth);
+        return Layout(new ReadOnlySpan<TextRun>(in run), maxWidth, lineSpacing);
     }
 
     /// <summary>Draws text with its block's <paramref name="align"/> point (0,0 top-left, 0.5,0.5 centre) at <paramref name="position"/>.</summary>
-    public void Draw(string text, Vector2 position, float size, Color color, Vector2 align = default, float maxWidth = 0)
+    public Vector2 Draw(string text, Vector2 position, float size, Color color, Vector2 align = default,
+        float maxWidth = 0, float lineSpacing = 1f)
     {
         var run = new TextRun(text, size, color);
-        DrawRuns(new ReadOnlySpan<TextRun>(in run), position, align, maxWidth);
+        return DrawRuns(new ReadOnlySpan<TextRun>(in run), position, align, maxWidth, lineSpacing);
     }
 
     // ---- runs ----
 
     /// <summary>Width and height of the laid-out block.</summary>
-    public Vector2 MeasureRuns(ReadOnlySpan<TextRun> runs, float maxWidth = 0) => Layout(runs, maxWidth);
+    public Vector2 MeasureRuns(ReadOnlySpan<TextRun> runs, float maxWidth = 0, float lineSpacing = 1f) =>
+        Layout(runs, maxWidth, lineSpacing);
 
     /// <summary>
-    /// Draws runs one after another on shared baselines. Each line is placed within the block by
-    /// <paramref name="align"/>.X too, so centred text centres every line. Returns the block size.
+    /// Draws runs one after another on shared baselines, the block's <paramref name="align"/> point at
+    /// <paramref name="position"/>. Each line is placed within the block by align.X too, so centred text
+    /// centres every line. Returns the block size.
     /// </summary>
-    public Vector2 DrawRuns(ReadOnlySpan<TextRun> runs, Vector2 position, Vector2 align = default, float maxWidth = 0)
+    public Vector2 DrawRuns(ReadOnlySpan<TextRun> runs, Vector2 position, Vector2 align = default,
+        float maxWidth = 0, float lineSpacing = 1f)
     {
-        Vector2 block = Layout(runs, maxWidth);
+        Vector2 block = Layout(runs, maxWidth, lineSpacing);
         Emit(runs, position - align * block, block, align.X, Vector2.Zero, default, false);
         return block;
     }
 
     /// <summary>As <see cref="DrawRuns"/>, with an outline of <paramref name="thickness"/> pixels drawn under the text.</summary>
     public Vector2 DrawRunsOutlined(ReadOnlySpan<TextRun> runs, Vector2 position, Color outline, float thickness,
-        Vector2 align = default, float maxWidth = 0)
+        Vector2 align = default, float maxWidth = 0, float lineSpacing = 1f)
     {
-        Vector2 block = Layout(runs, maxWidth);
+        Vector2 block = Layout(runs, maxWidth, lineSpacing);
         Vector2 origin = position - align * block;
         float d = thickness * 0.7071f;
         Span<Vector2> dirs = stackalloc Vector2[]
@@ -181,9 +186,9 @@ public sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>As <see cref="DrawRuns"/>, with a copy in <paramref name="shadow"/> colour drawn first at <paramref name="offset"/>.</summary>
     public Vector2 DrawRunsShadowed(ReadOnlySpan<TextRun> runs, Vector2 position, Color shadow, Vector2 offset,
-        Vector2 align = default, float maxWidth = 0)
+        Vector2 align = default, float maxWidth = 0, float lineSpacing = 1f)
     {
-        Vector2 block = Layout(runs, maxWidth);
+        Vector2 block = Layout(runs, maxWidth, lineSpacing);
         Vector2 origin = position - align * block;
         Emit(runs, origin, block, align.X, offset, shadow, true);
         Emit(runs, origin, block, align.X, Vector2.Zero, default, false);
@@ -216,13 +221,22 @@ public sealed unsafe class FontAtlas : IDisposable
 
     static bool IsCjk(int cp) => cp >= 0x2E80 && cp < 0xA000 || cp >= 0xF900 && cp < 0xFB00 || cp >= 0xFF00 && cp < 0xFFF0;
 
-    // Closing marks that should not start a line.
+    // Closing marks stay with the text before them, opening marks with the text after them.
     static bool NoBreakBefore(int cp) => cp switch
     {
-        '，' or '。' or '、' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '》' or '〉' or '”' or '’' or '…'
-            or ',' or '.' or '!' or '?' or ':' or ';' or ')' => true,
+        '，' or '。' or '、' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '》' or '〉' or '”' or '’'
+            or '…' or '～' or ',' or '.' or '!' or '?' or ':' or ';' or ')' or ']' or '%' => true,
         _ => false,
     };
+
+    static bool NoBreakAfter(int cp) => cp switch
+    {
+        '（' or '「' or '『' or '【' or '《' or '〈' or '“' or '‘' or '(' or '[' => true,
+        _ => false,
+    };
+
+    static bool CanBreakBetween(int prev, int cp) =>
+        (IsCjk(cp) || IsCjk(prev)) && prev != ' ' && !NoBreakBefore(cp) && !NoBreakAfter(prev);
 
     float Advance(int cp, float scale, float size)
     {
@@ -230,23 +244,25 @@ public sealed unsafe class FontAtlas : IDisposable
         return _advance[GlyphIndex(cp)] * scale + LetterSpacing * size;
     }
 
-    // Splits runs into lines (kept in _lines) and returns the block size.
-    Vector2 Layout(ReadOnlySpan<TextRun> runs, float maxWidth)
+    // Splits runs into lines (kept in _lines) and returns the block size. A line's height comes from
+    // the largest size among the characters on it (an empty line takes its run's size).
+    Vector2 Layout(ReadOnlySpan<TextRun> runs, float maxWidth, float lineSpacing)
     {
         _lines.Clear();
         float asc = Ascent, desc = LineHeight - Ascent;
-        int r = 0, i = 0;
         float blockW = 0, blockH = 0;
         float lastSize = runs.Length > 0 ? runs[0].Size : 0;
+        int r = 0, i = 0;
 
         while (true)
         {
-            // one line starting at (r, i)
-            var line = new Line { StartRun = r, StartChar = i };
-            float x = 0, lineAsc = 0, lineDesc = 0;
-            bool any = false, broke = false, endedByNewline = false;
-            int breakRun = -1, breakChar = 0; // line ends here if wrapped at the last opportunity
-            float breakWidth = 0, breakAsc = 0, breakDesc = 0;
+            var line = new Line { StartRun = r, StartChar = i, EndRun = runs.Length };
+            float x = 0, top = 0, bottom = 0;
+            bool any = false, more = false;
+            int prev = 0;
+            // last place the line may end: resume point and the line's state there
+            int bRun = -1, bChar = 0;
+            float bX = 0, bTop = 0, bBottom = 0;
 
             for (; r < runs.Length; r++, i = 0)
             {
@@ -254,8 +270,6 @@ public sealed unsafe class FontAtlas : IDisposable
                 string s = run.Text ?? "";
                 float scale = run.Size / BakedEmSize;
                 lastSize = run.Size;
-                lineAsc = MathF.Max(lineAsc, run.Size * asc);
-                lineDesc = MathF.Max(lineDesc, run.Size * desc);
                 while (i < s.Length)
                 {
                     int cp = CodepointAt(s, i, out int len);
@@ -263,59 +277,53 @@ public sealed unsafe class FontAtlas : IDisposable
                     if (cp == '\n')
                     {
                         line.EndRun = r; line.EndChar = i;
-                        line.Width = x;
                         i += len;
-                        endedByNewline = true;
-                        broke = true;
-                        break;
+                        more = true;
+                        goto lineDone;
                     }
                     float adv = Advance(cp, scale, run.Size);
-                    if (maxWidth > 0 && any && x + adv > maxWidth && cp != ' ')
+                    if (maxWidth > 0 && any && cp != ' ' && x + adv > maxWidth)
                     {
-                        // break before this character if allowed, else at the last opportunity, else force it here
-                        if (breakRun < 0 || IsCjk(cp) && !NoBreakBefore(cp))
+                        if (bRun < 0 || CanBreakBetween(prev, cp))
                         {
-                            breakRun = r; breakChar = i; breakWidth = x; breakAsc = lineAsc; breakDesc = lineDesc;
+                            bRun = r; bChar = i; bX = x; bTop = top; bBottom = bottom;
                         }
-                        line.EndRun = breakRun; line.EndChar = breakChar;
-                        line.Width = breakWidth;
-                        lineAsc = breakAsc; lineDesc = breakDesc;
-                        r = breakRun; i = breakChar;
+                        line.EndRun = bRun; line.EndChar = bChar;
+                        x = bX; top = bTop; bottom = bBottom;
+                        r = bRun; i = bChar;
                         SkipSpaces(runs, ref r, ref i);
-                        broke = true;
-                        break;
+                        more = r < runs.Length;
+                        goto lineDone;
                     }
                     if (cp == ' ')
                     {
-                        // break after the space; the space itself does not count
-                        breakRun = r; breakChar = i + len; breakWidth = x; breakAsc = lineAsc; breakDesc = lineDesc;
+                        // the line may end after the space; the space then does not count
+                        bRun = r; bChar = i + len; bX = x; bTop = top; bBottom = bottom;
                     }
-                    else if (any && IsCjk(cp) && !NoBreakBefore(cp))
+                    else if (any && CanBreakBetween(prev, cp))
                     {
-                        breakRun = r; breakChar = i; breakWidth = x; breakAsc = lineAsc; breakDesc = lineDesc;
+                        bRun = r; bChar = i; bX = x; bTop = top; bBottom = bottom;
                     }
                     x += adv;
+                    top = MathF.Max(top, run.Size * asc);
+                    bottom = MathF.Max(bottom, run.Size * desc);
                     any = true;
+                    prev = cp;
                     i += len;
                 }
-                if (broke) break;
             }
+            line.EndChar = 0;
 
-            if (!broke)
-            {
-                line.EndRun = runs.Length; line.EndChar = 0;
-                line.Width = x;
-            }
-            if (lineAsc == 0 && lineDesc == 0) { lineAsc = lastSize * asc; lineDesc = lastSize * desc; }
-            line.Ascent = lineAsc;
-            line.Height = lineAsc + lineDesc;
-            if (_lines.Count > 0) blockH += (LineSpacing - 1f) * line.Height;
+        lineDone:
+            if (top == 0 && bottom == 0) { top = lastSize * asc; bottom = lastSize * desc; }
+            line.Width = x;
+            line.Ascent = top;
+            line.Height = top + bottom;
+            line.Gap = _lines.Count > 0 ? (lineSpacing - 1f) * line.Height : 0f;
             _lines.Add(line);
             blockW = MathF.Max(blockW, line.Width);
-            blockH += line.Height;
-
-            if (!broke) break;
-            if (!endedByNewline && r >= runs.Length) break;
+            blockH += line.Gap + line.Height;
+            if (!more) break;
         }
         return new Vector2(blockW, blockH);
     }
@@ -339,6 +347,7 @@ public sealed unsafe class FontAtlas : IDisposable
         for (int l = 0; l < _lines.Count; l++)
         {
             Line line = _lines[l];
+            y += line.Gap;
             float x = MathF.Round(origin.X + (block.X - line.Width) * alignX) + shift.X;
             float baseline = MathF.Round(y + line.Ascent) + shift.Y;
 
@@ -368,7 +377,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 }
                 r++; i = 0;
             }
-            y += line.Height * (l + 1 < _lines.Count ? LineSpacing : 1f);
+            y += line.Height;
         }
     }
 
@@ -532,29 +541,5 @@ public sealed unsafe class FontAtlas : IDisposable
         if (_font.GlyphCount == 0) return;
         Raylib.UnloadFont(_font);
         _font = default;
-    }
-}
-
-/// <summary>Vertical metrics from a TrueType/OpenType file's head and hhea tables (what stb_truetype uses).</summary>
-public readonly record struct FontVMetrics(int UnitsPerEm, int Ascender, int Descender, int LineGap)
-{
-    public static FontVMetrics Read(ReadOnlySpan<byte> font)
-    {
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.Slice(4));
-        int head = -1, hhea = -1;
-        for (int t = 0; t < tables; t++)
-        {
-            ReadOnlySpan<byte> rec = font.Slice(12 + 16 * t, 16);
-            uint tag = BinaryPrimitives.ReadUInt32BigEndian(rec);
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec.Slice(8));
-            if (tag == 0x68656164) head = offset;      // 'head'
-            else if (tag == 0x68686561) hhea = offset; // 'hhea'
-        }
-        if (head < 0 || hhea < 0) throw new InvalidDataException("font has no head/hhea table");
-        return new FontVMetrics(
-            BinaryPrimitives.ReadUInt16BigEndian(font.Slice(head + 18)),
-            BinaryPrimitives.ReadInt16BigEndian(font.Slice(hhea + 4)),
-            BinaryPrimitives.ReadInt16BigEndian(font.Slice(hhea + 6)),
-            BinaryPrimitives.ReadInt16BigEndian(font.Slice(hhea + 8)));
     }
 }

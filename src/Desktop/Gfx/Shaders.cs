@@ -233,8 +233,8 @@ public sealed unsafe class LitShader : IDisposable
         SetFog(Color.White, 0f, 0f);
     }
 
-    /// <summary>Is false when the GPU rejected the shader (raylib then uses its default one).</summary>
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    /// <summary>False when the driver rejected the shader (raylib then hands back its default one).</summary>
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
     public void SetLight(Vector3 direction, Color color)
     {
@@ -248,7 +248,7 @@ public sealed unsafe class LitShader : IDisposable
         Set(_ground, Shaders.Rgb(ground));
     }
 
-    /// <summary>Emission of the next material drawn (linear 0..1 per channel; may exceed 1).</summary>
+    /// <summary>Emission of the next material drawn (0..1 per channel, may exceed 1).</summary>
     public void SetEmission(Vector3 rgb) => Set(_emission, rgb);
     public void SetEmission(Color c) => Set(_emission, Shaders.Rgb(c));
 
@@ -288,7 +288,7 @@ public sealed class UnlitShader : IDisposable
         SetFog(Color.White, 0f, 0f);
     }
 
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
     public void SetFog(Color color, float start, float end)
     {
@@ -328,7 +328,7 @@ public sealed class SkyShader : IDisposable
         SetShape(0.45f, 1f);
     }
 
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
     public void SetColors(Color top, Color horizon, Color bottom)
     {

@@ -27,7 +27,10 @@ static class InstancedShaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragWorldPos = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // inverse transpose of a rotation-and-scale matrix: M * S^-2, the squared scales being the column lengths
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
             fragColor = vertexColor;
             gl_Position = mvp * world;
             fragDepth = gl_Position.w;
@@ -59,9 +62,14 @@ static class InstancedShaders
     public static Shader LoadLit() => Load(LitVertex, Shaders.LitFragment);
     public static Shader LoadUnlit() => Load(UnlitVertex, Shaders.UnlitFragment);
 
+    /// <summary>True when the shader compiled and has its per-instance matrix input.</summary>
+    public static unsafe bool Usable(Shader s) =>
+        Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault() && s.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+
     static unsafe Shader Load(string vs, string fs)
     {
         var s = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault()) return s; // raylib's fallback: leave it untouched
         // raylib's instanced draw feeds the per-instance matrix to the attribute at the model-matrix slot
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
         return s;

@@ -83,7 +83,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         unlit = new Pass(unlitShader.Shader, false);
         litInstanced = new Pass(InstancedShaders.LoadLit(), true);
         unlitInstanced = new Pass(InstancedShaders.LoadUnlit(), true);
+        instancing = InstancedShaders.Usable(litInstanced.Shader) && InstancedShaders.Usable(unlitInstanced.Shader);
     }
+
+    /// <summary>False when the GL refused the instanced shaders; every renderer then gets its own draw call.</summary>
+    public bool Instancing => instancing;
+    readonly bool instancing;
 
     public void Draw(Runtime rt, int viewportX, int viewportY, int viewportW, int viewportH)
     {
@@ -149,7 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(rt.Render, env);
 
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(rt.Render, cam.GetFrustum(aspect), camPos, fwd, out _, out int transparent);
+        Collect(rt.Render, cam.GetFrustum(aspect), camPos, fwd, FogCullDepth(cam, env), out _, out int transparent);
         Stats.CollectMs = Ms(ref t);
         DrawGroups();
         Stats.OpaqueMs = Ms(ref t);
@@ -195,7 +200,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Visible renderers into items: opaque ones grouped by mesh and material, transparent ones listed.</summary>
-    void Collect(RenderWorld world, in Frustum frustum, Vector3 camPos, Vector3 fwd, out int opaque, out int transparent)
+    /// <summary>
+    /// Depth past which a whole object would come out in plain fog colour; when that colour is the sky's
+    /// horizon colour such objects are skipped, since nothing would show.
+    /// </summary>
+    static float FogCullDepth(ECamera cam, RenderEnvironment env)
+    {
+        if (!env.fog || env.fogEnd <= env.fogStart || cam.clearFlags != CameraClearFlags.Skybox) return float.MaxValue;
+        var sky = cam.GetComponent<Skybox>()?.material ?? env.skybox;
+        if (sky == null) return float.MaxValue;
+        EColor a = env.fogColor, b = sky.skyHorizon;
+        float d = MathF.Max(MathF.Abs(a.r - b.r), MathF.Max(MathF.Abs(a.g - b.g), MathF.Abs(a.b - b.b)));
+        return d < 0.02f ? env.fogEnd : float.MaxValue;
+    }
+
+    void Collect(RenderWorld world, in Frustum frustum, Vector3 camPos, Vector3 fwd, float cullDepth, out int opaque, out int transparent)
     {
         var list = world.Renderers;
         int n = list.Count;
@@ -210,6 +229,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null || mesh.vertexCount == 0) continue;
             var box = r.bounds;
             if (!frustum.Intersects(box)) { Stats.Culled++; continue; }
+            float depth = Vector3.Dot(box.Center - camPos, fwd);
+            if (depth - box.Extents.Length() > cullDepth) { Stats.Culled++; continue; }
             var entry = meshes.Get(mesh, frame);
             if (entry == null) continue;
             var mat = r.material ?? Fallback;
@@ -217,7 +238,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             it.Mesh = entry;
             it.Material = mat;
             it.Model = Space.Model(r.transform.localToWorldMatrix);
-            float depth = Vector3.Dot(box.Center - camPos, fwd);
             if (mat.transparent)
             {
                 transparentKeys[transparent] = -depth;
@@ -284,11 +304,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 ref var gr = ref groups[groupOrder[k]];
                 var mat = gr.Material;
-                var pass = mat.unlit ? unlitInstanced : litInstanced;
+                var pass = instancing ? (mat.unlit ? unlitInstanced : litInstanced) : (mat.unlit ? unlit : lit);
                 pass.SetColor(Space.ToRl(mat.color));
                 if (!mat.unlit) pass.SetEmission(Space.Rgb(mat.emission));
-                Raylib.DrawMeshInstanced(gr.Mesh.Gpu, pass.Material, inst + gr.Offset, gr.Count);
-                Stats.DrawCalls++;
+                if (instancing)
+                {
+                    Raylib.DrawMeshInstanced(gr.Mesh.Gpu, pass.Material, inst + gr.Offset, gr.Count);
+                    Stats.DrawCalls++;
+                    continue;
+                }
+                for (int i = 0; i < gr.Count; i++) Raylib.DrawMesh(gr.Mesh.Gpu, pass.Material, instances[gr.Offset + i]);
+                Stats.DrawCalls += gr.Count;
             }
         }
     }
@@ -328,7 +354,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var ps = systems[i];
             if (ps.particleCount == 0 || ps.renderMode != ParticleRenderMode.Mesh || (ps.material != null && ps.material.unlit)) continue;
-            AddMeshParticles(ps);
+            AddMeshParticles(ps, cam.position);
         }
         batch.Flush();
 
@@ -342,14 +368,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             var ps = systems[i];
             if (ps.particleCount == 0) continue;
             if (ps.renderMode == ParticleRenderMode.Billboard) AddBillboards(ps, right, up);
-            else if (ps.material != null && ps.material.unlit) AddMeshParticles(ps);
+            else if (ps.material != null && ps.material.unlit) AddMeshParticles(ps, cam.position);
         }
         batch.Flush();
         Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls += batch.Draws;
     }
 
-    void AddMeshParticles(ParticleSystem ps)
+    void AddMeshParticles(ParticleSystem ps, Vector3 eye)
     {
         var mesh = ps.mesh ?? EMesh.Box;
         var mv = mesh.vertices;
@@ -364,10 +390,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var p = ref parts[i];
             var center = local ? Vector3.Transform(p.position, l2w) : p.position;
             var q = p.rotation;
-            for (int k = 0; k < mv.Length; k++) scratch[k] = Space.ToRl(center + Vector3.Transform(mv[k] * p.size, q));
+            for (int k = 0; k < mv.Length; k++) scratch[k] = center + Vector3.Transform(mv[k] * p.size, q);
             var c = Space.Mul(p.color, tint);
             for (int t = 0; t + 2 < mt.Length; t += 3)
-                batch.Triangle(scratch[mt[t]], scratch[mt[t + 2]], scratch[mt[t + 1]], c);
+            {
+                // particles are small convex shapes: faces turned away from the camera never show
+                var a = scratch[mt[t]]; var b = scratch[mt[t + 1]]; var d = scratch[mt[t + 2]];
+                if (Vector3.Dot(Vector3.Cross(b - a, d - a), eye - a) <= 0) continue;
+                batch.Triangle(Space.ToRl(a), Space.ToRl(d), Space.ToRl(b), c);
+            }
             Stats.Particles++;
         }
     }

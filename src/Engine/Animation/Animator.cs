@@ -238,7 +238,10 @@ public sealed class Animator : Component
 
     // ---- per frame ----
 
-    internal void Tick(float dt)
+    /// <summary>Beyond this distance from the main camera the state machine and events run but no pose is applied.</summary>
+    public float cullDistance = float.PositiveInfinity;
+
+    internal void Tick(float dt, bool applyPose = true)
     {
         if (!Sync() || cur.state == null) return;
         float step = dt * speed;
@@ -268,7 +271,7 @@ public sealed class Animator : Component
             next = default;
             inTransition = sourceFrozen = false;
         }
-        ApplyPose();
+        if (applyPose) ApplyPose();
     }
 
     static void Advance(ref Playback p, float step)

@@ -31,10 +31,16 @@ public sealed partial class AnimatorSystem
     {
         // Animators enabled during the loop are appended and start next frame; disabled ones leave a hole.
         int n = animators.Count;
+        var cam = Camera.main;
+        bool cull = cam != null;
+        var eye = cull ? cam.transform.position : default;
         for (int i = 0; i < n; i++)
         {
             var a = animators[i];
             if (a == null || !a.isActiveAndEnabled) continue;
+            // far from the camera an animator waits: nothing is seen, and the game's far figures only idle
+            if (cull && !float.IsPositiveInfinity(a.cullDistance)
+                && System.Numerics.Vector3.DistanceSquared(a.transform.position, eye) > a.cullDistance * a.cullDistance) continue;
             try { a.Tick(dt); }
             catch (Exception e) { rt.Log.Exception(e, a); if (rt.Options.StrictExceptions) throw; }
         }

@@ -32,7 +32,17 @@ public sealed class InputState
     internal Vector2 pos, prevPos;
     internal bool held, down, up;
     internal readonly List<Touch> touches = new();
-    internal bool overUi;
+    bool overUiKnown, overUiValue;
+
+    /// <summary>Whether the frame's pointer position is over UI; worked out on first use in a frame.</summary>
+    internal bool overUi
+    {
+        get
+        {
+            if (!overUiKnown) { overUiValue = rt.Ui.IsOverUi(pos); overUiKnown = true; }
+            return overUiValue;
+        }
+    }
 
     internal InputState(Runtime rt) { this.rt = rt; }
 
@@ -67,7 +77,7 @@ public sealed class InputState
         hostDownEvent = hostUpEvent = false;
         touches.Clear();
         touches.AddRange(hostTouches);
-        overUi = rt.Ui.IsOverUi(pos);
+        overUiKnown = false;
     }
 
     internal void EndFrame()

@@ -98,11 +98,17 @@ public sealed class Runtime
         EndFrame();
     }
 
+    /// <summary>When set, accumulates the time spent in each phase of the frame (seconds by phase name).</summary>
+    public PhaseProfile Profile;
+
     public void BeginFrame(float deltaTime)
     {
         current = this;
+        var prof = Profile;
+        prof?.Begin();
         Time.BeginFrame(deltaTime);
         Input.Snapshot();
+        prof?.Mark("input");
 
         int steps = Time.FixedStepsThisFrame();
         for (int s = 0; s < steps; s++)
@@ -111,22 +117,31 @@ public sealed class Runtime
             FlushStarts();
             RunList(fixedList, ref fixedHoles, 1);
             Coroutines.ResumeFixed();
+            prof?.Mark("fixed callbacks");
             Physics.Step(Time.fixedDeltaTime);
             Physics2D.Step();
             Time.ExitFixedStep();
+            prof?.Mark("physics");
         }
 
         Ui.Dispatch();
         FlushStarts();
+        prof?.Mark("ui events, starts");
         RunList(updateList, ref updateHoles, 0);
+        prof?.Mark("update");
         Animators.Update(Time.deltaTime);
+        prof?.Mark("animators");
         Coroutines.ResumeFrame();
         Scheduler.Update();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        prof?.Mark("sequences, tweens");
         RunList(lateList, ref lateHoles, 2);
+        prof?.Mark("late update");
         Render.LateFrame(Time.deltaTime);
+        prof?.Mark("cameras, particles");
         Ui.Layout();
         Audio.Update(Time.deltaTime);
+        prof?.Mark("ui layout, audio");
     }
 
     public void EndFrame()
@@ -374,3 +389,25 @@ public sealed class Runtime
 }
 
 public enum Platform { Desktop, Android, IPhone }
+
+/// <summary>Time per frame phase, for finding what a slow frame spends its time on.</summary>
+public sealed class PhaseProfile
+{
+    readonly System.Diagnostics.Stopwatch sw = new();
+    long last;
+    public readonly Dictionary<string, double> Seconds = new();
+    public int Frames;
+
+    internal void Begin() { if (!sw.IsRunning) sw.Start(); last = sw.ElapsedTicks; Frames++; }
+
+    internal void Mark(string phase)
+    {
+        long now = sw.ElapsedTicks;
+        Seconds.TryGetValue(phase, out double v);
+        Seconds[phase] = v + (now - last) / (double)System.Diagnostics.Stopwatch.Frequency;
+        last = now;
+    }
+
+    public override string ToString() =>
+        string.Join(", ", Seconds.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value * 1e6 / Math.Max(1, Frames):0.0} µs"));
+}

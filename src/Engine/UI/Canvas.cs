@@ -12,7 +12,19 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 /// </summary>
 public sealed class Canvas : Component
 {
-    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    RenderMode mode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Switching a screen canvas to world space gives its rectangle back the pose it had before it covered the screen.</summary>
+    public RenderMode renderMode
+    {
+        get => mode;
+        set
+        {
+            if (mode == value) return;
+            mode = value;
+            if (value == RenderMode.WorldSpace) Undrive(true);
+        }
+    }
     /// <summary>Overlay canvases with a higher order draw on top and get pointer events first.</summary>
     public int sortingOrder;
     /// <summary>Camera of a camera or world canvas (projection of world canvases; null means the main camera).</summary>
@@ -77,6 +89,7 @@ public sealed class Canvas : Component
         var scaler = gameObject.GetComponent<CanvasScaler>();
         if (scaler != null && scaler.isActiveAndEnabled) scale = scaler.ComputeScale(screenW, screenH);
         float s = scale;
+        if (!rt.driven) saved = new SavedPose(rt);
         rt.SetDrivenRect(new Vector2(screenW / s, screenH / s));
         var wantPos = new Vector3(screenW * 0.5f, screenH * 0.5f, 0);
         var p = rt.parent;
@@ -100,9 +113,34 @@ public sealed class Canvas : Component
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    internal void Undrive()
+    /// <summary>Gives the rectangle back its own pose (when the canvas stops covering the screen).</summary>
+    internal void Undrive(bool restore = false)
     {
-        if (transform is RectTransform rt) rt.driven = false;
+        if (transform is not RectTransform rt || !rt.driven) return;
+        rt.driven = false;
+        if (restore) saved?.Restore(rt);
+        saved = null;
+    }
+
+    SavedPose saved;
+
+    sealed class SavedPose
+    {
+        readonly Vector3 pos, scl;
+        readonly Quaternion rot;
+        readonly Vector2 aMin, aMax, piv, size;
+
+        public SavedPose(RectTransform rt)
+        {
+            pos = rt.localPosition; rot = rt.localRotation; scl = rt.localScale;
+            aMin = rt.anchorMin; aMax = rt.anchorMax; piv = rt.pivot; size = rt.sizeDelta;
+        }
+
+        public void Restore(RectTransform rt)
+        {
+            rt.anchorMin = aMin; rt.anchorMax = aMax; rt.pivot = piv; rt.sizeDelta = size;
+            rt.localPosition = pos; rt.localRotation = rot; rt.localScale = scl;
+        }
     }
 }
 

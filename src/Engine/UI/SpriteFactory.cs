@@ -16,14 +16,26 @@ public static class SpriteFactory
     static Sprite Cached(string name, Func<Sprite> make)
     {
         lock (cache)
+            if (cache.TryGetValue(name, out var hit)) return hit;
+        var s = make();
+        s.name = name;
+        lock (cache)
         {
-            if (cache.TryGetValue(name, out var s)) return s;
-            s = make();
-            s.name = name;
+            if (cache.TryGetValue(name, out var raced)) return raced;
             cache[name] = s;
             return s;
         }
     }
+
+    /// <summary>Every named sprite, for warming the cache.</summary>
+    public static readonly string[] Names =
+    {
+        "RoundedRect32", "Circle", "Ring", "Glow", "Gradient", "Rays", "Coin", "Gem", "Chest", "ChestOpen", "Lock",
+        "Star", "Arrow", "Hand", "Play", "Check", "Close", "Gear", "Shirt", "Sword", "Axe",
+    };
+
+    /// <summary>Makes every named sprite now, on all cores (a host calls this at start-up).</summary>
+    public static void Prewarm() => Parallel.ForEach(Names, n => Get(n));
 
     /// <summary>A sprite by name: "RoundedRect", "RoundedRect16", "Circle", "Ring", "Glow", "Gradient", "Rays", or an icon name; null if unknown.</summary>
     public static Sprite Get(string name)

@@ -304,7 +304,7 @@ public sealed partial class UiSystem
         return ScreenToLocal(r, n.canvas, screen, null, out var local) && r.rect.Contains(local);
     }
 
-    internal void RaycastAll(Vector2 screen, List<RaycastResult> results)
+    public void RaycastAll(Vector2 screen, List<RaycastResult> results)
     {
         results.Clear();
         EnsureFresh();

@@ -37,7 +37,18 @@ public static class Figures
     }
 
     /// <summary>The idle-to-death controller of an enemy figure: "Scene" idles, "Death" falls, "Attack" strikes.</summary>
+    static readonly Dictionary<string, AnimatorController> enemyControllers = new();
+
     public static AnimatorController EnemyController(string name)
+    {
+        lock (enemyControllers)
+        {
+            if (!enemyControllers.TryGetValue(name, out var c)) enemyControllers[name] = c = MakeEnemyController(name);
+            return c;
+        }
+    }
+
+    static AnimatorController MakeEnemyController(string name)
     {
         var c = new AnimatorController(name);
         c.AddTrigger("Death").AddTrigger("Attack");

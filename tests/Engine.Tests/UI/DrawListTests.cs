@@ -80,8 +80,9 @@ public class DrawListTests
         img.sprite = new Sprite("wide", 100, 100);
         img.preserveAspect = true;
         img.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        img.rectTransform.anchoredPosition = new Vector2(200, 100);
         var c = f.Rt.Ui.BuildDrawList()[0];
-        Assert.Equal(new Vector2(100 - 100 + 50, 0), c.bl);  // 200x200 centred in 400x200, at scale 0.5
+        Assert.Equal(new Vector2(50, 0), c.bl);   // 200x200 centred in 400x200, at scale 0.5
         Assert.Equal(new Vector2(150, 100), c.tr);
     }
 

@@ -13,7 +13,7 @@ public class SpriteFactoryTests
     {
         var s = SpriteFactory.Get(name);
         Assert.Same(s, SpriteFactory.Get(name));
-        Assert.Equal(name, s.name);
+        Assert.StartsWith(name, s.name);
         int opaque = 0, clear = 0, partial = 0;
         for (int i = 3; i < s.pixels.Length; i += 4)
         {

@@ -141,6 +141,30 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Colliders_follow_the_body_they_belong_to_as_bodies_and_parents_change()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var runner = s.Object("runner", Vector3.Zero);
+        var rb = PhysicsScene.Body(runner, gravity: false);
+        PhysicsScene.Capsule(runner);
+        s.Watch(runner);
+        s.Steps(1);
+        Assert.Equal(new[] { "runner:TriggerEnter:zone" }, s.Log);
+
+        rb.enabled = false; // two static colliders: no pair
+        s.Steps(1);
+        rb.enabled = true;
+        s.Steps(1);
+        zone.transform.SetParent(runner.transform); // now part of the runner's own body
+        s.Steps(1);
+        Assert.Equal(new[]
+        {
+            "runner:TriggerEnter:zone", "runner:TriggerExit:zone", "runner:TriggerEnter:zone", "runner:TriggerExit:zone",
+        }, s.Log);
+    }
+
+    [Fact]
     public void A_pickup_that_hides_itself_on_enter_still_gives_the_runner_its_exit()
     {
         var s = new PhysicsScene();

@@ -1,0 +1,385 @@
+using System.Numerics;
+using Raylib_cs;
+using Velto.Desktop.Gfx;
+using Velto.Engine;
+using EColor = Velto.Engine.Color;
+using EImage = Velto.Engine.Image;
+using ETextRun = Velto.Engine.TextRun;
+using GTextRun = Velto.Desktop.Gfx.TextRun;
+using RColor = Raylib_cs.Color;
+
+namespace Velto.Desktop;
+
+/// <summary>
+/// Paints the engine's UI draw list with raylib after the 3D scene: sprites as textures (uploaded once per
+/// version, mipmapped), 9-sliced and filled images, and texts through the font atlas at the run sizes
+/// times the canvas scale. Engine screen points (origin bottom left) are mapped into the game viewport.
+/// Create it after the window exists.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    FontAtlas font;
+    readonly bool ownsFont;
+    readonly Dictionary<Sprite, SpriteTexture> textures = new();
+    readonly List<Sprite> stale = new();
+    GTextRun[] runBuffer = new GTextRun[64];
+    int frame;
+
+    sealed class SpriteTexture
+    {
+        public Texture2D texture;
+        public int version;
+        public int lastUsed;
+    }
+
+    public FontAtlas Font => font;
+
+    /// <summary>Needs the window (GL context). Uses <paramref name="atlas"/>, or loads the game font, and installs its text metrics in the engine.</summary>
+    public UiRenderer(FontAtlas atlas = null, int fontEmPixels = 64)
+    {
+        ownsFont = atlas == null;
+        font = atlas ?? FontAtlas.Load(FontAtlas.DefaultFontPath, fontEmPixels);
+        UiSystem.Measurer = new AtlasMeasurer(font);
+        SpriteFactory.Prewarm();
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.texture);
+        textures.Clear();
+        UiSystem.Measurer = null;
+        if (ownsFont) font?.Dispose();
+        font = null;
+    }
+
+    // ---- per frame ----
+
+    struct View
+    {
+        public float x, y, kx, ky, screenH;
+        public Vector2 Map(Vector2 p) => new(x + p.X * kx, y + (screenH - p.Y) * ky);
+    }
+
+    /// <summary>Draws the UI of <paramref name="rt"/> into the given window rectangle (pixels, top left origin).</summary>
+    public void Draw(Runtime rt, int viewportX, int viewportY, int viewportW, int viewportH)
+    {
+        if (font == null) throw new InvalidOperationException("UiRenderer.Init must run after the window is created");
+        frame++;
+        var list = rt.Ui.BuildDrawList();
+        int sw = Math.Max(1, rt.Input.screenWidth), sh = Math.Max(1, rt.Input.screenHeight);
+        var view = new View { x = viewportX, y = viewportY, kx = viewportW / (float)sw, ky = viewportH / (float)sh, screenH = sh };
+        var full = new Rectangle(viewportX, viewportY, viewportW, viewportH);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rectangle scissor = full;
+        Raylib.BeginScissorMode((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height);
+
+        for (int i = 0; i < list.commands.Count; i++)
+        {
+            var c = list.commands[i];
+            var want = c.clipped ? Intersect(full, ToWindow(c.clip, view)) : full;
+            if (want.Width <= 0 || want.Height <= 0) continue;
+            if (!Same(want, scissor))
+            {
+                Raylib.EndScissorMode();
+                Raylib.BeginScissorMode((int)want.X, (int)want.Y, (int)MathF.Ceiling(want.Width), (int)MathF.Ceiling(want.Height));
+                scissor = want;
+            }
+            if (c.kind == UiCommandKind.Text) DrawText(in c, list.runs, view);
+            else DrawImage(in c, view);
+        }
+
+        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        ReleaseUnused();
+    }
+
+    static Rectangle ToWindow(Rect r, View v)
+    {
+        var a = v.Map(new Vector2(r.xMin, r.yMax));
+        return new Rectangle(MathF.Floor(a.X), MathF.Floor(a.Y), MathF.Ceiling(r.width * v.kx), MathF.Ceiling(r.height * v.ky));
+    }
+
+    static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    static RColor ToRl(EColor c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    // ---- images ----
+
+    void DrawImage(in UiDrawCommand c, View v)
+    {
+        uint tex = c.sprite != null ? TextureOf(c.sprite) : Rlgl.GetTextureIdDefault();
+        var col = ToRl(c.color);
+        var bl = v.Map(c.bl); var tl = v.Map(c.tl); var br = v.Map(c.br);
+        var ex = br - bl; // u axis (0..1 across)
+        var ey = tl - bl; // v axis (0..1 up)
+        switch (c.imageType)
+        {
+            case EImage.Type.Sliced:
+                DrawSliced(in c, tex, col, bl, ex, ey, v);
+                break;
+            case EImage.Type.Filled:
+                DrawFilled(in c, tex, col, bl, ex, ey);
+                break;
+            default:
+                Rlgl.CheckRenderBatchLimit(4);
+                Begin(tex, col);
+                Quad(bl, ex, ey, 0, 0, 1, 1);
+                End();
+                break;
+        }
+    }
+
+    static void Begin(uint tex, RColor col)
+    {
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+    }
+
+    static void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static Vector2 At(Vector2 o, Vector2 ex, Vector2 ey, float u, float w) => o + ex * u + ey * w;
+
+    // Quad over [u0,u1] x [v0,v1] of the element (v up); texture v runs down, so t = 1 - v.
+    static void Quad(Vector2 o, Vector2 ex, Vector2 ey, float u0, float v0, float u1, float v1)
+    {
+        Vertex(At(o, ex, ey, u0, v1), u0, 1 - v1);
+        Vertex(At(o, ex, ey, u0, v0), u0, 1 - v0);
+        Vertex(At(o, ex, ey, u1, v0), u1, 1 - v0);
+        Vertex(At(o, ex, ey, u1, v1), u1, 1 - v1);
+    }
+
+    static void Vertex(Vector2 p, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    void DrawSliced(in UiDrawCommand c, uint tex, RColor col, Vector2 o, Vector2 ex, Vector2 ey, View v)
+    {
+        var s = c.sprite;
+        float w = ex.Length(), h = ey.Length();
+        if (w < 1e-3f || h < 1e-3f) return;
+        float k = c.sliceScale * (v.kx + v.ky) * 0.5f; // window pixels per sprite pixel
+        float l = s.border.X * k, b = s.border.Y * k, r = s.border.Z * k, t = s.border.W * k;
+        if (l + r > w) { float f = w / (l + r); l *= f; r *= f; }
+        if (b + t > h) { float f = h / (b + t); b *= f; t *= f; }
+        Span<float> us = stackalloc float[] { 0, l / w, 1 - r / w, 1 };
+        Span<float> vs = stackalloc float[] { 0, b / h, 1 - t / h, 1 };
+        Span<float> su = stackalloc float[] { 0, s.border.X / s.width, 1 - s.border.Z / s.width, 1 };
+        Span<float> sv = stackalloc float[] { 0, s.border.Y / s.height, 1 - s.border.W / s.height, 1 };
+        Rlgl.CheckRenderBatchLimit(36);
+        Begin(tex, col);
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == 1 && j == 1 && !c.fillCenter) continue;
+            if (us[i + 1] <= us[i] || vs[j + 1] <= vs[j]) continue;
+            var p00 = At(o, ex, ey, us[i], vs[j]);
+            var p01 = At(o, ex, ey, us[i], vs[j + 1]);
+            var p11 = At(o, ex, ey, us[i + 1], vs[j + 1]);
+            var p10 = At(o, ex, ey, us[i + 1], vs[j]);
+            Vertex(p01, su[i], 1 - sv[j + 1]);
+            Vertex(p00, su[i], 1 - sv[j]);
+            Vertex(p10, su[i + 1], 1 - sv[j]);
+            Vertex(p11, su[i + 1], 1 - sv[j + 1]);
+        }
+        End();
+    }
+
+    void DrawFilled(in UiDrawCommand c, uint tex, RColor col, Vector2 o, Vector2 ex, Vector2 ey)
+    {
+        float a = Math.Clamp(c.fillAmount, 0, 1);
+        if (a <= 0) return;
+        if (c.fillMethod == EImage.FillMethod.Horizontal)
+        {
+            bool fromRight = c.fillOrigin == (int)EImage.OriginHorizontal.Right;
+            Rlgl.CheckRenderBatchLimit(4);
+            Begin(tex, col);
+            if (fromRight) Quad(o, ex, ey, 1 - a, 0, 1, 1); else Quad(o, ex, ey, 0, 0, a, 1);
+            End();
+            return;
+        }
+        if (c.fillMethod == EImage.FillMethod.Vertical)
+        {
+            bool fromTop = c.fillOrigin == (int)EImage.OriginVertical.Top;
+            Rlgl.CheckRenderBatchLimit(4);
+            Begin(tex, col);
+            if (fromTop) Quad(o, ex, ey, 0, 1 - a, 1, 1); else Quad(o, ex, ey, 0, 0, 1, a);
+            End();
+            return;
+        }
+        DrawRadial(c.fillOrigin, c.fillClockwise, a, tex, col, o, ex, ey);
+    }
+
+    // Triangle fan from the centre, split at the square's corners so each piece has a straight outer edge.
+    void DrawRadial(int origin, bool clockwise, float amount, uint tex, RColor col, Vector2 o, Vector2 ex, Vector2 ey)
+    {
+        float start = (origin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+        float sweep = 360f * amount * (clockwise ? -1 : 1);
+        Span<float> angles = stackalloc float[8];
+        int n = 0;
+        angles[n++] = start;
+        // corners (45 + 90k degrees) strictly inside the sweep, in sweep order
+        float dir = MathF.Sign(sweep);
+        float first = dir < 0 ? MathF.Floor((start - 45f) / 90f) * 90f + 45f : MathF.Ceiling((start - 45f) / 90f) * 90f + 45f;
+        if (first == start) first += 90f * dir;
+        for (float ang = first; n < 6 && (dir < 0 ? ang > start + sweep : ang < start + sweep); ang += 90f * dir) angles[n++] = ang;
+        angles[n++] = start + sweep;
+
+        var centre = new Vector2(0.5f, 0.5f);
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Begin(tex, col);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = Edge(angles[i]);
+            var b = Edge(angles[i + 1]);
+            FanVertex(o, ex, ey, centre);
+            FanVertex(o, ex, ey, a);
+            FanVertex(o, ex, ey, b);
+            FanVertex(o, ex, ey, b);
+        }
+        End();
+    }
+
+    static Vector2 Edge(float deg)
+    {
+        float r = deg * MathF.PI / 180f;
+        var d = new Vector2(MathF.Cos(r), MathF.Sin(r));
+        float m = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        return new Vector2(0.5f, 0.5f) + d * (0.5f / m);
+    }
+
+    static void FanVertex(Vector2 o, Vector2 ex, Vector2 ey, Vector2 uv) => Vertex(At(o, ex, ey, uv.X, uv.Y), uv.X, 1 - uv.Y);
+
+    // ---- texts ----
+
+    void DrawText(in UiDrawCommand c, List<ETextRun> runs, View v)
+    {
+        if (c.runCount == 0) return;
+        // window-space axes of one canvas unit
+        var ux = new Vector2(c.ux.X * v.kx, -c.ux.Y * v.ky);
+        var uy = new Vector2(c.uy.X * v.kx, -c.uy.Y * v.ky); // local +y (up) in window space
+        float sx = ux.Length(), s = uy.Length();
+        if (s < 1e-4f || sx < 1e-4f) return;
+        if (runBuffer.Length < c.runCount) runBuffer = new GTextRun[Math.Max(c.runCount, runBuffer.Length * 2)];
+        bool visible = false;
+        for (int i = 0; i < c.runCount; i++)
+        {
+            var r = runs[c.runStart + i];
+            float size = r.size * s;
+            runBuffer[i] = new GTextRun(r.text, size, ToRl(r.color));
+            visible |= size >= 1f;
+        }
+        if (!visible) return;
+        var span = new ReadOnlySpan<GTextRun>(runBuffer, 0, c.runCount);
+
+        int a = (int)c.alignment;
+        var align = new Vector2(a % 3 * 0.5f, a / 3 * 0.5f);
+        var tl = v.Map(c.tl);
+        var local = new Vector2(align.X * c.rectSize.X * sx, align.Y * c.rectSize.Y * s);
+        float maxWidth = c.wrapWidth > 0 ? c.wrapWidth * s + 0.01f : 0;
+        float angle = MathF.Atan2(ux.Y, ux.X) * 180f / MathF.PI;
+        bool rotated = MathF.Abs(angle) > 0.01f;
+
+        float spacing = c.lineSpacing;
+        Vector2 pos;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(tl.X, tl.Y, 0);
+            Rlgl.Rotatef(angle, 0, 0, 1);
+            pos = local;
+        }
+        else pos = tl + local;
+
+        if (c.hasShadow)
+            font.DrawRunsShadowed(span, pos, ToRl(c.shadowColor), new Vector2(c.shadowOffset.X * s, -c.shadowOffset.Y * s), align, maxWidth, spacing);
+        if (c.hasOutline)
+            font.DrawRunsOutlined(span, pos, ToRl(c.outlineColor), MathF.Max(0.5f, c.outlineSize * s), align, maxWidth, spacing);
+        else if (!c.hasShadow)
+            font.DrawRuns(span, pos, align, maxWidth, spacing);
+
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    // ---- sprite textures ----
+
+    uint TextureOf(Sprite s)
+    {
+        if (!textures.TryGetValue(s, out var t))
+        {
+            t = new SpriteTexture { texture = Upload(s), version = s.version };
+            textures[s] = t;
+        }
+        else if (t.version != s.version)
+        {
+            fixed (byte* p = s.pixels) Raylib.UpdateTexture(t.texture, p);
+            Raylib.GenTextureMipmaps(ref t.texture);
+            t.version = s.version;
+        }
+        t.lastUsed = frame;
+        return t.texture.Id;
+    }
+
+    Texture2D Upload(Sprite s)
+    {
+        Texture2D tex;
+        fixed (byte* p = s.pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = s.width, Height = s.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    // textures of sprites nobody drew for ten seconds or so
+    void ReleaseUnused()
+    {
+        if (frame % 600 != 0) return;
+        stale.Clear();
+        foreach (var kv in textures) if (frame - kv.Value.lastUsed > 600) stale.Add(kv.Key);
+        foreach (var s in stale)
+        {
+            Raylib.UnloadTexture(textures[s].texture);
+            textures.Remove(s);
+        }
+    }
+
+    /// <summary>Measures engine runs with the atlas (sizes in canvas units).</summary>
+    sealed class AtlasMeasurer : ITextMeasurer
+    {
+        readonly FontAtlas atlas;
+        GTextRun[] buffer = new GTextRun[16];
+
+        public AtlasMeasurer(FontAtlas atlas) { this.atlas = atlas; }
+
+        public Vector2 Measure(List<ETextRun> runs, float maxWidth, float lineSpacing)
+        {
+            if (runs.Count == 0) return Vector2.Zero;
+            if (buffer.Length < runs.Count) buffer = new GTextRun[runs.Count * 2];
+            for (int i = 0; i < runs.Count; i++) buffer[i] = new GTextRun(runs[i].text, runs[i].size, RColor.White);
+            return atlas.MeasureRuns(new ReadOnlySpan<GTextRun>(buffer, 0, runs.Count), maxWidth, lineSpacing);
+        }
+    }
+}
