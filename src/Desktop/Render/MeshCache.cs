@@ -19,6 +19,7 @@ sealed class MeshCache : IDisposable
         public int Version = int.MinValue;
         public int LastUsed;
         public bool Valid;
+        public int Triangles;
     }
 
     readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -39,6 +40,7 @@ sealed class MeshCache : IDisposable
         {
             Release(e);
             e.Valid = Upload(mesh, out e.Gpu);
+            e.Triangles = e.Valid ? mesh.triangleCount : 0;
             e.Version = mesh.version;
             Uploads++;
         }

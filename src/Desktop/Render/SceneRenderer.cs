@@ -40,7 +40,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Counts from the last frame drawn.</summary>
     public struct FrameStats
     {
-        public int Renderers, Culled, Groups, Particles, TrailPoints, DrawCalls, CachedMeshes, Uploads;
+        public int Renderers, Culled, Groups, Triangles, Particles, TrailPoints, DrawCalls, CachedMeshes, Uploads;
         /// <summary>CPU milliseconds of the sky, the renderer list, the opaque draws, the transparent draws, particles and trails.</summary>
         public float SkyMs, CollectMs, OpaqueMs, TransparentMs, ParticlesMs, TrailsMs;
     }
@@ -253,6 +253,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     groupOf[(entry, mat)] = g;
                 }
                 groups[g].Count++;
+                Stats.Triangles += entry.Triangles;
                 if (depth < groups[g].Nearest) groups[g].Nearest = depth;
                 it.Group = g;
                 opaqueItems[opaque++] = count;

@@ -238,7 +238,7 @@ public sealed class Animator : Component
 
     // ---- per frame ----
 
-    /// <summary>Beyond this distance from the main camera the state machine and events run but no pose is applied.</summary>
+    /// <summary>Beyond this distance from the main camera the animator waits: no time passes, no events fire, no pose is applied.</summary>
     public float cullDistance = float.PositiveInfinity;
 
     internal void Tick(float dt, bool applyPose = true)

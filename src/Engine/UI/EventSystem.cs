@@ -97,7 +97,7 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over a UI element that takes pointer events.</summary>
     public bool IsPointerOverGameObject() => ui.IsOverUi(Runtime.Current.Input.pos);
 
-    /// <summary>Every raycast target under a screen point, topmost first (blocking stops at the first that blocks).</summary>
+    /// <summary>Every raycast target under a screen point, topmost first (targets under groups that do not block are left out).</summary>
     public void RaycastAll(Vector2 screen, List<RaycastResult> results) => ui.RaycastAll(screen, results);
 
     public PointerEventData pointer => ui.pointer;

@@ -33,7 +33,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (content == null || View == null) return;
         velocity = Vector2.Zero;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.position, e.pressEventCamera, out pointerStart)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.pressPosition, e.pressEventCamera, out pointerStart)) return;
         contentStart = content.anchoredPosition;
         dragging = true;
     }

@@ -9,10 +9,12 @@ public sealed class LevelFixture : IDisposable
 {
     public readonly Runtime Rt;
     public readonly string DataDir;
+    readonly bool ownsDir;
     public const float Dt = 1f / 60f;
 
     public LevelFixture(string dataDir = null, bool strict = true)
     {
+        ownsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "velto-test-" + Guid.NewGuid().ToString("N"));
         Rt = new Runtime(new RuntimeOptions { DataDir = DataDir, StrictExceptions = strict, Seed = 7 });
         GameBoot.Register(Rt);
@@ -52,6 +54,6 @@ public sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         Rt.Log.Close();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -61,3 +61,79 @@ public class RunCoreTests
         Assert.Equal(11.8f, f.Runner.onGroundSpeed, 3);
     }
 }
+
+public class SoundCueTests
+{
+    [Fact]
+    public void Hit_pitch_climbs_by_003_and_resets_after_a_pause()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout("length 60\n");
+        f.Frames(2);
+        var audio = AudioManager.instance;
+        var played = new List<float>();
+        for (int k = 0; k < 3; k++)
+        {
+            audio.PlayHit();
+            played.Add(audio.hitNormal.lastPlayedPitch);
+            f.Seconds(0.5f);
+        }
+        f.Seconds(1.5f);
+        audio.PlayHit();
+        played.Add(audio.hitNormal.lastPlayedPitch);
+        Assert.Equal(new[] { 1f, 1.03f, 1.06f, 1f }, played.Select(p => MathF.Round(p, 3)));
+    }
+
+    [Fact]
+    public void The_pitch_stops_rising_once_past_two()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout("length 60\n");
+        f.Frames(2);
+        var audio = AudioManager.instance;
+        for (int k = 0; k < 40; k++) audio.PlayHit();
+        Assert.Equal(2.02f, audio.hitNormal.pitch, 3);
+    }
+}
+
+public class RecordTests
+{
+    [Fact]
+    public void The_record_round_trips_through_the_save_store_and_is_reloaded_by_the_next_level()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "velto-rt-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var f = new LevelFixture(dir))
+            {
+                f.LoadLayout("length 60\n");
+                var r = DataManager.PlayerDataCategory;
+                r.Money = 1234;
+                r.PlayerStartLevel = 42;
+                r.CurrentLevelIndex = 3;
+            }
+            using (var g = new LevelFixture(dir))
+            {
+                var r = DataManager.PlayerDataCategory;
+                Assert.Equal(2000, r.money); // shipped value until a level loads the save
+                g.LoadLayout("length 60\n");
+                Assert.Equal(1234, r.money);
+                Assert.Equal(42, r.playerStartLevel);
+                Assert.Equal(3, r.currentLevelIndex);
+                Assert.Equal(42, g.Runner.level);
+                Assert.True(g.Rt.Log.Contains("执行加载"));
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_first_start_keeps_the_shipped_record_and_logs_the_store_error()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout("length 60\n");
+        Assert.Equal(2000, DataManager.PlayerDataCategory.money);
+        Assert.False(f.Rt.Log.Contains("执行加载"));
+        Assert.Contains(f.Rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("PlayerData"));
+    }
+}
