@@ -25,6 +25,7 @@ public sealed class Canvas : Component
             if (value == RenderMode.WorldSpace) Undrive(true);
         }
     }
+
     /// <summary>Overlay canvases with a higher order draw on top and get pointer events first.</summary>
     public int sortingOrder;
     /// <summary>Camera of a camera or world canvas (projection of world canvases; null means the main camera).</summary>

@@ -71,6 +71,13 @@ public static class RichText
 
         Scan(source);
         Match();
+        bool anyTag = false;
+        for (int t = 0; t < tags.Count && !anyTag; t++) anyTag = tags[t].partner >= 0;
+        if (!anyTag)
+        {
+            runs.Add(new TextRun(source, baseSize, baseColor));
+            return;
+        }
 
         var style = new Style { size = baseSize, color = baseColor };
         int pos = 0;

@@ -42,7 +42,7 @@ public static class GameReport
             int alive = 0, dead = 0;
             foreach (var e in rt.Scenes.FindAll<Enemy>())
             {
-                if (!e.isEndEnemies) continue;
+                if (!e.isEndEnemies || e.enemies == Enemies.enemyBoss) continue;
                 if (e.isDeath) dead++; else alive++;
             }
             report["lineup"] = new JsonObject { ["beaten"] = dead, ["standing"] = alive };
