@@ -58,11 +58,19 @@ public static class Program
     {
         rt.Scenes.LoadNow(startIndex);
         int frames = options.Frames ?? (replay != null ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
+        // the first second warms up (start-up calls, first allocations); the rest is the steady state
+        int warm = Math.Min(60, frames / 4);
+        int ran = HeadlessHost.Run(rt, warm, replay);
+        if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        int ran = HeadlessHost.Run(rt, frames, replay);
+        ran += HeadlessHost.Run(rt, frames - warm, replay);
         sw.Stop();
-        double fps = ran / Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
-        Console.WriteLine($"headless: {ran} frames ({ran / 60.0:0.##} s simulated) in {sw.Elapsed.TotalMilliseconds:0} ms, {fps:0} frames/s; scene {rt.Scenes.Active?.name}");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        int steady = Math.Max(1, ran - warm);
+        double fps = steady / Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
+        Console.WriteLine($"headless: {ran} frames ({ran / 60.0:0.##} s simulated); steady {steady} frames in {sw.Elapsed.TotalMilliseconds:0} ms = {fps:0} frames/s, {bytes / (double)steady:0.#} bytes allocated per frame; scene {rt.Scenes.Active?.name}");
+        if (rt.Profile != null) Console.WriteLine("phases per frame: " + rt.Profile);
         return 0;
     }
 }

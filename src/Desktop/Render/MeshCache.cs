@@ -10,6 +10,8 @@ namespace Velto.Desktop.Render;
 /// <summary>
 /// GPU copies of engine meshes, keyed by reference and re-uploaded when a mesh's version changes.
 /// Meshes not drawn for a while are freed; <see cref="Sweep"/> with age 0 frees everything not drawn this frame.
+/// A detailed mesh of one colour also gets two stand-ins for when it covers only a few pixels: a low-poly
+/// ellipsoid and an octahedron filling its bounds in its average colour.
 /// </summary>
 sealed class MeshCache : IDisposable
 {
@@ -20,7 +22,14 @@ sealed class MeshCache : IDisposable
         public int LastUsed;
         public bool Valid;
         public int Triangles;
+        /// <summary>Coarser stand-ins, or null when the mesh has none.</summary>
+        public Entry Near, Far;
     }
+
+    // stand-ins are used only when they save a good part of the triangles
+    const int NearSegments = 6, NearRings = 4, FarSegments = 4, FarRings = 2;
+    const int NearTriangles = NearSegments * 2 + NearSegments * (NearRings - 2) * 2;
+    const float MaxColourSpread = 0.08f;
 
     readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<EMesh> doomed = new();
@@ -41,6 +50,7 @@ sealed class MeshCache : IDisposable
             Release(e);
             e.Valid = Upload(mesh, out e.Gpu);
             e.Triangles = e.Valid ? mesh.triangleCount : 0;
+            if (e.Valid) MakeStandIns(mesh, e);
             e.Version = mesh.version;
             Uploads++;
         }
@@ -64,9 +74,46 @@ sealed class MeshCache : IDisposable
 
     static void Release(Entry e)
     {
+        if (e.Near != null) { Release(e.Near); e.Near = null; }
+        if (e.Far != null) { Release(e.Far); e.Far = null; }
         if (!e.Valid) return;
         ProceduralMesh.Free(ref e.Gpu);
         e.Valid = false;
+    }
+
+    static void MakeStandIns(EMesh m, Entry e)
+    {
+        if (m.triangleCount < NearTriangles * 3 / 2) return;
+        if (!UniformColour(m, out var colour)) return;
+        var b = m.bounds;
+        var size = Vector3.Max(b.Size, new Vector3(1e-4f));
+        e.Near = StandIn(new Velto.Engine.MeshBuilder().AddSphere(b.Center, size, colour, null, NearSegments, NearRings).ToMesh());
+        e.Far = StandIn(new Velto.Engine.MeshBuilder().AddSphere(b.Center, size, colour, null, FarSegments, FarRings).ToMesh());
+    }
+
+    static Entry StandIn(EMesh m)
+    {
+        var e = new Entry { Version = m.version, Triangles = m.triangleCount };
+        e.Valid = Upload(m, out e.Gpu);
+        return e;
+    }
+
+    /// <summary>The average vertex colour, when every vertex is close to it.</summary>
+    static bool UniformColour(EMesh m, out Velto.Engine.Color avg)
+    {
+        avg = Velto.Engine.Color.white;
+        var c = m.colors;
+        if (c == null || c.Length == 0) return true;
+        var sum = Vector4.Zero;
+        for (int i = 0; i < c.Length; i++) sum += c[i].ToVector4();
+        var a = sum / c.Length;
+        for (int i = 0; i < c.Length; i++)
+        {
+            var d = Vector4.Abs(c[i].ToVector4() - a);
+            if (MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) > MaxColourSpread) return false;
+        }
+        avg = new Velto.Engine.Color(a.X, a.Y, a.Z, a.W);
+        return true;
     }
 
     static bool Upload(EMesh m, out RlMesh gpu)

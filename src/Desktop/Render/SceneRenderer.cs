@@ -73,6 +73,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4[] instances = new Matrix4x4[512];
     readonly Dictionary<(MeshCache.Entry, EMaterial), int> groupOf = new(256);
     int frame, lastLoads = -1;
+    float pixelsPerUnit;
+
+    // level of detail by the radius of an object's bounds on screen, in pixels
+    const float FullDetailPixels = 12f, NearDetailPixels = 4f, MinPixels = 0.35f;
     public FrameStats Stats;
 
     public SceneRenderer()
@@ -154,6 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(rt.Render, env);
 
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        pixelsPerUnit = vh * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
         Collect(rt.Render, cam.GetFrustum(aspect), camPos, fwd, FogCullDepth(cam, env), out _, out int transparent);
         Stats.CollectMs = Ms(ref t);
         DrawGroups();
@@ -233,6 +238,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (depth - box.Extents.Length() > cullDepth) { Stats.Culled++; continue; }
             var entry = meshes.Get(mesh, frame);
             if (entry == null) continue;
+            float px = box.Extents.Length() * pixelsPerUnit / MathF.Max(depth, 1e-3f);
+            if (px < FullDetailPixels && entry.Near != null)
+            {
+                if (px < MinPixels) { Stats.Culled++; continue; }
+                entry = px < NearDetailPixels ? entry.Far : entry.Near;
+                if (entry == null || !entry.Valid) continue;
+            }
             var mat = r.material ?? Fallback;
             ref var it = ref items[count];
             it.Mesh = entry;

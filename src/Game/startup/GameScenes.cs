@@ -4,7 +4,7 @@ namespace Velto;
 
 /// <summary>
 /// The build list: 0 start scene, 1 "Level0" (forwards to the saved level), then one scene per level
-/// layout ("Level1" …), then the demo scene. After the last level the layouts cycle.
+/// layout ("Level1" …), then the demo and bench scenes. After the last level the layouts cycle.
 /// </summary>
 public static class GameScenes
 {
@@ -33,6 +33,7 @@ public static class GameScenes
             list.Add(new SceneEntry("Level" + levelId, scene => LevelScene.Build(scene, levelId, layout)));
         }
         list.Add(new SceneEntry("Demo", DemoScene.Build));
+        list.Add(new SceneEntry("Bench", BenchScene.Build));
     }
 
     static void BuildStart(Scene scene) => new GameObject("Start").AddComponent<LoadByName>().sceneName = "Level0";
