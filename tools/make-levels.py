@@ -1,70 +1,105 @@
 #!/usr/bin/env python3
-"""Writes the level layouts and the level table: 20 levels with a rising mix of figures, traps,
-mechanisms and pickups. Lineup bounds follow the level a runner reaches by taking the weaker figures."""
+"""Writes the level layouts (src/Game/content/levels) and the level table (tables/LevelInfomations.csv):
+20 levels with a rising mix of figures, traps, mechanisms and pickups. The lineup bounds of each level
+follow the level a runner reaches by taking the weaker figures."""
 import os, random
 
 OUT = os.path.join(os.path.dirname(__file__), '..', 'src', 'Game', 'content')
 LANES = [-3.0, -1.5, 0.0, 1.5, 3.0]
 
 def level(n):
-    rnd = random.Random(n * 101)
-    length = min(150 + 10 * n, 330)
-    lines = [f"# level {n}", f"length {length}", "width 4.5"]
+    rnd = random.Random(n * 7919)
+    length = min(160 + 8 * n, 320)
+    out = [f"# level {n}", f"length {length}", "width 4.5"]
     if n % 5 == 3:
-        lines.append(f"narrow {length*0.45:.0f} {length*0.45+30:.0f} 2.8")
-    L = 1          # runner level if it takes each weaker figure
+        out.append(f"narrow {int(length*0.5)} {int(length*0.5)+24} 3")
+    L = 1                      # the runner's level if it takes what the layout offers
+    cap = 8 + 6 * n            # largest single figure, so growth stays steady
     z = 16.0
-    step = 0
-    while z < length - 12:
-        step += 1
-        kind = step % 7
-        if n >= 2 and kind == 3:
+    kinds = ['pair', 'column', 'pair', 'trap', 'pair', 'column', 'mech', 'pair', 'weapon', 'trap']
+    i = 0
+    def weaker():
+        return max(1, min(int(L * 0.4) + 1, cap))
+    while z < length - 14:
+        k = kinds[i % len(kinds)]
+        i += 1
+        narrow = n % 5 == 3 and length * 0.5 - 4 <= z <= length * 0.5 + 28
+        lanes = [-1.5, 0.0, 1.5] if narrow else LANES
+        if k == 'pair' or (k in ('trap', 'mech', 'weapon') and (n < 2 or narrow)):
+            a = rnd.choice(lanes)
+            g = weaker()
+            out.append(f"enemy {rnd.choice(['small', 'red'])} {g} {a} {z:.1f}")
+            L += g
+            far = [x for x in lanes if abs(x - a) >= 3]
+            if n >= 2 and far:
+                out.append(f"enemy {rnd.choice(['small', 'red'])} {int(L * 1.5) + 10} {rnd.choice(far)} {z + 1:.1f}")
+            z += 8
+        elif k == 'column':
+            a = rnd.choice(lanes)
+            for j in range(3):
+                g = weaker()
+                kind = 'elite' if (n >= 2 and j == 2) else rnd.choice(['small', 'red'])
+                out.append(f"enemy {kind} {g} {a} {z + j * 2.5:.1f}")
+                L += g
+            z += 14
+        elif k == 'trap':
             t = rnd.choice(['spikes'] + (['flame'] if n >= 3 else []) + (['hammer', 'hammer-zhong'] if n >= 4 else []))
             if t.startswith('hammer'):
-                x = rnd.choice([-2.5, 2.5])
+                side = rnd.choice([-1, 1])
+                out.append(f"trap {t} {2.5 * side} {z:.1f}")
+                g = weaker()
+                out.append(f"enemy small {g} {-3.0 * side} {z + 3:.1f}")
+                L += g
             else:
-                x = rnd.choice(LANES[1:4])
-            lines.append(f"trap {t} {x} {z:.1f}")
-            z += 11
-            continue
-        if n >= 2 and kind == 5 and step % 14 == 5:
+                x = rnd.choice([-1.5, 0.0, 1.5])
+                out.append(f"trap {t} {x} {z:.1f}")
+                g = weaker()
+                out.append(f"enemy small {g} {3.0 if x <= 0 else -3.0} {z:.1f}")
+                L += g
+            z += 14
+        elif k == 'mech':
             m = rnd.choice(['spring'] + (['launcher'] if n >= 5 else []) + (['glider'] if n >= 6 else []))
-            lines.append(f"{m} 0 {z:.1f}" if m != 'launcher' else f"launcher {rnd.choice([-1.5, 1.5])} {z:.1f}")
-            z += 32 if m != 'spring' else 16
-            continue
-        if n >= 3 and kind == 6 and step % 21 == 6:
-            p = 'axe' if n < 7 or rnd.random() < 0.5 else 'sword'
-            lines.append(f"pickup {p} {rnd.choice([-1.5, 0, 1.5])} {z:.1f}")
-            # a few figures to hit with the weapon
-            for k in range(3):
-                lines.append(f"enemy red {L*2+10} {LANES[k+1]} {z+10+k*2:.1f}")
-            z += 18
-            continue
-        # a weaker figure on one lane, a stronger one on another
-        good = rnd.choice(LANES)
-        target = 25 + 40 * n
-        gl = max(1, min(int(L * 0.45) + 1, target // 7))
-        is_elite = n >= 2 and step % 5 == 0
-        lines.append(f"enemy {'elite' if is_elite else rnd.choice(['small','red'])} {gl} {good} {z:.1f}")
-        L += gl
-        if n >= 2 and rnd.random() < 0.6:
-            bad = rnd.choice([x for x in LANES if abs(x - good) >= 3])
-            lines.append(f"enemy {rnd.choice(['small','red'])} {int(L*1.6)+10} {bad} {z+1:.1f}")
-        z += 7.5
-    return "\n".join(lines) + "\n", L
+            if m == 'launcher':
+                out.append(f"launcher {rnd.choice([-1.5, 1.5])} {z:.1f}")
+                z += 34
+            elif m == 'glider':
+                out.append(f"glider 0 {z:.1f}")
+                z += 36
+            else:
+                out.append(f"spring 0 {z:.1f}")
+                z += 18
+        elif k == 'weapon':
+            if n >= 3 and (n < 7 or rnd.random() < 0.5):
+                a = rnd.choice([-1.5, 0.0, 1.5])
+                out.append(f"pickup axe {a} {z:.1f}")
+                for j in range(3):
+                    g = min(int(L * 0.5) + 5, cap * 3)
+                    out.append(f"enemy red {g} {a} {z + 10 + j * 2:.1f}")
+                    L += g
+                z += 20
+            elif n >= 7:
+                out.append(f"pickup sword 0 {z:.1f}")
+                for x in (-2.0, 0.0, 2.0):
+                    g = min(int(L * 0.3) + 5, cap * 2)
+                    out.append(f"enemy red {g} {x} {z + 5:.1f}")
+                    L += g
+                z += 18
+            else:
+                z += 4
+    return "\n".join(out) + "\n", L
 
 def main():
     os.makedirs(os.path.join(OUT, 'levels'), exist_ok=True)
     rows = ["Level,MaxEnemyLevel,MinEnemyLevel"]
     for n in range(1, 21):
         text, L = level(n)
-        with open(os.path.join(OUT, 'levels', f'level{n:02d}.txt'), 'w') as f:
+        with open(os.path.join(OUT, 'levels', f'level{n:02d}.txt'), 'w', newline='\n') as f:
             f.write(text)
-        reach = int(L * 0.6) + 15
-        mx = max(reach, 30)
+        mx = max(int(L * 0.6), 30)
+        if n % 4 == 0:
+            mx = max(mx, 110)      # boss levels bring in a boss figure from 100 on
         mn = max(2, mx // 6)
         rows.append(f"{n},{mx},{mn}")
-    os.makedirs(os.path.join(OUT, 'tables'), exist_ok=True)
     with open(os.path.join(OUT, 'tables', 'LevelInfomations.csv'), 'w', newline='\n') as f:
         f.write("\n".join(rows) + "\n")
 

@@ -16,6 +16,7 @@ public sealed class Options
     public bool Mute;
     public bool Msaa;
     public bool ValidateLevels;
+    public bool Bot;
     public bool ShowHelp;
 
     public const string Usage =
@@ -29,6 +30,7 @@ public sealed class Options
   --data-dir DIR        saves, preferences and log in DIR
   --seed N              fixed random seed
   --validate-levels     (headless) play every level with a bot and print one line per level
+  --bot                 let the level bot play (steers for you)
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
   --help                this text";
@@ -64,6 +66,7 @@ public sealed class Options
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--seed": o.Seed = IntValue(int.MinValue); break;
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--bot": o.Bot = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;

@@ -60,11 +60,14 @@ public static class Program
         int frames = options.Frames ?? (replay != null ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
         // the first second warms up (start-up calls, first allocations); the rest is the steady state
         int warm = Math.Min(60, frames / 4);
-        int ran = HeadlessHost.Run(rt, warm, replay);
+        var bot = options.Bot ? new LevelBot(rt) : null;
+        Func<bool> stop = null;
+        if (bot != null) replay = null;
+        int ran = bot != null ? RunBot(rt, bot, warm) : HeadlessHost.Run(rt, warm, replay);
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        ran += HeadlessHost.Run(rt, frames - warm, replay);
+        ran += bot != null ? RunBot(rt, bot, frames - warm) : HeadlessHost.Run(rt, frames - warm, replay);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int steady = Math.Max(1, ran - warm);
@@ -72,5 +75,15 @@ public static class Program
         Console.WriteLine($"headless: {ran} frames ({ran / 60.0:0.##} s simulated); steady {steady} frames in {sw.Elapsed.TotalMilliseconds:0} ms = {fps:0} frames/s, {bytes / (double)steady:0.#} bytes allocated per frame; scene {rt.Scenes.Active?.name}");
         if (rt.Profile != null) Console.WriteLine("phases per frame: " + rt.Profile);
         return 0;
+    }
+
+    static int RunBot(Runtime rt, LevelBot bot, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            bot.Step();
+            rt.Frame(HeadlessHost.FrameTime);
+        }
+        return frames;
     }
 }

@@ -25,7 +25,8 @@ public static class Window
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
         var audio = new AudioPlayer(options.Mute);
-        bool fixedStep = replay != null || options.Frames != null;
+        var bot = options.Bot ? new LevelBot(rt) : null;
+        bool fixedStep = replay != null || bot != null || options.Frames != null;
 
         var vp = Viewport();
         rt.Input.screenWidth = vp.w;
@@ -47,7 +48,8 @@ public static class Window
             float dt = fixedStep ? HeadlessHost.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             if (frames == 0 && !fixedStep) dt = HeadlessHost.FrameTime;
 
-            if (replay != null) replay.Feed(rt.Input, rt.Time.FrameCount * HeadlessHost.FrameTime);
+            if (bot != null) bot.Step();
+            else if (replay != null) replay.Feed(rt.Input, rt.Time.FrameCount * HeadlessHost.FrameTime);
             else PollPointer(rt, vp);
             PollKeys(rt);
 

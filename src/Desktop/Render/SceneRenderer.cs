@@ -161,7 +161,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         pixelsPerUnit = vh * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
         Collect(rt.Render, cam.GetFrustum(aspect), camPos, fwd, FogCullDepth(cam, env), out _, out int transparent);
         Stats.CollectMs = Ms(ref t);
-        DrawGroups();
+        Rlgl.DisableColorBlend(); // opaque surfaces need no read-back of the target
+        DrawGroups(Raymath.MatrixMultiply(view, proj));
+        Rlgl.EnableColorBlend();
         Stats.OpaqueMs = Ms(ref t);
 
         if (transparent > 0)
@@ -297,9 +299,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             instances[gr.Offset + gr.Count++] = it.Model;
         }
         groupCountThisFrame = groupCount;
+        instanceCount = offset;
     }
 
-    int groupCountThisFrame;
+    int groupCountThisFrame, instanceCount;
+    readonly InstanceBuffer instanceBuffer = new();
 
     void GrowGroups()
     {
@@ -309,26 +313,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Resize(ref groupOrder, size);
     }
 
-    void DrawGroups()
+    void DrawGroups(in Matrix4x4 viewProjection)
     {
-        fixed (Matrix4x4* inst = instances)
+        if (instancing) instanceBuffer.Upload(instances, instanceCount);
+        for (int k = 0; k < groupCountThisFrame; k++)
         {
-            for (int k = 0; k < groupCountThisFrame; k++)
+            ref var gr = ref groups[groupOrder[k]];
+            var mat = gr.Material;
+            var pass = instancing ? (mat.unlit ? unlitInstanced : litInstanced) : (mat.unlit ? unlit : lit);
+            var color = Space.ToRl(mat.color);
+            if (!mat.unlit) pass.SetEmission(Space.Rgb(mat.emission));
+            if (instancing)
             {
-                ref var gr = ref groups[groupOrder[k]];
-                var mat = gr.Material;
-                var pass = instancing ? (mat.unlit ? unlitInstanced : litInstanced) : (mat.unlit ? unlit : lit);
-                pass.SetColor(Space.ToRl(mat.color));
-                if (!mat.unlit) pass.SetEmission(Space.Rgb(mat.emission));
-                if (instancing)
-                {
-                    Raylib.DrawMeshInstanced(gr.Mesh.Gpu, pass.Material, inst + gr.Offset, gr.Count);
-                    Stats.DrawCalls++;
-                    continue;
-                }
-                for (int i = 0; i < gr.Count; i++) Raylib.DrawMesh(gr.Mesh.Gpu, pass.Material, instances[gr.Offset + i]);
-                Stats.DrawCalls += gr.Count;
+                instanceBuffer.Draw(gr.Mesh.Gpu, pass.Shader, color, viewProjection, gr.Offset, gr.Count);
+                Stats.DrawCalls++;
+                continue;
             }
+            pass.SetColor(color);
+            for (int i = 0; i < gr.Count; i++) Raylib.DrawMesh(gr.Mesh.Gpu, pass.Material, instances[gr.Offset + i]);
+            Stats.DrawCalls += gr.Count;
         }
     }
 
@@ -495,6 +498,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         batch.Dispose();
         lit.Dispose();
         unlit.Dispose();
+        instanceBuffer.Dispose();
         litInstanced.Dispose();
         unlitInstanced.Dispose();
         litShader.Dispose();

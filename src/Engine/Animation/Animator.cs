@@ -241,6 +241,10 @@ public sealed class Animator : Component
     /// <summary>Beyond this distance from the main camera the animator waits: no time passes, no events fire, no pose is applied.</summary>
     public float cullDistance = float.PositiveInfinity;
 
+    /// <summary>Advance only every Nth frame (with the time of all N); 2 halves the cost of background figures.</summary>
+    public int tickEvery = 1;
+    internal float pendingDt;
+
     internal void Tick(float dt, bool applyPose = true)
     {
         if (!Sync() || cur.state == null) return;

@@ -32,6 +32,7 @@ public sealed partial class AnimatorSystem
         // Animators enabled during the loop are appended and start next frame; disabled ones leave a hole.
         int n = animators.Count;
         var cam = Camera.main;
+        int frame = rt.Time.frameCount;
         bool cull = cam != null;
         var eye = cull ? cam.transform.position : default;
         for (int i = 0; i < n; i++)
@@ -41,7 +42,15 @@ public sealed partial class AnimatorSystem
             // far from the camera an animator waits: nothing is seen, and the game's far figures only idle
             if (cull && !float.IsPositiveInfinity(a.cullDistance)
                 && System.Numerics.Vector3.DistanceSquared(a.transform.position, eye) > a.cullDistance * a.cullDistance) continue;
-            try { a.Tick(dt); }
+            float step = dt;
+            if (a.tickEvery > 1)
+            {
+                a.pendingDt += dt;
+                if ((frame + i) % a.tickEvery != 0) continue;
+                step = a.pendingDt;
+                a.pendingDt = 0;
+            }
+            try { a.Tick(step); }
             catch (Exception e) { rt.Log.Exception(e, a); if (rt.Options.StrictExceptions) throw; }
         }
         if (holes > 16 && holes > animators.Count / 4) Compact();

@@ -17,8 +17,18 @@ public class Transform : Component
     Quaternion worldRot = Quaternion.Identity;
     Vector3 lossyScl = Vector3.One;
 
-    /// <summary>Changes whenever the world pose of this transform may have changed.</summary>
-    public int version { get; private set; }
+    int ownVersion;
+
+    /// <summary>Changes whenever the world pose of this transform may have changed: its own count plus its ancestors'.</summary>
+    public int version
+    {
+        get
+        {
+            int v = ownVersion;
+            for (var p = parentT; p != null; p = p.parentT) v += p.ownVersion;
+            return v;
+        }
+    }
 
     public Transform parent
     {
@@ -181,10 +191,19 @@ public class Transform : Component
         return false;
     }
 
+    // A dirty transform always has dirty descendants (a child refreshes its parent first), so marking
+    // stops at the first one that is already dirty. Versions need no walk: a child's includes its ancestors'.
     void MarkDirty()
     {
-        version++;
-        if (worldDirty) { MarkChildren(); return; }
+        ownVersion++;
+        if (worldDirty) return;
+        worldDirty = true;
+        MarkChildren();
+    }
+
+    void MarkChildDirty()
+    {
+        if (worldDirty) return;
         worldDirty = true;
         MarkChildren();
     }
@@ -192,7 +211,7 @@ public class Transform : Component
     void MarkChildren()
     {
         var ch = children;
-        for (int i = 0; i < ch.Count; i++) ch[i].MarkDirty();
+        for (int i = 0; i < ch.Count; i++) ch[i].MarkChildDirty();
     }
 
     void Refresh()

@@ -76,7 +76,8 @@ public sealed partial class UiSystem
     /// <summary>Pointer events of this frame's input snapshot, then queued navigation moves.</summary>
     internal void Dispatch()
     {
-        EnsureFresh();
+        // the order built by the last frame's layout is still good here: graphics gone since fail the hit test
+        if (refreshedFrame < rt.Time.frameCount - 1) Refresh(false);
         var input = rt.Input;
         var p = pointer;
         p.delta = input.pos - p.position;

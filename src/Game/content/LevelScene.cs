@@ -145,7 +145,7 @@ public static class LevelScene
         var wallMat = Look.Mat("Wall", Color.Rgb(255, 120, 90));
 
         // cut the road at gaps and at changes of width
-        var cuts = new SortedSet<float> { -12f, layout.Length + 6f + LineupCount * LineupSpacing + 40f };
+        var cuts = new SortedSet<float> { -12f, layout.Length + 6f + LineupCount * LineupSpacing + 120f };
         foreach (var g in layout.Gaps) { cuts.Add(g.Z0); cuts.Add(g.Z1); }
         foreach (var nr in layout.Narrowings) { cuts.Add(nr.Z0); cuts.Add(nr.Z1); }
         var list = cuts.ToList();
@@ -213,8 +213,8 @@ public static class LevelScene
         holder.transform.localPosition = new Vector3(0, 0, z0);
         for (int k = 0; k < LineupCount; k++)
         {
-            float x = (k % 3 - 1) * 1.4f;
-            TrackPieces.Small1(holder.transform, k % 2 == 1, 1, new Vector3(x, 0, k * LineupSpacing), true);
+            // single file down the middle: the show runs the runner straight through every figure
+            TrackPieces.Small1(holder.transform, k % 2 == 1, 1, new Vector3(0, 0, k * LineupSpacing), true);
         }
         var bossRoot = new GameObject("Bosses", root);
         float bz = z0 + LineupCount * LineupSpacing + 4f;

@@ -21,7 +21,8 @@ public static partial class TrackPieces
         model.transform.localEulerAngles = new Vector3(0, 180, 0);
         var ani = model.AddComponent<Animator>();
         ani.controller = Figures.EnemyController(elite ? "Elite" : "Figure");
-        ani.cullDistance = 55f;
+        ani.cullDistance = 34f;
+        ani.tickEvery = 2;
         var body = new Material(name + "Body", color);
         var limbs = Look.Mat("EnemyLimbs" + color.GetHashCode(), color * 0.7f);
         var skin = Look.Mat("EnemySkin", Color.Rgb(255, 220, 180));

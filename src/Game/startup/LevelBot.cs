@@ -12,7 +12,11 @@ public sealed class LevelBot
     readonly Runtime rt;
     float pointerX;
     bool pressed;
+    GameManagerVelto level, cachedFor;
+    int levelFrame;
     public float Lookahead = 26f;
+    /// <summary>Score of each lane (-4 to 4 in halves) at the last decision.</summary>
+    public readonly float[] LastScores = new float[17];
 
     public LevelBot(Runtime rt) { this.rt = rt; pointerX = rt.Input.screenWidth * 0.5f; }
 
@@ -21,14 +25,24 @@ public sealed class LevelBot
     {
         var input = rt.Input;
         float y = input.screenHeight * 0.3f;
+        var gm = GameManagerVelto.Live;
+        if (gm != level)
+        {
+            // a new level scene: let go, wait out the start guard, press again
+            if (pressed) input.HostPointerUp(pointerX, y);
+            pressed = false;
+            level = gm;
+            levelFrame = rt.Time.FrameCount;
+        }
+        if (gm == null) return;
         if (!pressed)
         {
-            if (rt.Time.FrameCount < 42) return;
+            if (rt.Time.FrameCount - levelFrame < 42) return;
             pressed = true;
+            pointerX = input.screenWidth * 0.5f;
             input.HostPointerDown(pointerX, y);
             return;
         }
-        var gm = GameManagerVelto.Live;
         var p = gm?.player;
         if (p == null || !p.IsAlive()) return;
         float x = p.transform.localPosition.X;
@@ -39,30 +53,68 @@ public sealed class LevelBot
         input.HostPointerMove(pointerX, y);
     }
 
+    List<Enemy> enemies;
+    List<XianJing> traps;
+    List<Item> items;
+    readonly List<(float dz, Enemy e)> laneEnemies = new();
+
     float ChooseLane(PlayerMove p)
     {
+        if (enemies == null || cachedFor != level)
+        {
+            cachedFor = level;
+            enemies = rt.Scenes.FindAll<Enemy>();
+            traps = rt.Scenes.FindAll<XianJing>();
+            items = rt.Scenes.FindAll<Item>();
+        }
         var pos = p.transform.position;
         float best = pos.X, bestScore = float.NegativeInfinity;
-        var enemies = rt.Scenes.FindAll<Enemy>();
-        var traps = rt.Scenes.FindAll<XianJing>();
-        var items = rt.Scenes.FindAll<Item>();
         for (float lane = -4f; lane <= 4.01f; lane += 0.5f)
         {
             float score = -MathF.Abs(lane - pos.X) * 0.3f;
-            int level = p.level;
+            // figures in this lane, nearest first: take them while the level (growing with each kill) allows
+            laneEnemies.Clear();
             foreach (var e in enemies)
             {
-                if (!e.enabled || e.isEndEnemies || !e.gameObject.activeInHierarchy) continue;
+                if (!e.Exists || !e.enabled || e.isEndEnemies || !e.gameObject.activeInHierarchy) continue;
                 var ep = e.transform.position;
                 float dz = ep.Z - pos.Z;
-                if (dz < 0.5f || dz > Lookahead) continue;
-                if (MathF.Abs(ep.X - lane) > 1.3f) continue;
+                if (dz < 0.3f || dz > Lookahead || MathF.Abs(ep.X - lane) > 1.35f) continue;
+                laneEnemies.Add((dz, e));
+            }
+            laneEnemies.Sort(static (a, b) => a.dz.CompareTo(b.dz));
+            int projected = p.level;
+            // a weapon ahead (or in hand) cuts down what stands behind it
+            float weaponFrom = float.PositiveInfinity, weaponTo = float.NegativeInfinity;
+            if (p.state == PlayerState.SpecialAttack || p.isFeiFuDoing) { weaponFrom = 0; weaponTo = 20f; }
+            foreach (var it in items)
+            {
+                if (!it.Exists || it.IsThrown || it.transform.GetComponentInParent<PlayerMove>() != null) continue;
+                var ip = it.transform.position;
+                float dz = ip.Z - pos.Z;
+                if (dz < 0 || dz > Lookahead) continue;
+                if (it.item == Items.feiFu && MathF.Abs(ip.X - lane) > 1.0f) continue;
+                weaponFrom = MathF.Min(weaponFrom, dz);
+                weaponTo = MathF.Max(weaponTo, dz + 20f);
+            }
+            foreach (var (dz, e) in laneEnemies)
+            {
+                if (dz >= weaponFrom && dz <= weaponTo && e.level > projected) continue;
                 float near = 1f - dz / Lookahead;
-                if (e.level <= level) score += (10f + MathF.Min(e.level, 200)) * (0.5f + near);
-                else score -= 400f * (0.5f + near);
+                if (e.level <= projected)
+                {
+                    score += (10f + MathF.Min(e.level, 300)) * (0.5f + near);
+                    projected += e.level;
+                }
+                else
+                {
+                    score -= 400f * (0.5f + near);
+                    break;
+                }
             }
             foreach (var t in traps)
             {
+                if (!t.Exists) continue;
                 var tp = t.transform.position;
                 float dz = tp.Z - pos.Z;
                 if (dz < -1.5f || dz > 16f) continue;
@@ -72,13 +124,14 @@ public sealed class LevelBot
             }
             foreach (var it in items)
             {
-                if (it.IsThrown) continue;
+                if (!it.Exists || it.IsThrown) continue;
                 var ip = it.transform.position;
                 float dz = ip.Z - pos.Z;
-                if (dz < 0.5f || dz > Lookahead || MathF.Abs(ip.X - lane) > 1.2f) continue;
-                if (it.transform.parent != null && it.transform.parent.GetComponentInParent<PlayerMove>() != null) continue;
-                score += 60f;
+                if (dz < 0.5f || dz > Lookahead || MathF.Abs(ip.X - lane) > 0.6f) continue;
+                if (it.transform.GetComponentInParent<PlayerMove>() != null) continue;
+                score += 300f;
             }
+            LastScores[(int)MathF.Round((lane + 4f) * 2f)] = score;
             if (score > bestScore + 0.01f) { bestScore = score; best = lane; }
         }
         return best;

@@ -55,8 +55,10 @@ public class CanvasPos : Behaviour
         if (d > 80f)
         {
             if (labelGo.activeSelf) labelGo.SetActive(false);
+            if (canvas != null) canvas.enabled = false; // a far label costs the UI nothing
             return;
         }
+        if (canvas != null && !canvas.enabled) canvas.enabled = true;
         if (!labelGo.activeSelf) labelGo.SetActive(true);
         Place(cam, rect, parent.position + Vector3.UnitY * dis);
         float s = 1f - 0.0125f * d;

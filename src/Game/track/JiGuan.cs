@@ -18,6 +18,8 @@ public class JiGuan : Behaviour
     public Vector3[] PathAngle => pathAngle;
     public bool IsUsed => isTriggerPlayer;
 
+    const float BelowTolerance = 0.01f;
+
     protected override void Start() => StartJiGuan();
 
     protected virtual void StartJiGuan()
@@ -51,7 +53,8 @@ public class JiGuan : Behaviour
     {
         var other = collision.gameObject;
         if (!other.CompareTag(AllTarget.player)) return;
-        if (other.transform.position.Y < transform.position.Y)
+        // a runner standing on the road rests a hair inside it, which is not below a piece standing on the road
+        if (other.transform.position.Y < transform.position.Y - BelowTolerance)
         {
             GameManagerVelto.Live?.player?.Death(PlayerMove.DeathKind.FailDown);
             return;
