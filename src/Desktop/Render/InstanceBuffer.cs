@@ -1,46 +1,63 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Velto.Desktop.Render;
 
 /// <summary>
-/// The model matrices of all instanced draws of a frame in one vertex buffer, uploaded once; each draw
-/// points the shader's per-instance matrix input at its slice. (raylib's own instanced draw makes and
-/// deletes a buffer per call, which costs more than the draw on a software GL.)
+/// The model matrices and colours of all instanced draws of a frame in one vertex buffer, uploaded once;
+/// each draw points the shader's per-instance inputs (<c>instanceTransform</c>, <c>instanceColor</c>) at
+/// its slice. (raylib's own instanced draw makes and deletes a buffer per call, which costs more than the
+/// draw itself on a software GL.)
 /// </summary>
 sealed unsafe class InstanceBuffer : IDisposable
 {
+    public struct Instance
+    {
+        /// <summary>Raylib-layout model matrix, as DrawMesh takes it.</summary>
+        public Matrix4x4 Model;
+        public Vector4 Color;
+    }
+
+    struct GpuInstance
+    {
+        public Matrix4x4 Columns;
+        public Vector4 Color;
+    }
+
     const int GlFloat = 0x1406;
     uint vbo;
     int capacity;
-    Matrix4x4[] columns = Array.Empty<Matrix4x4>();
+    GpuInstance[] staging = Array.Empty<GpuInstance>();
 
-    /// <summary>Takes raylib-layout model matrices (as DrawMesh does).</summary>
-    public void Upload(Matrix4x4[] models, int count)
+    public void Upload(Instance[] items, int count)
     {
         if (count == 0) return;
         if (count > capacity)
         {
             if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
             capacity = Math.Max(count, capacity * 2);
-            vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(Matrix4x4), true);
-            columns = new Matrix4x4[capacity];
+            vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(GpuInstance), true);
+            staging = new GpuInstance[capacity];
         }
-        // a mat4 attribute reads four columns; raylib's layout keeps rows in memory
-        for (int i = 0; i < count; i++) columns[i] = Matrix4x4.Transpose(models[i]);
-        fixed (Matrix4x4* p = columns) Rlgl.UpdateVertexBuffer(vbo, p, count * sizeof(Matrix4x4), 0);
+        for (int i = 0; i < count; i++)
+        {
+            // a mat4 attribute reads four columns; raylib's layout keeps rows in memory
+            staging[i].Columns = Matrix4x4.Transpose(items[i].Model);
+            staging[i].Color = items[i].Color;
+        }
+        fixed (GpuInstance* p = staging) Rlgl.UpdateVertexBuffer(vbo, p, count * sizeof(GpuInstance), 0);
     }
 
     /// <summary>Draws <paramref name="count"/> copies of the mesh with matrices from slot <paramref name="first"/> on.</summary>
-    public void Draw(RlMesh mesh, Shader shader, RlColor color, Matrix4x4 viewProjection, int first, int count)
+    public void Draw(RlMesh mesh, Shader shader, Matrix4x4 viewProjection, int first, int count)
     {
         int loc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        int colorAttr = shader.Locs[(int)ShaderLocationIndex.VertexTangent];
         if (vbo == 0 || loc < 0 || count <= 0) return;
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
-        var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        var c = Vector4.One;
         int colLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         if (colLoc >= 0) Rlgl.SetUniform(colLoc, &c, (int)ShaderUniformDataType.Vec4, 1);
         int texLoc = shader.Locs[(int)ShaderLocationIndex.MapDiffuse];
@@ -54,12 +71,19 @@ sealed unsafe class InstanceBuffer : IDisposable
 
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(vbo);
+        int stride = sizeof(GpuInstance), start = first * stride;
         for (uint i = 0; i < 4; i++)
         {
             uint a = (uint)loc + i;
             Rlgl.EnableVertexAttribute(a);
-            Rlgl.SetVertexAttribute(a, 4, GlFloat, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)i * sizeof(Vector4));
+            Rlgl.SetVertexAttribute(a, 4, GlFloat, false, stride, start + (int)i * sizeof(Vector4));
             Rlgl.SetVertexAttributeDivisor(a, 1);
+        }
+        if (colorAttr >= 0)
+        {
+            Rlgl.EnableVertexAttribute((uint)colorAttr);
+            Rlgl.SetVertexAttribute((uint)colorAttr, 4, GlFloat, false, stride, start + sizeof(Matrix4x4));
+            Rlgl.SetVertexAttributeDivisor((uint)colorAttr, 1);
         }
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
@@ -68,6 +92,11 @@ sealed unsafe class InstanceBuffer : IDisposable
         {
             Rlgl.SetVertexAttributeDivisor((uint)loc + i, 0);
             Rlgl.DisableVertexAttribute((uint)loc + i);
+        }
+        if (colorAttr >= 0)
+        {
+            Rlgl.SetVertexAttributeDivisor((uint)colorAttr, 0);
+            Rlgl.DisableVertexAttribute((uint)colorAttr);
         }
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();

@@ -4,8 +4,11 @@ using Velto.Desktop.Gfx;
 namespace Velto.Desktop.Render;
 
 /// <summary>
-/// Vertex stages that take the model matrix per instance (attribute <c>instanceTransform</c>), paired with
-/// the lit and unlit fragment stages, so many copies of a mesh draw in one call.
+/// Vertex stages that take the model matrix and a colour per instance (attributes <c>instanceTransform</c>
+/// and <c>instanceColor</c>, the colour multiplying the vertex colour), paired with the lit and unlit
+/// fragment stages, so many copies of a mesh draw in one call. The shaders' location table keeps the
+/// matrix input in the model-matrix slot and the colour input in the tangent slot, which these shaders
+/// do not otherwise use.
 /// </summary>
 static class InstancedShaders
 {
@@ -15,6 +18,7 @@ static class InstancedShaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
 
         uniform mat4 mvp;            // view * projection for instanced draws
 
@@ -31,7 +35,7 @@ static class InstancedShaders
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
-            fragColor = vertexColor;
+            fragColor = vertexColor * instanceColor;
             gl_Position = mvp * world;
             fragDepth = gl_Position.w;
         }
@@ -43,6 +47,7 @@ static class InstancedShaders
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
 
         uniform mat4 mvp;
 
@@ -53,7 +58,7 @@ static class InstancedShaders
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = vertexColor * instanceColor;
             gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
             fragDepth = gl_Position.w;
         }
@@ -70,8 +75,8 @@ static class InstancedShaders
     {
         var s = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault()) return s; // raylib's fallback: leave it untouched
-        // raylib's instanced draw feeds the per-instance matrix to the attribute at the model-matrix slot
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        s.Locs[(int)ShaderLocationIndex.VertexTangent] = Raylib.GetShaderLocationAttrib(s, "instanceColor");
         return s;
     }
 }

@@ -28,11 +28,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Group;
     }
 
-    /// <summary>Opaque renderers sharing a mesh and a material, drawn in one instanced call.</summary>
+    /// <summary>Opaque renderers sharing a mesh, lighting and emission, drawn in one instanced call (colour is per instance).</summary>
     struct Group
     {
         public MeshCache.Entry Mesh;
-        public EMaterial Material;
+        public bool Unlit;
+        public Vector3 Emission;
         public int Count, Offset;
         public float Nearest;
     }
@@ -70,8 +71,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     Group[] groups = new Group[128];
     float[] groupKeys = new float[128];
     int[] groupOrder = new int[128];
-    Matrix4x4[] instances = new Matrix4x4[512];
-    readonly Dictionary<(MeshCache.Entry, EMaterial), int> groupOf = new(256);
+    InstanceBuffer.Instance[] instances = new InstanceBuffer.Instance[512];
+    readonly Dictionary<(MeshCache.Entry, bool, Vector3), int> groupOf = new(256);
     int frame, lastLoads = -1;
     float pixelsPerUnit;
 
@@ -259,12 +260,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                if (!groupOf.TryGetValue((entry, mat), out int g))
+                var key = (entry, mat.unlit, mat.unlit ? Vector3.Zero : Space.Rgb(mat.emission));
+                if (!groupOf.TryGetValue(key, out int g))
                 {
                     g = groupCount++;
                     if (g == groups.Length) GrowGroups();
-                    groups[g] = new Group { Mesh = entry, Material = mat, Nearest = float.MaxValue };
-                    groupOf[(entry, mat)] = g;
+                    groups[g] = new Group { Mesh = entry, Unlit = key.Item2, Emission = key.Item3, Nearest = float.MaxValue };
+                    groupOf[key] = g;
                 }
                 groups[g].Count++;
                 Stats.Triangles += entry.Triangles;
@@ -280,7 +282,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // groups roughly front to back by their nearest member, unlit ones after lit ones
         for (int g = 0; g < groupCount; g++)
         {
-            groupKeys[g] = groups[g].Nearest + (groups[g].Material.unlit ? 1e7f : 0f);
+            groupKeys[g] = groups[g].Nearest + (groups[g].Unlit ? 1e7f : 0f);
             groupOrder[g] = g;
         }
         Array.Sort(groupKeys, groupOrder, 0, groupCount);
@@ -296,7 +298,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ref var it = ref items[opaqueItems[k]];
             ref var gr = ref groups[it.Group];
-            instances[gr.Offset + gr.Count++] = it.Model;
+            ref var inst = ref instances[gr.Offset + gr.Count++];
+            inst.Model = it.Model;
+            var c = it.Material.color;
+            inst.Color = new Vector4(c.r, c.g, c.b, c.a);
         }
         groupCountThisFrame = groupCount;
         instanceCount = offset;
@@ -319,18 +324,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < groupCountThisFrame; k++)
         {
             ref var gr = ref groups[groupOrder[k]];
-            var mat = gr.Material;
-            var pass = instancing ? (mat.unlit ? unlitInstanced : litInstanced) : (mat.unlit ? unlit : lit);
-            var color = Space.ToRl(mat.color);
-            if (!mat.unlit) pass.SetEmission(Space.Rgb(mat.emission));
+            var pass = instancing ? (gr.Unlit ? unlitInstanced : litInstanced) : (gr.Unlit ? unlit : lit);
+            if (!gr.Unlit) pass.SetEmission(gr.Emission);
             if (instancing)
             {
-                instanceBuffer.Draw(gr.Mesh.Gpu, pass.Shader, color, viewProjection, gr.Offset, gr.Count);
+                instanceBuffer.Draw(gr.Mesh.Gpu, pass.Shader, viewProjection, gr.Offset, gr.Count);
                 Stats.DrawCalls++;
                 continue;
             }
-            pass.SetColor(color);
-            for (int i = 0; i < gr.Count; i++) Raylib.DrawMesh(gr.Mesh.Gpu, pass.Material, instances[gr.Offset + i]);
+            for (int i = 0; i < gr.Count; i++)
+            {
+                ref var inst = ref instances[gr.Offset + i];
+                var c = inst.Color;
+                pass.SetColor(Space.ToRl(new EColor(c.X, c.Y, c.Z, c.W)));
+                Raylib.DrawMesh(gr.Mesh.Gpu, pass.Material, inst.Model);
+            }
             Stats.DrawCalls += gr.Count;
         }
     }

@@ -79,8 +79,15 @@ public sealed class LevelBot
                 if (!e.Exists || !e.enabled || e.isEndEnemies || !e.gameObject.activeInHierarchy) continue;
                 var ep = e.transform.position;
                 float dz = ep.Z - pos.Z;
-                if (dz < 0.3f || dz > Lookahead || MathF.Abs(ep.X - lane) > 1.35f) continue;
-                laneEnemies.Add((dz, e));
+                if (dz < -1.3f || dz > Lookahead) continue;
+                float off = MathF.Abs(ep.X - lane);
+                // a stronger figure close ahead is dangerous on the way to the lane as well as in it
+                bool stronger = e.level > p.level;
+                if (off <= (stronger ? 1.5f : 1.2f))
+                {
+                    if (stronger || dz >= 0.2f) laneEnemies.Add((dz, e));
+                }
+                else if (stronger && dz < 4f && Between(ep.X, pos.X, lane, 1.4f)) score -= 900f;
             }
             laneEnemies.Sort(static (a, b) => a.dz.CompareTo(b.dz));
             int projected = p.level;
@@ -100,7 +107,7 @@ public sealed class LevelBot
             foreach (var (dz, e) in laneEnemies)
             {
                 if (dz >= weaponFrom && dz <= weaponTo && e.level > projected) continue;
-                float near = 1f - dz / Lookahead;
+                float near = 1f - MathF.Max(dz, 0f) / Lookahead;
                 if (e.level <= projected)
                 {
                     score += (10f + MathF.Min(e.level, 300)) * (0.5f + near);
@@ -118,7 +125,7 @@ public sealed class LevelBot
                 var tp = t.transform.position;
                 float dz = tp.Z - pos.Z;
                 if (dz < -1.5f || dz > 16f) continue;
-                float half = t.thisXianJing == XianJings.baiChui ? 3.9f : t.thisXianJing == XianJings.pengHuoQi ? 2.4f : 2.1f;
+                float half = t.thisXianJing == XianJings.baiChui ? 4.7f : t.thisXianJing == XianJings.pengHuoQi ? 2.4f : 2.2f;
                 float cx = t.thisXianJing == XianJings.baiChui ? t.transform.parent.position.X : tp.X;
                 if (MathF.Abs(cx - lane) < half) score -= 1000f;
             }
@@ -136,6 +143,8 @@ public sealed class LevelBot
         }
         return best;
     }
+
+    static bool Between(float x, float a, float b, float margin) => x >= MathF.Min(a, b) - margin && x <= MathF.Max(a, b) + margin;
 
     /// <summary>Plays every level scene once with a new player's record and prints a line per level. Returns 0 when all are won.</summary>
     public static int ValidateAll(Runtime rt, TextWriter output)
@@ -180,11 +189,15 @@ public sealed class LevelBot
                 if (gm.isGameOver) { for (int k = 0; k < 30; k++) rt.Frame(HeadlessHost.FrameTime); break; }
             }
             var g = GameManagerVelto.Live;
-            int beaten = 0, total = 0;
-            foreach (var e in rt.Scenes.FindAll<Enemy>()) if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.gameObject.activeInHierarchy || e.isEndEnemies && e.isDeath) { total++; if (e.isDeath) beaten++; }
+            bool boss = EnemiesEndCon.IsBossLevel(level);
+            int total = boss ? 40 : LevelScene.LineupCount, standing = 0;
+            foreach (var e in rt.Scenes.FindAll<Enemy>())
+                if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.Exists && !e.destroyPending() && !e.isDeath) standing++;
+            int beaten = total - standing;
             bool won = g != null && g.isGameOver && !g.isFail;
-            string note = g == null ? " (no controller)" : !g.isGameOver ? " (timed out)" : "";
-            return new Result(won, lastLevel, beaten, total, EnemiesEndCon.IsBossLevel(level), note);
+            var pm = g?.player;
+            string note = g == null ? " (no controller)" : !g.isGameOver ? " (timed out)" : !won && pm != null ? $" (fell at z {pm.transform.position.Z:0})" : "";
+            return new Result(won, lastLevel, beaten, total, boss, note);
         }
         finally
         {
