@@ -8,7 +8,6 @@ using EColor = Velto.Engine.Color;
 using EMaterial = Velto.Engine.Material;
 using EMesh = Velto.Engine.Mesh;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Velto.Desktop;
 
@@ -182,7 +181,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Stats.TrailsMs = Ms(ref t);
 
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -207,7 +205,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         unlitInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
     }
 
-    /// <summary>Visible renderers into items: opaque ones grouped by mesh and material, transparent ones listed.</summary>
     /// <summary>
     /// Depth past which a whole object would come out in plain fog colour; when that colour is the sky's
     /// horizon colour such objects are skipped, since nothing would show.
@@ -222,6 +219,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         return d < 0.02f ? env.fogEnd : float.MaxValue;
     }
 
+    /// <summary>
+    /// Visible renderers into items, each at the detail its size on screen calls for: opaque ones grouped
+    /// by mesh, lighting and emission (groups ordered by their nearest member) with their matrices and
+    /// colours laid out per group, transparent ones listed back to front.
+    /// </summary>
     void Collect(RenderWorld world, in Frustum frustum, Vector3 camPos, Vector3 fwd, float cullDepth, out int opaque, out int transparent)
     {
         var list = world.Renderers;

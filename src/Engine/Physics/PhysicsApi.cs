@@ -14,6 +14,8 @@ public sealed class Rigidbody : Component
     public float mass = 1f;
     /// <summary>Rotation is never simulated; the flag is kept for scene data.</summary>
     public bool freezeRotation = true;
+    /// <summary>The simulation never moves the body along these axes (code still may).</summary>
+    public bool freezePositionX, freezePositionZ;
 
     public void AddForce(Vector3 v, ForceMode mode = ForceMode.Force)
     {

@@ -263,6 +263,8 @@ public sealed partial class PhysicsWorld
             if (rb.isKinematic) continue;
             var v = rb.velocity;
             if (rb.useGravity) v += gravity * dt;
+            if (rb.freezePositionX) v.X = 0;
+            if (rb.freezePositionZ) v.Z = 0;
             rb.velocity = v;
             if (v == Vector3.Zero) continue;
             var t = rb.transform;

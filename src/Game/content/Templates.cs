@@ -112,6 +112,9 @@ public static class Templates
         var ch = new GameObject("Character", carrierGo.transform) { tag = AllTarget.player };
         var rb = ch.AddComponent<Rigidbody>();
         rb.useGravity = true;
+        // the carrier and the steering move the runner along the ground; the simulation only lifts and drops it
+        rb.freezePositionX = true;
+        rb.freezePositionZ = true;
         var cap = ch.AddComponent<CapsuleCollider>();
         cap.radius = 0.35f;
         cap.height = 1.8f;

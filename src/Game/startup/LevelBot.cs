@@ -128,6 +128,7 @@ public sealed class LevelBot
                 float half = t.thisXianJing == XianJings.baiChui ? 4.7f : t.thisXianJing == XianJings.pengHuoQi ? 2.4f : 2.2f;
                 float cx = t.thisXianJing == XianJings.baiChui ? t.transform.parent.position.X : tp.X;
                 if (MathF.Abs(cx - lane) < half) score -= 1000f;
+                else if (dz < 7f && Between(cx, pos.X, lane, half - 0.3f)) score -= 1000f; // crossing it on the way
             }
             foreach (var it in items)
             {
