@@ -98,10 +98,47 @@ def main():
         mx = max(int(L * 0.6), 30)
         if n % 4 == 0:
             mx = max(mx, 110)      # boss levels bring in a boss figure from 100 on
-        mn = max(2, mx // 6)
+        mn = max(2, min(mx // 6, mx - 110))   # a spread of 110 or more makes the lineup levels climb
         rows.append(f"{n},{mx},{mn}")
     with open(os.path.join(OUT, 'tables', 'LevelInfomations.csv'), 'w', newline='\n') as f:
         f.write("\n".join(rows) + "\n")
 
+
+def tune(validation_path):
+    """Raises each level's lineup bounds towards what the level bot reached (its report from
+    `--headless --validate-levels`), keeping them winnable: a runner that took the figures the bot took
+    ends the track at (bot level - lineup) and gains one level per lineup figure."""
+    import re
+    reached = {}
+    for line in open(validation_path, encoding='utf-8'):
+        m = re.match(r"level\s+(\d+): won\s+runner level\s+(\d+)", line)
+        if m:
+            reached[int(m.group(1))] = int(m.group(2))
+    path = os.path.join(OUT, 'tables', 'LevelInfomations.csv')
+    rows = open(path).read().split('\n')
+    maxes = {}
+    for row in rows[1:]:
+        if not row:
+            continue
+        n, mx, mn = (int(v) for v in row.split(','))
+        if n in reached:
+            track_end = reached[n] - (40 if n % 4 == 0 else 55)
+            mx = max(mx, int(track_end * 0.7))
+        maxes[n] = mx
+    # bounds never fall from one level to the next: a spike is lowered to the level after it
+    for n in sorted(maxes, reverse=True):
+        if n + 1 in maxes:
+            maxes[n] = min(maxes[n], maxes[n + 1])
+    out = [rows[0]]
+    for n in sorted(maxes):
+        mx = maxes[n]
+        out.append(f"{n},{mx},{max(2, min(mx // 6, mx - 110))}")
+    with open(path, 'w', newline='\n') as f:
+        f.write("\n".join(out) + "\n")
+
 if __name__ == '__main__':
-    main()
+    import sys
+    if len(sys.argv) == 3 and sys.argv[1] == '--tune':
+        tune(sys.argv[2])
+    else:
+        main()

@@ -30,7 +30,7 @@ public static class Program
         var rt = new Runtime(new RuntimeOptions
         {
             DataDir = dataDir,
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = options.Seed ?? (options.ValidateLevels ? 1 : Environment.TickCount),
             LogToConsole = !options.Headless || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
         });
         GameBoot.Register(rt);

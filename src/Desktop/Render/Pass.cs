@@ -51,6 +51,13 @@ sealed unsafe class Pass : IDisposable
         SetEmission(Vector3.Zero);
     }
 
+    public void SetFog(Vector3 color, float start, float end)
+    {
+        Set(fogColor, color);
+        Set(fogStart, start);
+        Set(fogEnd, end);
+    }
+
     public void SetEmission(Vector3 e)
     {
         if (emission < 0 || e == lastEmission) return;

@@ -116,6 +116,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats.Uploads = meshes.Uploads;
     }
 
+    /// <summary>Clears the viewport; without a camera it also paints the sky, with one the sky comes after the opaque scene.</summary>
     void ClearAndSky(ECamera cam, RenderEnvironment env, int x, int y, int w, int h)
     {
         Raylib.BeginScissorMode(x, y, w, h);
@@ -123,11 +124,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Space.ToRl(cam.clearColor));
         else
         {
-            var sky = cam?.GetComponent<Skybox>()?.material ?? env.skybox ?? Fallback;
+            var sky = SkyOf(cam, env);
             Raylib.ClearBackground(Space.ToRl(sky.skyHorizon));
-            SkyPainter.Paint(x, y, w, h, cam, sky);
+            if (cam == null) SkyPainter.Paint(x, y, w, h, null, sky);
         }
         Raylib.EndScissorMode();
+    }
+
+    static EMaterial SkyOf(ECamera cam, RenderEnvironment env) => cam?.GetComponent<Skybox>()?.material ?? env.skybox ?? Fallback;
+
+    void DrawSky(ECamera cam, RenderEnvironment env, float aspect)
+    {
+        if (cam.clearFlags != CameraClearFlags.Skybox) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        unlit.SetFog(Vector3.Zero, 0f, 0f);
+        unlit.SetColor(RlColor.White);
+        batch.Draws = 0;
+        batch.Begin(unlit.Material);
+        SkyPainter.Backdrop(batch, cam, aspect, SkyOf(cam, env));
+        batch.Flush();
+        Stats.DrawCalls += batch.Draws;
+        float fs = env.fog ? env.fogStart : 0f, fe = env.fog ? MathF.Max(env.fogEnd, env.fogStart + 1e-3f) : 0f;
+        unlit.SetFog(Space.Rgb(env.fogColor), fs, fe);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void DrawWorld(Runtime rt, ECamera cam, RenderEnvironment env, int vx, int vy, int vw, int vh)
@@ -165,6 +186,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawGroups(Raymath.MatrixMultiply(view, proj));
         Rlgl.EnableColorBlend();
         Stats.OpaqueMs = Ms(ref t);
+        DrawSky(cam, env, aspect);
+        Stats.SkyMs += Ms(ref t);
 
         if (transparent > 0)
         {

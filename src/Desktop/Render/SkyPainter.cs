@@ -9,8 +9,10 @@ using RlColor = Raylib_cs.Color;
 namespace Velto.Desktop.Render;
 
 /// <summary>
-/// The sky gradient as horizontal bands of vertex-colour gradients in 2D. With a camera each band edge
-/// takes the colour of the view ray's elevation there, so the horizon moves as the camera pitches.
+/// The sky gradient as horizontal bands of vertex-colour gradients. With a camera each band edge takes
+/// the colour of the view ray's elevation there, so the horizon moves as the camera pitches; the bands
+/// are then a backdrop just inside the far plane, drawn after the opaque scene so covered pixels are
+/// skipped by the depth test. Without a camera they are painted in 2D.
 /// </summary>
 static class SkyPainter
 {
@@ -29,6 +31,32 @@ static class SkyPainter
             prev = next;
         }
     }
+
+    /// <summary>Adds the backdrop for <paramref name="cam"/> (engine pose, viewport aspect) to the batch, in raylib space.</summary>
+    public static void Backdrop(DynamicBatch batch, ECamera cam, float aspect, Material sky)
+    {
+        var t = cam.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        float d = MathF.Max(cam.farClipPlane, cam.nearClipPlane + 1e-3f) * 0.98f;
+        float ty = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad) * d * 1.02f, tx = ty * aspect;
+        var prev = Edge(1f, cam, sky);
+        for (int i = 0; i < Bands; i++)
+        {
+            float v0 = 1f - i / (float)Bands, v1 = 1f - (i + 1) / (float)Bands;
+            var next = Edge(v1, cam, sky);
+            var a = Corner(pos, rot, -tx, (v0 * 2 - 1) * ty, d);
+            var b = Corner(pos, rot, tx, (v0 * 2 - 1) * ty, d);
+            var c = Corner(pos, rot, tx, (v1 * 2 - 1) * ty, d);
+            var e = Corner(pos, rot, -tx, (v1 * 2 - 1) * ty, d);
+            batch.Triangle(a, b, c, prev, prev, next);
+            batch.Triangle(a, c, e, prev, next, next);
+            prev = next;
+        }
+    }
+
+    static Vector3 Corner(Vector3 pos, Quaternion rot, float x, float y, float z) =>
+        Space.ToRl(pos + Vector3.Transform(new Vector3(x, y, z), rot));
 
     /// <summary>Sky colour at viewport height <paramref name="v"/> (0 bottom, 1 top).</summary>
     static RlColor Edge(float v, ECamera cam, Material sky)

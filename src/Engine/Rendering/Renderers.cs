@@ -11,6 +11,7 @@ public abstract class Renderer : Component
 
     Aabb worldBounds;
     Mesh boundsMesh;
+    Transform boundsParent;
     int boundsMeshVersion = -1, boundsTransformVersion = -1;
 
     /// <summary>The material drawn (shared between renderers unless <see cref="OwnMaterial"/> was called).</summary>
@@ -45,12 +46,14 @@ public abstract class Renderer : Component
             var m = drawnMesh;
             var t = transform;
             if (m == null) return new Aabb(t.position, t.position);
-            if (m != boundsMesh || m.version != boundsMeshVersion || t.version != boundsTransformVersion)
+            int tv = t.version;
+            if (m != boundsMesh || m.version != boundsMeshVersion || tv != boundsTransformVersion || t.parent != boundsParent)
             {
                 worldBounds = TransformBounds(m.bounds, t.localToWorldMatrix);
                 boundsMesh = m;
                 boundsMeshVersion = m.version;
-                boundsTransformVersion = t.version;
+                boundsTransformVersion = tv;
+                boundsParent = t.parent;
             }
             return worldBounds;
         }

@@ -126,7 +126,7 @@ public partial class PlayerMove
         cinemationPaoQiang.gameObject.SetActive(true);
         cinemationStart.gameObject.SetActive(false);
         startAniSpeed = ani.speed;
-        if (!isGround)
+        if (isGround)
         {
             playerParentMove.speed *= 0.5f;
             ani.speed *= 0.5f;

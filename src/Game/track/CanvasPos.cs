@@ -40,13 +40,13 @@ public class CanvasPos : Behaviour
     {
         var gm = GameManagerVelto.Live;
         if (gm != null && gm.isGameOver) return;
-        var cam = Camera.main;
-        if (cam == null || text == null || transform.parent == null) return;
+        if (text == null || transform.parent == null) return;
         var parent = transform.parent;
         var rect = transform as RectTransform;
         if (isPlayer)
         {
-            Place(cam, rect, parent.position + transform.up * 2.2f);
+            var camera = Camera.main;
+            if (camera != null) Place(camera, rect, parent.position + transform.up * 2.2f);
             return;
         }
         var runner = gm?.player;
@@ -55,11 +55,15 @@ public class CanvasPos : Behaviour
         if (d > 80f)
         {
             if (labelGo.activeSelf) labelGo.SetActive(false);
-            if (canvas != null) canvas.enabled = false; // a far label costs the UI nothing
+            if (canvas != null && canvas.enabled) canvas.enabled = false; // a far label costs the UI nothing
             return;
         }
         if (canvas != null && !canvas.enabled) canvas.enabled = true;
         if (!labelGo.activeSelf) labelGo.SetActive(true);
+        var panel = labelGo.transform.parent;
+        if (panel != null && !panel.gameObject.activeSelf) return; // hidden by its enemy: nothing to place
+        var cam = Camera.main;
+        if (cam == null) return;
         Place(cam, rect, parent.position + Vector3.UnitY * dis);
         float s = 1f - 0.0125f * d;
         text.localScale = new Vector3(s, s, 0);
