@@ -13,6 +13,7 @@ public sealed class GameObject : EngineObject
     internal Scene scene;
     bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;
+    internal bool awaitingConstruction;
 
     public GameObject(string name = "GameObject", Transform parent = null) : this(name, parent, false) { }
 

@@ -173,6 +173,7 @@ public sealed class Runtime
         if (constructed.Count == 0) return;
         var batch = constructed.ToArray();
         constructed.Clear();
+        foreach (var go in batch) go.awaitingConstruction = false;
         foreach (var go in batch)
         {
             if (go.destroyed || !go.activeInHierarchy) continue;
@@ -182,12 +183,17 @@ public sealed class Runtime
 
     internal void NoteCreated(GameObject go)
     {
-        if (constructDepth > 0) constructed.Add(go);
+        if (constructDepth > 0) { go.awaitingConstruction = true; constructed.Add(go); }
     }
 
     internal void OnComponentAdded(Component c)
     {
-        if (constructDepth > 0) return;
+        if (constructDepth > 0)
+        {
+            // an object made before the scope still gets its new component woken when the scope ends
+            if (!c.gameObject.awaitingConstruction) { c.gameObject.awaitingConstruction = true; constructed.Add(c.gameObject); }
+            return;
+        }
         if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
     }
 

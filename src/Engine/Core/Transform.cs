@@ -17,15 +17,18 @@ public class Transform : Component
     Quaternion worldRot = Quaternion.Identity;
     Vector3 lossyScl = Vector3.One;
 
+    // every local change takes a fresh stamp from one rising counter, so the largest stamp along the
+    // chain to the root changes whenever this transform or any ancestor changed (or the chain itself did)
+    static int stampCounter;
     int ownVersion;
 
-    /// <summary>Changes whenever the world pose of this transform may have changed: its own count plus its ancestors'.</summary>
+    /// <summary>Changes whenever the world pose of this transform may have changed.</summary>
     public int version
     {
         get
         {
             int v = ownVersion;
-            for (var p = parentT; p != null; p = p.parentT) v += p.ownVersion;
+            for (var p = parentT; p != null; p = p.parentT) if (p.ownVersion > v) v = p.ownVersion;
             return v;
         }
     }
@@ -195,7 +198,7 @@ public class Transform : Component
     // stops at the first one that is already dirty. Versions need no walk: a child's includes its ancestors'.
     void MarkDirty()
     {
-        ownVersion++;
+        ownVersion = ++stampCounter;
         if (worldDirty) return;
         worldDirty = true;
         MarkChildren();

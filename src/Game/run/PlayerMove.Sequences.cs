@@ -15,7 +15,7 @@ public partial class PlayerMove
     /// <summary>The runner is defeated; a runner dies once.</summary>
     public void Death(DeathKind deathKind)
     {
-        
+        if (state == PlayerState.Death) return;
         transform.DoKill();
         ani.SetBool("isRunHand", false);
         state = PlayerState.Death;
@@ -111,7 +111,7 @@ public partial class PlayerMove
     IEnumerator AniSuccessOpen()
     {
         yield return new WaitForSeconds(0.1f);
-        ani.speed *= 2f;
+        
         AudioManager.instance?.sucess?.Play();
         OnSuccessStart();
     }

@@ -112,9 +112,8 @@ public partial class PlayerMove
         }
         if (isFeiFuDoing)
         {
-            FeiTimeStart();
             FeiFuThrow();
-            ani.Play("BS_Finish", 0, 0f);
+            ani.SetTrigger("FeiFuTrigger");
         }
         else ani.SetTrigger("FeiFuTrigger");
         isFeiFuDoing = true;

@@ -1,0 +1,106 @@
+using Velto.Engine;
+
+namespace Velto.Engine.Tests.Core;
+
+public sealed class Record
+{
+    public int coins = 5;
+    public string name = "x";
+    public List<int> list = new() { 1 };
+    [NonSerialized] public List<Action> listeners = new();
+}
+
+public class PersistenceTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "velto-save-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void An_entry_fills_an_existing_object_in_place_and_leaves_no_temp_file()
+    {
+        var store = new SaveStore(dir);
+        store.Save("PlayerData", new Record { coins = 42, name = "me", list = new() { 3, 4 } });
+        var target = new Record();
+        var listeners = target.listeners;
+        Assert.True(store.TryLoad("PlayerData", target, out var error), error);
+        Assert.Equal(42, target.coins);
+        Assert.Equal("me", target.name);
+        Assert.Equal(new[] { 3, 4 }, target.list);
+        Assert.Same(listeners, target.listeners);
+        Assert.Empty(Directory.GetFiles(Path.Combine(dir, "save"), "*.tmp"));
+        Assert.DoesNotContain("listeners", File.ReadAllText(Path.Combine(dir, "save", "PlayerData.json")));
+    }
+
+    [Theory]
+    [InlineData(null, "does not exist")]
+    [InlineData("{ \"coins\": ", "corrupt")]
+    [InlineData("{ \"coins\": \"many\" }", "corrupt")]
+    [InlineData("[1, 2]", "corrupt")]
+    public void A_missing_or_broken_entry_is_a_failure_that_changes_nothing(string content, string reason)
+    {
+        var store = new SaveStore(dir);
+        if (content != null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "save"));
+            File.WriteAllText(Path.Combine(dir, "save", "PlayerData.json"), content);
+        }
+        var target = new Record();
+        Assert.False(store.TryLoad("PlayerData", target, out var error));
+        Assert.Contains(reason, error);
+        Assert.Contains("PlayerData", error);
+        Assert.Equal(5, target.coins);
+        if (content != null) Assert.True(File.Exists(Path.Combine(dir, "save", "PlayerData.json.corrupt")));
+    }
+
+    [Theory]
+    [InlineData("PlayerData", "PlayerData.json")]
+    [InlineData("../../etc/passwd", "%002E%002E%002F%002E%002E%002Fetc%002Fpasswd.json")]
+    public void Keys_never_leave_the_save_folder(string key, string file)
+    {
+        Assert.Equal(file, SaveStore.FileNameFor(key));
+        new SaveStore(dir).Save(key, new Record());
+        Assert.True(File.Exists(Path.Combine(dir, "save", file)));
+    }
+
+    [Fact]
+    public void Preferences_keep_integers_across_runs_and_survive_a_broken_file()
+    {
+        var log = new LogSystem(null, false);
+        new Prefs(dir, log).SetInt("IsUserAgreed", 1);
+        Assert.Equal(1, new Prefs(dir, log).GetInt("IsUserAgreed"));
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{oops");
+        var broken = new Prefs(dir, log);
+        Assert.Equal(0, broken.GetInt("IsUserAgreed"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
+
+public class ReplayTests
+{
+    [Theory]
+    [InlineData("not json", "not valid JSON")]
+    [InlineData("{}", "expected a JSON list")]
+    [InlineData("[{\"t\":1,\"type\":\"tap\",\"x\":1,\"y\":2}]", "'type' must be down, move or up")]
+    [InlineData("[{\"t\":-1,\"type\":\"down\",\"x\":1,\"y\":2}]", "'t' must not be negative")]
+    [InlineData("[{\"t\":1,\"type\":\"down\",\"y\":2}]", "'x' must be a number")]
+    [InlineData("[{\"t\":2,\"type\":\"down\",\"x\":1,\"y\":2},{\"t\":1,\"type\":\"up\",\"x\":1,\"y\":2}]", "time order")]
+    public void A_malformed_replay_is_one_clear_error(string json, string message)
+    {
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(json, "r.json"));
+        Assert.Contains(message, e.Message);
+        Assert.StartsWith("replay r.json", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Events_are_fed_when_due_with_y_flipped_to_the_engine()
+    {
+        var rt = new Runtime();
+        var replay = Replay.Parse("[{\"t\":0.5,\"type\":\"down\",\"x\":100,\"y\":160}]");
+        HeadlessHost.Run(rt, 29, replay);
+        Assert.False(Input.GetMouseButton(0));
+        HeadlessHost.Run(rt, 2, replay);
+        Assert.True(Input.GetMouseButton(0));
+        Assert.Equal(new System.Numerics.Vector3(100, 800, 0), Input.mousePosition);
+    }
+}
