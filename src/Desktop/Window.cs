@@ -35,7 +35,7 @@ public static class Window
 
         int frames = 0;
         var work = new Stopwatch();
-        double workMs = 0, worstMs = 0;
+        double workMs = 0, worstMs = 0, simMs = 0, sceneMs = 0, uiMs = 0, swapMs = 0;
         var wall = Stopwatch.StartNew();
         Image shot = default;
         bool haveShot = false;
@@ -55,10 +55,13 @@ public static class Window
 
             work.Restart();
             rt.BeginFrame(dt);
+            double tSim = work.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
             scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+            double tScene = work.Elapsed.TotalMilliseconds;
             ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+            double tUi = work.Elapsed.TotalMilliseconds;
             audio.Update(rt);
             frames++;
             bool last = options.Frames != null && frames >= options.Frames;
@@ -69,8 +72,10 @@ public static class Window
             }
             work.Stop();
             double ms = work.Elapsed.TotalMilliseconds;
-            if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); }
+            if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); simMs += tSim; sceneMs += tScene - tSim; uiMs += tUi - tScene; }
+            var swap = Stopwatch.StartNew();
             Raylib.EndDrawing();
+            if (frames > 30) swapMs += swap.Elapsed.TotalMilliseconds;
             rt.EndFrame();
             if (last) break;
         }
@@ -84,8 +89,14 @@ public static class Window
 
         double seconds = wall.Elapsed.TotalSeconds;
         int measured = Math.Max(1, frames - 30);
-        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} fps); update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst");
+        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} fps); update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst" +
+            $" (simulation {simMs / measured:0.00}, scene {sceneMs / measured:0.00}, UI {uiMs / measured:0.00}, present {swapMs / measured:0.00} ms)");
 
+        if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1")
+        {
+            var st = scene.Stats;
+            Console.WriteLine($"scene: {st.Renderers} renderers, {st.Culled} culled, {st.DrawCalls} draws, {st.Triangles} triangles, {st.Particles} particles; sky {st.SkyMs:0.00} collect {st.CollectMs:0.00} opaque {st.OpaqueMs:0.00} transparent {st.TransparentMs:0.00} particles {st.ParticlesMs:0.00} trails {st.TrailsMs:0.00} ms");
+        }
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();

@@ -112,8 +112,9 @@ public partial class PlayerMove
         }
         if (isFeiFuDoing)
         {
+            FeiTimeStart();
             FeiFuThrow();
-            ani.SetTrigger("FeiFuTrigger");
+            ani.Play("BS_Finish", 0, 0f);
         }
         else ani.SetTrigger("FeiFuTrigger");
         isFeiFuDoing = true;
