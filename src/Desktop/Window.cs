@@ -19,7 +19,12 @@ public static class Window
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(BaseWidth, BaseHeight, "Velto Run");
         Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(60);
+        // frames are paced here rather than by the library: its sleep overshoots and loses frames
+        Raylib.SetTargetFPS(0);
+        bool paced = Environment.GetEnvironmentVariable("VELTO_UNCAPPED") != "1";
+        var pace = Stopwatch.StartNew();
+        const double period = 1000.0 / 60.0;
+        double nextFrameAt = period;
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var scene = new SceneRenderer();
@@ -37,6 +42,7 @@ public static class Window
         var work = new Stopwatch();
         double workMs = 0, worstMs = 0, simMs = 0, sceneMs = 0, uiMs = 0, swapMs = 0;
         var wall = Stopwatch.StartNew();
+        var steady = Stopwatch.StartNew(); // from frame 30 on: start-up uploads and first-frame compiles are over
         Image shot = default;
         bool haveShot = false;
 
@@ -76,6 +82,8 @@ public static class Window
             var swap = Stopwatch.StartNew();
             Raylib.EndDrawing();
             if (frames > 30) swapMs += swap.Elapsed.TotalMilliseconds;
+            if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
+            if (frames == 30) steady.Restart();
             rt.EndFrame();
             if (last) break;
         }
@@ -89,7 +97,8 @@ public static class Window
 
         double seconds = wall.Elapsed.TotalSeconds;
         int measured = Math.Max(1, frames - 30);
-        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} fps); update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst" +
+        double steadyFps = frames > 30 ? (frames - 30) / Math.Max(steady.Elapsed.TotalSeconds, 1e-9) : 0;
+        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s, steady {steadyFps:0.0} fps; update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst" +
             $" (simulation {simMs / measured:0.00}, scene {sceneMs / measured:0.00}, UI {uiMs / measured:0.00}, present {swapMs / measured:0.00} ms)");
 
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1")
@@ -102,6 +111,17 @@ public static class Window
         scene.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Sleeps, then spins the last stretch, until the next frame is due; a late frame moves the schedule on.</summary>
+    static double WaitUntil(Stopwatch clock, double dueMs, double period)
+    {
+        double now = clock.Elapsed.TotalMilliseconds;
+        if (now > dueMs + period) return now + period; // far behind: don't try to catch up
+        double sleep = dueMs - now - 1.5;
+        if (sleep > 0) Thread.Sleep(TimeSpan.FromMilliseconds(sleep));
+        while (clock.Elapsed.TotalMilliseconds < dueMs) Thread.SpinWait(64);
+        return dueMs + period;
     }
 
     static void SaveShot(Image img, string path, (int x, int y, int w, int h) vp)

@@ -286,6 +286,7 @@ public sealed class Runtime
         {
             var c = list[i];
             if (c == null || !c.started || !c.activeAndEnabled) continue;
+            long t0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 switch (kind)
@@ -296,6 +297,7 @@ public sealed class Runtime
                 }
             }
             catch (Exception e) { Log.Exception(e, c); if (Options.StrictExceptions) throw; }
+            if (Profile != null) Profile.AddType(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
         }
         if (holes > 16 && holes > list.Count / 4) { Compact(list, kind); holes = 0; }
     }
@@ -414,6 +416,16 @@ public sealed class PhaseProfile
         last = now;
     }
 
+    public readonly Dictionary<Type, long> TypeTicks = new();
+
+    internal void AddType(Type t, long ticks)
+    {
+        TypeTicks.TryGetValue(t, out long v);
+        TypeTicks[t] = v + ticks;
+    }
+
     public override string ToString() =>
-        string.Join(", ", Seconds.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value * 1e6 / Math.Max(1, Frames):0.0} µs"));
+        string.Join(", ", Seconds.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value * 1e6 / Math.Max(1, Frames):0.0} µs")) +
+        "; by component: " + string.Join(", ", TypeTicks.OrderByDescending(kv => kv.Value).Take(8)
+            .Select(kv => $"{kv.Key.Name} {kv.Value * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, Frames):0.0} µs"));
 }

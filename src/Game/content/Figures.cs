@@ -7,13 +7,15 @@ namespace Velto;
 public static class Figures
 {
     /// <summary>Builds a rig under <paramref name="root"/> and gives each limb a body-part mesh. Returns the rig and the torso renderer.</summary>
-    public static (Humanoid rig, SkinnedMeshRenderer torso) Body(Transform root, HumanoidProportions p, Material body, Material skin, Material limbs)
+    public static (Humanoid rig, SkinnedMeshRenderer torso) Body(Transform root, HumanoidProportions p, Material body, Material skin, Material limbs, bool simple = false)
     {
         var rig = RigBuilder.BuildHumanoid(root, p);
         SkinnedMeshRenderer torso = null;
         foreach (var s in rig.segments)
         {
             string bone = s.bone.gameObject.name;
+            // background figures leave out the small parts: a third fewer draws for a crowd
+            if (simple && (bone == "Neck" || bone.StartsWith("Hand", StringComparison.Ordinal) || bone.StartsWith("Foot", StringComparison.Ordinal))) continue;
             bool isHead = bone == "Head";
             bool isHand = bone.StartsWith("Hand", StringComparison.Ordinal);
             bool isTorso = bone == "Spine" || bone == "Chest" || bone == "Hips";

@@ -87,6 +87,10 @@ public static class LevelScene
         deathCol.size = new Vector3(80, 2, lineupEnd + 120f);
         deathGo.AddComponent<DeathPlane>();
 
+        // figures far from the runner sleep until it comes near
+        var streamer = gmGo.AddComponent<TrackStreamer>();
+        streamer.Take(track.transform, lineup.transform);
+
         // the runner
         var runnerGo = Templates.Runner.Instantiate(gmGo.transform);
         runnerGo.transform.position = Vector3.Zero;

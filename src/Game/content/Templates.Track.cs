@@ -26,7 +26,7 @@ public static partial class TrackPieces
         var body = new Material(name + "Body", color);
         var limbs = Look.Mat("EnemyLimbs" + color.GetHashCode(), color * 0.7f);
         var skin = Look.Mat("EnemySkin", Color.Rgb(255, 220, 180));
-        Figures.Body(model.transform, elite ? Elite : Small, body, skin, limbs);
+        Figures.Body(model.transform, elite ? Elite : Small, body, skin, limbs, simple: !elite);
         var e = go.AddComponent<Enemy>();
         e.enemies = kind;
         e.isEndEnemies = isEnd;

@@ -111,7 +111,7 @@ public partial class PlayerMove
     IEnumerator AniSuccessOpen()
     {
         yield return new WaitForSeconds(0.1f);
-        
+        ani.speed *= 2f;
         AudioManager.instance?.sucess?.Play();
         OnSuccessStart();
     }

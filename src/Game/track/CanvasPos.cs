@@ -66,17 +66,18 @@ public class CanvasPos : Behaviour
         if (cam == null) return;
         Place(cam, rect, parent.position + Vector3.UnitY * dis);
         float s = 1f - 0.0125f * d;
-        text.localScale = new Vector3(s, s, 0);
+        var want = new Vector3(s, s, 0);
+        if (text.localScale != want) text.localScale = want;
     }
 
     void Place(Camera cam, RectTransform rect, Vector3 world)
     {
         var sp = cam.WorldToScreenPoint(world);
         if (sp.Z < 0) { text.anchoredPosition = new Vector2(-10000, -10000); return; }
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(sp.X, sp.Y), null, out var local))
-        {
-            text.anchoredPosition = local;
-            text.localPosition = new Vector3(local.X, local.Y, 0);
-        }
+        // the label canvas is stretched over the screen with its pivot in the middle: a screen point maps
+        // to the canvas by moving the origin to the centre and undoing the canvas scale
+        float scale = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;
+        var local = new Vector2((sp.X - Screen.width * 0.5f) / scale, (sp.Y - Screen.height * 0.5f) / scale);
+        if (Vector2.DistanceSquared(local, text.anchoredPosition) > 1e-4f) text.anchoredPosition = local;
     }
 }

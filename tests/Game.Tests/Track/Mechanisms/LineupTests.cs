@@ -149,7 +149,7 @@ public class LineupTests
         var scales = bosses.ToDictionary(b => b.Key, b => b.Value.transform.localScale);
         var places = bosses.ToDictionary(b => b.Key, b => b.Value.transform.localPosition);
         var colours = bosses.ToDictionary(b => b.Key, b => b.Value.GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.material.color).ToArray());
-        var figureColours = con.transform.GetChild(54).GetComponentsInChildren<SkinnedMeshRenderer>().Select(r => r.material.color).ToArray();
+        var figureColours = con.transform.GetChild(54).GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.material.color).ToArray();
         f.Frames(6);
 
         foreach (var (name, go) in bosses)
@@ -180,7 +180,7 @@ public class LineupTests
         if (boss == "") Assert.Null(con.BossFigure);
         Assert.Equal(max >= 2000 && max < 3000, f.Rt.Log.Contains("zhixing"));
         // the colour goes on the boss's own material copies: materials shared with the lineup keep theirs
-        Assert.Equal(figureColours, con.transform.GetChild(con.transform.childCount - 1).GetComponentsInChildren<SkinnedMeshRenderer>().Select(r => r.material.color));
+        Assert.Equal(figureColours, con.transform.GetChild(con.transform.childCount - 1).GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.material.color)); // far figures sleep: look at inactive ones too
     }
 
     [Theory]
