@@ -140,8 +140,9 @@ public sealed class Runtime
         Render.LateFrame(Time.deltaTime);
         prof?.Mark("cameras, particles");
         Ui.Layout();
+        prof?.Mark("ui layout");
         Audio.Update(Time.deltaTime);
-        prof?.Mark("ui layout, audio");
+        prof?.Mark("audio");
     }
 
     public void EndFrame()

@@ -58,10 +58,11 @@ public class CanvasPos : Behaviour
             if (canvas != null && canvas.enabled) canvas.enabled = false; // a far label costs the UI nothing
             return;
         }
-        if (canvas != null && !canvas.enabled) canvas.enabled = true;
         if (!labelGo.activeSelf) labelGo.SetActive(true);
         var panel = labelGo.transform.parent;
-        if (panel != null && !panel.gameObject.activeSelf) return; // hidden by its enemy: nothing to place
+        bool shown = panel == null || panel.gameObject.activeSelf;
+        if (canvas != null && canvas.enabled != shown) canvas.enabled = shown; // a hidden label costs the UI nothing
+        if (!shown) return;
         var cam = Camera.main;
         if (cam == null) return;
         Place(cam, rect, parent.position + Vector3.UnitY * dis);
