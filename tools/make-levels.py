@@ -13,6 +13,10 @@ def level(n):
     out = [f"# level {n}", f"length {length}", "width 4.5"]
     if n % 5 == 3:
         out.append(f"narrow {int(length*0.5)} {int(length*0.5)+24} 3")
+    bridge = None
+    if n % 4 in (1, 2):
+        bridge = (int(length * 0.3), int(length * 0.3) + 22)
+        out.append(f"bridge {bridge[0]} {bridge[1]} 2.2")
     L = 1                      # the runner's level if it takes what the layout offers
     cap = 8 + 6 * n            # largest single figure, so growth stays steady
     z = 16.0
@@ -23,7 +27,7 @@ def level(n):
     while z < length - 14:
         k = kinds[i % len(kinds)]
         i += 1
-        narrow = n % 5 == 3 and length * 0.5 - 4 <= z <= length * 0.5 + 28
+        narrow = (n % 5 == 3 and length * 0.5 - 4 <= z <= length * 0.5 + 28) or (bridge is not None and bridge[0] - 4 <= z <= bridge[1] + 4)
         lanes = [-1.5, 0.0, 1.5] if narrow else LANES
         if k == 'pair' or (k in ('trap', 'mech', 'weapon') and (n < 2 or narrow)):
             a = rnd.choice(lanes)
@@ -31,7 +35,7 @@ def level(n):
             out.append(f"enemy {rnd.choice(['small', 'red'])} {g} {a} {z:.1f}")
             L += g
             far = [x for x in lanes if abs(x - a) >= 3]
-            if n >= 2 and far:
+            if n >= 2 and far and not narrow:
                 out.append(f"enemy {rnd.choice(['small', 'red'])} {int(L * 1.5) + 10} {rnd.choice(far)} {z + 1:.1f}")
             z += 8
         elif k == 'column':
@@ -111,9 +115,10 @@ def tune(validation_path):
     import re
     reached = {}
     for line in open(validation_path, encoding='utf-8'):
-        m = re.match(r"level\s+(\d+): won\s+runner level\s+(\d+)", line)
+        m = re.match(r"level\s+(\d+): (won|lost)\s+runner level\s+(\d+)\s+lineup beaten\s+(\d+)", line)
         if m:
-            reached[int(m.group(1))] = int(m.group(2))
+            # the runner's level where the track ended: its final level less one per lineup figure beaten
+            reached[int(m.group(1))] = int(m.group(3)) - int(m.group(4))
     path = os.path.join(OUT, 'tables', 'LevelInfomations.csv')
     rows = open(path).read().split('\n')
     maxes = {}
@@ -121,9 +126,8 @@ def tune(validation_path):
         if not row:
             continue
         n, mx, mn = (int(v) for v in row.split(','))
-        if n in reached:
-            track_end = reached[n] - (40 if n % 4 == 0 else 55)
-            mx = max(mx, int(track_end * 0.7))
+        if n in reached and reached[n] > 20:
+            mx = max(30, int(reached[n] * 0.7))
         maxes[n] = mx
     # bounds never fall from one level to the next: a spike is lowered to the level after it
     for n in sorted(maxes, reverse=True):

@@ -11,6 +11,8 @@ public sealed class LevelLayout
     public float HalfWidth = 4.5f;
     public readonly List<Narrowing> Narrowings = new();
     public readonly List<Gap> Gaps = new();
+    /// <summary>Stretches without side walls; narrower than the steering range, so the runner can fall off.</summary>
+    public readonly List<Narrowing> Bridges = new();
     public readonly List<Placement> Enemies = new();
     public readonly List<Placement> Traps = new();
     public readonly List<Placement> Mechanisms = new();
@@ -26,7 +28,14 @@ public sealed class LevelLayout
     {
         float w = HalfWidth;
         foreach (var n in Narrowings) if (z >= n.Z0 && z <= n.Z1) w = MathF.Min(w, n.HalfWidth);
+        foreach (var n in Bridges) if (z >= n.Z0 && z <= n.Z1) w = MathF.Min(w, n.HalfWidth);
         return w;
+    }
+
+    public bool IsBridge(float z)
+    {
+        foreach (var n in Bridges) if (z >= n.Z0 && z <= n.Z1) return true;
+        return false;
     }
 }
 
@@ -42,6 +51,7 @@ public sealed class LevelFormatException : Exception
 /// width 4.5                  half width of the road
 /// narrow 80 120 2.5          z from, z to, half width there
 /// gap 150 156                a hole in the road
+/// bridge 60 80 2.2           a stretch without walls, half width 2.2: steer off it and fall
 /// enemy small|red|elite LEVEL X Z
 /// trap spikes|flame|hammer|hammer-zhong X Z
 /// spring X Z [FORCE JUMPSPEED]
@@ -78,6 +88,10 @@ public static class LevelLayoutReader
                     layout.Narrowings.Add(new(ctx.Float(1, "z from", 0, 5000), ctx.Float(2, "z to", 0, 5000), ctx.Float(3, "half width", 1, 20)));
                     break;
                 case "gap": ctx.Count(3); layout.Gaps.Add(new(ctx.Float(1, "z from", 0, 5000), ctx.Float(2, "z to", 0, 5000))); break;
+                case "bridge":
+                    ctx.Count(4);
+                    layout.Bridges.Add(new(ctx.Float(1, "z from", 0, 5000), ctx.Float(2, "z to", 0, 5000), ctx.Float(3, "half width", 1, 4)));
+                    break;
                 case "enemy":
                     ctx.Count(5);
                     layout.Enemies.Add(new(ctx.Word(1, "kind", EnemyKinds), ctx.Int(2, "level", 0, 1_000_000), ctx.Float(3, "x", -20, 20), ctx.Float(4, "z", 0, 5000), 0, 0, lineNo));

@@ -152,6 +152,7 @@ public static class LevelScene
         var cuts = new SortedSet<float> { -12f, layout.Length + 6f + LineupCount * LineupSpacing + 120f };
         foreach (var g in layout.Gaps) { cuts.Add(g.Z0); cuts.Add(g.Z1); }
         foreach (var nr in layout.Narrowings) { cuts.Add(nr.Z0); cuts.Add(nr.Z1); }
+        foreach (var br in layout.Bridges) { cuts.Add(br.Z0); cuts.Add(br.Z1); }
         var list = cuts.ToList();
         for (int k = 0; k + 1 < list.Count; k++)
         {
@@ -166,6 +167,13 @@ public static class LevelScene
             piece.AddComponent<PaoDaoTint>();
             for (float z = z0 + 2f; z < z1 - 1f; z += 6f)
                 scenery.Box(new Vector3(0, 0.01f, z), new Vector3(0.25f, 0.02f, 2.5f), Color.Rgb(245, 248, 255));
+            if (mid <= layout.Length && layout.IsBridge(mid))
+            {
+                // a plank bridge over the water: no kerbs, no walls
+                for (float z = z0 + 0.6f; z < z1; z += 1.2f)
+                    scenery.Box(new Vector3(0, 0.02f, z), new Vector3(hw * 2 + 1.2f, 0.06f, 0.9f), Color.Rgb(190, 140, 90));
+                continue;
+            }
             foreach (int side in new[] { -1, 1 })
             {
                 // kerbs in stretches so each scenery chunk holds its own part

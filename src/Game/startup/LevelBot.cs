@@ -115,7 +115,8 @@ public sealed class LevelBot
                 }
                 else
                 {
-                    score -= 400f * (0.5f + near);
+                    // a stronger figure far ahead can still be dodged after the lane's weaker ones
+                    score -= dz < 10f ? 400f * (0.5f + near) : 30f;
                     break;
                 }
             }
@@ -139,10 +140,19 @@ public sealed class LevelBot
                 if (it.transform.GetComponentInParent<PlayerMove>() != null) continue;
                 score += 300f;
             }
+            // no road under the lane just ahead (a bridge's edge): never go there
+            for (float dz = 1f; dz <= 7f; dz += 3f)
+                if (!GroundAt(new System.Numerics.Vector3(lane, 2f, pos.Z + dz))) { score -= 5000f; break; }
             LastScores[(int)MathF.Round((lane + 4f) * 2f)] = score;
             if (score > bestScore + 0.01f) { bestScore = score; best = lane; }
         }
         return best;
+    }
+
+    static bool GroundAt(System.Numerics.Vector3 from)
+    {
+        if (!Physics.Raycast(from, new System.Numerics.Vector3(0, -1, 0), out var hit, 6f)) return false;
+        return hit.collider.gameObject.CompareTag(AllTarget.Ground);
     }
 
     static bool Between(float x, float a, float b, float margin) => x >= MathF.Min(a, b) - margin && x <= MathF.Max(a, b) + margin;
