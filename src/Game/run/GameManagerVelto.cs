@@ -120,9 +120,13 @@ public class GameManagerVelto : Behaviour
         record.武器皮肤抽奖基础消耗和消耗递增 = 武器皮肤抽奖基础消耗和消耗递增1;
     }
 
+    /// <summary>Raised when a run ends: the controller and whether it was won (reports listen here).</summary>
+    public static event Action<GameManagerVelto, bool> RunEnded;
+
     public void GameOverSuccess()
     {
         isGameOver = true;
+        RunEnded?.Invoke(this, true);
         StartCoroutine(GameOverSuccessTimer());
     }
 
@@ -130,6 +134,7 @@ public class GameManagerVelto : Behaviour
     {
         isGameOver = true;
         isFail = true;
+        RunEnded?.Invoke(this, false);
         StartCoroutine(GameOverFailTimer());
     }
 

@@ -20,6 +20,8 @@ public static class GameBoot
             rt.Resources.AddText(table, () => File.ReadAllText(path));
         }
         ShippedData.RegisterTemplates(rt.Resources, Templates.Runner);
+        GameReport.Runs.Clear();
+        GameReport.Listen();
         GameScenes.Register(rt, LoadLevels(rt));
     }
 

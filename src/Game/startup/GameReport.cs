@@ -6,8 +6,34 @@ namespace Velto;
 /// <summary>The game's part of the exit report: runner, controller flags and the player record.</summary>
 public static class GameReport
 {
+    /// <summary>Every run that ended since start-up, oldest first.</summary>
+    public static readonly List<JsonObject> Runs = new();
+
+    public static void Listen()
+    {
+        GameManagerVelto.RunEnded -= OnRunEnded;
+        GameManagerVelto.RunEnded += OnRunEnded;
+    }
+
+    static void OnRunEnded(GameManagerVelto gm, bool won)
+    {
+        var p = gm.player;
+        Runs.Add(new JsonObject
+        {
+            ["levelId"] = gm.levelId,
+            ["outcome"] = won ? "victory" : "defeat",
+            ["runnerLevel"] = p != null ? p.level : 0,
+            ["state"] = p != null ? p.state.ToString() : null,
+            ["worldZ"] = p != null ? Math.Round(p.transform.position.Z, 2) : 0,
+            ["frame"] = Time.frameCount,
+        });
+    }
+
     public static void Fill(Runtime rt, JsonObject report)
     {
+        var runs = new JsonArray();
+        foreach (var r in Runs) runs.Add(r.DeepClone());
+        report["runs"] = runs;
         var gm = GameManagerVelto.Live;
         if (gm != null)
         {
