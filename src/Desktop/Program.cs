@@ -60,7 +60,7 @@ public static class Program
         int frames = options.Frames ?? (replay != null ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
         // the first second warms up (start-up calls, first allocations); the rest is the steady state
         int warm = Math.Min(60, frames / 4);
-        var bot = options.Bot ? new LevelBot(rt) : null;
+        var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
         Func<bool> stop = null;
         if (bot != null) replay = null;
         int ran = bot != null ? RunBot(rt, bot, warm) : HeadlessHost.Run(rt, warm, replay);
@@ -79,10 +79,17 @@ public static class Program
 
     static int RunBot(Runtime rt, LevelBot bot, int frames)
     {
+        bool trace = Environment.GetEnvironmentVariable("VELTO_TRACE") == "1";
+        string last = null;
         for (int i = 0; i < frames; i++)
         {
             bot.Step();
             rt.Frame(HeadlessHost.FrameTime);
+            if (!trace) continue;
+            var p = GameManagerVelto.Live?.player;
+            string now = p == null ? "-" : $"{p.state}";
+            if (now != last) Console.WriteLine($"frame {rt.Time.FrameCount}: {rt.Scenes.Active?.name} {now} z {p?.transform.position.Z:0.0} level {p?.level}");
+            last = now;
         }
         return frames;
     }

@@ -30,7 +30,7 @@ public static class Window
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
         var audio = new AudioPlayer(options.Mute);
-        var bot = options.Bot ? new LevelBot(rt) : null;
+        var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
         bool fixedStep = replay != null || bot != null || options.Frames != null;
 
         var vp = Viewport();

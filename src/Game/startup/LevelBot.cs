@@ -56,6 +56,9 @@ public sealed class LevelBot
     List<Enemy> enemies;
     List<XianJing> traps;
     List<Item> items;
+    List<JiGuan> mechanisms;
+    /// <summary>Aim for springboards, launchers and gliders too (demo runs; validation plays it safe).</summary>
+    public bool LikesRides;
     readonly List<(float dz, Enemy e)> laneEnemies = new();
 
     float ChooseLane(PlayerMove p)
@@ -66,6 +69,7 @@ public sealed class LevelBot
             enemies = rt.Scenes.FindAll<Enemy>();
             traps = rt.Scenes.FindAll<XianJing>();
             items = rt.Scenes.FindAll<Item>();
+            mechanisms = rt.Scenes.FindAll<JiGuan>();
         }
         var pos = p.transform.position;
         float best = pos.X, bestScore = float.NegativeInfinity;
@@ -140,6 +144,14 @@ public sealed class LevelBot
                 if (it.transform.GetComponentInParent<PlayerMove>() != null) continue;
                 score += 300f;
             }
+            if (LikesRides)
+                foreach (var m in mechanisms)
+                {
+                    if (!m.Exists || m.IsUsed) continue;
+                    var mp = m.transform.position;
+                    float dz = mp.Z - pos.Z;
+                    if (dz >= 0.5f && dz <= Lookahead && MathF.Abs(mp.X - lane) <= 0.8f) score += 150f;
+                }
             // no road under the lane just ahead (a bridge's edge): never go there
             for (float dz = 1f; dz <= 7f; dz += 3f)
                 if (!GroundAt(new System.Numerics.Vector3(lane, 2f, pos.Z + dz))) { score -= 5000f; break; }
