@@ -36,13 +36,14 @@ public static partial class TrackPieces
         e.text = Templates.Label(go.transform, false, h + 0.5f, !isEnd, "Lv" + level);
         if (elite)
         {
-            Look.Part("Club", go.transform, new Vector3(0.55f, 1.1f, 0.3f), Look.MeshOf("club", b =>
+            // the extras ride on the model: an elite keeps only its first three children
+            Look.Part("Club", model.transform, new Vector3(0.55f, 1.1f, 0.3f), Look.MeshOf("club", b =>
             {
                 b.AddCylinder(Vector3.Zero, 0.06f, 1.1f, Color.Rgb(110, 70, 40));
                 b.AddSphere(new Vector3(0, 0.6f, 0), 0.2f, Color.Rgb(90, 90, 100));
             }), Look.Mat("Club", Color.white), new Vector3(20, 0, 0));
-            Look.Part("Shield", go.transform, new Vector3(-0.6f, 1f, 0.2f), Look.MeshOf("shield", b => b.AddCylinder(Vector3.Zero, 0.42f, 0.08f, Color.white, MathX.Euler(90, 0, 0), 12)), Look.Mat("Shield", Color.Rgb(200, 170, 60)));
-            Look.Part("Horns", go.transform, new Vector3(0, 1.95f, 0), Look.MeshOf("horns", b =>
+            Look.Part("Shield", model.transform, new Vector3(-0.6f, 1f, 0.2f), Look.MeshOf("shield", b => b.AddCylinder(Vector3.Zero, 0.42f, 0.08f, Color.white, MathX.Euler(90, 0, 0), 12)), Look.Mat("Shield", Color.Rgb(200, 170, 60)));
+            Look.Part("Horns", model.transform, new Vector3(0, 1.95f, 0), Look.MeshOf("horns", b =>
             {
                 b.AddCone(new Vector3(-0.15f, 0, 0), 0.06f, 0.3f, Color.white, MathX.Euler(0, 0, 25));
                 b.AddCone(new Vector3(0.15f, 0, 0), 0.06f, 0.3f, Color.white, MathX.Euler(0, 0, -25));

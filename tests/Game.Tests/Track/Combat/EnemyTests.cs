@@ -141,10 +141,28 @@ public class EnemyTests
     }
 
     [Fact]
+    public void Figures_side_by_side_idle_out_of_step()
+    {
+        using var a = new Arena();
+        var figures = a.Build(() => Enumerable.Range(0, 4).Select(k => TrackPieces.Small1(a.Track, false, 1, new Vector3(-3 + 2 * k, 0, 10))).ToList());
+        var phases = figures.Select(f => f.ani.GetCurrentAnimatorStateInfo(0)).ToList();
+        Assert.All(phases, p => Assert.True(p.IsName("Scene")));
+        Assert.All(phases, p => Assert.InRange(p.normalizedTime % 1f, 0f, 1f));
+        Assert.True(phases.Select(p => p.normalizedTime).Max() - phases.Select(p => p.normalizedTime).Min() > 0.05f);
+    }
+
+    [Fact]
     public void An_elite_keeps_only_its_first_three_children()
     {
         using var a = new Arena();
-        var e = a.Elite(5, 0, 20);
+        // an elite placed with two extra props beside its model and label
+        var e = a.Build(() =>
+        {
+            var elite = TrackPieces.Elite2(a.Track, 5, new System.Numerics.Vector3(0, 0, 20));
+            new GameObject("Banner", elite.transform);
+            new GameObject("Cape", elite.transform);
+            return elite;
+        });
         var t = e.transform;
         Assert.True(t.childCount > 3);
         for (int k = 0; k < t.childCount; k++) Assert.Equal(k < 3, t.GetChild(k).gameObject.activeSelf);
