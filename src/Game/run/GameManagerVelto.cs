@@ -163,37 +163,9 @@ public class GameManagerVelto : Behaviour
 
     static float Normalize(float a) => a < -180f ? a + 360f : a > 180f ? a - 360f : a;
 
-    /// <summary>Loads one balance table and applies it to this controller.</summary>
-    void Csv(string name, CsvTable csvTable)
-    {
-        csvObject = Resources.LoadText(name);
-        CSVDataLoader.Instance.LoadCSVData(csvObject, csvTable);
-        var loader = CSVDataLoader.Instance;
-        if (csvTable == CsvTable.LevelInfomations)
-        {
-            int position = 1;
-            foreach (var row in loader.CSVDataList_LevelInfomations)
-            {
-                if (position == levelId)
-                {
-                    MaxLevelEnemy = row.MaxEnemyLevel;
-                    MinLevelEnemy = row.MinEnemyLevel;
-                    break;
-                }
-                position++;
-            }
-        }
-        else
-        {
-            foreach (var m in loader.CSVDataList_MoneyGetAndUses)
-            {
-                Log.Info(m.杀死黄色小人.ToString());
-                SetMoneyGetAndUses(m.杀死黄色小人, m.杀死红色小人, m.杀死精英怪, m.通关奖励, m.杀死Boss, m.游戏界面点击广告, m.九宫格每个获得的广告,
-                    m.根据离线奖励等级每分钟获取, m.根据当前等级升级角色消耗, m.根据当前等级升级离线奖励消耗, m.根据当前等级升级削弱Boss消耗,
-                    m.角色皮肤抽奖基础消耗和消耗递增, m.武器皮肤抽奖基础消耗和消耗递增);
-            }
-        }
-    }
+    /// <summary>Loads one balance table and applies it to this controller; a failed load applies nothing.</summary>
+    void Csv(string name, CsvTable csvTable) =>
+        LevelTables.Csv(name, csvTable, levelId, out csvObject, ref MaxLevelEnemy, ref MinLevelEnemy, SetMoneyGetAndUses);
 }
 
 /// <summary>The level's sound cues.</summary>
