@@ -161,7 +161,8 @@ public class GameManagerVelto : Behaviour
         rEuler.Z = Normalize(rEuler.Z);
     }
 
-    static float Normalize(float a) => a < -180f ? a + 360f : a > 180f ? a - 360f : a;
+    /// <summary>One angle into [-180, 180] with at most one correction.</summary>
+    public static float Normalize(float a) => a < -180f ? a + 360f : a > 180f ? a - 360f : a;
 
     /// <summary>Loads one balance table and applies it to this controller; a failed load applies nothing.</summary>
     void Csv(string name, CsvTable csvTable) =>

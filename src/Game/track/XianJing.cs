@@ -21,11 +21,9 @@ public class XianJing : Behaviour
         startRotateBaiChui = transform.localEulerAngles;
         var gm = GameManagerVelto.Live;
         if (gm != null) gm.NormalizeEuler(ref startRotateBaiChui);
-        else startRotateBaiChui = new Vector3(N(startRotateBaiChui.X), N(startRotateBaiChui.Y), N(startRotateBaiChui.Z));
+        else startRotateBaiChui = new Vector3(GameManagerVelto.Normalize(startRotateBaiChui.X), GameManagerVelto.Normalize(startRotateBaiChui.Y), GameManagerVelto.Normalize(startRotateBaiChui.Z));
         if (thisXianJing == XianJings.baiChui) RotatePingPang(new Vector3(0, 0, -startRotateBaiChui.Z), 5f);
     }
-
-    static float N(float a) => a < -180f ? a + 360f : a > 180f ? a - 360f : a;
 
     /// <summary>One swing of the hammer; each swing chains the opposite one on completion.</summary>
     public void RotatePingPang(Vector3 goalRotate, float time)
