@@ -61,13 +61,12 @@ public static class Program
         // the first second warms up (start-up calls, first allocations); the rest is the steady state
         int warm = Math.Min(60, frames / 4);
         var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
-        Func<bool> stop = null;
-        if (bot != null) replay = null;
-        int ran = bot != null ? RunBot(rt, bot, warm) : HeadlessHost.Run(rt, warm, replay);
+        int Run(int n) => bot != null ? RunBot(rt, bot, n) : HeadlessHost.Run(rt, n, replay);
+        int ran = Run(warm);
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        ran += bot != null ? RunBot(rt, bot, frames - warm) : HeadlessHost.Run(rt, frames - warm, replay);
+        ran += Run(frames - warm);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int steady = Math.Max(1, ran - warm);

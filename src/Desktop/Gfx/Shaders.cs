@@ -39,32 +39,6 @@ public static class Shaders
         }
         """;
 
-    /// <summary>Vertex stage of the lit shader for DrawMeshInstanced: the model matrix comes per instance.</summary>
-    public const string LitInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-
-        uniform mat4 mvp;            // view * projection here; the model is per instance
-
-        out vec3 fragWorldPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out float fragDepth;
-
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorldPos = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = mvp * world;
-            fragDepth = gl_Position.w;
-        }
-        """;
-
     public const string LitFragment = """
         #version 330
         in vec3 fragWorldPos;
@@ -208,15 +182,9 @@ public sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; private set; }
     readonly int _emission, _lightDir, _lightColor, _sky, _ground, _flat, _fogColor, _fogStart, _fogEnd;
 
-    /// <summary><paramref name="instanced"/>: for DrawMeshInstanced (one colour per call, from the material).</summary>
-    public LitShader(bool instanced = false)
+    public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex, Shaders.LitFragment);
-        if (instanced)
-        {
-            Shader s = Shader;
-            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
-        }
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");

@@ -164,7 +164,6 @@ public static class LevelScene
             var piece = Look.Box("Road", track, new Vector3(0, -0.5f, mid), new Vector3(hw * 2 + 1.2f, 1f, len), roadMat);
             piece.tag = AllTarget.Ground;
             piece.AddComponent<BoxCollider>();
-            piece.AddComponent<PaoDaoTint>();
             for (float z = z0 + 2f; z < z1 - 1f; z += 6f)
                 scenery.Box(new Vector3(0, 0.01f, z), new Vector3(0.25f, 0.02f, 2.5f), Color.Rgb(245, 248, 255));
             if (mid <= layout.Length && layout.IsBridge(mid))
@@ -329,6 +328,3 @@ public static class LevelScene
         return c;
     }
 }
-
-/// <summary>Marks a road piece (kept for the environment tint).</summary>
-public class PaoDaoTint : Behaviour { }

@@ -106,19 +106,13 @@ public partial class PlayerMove
     public void OnAttackStartLeft()
     {
         if (dao_left.childCount > 0) dao_left.GetChild(0).gameObject.SetActive(true);
-        dao_left.localPosition = StrikePos;
-        dao_left.localEulerAngles = StrikeEuler;
-        dao_right.localPosition = OtherPos;
-        dao_right.localEulerAngles = OtherEuler;
+        SetBlades(StrikePos, StrikeEuler, OtherPos, OtherEuler);
     }
 
     public void OnAttackStartRight()
     {
         if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(true);
-        dao_right.localPosition = StrikePos;
-        dao_right.localEulerAngles = StrikeEuler;
-        dao_left.localPosition = OtherPos;
-        dao_left.localEulerAngles = OtherEuler;
+        SetBlades(OtherPos, OtherEuler, StrikePos, StrikeEuler);
     }
 
     public void OnAttackEndLeft() => AttackEnd();

@@ -171,10 +171,7 @@ public partial class PlayerMove
     {
         if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(true);
         daoJianAttackArea?.gameObject.SetActive(true);
-        dao_left.localPosition = SwordLeftPos;
-        dao_left.localEulerAngles = SwordLeftEuler;
-        dao_right.localPosition = SwordRightPos;
-        dao_right.localEulerAngles = SwordRightEuler;
+        SetBlades(SwordLeftPos, SwordLeftEuler, SwordRightPos, SwordRightEuler);
     }
 
     public void OnAttackStartDaoJianTail()

@@ -340,21 +340,18 @@ public partial class PlayerMove : Behaviour
         if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(on);
     }
 
-    void BladesToRunPose()
+    /// <summary>Puts both blades at local poses (positions and Euler angles) in their hand sockets.</summary>
+    void SetBlades(Vector3 leftPos, Vector3 leftEuler, Vector3 rightPos, Vector3 rightEuler)
     {
-        dao_left.localPosition = daoLeftlocalPos_Run;
-        dao_left.localEulerAngles = daoLeftlocalEulerAngle_Run;
-        dao_right.localPosition = daoRightlocalPos_Run;
-        dao_right.localEulerAngles = daoRightlocalEulerAngle_Run;
+        dao_left.localPosition = leftPos;
+        dao_left.localEulerAngles = leftEuler;
+        dao_right.localPosition = rightPos;
+        dao_right.localEulerAngles = rightEuler;
     }
 
-    void BladesToHandPose()
-    {
-        dao_left.localPosition = HandLeftPos;
-        dao_left.localEulerAngles = HandLeftEuler;
-        dao_right.localPosition = HandRightPos;
-        dao_right.localEulerAngles = HandRightEuler;
-    }
+    void BladesToRunPose() => SetBlades(daoLeftlocalPos_Run, daoLeftlocalEulerAngle_Run, daoRightlocalPos_Run, daoRightlocalEulerAngle_Run);
+
+    void BladesToHandPose() => SetBlades(HandLeftPos, HandLeftEuler, HandRightPos, HandRightEuler);
 
     /// <summary>The label panel: the parent object of the level label.</summary>
     GameObject LabelPanel => text?.transform.parent?.gameObject;

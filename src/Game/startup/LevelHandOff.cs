@@ -10,6 +10,8 @@ namespace Velto;
 public static class LevelHandOff
 {
     public const float Delay = 2.5f;
+    /// <summary>After a defeat the fail sequence has already waited 2 s: replay soon after.</summary>
+    public const float RetryDelay = 0.5f;
 
     public static void OnSuccess(GameManagerVelto gm)
     {
@@ -21,7 +23,7 @@ public static class LevelHandOff
     public static void OnFail(GameManagerVelto gm)
     {
         var scene = SceneManager.GetActiveScene();
-        gm.StartCoroutine(LoadAfter(Delay - 2f, scene?.buildIndex ?? GameScenes.BuildIndexOfLevel(gm.levelId)));
+        gm.StartCoroutine(LoadAfter(RetryDelay, scene?.buildIndex ?? GameScenes.BuildIndexOfLevel(gm.levelId)));
     }
 
     static IEnumerator LoadAfter(float seconds, int buildIndex)
