@@ -65,6 +65,8 @@ public static class Program
         int ran = Run(warm);
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        int loads0 = rt.Scenes.LoadsDone;
+        double loadSeconds0 = rt.Scenes.LoadSeconds, botSeconds0 = bot?.Seconds ?? 0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         ran += Run(frames - warm);
         sw.Stop();
@@ -72,6 +74,14 @@ public static class Program
         int steady = Math.Max(1, ran - warm);
         double fps = steady / Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
         Console.WriteLine($"headless: {ran} frames ({ran / 60.0:0.##} s simulated); steady {steady} frames in {sw.Elapsed.TotalMilliseconds:0} ms = {fps:0} frames/s, {bytes / (double)steady:0.#} bytes allocated per frame; scene {rt.Scenes.Active?.name}");
+        // the same frames without building scenes and without the bot's own thinking: what playing costs
+        int loads = rt.Scenes.LoadsDone - loads0;
+        double loadSeconds = rt.Scenes.LoadSeconds - loadSeconds0, botSeconds = (bot?.Seconds ?? 0) - botSeconds0;
+        if (loads > 0 || bot != null)
+        {
+            double play = Math.Max(sw.Elapsed.TotalSeconds - loadSeconds - botSeconds, 1e-9);
+            Console.WriteLine($"playing: {steady / play:0} frames/s ({loads} scene loads took {loadSeconds * 1e3:0} ms{(bot != null ? $", the bot's choices {botSeconds * 1e3:0} ms" : "")})");
+        }
         if (rt.Profile != null) Console.WriteLine("phases per frame: " + rt.Profile);
         return 0;
     }
@@ -82,7 +92,7 @@ public static class Program
         string last = null;
         for (int i = 0; i < frames; i++)
         {
-            bot.Step();
+            bot.TimedStep();
             rt.Frame(HeadlessHost.FrameTime);
             if (!trace) continue;
             var p = GameManagerVelto.Live?.player;

@@ -21,6 +21,12 @@ public sealed class AnimationClip
     public float length;
     public bool loop;
     public Action<Rig, float> pose;
+    /// <summary>
+    /// Samples per second at which the pose is baked, or 0 to call the pose function at every evaluation. A baked clip
+    /// runs its pose function once per sample for each distinct rig shape and is then read back by interpolation,
+    /// so a crowd of alike figures pays for it once. Only pose functions of time alone may be baked.
+    /// </summary>
+    public float bakeRate;
 
     readonly List<AnimationEvent> eventList = new();
 

@@ -455,17 +455,13 @@ public sealed class Animator : Component
 /// <summary>Parameterless instance methods by type and name, public or not, looked up once.</summary>
 static class EventMethods
 {
-    static readonly Dictionary<(Type, string), MethodInvoker> cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInvoker> cache = new();
 
     public static MethodInvoker Get(Type type, string name)
     {
-        lock (cache)
-        {
-            if (cache.TryGetValue((type, name), out var inv)) return inv;
-            inv = Find(type, name) is MethodInfo m ? MethodInvoker.Create(m) : null;
-            cache[(type, name)] = inv;
-            return inv;
-        }
+        if (cache.TryGetValue((type, name), out var inv)) return inv;
+        inv = Find(type, name) is MethodInfo m ? MethodInvoker.Create(m) : null;
+        return cache.GetOrAdd((type, name), inv);
     }
 
     static MethodInfo Find(Type type, string name)

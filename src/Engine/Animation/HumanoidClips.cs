@@ -21,11 +21,11 @@ public static class HumanoidClips
     static readonly string[] LowerLeg = { "LowerLeg.L", "LowerLeg.R" };
     static readonly string[] Foot = { "Foot.L", "Foot.R" };
 
-    public static AnimationClip Idle(float length = 2f) => new("Idle", length, true, (r, t) => IdlePose(r, t / length));
-    public static AnimationClip Run(float cycle = 0.6f) => new("Run", cycle, true, (r, t) => RunPose(r, t / cycle));
+    public static AnimationClip Idle(float length = 2f) => Baked(new("Idle", length, true, (r, t) => IdlePose(r, t / length)));
+    public static AnimationClip Run(float cycle = 0.6f) => Baked(new("Run", cycle, true, (r, t) => RunPose(r, t / cycle)));
     public static AnimationClip Jump(float length = 0.8f) => Scaled("Jump", length, 0.8f, false, JumpPose);
-    public static AnimationClip Glide(float length = 1.2f) => new("Glide", length, true, (r, t) => GlidePose(r, t / length));
-    public static AnimationClip PathFly(float length = 1f) => new("PathFly", length, true, (r, t) => PathFlyPose(r, t / length));
+    public static AnimationClip Glide(float length = 1.2f) => Baked(new("Glide", length, true, (r, t) => GlidePose(r, t / length)));
+    public static AnimationClip PathFly(float length = 1f) => Baked(new("PathFly", length, true, (r, t) => PathFlyPose(r, t / length)));
     public static AnimationClip AttackLeft(float length = 0.5f) => Scaled("AttackLeft", length, 0.5f, false, (r, t) => SidePose(r, t, L));
     public static AnimationClip AttackRight(float length = 0.5f) => Scaled("AttackRight", length, 0.5f, false, (r, t) => SidePose(r, t, R));
     public static AnimationClip AttackSpin(float length = 0.6f) => Scaled("AttackSpin", length, 0.6f, false, SpinPose);
@@ -33,9 +33,9 @@ public static class HumanoidClips
     public static AnimationClip ThrowAxe(float length = 0.6f) => Scaled("ThrowAxe", length, 0.6f, false, ThrowPose);
     public static AnimationClip GreatSword(float length = 1.2f) => Scaled("GreatSword", length, 1.2f, false, GreatSwordPose);
     public static AnimationClip Death(float length = 1.2f) => Scaled("Death", length, 1.2f, false, DeathPose);
-    public static AnimationClip Victory(float length = 1f) => new("Victory", length, true, (r, t) => VictoryPose(r, t / length));
-    public static AnimationClip VictoryRun(float cycle = 0.6f) => new("VictoryRun", cycle, true, (r, t) => VictoryRunPose(r, t / cycle));
-    public static AnimationClip EnemyIdle(float length = 1.6f) => new("EnemyIdle", length, true, (r, t) => EnemyIdlePose(r, t / length));
+    public static AnimationClip Victory(float length = 1f) => Baked(new("Victory", length, true, (r, t) => VictoryPose(r, t / length)));
+    public static AnimationClip VictoryRun(float cycle = 0.6f) => Baked(new("VictoryRun", cycle, true, (r, t) => VictoryRunPose(r, t / cycle)));
+    public static AnimationClip EnemyIdle(float length = 1.6f) => Baked(new("EnemyIdle", length, true, (r, t) => EnemyIdlePose(r, t / length)));
     public static AnimationClip EnemyAttack(float length = 0.8f) => Scaled("EnemyAttack", length, 0.8f, false, EnemyAttackPose);
     public static AnimationClip EnemyDeath(float length = 1f) => Scaled("EnemyDeath", length, 1f, false, EnemyDeathPose);
     public static AnimationClip FallOver(float length = 1f) => Scaled("FallOver", length, 1f, false, FallOverPose);
@@ -43,9 +43,16 @@ public static class HumanoidClips
     /// <summary>A clip whose pose is authored over <paramref name="authored"/> seconds, stretched to <paramref name="length"/>.</summary>
     static AnimationClip Scaled(string name, float length, float authored, bool loop, Action<Rig, float> pose)
     {
-        if (MathF.Abs(length - authored) < 1e-6f) return new AnimationClip(name, length, loop, pose);
+        if (MathF.Abs(length - authored) < 1e-6f) return Baked(new AnimationClip(name, length, loop, pose));
         float k = authored / length;
-        return new AnimationClip(name, length, loop, (r, t) => pose(r, t * k));
+        return Baked(new AnimationClip(name, length, loop, (r, t) => pose(r, t * k)));
+    }
+
+    /// <summary>Stock poses depend on time alone, so they are baked at 60 samples a second.</summary>
+    static AnimationClip Baked(AnimationClip clip)
+    {
+        clip.bakeRate = 60f;
+        return clip;
     }
 
     // ---- looping poses: u is the phase in [0, 1) ----

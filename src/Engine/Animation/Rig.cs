@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velto.Engine;
 
@@ -25,6 +26,7 @@ public sealed class Rig
     int[] drivenList = Array.Empty<int>();
     int drivenCount;
     bool built;
+    long shape;
     int writeBuf = OutputBuf;
     HashSet<string> reportedMissing;
 
@@ -114,6 +116,23 @@ public sealed class Rig
         driven = new bool[n];
         drivenList = new int[n];
         drivenCount = 0;
+        shape = ShapeOf();
+    }
+
+    /// <summary>A hash of the bone names and rest poses: rigs with the same shape pose alike under a baked clip.</summary>
+    long ShapeOf()
+    {
+        var h = new HashCode();
+        h.Add(bones.Length);
+        for (int i = 0; i < bones.Length; i++)
+        {
+            h.Add(bones[i].gameObject.name);
+            h.Add(restPos[i]);
+            h.Add(restRot[i]);
+        }
+        var h2 = new HashCode();
+        for (int i = bones.Length - 1; i >= 0; i--) { h2.Add(restRot[i]); h2.Add(restPos[i]); h2.Add(i); }
+        return ((long)h.ToHashCode() << 32) ^ (uint)h2.ToHashCode();
     }
 
     void Collect(Transform t, List<Transform> list)
@@ -194,10 +213,91 @@ public sealed class Rig
             r[i] = restRot[i];
         }
         if (clip?.pose == null) return;
+        if (clip.bakeRate > 0) { EvaluateBaked(BakedFor(clip, buf), time, buf); return; }
+        RunPose(clip, time, buf);
+    }
+
+    void RunPose(AnimationClip clip, float time, int buf)
+    {
         int saved = writeBuf;
         writeBuf = buf;
         try { clip.pose(this, time); }
         finally { writeBuf = saved; }
+    }
+
+    // ---- baked clips ----
+
+    sealed class Baked
+    {
+        public Action<Rig, float> pose;
+        public float length;
+        public int samples;
+        public int[] bones;
+        public Vector3[] pos;
+        public Quaternion[] rot;
+    }
+
+    static readonly ConditionalWeakTable<AnimationClip, Dictionary<long, Baked>> bakes = new();
+
+    // this rig's bakes by clip, so only a first use takes the shared table's lock
+    Dictionary<AnimationClip, Baked> myBakes;
+
+    Baked BakedFor(AnimationClip clip, int scratch)
+    {
+        myBakes ??= new Dictionary<AnimationClip, Baked>(4);
+        if (myBakes.TryGetValue(clip, out var mine) && mine.pose == clip.pose && mine.length == clip.SafeLength) return mine;
+        mine = SharedBake(clip, scratch);
+        myBakes[clip] = mine;
+        return mine;
+    }
+
+    Baked SharedBake(AnimationClip clip, int scratch)
+    {
+        lock (bakes)
+        {
+            var byShape = bakes.GetOrCreateValue(clip);
+            if (byShape.TryGetValue(shape, out var b) && b.pose == clip.pose && b.length == clip.SafeLength) return b;
+            b = Bake(clip, scratch);
+            byShape[shape] = b;
+            return b;
+        }
+    }
+
+    /// <summary>Samples the pose function evenly over the clip, both ends included, into absolute local values.</summary>
+    Baked Bake(AnimationClip clip, int scratch)
+    {
+        float len = clip.SafeLength;
+        int n = Math.Max(2, (int)MathF.Ceiling(len * clip.bakeRate) + 1);
+        // a first pass drives every bone the clip writes at any time, so each sample resets the same set
+        for (int k = 0; k < n; k++) RunPose(clip, len * k / (n - 1), scratch);
+        var b = new Baked { pose = clip.pose, length = len, samples = n, bones = drivenList.AsSpan(0, drivenCount).ToArray() };
+        int m = b.bones.Length;
+        b.pos = new Vector3[n * m];
+        b.rot = new Quaternion[n * m];
+        var p = pos[scratch]; var r = rot[scratch];
+        for (int k = 0; k < n; k++)
+        {
+            for (int j = 0; j < m; j++) { int i = b.bones[j]; p[i] = restPos[i]; r[i] = restRot[i]; }
+            RunPose(clip, len * k / (n - 1), scratch);
+            for (int j = 0; j < m; j++) { int i = b.bones[j]; b.pos[k * m + j] = p[i]; b.rot[k * m + j] = r[i]; }
+        }
+        return b;
+    }
+
+    void EvaluateBaked(Baked b, float time, int buf)
+    {
+        float x = MathX.Clamp01(time / b.length) * (b.samples - 1);
+        int k0 = Math.Min((int)x, b.samples - 2);
+        float f = x - k0;
+        int m = b.bones.Length, o0 = k0 * m, o1 = o0 + m;
+        var p = pos[buf]; var r = rot[buf];
+        for (int j = 0; j < m; j++)
+        {
+            int i = b.bones[j];
+            if (!driven[i]) Drive(i);
+            p[i] = Vector3.Lerp(b.pos[o0 + j], b.pos[o1 + j], f);
+            r[i] = Quaternion.Lerp(b.rot[o0 + j], b.rot[o1 + j], f);
+        }
     }
 
     /// <summary>Writes the output pose to the driven transforms, touching only values that changed.</summary>
@@ -208,7 +308,7 @@ public sealed class Rig
         {
             int i = drivenList[k];
             var t = bones[i];
-            if (!t.Exists) continue;
+            if (t.destroyed) continue;
             if (t.localPosition != p[i]) t.localPosition = p[i];
             if (t.localRotation != r[i]) t.localRotation = r[i];
         }

@@ -12,6 +12,9 @@ namespace Velto.Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
+    /// <summary>The UI role of this kind of component (none for most).</summary>
+    internal virtual UiKinds UiKind => UiKinds.None;
+
     public GameObject gameObject { get; internal set; }
     public Transform transform => gameObject.transform;
 
@@ -106,17 +109,13 @@ public abstract class Component : EngineObject
         public Overrides(bool u, bool f, bool l) { update = u; fixedUpdate = f; lateUpdate = l; }
     }
 
-    static readonly Dictionary<Type, Overrides> overrideCache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Overrides> overrideCache = new();
 
     internal static Overrides OverridesOf(Type t)
     {
-        lock (overrideCache)
-        {
-            if (overrideCache.TryGetValue(t, out var o)) return o;
-            o = new Overrides(Declares(t, nameof(Update)), Declares(t, nameof(FixedUpdate)), Declares(t, nameof(LateUpdate)));
-            overrideCache[t] = o;
-            return o;
-        }
+        if (overrideCache.TryGetValue(t, out var o)) return o;
+        o = new Overrides(Declares(t, nameof(Update)), Declares(t, nameof(FixedUpdate)), Declares(t, nameof(LateUpdate)));
+        return overrideCache.GetOrAdd(t, o);
     }
 
     static bool Declares(Type t, string method)
@@ -128,3 +127,17 @@ public abstract class Component : EngineObject
 
 /// <summary>Plain base for game scripts.</summary>
 public abstract class Behaviour : Component { }
+
+/// <summary>UI roles of components, as flags on their object.</summary>
+[Flags]
+internal enum UiKinds
+{
+    None = 0,
+    Graphic = 1,
+    Group = 2,
+    Mask = 4,
+    Fitter = 8,
+    Layout = 16,
+    Canvas = 32,
+    Scaler = 64,
+}

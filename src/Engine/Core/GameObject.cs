@@ -6,10 +6,26 @@ namespace Velto.Engine;
 /// <summary>A scene object: name, tag, layer, activation, a transform and its components.</summary>
 public sealed class GameObject : EngineObject
 {
-    public string tag = "Untagged";
+    string tagName = "Untagged";
+    /// <summary>Rises whenever any object's tag changes, so lookups by tag can keep their answer until then.</summary>
+    internal static int tagVersion;
+
+    public string tag
+    {
+        get => tagName;
+        set { if (!string.Equals(tagName, value, StringComparison.Ordinal)) { tagName = value; tagVersion++; } }
+    }
     public int layer;
     public Transform transform { get; private set; }
     internal readonly List<Component> components = new(4);
+    /// <summary>The UI roles among this object's components, so UI passes skip plain objects without looking inside.</summary>
+    internal UiKinds uiKinds;
+
+    internal void RecountUiKinds()
+    {
+        uiKinds = UiKinds.None;
+        for (int i = 0; i < components.Count; i++) uiKinds |= components[i].UiKind;
+    }
     internal Scene scene;
     bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;
@@ -68,6 +84,7 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         c.gameObject = this;
         components.Add(c);
+        uiKinds |= c.UiKind;
         Runtime.Current.OnComponentAdded(c);
     }
 

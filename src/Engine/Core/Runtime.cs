@@ -56,7 +56,7 @@ public sealed class Runtime
     readonly List<Component> updateList = new(256), fixedList = new(64), lateList = new(64);
     int updateHoles, fixedHoles, lateHoles;
     readonly List<Component> pendingStart = new(64);
-    readonly List<EngineObject> pendingDestroy = new(32);
+    List<EngineObject> pendingDestroy = new(32), destroyBatch = new(32);
     int constructDepth;
     readonly List<GameObject> constructed = new(64);
 
@@ -147,10 +147,14 @@ public sealed class Runtime
 
     public void EndFrame()
     {
+        var prof = Profile;
+        prof?.Resume();
         Coroutines.ResumeEndOfFrame();
         ProcessDestroy();
+        prof?.Mark("end of frame");
         Scenes.ApplyPendingSwitch();
         ProcessDestroy();
+        prof?.Mark("scene loads");
         Input.EndFrame();
     }
 
@@ -330,15 +334,19 @@ public sealed class Runtime
     {
         while (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
-            pendingDestroy.Clear();
-            foreach (var o in batch)
+            // destroying may queue more: swap in the spare list and work through this batch
+            var batch = pendingDestroy;
+            pendingDestroy = destroyBatch;
+            destroyBatch = batch;
+            for (int i = 0; i < batch.Count; i++)
             {
+                var o = batch[i];
                 if (o.destroyed) continue;
                 if (o is GameObject go) DestroyNow(go);
                 else if (o is Component c) DestroyComponentNow(c);
                 else o.destroyed = true;
             }
+            batch.Clear();
         }
     }
 
@@ -394,6 +402,7 @@ public sealed class Runtime
         c.SysDestroy();
         if (c.awakened) c.OnDestroy();
         c.gameObject.components.Remove(c);
+        if (c.UiKind != UiKinds.None) c.gameObject.RecountUiKinds();
     }
 }
 
@@ -407,7 +416,14 @@ public sealed class PhaseProfile
     public readonly Dictionary<string, double> Seconds = new();
     public int Frames;
 
-    internal void Begin() { if (!sw.IsRunning) sw.Start(); last = sw.ElapsedTicks; Frames++; }
+    long lastBytes;
+    /// <summary>Bytes allocated on the frame's thread by phase.</summary>
+    public readonly Dictionary<string, long> Bytes = new();
+
+    internal void Begin() { if (!sw.IsRunning) sw.Start(); last = sw.ElapsedTicks; lastBytes = GC.GetAllocatedBytesForCurrentThread(); Frames++; }
+
+    /// <summary>Starts timing again after work between phases that belongs to no phase (a host's drawing).</summary>
+    internal void Resume() { if (!sw.IsRunning) sw.Start(); last = sw.ElapsedTicks; lastBytes = GC.GetAllocatedBytesForCurrentThread(); }
 
     internal void Mark(string phase)
     {
@@ -415,6 +431,10 @@ public sealed class PhaseProfile
         Seconds.TryGetValue(phase, out double v);
         Seconds[phase] = v + (now - last) / (double)System.Diagnostics.Stopwatch.Frequency;
         last = now;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Bytes.TryGetValue(phase, out long b);
+        Bytes[phase] = b + bytes - lastBytes;
+        lastBytes = bytes;
     }
 
     public readonly Dictionary<Type, long> TypeTicks = new();
@@ -428,5 +448,7 @@ public sealed class PhaseProfile
     public override string ToString() =>
         string.Join(", ", Seconds.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value * 1e6 / Math.Max(1, Frames):0.0} µs")) +
         "; by component: " + string.Join(", ", TypeTicks.OrderByDescending(kv => kv.Value).Take(8)
-            .Select(kv => $"{kv.Key.Name} {kv.Value * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, Frames):0.0} µs"));
+            .Select(kv => $"{kv.Key.Name} {kv.Value * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, Frames):0.0} µs")) +
+        "; bytes allocated per frame: " + string.Join(", ", Bytes.Where(kv => kv.Value > 0).OrderByDescending(kv => kv.Value)
+            .Select(kv => $"{kv.Key} {kv.Value / (double)Math.Max(1, Frames):0}"));
 }

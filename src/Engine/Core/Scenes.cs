@@ -44,6 +44,10 @@ public sealed class SceneSystem
     int pendingIndex = -1;
     AsyncOperation pendingAsync;
     public int LoadsDone { get; private set; }
+    /// <summary>Wall time spent unloading and building scenes, Awake and OnEnable of the new objects included.</summary>
+    public double LoadSeconds { get; private set; }
+    /// <summary>Runs a full garbage collection after each load (on by default; tests that load many scenes may turn it off).</summary>
+    public bool CollectAfterLoad = true;
     /// <summary>Raised after a scene has been built and activated.</summary>
     public event Action<Scene> SceneLoaded;
 
@@ -131,6 +135,19 @@ public sealed class SceneSystem
     }
 
     void Switch(int index)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            SwitchNow(index);
+            // the new scene is long-lived: settle it in the oldest generation now, while loading, instead of
+            // letting the first frames' collections copy it generation by generation
+            if (CollectAfterLoad) GC.Collect(2, GCCollectionMode.Forced, true, false);
+        }
+        finally { LoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds; }
+    }
+
+    void SwitchNow(int index)
     {
         var old = Active;
         if (old != null)

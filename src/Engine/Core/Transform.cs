@@ -133,6 +133,7 @@ public class Transform : Component
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var rt = Runtime.Current;
+        if (this is RectTransform) RectTransform.rectEpoch++;
         if (parentT != null) parentT.children.Remove(this);
         else rt.Scenes.RemoveRoot(gameObject);
         parentT = newParent;
@@ -220,7 +221,12 @@ public class Transform : Component
     void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        // scale, rotate, move (row vectors): the rotation's rows scaled, the position in the last row
+        var local = Matrix4x4.CreateFromQuaternion(localRot);
+        local.M11 *= localScl.X; local.M12 *= localScl.X; local.M13 *= localScl.X;
+        local.M21 *= localScl.Y; local.M22 *= localScl.Y; local.M23 *= localScl.Y;
+        local.M31 *= localScl.Z; local.M32 *= localScl.Z; local.M33 *= localScl.Z;
+        local.M41 = localPos.X; local.M42 = localPos.Y; local.M43 = localPos.Z;
         if (parentT == null)
         {
             localToWorld = local;

@@ -106,6 +106,24 @@ public sealed class SaveStore
         }
     }
 
+    /// <summary>
+    /// Builds the serializer's knowledge of these entry types on a worker thread (a fresh instance of each is
+    /// written and read back), so the first real save or load does not stall a frame. Failures are ignored:
+    /// the real call reports its own.
+    /// </summary>
+    public static Task WarmUp(params Type[] types) => Task.Run(() =>
+    {
+        foreach (var t in types)
+        {
+            try
+            {
+                var sample = Activator.CreateInstance(t);
+                Populate(Serialize(sample), sample);
+            }
+            catch (Exception) { }
+        }
+    });
+
     public static string Serialize(object value)
     {
         var obj = new JsonObject();

@@ -52,17 +52,29 @@ public sealed class Camera : Component
     /// <summary>Viewport coordinates (0..1 across the view, origin bottom left) and depth. Points behind the camera come out mirrored.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var v = WorldToCameraPoint(world);
-        float z = MathF.Abs(v.Z) < 1e-6f ? (v.Z < 0 ? -1e-6f : 1e-6f) : v.Z;
-        float t = TanHalfFov;
-        return new Vector3(0.5f + 0.5f * v.X / (z * t * aspect), 0.5f + 0.5f * v.Y / (z * t), v.Z);
+        var input = Runtime.Current.Input;
+        return Viewport(world, Math.Max(1, input.screenWidth), Math.Max(1, input.screenHeight));
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var p = WorldToViewportPoint(world);
-        return new Vector3(p.X * pixelWidth, p.Y * pixelHeight, p.Z);
+        var input = Runtime.Current.Input;
+        int w = Math.Max(1, input.screenWidth), h = Math.Max(1, input.screenHeight);
+        var p = Viewport(world, w, h);
+        return new Vector3(p.X * w, p.Y * h, p.Z);
     }
+
+    Vector3 Viewport(Vector3 world, int w, int h)
+    {
+        var v = WorldToCameraPoint(world);
+        float z = MathF.Abs(v.Z) < 1e-6f ? (v.Z < 0 ? -1e-6f : 1e-6f) : v.Z;
+        // the tangent is worked out again only when the field of view changes
+        if (fieldOfView != tanFov) { tanFov = fieldOfView; tanHalf = TanHalfFov; }
+        float t = tanHalf;
+        return new Vector3(0.5f + 0.5f * v.X / (z * t * (w / (float)h)), 0.5f + 0.5f * v.Y / (z * t), v.Z);
+    }
+
+    float tanFov = float.NaN, tanHalf;
 
     /// <summary>World point at depth <c>z</c> along the view behind the viewport point (x, y).</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)

@@ -231,14 +231,15 @@ public sealed class ParticleSystem : Component
     {
         if (n <= 0) return;
         int max = Math.Max(0, maxParticles);
-        if (buf.Length != max)
+        if (count > max) count = max;
+        n = Math.Min(n, max - count);
+        // the buffer grows with what is alive, not to the cap at once: most bursts are small
+        if (count + n > buf.Length)
         {
-            var nb = new Particle[max];
-            count = Math.Min(count, max);
+            var nb = new Particle[Math.Min(max, Math.Max(count + n, buf.Length * 2))];
             Array.Copy(buf, nb, count);
             buf = nb;
         }
-        n = Math.Min(n, max - count);
         if (n <= 0) return;
         bool world = simulationSpace == SimulationSpace.World;
         Matrix4x4 m = default;

@@ -34,11 +34,20 @@ public sealed partial class RenderWorld
     {
         get
         {
-            for (int i = 0; i < cameras.Count; i++)
-                if (cameras[i].gameObject.tag == "MainCamera") return cameras[i];
-            return cameras.Count > 0 ? cameras[0] : null;
+            // asked for many times a frame: the answer holds until the cameras or some tag change
+            if (mainCameraCamerasVersion == camerasVersion && mainCameraTagVersion == GameObject.tagVersion) return mainCamera;
+            mainCamera = null;
+            for (int i = 0; i < cameras.Count && mainCamera == null; i++)
+                if (cameras[i].gameObject.tag == "MainCamera") mainCamera = cameras[i];
+            if (mainCamera == null && cameras.Count > 0) mainCamera = cameras[0];
+            mainCameraCamerasVersion = camerasVersion;
+            mainCameraTagVersion = GameObject.tagVersion;
+            return mainCamera;
         }
     }
+
+    Camera mainCamera;
+    int camerasVersion, mainCameraCamerasVersion = -1, mainCameraTagVersion = -1;
 
     /// <summary>The first enabled light, or null.</summary>
     public Light MainLight => lights.Count > 0 ? lights[0] : null;
@@ -86,8 +95,8 @@ public sealed partial class RenderWorld
     internal void Add(TrailRenderer t) => AddSwap(trails, t, ref t.renderSlot);
     internal void Remove(TrailRenderer t) { if (RemoveSwap(trails, ref t.renderSlot, out var moved)) moved.renderSlot = t.renderSlot; t.renderSlot = -1; }
 
-    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
-    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(Camera c) { if (!cameras.Contains(c)) { cameras.Add(c); camerasVersion++; } }
+    internal void Remove(Camera c) { if (cameras.Remove(c)) camerasVersion++; }
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(CameraBrain b) { if (!brains.Contains(b)) brains.Add(b); }

@@ -12,6 +12,7 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 /// </summary>
 public sealed class Canvas : Component
 {
+    internal override UiKinds UiKind => UiKinds.Canvas;
     RenderMode mode = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>Switching a screen canvas to world space gives its rectangle back the pose it had before it covered the screen.</summary>
@@ -34,6 +35,7 @@ public sealed class Canvas : Component
 
     float scale = 1f;
     internal int serial;
+    internal int uiSlot = -1;
     static int nextSerial;
 
     public Canvas() { serial = ++nextSerial; }
@@ -53,7 +55,7 @@ public sealed class Canvas : Component
         get
         {
             for (var t = transform.parent; t != null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is Canvas c && c.isActiveAndEnabled) return false;
+                if ((t.gameObject.uiKinds & UiKinds.Canvas) != 0 && t.gameObject.GetComponent<Canvas>() is Canvas c && c.isActiveAndEnabled) return false;
             return true;
         }
     }
@@ -87,11 +89,14 @@ public sealed class Canvas : Component
         screenW = Math.Max(1, screenW);
         screenH = Math.Max(1, screenH);
         if (transform is not RectTransform rt) return;
-        var scaler = gameObject.GetComponent<CanvasScaler>();
+        var scaler = (gameObject.uiKinds & UiKinds.Scaler) != 0 ? gameObject.GetComponent<CanvasScaler>() : null;
         if (scaler != null && scaler.isActiveAndEnabled) scale = scaler.ComputeScale(screenW, screenH);
         float s = scale;
+        // nothing moved since the last drive (the parent chain included): the pose still covers the screen
+        var wantSize = new Vector2(screenW / s, screenH / s);
+        if (rt.version == drivenVersion && screenW == drivenW && screenH == drivenH && s == drivenScale && rt.HasDrivenRect(wantSize)) return;
         if (!rt.driven) saved = new SavedPose(rt);
-        rt.SetDrivenRect(new Vector2(screenW / s, screenH / s));
+        rt.SetDrivenRect(wantSize);
         var wantPos = new Vector3(screenW * 0.5f, screenH * 0.5f, 0);
         var p = rt.parent;
         if (p == null)
@@ -110,7 +115,14 @@ public sealed class Canvas : Component
             var ws = new Vector3(Div(s, ps.X), Div(s, ps.Y), Div(s, ps.Z));
             if (Vector3.DistanceSquared(rt.localScale, ws) > 1e-12f) rt.localScale = ws;
         }
+        drivenVersion = rt.version;
+        drivenW = screenW;
+        drivenH = screenH;
+        drivenScale = s;
     }
+
+    int drivenVersion = -1, drivenW, drivenH;
+    float drivenScale;
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
@@ -119,6 +131,7 @@ public sealed class Canvas : Component
     {
         if (transform is not RectTransform rt || !rt.driven) return;
         rt.driven = false;
+        RectTransform.rectEpoch++;
         if (restore) saved?.Restore(rt);
         saved = null;
     }
@@ -148,6 +161,7 @@ public sealed class Canvas : Component
 /// <summary>Sets the scale factor of the canvas on the same object.</summary>
 public sealed class CanvasScaler : Component
 {
+    internal override UiKinds UiKind => UiKinds.Scaler;
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
     public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;

@@ -8,6 +8,7 @@ namespace Velto.Engine;
 /// </summary>
 public abstract class Graphic : Component
 {
+    internal override UiKinds UiKind => UiKinds.Graphic;
     public Color color = Color.white;
     public bool raycastTarget = true;
 
@@ -83,6 +84,7 @@ public sealed class Image : Graphic
 /// <summary>Fades, and optionally blocks or lets through pointer events for, everything below it.</summary>
 public sealed class CanvasGroup : Component
 {
+    internal override UiKinds UiKind => UiKinds.Group;
     float a = 1f;
     public float alpha { get => a; set => a = MathX.Clamp01(value); }
     /// <summary>When false, elements below still block the pointer but receive no events.</summary>
@@ -108,5 +110,6 @@ public class Outline : Shadow { }
 /// <summary>Clips the graphics below it to its rectangle (screen canvases, unrotated).</summary>
 public sealed class RectMask2D : Component
 {
+    internal override UiKinds UiKind => UiKinds.Mask;
     public RectTransform rectTransform => transform as RectTransform;
 }

@@ -24,6 +24,7 @@ public sealed class LayoutElement : Component
 /// <summary>Sizes its own rectangle to its content every frame.</summary>
 public sealed class ContentSizeFitter : Component
 {
+    internal override UiKinds UiKind => UiKinds.Fitter;
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
     public FitMode horizontalFit = FitMode.Unconstrained;
     public FitMode verticalFit = FitMode.Unconstrained;
@@ -35,6 +36,7 @@ public sealed class ContentSizeFitter : Component
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    internal override UiKinds UiKind => UiKinds.Layout;
     public RectOffset padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
@@ -386,7 +388,7 @@ public static class LayoutRebuilder
         var comps = go.components;
         ContentSizeFitter fitter = null;
         LayoutGroup group = null;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; (go.uiKinds & (UiKinds.Fitter | UiKinds.Layout)) != 0 && i < comps.Count; i++)
         {
             if (!comps[i].isActiveAndEnabled) continue;
             if (comps[i] is ContentSizeFitter f) fitter ??= f;

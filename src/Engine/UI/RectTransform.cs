@@ -18,6 +18,10 @@ public sealed class RectTransform : Transform
     // what the local position was last reconciled with
     bool synced;
     Transform syncParent;
+    // rises with every change of any rectangle's anchors, pivot, size, driving or parent: while it stands
+    // still, a synced rectangle's parent rectangle cannot have changed
+    internal static int rectEpoch;
+    int syncEpoch;
     Rect syncParentRect;
     Vector3 syncLocal;
 
@@ -166,10 +170,16 @@ public sealed class RectTransform : Transform
     internal void Sync()
     {
         var p = parent;
+        if (synced && syncEpoch == rectEpoch && p == syncParent)
+        {
+            syncLocal = localPosition;
+            return;
+        }
         var pr = p is RectTransform prt ? prt.SyncedRect() : default;
         if (synced && p == syncParent && pr == syncParentRect)
         {
             syncLocal = localPosition;
+            syncEpoch = rectEpoch;
             return;
         }
         var lp = localPosition;
@@ -188,6 +198,7 @@ public sealed class RectTransform : Transform
         }
         syncLocal = localPosition;
         if (ComputeRect(pr) != before) SyncChildren();
+        syncEpoch = rectEpoch;
     }
 
     void SetValues(Vector2 newMin, Vector2 newMax, Vector2 newPivot, Vector2 newSize)
@@ -198,6 +209,7 @@ public sealed class RectTransform : Transform
         var ap = new Vector2(lp.X, lp.Y) - AnchorRef(syncParentRect);
         var before = ComputeRect(syncParentRect);
         aMin = newMin; aMax = newMax; piv = newPivot; size = newSize;
+        rectEpoch++;
         if (!driven)
         {
             var want = AnchorRef(syncParentRect) + ap;
@@ -214,9 +226,14 @@ public sealed class RectTransform : Transform
             if (ch[i] is RectTransform r) r.Sync();
     }
 
+    /// <summary>True when the rectangle is still the one <see cref="SetDrivenRect"/> gave it.</summary>
+    internal bool HasDrivenRect(Vector2 wantSize) =>
+        driven && aMin == Vector2.Zero && aMax == Vector2.Zero && piv == new Vector2(0.5f, 0.5f) && size == wantSize;
+
     /// <summary>Used by a root canvas: sets size and pivot without moving the local position.</summary>
     internal void SetDrivenRect(Vector2 newSize)
     {
+        if (!driven) rectEpoch++;
         driven = true;
         SetValues(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0.5f, 0.5f), newSize);
     }

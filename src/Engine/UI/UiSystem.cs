@@ -61,14 +61,25 @@ public sealed partial class UiSystem
 
     public EventSystem EventSystem => events;
 
+    // canvases keep their slot in the list, so switching one on or off costs no search; the list's order
+    // does not matter, roots are sorted each frame
     internal void Register(Canvas c)
     {
-        if (!canvases.Contains(c)) canvases.Add(c);
+        if (c.uiSlot >= 0) return;
+        c.uiSlot = canvases.Count;
+        canvases.Add(c);
     }
 
     internal void Unregister(Canvas c)
     {
-        if (canvases.Remove(c)) c.Undrive();
+        int i = c.uiSlot;
+        if (i < 0) return;
+        var last = canvases[^1];
+        canvases[i] = last;
+        last.uiSlot = i;
+        canvases.RemoveAt(canvases.Count - 1);
+        c.uiSlot = -1;
+        c.Undrive();
     }
 
     // ---- frame entry points ----
@@ -179,7 +190,8 @@ public sealed partial class UiSystem
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        var kinds = go.uiKinds;
+        for (int i = 0; (kinds & (UiKinds.Group | UiKinds.Mask)) != 0 && i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.isActiveAndEnabled) continue;
@@ -196,7 +208,7 @@ public sealed partial class UiSystem
                 clip = clips.Count - 1;
             }
         }
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; (kinds & UiKinds.Graphic) != 0 && i < comps.Count; i++)
         {
             if (comps[i] is Graphic gr && gr.isActiveAndEnabled && t is RectTransform)
                 nodes.Add(new Node { graphic = gr, canvas = canvas, alpha = alpha, blocks = blocks, interactable = interactable, clip = clip });

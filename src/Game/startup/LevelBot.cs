@@ -20,6 +20,17 @@ public sealed class LevelBot
 
     public LevelBot(Runtime rt) { this.rt = rt; pointerX = rt.Input.screenWidth * 0.5f; }
 
+    /// <summary>Wall time spent in <see cref="TimedStep"/>, kept apart from the game's own frame time.</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary><see cref="Step"/>, timed.</summary>
+    public void TimedStep()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Step();
+        Seconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
+
     /// <summary>Feeds this frame's pointer input.</summary>
     public void Step()
     {

@@ -11,6 +11,11 @@ public class CanvasPos : Behaviour
     public bool isPlayer;
     public float dis;
 
+    // looked up once: every figure in sight runs this each frame
+    Transform owner;
+    GameObject labelGo;
+    GameObject panelGo;
+
     protected override void Start()
     {
         canvas = GetComponent<Canvas>();
@@ -42,16 +47,20 @@ public class CanvasPos : Behaviour
         if (gm != null && gm.isGameOver) return;
         if (text == null || transform.parent == null) return;
         var parent = transform.parent;
-        var rect = transform as RectTransform;
+        if (owner != parent || labelGo != text.gameObject)
+        {
+            owner = parent;
+            labelGo = text.gameObject;
+            panelGo = labelGo.transform.parent?.gameObject;
+        }
         if (isPlayer)
         {
             var camera = Camera.main;
-            if (camera != null) Place(camera, rect, parent.position + transform.up * 2.2f);
+            if (camera != null) Place(camera, parent.position + transform.up * 2.2f);
             return;
         }
         var runner = gm?.player;
         float d = runner != null ? parent.position.Z - runner.transform.position.Z : 0f;
-        var labelGo = text.gameObject;
         if (d > 80f)
         {
             if (labelGo.activeSelf) labelGo.SetActive(false);
@@ -59,19 +68,18 @@ public class CanvasPos : Behaviour
             return;
         }
         if (!labelGo.activeSelf) labelGo.SetActive(true);
-        var panel = labelGo.transform.parent;
-        bool shown = panel == null || panel.gameObject.activeSelf;
+        bool shown = panelGo == null || panelGo.activeSelf;
         if (canvas != null && canvas.enabled != shown) canvas.enabled = shown; // a hidden label costs the UI nothing
         if (!shown) return;
         var cam = Camera.main;
         if (cam == null) return;
-        Place(cam, rect, parent.position + Vector3.UnitY * dis);
+        Place(cam, parent.position + Vector3.UnitY * dis);
         float s = 1f - 0.0125f * d;
         var want = new Vector3(s, s, 0);
         if (text.localScale != want) text.localScale = want;
     }
 
-    void Place(Camera cam, RectTransform rect, Vector3 world)
+    void Place(Camera cam, Vector3 world)
     {
         var sp = cam.WorldToScreenPoint(world);
         if (sp.Z < 0) { text.anchoredPosition = new Vector2(-10000, -10000); return; }

@@ -165,4 +165,52 @@ public class HumanoidClipsTests
         Assert.Empty(HumanoidClips.AttackLeft().events);
         Assert.Equal(0.9f, HumanoidClips.AttackLeft(0.9f).length);
     }
+
+    // ---- baking ----
+
+    static Vector3[] Pose(Humanoid h) => Ends(h).Select(t => t.position).ToArray();
+
+    [Theory, MemberData(nameof(Looping))]
+    public void A_baked_clip_poses_like_its_pose_function(string name)
+    {
+        NewRuntime();
+        var baked = Make(name);
+        Assert.True(baked.bakeRate > 0);
+        var live = new AnimationClip(baked.name, baked.length, baked.loop, baked.pose);
+        var (h1, rig1) = Figure();
+        var (h2, rig2) = Figure();
+        // times between samples too: the bake interpolates there
+        foreach (float u in new[] { 0f, 0.013f, 0.25f, 0.5071f, 0.99f, 1f })
+        {
+            rig1.Sample(baked, baked.length * u);
+            rig2.Sample(live, baked.length * u);
+            var a = Pose(h1); var b = Pose(h2);
+            for (int k = 0; k < a.Length; k++) Assert.True(Vector3.Distance(a[k], b[k]) < 0.005f, $"{name} at {u}: {a[k]} vs {b[k]}");
+        }
+    }
+
+    [Fact]
+    public void Alike_rigs_share_one_bake_and_other_shapes_or_a_new_pose_bake_again()
+    {
+        NewRuntime();
+        int calls = 0;
+        var clip = new AnimationClip("Nod", 1f, true, (r, t) => { calls++; r.SetRotation("Head", 30f * t, 0, 0); }) { bakeRate = 10f };
+        var (_, a) = Figure();
+        var (_, b) = Figure();
+        a.Sample(clip, 0.5f);
+        int afterFirst = calls;
+        Assert.True(afterFirst > 0);
+        for (int i = 0; i < 20; i++) { a.Sample(clip, i * 0.05f); b.Sample(clip, i * 0.05f); }
+        Assert.Equal(afterFirst, calls);
+
+        var (tallH, tall) = Figure(new HumanoidProportions { height = 2.4f });
+        tall.Sample(clip, 0.5f);
+        Assert.True(calls > afterFirst, "another rig shape needs its own bake");
+        Assert.Equal(15f, MathX.ToEuler(tallH.head.localRotation).X, 1);
+
+        int beforeNewPose = calls;
+        clip.pose = (r, t) => { calls++; r.SetRotation("Head", -20f, 0, 0); };
+        a.Sample(clip, 0.5f);
+        Assert.True(calls > beforeNewPose, "a replaced pose function is baked again");
+    }
 }
