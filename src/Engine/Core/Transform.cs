@@ -21,6 +21,8 @@ public class Transform : Component
     // chain to the root changes whenever this transform or any ancestor changed (or the chain itself did)
     static int stampCounter;
     int ownVersion;
+    /// <summary>The latest stamp handed out: unchanged means no transform anywhere changed since.</summary>
+    internal static int LatestStamp => Volatile.Read(ref stampCounter);
 
     /// <summary>Changes whenever the world pose of this transform may have changed.</summary>
     public int version

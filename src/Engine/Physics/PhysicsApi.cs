@@ -36,7 +36,8 @@ public sealed class Rigidbody : Component
 public abstract class Collider : Component
 {
     public bool isTrigger;
-    public Vector3 center;
+    public Vector3 center { get => centerV; set { centerV = value; ShapeChanged(); } }
+    Vector3 centerV;
     internal int proxy = -1;
     internal Rigidbody body;
     internal int shapeVersion = -1;
@@ -48,11 +49,18 @@ public abstract class Collider : Component
 
     internal override void SysEnable() => Runtime.Current.Physics.AddCollider(this);
     internal override void SysDisable() => Runtime.Current.Physics.RemoveCollider(this);
+
+    // bumped by every change of a shape setting anywhere, so the physics world can tell at a glance
+    // that no collider changed since it last looked
+    static int shapeEpoch;
+    internal static int ShapeEpoch => Volatile.Read(ref shapeEpoch);
+    protected static void ShapeChanged() => Interlocked.Increment(ref shapeEpoch);
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    public Vector3 size { get => sizeV; set { sizeV = value; ShapeChanged(); } }
+    Vector3 sizeV = Vector3.One;
     public Obb WorldBox
     {
         get
@@ -68,7 +76,8 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    public float radius { get => radiusV; set { radiusV = value; ShapeChanged(); } }
+    float radiusV = 0.5f;
     public Sphere WorldSphere
     {
         get
@@ -83,10 +92,12 @@ public sealed class SphereCollider : Collider
 
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    public float radius { get => radiusV; set { radiusV = value; ShapeChanged(); } }
+    public float height { get => heightV; set { heightV = value; ShapeChanged(); } }
     /// <summary>0 = x, 1 = y, 2 = z axis.</summary>
-    public int direction = 1;
+    public int direction { get => directionV; set { directionV = value; ShapeChanged(); } }
+    float radiusV = 0.5f, heightV = 2f;
+    int directionV = 1;
     public Capsule WorldCapsule
     {
         get

@@ -169,8 +169,15 @@ public sealed partial class PhysicsWorld
     // ---- keeping shapes and body membership current ----
 
     /// <summary>Rebuilds the shapes of colliders whose transform or size changed, and the body lists when needed.</summary>
+    int stampSeen = -1, shapesSeen = -1;
+
     void Refresh()
     {
+        // queries come many to a frame; when no transform and no shape setting changed, all is current
+        int stamp = Transform.LatestStamp, shapes = Collider.ShapeEpoch;
+        if (!bodiesChanged && !membershipDirty && stamp == stampSeen && shapes == shapesSeen) return;
+        stampSeen = stamp;
+        shapesSeen = shapes;
         bool all = bodiesChanged;
         bodiesChanged = false;
         if (all) membershipDirty = true;

@@ -70,7 +70,53 @@ public sealed class LevelBot
     List<JiGuan> mechanisms;
     /// <summary>Aim for springboards, launchers and gliders too (demo runs; validation plays it safe).</summary>
     public bool LikesRides;
-    readonly List<(float dz, Enemy e)> laneEnemies = new();
+    readonly List<(float dz, int level)> laneEnemies = new();
+
+    // this frame's candidates near the runner, gathered once for all lanes
+    readonly List<(Vector3 pos, int level)> nearEnemies = new();
+    readonly List<(Vector3 pos, bool feiFu)> nearItems = new();
+    readonly List<(float cx, float dz, float half)> nearTraps = new();
+    readonly List<Vector3> nearRides = new();
+
+    void Gather(Vector3 pos)
+    {
+        nearEnemies.Clear(); nearItems.Clear(); nearTraps.Clear(); nearRides.Clear();
+        foreach (var e in enemies)
+        {
+            if (!e.Exists || !e.enabled || e.isEndEnemies || !e.gameObject.activeInHierarchy) continue;
+            var ep = e.transform.position;
+            float dz = ep.Z - pos.Z;
+            if (dz < -1.3f || dz > Lookahead) continue;
+            nearEnemies.Add((ep, e.level));
+        }
+        foreach (var it in items)
+        {
+            if (!it.Exists || it.IsThrown) continue;
+            var ip = it.transform.position;
+            float dz = ip.Z - pos.Z;
+            if (dz < 0 || dz > Lookahead) continue;
+            if (it.transform.GetComponentInParent<PlayerMove>() != null) continue; // already in hand
+            nearItems.Add((ip, it.item == Items.feiFu));
+        }
+        foreach (var t in traps)
+        {
+            if (!t.Exists) continue;
+            var tp = t.transform.position;
+            float dz = tp.Z - pos.Z;
+            if (dz < -1.5f || dz > 16f) continue;
+            float half = t.thisXianJing == XianJings.baiChui ? 4.7f : t.thisXianJing == XianJings.pengHuoQi ? 2.4f : 2.2f;
+            float cx = t.thisXianJing == XianJings.baiChui ? t.transform.parent.position.X : tp.X;
+            nearTraps.Add((cx, dz, half));
+        }
+        if (LikesRides)
+            foreach (var m in mechanisms)
+            {
+                if (!m.Exists || m.IsUsed) continue;
+                var mp = m.transform.position;
+                float dz = mp.Z - pos.Z;
+                if (dz >= 0.5f && dz <= Lookahead) nearRides.Add(mp);
+            }
+    }
 
     float ChooseLane(PlayerMove p)
     {
@@ -83,50 +129,46 @@ public sealed class LevelBot
             mechanisms = rt.Scenes.FindAll<JiGuan>();
         }
         var pos = p.transform.position;
+        Gather(pos);
+        // a weapon ahead (or in hand) cuts down what stands behind it
+        bool armed = p.state == PlayerState.SpecialAttack || p.isFeiFuDoing;
         float best = pos.X, bestScore = float.NegativeInfinity;
         for (float lane = -4f; lane <= 4.01f; lane += 0.5f)
         {
             float score = -MathF.Abs(lane - pos.X) * 0.3f;
             // figures in this lane, nearest first: take them while the level (growing with each kill) allows
             laneEnemies.Clear();
-            foreach (var e in enemies)
+            foreach (var (ep, level) in nearEnemies)
             {
-                if (!e.Exists || !e.enabled || e.isEndEnemies || !e.gameObject.activeInHierarchy) continue;
-                var ep = e.transform.position;
                 float dz = ep.Z - pos.Z;
-                if (dz < -1.3f || dz > Lookahead) continue;
                 float off = MathF.Abs(ep.X - lane);
                 // a stronger figure close ahead is dangerous on the way to the lane as well as in it
-                bool stronger = e.level > p.level;
+                bool stronger = level > p.level;
                 if (off <= (stronger ? 1.5f : 1.2f))
                 {
-                    if (stronger || dz >= 0.2f) laneEnemies.Add((dz, e));
+                    if (stronger || dz >= 0.2f) laneEnemies.Add((dz, level));
                 }
                 else if (stronger && dz < 4f && Between(ep.X, pos.X, lane, 1.4f)) score -= 900f;
             }
             laneEnemies.Sort(static (a, b) => a.dz.CompareTo(b.dz));
             int projected = p.level;
-            // a weapon ahead (or in hand) cuts down what stands behind it
             float weaponFrom = float.PositiveInfinity, weaponTo = float.NegativeInfinity;
-            if (p.state == PlayerState.SpecialAttack || p.isFeiFuDoing) { weaponFrom = 0; weaponTo = 20f; }
-            foreach (var it in items)
+            if (armed) { weaponFrom = 0; weaponTo = 20f; }
+            foreach (var (ip, feiFu) in nearItems)
             {
-                if (!it.Exists || it.IsThrown || it.transform.GetComponentInParent<PlayerMove>() != null) continue;
-                var ip = it.transform.position;
+                if (feiFu && MathF.Abs(ip.X - lane) > 1.0f) continue;
                 float dz = ip.Z - pos.Z;
-                if (dz < 0 || dz > Lookahead) continue;
-                if (it.item == Items.feiFu && MathF.Abs(ip.X - lane) > 1.0f) continue;
                 weaponFrom = MathF.Min(weaponFrom, dz);
                 weaponTo = MathF.Max(weaponTo, dz + 20f);
             }
-            foreach (var (dz, e) in laneEnemies)
+            foreach (var (dz, level) in laneEnemies)
             {
-                if (dz >= weaponFrom && dz <= weaponTo && e.level > projected) continue;
+                if (dz >= weaponFrom && dz <= weaponTo && level > projected) continue;
                 float near = 1f - MathF.Max(dz, 0f) / Lookahead;
-                if (e.level <= projected)
+                if (level <= projected)
                 {
-                    score += (10f + MathF.Min(e.level, 300)) * (0.5f + near);
-                    projected += e.level;
+                    score += (10f + MathF.Min(level, 300)) * (0.5f + near);
+                    projected += level;
                 }
                 else
                 {
@@ -135,37 +177,18 @@ public sealed class LevelBot
                     break;
                 }
             }
-            foreach (var t in traps)
+            foreach (var (cx, dz, half) in nearTraps)
             {
-                if (!t.Exists) continue;
-                var tp = t.transform.position;
-                float dz = tp.Z - pos.Z;
-                if (dz < -1.5f || dz > 16f) continue;
-                float half = t.thisXianJing == XianJings.baiChui ? 4.7f : t.thisXianJing == XianJings.pengHuoQi ? 2.4f : 2.2f;
-                float cx = t.thisXianJing == XianJings.baiChui ? t.transform.parent.position.X : tp.X;
                 if (MathF.Abs(cx - lane) < half) score -= 1000f;
                 else if (dz < 7f && Between(cx, pos.X, lane, half - 0.3f)) score -= 1000f; // crossing it on the way
             }
-            foreach (var it in items)
-            {
-                if (!it.Exists || it.IsThrown) continue;
-                var ip = it.transform.position;
-                float dz = ip.Z - pos.Z;
-                if (dz < 0.5f || dz > Lookahead || MathF.Abs(ip.X - lane) > 0.6f) continue;
-                if (it.transform.GetComponentInParent<PlayerMove>() != null) continue;
-                score += 300f;
-            }
-            if (LikesRides)
-                foreach (var m in mechanisms)
-                {
-                    if (!m.Exists || m.IsUsed) continue;
-                    var mp = m.transform.position;
-                    float dz = mp.Z - pos.Z;
-                    if (dz >= 0.5f && dz <= Lookahead && MathF.Abs(mp.X - lane) <= 0.8f) score += 150f;
-                }
+            foreach (var (ip, _) in nearItems)
+                if (ip.Z - pos.Z >= 0.5f && MathF.Abs(ip.X - lane) <= 0.6f) score += 300f;
+            foreach (var mp in nearRides)
+                if (MathF.Abs(mp.X - lane) <= 0.8f) score += 150f;
             // no road under the lane just ahead (a bridge's edge): never go there
             for (float dz = 1f; dz <= 7f; dz += 3f)
-                if (!GroundAt(new System.Numerics.Vector3(lane, 2f, pos.Z + dz))) { score -= 5000f; break; }
+                if (!GroundAt(new Vector3(lane, 2f, pos.Z + dz))) { score -= 5000f; break; }
             LastScores[(int)MathF.Round((lane + 4f) * 2f)] = score;
             if (score > bestScore + 0.01f) { bestScore = score; best = lane; }
         }

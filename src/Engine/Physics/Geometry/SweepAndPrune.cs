@@ -149,7 +149,7 @@ public sealed class SweepAndPrune
             if (sorted[i].Overlaps(bounds) && Geometry.Raycast(origin, dirNormalized, maxDistance, sorted[i], out _, out _))
                 results.Add(sortedHandles[i]);
         for (int i = 0; i < longCount; i++)
-            if (Geometry.Raycast(origin, dirNormalized, maxDistance, longBoxes[i], out _, out _))
+            if (longBoxes[i].Overlaps(bounds) && Geometry.Raycast(origin, dirNormalized, maxDistance, longBoxes[i], out _, out _))
                 results.Add(longHandles[i]);
     }
 

@@ -47,6 +47,33 @@ public class QueryTests
         Assert.Equal(1f, hit.distance, 1e-4f);
     }
 
+    // queries in a row skip the refresh pass while nothing changed; each kind of change must still be seen
+    [Theory]
+    [InlineData("move", 4.9f)]
+    [InlineData("move parent", 5.9f)]
+    [InlineData("resize", 1.9f)]
+    [InlineData("recenter", 3.9f)]
+    [InlineData("disable", -1f)]
+    public void Back_to_back_queries_see_every_change_made_between_them(string change, float distance)
+    {
+        var s = new PhysicsScene();
+        var holder = s.Object("holder", Vector3.Zero);
+        var box = s.Box("wall", new Vector3(3, 0, 0), new Vector3(2, 2, 2), parent: holder.transform);
+        Assert.True(EnginePhysics.Raycast(Vector3.Zero, Vector3.UnitX, out var before, 20));
+        Assert.Equal(2f, before.distance, 1e-4f);
+        switch (change)
+        {
+            case "move": box.transform.position = new Vector3(5.9f, 0, 0); break;
+            case "move parent": holder.transform.position = new Vector3(3.9f, 0, 0); break;
+            case "resize": box.size = new Vector3(2.2f, 2, 2); break;
+            case "recenter": box.center = new Vector3(1.9f, 0, 0); break;
+            case "disable": box.enabled = false; break;
+        }
+        bool hit = EnginePhysics.Raycast(Vector3.Zero, Vector3.UnitX, out var after, 20);
+        Assert.Equal(distance >= 0, hit);
+        if (hit) Assert.Equal(distance, after.distance, 1e-4f);
+    }
+
     [Fact]
     public void Raycast_with_unbounded_distance_reaches_far_colliders()
     {
