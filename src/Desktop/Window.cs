@@ -21,6 +21,9 @@ public static class Window
         Raylib.SetWindowMinSize(270, 480);
         // frames are paced here rather than by the library: its sleep overshoots and loses frames
         Raylib.SetTargetFPS(0);
+        bool profile = Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1";
+        int loadsSeen = 0, loads0 = 0, loadsBefore = 0, late = 0;
+        double loadSeconds0 = 0, lastAt = 0;
         bool paced = Environment.GetEnvironmentVariable("VELTO_UNCAPPED") != "1";
         var pace = Stopwatch.StartNew();
         const double period = 1000.0 / 60.0;
@@ -79,11 +82,18 @@ public static class Window
             work.Stop();
             double ms = work.Elapsed.TotalMilliseconds;
             if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); simMs += tSim; sceneMs += tScene - tSim; uiMs += tUi - tScene; }
+            if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
+            if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0})");
             var swap = Stopwatch.StartNew();
             Raylib.EndDrawing();
             if (frames > 30) swapMs += swap.Elapsed.TotalMilliseconds;
             if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
-            if (frames == 30) steady.Restart();
+            if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
+            // a frame shown more than half a period late, scene loads aside, is one the player sees stutter
+            double at = steady.Elapsed.TotalMilliseconds;
+            if (frames > 31 && at - lastAt > period * 1.5 && rt.Scenes.LoadsDone == loadsBefore) late++;
+            lastAt = at;
+            loadsBefore = rt.Scenes.LoadsDone;
             rt.EndFrame();
             if (last) break;
         }
@@ -98,10 +108,14 @@ public static class Window
         double seconds = wall.Elapsed.TotalSeconds;
         int measured = Math.Max(1, frames - 30);
         double steadyFps = frames > 30 ? (frames - 30) / Math.Max(steady.Elapsed.TotalSeconds, 1e-9) : 0;
-        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s, steady {steadyFps:0.0} fps; update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst" +
+        int loads = rt.Scenes.LoadsDone - loads0;
+        double loadSeconds = rt.Scenes.LoadSeconds - loadSeconds0;
+        double playFps = frames > 30 ? (frames - 30) / Math.Max(steady.Elapsed.TotalSeconds - loadSeconds, 1e-9) : 0;
+        string between = loads > 0 ? $" ({playFps:0.0} between {loads} scene loads of {loadSeconds * 1e3 / loads:0} ms each)" : "";
+        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s, steady {steadyFps:0.0} fps{between}, {late} late frames; update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst" +
             $" (simulation {simMs / measured:0.00}, scene {sceneMs / measured:0.00}, UI {uiMs / measured:0.00}, present {swapMs / measured:0.00} ms)");
 
-        if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1")
+        if (profile)
         {
             var st = scene.Stats;
             Console.WriteLine($"scene: {st.Renderers} renderers, {st.Culled} culled, {st.DrawCalls} draws, {st.Triangles} triangles, {st.Particles} particles; sky {st.SkyMs:0.00} collect {st.CollectMs:0.00} opaque {st.OpaqueMs:0.00} transparent {st.TransparentMs:0.00} particles {st.ParticlesMs:0.00} trails {st.TrailsMs:0.00} ms");
