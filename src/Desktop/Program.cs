@@ -32,6 +32,7 @@ public static class Program
             DataDir = dataDir,
             Seed = options.Seed ?? (options.ValidateLevels ? 1 : Environment.TickCount),
             LogToConsole = !options.Headless || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
+            ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
         });
         GameBoot.Register(rt);
 

@@ -8,14 +8,16 @@ public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
 public sealed class LogSystem
 {
     readonly List<LogEntry> entries = new();
-    readonly bool toConsole;
+    readonly bool toConsole, errorsToConsole;
+    string lastConsoleError;
     readonly string filePath;
     StreamWriter file;
     public int MaxKept = 2000;
 
-    public LogSystem(string dataDir, bool toConsole)
+    public LogSystem(string dataDir, bool toConsole, bool errorsToConsole = false)
     {
         this.toConsole = toConsole;
+        this.errorsToConsole = toConsole || errorsToConsole;
         if (dataDir != null)
         {
             try
@@ -50,7 +52,13 @@ public sealed class LogSystem
         entries.Add(new LogEntry(level, text, frame));
         if (entries.Count > MaxKept) entries.RemoveRange(0, entries.Count - MaxKept);
         string line = level == LogLevel.Error ? "[error] " + text : text;
-        if (toConsole) { if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line); }
+        if (level == LogLevel.Error)
+        {
+            // the same failure met again (a save read twice while a level starts) is named once on the console
+            if (errorsToConsole && text != lastConsoleError) Console.Error.WriteLine(line);
+            lastConsoleError = text;
+        }
+        else if (toConsole) Console.WriteLine(line);
         try { file?.WriteLine($"{frame,6} {line}"); } catch (IOException) { file = null; }
     }
 

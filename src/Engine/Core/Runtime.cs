@@ -12,6 +12,8 @@ public sealed class RuntimeOptions
     public string DataDir;
     public Func<DateTime> Clock;
     public bool LogToConsole;
+    /// <summary>Error lines go to standard error even when the rest of the log stays off the console.</summary>
+    public bool ErrorsToConsole;
     public Platform Platform = Platform.Desktop;
     /// <summary>Rethrow exceptions from game callbacks instead of logging them (tests).</summary>
     public bool StrictExceptions;
@@ -67,7 +69,7 @@ public sealed class Runtime
         Time.fixedDeltaTime = Options.FixedDeltaTime;
         Random = new Random(Options.Seed);
         Clock = Options.Clock ?? (() => DateTime.Now);
-        Log = new LogSystem(Options.DataDir, Options.LogToConsole);
+        Log = new LogSystem(Options.DataDir, Options.LogToConsole, Options.ErrorsToConsole);
         Input = new InputState(this) { screenWidth = Options.ScreenWidth, screenHeight = Options.ScreenHeight, platform = Options.Platform };
         Scenes = new SceneSystem(this);
         Physics = new PhysicsWorld(this);

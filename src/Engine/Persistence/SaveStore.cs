@@ -58,7 +58,7 @@ public sealed class SaveStore
     public bool TryLoad(string key, object target, out string error)
     {
         error = null;
-        string json;
+        string json, where = "";
         if (dir == null)
         {
             if (!memory.TryGetValue(key, out json)) { error = $"save entry '{key}' does not exist"; return false; }
@@ -66,11 +66,12 @@ public sealed class SaveStore
         else
         {
             string path = Path.Combine(dir, FileNameFor(key));
-            if (!File.Exists(path)) { error = $"save entry '{key}' does not exist ({path})"; return false; }
+            where = $" ({path})";
+            if (!File.Exists(path)) { error = $"save entry '{key}' does not exist{where}"; return false; }
             try { json = File.ReadAllText(path, Encoding.UTF8); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error = $"save entry '{key}' cannot be read: {e.Message}";
+                error = $"save entry '{key}' cannot be read{where}: {e.Message}";
                 return false;
             }
         }
@@ -81,7 +82,7 @@ public sealed class SaveStore
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
         {
-            error = $"save entry '{key}' is corrupt: {e.Message}";
+            error = $"save entry '{key}' is corrupt{where}: {e.Message}";
             KeepCorruptCopy(key);
             return false;
         }

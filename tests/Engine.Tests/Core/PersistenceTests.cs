@@ -47,7 +47,7 @@ public class PersistenceTests : IDisposable
         var target = new Record();
         Assert.False(store.TryLoad("PlayerData", target, out var error));
         Assert.Contains(reason, error);
-        Assert.Contains("PlayerData", error);
+        Assert.Contains(Path.Combine(dir, "save", "PlayerData.json"), error); // names the file to look at
         Assert.Equal(5, target.coins);
         if (content != null) Assert.True(File.Exists(Path.Combine(dir, "save", "PlayerData.json.corrupt")));
     }
