@@ -1,0 +1,34 @@
+namespace Velto.Engine.Tests.Core;
+
+public class LogTests
+{
+    static string ConsoleErrorsOf(bool toConsole, bool errorsToConsole, Action<LogSystem> write)
+    {
+        var saved = Console.Error;
+        var sink = new StringWriter();
+        Console.SetError(sink);
+        try { write(new LogSystem(null, toConsole, errorsToConsole)); }
+        finally { Console.SetError(saved); }
+        return sink.ToString().ReplaceLineEndings("\n");
+    }
+
+    [Theory]
+    [InlineData(false, false, "")]
+    [InlineData(false, true, "[error] a\n[error] b\n[error] a\n")]
+    [InlineData(true, false, "[error] a\n[error] b\n[error] a\n")]
+    public void Errors_reach_the_console_once_per_run_of_the_same_failure(bool toConsole, bool errorsToConsole, string expected)
+    {
+        var log = default(LogSystem);
+        string seen = ConsoleErrorsOf(toConsole, errorsToConsole, l =>
+        {
+            log = l;
+            l.Error("a");
+            l.Error("a"); // the same failure again at once: named once
+            l.Info("normal lines never go to standard error");
+            l.Error("b");
+            l.Error("a");
+        });
+        Assert.Equal(expected, seen);
+        Assert.Equal(4, log.Entries.Count(e => e.Level == LogLevel.Error)); // the log itself keeps every line
+    }
+}
