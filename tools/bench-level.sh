@@ -12,7 +12,9 @@ args=("$@")
 [ ${#args[@]} -gt 0 ] || args=(--scene Level1 --frames 1140 --replay tools/replays/straight-through.json)
 tmp=$(mktemp -d); trap 'rm -rf "$tmp"' EXIT
 for i in $(seq "$runs"); do
-  out=$(dotnet "$dll" --headless --data-dir "$tmp/save$i" --report "$tmp/r$i.json" "${args[@]}")
+  # each run starts without a save, so the game names the missing save on stderr: keep that out of the table
+  out=$(dotnet "$dll" --headless --data-dir "$tmp/save$i" --report "$tmp/r$i.json" "${args[@]}" 2>"$tmp/err$i") \
+    || { cat "$tmp/err$i" >&2; exit 1; }
   play=$(grep -o 'playing: [0-9]*' <<<"$out" | grep -o '[0-9]*$' || true)
   fps=$(grep -o '= [0-9]* frames/s' <<<"$out" | grep -o '[0-9]*')
   echo "run $i: $fps frames/s${play:+, playing $play frames/s}"
