@@ -54,18 +54,12 @@ public static class LevelTables
     public static bool ApplyLevelRow(int levelId, out int max, out int min)
     {
         max = min = 0;
-        int position = 1;
-        foreach (var row in CSVDataLoader.Instance.CSVDataList_LevelInfomations)
-        {
-            if (position == levelId)
-            {
-                max = row.MaxEnemyLevel;
-                min = row.MinEnemyLevel;
-                return true;
-            }
-            position++;
-        }
-        return false;
+        var rows = CSVDataLoader.Instance.CSVDataList_LevelInfomations;
+        if (levelId < 1 || levelId > rows.Count) return false;
+        var row = rows[levelId - 1];
+        max = row.MaxEnemyLevel;
+        min = row.MinEnemyLevel;
+        return true;
     }
 
     /// <summary>For every money row loaded so far, in order: log its 杀死黄色小人, then pass its values to <paramref name="set"/>.</summary>

@@ -154,12 +154,10 @@ public class GameManagerVelto : Behaviour
     public void ZhenDong() { }
 
     /// <summary>Brings each angle into [-180, 180] with at most one correction.</summary>
-    public void NormalizeEuler(ref Vector3 rEuler)
-    {
-        rEuler.X = Normalize(rEuler.X);
-        rEuler.Y = Normalize(rEuler.Y);
-        rEuler.Z = Normalize(rEuler.Z);
-    }
+    public void NormalizeEuler(ref Vector3 rEuler) => rEuler = NormalizedEuler(rEuler);
+
+    /// <summary>The angles of <see cref="NormalizeEuler"/>, for callers without a controller at hand.</summary>
+    public static Vector3 NormalizedEuler(Vector3 e) => new(Normalize(e.X), Normalize(e.Y), Normalize(e.Z));
 
     /// <summary>One angle into [-180, 180] with at most one correction.</summary>
     public static float Normalize(float a) => a < -180f ? a + 360f : a > 180f ? a - 360f : a;

@@ -96,22 +96,17 @@ public partial class PlayerMove
     }
 
     /// <summary>Widens the end-show camera before the boss fight.</summary>
-    public void CineFinalAttackLen()
-    {
-        var vcam = cinemationFinalAttackShow.GetComponent<VirtualCamera>();
-        if (vcam == null) return;
-        Tween.To(() => vcam.fieldOfView, v => vcam.fieldOfView = v, 85f, 0.5f).SetTarget(vcam);
-    }
+    public void CineFinalAttackLen() => TweenFov(cinemationFinalAttackShow, 85f, 0.5f);
 
     public void OnAttackStartLeft()
     {
-        if (dao_left.childCount > 0) dao_left.GetChild(0).gameObject.SetActive(true);
+        SetEffect(dao_left, true);
         SetBlades(StrikePos, StrikeEuler, OtherPos, OtherEuler);
     }
 
     public void OnAttackStartRight()
     {
-        if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(true);
+        SetEffect(dao_right, true);
         SetBlades(OtherPos, OtherEuler, StrikePos, StrikeEuler);
     }
 

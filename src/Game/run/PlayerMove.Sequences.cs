@@ -86,11 +86,7 @@ public partial class PlayerMove
         AudioManager.instance?.sucess?.Play();
         isOver = true;
         LabelPanel?.SetActive(false);
-        BladesToVictory();
-        var castle = ChengBaoPos.Live;
-        castle?.cinemationSuccess?.SetActive(true);
-        cinemationFinalAttackShow.gameObject.SetActive(false);
-        transform.DoRotate(new Vector3(0, 180, 0), 0.5f);
+        var castle = TurnToCastle();
         StartCoroutine(SuccessJiXuRun());
         gm?.GameOverSuccess();
         castle?.particleEndLeftNormal?.Play();
@@ -121,14 +117,21 @@ public partial class PlayerMove
     {
         if (isOver) return;
         isOver = true;
+        var castle = TurnToCastle();
+        GameManagerVelto.Live?.GameOverSuccess();
+        castle?.particleEndLeft?.Play();
+        castle?.particleEndRight?.Play();
+    }
+
+    /// <summary>The victory pose shared by both victories: blades up, castle camera on, turn to face the camera.</summary>
+    ChengBaoPos TurnToCastle()
+    {
         BladesToVictory();
         var castle = ChengBaoPos.Live;
         castle?.cinemationSuccess?.SetActive(true);
         cinemationFinalAttackShow.gameObject.SetActive(false);
         transform.DoRotate(new Vector3(0, 180, 0), 0.5f);
-        GameManagerVelto.Live?.GameOverSuccess();
-        castle?.particleEndLeft?.Play();
-        castle?.particleEndRight?.Play();
+        return castle;
     }
 
     void BladesToVictory()

@@ -122,7 +122,7 @@ public partial class PlayerMove
         feiFu = itemTra;
         feiFu.localScale = Vector3.One;
         feiFu.DoPause();
-        if (feiFu.childCount > 0) feiFu.GetChild(0).gameObject.SetActive(false);
+        SetEffect(feiFu, false);
         cinemationPaoQiang.gameObject.SetActive(true);
         cinemationStart.gameObject.SetActive(false);
         startAniSpeed = ani.speed;
@@ -169,14 +169,14 @@ public partial class PlayerMove
 
     public void OnAttackStartDaoJian()
     {
-        if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(true);
+        SetEffect(dao_right, true);
         daoJianAttackArea?.gameObject.SetActive(true);
         SetBlades(SwordLeftPos, SwordLeftEuler, SwordRightPos, SwordRightEuler);
     }
 
     public void OnAttackStartDaoJianTail()
     {
-        if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(false);
+        SetEffect(dao_right, false);
         daoLineTail?.gameObject.SetActive(true);
     }
 
@@ -196,7 +196,7 @@ public partial class PlayerMove
     public void OnAttackEndDaoJian()
     {
         IsGround = true;
-        if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(false);
+        SetEffect(dao_right, false);
         Log.Info("fanhui");
         BladesToRunPose();
         daoLineTail?.gameObject.SetActive(false);

@@ -280,11 +280,14 @@ public partial class PlayerMove : Behaviour
         }
     }
 
-    void TweenStartFov(float fov)
+    void TweenStartFov(float fov) => TweenFov(cinemationStart, fov, 0.3f);
+
+    /// <summary>Eases the field of view of the virtual camera on <paramref name="cam"/>, if it has one.</summary>
+    static void TweenFov(Transform cam, float fov, float seconds)
     {
-        var vcam = cinemationStart.GetComponent<VirtualCamera>();
+        var vcam = cam.GetComponent<VirtualCamera>();
         if (vcam == null) return;
-        Tween.To(() => vcam.fieldOfView, v => vcam.fieldOfView = v, fov, 0.3f).SetTarget(vcam);
+        Tween.To(() => vcam.fieldOfView, v => vcam.fieldOfView = v, fov, seconds).SetTarget(vcam);
     }
 
     /// <summary>One steering step: the finger's horizontal drag moves the runner between the lateral bounds.</summary>
@@ -334,10 +337,16 @@ public partial class PlayerMove : Behaviour
         rig.AddForce(new Vector3(0, force, 0), ForceMode.VelocityChange);
     }
 
+    /// <summary>Shows or hides the effect of a blade or the axe: its first child.</summary>
+    static void SetEffect(Transform holder, bool on)
+    {
+        if (holder.childCount > 0) holder.GetChild(0).gameObject.SetActive(on);
+    }
+
     void BladeEffects(bool on)
     {
-        if (dao_left.childCount > 0) dao_left.GetChild(0).gameObject.SetActive(on);
-        if (dao_right.childCount > 0) dao_right.GetChild(0).gameObject.SetActive(on);
+        SetEffect(dao_left, on);
+        SetEffect(dao_right, on);
     }
 
     /// <summary>Puts both blades at local poses (positions and Euler angles) in their hand sockets.</summary>

@@ -36,12 +36,17 @@ public class TrackStreamer : Behaviour
         if (runner != null) Stream(runner.transform.position.Z);
     }
 
+    bool primed;
+
     void Stream(float z)
     {
         // sleep everything past the window once, at the start
-        if (nextToWake == 0 && awake.Count == 0)
+        if (!primed)
+        {
+            primed = true;
             foreach (var go in sleeping)
                 if (go.IsAlive() && go.transform.position.Z > z + ahead) go.SetActive(false);
+        }
         while (nextToWake < sleeping.Count && sleeping[nextToWake].IsAlive() is var alive && (!alive || sleeping[nextToWake].transform.position.Z <= z + ahead))
         {
             var go = sleeping[nextToWake++];

@@ -18,10 +18,7 @@ public class XianJing : Behaviour
 
     protected override void Start()
     {
-        startRotateBaiChui = transform.localEulerAngles;
-        var gm = GameManagerVelto.Live;
-        if (gm != null) gm.NormalizeEuler(ref startRotateBaiChui);
-        else startRotateBaiChui = new Vector3(GameManagerVelto.Normalize(startRotateBaiChui.X), GameManagerVelto.Normalize(startRotateBaiChui.Y), GameManagerVelto.Normalize(startRotateBaiChui.Z));
+        startRotateBaiChui = GameManagerVelto.NormalizedEuler(transform.localEulerAngles);
         if (thisXianJing == XianJings.baiChui) RotatePingPang(new Vector3(0, 0, -startRotateBaiChui.Z), 5f);
     }
 
