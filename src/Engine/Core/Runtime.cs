@@ -328,6 +328,32 @@ public sealed class Runtime
         list.RemoveRange(w, list.Count - w);
     }
 
+    // ---- contact and trigger reports ----
+
+    /// <summary>
+    /// Calls <paramref name="call"/> on each component of <paramref name="go"/> that is active and enabled when
+    /// its turn comes (earlier handlers may disable or destroy it). Exceptions are logged, rethrown when strict.
+    /// <paramref name="scratch"/> holds the component list while handlers run.
+    /// </summary>
+    internal void SendToEnabled<TArg>(GameObject go, List<Component> scratch, TArg arg, Action<Component, TArg> call)
+    {
+        if (go == null || go.destroyed) return;
+        scratch.Clear();
+        scratch.AddRange(go.components);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (!c.isActiveAndEnabled) continue;
+            try { call(c, arg); }
+            catch (Exception e)
+            {
+                Log.Exception(e, c);
+                if (Options.StrictExceptions) throw;
+            }
+        }
+        scratch.Clear();
+    }
+
     // ---- destruction ----
 
     internal void QueueDestroy(EngineObject o) => pendingDestroy.Add(o);

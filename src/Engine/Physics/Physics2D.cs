@@ -197,30 +197,14 @@ public sealed partial class Physics2DWorld
         }
     }
 
-    void Send(GameObject go, Kind kind, Collider2D other)
-    {
-        if (go == null || go.destroyed) return;
-        receivers.Clear();
-        receivers.AddRange(go.components);
-        for (int i = 0; i < receivers.Count; i++)
+    void Send(GameObject go, Kind kind, Collider2D other) =>
+        rt.SendToEnabled(go, receivers, (kind, other), static (c, a) =>
         {
-            var c = receivers[i];
-            if (!c.isActiveAndEnabled) continue;
-            try
+            switch (a.kind)
             {
-                switch (kind)
-                {
-                    case Kind.Enter: c.OnTriggerEnter2D(other); break;
-                    case Kind.Stay: c.OnTriggerStay2D(other); break;
-                    default: c.OnTriggerExit2D(other); break;
-                }
+                case Kind.Enter: c.OnTriggerEnter2D(a.other); break;
+                case Kind.Stay: c.OnTriggerStay2D(a.other); break;
+                default: c.OnTriggerExit2D(a.other); break;
             }
-            catch (Exception e)
-            {
-                rt.Log.Exception(e, c);
-                if (rt.Options.StrictExceptions) throw;
-            }
-        }
-        receivers.Clear();
-    }
+        });
 }

@@ -39,8 +39,6 @@ public abstract class Collider : Component
     public Vector3 center { get => centerV; set { centerV = value; ShapeChanged(); } }
     Vector3 centerV;
     internal int proxy = -1;
-    internal Rigidbody body;
-    internal int shapeVersion = -1;
 
     public Rigidbody attachedRigidbody => GetComponentInParent<Rigidbody>();
 
@@ -87,7 +85,7 @@ public sealed class SphereCollider : Collider
             return new Sphere(transform.TransformPoint(center), radius * k);
         }
     }
-    public override Aabb bounds { get { var sp = WorldSphere; return Aabb.FromCenterExtents(sp.Center, new Vector3(sp.Radius)); } }
+    public override Aabb bounds => WorldSphere.ToAabb();
 }
 
 public sealed class CapsuleCollider : Collider
@@ -114,15 +112,7 @@ public sealed class CapsuleCollider : Collider
             return new Capsule(c - dir * half, c + dir * half, r);
         }
     }
-    public override Aabb bounds
-    {
-        get
-        {
-            var c = WorldCapsule;
-            var r = new Vector3(c.Radius);
-            return new Aabb(Vector3.Min(c.A, c.B) - r, Vector3.Max(c.A, c.B) + r);
-        }
-    }
+    public override Aabb bounds => WorldCapsule.ToAabb();
 }
 
 /// <summary>A contact report between a body and another collider.</summary>

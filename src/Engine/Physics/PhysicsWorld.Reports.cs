@@ -118,32 +118,15 @@ public sealed partial class PhysicsWorld
         if (body != null && body.gameObject != go) Send(body.gameObject, kind, other, collision);
     }
 
-    void Send(GameObject go, ReportKind kind, Collider other, Collision collision)
-    {
-        if (go == null || go.destroyed) return;
-        receivers.Clear();
-        receivers.AddRange(go.components);
-        for (int i = 0; i < receivers.Count; i++)
+    void Send(GameObject go, ReportKind kind, Collider other, Collision collision) =>
+        rt.SendToEnabled(go, receivers, (kind, other, collision), static (c, a) =>
         {
-            var c = receivers[i];
-            // Earlier handlers may have disabled or destroyed it.
-            if (!c.isActiveAndEnabled) continue;
-            try
+            switch (a.kind)
             {
-                switch (kind)
-                {
-                    case ReportKind.CollisionEnter: c.OnCollisionEnter(collision); break;
-                    case ReportKind.CollisionExit: c.OnCollisionExit(collision); break;
-                    case ReportKind.TriggerEnter: c.OnTriggerEnter(other); break;
-                    default: c.OnTriggerExit(other); break;
-                }
+                case ReportKind.CollisionEnter: c.OnCollisionEnter(a.collision); break;
+                case ReportKind.CollisionExit: c.OnCollisionExit(a.collision); break;
+                case ReportKind.TriggerEnter: c.OnTriggerEnter(a.other); break;
+                default: c.OnTriggerExit(a.other); break;
             }
-            catch (Exception e)
-            {
-                rt.Log.Exception(e, c);
-                if (rt.Options.StrictExceptions) throw;
-            }
-        }
-        receivers.Clear();
-    }
+        });
 }

@@ -120,8 +120,6 @@ public sealed partial class PhysicsWorld
         e = new LiveEntry { transform = t, collider = c, handle = h, version = t.version };
         ShapeParams(c, out e.center, out e.shapeParams);
         c.proxy = h;
-        c.shapeVersion = e.version;
-        c.body = r.body;
         if (r.body != null) membershipDirty = true;
     }
 
@@ -139,7 +137,6 @@ public sealed partial class PhysicsWorld
         live[liveCount] = default;
         r = default;
         c.proxy = -1;
-        c.body = null;
     }
 
     /// <summary>Nearest enabled body on the object or its ancestors.</summary>
@@ -176,21 +173,25 @@ public sealed partial class PhysicsWorld
         // queries come many to a frame; when no transform and no shape setting changed, all is current
         int stamp = Transform.LatestStamp, shapes = Collider.ShapeEpoch;
         if (!bodiesChanged && !membershipDirty && stamp == stampSeen && shapes == shapesSeen) return;
+        // shape settings only change through setters that bump the epoch: unchanged, the stored ones hold
+        bool reshaped = shapes != shapesSeen;
         stampSeen = stamp;
         shapesSeen = shapes;
         bool all = bodiesChanged;
         bodiesChanged = false;
         if (all) membershipDirty = true;
-        for (int i = 0; i < liveCount; i++) RefreshEntry(i, true, all);
+        for (int i = 0; i < liveCount; i++) RefreshEntry(i, true, all, reshaped);
         if (membershipDirty) RebuildMembership();
     }
 
-    void RefreshEntry(int slot, bool resolveBody, bool forceBody)
+    void RefreshEntry(int slot, bool resolveBody, bool forceBody, bool reshaped)
     {
         ref var e = ref live[slot];
         int v = e.transform.version;
         bool moved = v != e.version;
-        ShapeParams(e.collider, out var center, out var p);
+        var center = e.center;
+        var p = e.shapeParams;
+        if (reshaped) ShapeParams(e.collider, out center, out p);
         if (!moved && !forceBody && center == e.center && p == e.shapeParams) return;
 
         int h = e.handle;
@@ -202,7 +203,6 @@ public sealed partial class PhysicsWorld
             e.version = v;
             e.center = center;
             e.shapeParams = p;
-            e.collider.shapeVersion = v;
         }
         if (resolveBody && (moved || forceBody))
         {
@@ -211,7 +211,6 @@ public sealed partial class PhysicsWorld
             if (rb != r.body)
             {
                 r.body = rb;
-                r.collider.body = rb;
                 r.hasPrev = false;
                 membershipDirty = true;
             }
@@ -231,7 +230,6 @@ public sealed partial class PhysicsWorld
             if (bs == null)
             {
                 r.body = null;
-                r.collider.body = null;
                 continue;
             }
             bs.colliders.Add(h);
@@ -277,7 +275,7 @@ public sealed partial class PhysicsWorld
             var t = rb.transform;
             t.position += v * dt;
             var list = bodies[i].colliders;
-            for (int k = 0; k < list.Count; k++) RefreshEntry(records[list[k]].liveSlot, false, false);
+            for (int k = 0; k < list.Count; k++) RefreshEntry(records[list[k]].liveSlot, false, false, false); // no setter ran since this step's refresh
         }
 
         for (int i = 0; i < bodies.Count; i++) Resolve(bodies[i]);
@@ -332,7 +330,6 @@ public sealed partial class PhysicsWorld
                 ref var r = ref records[list[k]];
                 ref var e = ref live[r.liveSlot];
                 e.version = e.transform.version;
-                e.collider.shapeVersion = e.version;
                 broadPhase.Update(list[k], r.shape.bounds);
             }
         }

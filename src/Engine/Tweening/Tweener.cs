@@ -134,8 +134,7 @@ public sealed class Tweener
         ArgumentNullException.ThrowIfNull(waypoints);
         if (waypoints.Length == 0) throw new ArgumentException("A path needs at least one waypoint.", nameof(waypoints));
         var pts = new Vector3[waypoints.Length + 1];
-        Array.Copy(waypoints, 0, pts, 1, waypoints.Length);
-        pts[0] = t.position;
+        Array.Copy(waypoints, 0, pts, 1, waypoints.Length); // the start goes in when the tween begins
         return new Tweener(s, Kind.Path, duration)
         {
             pathTransform = t,
@@ -143,7 +142,6 @@ public sealed class Tweener
             pathType = type,
             pathMode = mode,
             pathResolution = Math.Max(1, resolution),
-            path = new TweenPath(pts, type, Math.Max(1, resolution)),
             target = t,
         };
     }
@@ -322,7 +320,8 @@ public sealed class Tweener
                 break;
             case Kind.Path:
                 points[0] = pathTransform.position;
-                path.Rebuild(points, pathType, pathResolution);
+                if (path == null) path = new TweenPath(points, pathType, pathResolution);
+                else path.Rebuild(points, pathType, pathResolution);
                 distance = path.Length;
                 break;
         }
@@ -427,7 +426,8 @@ public sealed class Tweener
     {
         var t = pathTransform;
         float f = MathX.Clamp01(p);
-        Vector3 pos = path.PointAt(f);
+        Vector3 onPath = path.PointAt(f);
+        Vector3 pos = onPath;
         if (loopType == LoopType.Incremental && loop > 0) pos += (points[points.Length - 1] - points[0]) * loop;
         t.position = pos;
 
@@ -435,7 +435,7 @@ public sealed class Tweener
         {
             Vector3 dir;
             float ahead = back ? f - lookAhead : f + lookAhead;
-            if (lookAhead > 0f && ahead >= 0f && ahead <= 1f) dir = path.PointAt(ahead) - path.PointAt(f);
+            if (lookAhead > 0f && ahead >= 0f && ahead <= 1f) dir = path.PointAt(ahead) - onPath;
             else dir = Vector3.Zero;
             if (dir.LengthSquared() < 1e-10f) dir = back ? -path.TangentAt(f) : path.TangentAt(f);
             Orient(t, dir);
