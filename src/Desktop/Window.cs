@@ -84,9 +84,9 @@ public static class Window
             if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); simMs += tSim; sceneMs += tScene - tSim; uiMs += tUi - tScene; }
             if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
             if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0})");
-            var swap = Stopwatch.StartNew();
+            long swap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (frames > 30) swapMs += swap.Elapsed.TotalMilliseconds;
+            if (frames > 30) swapMs += Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
             if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
             if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
             // a frame shown more than half a period late, scene loads aside, is one the player sees stutter

@@ -34,8 +34,6 @@ sealed unsafe class Pass : IDisposable
         fogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
     }
 
-    public bool Valid => Raylib.IsShaderValid(Shader);
-
     /// <summary>Scene uniforms for this frame. Directions and colours are raylib space, linear 0..1 (light may exceed 1).</summary>
     public void Frame(Vector3 lightDirection, Vector3 light, Vector3 ambientSky, Vector3 ambientGround, Vector3 fog, float start, float end)
     {

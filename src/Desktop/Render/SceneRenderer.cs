@@ -55,8 +55,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     const int SweepEvery = 120, MaxUnusedFrames = 600;
 
-    readonly LitShader litShader;
-    readonly UnlitShader unlitShader;
     readonly Pass lit, unlit, litInstanced, unlitInstanced;
     readonly MeshCache meshes = new();
     readonly DynamicBatch batch = new(16384);
@@ -81,10 +79,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        litShader = new LitShader();
-        unlitShader = new UnlitShader();
-        lit = new Pass(litShader.Shader, false);
-        unlit = new Pass(unlitShader.Shader, false);
+        lit = new Pass(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment), true);
+        unlit = new Pass(Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment), true);
         litInstanced = new Pass(InstancedShaders.LoadLit(), true);
         unlitInstanced = new Pass(InstancedShaders.LoadUnlit(), true);
         instancing = InstancedShaders.Usable(litInstanced.Shader) && InstancedShaders.Usable(unlitInstanced.Shader);
@@ -534,7 +530,5 @@ public sealed unsafe class SceneRenderer : IDisposable
         instanceBuffer.Dispose();
         litInstanced.Dispose();
         unlitInstanced.Dispose();
-        litShader.Dispose();
-        unlitShader.Dispose();
     }
 }

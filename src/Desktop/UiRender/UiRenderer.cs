@@ -112,9 +112,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
-    static RColor ToRl(EColor c) => new(
-        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+    static RColor ToRl(EColor c) => Render.Space.ToRl(c);
 
     // ---- images ----
 

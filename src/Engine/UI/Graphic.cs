@@ -15,16 +15,7 @@ public abstract class Graphic : Component
     public RectTransform rectTransform => transform as RectTransform;
 
     /// <summary>The root canvas this graphic is drawn on, or null.</summary>
-    public Canvas canvas
-    {
-        get
-        {
-            Canvas root = null;
-            for (var t = transform; t != null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is Canvas c && c.isActiveAndEnabled) root = c;
-            return root;
-        }
-    }
+    public Canvas canvas => RectTransformUtility.CanvasOf(transform);
 
     /// <summary>Size the graphic would like for its content, in canvas units (used by layout groups and fitters).</summary>
     public virtual float preferredWidth => 0;

@@ -115,9 +115,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         else
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+            LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         }
         if (forceExpand) flexible = MathF.Max(flexible, 1);
     }
@@ -350,6 +348,41 @@ public static class LayoutUtility
             return RectTransform.Get(g.totalFlexible, axis);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// <see cref="GetMinSize"/>, <see cref="GetPreferredSize"/> and <see cref="GetFlexibleSize"/> at once, with at most
+    /// one pass over a child group: asked one by one, each nesting level would size its children several times over.
+    /// </summary>
+    internal static void GetSizes(RectTransform r, int axis, out float min, out float preferred, out float flexible)
+    {
+        var le = Element(r);
+        float leMin = le == null ? -1 : axis == 0 ? le.minWidth : le.minHeight;
+        float lePreferred = le == null ? -1 : axis == 0 ? le.preferredWidth : le.preferredHeight;
+        float leFlexible = le == null ? -1 : axis == 0 ? le.flexibleWidth : le.flexibleHeight;
+        var g = leMin >= 0 && lePreferred >= 0 && leFlexible >= 0 ? null : Group(r);
+        if (g != null)
+        {
+            g.CollectChildren();
+            g.CalcAlongAxis(axis);
+        }
+        var comps = r.gameObject.components;
+        min = leMin;
+        if (min < 0)
+        {
+            min = g != null ? MathF.Max(0, RectTransform.Get(g.totalMin, axis)) : 0;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic gr && gr.isActiveAndEnabled) min = MathF.Max(min, axis == 0 ? gr.minWidth : gr.minHeight);
+        }
+        if (lePreferred >= 0) preferred = MathF.Max(min, lePreferred);
+        else
+        {
+            float v = g != null ? MathF.Max(0, RectTransform.Get(g.totalPreferred, axis)) : 0;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic gr && gr.isActiveAndEnabled) v = MathF.Max(v, axis == 0 ? gr.preferredWidth : gr.preferredHeight);
+            preferred = MathF.Max(min, v);
+        }
+        flexible = leFlexible >= 0 ? leFlexible : g != null ? RectTransform.Get(g.totalFlexible, axis) : 0;
     }
 
     public static float GetPreferredWidth(RectTransform r) => GetPreferredSize(r, 0);
