@@ -65,13 +65,11 @@ public static class GameReport
                     ["isOver"] = p.isOver,
                 };
             }
-            int alive = 0, dead = 0;
+            // beaten figures are thrown and then destroyed: count what still stands against the lineup's size
+            int alive = 0;
             foreach (var e in rt.Scenes.FindAll<Enemy>())
-            {
-                if (!e.isEndEnemies || e.enemies == Enemies.enemyBoss) continue;
-                if (e.isDeath) dead++; else alive++;
-            }
-            report["lineup"] = new JsonObject { ["beaten"] = dead, ["standing"] = alive };
+                if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.Exists && !e.destroyPending() && !e.isDeath) alive++;
+            report["lineup"] = new JsonObject { ["beaten"] = Math.Max(0, EnemiesEndCon.LineupSize(gm.levelId) - alive), ["standing"] = alive };
         }
         if (DataManager.instance.IsAlive())
         {

@@ -247,7 +247,7 @@ public sealed class LevelBot
             }
             var g = GameManagerVelto.Live;
             bool boss = EnemiesEndCon.IsBossLevel(level);
-            int total = boss ? 40 : LevelScene.LineupCount, standing = 0;
+            int total = EnemiesEndCon.LineupSize(level), standing = 0;
             foreach (var e in rt.Scenes.FindAll<Enemy>())
                 if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.Exists && !e.destroyPending() && !e.isDeath) standing++;
             int beaten = total - standing;

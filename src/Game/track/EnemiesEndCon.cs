@@ -25,6 +25,9 @@ public class EnemiesEndCon : Behaviour
 
     public static bool IsBossLevel(int levelId) => (levelId & 3) == 0;
 
+    /// <summary>Figures of the lineup once it is set up: a boss level gives up its first 15 for the boss.</summary>
+    public static int LineupSize(int levelId) => IsBossLevel(levelId) ? LevelScene.LineupCount - 15 : LevelScene.LineupCount;
+
     protected override void Start() => StartCoroutine(SetEndEnemies());
 
     IEnumerator SetEndEnemies()
