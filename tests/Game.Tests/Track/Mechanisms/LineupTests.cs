@@ -32,6 +32,20 @@ public class LineupTests
         return l;
     }
 
+    [Fact]
+    public void The_report_counts_lineup_figures_beaten_after_they_are_thrown_and_gone()
+    {
+        using var f = new LevelFixture();
+        var l = Load(f, NormalLevelId, 10, 560);
+        foreach (var e in l.Now.Take(3)) e.Death(false, true, false);
+        f.Frames(60); // thrown for half a second, then destroyed
+        Assert.Equal(52, l.Now.Count);
+        var report = new System.Text.Json.Nodes.JsonObject();
+        GameReport.Fill(f.Rt, report);
+        Assert.Equal(3, (int)report["lineup"]["beaten"]);
+        Assert.Equal(52, (int)report["lineup"]["standing"]);
+    }
+
     [Theory]
     [InlineData(0, 10, 10)]
     [InlineData(1, 15, 15)]
