@@ -14,6 +14,7 @@ public static class GameBoot
 
     public static void Register(Runtime rt)
     {
+        RuntimeScope.Reset();
         SaveStore.WarmUp(typeof(PlayerDataCategory), typeof(PiFuSCategory));
         foreach (var table in new[] { "LevelInfomations", "MoneyGetAndUse" })
         {
