@@ -7,13 +7,14 @@ namespace Velto;
 public class Singleton<T> where T : class, new()
 {
     protected static T _instance;
-    static Runtime owner;
+
+    static Singleton() => RuntimeScope.OnReset(() => _instance = null);
 
     public static T Instance
     {
         get
         {
-            if (RuntimeScope.Changed(ref owner)) _instance = null;
+            RuntimeScope.Sync();
             return _instance ??= new T();
         }
     }
