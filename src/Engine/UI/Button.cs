@@ -1,5 +1,5 @@
 #nullable enable
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>A clickable element: a click with the primary button raises <see cref="onClick"/> while <see cref="interactable"/>.</summary>
 public sealed class Button : Component, IPointerClickHandler

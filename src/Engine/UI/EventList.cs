@@ -1,5 +1,5 @@
 #nullable enable
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>
 /// A bound event list: the parameterless callbacks an event calls, in order. Bindings are the wiring a

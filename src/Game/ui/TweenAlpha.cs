@@ -1,4 +1,5 @@
-using Velto.Engine;
+using Velto.Engine.Tweening;
+using Velto.Engine.UI;
 
 /// <summary>
 /// Fades the canvas group, image or text on its object between <see cref="valueOut"/> and <see cref="valueIn"/>.

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Tweening;
+using Velto.Engine.UI;
 
 /// <summary>
 /// Slides its object between <see cref="valueOut"/> and <see cref="valueIn"/>: the anchored position of a UI

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Velto.Engine;
+using Velto.Engine.Tweening;
+using Velto.Engine.UI;
 
 /// <summary>
 /// Grows and shrinks its object's local scale between <see cref="valueOut"/> and <see cref="valueIn"/>. Takes its

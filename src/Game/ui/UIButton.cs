@@ -1,4 +1,5 @@
 using Velto.Engine;
+using Velto.Engine.UI;
 
 /// <summary>
 /// Forwards the UI event system's pointer and navigation events to bound event lists. The double-click list

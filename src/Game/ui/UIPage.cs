@@ -1,5 +1,6 @@
 using System.Collections;
 using Velto.Engine;
+using Velto.Engine.UI;
 
 /// <summary>
 /// A screen or panel that comes in and goes out after delays of game time, raising <see cref="onIn"/> and

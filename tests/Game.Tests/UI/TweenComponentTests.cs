@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Tweening;
+using Velto.Engine.UI;
 
 namespace Game.Tests.UI;
 
