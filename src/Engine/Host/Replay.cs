@@ -105,7 +105,7 @@ public static class HeadlessHost
     public const float FrameTime = 1f / 60f;
 
     /// <summary>Runs <paramref name="frames"/> frames, feeding the replay before each frame. Returns the frames run.</summary>
-    public static int Run(Runtime rt, int frames, Replay replay = null, Func<bool> stop = null)
+    public static int Run(Runtime rt, int frames, Replay? replay = null, Func<bool>? stop = null)
     {
         int n = 0;
         for (; n < frames; n++)

@@ -6,10 +6,10 @@ namespace Velto.Engine.Persistence;
 /// <summary>Integer key-value preferences, kept in prefs.json in the data folder (or in memory).</summary>
 public sealed class Prefs
 {
-    readonly string path;
+    readonly string? path;
     readonly Dictionary<string, int> values = new();
 
-    public Prefs(string dataDir, LogSystem log)
+    public Prefs(string? dataDir, LogSystem log)
     {
         if (dataDir == null) return;
         path = Path.Combine(dataDir, "prefs.json");
@@ -39,7 +39,7 @@ public sealed class Prefs
     public void Save()
     {
         if (path == null) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!); // a combined path always has a folder
         string tmp = path + ".tmp";
         File.WriteAllText(tmp, JsonSerializer.Serialize(values));
         File.Move(tmp, path, true);

@@ -14,16 +14,16 @@ namespace Velto.Engine.Persistence;
 /// </summary>
 public sealed class SaveStore
 {
-    readonly string dir;
+    readonly string? dir;
     readonly Dictionary<string, string> memory = new();
     static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
 
-    public SaveStore(string dataDir)
+    public SaveStore(string? dataDir)
     {
         if (dataDir != null) dir = Path.Combine(dataDir, "save");
     }
 
-    public string Folder => dir;
+    public string? Folder => dir;
 
     /// <summary>Keys become file names, so only letters, digits, '-', '_' and '.' are kept; anything else is escaped.</summary>
     public static string FileNameFor(string key)
@@ -56,10 +56,11 @@ public sealed class SaveStore
     }
 
     /// <summary>Reads the entry into <paramref name="target"/>. Returns false with a reason when the entry is missing or unreadable; the target is then unchanged.</summary>
-    public bool TryLoad(string key, object target, out string error)
+    public bool TryLoad(string key, object target, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error)
     {
         error = null;
-        string json, where = "";
+        string? json;
+        string where = "";
         if (dir == null)
         {
             if (!memory.TryGetValue(key, out json)) { error = $"save entry '{key}' does not exist"; return false; }
@@ -100,7 +101,7 @@ public sealed class SaveStore
     {
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (f.IsNotSerialized || f.IsInitOnly) continue;
+            if (f.IsDefined(typeof(NonSerializedAttribute)) || f.IsInitOnly) continue;
             if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
             if (f.FieldType.IsGenericType && typeof(Delegate).IsAssignableFrom(f.FieldType.GetGenericArguments()[0])) continue;
             if (f.GetCustomAttribute<System.Text.Json.Serialization.JsonIgnoreAttribute>() != null) continue;
@@ -119,8 +120,7 @@ public sealed class SaveStore
         {
             try
             {
-                var sample = Activator.CreateInstance(t);
-                Populate(Serialize(sample), sample);
+                if (Activator.CreateInstance(t) is { } sample) Populate(Serialize(sample), sample);
             }
             catch (Exception) { }
         }
@@ -138,7 +138,7 @@ public sealed class SaveStore
     public static void Populate(string json, object target)
     {
         var node = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("the entry is not a JSON object");
-        var values = new List<(FieldInfo, object)>();
+        var values = new List<(FieldInfo, object?)>();
         foreach (var f in SavedFields(target.GetType()))
         {
             if (!node.TryGetPropertyValue(f.Name, out var v)) continue;
