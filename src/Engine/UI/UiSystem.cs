@@ -21,6 +21,7 @@ public sealed partial class UiSystem
     static ITextMeasurer measurer = approx;
 
     /// <summary>Text metrics for layout; the host installs one backed by its font. Defaults to an approximation.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static ITextMeasurer Measurer
     {
         get => measurer;
