@@ -7,11 +7,11 @@ public sealed class Options
 {
     public bool Headless;
     public int? Frames;
-    public string Scene;
-    public string ReplayPath;
-    public string ReportPath;
-    public string ScreenshotPath;
-    public string DataDir;
+    public string? Scene;
+    public string? ReplayPath;
+    public string? ReportPath;
+    public string? ScreenshotPath;
+    public string? DataDir;
     public int? Seed;
     public bool Mute;
     public bool Msaa;

@@ -18,7 +18,7 @@ public static class Program
         }
         if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
 
-        Replay replay = null;
+        Replay? replay = null;
         if (options.ReplayPath != null)
         {
             try { replay = Replay.Load(options.ReplayPath); }
@@ -58,7 +58,7 @@ public static class Program
         return code;
     }
 
-    static int RunHeadless(Runtime rt, Options options, Replay replay, int startIndex)
+    static int RunHeadless(Runtime rt, Options options, Replay? replay, int startIndex)
     {
         rt.Scenes.LoadNow(startIndex);
         int frames = options.Frames ?? (replay != null ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
@@ -93,7 +93,7 @@ public static class Program
     static int RunBot(Runtime rt, LevelBot bot, int frames)
     {
         bool trace = Environment.GetEnvironmentVariable("VELTO_TRACE") == "1";
-        string last = null;
+        string? last = null;
         for (int i = 0; i < frames; i++)
         {
             bot.TimedStep();

@@ -32,7 +32,7 @@ public static class Report
     {
         var json = Build(rt).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllText(path, json);
     }
 }

@@ -13,7 +13,7 @@ public static class Window
 {
     public const int BaseWidth = 540, BaseHeight = 960;
 
-    public static int Run(Runtime rt, Options options, Replay replay, int startIndex)
+    public static int Run(Runtime rt, Options options, Replay? replay, int startIndex)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -105,7 +105,7 @@ public static class Window
             shot = Raylib.LoadImageFromScreen();
             haveShot = true;
         }
-        if (haveShot) SaveShot(shot, options.ScreenshotPath, Viewport());
+        if (haveShot && options.ScreenshotPath != null) SaveShot(shot, options.ScreenshotPath, Viewport());
 
         double seconds = wall.Elapsed.TotalSeconds;
         int measured = Math.Max(1, frames - 30);
@@ -146,7 +146,7 @@ public static class Window
         if (img.Width != vp.w || img.Height != vp.h)
             Raylib.ImageCrop(ref img, new Rectangle(vp.x, vp.y, vp.w, vp.h));
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        if (dir != null) Directory.CreateDirectory(dir);
         Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
     }
