@@ -1,5 +1,3 @@
-using Velto.Engine;
-
 namespace Velto;
 
 /// <summary>One lazily created object of a plain class, kept for the life of the process (of its engine runtime).</summary>

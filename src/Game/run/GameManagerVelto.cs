@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Audio;
 
 namespace Velto;
 

@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Velto.Engine;
+using Velto.Engine.Persistence;
+using Velto.Engine.UI;
 
 namespace Velto;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Animation;
+using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
+using Velto.Engine.UI;
 
 namespace Velto;
 

@@ -1,6 +1,6 @@
 using Velto;
-using Velto.Engine;
 using Velto.Tests.Track.Combat;
+using Velto.Engine;
 
 namespace Velto.Tests.Run;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Velto;
-using Velto.Engine;
 using Velto.Tests.Run;
 using static Velto.Tests.Track.Mechanisms.TrackKit;
+using Velto.Engine;
+using Velto.Engine.Rendering;
+using Velto.Engine.UI;
 
 namespace Velto.Tests.Track.Mechanisms;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velto;
-using Velto.Engine;
 using Velto.Tests.Run;
+using Velto.Engine;
+using Velto.Engine.Maths;
 
 namespace Velto.Tests.Track.Mechanisms;
 

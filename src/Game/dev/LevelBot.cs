@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Host;
+using Velto.Engine.Physics;
 
 namespace Velto;
 
