@@ -1,4 +1,5 @@
-namespace Velto.Engine;
+using Velto.Engine.UI;
+namespace Velto.Engine.Host;
 
 /// <summary>A pressable element on screen: object name, its text (or null) and its rectangle in window pixels from the top left.</summary>
 public readonly record struct ScreenButton(string Name, string Text, int X, int Y, int Width, int Height, string Screen, GameObject Object)

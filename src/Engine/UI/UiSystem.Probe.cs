@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>What a player can press and read on screen, for reports, replays and the bot.</summary>
 public sealed partial class UiSystem
