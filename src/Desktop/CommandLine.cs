@@ -24,7 +24,7 @@ public sealed class Options
   --headless            no window; frames at a fixed 1/60 s, as fast as possible
   --frames N            stop after N frames
   --scene NAME|INDEX    start at that scene instead of the start scene
-  --replay FILE         scripted pointer input (JSON list of {t, type, x, y})
+  --replay FILE         scripted input (JSON list of pointer, click and key events; see README)
   --report FILE         write a JSON report of the game state at exit
   --screenshot FILE     write the last drawn frame as PNG at exit (window mode)
   --data-dir DIR        saves, preferences and log in DIR

@@ -53,7 +53,7 @@ public static class Program
         }
 
         int code = options.Headless ? RunHeadless(rt, options, replay, startIndex) : Window.Run(rt, options, replay, startIndex);
-        if (options.ReportPath != null) Report.Write(rt, options.ReportPath);
+        if (options.ReportPath != null) Report.Write(rt, options.ReportPath, replay);
         rt.Log.Close();
         return code;
     }

@@ -83,6 +83,21 @@ public sealed class InputState
         if (hostHeld) { hostHeld = false; hostUpEvent = true; }
     }
 
+    // Window pixels have their origin at the top left; this is the one place they turn into engine pixels.
+    public Vector2 FromWindow(float x, float y) => new(x, screenHeight - y);
+    public void WindowPointerMove(float x, float y) { var p = FromWindow(x, y); HostPointerMove(p.X, p.Y); }
+    public void WindowPointerDown(float x, float y) { var p = FromWindow(x, y); HostPointerDown(p.X, p.Y); }
+    public void WindowPointerUp(float x, float y) { var p = FromWindow(x, y); HostPointerUp(p.X, p.Y); }
+
+    /// <summary>Press and release at a window point, both seen by the next frame (a held pointer is let go first).</summary>
+    public void WindowClick(float x, float y)
+    {
+        var p = FromWindow(x, y);
+        HostPointerUp(p.X, p.Y);
+        HostPointerDown(p.X, p.Y);
+        HostPointerUp(p.X, p.Y);
+    }
+
     public void HostKeyDown(Key key)
     {
         int k = (int)key;

@@ -29,17 +29,22 @@ public sealed class ScreenProbe
         return found.Count;
     }
 
+    /// <summary>The page of the frontmost button at the last <see cref="ReadButtons"/>; null when no button was on screen.</summary>
+    public string TopScreen { get; private set; }
+
     /// <summary>Refreshes <see cref="Buttons"/> (reading order: top to bottom, then left to right).</summary>
     public List<ScreenButton> ReadButtons(Runtime rt)
     {
         rt.Ui.ProbeButtons(found);
         Buttons.Clear();
+        TopScreen = null;
         int h = rt.Input.screenHeight;
         foreach (var (handler, _, canvas, r) in found)
         {
             int x = (int)MathF.Round(r.xMin), y = (int)MathF.Round(h - r.yMax);
             int w = (int)MathF.Round(r.width), hh = (int)MathF.Round(r.height);
             Buttons.Add(new ScreenButton(handler.name, TextOf(handler), x, y, w, hh, ScreenOf(handler, canvas), handler));
+            TopScreen = Buttons[^1].Screen; // drawing order: the last one is in front
         }
         Buttons.Sort(static (a, b) => a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X));
         return Buttons;

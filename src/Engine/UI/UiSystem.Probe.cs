@@ -23,6 +23,8 @@ public sealed partial class UiSystem
             if (!n.blocks || !n.interactable || n.alpha <= 0.01f || !g.raycastTarget || !g.isActiveAndEnabled) continue;
             var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(g.gameObject);
             if (handler == null || probeSeen.Contains(handler)) continue;
+            var button = handler.GetComponent<Button>();
+            if (button != null && !button.interactable) continue;
             var shape = handler.transform as RectTransform ?? g.rectTransform;
             var rect = ScreenBounds(shape, n.canvas);
             if (n.clip >= 0) rect = Rect.Intersect(rect, clips[n.clip]);
@@ -35,7 +37,7 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <summary>Every visible text of a screen canvas, drawing order.</summary>
+    /// <summary>Every visible text of a screen canvas that lies at least partly on the screen, drawing order.</summary>
     internal void ProbeTexts(List<Text> results)
     {
         results.Clear();
@@ -45,6 +47,10 @@ public sealed partial class UiSystem
             var n = nodes[i];
             if (n.graphic is not Text t || !n.canvas.IsScreenSpace || n.alpha * t.color.a <= 0.01f) continue;
             if (string.IsNullOrEmpty(t.text)) continue;
+            // off the screen (a label far down the track): not seen
+            var r = ScreenBounds(t.rectTransform, n.canvas);
+            if (n.clip >= 0) r = Rect.Intersect(r, clips[n.clip]);
+            if (r.xMax <= 0 || r.yMax <= 0 || r.xMin >= rt.Input.screenWidth || r.yMin >= rt.Input.screenHeight || r.width <= 0 || r.height <= 0) continue;
             results.Add(t);
         }
     }
