@@ -1,8 +1,9 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Maths;
 using Velto.Engine.UI;
 
-namespace Velto.Platform;
+namespace Velto.Sdk;
 
 /// <summary>
 /// The desktop stand-in's video player: a full-window overlay above every other canvas with a dimmed
@@ -15,8 +16,9 @@ public sealed class AdOverlay : Behaviour
 {
     public const int SortingOrder = 30000;
 
-    static Runtime owner;
     static AdOverlay instance;
+
+    static AdOverlay() => RuntimeScope.OnReset(() => { RuntimeScope.Drop(instance); instance = null; });
 
     IRewardAdInteractionListener listener;
     bool withholdReward, shownCalled, ended;
@@ -42,7 +44,7 @@ public sealed class AdOverlay : Behaviour
     /// <summary>The overlay of this runtime (built on first use, kept alive across scenes).</summary>
     public static AdOverlay Get()
     {
-        if (RuntimeScope.Changed(ref owner)) instance = null;
+        RuntimeScope.Sync();
         if (instance.IsAlive()) return instance;
         var root = UiParts.ScreenCanvas("AdOverlay", SortingOrder);
         DontDestroyOnLoad(root);
@@ -73,7 +75,7 @@ public sealed class AdOverlay : Behaviour
         Animate();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (listener == null) return;
         if (!shownCalled)
@@ -136,7 +138,7 @@ public sealed class AdOverlay : Behaviour
 
     void Animate()
     {
-        float t = elapsed, now = (float)Runtime.Current.Time.unscaledTime;
+        float t = elapsed, now = Time.unscaledTime;
         rays.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -now * 0.6f);
         float pulse = 1f + 0.06f * MathF.Sin(now * 6f);
         emblem.localScale = new Vector3(pulse, pulse, 1);

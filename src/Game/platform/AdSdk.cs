@@ -1,4 +1,4 @@
-namespace Velto.Platform;
+namespace Velto.Sdk;
 
 /// <summary>
 /// The rewarded-video advertising SDK as the game uses it. Every listener call arrives later, on the

@@ -1,4 +1,4 @@
-namespace Velto.Platform;
+namespace Velto.Sdk;
 
 public enum ScreenOrientation { Portrait, Landscape }
 

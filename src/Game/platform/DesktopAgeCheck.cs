@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velto.Platform;
+namespace Velto.Sdk;
 
 /// <summary>
 /// Desktop stand-in of the age check: after about half a second it accepts a local player of our own,

@@ -1,7 +1,7 @@
 using System.Collections;
 using Velto.Engine;
 
-namespace Velto.Platform;
+namespace Velto.Sdk;
 
 /// <summary>How the desktop advertising stand-in answers (the --ads option).</summary>
 public enum AdMode
@@ -27,9 +27,10 @@ public static class SdkPlatform
     /// <summary>When set, the age-check stand-in fails with this code.</summary>
     public static int? AgeCheckFailCode;
 
-    static Runtime owner;
     static IAdSdk ads;
     static IAgeCheckSdk ageCheck;
+
+    static SdkPlatform() => RuntimeScope.OnReset(() => { ads = null; ageCheck = null; });
 
     public static IAdSdk Ads
     {
@@ -43,10 +44,7 @@ public static class SdkPlatform
         set { Scope(); ageCheck = value; }
     }
 
-    static void Scope()
-    {
-        if (RuntimeScope.Changed(ref owner)) { ads = null; ageCheck = null; }
-    }
+    static void Scope() => RuntimeScope.Sync();
 
     public static AdMode ParseAdMode(string s) => s switch
     {
@@ -64,12 +62,13 @@ public static class SdkPlatform
 /// </summary>
 public sealed class SdkHost : Behaviour
 {
-    static Runtime owner;
     static SdkHost instance;
+
+    static SdkHost() => RuntimeScope.OnReset(() => { RuntimeScope.Drop(instance); instance = null; });
 
     public static SdkHost Get()
     {
-        if (RuntimeScope.Changed(ref owner)) instance = null;
+        RuntimeScope.Sync();
         if (instance.IsAlive() && instance.gameObject.activeInHierarchy) return instance;
         var go = new GameObject("SdkHost");
         DontDestroyOnLoad(go);

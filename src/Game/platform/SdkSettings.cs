@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Velto.Engine;
 
-namespace Velto.Platform;
+namespace Velto.Sdk;
 
 /// <summary>
 /// The identifiers the game hands to the two SDKs, read from platform/sdk-settings.json. A missing file
@@ -28,14 +28,15 @@ public sealed class SdkSettings
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "platform", "sdk-settings.json");
 
     static SdkSettings current;
-    static Runtime owner;
+
+    static SdkSettings() => RuntimeScope.OnReset(() => current = null);
 
     /// <summary>The settings of this run, read once from <see cref="DefaultPath"/>.</summary>
     public static SdkSettings Current
     {
         get
         {
-            if (RuntimeScope.Changed(ref owner)) current = null;
+            RuntimeScope.Sync();
             return current ??= Load(DefaultPath, Runtime.HasCurrent ? Runtime.Current.Log : null);
         }
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.UI;
 
-namespace Velto.Platform;
+namespace Velto;
 
 /// <summary>Small builders for screen UI: canvases, rectangles, images, texts and pressable buttons. Sizes are canvas units of a 1080x1920 screen.</summary>
 public static class UiParts
@@ -48,7 +48,7 @@ public static class UiParts
     {
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = sprite;
-        img.type = sliced ? Engine.Image.Type.Sliced : Engine.Image.Type.Simple;
+        img.type = sliced ? Velto.Engine.UI.Image.Type.Sliced : Velto.Engine.UI.Image.Type.Simple;
         img.color = color;
         img.raycastTarget = raycast;
         return img;
