@@ -16,7 +16,7 @@ public static class LevelHandOff
     public static void OnSuccess(GameManagerVelto gm)
     {
         var record = DataManager.PlayerDataCategory;
-        record.CurrentLevelIndex = record.currentLevelIndex + 1;
+        record.CurrentLevelIndex = PlayerDataCategory.NextLevelIndex(record.currentLevelIndex);
         gm.StartCoroutine(LoadAfter(Delay, GameScenes.BuildIndexOfLevel(record.currentLevelIndex)));
     }
 
