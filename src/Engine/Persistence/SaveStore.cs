@@ -4,8 +4,9 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velto.Engine.UI;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Persistence;
 
 /// <summary>An entry type that writes its own JSON object (the same form <see cref="SaveStore.Serialize"/> gives), without reflection.</summary>
 public interface ISaveEntry
