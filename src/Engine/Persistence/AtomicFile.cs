@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Persistence;
 
 /// <summary>
 /// Durable whole-file writes that never follow a link: the bytes go to a fresh temp file beside the target

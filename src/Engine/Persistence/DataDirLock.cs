@@ -1,4 +1,4 @@
-namespace Velto.Engine;
+namespace Velto.Engine.Persistence;
 
 /// <summary>
 /// Keeps one game instance per data folder: holds "velto-run.lock" open with an exclusive OS lock for the life

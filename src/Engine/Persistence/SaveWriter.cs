@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Persistence;
 
 /// <summary>
 /// Writes save files on a background thread. Files are written in the order they were first queued; a file

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velto.Engine;
+using Velto.Engine.Persistence;
 
 public enum PiFuKind
 {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velto.Engine;
+using Velto.Engine.Persistence;
 
 /// <summary>
 /// The player's progress. Writing one of the properties stores the value (unbounded), raises its change list,

@@ -1,4 +1,5 @@
 using Velto.Engine;
+using Velto.Engine.Persistence;
 
 /// <summary>
 /// Writes the player record and the skin catalogue to the save store and reads them back in place.
