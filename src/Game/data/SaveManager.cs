@@ -67,8 +67,8 @@ public class SaveManager : Component
             if (a.Message != null) Log.Info($"no save yet in {saves.Folder ?? "memory"}: starting from the shipped record");
             return;
         }
-        Report(PlayerKey, a);
-        Report(PiFuKey, b);
+        Report(a);
+        Report(b);
         if (a.Filled)
         {
             var fixes = new List<string>();
@@ -81,14 +81,11 @@ public class SaveManager : Component
         if (a.Status == SaveLoad.Loaded && b.Status == SaveLoad.Loaded) Log.Info("执行加载");
     }
 
-    static void Report(string key, SaveLoadResult r)
+    // one entry gone while the other is there is not a first start: worth an error line
+    static void Report(SaveLoadResult r)
     {
-        switch (r.Status)
-        {
-            case SaveLoad.Loaded: return;
-            case SaveLoad.Missing: if (r.Message != null) Log.Info(r.Message); return;
-            default: if (r.Message != null) Log.Error(r.Message); return;
-        }
+        if (r.Status == SaveLoad.Loaded || r.Message == null) return;
+        Log.Error(r.Status == SaveLoad.Missing ? r.Message + "; starting it from the shipped record" : r.Message);
     }
 
     internal static void Write(string key, object value)
