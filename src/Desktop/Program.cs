@@ -56,6 +56,7 @@ public static class Program
             }
         }
 
+        if (startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
         int code = options.Headless ? RunHeadless(rt, options, replay, startIndex) : Window.Run(rt, options, replay, startIndex);
         if (options.ReportPath != null) Report.Write(rt, options.ReportPath, replay);
         rt.Log.Close();
