@@ -18,6 +18,7 @@ public sealed class Options
     public bool ValidateLevels;
     public bool Bot;
     public bool ShowHelp;
+    public bool Verbose;
 
     public const string Usage =
 @"Usage: VeltoRun [options]
@@ -33,6 +34,7 @@ public sealed class Options
   --bot                 let the level bot play (steers for you)
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
+  --verbose             print the game's log lines on the console (they always go to the log file)
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
@@ -63,12 +65,16 @@ public sealed class Options
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--report": o.ReportPath = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (o.DataDir.Trim().Length == 0) throw new ArgumentException("option --data-dir needs a folder, not an empty name");
+                    break;
                 case "--seed": o.Seed = IntValue(int.MinValue); break;
                 case "--validate-levels": o.ValidateLevels = true; break;
                 case "--bot": o.Bot = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
