@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Velto.Engine;
+using Velto.Engine.Audio;
 
 namespace Velto.Desktop;
 

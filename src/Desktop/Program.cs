@@ -1,4 +1,7 @@
 using Velto.Engine;
+using Velto.Engine.Host;
+using Velto.Engine.Persistence;
+
 
 namespace Velto.Desktop;
 

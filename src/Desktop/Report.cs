@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velto.Engine;
+using Velto.Engine.UI;
 
 namespace Velto.Desktop;
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Velto.Engine;
 using RlColor = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
+using Velto.Engine;
+using Velto.Engine.Host;
+using Velto.Engine.UI;
 
 namespace Velto.Desktop;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Velto.Desktop.Gfx;
-using EMesh = Velto.Engine.Mesh;
+using EMesh = Velto.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
+using Velto.Engine;
+using Velto.Engine.Rendering;
 
 namespace Velto.Desktop.Render;
 
@@ -87,8 +89,8 @@ sealed class MeshCache : IDisposable
         if (!UniformColour(m, out var colour)) return;
         var b = m.bounds;
         var size = Vector3.Max(b.Size, new Vector3(1e-4f));
-        e.Near = StandIn(new Velto.Engine.MeshBuilder().AddSphere(b.Center, size, colour, null, NearSegments, NearRings).ToMesh());
-        e.Far = StandIn(new Velto.Engine.MeshBuilder().AddSphere(b.Center, size, colour, null, FarSegments, FarRings).ToMesh());
+        e.Near = StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(b.Center, size, colour, null, NearSegments, NearRings).ToMesh());
+        e.Far = StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(b.Center, size, colour, null, FarSegments, FarRings).ToMesh());
     }
 
     static Entry StandIn(EMesh m)

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
-using Velto.Engine;
 using EColor = Velto.Engine.Color;
-using ECamera = Velto.Engine.Camera;
-using Material = Velto.Engine.Material;
+using ECamera = Velto.Engine.Rendering.Camera;
+using Material = Velto.Engine.Rendering.Material;
 using RlColor = Raylib_cs.Color;
+using Velto.Engine;
+using Velto.Engine.Maths;
+using Velto.Engine.Rendering;
 
 namespace Velto.Desktop.Render;
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using Velto.Desktop.Gfx;
-using Velto.Engine;
 using EColor = Velto.Engine.Color;
-using EImage = Velto.Engine.Image;
-using ETextRun = Velto.Engine.TextRun;
+using EImage = Velto.Engine.UI.Image;
+using ETextRun = Velto.Engine.UI.TextRun;
 using GTextRun = Velto.Desktop.Gfx.TextRun;
 using RColor = Raylib_cs.Color;
+using Velto.Engine;
+using Velto.Engine.UI;
 
 namespace Velto.Desktop;
 

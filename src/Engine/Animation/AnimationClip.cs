@@ -1,4 +1,4 @@
-namespace Velto.Engine;
+namespace Velto.Engine.Animation;
 
 /// <summary>A named point in a clip at which the animator calls a parameterless method on the components of its object.</summary>
 public readonly struct AnimationEvent

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Animation;
 
 /// <summary>Snapshot of a playing state. <see cref="normalizedTime"/> counts loops (2.5 = half way through the third pass) and keeps growing past 1 for a one-shot that is held.</summary>
 public readonly struct AnimatorStateInfo

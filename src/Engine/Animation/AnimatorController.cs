@@ -1,4 +1,4 @@
-namespace Velto.Engine;
+namespace Velto.Engine.Animation;
 
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }
 

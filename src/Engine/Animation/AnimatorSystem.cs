@@ -1,4 +1,7 @@
-namespace Velto.Engine;
+using Velto.Engine.Rendering;
+
+
+namespace Velto.Engine.Animation;
 
 /// <summary>Advances every enabled animator once per frame, after Update.</summary>
 public sealed partial class AnimatorSystem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Animation;
 
 /// <summary>
 /// Stock clips for rigs made by <see cref="RigBuilder.BuildHumanoid"/>. Each call returns a fresh clip, so callers

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Animation;
 
 /// <summary>
 /// Bones of a character by name: every transform under (and including) the root, found depth first on first use;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Animation;
 
 /// <summary>
 /// Body measures of a procedural humanoid, in local units of the root (the root's scale scales everything).

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Velto.Engine.Physics;
+using Velto.Engine.UI;
 
 namespace Velto.Engine;
 

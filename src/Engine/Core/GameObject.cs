@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Velto.Engine.UI;
 
 namespace Velto.Engine;
 

@@ -1,3 +1,6 @@
+using Velto.Engine.UI;
+
+
 namespace Velto.Engine;
 
 public enum LogLevel { Normal, Error }

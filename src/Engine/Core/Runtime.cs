@@ -1,4 +1,11 @@
 using System.Numerics;
+using Velto.Engine.Animation;
+using Velto.Engine.Audio;
+using Velto.Engine.Persistence;
+using Velto.Engine.Physics;
+using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
+using Velto.Engine.UI;
 
 namespace Velto.Engine;
 

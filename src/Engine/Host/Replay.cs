@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Velto.Engine.UI;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Host;
 
 /// <summary>One scripted pointer event: time in seconds since start, window pixels with the origin top-left.</summary>
 public readonly record struct ReplayEvent(float T, ReplayEventType Type, float X, float Y);

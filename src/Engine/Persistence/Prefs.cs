@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Velto.Engine.UI;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Persistence;
 
 /// <summary>Integer key-value preferences, kept in prefs.json in the data folder (or in memory).</summary>
 public sealed class Prefs

@@ -2,8 +2,9 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velto.Engine.UI;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Persistence;
 
 /// <summary>
 /// Named JSON entries. Saving writes the object's public fields (callback lists and [NonSerialized]

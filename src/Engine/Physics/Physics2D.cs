@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Physics;
 
 /// <summary>A 2D collider in UI space (the object's rect-transform plane). Trigger reports need a 2D body on one side.</summary>
 public abstract class Collider2D : Component

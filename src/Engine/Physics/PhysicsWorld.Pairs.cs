@@ -1,4 +1,4 @@
-namespace Velto.Engine;
+namespace Velto.Engine.Physics;
 
 /// <summary>
 /// Touching pairs keyed by two collider serials, in the order they started. Each step stamps the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Physics;
 
 // Ray, sphere-cast and overlap queries over all enabled colliders, triggers included.
 // Ties between equally near hits go to the collider registered first.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Physics;
 
 // Contact and trigger reports. They are collected while the step runs and sent when it is done:
 // exits of colliders that went away first, then the step's exits, then its enters. Each report goes

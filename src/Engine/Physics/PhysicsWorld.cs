@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Physics;
 
 /// <summary>
 /// The 3D physics of one runtime: bodies, colliders, contact and trigger reports, casts.

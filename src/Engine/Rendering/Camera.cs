@@ -1,22 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
-
-/// <summary>A half line from <see cref="origin"/> along the unit <see cref="direction"/>.</summary>
-public struct Ray
-{
-    public Vector3 origin;
-    public Vector3 direction;
-
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        this.direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
-    }
-
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-    public override string ToString() => $"Ray({origin} -> {direction})";
-}
+namespace Velto.Engine.Rendering;
 
 public enum CameraClearFlags { Skybox, SolidColor }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velto.Engine.Maths;
+using Velto.Engine.Tweening;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Rendering;
 
 /// <summary>
 /// A candidate camera pose: its transform and field of view. The enabled one with the highest

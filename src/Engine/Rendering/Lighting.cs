@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Rendering;
 
 /// <summary>Directional light shining along the object's forward (+z).</summary>
 public sealed class Light : Component

@@ -1,4 +1,4 @@
-namespace Velto.Engine;
+namespace Velto.Engine.Rendering;
 
 /// <summary>
 /// Surface look: base colour (times the mesh's vertex colours), emission added after lighting, and the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh in local space. Triangles are clockwise when seen from the side their normal points to

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Rendering;
 
 /// <summary>
 /// Builds a faceted low-poly mesh out of parts. Every face gets its own vertices with the face normal,

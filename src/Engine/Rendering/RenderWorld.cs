@@ -1,4 +1,7 @@
-namespace Velto.Engine;
+using Velto.Engine.Physics;
+
+
+namespace Velto.Engine.Rendering;
 
 /// <summary>
 /// What the host draws: the enabled renderers, cameras, lights, particle systems and trails of active

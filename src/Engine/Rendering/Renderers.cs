@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its transform.</summary>
 public abstract class Renderer : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Rendering;
 
 /// <summary>
 /// A ribbon behind a moving object. Positions are recorded after LateUpdate whenever the object has moved

@@ -1,4 +1,4 @@
-namespace Velto.Engine;
+namespace Velto.Engine.Tweening;
 
 /// <summary>A curve key. Tangents are slopes (value per unit of time).</summary>
 public struct Keyframe

@@ -1,4 +1,4 @@
-namespace Velto.Engine;
+namespace Velto.Engine.Tweening;
 
 public enum Ease
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Tweening;
 
 /// <summary>Transform tweens. Each is keyed by the transform, so destroying its object or DoKill ends it.</summary>
 public static class TweenExtensions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Tweening;
 
 public enum PathType { Linear, CatmullRom }
 

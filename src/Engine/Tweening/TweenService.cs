@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Tweening;
 
 /// <summary>
 /// Runs the tweens of one runtime, once a frame after the timed sequences. A tween advances in every update

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Rendering;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>
 /// Something drawn on a canvas: a rectangle of its <see cref="RectTransform"/> in <see cref="color"/>.

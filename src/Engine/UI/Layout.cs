@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>Insets in canvas units.</summary>
 public sealed class RectOffset

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>Signed distance of a point to a shape, in pixels (negative inside).</summary>
 internal delegate float Sdf(Vector2 p);

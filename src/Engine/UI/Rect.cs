@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>Axis-aligned 2D rectangle given by its minimum corner and its size.</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>
 /// Transform of a UI element: a rectangle placed in its parent's rectangle by anchors, a pivot, a size

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Rendering;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>Conversions between screen points and UI rectangles.</summary>
 public static class RectTransformUtility

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>A piece of text drawn at one size and colour. <see cref="customColor"/> marks a colour set by markup.</summary>
 public readonly struct TextRun

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>
 /// Drags its <see cref="content"/> inside the viewport (its own rectangle unless set), vertically and/or

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>
 /// A picture for UI images: RGBA pixels (row 0 at the top, 4 bytes per pixel, not premultiplied).

@@ -1,7 +1,8 @@
 using System.Numerics;
-using static Velto.Engine.Painter;
+using static Velto.Engine.UI.Painter;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>
 /// Procedural sprites, made once per process and cached by name. Plain shapes (rounded rectangles,

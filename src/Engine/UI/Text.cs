@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }

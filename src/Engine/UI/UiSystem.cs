@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velto.Engine.Maths;
+using Velto.Engine.Rendering;
 
-namespace Velto.Engine;
+namespace Velto.Engine.UI;
 
 /// <summary>
 /// UI of one runtime: the enabled canvases, their layout, pointer and navigation events, raycasts and the

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Animation;
+using Velto.Engine.Rendering;
 
 namespace Velto;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Animation;
+using Velto.Engine.Maths;
+using Velto.Engine.Physics;
+using Velto.Engine.Rendering;
 
 namespace Velto;
 

@@ -1,4 +1,5 @@
 using Velto.Engine;
+using Velto.Engine.UI;
 
 /// <summary>The runner template and the skin pictures (never saved). Picture i of a list shows entry i of the catalogue list of the same kind and rarity.</summary>
 public sealed class GameObjectCategory

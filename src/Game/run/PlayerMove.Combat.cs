@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Physics;
+using Velto.Engine.Tweening;
 
 namespace Velto;
 

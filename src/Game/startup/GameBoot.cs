@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Velto.Engine;
+using Velto.Engine.Persistence;
+using Velto.Engine.UI;
 
 namespace Velto;
 
@@ -14,6 +16,7 @@ public static class GameBoot
 
     public static void Register(Runtime rt)
     {
+        RuntimeScope.Reset();
         SaveStore.WarmUp(typeof(PlayerDataCategory), typeof(PiFuSCategory));
         foreach (var table in new[] { "LevelInfomations", "MoneyGetAndUse" })
         {

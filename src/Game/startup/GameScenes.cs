@@ -1,5 +1,6 @@
 using Velto.Engine;
 
+
 namespace Velto;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Rendering;
+using Velto.Engine.UI;
 
 namespace Velto;
 

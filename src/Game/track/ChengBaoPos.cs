@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
 
 namespace Velto;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
 
 namespace Velto;
 
@@ -17,9 +19,6 @@ public class EnemiesEndCon : Behaviour
     public GameObject bossGround;
     int disNumber;
     bool isFirst = true;
-
-    /// <summary>The clear reward (the reward panels attach here).</summary>
-    public static Action<GameManagerVelto> onCleared;
 
     public GameObject BossFigure { get; private set; }
 
@@ -143,7 +142,7 @@ public class EnemiesEndCon : Behaviour
         isFirst = false;
         if (!IsBossLevel(gm.levelId))
         {
-            onCleared?.Invoke(gm);
+            JiangLiManager.Live?.AddClearReward();
             if (normalGround != null)
             {
                 normalGround.SetActive(true);

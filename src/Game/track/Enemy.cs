@@ -1,5 +1,9 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Animation;
+using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
+using Velto.Engine.UI;
 
 namespace Velto;
 
@@ -15,9 +19,6 @@ public class Enemy : Behaviour
     public Animator ani;
     public GameObject par;
     public bool isDeath;
-
-    /// <summary>Coins a death adds to the run's tallies (the reward panels attach here).</summary>
-    public static Action<Enemy> onPaid;
 
     public int Level
     {
@@ -92,7 +93,7 @@ public class Enemy : Behaviour
             else
             {
                 runner.Level = runner.level + level;
-                onPaid?.Invoke(this);
+                JiangLiManager.Live?.AddKillReward(this);
             }
         }
 

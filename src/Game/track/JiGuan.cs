@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Physics;
 
 namespace Velto;
 

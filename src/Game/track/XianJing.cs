@@ -1,5 +1,8 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Physics;
+using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
 
 namespace Velto;
 

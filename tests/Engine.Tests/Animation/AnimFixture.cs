@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velto.Engine.Animation;
+using Velto.Engine.Maths;
 
 namespace Velto.Engine.Tests.Animation;
 

@@ -1,4 +1,6 @@
 using static Velto.Engine.Tests.Animation.AnimFixture;
+using Velto.Engine.Animation;
+using Velto.Engine.UI;
 
 namespace Velto.Engine.Tests.Animation;
 

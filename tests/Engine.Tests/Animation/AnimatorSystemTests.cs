@@ -1,4 +1,5 @@
 using static Velto.Engine.Tests.Animation.AnimFixture;
+using Velto.Engine.Animation;
 
 namespace Velto.Engine.Tests.Animation;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using static Velto.Engine.Tests.Animation.AnimFixture;
+using Velto.Engine.Animation;
+using Velto.Engine.Maths;
 
 namespace Velto.Engine.Tests.Animation;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Velto.Engine.Tests.Animation.AnimFixture;
+using Velto.Engine.Animation;
 
 namespace Velto.Engine.Tests.Animation;
 

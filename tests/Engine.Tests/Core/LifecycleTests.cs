@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velto.Engine;
 
 namespace Velto.Engine.Tests.Core;
 

@@ -1,4 +1,6 @@
-using Velto.Engine;
+using Velto.Engine.Host;
+using Velto.Engine.Persistence;
+
 
 namespace Velto.Engine.Tests.Core;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Velto.Engine;
 
 namespace Velto.Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Rendering;
 
 namespace Velto.Engine.Tests.Rendering;
 

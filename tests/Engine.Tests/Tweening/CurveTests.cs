@@ -1,4 +1,5 @@
-using Velto.Engine;
+using Velto.Engine.Tweening;
+
 
 namespace Velto.Engine.Tests.Tweening;
 

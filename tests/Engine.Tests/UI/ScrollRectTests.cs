@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velto.Engine;
+using Velto.Engine.UI;
 
 namespace Velto.Engine.Tests.UI;
 

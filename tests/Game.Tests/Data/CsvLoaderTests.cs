@@ -1,6 +1,6 @@
 using Velto;
-using Velto.Engine;
 using static Game.Tests.Data.DataFixture;
+using Velto.Engine;
 
 namespace Game.Tests.Data;
 

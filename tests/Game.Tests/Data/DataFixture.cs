@@ -1,4 +1,6 @@
 using Velto.Engine;
+using Velto.Engine.UI;
+
 
 namespace Game.Tests.Data;
 

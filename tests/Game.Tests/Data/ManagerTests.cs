@@ -1,5 +1,6 @@
-using Velto.Engine;
 using static Game.Tests.Data.DataFixture;
+using Velto.Engine;
+using Velto.Engine.Persistence;
 
 namespace Game.Tests.Data;
 

@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
-using Velto.Engine;
 using static Game.Tests.Data.DataFixture;
+using Velto.Engine;
+using Velto.Engine.Persistence;
+using Velto.Engine.UI;
 
 namespace Game.Tests.Data;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velto;
 using Velto.Engine;
+using Velto.Engine.UI;
 
 namespace Velto.Tests.Run;
 

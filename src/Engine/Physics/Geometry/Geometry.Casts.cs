@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Physics;
 
 // Ray and sphere casts. The direction must be normalised; distances run from 0 to maxDistance inclusive.
 // A ray that starts inside (or on) a shape, or a sphere cast that starts overlapping it, hits at

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Physics;
 
 // Penetration: when the shapes overlap (touching included) returns true with a unit normal pointing
 // from b towards a and a depth >= 0; moving a by normal * depth separates them. Concentric shapes with

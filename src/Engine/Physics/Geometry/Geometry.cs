@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Physics;
 
 /// <summary>
 /// Allocation-free shape queries. Overlap tests count touching shapes as overlapping.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Physics;
 
 /// <summary>
 /// Broad phase over integer handles. Boxes are kept sorted by Min.Z (the track runs along +z), so a

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Physics;
 
 namespace Velto.Engine.Tests.Physics.World;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velto.Engine.Maths;
+using Velto.Engine.Physics;
 
 namespace Velto.Engine.Tests.Physics.World;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using EnginePhysics = Velto.Engine.Physics;
+using EnginePhysics = Velto.Engine.Physics.Physics;
+using Velto.Engine.Maths;
+using Velto.Engine.Physics;
 
 namespace Velto.Engine.Tests.Physics.World;
 

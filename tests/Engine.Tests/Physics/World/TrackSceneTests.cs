@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using Velto.Engine.Maths;
+using Velto.Engine.Physics;
 
 namespace Velto.Engine.Tests.Physics.World;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Velto.Engine;
+using Velto.Engine.Maths;
+using Velto.Engine.Tweening;
 
 namespace Velto.Engine.Tests.Tweening.Service;
 

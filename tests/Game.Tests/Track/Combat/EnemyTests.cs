@@ -1,6 +1,9 @@
 using System.Numerics;
 using Velto;
 using Velto.Engine;
+using Velto.Engine.Animation;
+using Velto.Engine.Maths;
+using Velto.Engine.Rendering;
 
 namespace Velto.Tests.Track.Combat;
 

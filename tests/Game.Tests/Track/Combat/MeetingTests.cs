@@ -1,6 +1,10 @@
 using System.Numerics;
 using Velto;
 using Velto.Engine;
+using Velto.Engine.Maths;
+using Velto.Engine.Physics;
+using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
 
 namespace Velto.Tests.Track.Combat;
 

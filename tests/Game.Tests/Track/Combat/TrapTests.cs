@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velto;
 using Velto.Engine;
+using Velto.Engine.Rendering;
 
 namespace Velto.Tests.Track.Combat;
 

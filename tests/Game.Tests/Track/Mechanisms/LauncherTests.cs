@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velto;
-using Velto.Engine;
 using Velto.Tests.Run;
 using static Velto.Tests.Track.Mechanisms.TrackKit;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Physics;
 
 namespace Velto;
 
@@ -23,16 +24,5 @@ public static class BenchScene
         body.isKinematic = true;
         mover.AddComponent<SphereCollider>().radius = 0.4f;
         mover.AddComponent<BenchMover>();
-    }
-}
-
-/// <summary>Drives a kinematic body up and down the bench road.</summary>
-public class BenchMover : Behaviour
-{
-    float t;
-    protected override void FixedUpdate()
-    {
-        t += Time.deltaTime;
-        transform.position = new Vector3(MathF.Sin(t) * 3f, 1f, 100f + MathF.Sin(t * 0.2f) * 95f);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velto.Engine.Physics;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Maths;
 
 /// <summary>Axis-aligned box in world space. All tests treat the boundary as inside.</summary>
 public readonly struct Aabb

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Velto.Engine;
+using Velto.Engine.Maths;
+using Velto.Engine.Physics;
+using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
+using Velto.Engine.UI;
 
 namespace Velto;
 

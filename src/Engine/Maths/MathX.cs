@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Velto.Engine;
+namespace Velto.Engine.Maths;
 
 /// <summary>Angles, Euler conversions and small vector helpers. Euler angles are degrees applied z, then x, then y.</summary>
 public static class MathX

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Velto.Engine;
+using Velto.Engine.UI;
 
 namespace Velto;
 
