@@ -93,6 +93,7 @@ public static class LevelScene
         // figures far from the runner sleep until it comes near
         var streamer = gmGo.AddComponent<TrackStreamer>();
         streamer.Take(track.transform, lineup.transform);
+        gmGo.AddComponent<CameraClearView>();
 
         // the runner
         var runnerGo = Templates.Runner.Instantiate(gmGo.transform);

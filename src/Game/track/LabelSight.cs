@@ -35,7 +35,7 @@ public static class LabelSight
     }
 
     /// <summary>Slab test: does the segment eye + t·d, t in (0, 1), pass through the box?</summary>
-    static bool Crosses(Vector3 eye, Vector3 d, in Aabb b)
+    public static bool Crosses(Vector3 eye, Vector3 d, in Aabb b)
     {
         float t0 = 0f, t1 = 1f;
         for (int axis = 0; axis < 3; axis++)
