@@ -59,6 +59,7 @@ public sealed class TestRuntime : IDisposable
 
     public void Dispose()
     {
+        Rt.Saves.Flush(5000); // as the game does at exit
         Rt.Log.Close();
         if (!ownsDir || DataDir == null) return;
         try { Directory.Delete(DataDir, true); }

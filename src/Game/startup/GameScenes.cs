@@ -37,7 +37,7 @@ public static class GameScenes
         list.Add(new SceneEntry("Bench", BenchScene.Build));
     }
 
-    static void BuildStart(Scene scene) => new GameObject("Start").AddComponent<LoadByName>().sceneName = "Level0";
+    static void BuildStart(Scene scene) => StartScene.Build(scene);
 
     static void BuildLevel0(Scene scene) => new GameObject("Level0").AddComponent<LoadScene>();
 }
