@@ -68,16 +68,18 @@ public sealed class Tweener
     int loopIndex;
     float loopTime;
 
-    // Each kind sets its own getter and setter (and a path its points); the others stay null.
+    // Each kind sets its own getter and setter (and a path its points); the others keep the no-ops.
+    static class None<T> where T : struct { public static readonly Func<T> Get = () => default; public static readonly Action<T> Set = _ => { }; }
+
     // float and int (ints are interpolated as floats and rounded)
-    Func<float>? getF; Action<float>? setF;
-    Func<int>? getI; Action<int>? setI;
+    Func<float> getF = None<float>.Get; Action<float> setF = None<float>.Set;
+    Func<int> getI = None<int>.Get; Action<int> setI = None<int>.Set;
     float startF, endF;
 
-    Func<Vector3>? getV; Action<Vector3>? setV;
+    Func<Vector3> getV = None<Vector3>.Get; Action<Vector3> setV = None<Vector3>.Set;
     Vector3 startV, endV;
 
-    Func<Quaternion>? getQ; Action<Quaternion>? setQ;
+    Func<Quaternion> getQ = None<Quaternion>.Get; Action<Quaternion> setQ = None<Quaternion>.Set;
     Quaternion startQ, deltaQ;
     RotateMode rotateMode;
 
@@ -305,19 +307,19 @@ public sealed class Tweener
         switch (kind)
         {
             case Kind.Float:
-                startF = getF!();
+                startF = getF();
                 distance = MathF.Abs(endF - startF);
                 break;
             case Kind.Int:
-                startF = getI!();
+                startF = getI();
                 distance = MathF.Abs(endF - startF);
                 break;
             case Kind.Vector3:
-                startV = getV!();
+                startV = getV();
                 distance = Vector3.Distance(startV, endV);
                 break;
             case Kind.Rotation:
-                startQ = getQ!();
+                startQ = getQ();
                 distance = BeginRotation();
                 break;
             case Kind.Path:
@@ -392,16 +394,16 @@ public sealed class Tweener
         switch (kind)
         {
             case Kind.Float:
-                setF!(k == 1f ? endF : startF + (endF - startF) * k);
+                setF(k == 1f ? endF : startF + (endF - startF) * k);
                 break;
             case Kind.Int:
-                setI!(k == 1f ? (int)endF : (int)MathF.Round(startF + (endF - startF) * k, MidpointRounding.AwayFromZero));
+                setI(k == 1f ? (int)endF : (int)MathF.Round(startF + (endF - startF) * k, MidpointRounding.AwayFromZero));
                 break;
             case Kind.Vector3:
-                setV!(k == 1f ? endV : startV + (endV - startV) * k);
+                setV(k == 1f ? endV : startV + (endV - startV) * k);
                 break;
             case Kind.Rotation:
-                setQ!(RotationAt(k));
+                setQ(RotationAt(k));
                 break;
             case Kind.Path:
                 ApplyPath(loop, p, back);
@@ -535,8 +537,8 @@ public sealed class Tweener
     {
         onComplete = onUpdate = onKill = null;
         onWaypoint = null;
-        getF = null; setF = null; getI = null; setI = null;
-        getV = null; setV = null; getQ = null; setQ = null;
+        getF = None<float>.Get; setF = None<float>.Set; getI = None<int>.Get; setI = None<int>.Set;
+        getV = None<Vector3>.Get; setV = None<Vector3>.Set; getQ = None<Quaternion>.Get; setQ = None<Quaternion>.Set;
         curve = null;
     }
 }
