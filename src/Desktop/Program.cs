@@ -46,25 +46,29 @@ public static class Program
         if (options.ValidateLevels) return GameBoot.ValidateLevels(rt, Console.Out);
 
         int startIndex = GameBoot.StartScene;
+        SceneEntry devScene = null;
         if (options.Scene != null)
         {
+            devScene = GameScenes.DevScene(options.Scene);
             startIndex = int.TryParse(options.Scene, out int idx) ? idx : rt.Scenes.IndexOf(options.Scene);
-            if (startIndex < 0 || startIndex >= rt.Scenes.BuildList.Count)
+            if (devScene == null && (startIndex < 0 || startIndex >= rt.Scenes.BuildList.Count))
             {
-                Console.Error.WriteLine($"error: no scene '{options.Scene}' in the build list ({string.Join(", ", rt.Scenes.BuildList.Select((s, i) => $"{i} {s.Name}"))})");
+                var list = rt.Scenes.BuildList;
+                Console.Error.WriteLine($"error: no scene '{options.Scene}' (build list: 0 {list[0].Name} … {list.Count - 1} {list[^1].Name}; Level1 … Level{GameScenes.LevelCount}; also Demo, Bench)");
                 return 2;
             }
         }
 
-        int code = options.Headless ? RunHeadless(rt, options, replay, startIndex) : Window.Run(rt, options, replay, startIndex);
+        Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
+        int code = options.Headless ? RunHeadless(rt, options, replay, start) : Window.Run(rt, options, replay, start);
         if (options.ReportPath != null) Report.Write(rt, options.ReportPath, replay);
         rt.Log.Close();
         return code;
     }
 
-    static int RunHeadless(Runtime rt, Options options, Replay replay, int startIndex)
+    static int RunHeadless(Runtime rt, Options options, Replay replay, Action<Runtime> start)
     {
-        rt.Scenes.LoadNow(startIndex);
+        start(rt);
         int frames = options.Frames ?? (replay != null ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
         // the first second warms up (start-up calls, first allocations); the rest is the steady state
         int warm = Math.Min(60, frames / 4);

@@ -13,7 +13,7 @@ public static class Window
 {
     public const int BaseWidth = 540, BaseHeight = 960;
 
-    public static int Run(Runtime rt, Options options, Replay replay, int startIndex)
+    public static int Run(Runtime rt, Options options, Replay replay, Action<Runtime> start)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -41,7 +41,7 @@ public static class Window
         var vp = Viewport();
         rt.Input.screenWidth = vp.w;
         rt.Input.screenHeight = vp.h;
-        rt.Scenes.LoadNow(startIndex);
+        start(rt);
 
         int frames = 0;
         var work = new Stopwatch();
