@@ -60,27 +60,31 @@ public static class Program
         }
 
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
-        int code = options.Headless ? RunHeadless(rt, options, replay, start) : Window.Run(rt, options, replay, start);
+        // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
+        LevelBot bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;
+        IInputSource source = bot != null ? bot : replay;
+        Action afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
+        int code = options.Headless ? RunHeadless(rt, options, source, start, afterFrame) : Window.Run(rt, options, source, start, afterFrame);
         if (options.ReportPath != null) Report.Write(rt, options.ReportPath, replay);
         rt.Log.Close();
         return code;
     }
 
-    static int RunHeadless(Runtime rt, Options options, Replay replay, Action<Runtime> start)
+    static int RunHeadless(Runtime rt, Options options, IInputSource source, Action<Runtime> start, Action afterFrame)
     {
         start(rt);
-        int frames = options.Frames ?? (replay != null ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
+        var loop = new HostLoop(rt, source) { AfterFrame = afterFrame };
+        var bot = source as LevelBot;
+        int frames = options.Frames ?? (source is Replay replay ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
         // the first second warms up (start-up calls, first allocations); the rest is the steady state
         int warm = Math.Min(60, frames / 4);
-        var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
-        int Run(int n) => bot != null ? RunBot(rt, bot, n) : HeadlessHost.Run(rt, n, replay);
-        int ran = Run(warm);
+        int ran = loop.Run(warm);
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int loads0 = rt.Scenes.LoadsDone;
         double loadSeconds0 = rt.Scenes.LoadSeconds, botSeconds0 = bot?.Seconds ?? 0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        ran += Run(frames - warm);
+        if (!loop.Stopped) ran += loop.Run(frames - warm);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int steady = Math.Max(1, ran - warm);
@@ -96,22 +100,5 @@ public static class Program
         }
         if (rt.Profile != null) Console.WriteLine("phases per frame: " + rt.Profile);
         return 0;
-    }
-
-    static int RunBot(Runtime rt, LevelBot bot, int frames)
-    {
-        bool trace = Environment.GetEnvironmentVariable("VELTO_TRACE") == "1";
-        string last = null;
-        for (int i = 0; i < frames; i++)
-        {
-            bot.TimedStep();
-            rt.Frame(HeadlessHost.FrameTime);
-            if (!trace) continue;
-            var p = GameManagerVelto.Live?.player;
-            string now = p == null ? "-" : $"{p.state}";
-            if (now != last) Console.WriteLine($"frame {rt.Time.FrameCount}: {rt.Scenes.Active?.name} {now} z {p?.transform.position.Z:0.0} level {p?.level}");
-            last = now;
-        }
-        return frames;
     }
 }
