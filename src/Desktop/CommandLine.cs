@@ -23,6 +23,7 @@ public sealed class Options
     public string Lang;
     public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
     public int? AgeCheckFailCode;
+    public bool Verbose;
 
     public const string Usage =
 @"Usage: VeltoRun [options]
@@ -43,6 +44,7 @@ public sealed class Options
   --lang zh|en          language of the texts (default: from the system locale)
   --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
   --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
+  --verbose             print the game's log lines on the console (they always go to the log file)
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
@@ -73,7 +75,10 @@ public sealed class Options
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--report": o.ReportPath = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (o.DataDir.Trim().Length == 0) throw new ArgumentException("option --data-dir needs a folder, not an empty name");
+                    break;
                 case "--seed": o.Seed = IntValue(int.MinValue); break;
                 case "--validate-levels": o.ValidateLevels = true; break;
                 case "--bot": o.Bot = true; break;
@@ -81,6 +86,7 @@ public sealed class Options
                 case "--trace": o.Trace = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 case "--lang":
                     o.Lang = Value();

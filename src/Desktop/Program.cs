@@ -34,16 +34,32 @@ public static class Program
         Velto.Sdk.SdkPlatform.AgeCheckFailCode = options.AgeCheckFailCode;
 
         string dataDir = options.DataDir ?? DataFolder.Default();
+        if (!CheckPaths(options, dataDir)) return 2;
+        // one game per data folder: a second one would write over the first one's progress
+        using var dirLock = DataDirLock.TryTake(dataDir, out string lockError);
+        if (dirLock == null)
+        {
+            Console.Error.WriteLine($"error: {lockError}");
+            return 2;
+        }
+
         var rt = new Runtime(new RuntimeOptions
         {
             DataDir = dataDir,
             Seed = options.Seed ?? (options.ValidateLevels ? 1 : Environment.TickCount),
-            LogToConsole = !options.Headless || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
+            LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
         });
         GameBoot.Register(rt);
+        // saves queued when the process is asked to end (Ctrl+C, a terminate signal) still reach the disk
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Flush(5000);
 
-        if (options.ValidateLevels) return GameBoot.ValidateLevels(rt, Console.Out);
+        if (options.ValidateLevels)
+        {
+            int result = GameBoot.ValidateLevels(rt, Console.Out);
+            FlushSaves(rt);
+            return result;
+        }
 
         int startIndex = GameBoot.StartScene;
         SceneEntry devScene = null;
@@ -59,26 +75,78 @@ public static class Program
             }
         }
 
+        if (devScene != null || startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
         LevelBot bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;
         IInputSource source = bot != null ? bot : replay;
         Action afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
         int code = options.Headless ? RunHeadless(rt, options, source, start, afterFrame) : Window.Run(rt, options, source, start, afterFrame);
-        if (options.ReportPath != null) Report.Write(rt, options.ReportPath, replay);
+        FlushSaves(rt);
+        if (options.ReportPath != null)
+        {
+            try { Report.Write(rt, options.ReportPath, replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: report {options.ReportPath} cannot be written: {e.Message}");
+                code = 2;
+            }
+        }
         rt.Log.Close();
         return code;
+    }
+
+    /// <summary>Waits for the save writer, then names anything it could not write.</summary>
+    static void FlushSaves(Runtime rt)
+    {
+        if (!rt.Saves.Flush(10000)) rt.Log.Error($"saves in {rt.Saves.Folder} still not written after 10 s at exit");
+        SaveManager.ReportWriteErrors(rt.Saves);
+    }
+
+    /// <summary>The data folder must be a folder we can write, the report a file we can create: checked before a run, not after it.</summary>
+    static bool CheckPaths(Options options, string dataDir)
+    {
+        if (File.Exists(dataDir))
+        {
+            Console.Error.WriteLine($"error: --data-dir {dataDir} is a file, not a folder");
+            return false;
+        }
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: data folder {dataDir} cannot be made: {e.Message}");
+            return false;
+        }
+        if (options.ReportPath == null) return true;
+        string report = options.ReportPath;
+        try
+        {
+            if (Directory.Exists(report)) throw new IOException("it is a folder");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(report)));
+            bool existed = File.Exists(report);
+            using (new FileStream(report, FileMode.Append, FileAccess.Write)) { }
+            if (!existed) File.Delete(report);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: --report {report} cannot be written: {e.Message}");
+            return false;
+        }
     }
 
     static int RunHeadless(Runtime rt, Options options, IInputSource source, Action<Runtime> start, Action afterFrame)
     {
         start(rt);
-        var loop = new HostLoop(rt, source) { AfterFrame = afterFrame };
         var bot = source as LevelBot;
         int frames = options.Frames ?? (source is Replay replay ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
         // the first second warms up (start-up calls, first allocations); the rest is the steady state
         int warm = Math.Min(60, frames / 4);
+        var loop = new HostLoop(rt, source) { AfterFrame = afterFrame };
+        var worst = new WorstFrame(rt, loop);
+        loop.Stop = worst.Tick;
         int ran = loop.Run(warm);
+        worst.Reset();
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int loads0 = rt.Scenes.LoadsDone;
@@ -99,6 +167,31 @@ public static class Program
             Console.WriteLine($"playing: {steady / play:0} frames/s ({loads} scene loads took {loadSeconds * 1e3:0} ms{(bot != null ? $", the bot's choices {botSeconds * 1e3:0} ms" : "")})");
         }
         if (rt.Profile != null) Console.WriteLine("phases per frame: " + rt.Profile);
+        Console.WriteLine($"worst frame outside scene loads: {worst.Ms:0.00} ms (frame {worst.Frame}); {rt.Saves.Writer.Written} save files written");
         return 0;
+    }
+
+    /// <summary>The longest frame in which no scene was loaded (the frame of a load and the one after it are left out); the input source's time is not counted.</summary>
+    sealed class WorstFrame
+    {
+        readonly Runtime rt;
+        readonly HostLoop loop;
+        int loads;
+        bool loadedBefore;
+        public double Ms;
+        public int Frame;
+        public WorstFrame(Runtime rt, HostLoop loop) { this.rt = rt; this.loop = loop; loads = rt.Scenes.LoadsDone; }
+        public void Reset() => Ms = 0;
+        public bool Tick()
+        {
+            double ms = loop.FrameMs;
+            int l = rt.Scenes.LoadsDone;
+            bool loaded = l != loads;
+            if (!loaded && !loadedBefore && ms > Ms) { Ms = ms; Frame = rt.Time.FrameCount; }
+            if (ms > 4 && rt.Profile != null) Console.WriteLine($"slow frame {rt.Time.FrameCount}: {ms:0.0} ms{(loaded || loadedBefore ? " (scene load)" : "")}");
+            loadedBefore = loaded;
+            loads = l;
+            return false;
+        }
     }
 }

@@ -51,6 +51,8 @@ public sealed class HostLoop
 
     /// <summary>Wall time of the last frame's simulation (the runtime's frame up to drawing).</summary>
     public double SimulationMs { get; private set; }
+    /// <summary>Wall time of the last frame: the runtime's frame with the drawing, the input source left out.</summary>
+    public double FrameMs { get; private set; }
     /// <summary>Frames run since the loop was made.</summary>
     public int Frames { get; private set; }
     /// <summary>A stop check ended the last <see cref="Run"/> early.</summary>
@@ -81,6 +83,7 @@ public sealed class HostLoop
         SimulationMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         View?.Draw(Rt);
         Rt.EndFrame();
+        FrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Frames++;
         AfterFrame?.Invoke();
     }
