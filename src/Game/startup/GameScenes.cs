@@ -104,10 +104,3 @@ public static class GameScenes
 
     static void BuildLevel0(Scene scene) => new GameObject("Level0").AddComponent<LoadScene>();
 }
-
-/// <summary>Loads a scene by name on its first frame.</summary>
-public class LoadByName : Behaviour
-{
-    public string sceneName;
-    protected override void Start() => SceneManager.LoadScene(sceneName);
-}
