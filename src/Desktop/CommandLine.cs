@@ -7,11 +7,11 @@ public sealed class Options
 {
     public bool Headless;
     public int? Frames;
-    public string Scene;
-    public string ReplayPath;
-    public string ReportPath;
-    public string ScreenshotPath;
-    public string DataDir;
+    public string? Scene;
+    public string? ReplayPath;
+    public string? ReportPath;
+    public string? ScreenshotPath;
+    public string? DataDir;
     public int? Seed;
     public bool Mute;
     public bool Msaa;
@@ -20,7 +20,7 @@ public sealed class Options
     public bool BotRides;
     public bool Trace;
     public bool ShowHelp;
-    public string Lang;
+    public string? Lang;
     public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
     public int? AgeCheckFailCode;
     public bool Verbose;

@@ -18,7 +18,7 @@ public static class Program
         }
         if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
 
-        Replay replay = null;
+        Replay? replay = null;
         if (options.ReplayPath != null)
         {
             try { replay = Replay.Load(options.ReplayPath); }
@@ -36,7 +36,7 @@ public static class Program
         string dataDir = options.DataDir ?? DataFolder.Default();
         if (!CheckPaths(options, dataDir)) return 2;
         // one game per data folder: a second one would write over the first one's progress
-        using var dirLock = DataDirLock.TryTake(dataDir, out string lockError);
+        using var dirLock = DataDirLock.TryTake(dataDir, out string? lockError);
         if (dirLock == null)
         {
             Console.Error.WriteLine($"error: {lockError}");
@@ -62,7 +62,7 @@ public static class Program
         }
 
         int startIndex = GameBoot.StartScene;
-        SceneEntry devScene = null;
+        SceneEntry? devScene = null;
         if (options.Scene != null)
         {
             devScene = GameScenes.DevScene(options.Scene);
@@ -78,9 +78,9 @@ public static class Program
         if (devScene != null || startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
-        LevelBot bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;
-        IInputSource source = bot != null ? bot : replay;
-        Action afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
+        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;
+        IInputSource? source = bot != null ? bot : replay;
+        Action? afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
         int code = options.Headless ? RunHeadless(rt, options, source, start, afterFrame) : Window.Run(rt, options, source, start, afterFrame);
         FlushSaves(rt);
         if (options.ReportPath != null)
@@ -122,7 +122,7 @@ public static class Program
         try
         {
             if (Directory.Exists(report)) throw new IOException("it is a folder");
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(report)));
+            if (Path.GetDirectoryName(Path.GetFullPath(report)) is string folder) Directory.CreateDirectory(folder);
             bool existed = File.Exists(report);
             using (new FileStream(report, FileMode.Append, FileAccess.Write)) { }
             if (!existed) File.Delete(report);
@@ -135,7 +135,7 @@ public static class Program
         }
     }
 
-    static int RunHeadless(Runtime rt, Options options, IInputSource source, Action<Runtime> start, Action afterFrame)
+    static int RunHeadless(Runtime rt, Options options, IInputSource? source, Action<Runtime> start, Action? afterFrame)
     {
         start(rt);
         var bot = source as LevelBot;

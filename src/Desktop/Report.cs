@@ -9,7 +9,7 @@ namespace Velto.Desktop;
 /// <summary>The JSON report written at exit: scene, time, the game's own state and the last log lines.</summary>
 public static class Report
 {
-    public static JsonObject Build(Runtime rt, Replay replay = null)
+    public static JsonObject Build(Runtime rt, Replay? replay = null)
     {
         var scene = rt.Scenes.Active;
         var root = new JsonObject
@@ -47,11 +47,11 @@ public static class Report
         return new JsonObject { ["name"] = probe.TopScreen, ["buttons"] = buttons, ["texts"] = texts };
     }
 
-    public static void Write(Runtime rt, string path, Replay replay = null)
+    public static void Write(Runtime rt, string path, Replay? replay = null)
     {
         var json = Build(rt, replay).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllText(path, json);
     }
 }

@@ -31,7 +31,7 @@ public sealed class Window : IHostView
     Image shot;
     bool haveShot;
     (int x, int y, int w, int h) vp;
-    HostLoop loop;
+    HostLoop? loop;
 
     Window(Options options) { this.options = options; audio = new AudioPlayer(options.Mute); }
 
@@ -40,7 +40,7 @@ public sealed class Window : IHostView
     /// <summary>The game's viewport inside the window: x, y from the window's top left, width, height.</summary>
     public (int x, int y, int w, int h) Viewport => vp;
 
-    public static int Run(Runtime rt, Options options, IInputSource source, Action<Runtime> start, Action afterFrame = null)
+    public static int Run(Runtime rt, Options options, IInputSource? source, Action<Runtime> start, Action? afterFrame = null)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -76,7 +76,7 @@ public sealed class Window : IHostView
 
     public void Draw(Runtime rt)
     {
-        double tSim = loop.SimulationMs;
+        double tSim = loop?.SimulationMs ?? 0;
         work.Restart();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
@@ -116,7 +116,7 @@ public sealed class Window : IHostView
             shot = Raylib.LoadImageFromScreen();
             haveShot = true;
         }
-        if (haveShot) SaveShot(shot, options.ScreenshotPath, ComputeViewport());
+        if (haveShot && options.ScreenshotPath != null) SaveShot(shot, options.ScreenshotPath, ComputeViewport());
 
         double seconds = wall.Elapsed.TotalSeconds;
         int measured = Math.Max(1, frames - 30);
@@ -156,7 +156,7 @@ public sealed class Window : IHostView
         if (img.Width != vp.w || img.Height != vp.h)
             Raylib.ImageCrop(ref img, new Rectangle(vp.x, vp.y, vp.w, vp.h));
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        if (dir != null) Directory.CreateDirectory(dir);
         Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
     }

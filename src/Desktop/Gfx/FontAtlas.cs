@@ -89,7 +89,7 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <paramref name="charsPath"/> (default: the font's name with ".chars.txt"). Needs a window
     /// (GL context). <paramref name="mipmaps"/> keeps small text smooth when drawn far below the bake size.
     /// </summary>
-    public static FontAtlas Load(string fontPath, int emPixels = 64, string charsPath = null, bool mipmaps = true)
+    public static FontAtlas Load(string fontPath, int emPixels = 64, string? charsPath = null, bool mipmaps = true)
     {
         var clock = Stopwatch.StartNew();
         charsPath ??= Path.ChangeExtension(fontPath, ".chars.txt");

@@ -115,7 +115,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears the viewport; without a camera it also paints the sky, with one the sky comes after the opaque scene.</summary>
-    void ClearAndSky(ECamera cam, RenderEnvironment env, int x, int y, int w, int h)
+    void ClearAndSky(ECamera? cam, RenderEnvironment env, int x, int y, int w, int h)
     {
         Raylib.BeginScissorMode(x, y, w, h);
         if (cam != null && cam.clearFlags == CameraClearFlags.SolidColor)
@@ -129,7 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    static EMaterial SkyOf(ECamera cam, RenderEnvironment env) => cam?.GetComponent<Skybox>()?.material ?? env.skybox ?? Fallback;
+    static EMaterial SkyOf(ECamera? cam, RenderEnvironment env) => cam?.GetComponent<Skybox>()?.material ?? env.skybox ?? Fallback;
 
     void DrawSky(ECamera cam, RenderEnvironment env, float aspect)
     {

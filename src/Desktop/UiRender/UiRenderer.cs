@@ -36,7 +36,7 @@ public sealed unsafe class UiRenderer : IDisposable
     public FontAtlas Font => font;
 
     /// <summary>Needs the window (GL context). Uses <paramref name="atlas"/>, or loads the game font, and installs its text metrics in the engine.</summary>
-    public UiRenderer(FontAtlas atlas = null, int fontEmPixels = 64)
+    public UiRenderer(FontAtlas? atlas = null, int fontEmPixels = 64)
     {
         ownsFont = atlas == null;
         font = atlas ?? FontAtlas.Load(FontAtlas.DefaultFontPath, fontEmPixels);
@@ -49,8 +49,7 @@ public sealed unsafe class UiRenderer : IDisposable
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.texture);
         textures.Clear();
         UiSystem.Measurer = null;
-        if (ownsFont) font?.Dispose();
-        font = null;
+        if (ownsFont) font.Dispose();
     }
 
     // ---- per frame ----
@@ -175,7 +174,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         var s = c.sprite;
         float w = ex.Length(), h = ey.Length();
-        if (w < 1e-3f || h < 1e-3f) return;
+        if (s == null || w < 1e-3f || h < 1e-3f) return; // sliced commands always carry a sprite
         float k = c.sliceScale * (v.kx + v.ky) * 0.5f; // window pixels per sprite pixel
         float l = s.border.X * k, b = s.border.Y * k, r = s.border.Z * k, t = s.border.W * k;
         if (l + r > w) { float f = w / (l + r); l *= f; r *= f; }

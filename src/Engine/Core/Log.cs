@@ -12,12 +12,12 @@ public sealed class LogSystem
 {
     readonly List<LogEntry> entries = new();
     readonly bool toConsole, errorsToConsole;
-    string lastConsoleError;
-    readonly string filePath;
-    StreamWriter file;
+    string? lastConsoleError;
+    readonly string? filePath;
+    StreamWriter? file;
     public int MaxKept = 2000;
 
-    public LogSystem(string dataDir, bool toConsole, bool errorsToConsole = false)
+    public LogSystem(string? dataDir, bool toConsole, bool errorsToConsole = false)
     {
         this.toConsole = toConsole;
         this.errorsToConsole = toConsole || errorsToConsole;
@@ -36,13 +36,13 @@ public sealed class LogSystem
         }
     }
 
-    public string FilePath => filePath;
+    public string? FilePath => filePath;
     public IReadOnlyList<LogEntry> Entries => entries;
 
     public void Info(string text) => Write(LogLevel.Normal, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Exception(Exception e, EngineObject context)
+    public void Exception(Exception e, EngineObject? context)
     {
         var where = context is Component c && c.gameObject != null ? $" in {c.GetType().Name} on '{c.gameObject.name}'" : "";
         Write(LogLevel.Error, $"{e.GetType().Name}{where}: {e.Message}");

@@ -24,7 +24,7 @@ public sealed class AsyncOperation
     public bool isDone { get; internal set; }
     /// <summary>When false, the load stops at 0.9 until set true.</summary>
     public bool allowSceneActivation = true;
-    public event Action<AsyncOperation> completed;
+    public event Action<AsyncOperation>? completed;
     internal int target;
     internal int framesLeft;
     internal void Complete() { progress = 1; isDone = true; completed?.Invoke(this); }
@@ -38,18 +38,18 @@ public sealed class SceneSystem
 {
     readonly Runtime rt;
     public readonly List<SceneEntry> BuildList = new();
-    public Scene Active { get; private set; }
+    public Scene? Active { get; private set; }
     public readonly Scene KeptAlive = new("KeepAlive", -1);
     internal Scene SceneForNewObject => Active ?? (Active = new Scene("Untitled", -1));
     int pendingIndex = -1;
-    AsyncOperation pendingAsync;
+    AsyncOperation? pendingAsync;
     public int LoadsDone { get; private set; }
     /// <summary>Wall time spent unloading and building scenes, Awake and OnEnable of the new objects included.</summary>
     public double LoadSeconds { get; private set; }
     /// <summary>Runs a full garbage collection after each load (on by default; tests that load many scenes may turn it off).</summary>
     public bool CollectAfterLoad = true;
     /// <summary>Raised after a scene has been built and activated.</summary>
-    public event Action<Scene> SceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     internal SceneSystem(Runtime rt) { this.rt = rt; }
 
@@ -102,17 +102,17 @@ public sealed class SceneSystem
     public AsyncOperation LoadAsync(string name) => LoadAsync(IndexOf(name));
 
     /// <summary>Builds a scene at once (host start-up and tests).</summary>
-    public Scene LoadNow(int index)
+    public Scene? LoadNow(int index)
     {
         pendingIndex = index;
         ApplyPendingSwitch();
         return Active;
     }
 
-    public Scene LoadNow(string name) => LoadNow(IndexOf(name));
+    public Scene? LoadNow(string name) => LoadNow(IndexOf(name));
 
     /// <summary>Builds a scene that is not in the build list at once (development scenes); its build index is -1.</summary>
-    public Scene LoadNow(SceneEntry entry)
+    public Scene? LoadNow(SceneEntry entry)
     {
         pendingIndex = -1;
         pendingAsync = null;
@@ -188,7 +188,7 @@ public sealed class SceneSystem
         return list;
     }
 
-    public GameObject Find(string name)
+    public GameObject? Find(string name)
     {
         foreach (var s in new[] { Active, KeptAlive })
         {
@@ -202,7 +202,7 @@ public sealed class SceneSystem
         return null;
     }
 
-    static GameObject FindIn(GameObject go, string name)
+    static GameObject? FindIn(GameObject go, string name)
     {
         if (go.destroyed || !go.activeInHierarchy) return null;
         if (go.name == name) return go;
@@ -223,6 +223,6 @@ public static class SceneManager
     public static void LoadScene(string name) => S.Load(name);
     public static AsyncOperation LoadSceneAsync(int buildIndex) => S.LoadAsync(buildIndex);
     public static AsyncOperation LoadSceneAsync(string name) => S.LoadAsync(name);
-    public static Scene GetActiveScene() => S.Active;
+    public static Scene? GetActiveScene() => S.Active;
     public static int sceneCountInBuildSettings => S.BuildList.Count;
 }

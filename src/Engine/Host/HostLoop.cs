@@ -35,15 +35,15 @@ public sealed class HostLoop
 {
     public readonly Runtime Rt;
     /// <summary>The real pointer and keyboard, a replay or the bot; none in plain headless runs.</summary>
-    public IInputSource Input;
+    public IInputSource? Input;
     public IFrameClock Clock = FixedClock.Sixty;
-    public IHostView View;
+    public IHostView? View;
     /// <summary>Runs after each frame (traces).</summary>
-    public Action AfterFrame;
+    public Action? AfterFrame;
     /// <summary>Checked after each frame; true ends the loop.</summary>
-    public Func<bool> Stop;
+    public Func<bool>? Stop;
 
-    public HostLoop(Runtime rt, IInputSource input = null)
+    public HostLoop(Runtime rt, IInputSource? input = null)
     {
         Rt = rt;
         Input = input;
@@ -95,6 +95,6 @@ public static class HeadlessHost
     public const float FrameTime = 1f / 60f;
 
     /// <summary>Runs <paramref name="frames"/> frames, fed by <paramref name="input"/>. Returns the frames run.</summary>
-    public static int Run(Runtime rt, int frames, IInputSource input = null, Func<bool> stop = null) =>
+    public static int Run(Runtime rt, int frames, IInputSource? input = null, Func<bool>? stop = null) =>
         new HostLoop(rt, input) { Stop = stop }.Run(frames);
 }

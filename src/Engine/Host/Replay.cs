@@ -8,7 +8,7 @@ namespace Velto.Engine.Host;
 /// One scripted event: time in seconds since start; pointer events carry window pixels (origin top left),
 /// a click the name or text of its button, key events a key.
 /// </summary>
-public readonly record struct ReplayEvent(float T, ReplayEventType Type, float X, float Y, string Target = null, Key Key = default);
+public readonly record struct ReplayEvent(float T, ReplayEventType Type, float X, float Y, string? Target = null, Key Key = default);
 
 public enum ReplayEventType { Down, Move, Up, Click, KeyDown, KeyUp, Key }
 
@@ -102,7 +102,7 @@ public sealed class Replay : IInputSource
     {
         if (!el.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString()))
             throw new ReplayFormatException($"replay {source}: event {i}: '{name}' must be a non-empty text");
-        return v.GetString();
+        return v.GetString()!; // a string, checked above
     }
 
     static Key KeyOf(JsonElement el, int i, string source)
@@ -132,7 +132,7 @@ public sealed class Replay : IInputSource
                 case ReplayEventType.KeyUp: input.HostKeyUp(e.Key); break;
                 case ReplayEventType.Key: input.HostKeyDown(e.Key); input.HostKeyUp(e.Key); break;
                 case ReplayEventType.Click:
-                    if (probe.TryFind(rt, e.Target, out var b)) input.WindowClick(b.CenterX, b.CenterY);
+                    if (e.Target != null && probe.TryFind(rt, e.Target, out var b)) input.WindowClick(b.CenterX, b.CenterY);
                     else
                     {
                         Misses++;

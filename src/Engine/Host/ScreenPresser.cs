@@ -38,17 +38,17 @@ public sealed class ScreenPresser
 
     readonly ScreenProbe probe = new();
     readonly Dictionary<string, int> clicks = new();
-    string lastChoice;
+    string? lastChoice;
     (int, int, int, int) lastRect;
     int idleFrames, frame;
-    Scene scene;
+    Scene? scene;
 
     /// <summary>Name of the screen that could not be pressed through, or null.</summary>
-    public string Stuck { get; private set; }
+    public string? Stuck { get; private set; }
     /// <summary>Name of the screen in front at the last look, or null when no button was on screen.</summary>
-    public string Screen => probe.TopScreen;
+    public string? Screen => probe.TopScreen;
     /// <summary>The button clicked last, for logs.</summary>
-    public string LastClicked { get; private set; }
+    public string? LastClicked { get; private set; }
 
     /// <summary>
     /// Looks at the screen and clicks if it should; true when it clicked this frame (a held pointer was let go).
@@ -109,7 +109,7 @@ public sealed class ScreenPresser
     public static int Rank(ScreenButton b)
     {
         var words = Words(b.Name);
-        string text = b.Text?.ToLowerInvariant();
+        string? text = b.Text?.ToLowerInvariant();
         for (int i = 0; i < Priorities.Length; i++)
             foreach (var w in Priorities[i])
                 if (Has(words, text, w)) return i;
@@ -119,13 +119,13 @@ public sealed class ScreenPresser
     public static bool IsAvoided(ScreenButton b)
     {
         var words = Words(b.Name);
-        string text = b.Text?.ToLowerInvariant();
+        string? text = b.Text?.ToLowerInvariant();
         foreach (var w in Avoid)
             if (Has(words, text, w)) return true;
         return false;
     }
 
-    static bool Has(List<string> words, string text, string w)
+    static bool Has(List<string> words, string? text, string w)
     {
         if (text != null && text.Contains(w, StringComparison.Ordinal)) return true;
         foreach (var n in words)

@@ -2,7 +2,7 @@ using Velto.Engine.UI;
 namespace Velto.Engine.Host;
 
 /// <summary>A pressable element on screen: object name, its text (or null) and its rectangle in window pixels from the top left.</summary>
-public readonly record struct ScreenButton(string Name, string Text, int X, int Y, int Width, int Height, string Screen, GameObject Object)
+public readonly record struct ScreenButton(string Name, string? Text, int X, int Y, int Width, int Height, string Screen, GameObject Object)
 {
     public float CenterX => X + Width * 0.5f;
     public float CenterY => Y + Height * 0.5f;
@@ -30,7 +30,7 @@ public sealed class ScreenProbe
     }
 
     /// <summary>The page of the frontmost button at the last <see cref="ReadButtons"/>; null when no button was on screen.</summary>
-    public string TopScreen { get; private set; }
+    public string? TopScreen { get; private set; }
 
     /// <summary>Refreshes <see cref="Buttons"/> (reading order: top to bottom, then left to right).</summary>
     public List<ScreenButton> ReadButtons(Runtime rt)
@@ -68,7 +68,7 @@ public sealed class ScreenProbe
     }
 
     /// <summary>The first active text at or below the button, markup removed.</summary>
-    static string TextOf(GameObject handler)
+    static string? TextOf(GameObject handler)
     {
         var t = handler.GetComponentInChildren<Text>();
         return t != null && !string.IsNullOrEmpty(t.text) ? RichText.Strip(t.text) : null;

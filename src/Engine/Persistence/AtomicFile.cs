@@ -20,7 +20,7 @@ public static class AtomicFile
             fs.Flush(true);
         }
         File.Move(tmp, path, true);
-        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is string folder) SyncFolder(folder);
     }
 
     /// <summary>Writes a new file that must not exist yet (no link, no earlier file is ever replaced). False when the name is taken.</summary>

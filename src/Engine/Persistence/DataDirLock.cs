@@ -7,12 +7,12 @@ namespace Velto.Engine.Persistence;
 public sealed class DataDirLock : IDisposable
 {
     public const string FileName = "velto-run.lock";
-    FileStream file;
+    FileStream? file;
 
     DataDirLock(FileStream file) { this.file = file; }
 
     /// <summary>Takes the folder's lock. Null with a reason when another process holds it or it cannot be made.</summary>
-    public static DataDirLock TryTake(string dataDir, out string error)
+    public static DataDirLock? TryTake(string dataDir, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error)
     {
         error = null;
         string path = Path.Combine(dataDir, FileName);
@@ -23,7 +23,7 @@ public sealed class DataDirLock : IDisposable
             var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataDirLock(fs);
         }
-        catch (IOException e) when (AtomicFile.Exists(path) && !Directory.Exists(path))
+        catch (IOException) when (AtomicFile.Exists(path) && !Directory.Exists(path))
         {
             error = $"data folder {dataDir} is in use by another instance of the game ({path} is locked); close it or give this one another --data-dir";
             return null;

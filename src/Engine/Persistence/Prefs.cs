@@ -6,11 +6,11 @@ namespace Velto.Engine.Persistence;
 /// <summary>Integer key-value preferences, kept in prefs.json in the data folder (or in memory).</summary>
 public sealed class Prefs
 {
-    readonly string path;
+    readonly string? path;
     readonly Dictionary<string, int> values = new();
     bool broken;
 
-    public Prefs(string dataDir, LogSystem log)
+    public Prefs(string? dataDir, LogSystem log)
     {
         if (dataDir == null) return;
         path = Path.Combine(dataDir, "prefs.json");
@@ -44,7 +44,7 @@ public sealed class Prefs
         if (path == null || broken) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!); // a combined path always has a folder
             AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

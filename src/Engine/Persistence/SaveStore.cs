@@ -29,7 +29,7 @@ public enum SaveLoad
 }
 
 /// <summary>What a load did, with a one-line message for anything but a clean load, and notes on fields that were null.</summary>
-public readonly record struct SaveLoadResult(SaveLoad Status, string Message, IReadOnlyList<string> Notes)
+public readonly record struct SaveLoadResult(SaveLoad Status, string? Message, IReadOnlyList<string>? Notes)
 {
     public bool Filled => Status is SaveLoad.Loaded or SaveLoad.Restored || (Status == SaveLoad.Unreadable && Notes != null);
 }
@@ -45,13 +45,13 @@ public readonly record struct SaveLoadResult(SaveLoad Status, string Message, IR
 /// </summary>
 public sealed class SaveStore
 {
-    readonly string dir;
+    readonly string? dir;
     readonly Dictionary<string, byte[]> memory = new();
     readonly HashSet<string> held = new();
     readonly Dictionary<string, SaveLoad> failed = new();
     readonly SaveWriter writer = new();
     readonly ArrayBufferWriter<byte> buffer = new(1024);
-    Utf8JsonWriter json;
+    Utf8JsonWriter? json;
     static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
     static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
@@ -61,12 +61,12 @@ public sealed class SaveStore
     /// <summary>When false nothing is written to disk (another instance owns the folder); saves stay in memory.</summary>
     public bool Writable = true;
 
-    public SaveStore(string dataDir)
+    public SaveStore(string? dataDir)
     {
         if (dataDir != null) dir = Path.Combine(dataDir, "save");
     }
 
-    public string Folder => dir;
+    public string? Folder => dir;
     public SaveWriter Writer => writer;
 
     /// <summary>Keys become file names, so only letters, digits, '-', '_' and '.' are kept; anything else is escaped.</summary>
@@ -81,9 +81,12 @@ public sealed class SaveStore
         return sb.Append(".json").ToString();
     }
 
-    public string PathFor(string key) => dir == null ? null : Path.Combine(dir, FileNameFor(key));
+    /// <summary>The entry's file, or null when entries live in memory.</summary>
+    public string? PathFor(string key) => dir == null ? null : FileIn(dir, key);
 
-    public bool Has(string key) => memory.ContainsKey(key) || (dir != null && File.Exists(PathFor(key)));
+    static string FileIn(string folder, string key) => Path.Combine(folder, FileNameFor(key));
+
+    public bool Has(string key) => memory.ContainsKey(key) || (dir != null && File.Exists(FileIn(dir, key)));
 
     /// <summary>The entry could not be read in this session and is left as it is on disk.</summary>
     public bool IsHeld(string key) => held.Contains(key);
@@ -95,7 +98,7 @@ public sealed class SaveStore
         memory[key] = bytes;
         if (dir == null || !Writable || held.Contains(key)) return;
         Directory.CreateDirectory(dir);
-        writer.Enqueue(PathFor(key), bytes);
+        writer.Enqueue(FileIn(dir, key), bytes);
     }
 
     /// <summary>Waits until every queued write is on disk (or the timeout passes). True when nothing is left.</summary>
@@ -105,7 +108,7 @@ public sealed class SaveStore
     public IEnumerable<string> TakeErrors() => writer.TakeErrors();
 
     /// <summary>Reads the entry into <paramref name="target"/>. Returns false with a reason when the entry is missing or unreadable; the target is then unchanged.</summary>
-    public bool TryLoad(string key, object target, out string error)
+    public bool TryLoad(string key, object target, out string? error)
     {
         var r = Load(key, target);
         error = r.Message;
@@ -124,16 +127,16 @@ public sealed class SaveStore
         if (dir == null) return new(SaveLoad.Missing, $"save entry '{key}' does not exist", null);
         // a failure is handled (and named) once a session; later loads change nothing until the entry is saved
         if (failed.TryGetValue(key, out var before)) return new(before, null, null);
-        var r = LoadFromDisk(key, target);
+        var r = LoadFromDisk(key, target, dir);
         if (r.Status != SaveLoad.Loaded) failed[key] = r.Status == SaveLoad.Restored ? SaveLoad.Loaded : r.Status;
         return r;
     }
 
-    SaveLoadResult LoadFromDisk(string key, object target)
+    SaveLoadResult LoadFromDisk(string key, object target, string folder)
     {
 
-        string path = PathFor(key), bak = path + ".bak";
-        byte[] bytes;
+        string path = FileIn(folder, key), bak = path + ".bak";
+        byte[]? bytes;
         try
         {
             bytes = AtomicFile.Exists(path) ? File.ReadAllBytes(path) : null;
@@ -164,18 +167,18 @@ public sealed class SaveStore
         }
 
         var notes = TryBackup(bak, target, out var bakBytes);
-        if (notes == null)
+        if (notes == null || bakBytes == null)
         {
             return new(SaveLoad.Corrupt, problem + (AtomicFile.Exists(bak) ? $"; its backup {Path.GetFileName(bak)} is no good either" : "; there is no backup")
                 + "; going on with the record in memory", null);
         }
         // the backup goes back in place at once, so the next start finds a good entry even without a save
         memory[key] = bakBytes;
-        if (Writable) { Directory.CreateDirectory(dir); writer.Enqueue(path, bakBytes); }
+        if (Writable) { Directory.CreateDirectory(folder); writer.Enqueue(path, bakBytes); }
         return new(SaveLoad.Restored, problem + $"; restored the backup {Path.GetFileName(bak)}", notes);
     }
 
-    IReadOnlyList<string> TryBackup(string bak, object target, out byte[] bytes)
+    IReadOnlyList<string>? TryBackup(string bak, object target, out byte[]? bytes)
     {
         bytes = null;
         try
@@ -215,7 +218,7 @@ public sealed class SaveStore
     {
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (f.IsNotSerialized || f.IsInitOnly) continue;
+            if (f.IsDefined(typeof(NonSerializedAttribute)) || f.IsInitOnly) continue;
             if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
             if (f.FieldType.IsGenericType && typeof(Delegate).IsAssignableFrom(f.FieldType.GetGenericArguments()[0])) continue;
             if (f.GetCustomAttribute<System.Text.Json.Serialization.JsonIgnoreAttribute>() != null) continue;
@@ -235,6 +238,7 @@ public sealed class SaveStore
             try
             {
                 var sample = Activator.CreateInstance(t);
+                if (sample == null) continue;
                 Populate(Encoding.UTF8.GetBytes(Serialize(sample)), sample);
                 if (sample is ISaveEntry entry)
                 {
@@ -275,8 +279,8 @@ public sealed class SaveStore
     {
         using var doc = JsonDocument.Parse(utf8, ParseOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the entry is not a JSON object");
-        var values = new List<(FieldInfo, object)>();
-        List<string> notes = null;
+        var values = new List<(FieldInfo, object?)>();
+        List<string>? notes = null;
         foreach (var f in SavedFields(target.GetType()))
         {
             if (!doc.RootElement.TryGetProperty(f.Name, out var v)) continue;

@@ -14,7 +14,7 @@ public sealed class SaveWriter
     readonly List<string> order = new();
     readonly Dictionary<string, byte[]> pending = new();
     readonly ConcurrentQueue<string> errors = new();
-    Thread thread;
+    Thread? thread;
     int inFlight;
     long written;
 

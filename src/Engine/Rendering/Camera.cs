@@ -22,7 +22,7 @@ public sealed class Camera : Component
     internal int renderSlot = -1;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public static Camera main => Runtime.Current.Render.MainCamera;
+    public static Camera? main => Runtime.Current.Render.MainCamera;
 
     public int pixelWidth => Math.Max(1, Screen.width);
     public int pixelHeight => Math.Max(1, Screen.height);

@@ -52,15 +52,15 @@ public sealed class Tweener
 
     // settings
     Ease ease = Eases.Default;
-    Curve curve;
+    Curve? curve;
     float delay, delayTime;
     internal bool unscaled;
     int loops = 1;
     LoopType loopType;
     bool speedBased;
-    object target;
-    Action onComplete, onUpdate, onKill;
-    Action<int> onWaypoint;
+    object? target;
+    Action? onComplete, onUpdate, onKill;
+    Action<int>? onWaypoint;
 
     // timeline: duration of one loop, the loop being played and the time into it
     readonly float durationArg;
@@ -68,22 +68,23 @@ public sealed class Tweener
     int loopIndex;
     float loopTime;
 
+    // Each kind sets its own getter and setter (and a path its points); the others stay null.
     // float and int (ints are interpolated as floats and rounded)
-    Func<float> getF; Action<float> setF;
-    Func<int> getI; Action<int> setI;
+    Func<float>? getF; Action<float>? setF;
+    Func<int>? getI; Action<int>? setI;
     float startF, endF;
 
-    Func<Vector3> getV; Action<Vector3> setV;
+    Func<Vector3>? getV; Action<Vector3>? setV;
     Vector3 startV, endV;
 
-    Func<Quaternion> getQ; Action<Quaternion> setQ;
+    Func<Quaternion>? getQ; Action<Quaternion>? setQ;
     Quaternion startQ, deltaQ;
     RotateMode rotateMode;
 
     // paths: points[0] is the start, filled in when the tween begins
-    Transform pathTransform;
-    TweenPath path;
-    Vector3[] points;
+    Transform? pathTransform;
+    TweenPath? path;
+    Vector3[]? points;
     PathType pathType;
     PathMode pathMode;
     int pathResolution;
@@ -233,7 +234,7 @@ public sealed class Tweener
     /// <summary>Seconds played since the tween started (after its delay), over all loops.</summary>
     public float Elapsed => loopIndex * duration + loopTime;
 
-    public object Target => target;
+    public object? Target => target;
 
     internal bool IsPlayingFlag => playing;
 
@@ -304,23 +305,23 @@ public sealed class Tweener
         switch (kind)
         {
             case Kind.Float:
-                startF = getF();
+                startF = getF!();
                 distance = MathF.Abs(endF - startF);
                 break;
             case Kind.Int:
-                startF = getI();
+                startF = getI!();
                 distance = MathF.Abs(endF - startF);
                 break;
             case Kind.Vector3:
-                startV = getV();
+                startV = getV!();
                 distance = Vector3.Distance(startV, endV);
                 break;
             case Kind.Rotation:
-                startQ = getQ();
+                startQ = getQ!();
                 distance = BeginRotation();
                 break;
             case Kind.Path:
-                points[0] = pathTransform.position;
+                points![0] = pathTransform!.position;
                 if (path == null) path = new TweenPath(points, pathType, pathResolution);
                 else path.Rebuild(points, pathType, pathResolution);
                 distance = path.Length;
@@ -391,16 +392,16 @@ public sealed class Tweener
         switch (kind)
         {
             case Kind.Float:
-                setF(k == 1f ? endF : startF + (endF - startF) * k);
+                setF!(k == 1f ? endF : startF + (endF - startF) * k);
                 break;
             case Kind.Int:
-                setI(k == 1f ? (int)endF : (int)MathF.Round(startF + (endF - startF) * k, MidpointRounding.AwayFromZero));
+                setI!(k == 1f ? (int)endF : (int)MathF.Round(startF + (endF - startF) * k, MidpointRounding.AwayFromZero));
                 break;
             case Kind.Vector3:
-                setV(k == 1f ? endV : startV + (endV - startV) * k);
+                setV!(k == 1f ? endV : startV + (endV - startV) * k);
                 break;
             case Kind.Rotation:
-                setQ(RotationAt(k));
+                setQ!(RotationAt(k));
                 break;
             case Kind.Path:
                 ApplyPath(loop, p, back);
@@ -425,7 +426,9 @@ public sealed class Tweener
 
     void ApplyPath(int loop, float p, bool back)
     {
-        var t = pathTransform;
+        var t = pathTransform!;
+        var path = this.path!;
+        var points = this.points!;
         float f = MathX.Clamp01(p);
         Vector3 onPath = path.PointAt(f);
         Vector3 pos = onPath;
@@ -472,7 +475,7 @@ public sealed class Tweener
     void BeginLeg()
     {
         if (kind != Kind.Path) return;
-        int n = path.WaypointCount;
+        int n = path!.WaypointCount;
         bool back = Backward(loopIndex);
         // A yoyo leg starts where the previous one ended, which was already reported.
         if (loopIndex > 0 && loopType == LoopType.Yoyo) wpNext = back ? n - 2 : 1;
@@ -488,6 +491,7 @@ public sealed class Tweener
 
     void ReportWaypoints(float f, bool back)
     {
+        var path = this.path!;
         if (!back)
         {
             int reached = path.WaypointIndexAt(f);

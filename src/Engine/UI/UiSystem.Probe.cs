@@ -25,7 +25,7 @@ public sealed partial class UiSystem
             if (handler == null || probeSeen.Contains(handler)) continue;
             var button = handler.GetComponent<Button>();
             if (button != null && !button.interactable) continue;
-            var shape = handler.transform as RectTransform ?? g.rectTransform;
+            if ((handler.transform as RectTransform ?? g.rectTransform) is not RectTransform shape) continue;
             var rect = ScreenBounds(shape, n.canvas);
             if (n.clip >= 0) rect = Rect.Intersect(rect, clips[n.clip]);
             if (rect.width <= 0 || rect.height <= 0) continue;
@@ -46,9 +46,9 @@ public sealed partial class UiSystem
         {
             var n = nodes[i];
             if (n.graphic is not Text t || !n.canvas.IsScreenSpace || n.alpha * t.color.a <= 0.01f) continue;
-            if (string.IsNullOrEmpty(t.text)) continue;
+            if (string.IsNullOrEmpty(t.text) || t.rectTransform is not RectTransform tr) continue;
             // off the screen (a label far down the track): not seen
-            var r = ScreenBounds(t.rectTransform, n.canvas);
+            var r = ScreenBounds(tr, n.canvas);
             if (n.clip >= 0) r = Rect.Intersect(r, clips[n.clip]);
             if (r.xMax <= 0 || r.yMax <= 0 || r.xMin >= rt.Input.screenWidth || r.yMin >= rt.Input.screenHeight || r.width <= 0 || r.height <= 0) continue;
             results.Add(t);

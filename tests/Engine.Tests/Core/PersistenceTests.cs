@@ -10,6 +10,7 @@ public sealed class Record
     public string name = "x";
     public List<int> list = new() { 1 };
     [NonSerialized] public List<Action> listeners = new();
+    [NonSerialized] public int cache = 7;
 }
 
 public class PersistenceTests : IDisposable
@@ -21,7 +22,7 @@ public class PersistenceTests : IDisposable
     public void An_entry_fills_an_existing_object_in_place_and_leaves_no_temp_file()
     {
         var store = new SaveStore(dir);
-        store.Save("PlayerData", new Record { coins = 42, name = "me", list = new() { 3, 4 } });
+        store.Save("PlayerData", new Record { coins = 42, name = "me", list = new() { 3, 4 }, cache = 9 });
         var target = new Record();
         var listeners = target.listeners;
         Assert.True(store.TryLoad("PlayerData", target, out var error), error);
@@ -31,7 +32,10 @@ public class PersistenceTests : IDisposable
         Assert.Same(listeners, target.listeners);
         Assert.True(store.Flush(5000));
         Assert.Empty(Directory.GetFiles(Path.Combine(dir, "save"), "*.tmp"));
-        Assert.DoesNotContain("listeners", File.ReadAllText(Path.Combine(dir, "save", "PlayerData.json")));
+        Assert.Equal(7, target.cache);
+        var json = File.ReadAllText(Path.Combine(dir, "save", "PlayerData.json"));
+        Assert.DoesNotContain("listeners", json);
+        Assert.DoesNotContain("cache", json);
     }
 
     [Theory]

@@ -113,7 +113,7 @@ public class ReplayInputTests
         s.Frames(40, replay);
         Assert.Equal(new[] { "OkButton", "OkButton", "Other" }, s.Pressed);
         Assert.Equal(1, replay.Misses);
-        var errors = s.Rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+        var errors = TestRuntime.Errors(s.Rt);
         Assert.Equal(new[] { "replay: click at 0.2 s: no button 'Missing' on screen" }, errors);
     }
 

@@ -6,14 +6,14 @@ namespace Game.Tests.Startup;
 /// <summary>A fresh runtime with hand-driven SDKs: the test decides when and how each callback comes.</summary>
 sealed class SdkFixture
 {
-    public const float Dt = 1 / 60f;
+    public const float Dt = TestRuntime.Dt;
     public readonly Runtime Rt;
     public readonly ScriptedAds Ads = new();
     public readonly ScriptedAgeCheck AgeCheck = new();
 
     public SdkFixture()
     {
-        Rt = new Runtime(new RuntimeOptions { StrictExceptions = true });
+        Rt = TestRuntime.Create();
         RuntimeScope.Reset();
         SdkPlatform.Ads = Ads;
         SdkPlatform.AgeCheck = AgeCheck;
@@ -22,10 +22,10 @@ sealed class SdkFixture
     public QuarnSDK Sdk => (QuarnSDK)SDKManager.Instance;
     public RewardVideoAdManager.LoadState State => Sdk.rewardVideoAd.loadState;
 
-    public void Frames(int n) { for (int i = 0; i < n; i++) Rt.Frame(Dt); }
+    public void Frames(int n) => TestRuntime.Frames(Rt, n);
     public void Run(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt) + 1);
 
-    public string[] Lines => Rt.Log.Entries.Select(e => e.Text).ToArray();
+    public string[] Lines => TestRuntime.Lines(Rt);
     public int LinesWith(string text) => Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Initialises and lets the age check accept; the first load is then under way.</summary>

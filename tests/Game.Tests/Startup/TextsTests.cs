@@ -7,7 +7,7 @@ public class TextsTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("texts").FullName;
     readonly string shipped = Texts.SourcePath;
-    readonly Runtime rt = new(new RuntimeOptions { StrictExceptions = true });
+    readonly Runtime rt = TestRuntime.Create();
 
     public void Dispose()
     {
@@ -24,7 +24,7 @@ public class TextsTests : IDisposable
         return p;
     }
 
-    string[] Errors => rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
+    string[] Errors => TestRuntime.Errors(rt);
 
     [Theory]
     [InlineData("zh_CN.UTF-8", null, null, "zh")]
