@@ -21,6 +21,7 @@ public sealed class Options
     public string Lang;
     public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
     public int? AgeCheckFailCode;
+    public bool ShowAd;
 
     public const string Usage =
 @"Usage: VeltoRun [options]
@@ -39,6 +40,7 @@ public sealed class Options
   --lang zh|en          language of the texts (default: from the system locale)
   --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
   --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
+  --show-ad             play one sponsored video as soon as one is loaded
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
@@ -81,6 +83,7 @@ public sealed class Options
                     if (o.Lang != "zh" && o.Lang != "en") throw new ArgumentException($"option --lang needs zh or en, not '{o.Lang}'");
                     break;
                 case "--ads": o.Ads = Velto.Sdk.SdkPlatform.ParseAdMode(Value()); break;
+                case "--show-ad": o.ShowAd = true; break;
                 case "--age-check": o.AgeCheckFailCode = IntValue(int.MinValue); break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }

@@ -57,6 +57,7 @@ public static class Program
         }
 
         if (startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
+        if (options.ShowAd) Velto.Sdk.AdPreview.Create();
         int code = options.Headless ? RunHeadless(rt, options, replay, startIndex) : Window.Run(rt, options, replay, startIndex);
         if (options.ReportPath != null) Report.Write(rt, options.ReportPath);
         rt.Log.Close();

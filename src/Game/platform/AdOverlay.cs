@@ -8,9 +8,9 @@ namespace Velto.Sdk;
 /// <summary>
 /// The desktop stand-in's video player: a full-window overlay above every other canvas with a dimmed
 /// backdrop that takes all pointer input, and a card holding a short animated clip, a countdown and a
-/// progress bar. "AdSkip" appears after <see cref="DesktopAdSdk.SkipAfter"/> seconds and closes without
-/// reward; at the end the video completes, the reward is verified (unless the mode withholds it) and
-/// "AdClose" closes the overlay. "AdBar" is the video's "learn more" bar.
+/// progress bar. "AdExitButton" (the skip control) appears after <see cref="DesktopAdSdk.SkipAfter"/> seconds
+/// and leaves without reward; at the end the video completes, the reward is verified (unless the mode
+/// withholds it) and "AdCloseButton" closes the overlay. "AdLearnMoreButton" is the video's click bar.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -152,7 +152,7 @@ public sealed class AdOverlay : Behaviour
         for (int i = 0; i < dashes.Length; i++)
         {
             float x = ((i * 200f - now * 420f) % 1000f + 1000f) % 1000f - 500f;
-            dashes[i].anchoredPosition = new Vector2(x, 70);
+            dashes[i].anchoredPosition = new Vector2(x, 16);
         }
         float p = Math.Clamp(t / DesktopAdSdk.VideoSeconds, 0f, 1f);
         progressFill.gameObject.SetActive(p > 0.03f);
@@ -199,7 +199,7 @@ public sealed class AdOverlay : Behaviour
         UiParts.Rounded(timerBox, Ink, 38);
         timerText = UiParts.Text(UiParts.Stretch("Label", timerBox), "", 38, Color.white);
 
-        skip = UiParts.Button("AdSkip", card, new Vector2(1, 1), new Vector2(-230, -40), new Vector2(190, 76), Color.Rgb(120, 128, 150), Texts.Get("ad.skip"), 36, Color.white);
+        skip = UiParts.Button("AdExitButton", card, new Vector2(1, 1), new Vector2(-230, -40), new Vector2(190, 76), Color.Rgb(120, 128, 150), Texts.Get("ad.skip"), 36, Color.white);
         skip.onClick = OnSkip;
 
         // the clip
@@ -252,9 +252,9 @@ public sealed class AdOverlay : Behaviour
         caption = UiParts.Text(captionBox, "", 44, Ink);
         checkIcon = UiParts.Image(UiParts.Box("Check", captionBox, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(64, 64)), Green, SpriteFactory.Check);
 
-        bar = UiParts.Button("AdBar", card, new Vector2(0.5f, 0), new Vector2(-200, 50), new Vector2(340, 120), Blue, Texts.Get("ad.learn_more"), 40, Color.white);
+        bar = UiParts.Button("AdLearnMoreButton", card, new Vector2(0.5f, 0), new Vector2(-200, 50), new Vector2(340, 120), Blue, Texts.Get("ad.learn_more"), 40, Color.white);
         bar.onClick = OnBar;
-        close = UiParts.Button("AdClose", card, new Vector2(0.5f, 0), new Vector2(190, 50), new Vector2(360, 120), Green, Texts.Get("ad.close"), 46, Color.white);
+        close = UiParts.Button("AdCloseButton", card, new Vector2(0.5f, 0), new Vector2(190, 50), new Vector2(360, 120), Green, Texts.Get("ad.close"), 46, Color.white);
         close.onClick = OnClose;
     }
 }
