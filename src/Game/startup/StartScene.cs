@@ -199,6 +199,11 @@ public static class StartScene
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
         body.lineSpacing = 1.05f;
         content.sizeDelta = new Vector2(730, body.preferredHeight + 60);
+        // a soft edge at the bottom says there is more below
+        var edge = UiParts.Box("ScrollFade", viewport, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(800, 90));
+        edge.pivot = new Vector2(0.5f, 1);
+        edge.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        UiParts.Image(edge, Color.Rgb(236, 239, 247), SpriteFactory.Gradient);
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.viewport = viewport;
@@ -307,7 +312,7 @@ public sealed class StartArt : Behaviour
     }
 }
 
-/// <summary>The visible loading bar: eases towards the bar's value and reads it out in percent. While the SDKs start it creeps up short of the first step.</summary>
+/// <summary>The visible loading bar: follows the bar's value and reads it out in percent. While the SDKs start it creeps up short of the first step.</summary>
 public sealed class LoadingBarView : Behaviour
 {
     public Image mask;
@@ -327,8 +332,7 @@ public sealed class LoadingBarView : Behaviour
         if (mask == null || fill == null) return;
         float target = mask.fillAmount;
         if (target < 0.33f) target = MathF.Max(target, MathF.Min(0.3f, shown + Time.unscaledDeltaTime * 0.25f));
-        shown = target <= shown ? shown : shown + (target - shown) * MathF.Min(1f, Time.unscaledDeltaTime * 12f);
-        if (target - shown < 0.002f) shown = target;
+        shown = MathF.Max(shown, target); // the load itself takes a few frames: show its value as it is
         fill.anchorMax = new Vector2(MathF.Max(shown, 0.06f), 1);
         int percent = (int)MathF.Round(mask.fillAmount * 100f);
         if (label != null && percent != shownPercent)
