@@ -39,7 +39,7 @@ public static class GameScenes
 
     static void BuildStart(Scene scene) => StartScene.Build(scene);
 
-    static void BuildLevel0(Scene scene) => new GameObject("Level0").AddComponent<LoadSavedLevel>();
+    static void BuildLevel0(Scene scene) => new GameObject("Level0").AddComponent<LoadScene>();
 }
 
 /// <summary>Loads a scene by name on its first frame.</summary>
@@ -47,14 +47,4 @@ public class LoadByName : Behaviour
 {
     public string sceneName;
     protected override void Start() => SceneManager.LoadScene(sceneName);
-}
-
-/// <summary>Loads the level scene of the saved level index.</summary>
-public class LoadSavedLevel : Behaviour
-{
-    protected override void Start()
-    {
-        SaveManager.Instance.Load();
-        SceneManager.LoadScene(GameScenes.BuildIndexOfLevel(DataManager.PlayerDataCategory.currentLevelIndex));
-    }
 }
