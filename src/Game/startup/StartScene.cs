@@ -64,7 +64,8 @@ public static class StartScene
         var loginButton = login.gameObject.AddComponent<global::UIButton>();
         loginButton.PointerClick.AddBinding(om.LoadSDK);
         art.login = login.face;
-        var play = UiParts.Box("PlayIcon", login.face, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84));
+        login.gameObject.AddComponent<IntroMotion>().Add(Pop((RectTransform)login.transform, 0.4f, 0f, 0.5f));
+        var play = UiParts.Box("PlayIcon", login.face, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(80, 80));
         UiParts.Image(play, Color.white, SpriteFactory.Play);
 
         var hint = UiParts.Box("RetryHint", main, new Vector2(0.5f, 0), new Vector2(0, 510), new Vector2(860, 84));
@@ -151,6 +152,7 @@ public static class StartScene
         mask.fillAmount = 0;
         var label = UiParts.Text(UiParts.Box("LoadingLabel", frame, new Vector2(0.5f, 1), new Vector2(0, 74), new Vector2(840, 64)), Texts.Get("start.starting"), 42, Color.white);
         UiParts.Outline(label, Ink.WithAlpha(0.7f), 3);
+        frame.gameObject.AddComponent<IntroMotion>().Add(Fade(frame.gameObject, 0.3f, 0f));
         var view = frame.gameObject.AddComponent<LoadingBarView>();
         view.mask = mask;
         view.fill = fill;
@@ -266,11 +268,24 @@ public sealed class IntroMotion : Behaviour
 
     public void Add(Behaviour tween) => tweens.Add(tween);
 
-    protected override void OnEnable() => StartCoroutine(Play());
+    bool played;
+
+    protected override void OnEnable()
+    {
+        // the first time the tweens have not started yet (they then sit in their out poses); later at once
+        if (played) PlayNow();
+        else StartCoroutine(Play());
+    }
 
     IEnumerator Play()
     {
         yield return null;
+        played = true;
+        PlayNow();
+    }
+
+    void PlayNow()
+    {
         foreach (var t in tweens)
         {
             if (t is Tweenable tw) tw.ForceIn();
