@@ -166,4 +166,18 @@ public class DesktopStandInTests
         Assert.Equal(expected.Split(' ', StringSplitOptions.RemoveEmptyEntries), got);
         Assert.Equal(quits, rt.QuitRequested);
     }
+
+    [Fact]
+    public void A_callback_from_another_thread_runs_on_the_main_thread_at_the_next_frame()
+    {
+        Start(AdMode.Fill);
+        SdkHost.Get();
+        int main = Environment.CurrentManagedThreadId, ranOn = -1;
+        var t = new Thread(() => SdkHost.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        t.Start();
+        t.Join();
+        Assert.Equal(-1, ranOn);
+        Frames(1);
+        Assert.Equal(main, ranOn);
+    }
 }
