@@ -34,8 +34,11 @@ public sealed class AdOverlay : Behaviour
     Text timerText, caption;
     PressButton skip, close, bar;
     Image checkIcon;
+    TweenAlpha fade;
+    TweenScale pop;
 
-    public bool Playing => gameObject.activeSelf;
+    /// <summary>True from the start of a video until it is closed (the player then fades out).</summary>
+    public bool Playing => listener != null;
     public float Elapsed => elapsed;
     public PressButton Skip => skip;
     public PressButton Close => close;
@@ -68,6 +71,7 @@ public sealed class AdOverlay : Behaviour
         skip.gameObject.SetActive(false);
         close.gameObject.SetActive(false);
         checkIcon.gameObject.SetActive(false);
+        ((RectTransform)bar.transform).anchoredPosition = new Vector2(0, 50); // alone in the middle until close comes
         timerBox.gameObject.SetActive(true);
         progressFill.anchorMax = new Vector2(0, 1);
         progressFill.gameObject.SetActive(false);
@@ -82,6 +86,8 @@ public sealed class AdOverlay : Behaviour
         {
             // the SDK reports the show once the player is up, a frame after the request
             shownCalled = true;
+            fade.ForceIn();
+            pop.ForceIn();
             listener.OnAdShow();
             return;
         }
@@ -101,6 +107,7 @@ public sealed class AdOverlay : Behaviour
         skip.gameObject.SetActive(false);
         timerBox.gameObject.SetActive(false);
         close.gameObject.SetActive(true);
+        ((RectTransform)bar.transform).anchoredPosition = new Vector2(-200, 50);
         checkIcon.gameObject.SetActive(!withholdReward);
         caption.text = Texts.Get(withholdReward ? "ad.finished" : "ad.reward_earned");
         var l = listener;
@@ -125,7 +132,7 @@ public sealed class AdOverlay : Behaviour
     void Finish(IRewardAdInteractionListener l)
     {
         listener = null;
-        gameObject.SetActive(false);
+        fade.Out(); // deactivates the player once faded
         var done = onFinished;
         onFinished = null;
         done?.Invoke();
@@ -178,6 +185,11 @@ public sealed class AdOverlay : Behaviour
     {
         var root = (RectTransform)transform;
         var group = gameObject.AddComponent<CanvasGroup>();
+        fade = gameObject.AddComponent<TweenAlpha>();
+        fade.startState = false;
+        fade.timeIn = 0.2f;
+        fade.timeOut = 0.18f;
+        fade.disactiveWhenOut = true;
         group.blocksRaycasts = true;
 
         // the backdrop takes every press: nothing reaches the game below
@@ -185,6 +197,11 @@ public sealed class AdOverlay : Behaviour
         UiParts.Image(backdrop, new Color(0.02f, 0.03f, 0.08f, 0.84f), null, false, true);
 
         card = UiParts.Box("AdCard", root, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(920, 1400));
+        pop = card.gameObject.AddComponent<TweenScale>();
+        pop.valueIn = Vector3.One;
+        pop.valueOut = new Vector3(0.85f, 0.85f, 1);
+        pop.timeIn = 0.3f;
+        pop.easeIn = Velto.Engine.Tweening.Ease.OutBack;
         var shadow = UiParts.Stretch("Shadow", card);
         shadow.anchoredPosition = new Vector2(0, -14);
         UiParts.Rounded(shadow, new Color(0, 0, 0, 0.35f), 56);
