@@ -76,6 +76,7 @@ public static class Program
         }
 
         if (devScene != null || startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
+        if (options.ShowAd) Velto.Sdk.AdPreview.Create();
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
         LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;
