@@ -18,6 +18,9 @@ public sealed class Options
     public bool ValidateLevels;
     public bool Bot;
     public bool ShowHelp;
+    public string Lang;
+    public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
+    public int? AgeCheckFailCode;
     public bool Verbose;
 
     public const string Usage =
@@ -25,7 +28,7 @@ public sealed class Options
   --headless            no window; frames at a fixed 1/60 s, as fast as possible
   --frames N            stop after N frames
   --scene NAME|INDEX    start at that scene instead of the start scene
-  --replay FILE         scripted pointer input (JSON list of {t, type, x, y})
+  --replay FILE         scripted input (JSON list of pointer, click and key events; see README)
   --report FILE         write a JSON report of the game state at exit
   --screenshot FILE     write the last drawn frame as PNG at exit (window mode)
   --data-dir DIR        saves, preferences and log in DIR
@@ -34,6 +37,9 @@ public sealed class Options
   --bot                 let the level bot play (steers for you)
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
+  --lang zh|en          language of the texts (default: from the system locale)
+  --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
+  --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
   --verbose             print the game's log lines on the console (they always go to the log file)
   --help                this text";
 
@@ -76,6 +82,12 @@ public sealed class Options
                 case "--msaa": o.Msaa = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
+                case "--lang":
+                    o.Lang = Value();
+                    if (o.Lang != "zh" && o.Lang != "en") throw new ArgumentException($"option --lang needs zh or en, not '{o.Lang}'");
+                    break;
+                case "--ads": o.Ads = Velto.Sdk.SdkPlatform.ParseAdMode(Value()); break;
+                case "--age-check": o.AgeCheckFailCode = IntValue(int.MinValue); break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
         }

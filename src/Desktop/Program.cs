@@ -29,6 +29,10 @@ public static class Program
             }
         }
 
+        Texts.Use(options.Lang);
+        Velto.Sdk.SdkPlatform.AdMode = options.Ads;
+        Velto.Sdk.SdkPlatform.AgeCheckFailCode = options.AgeCheckFailCode;
+
         string dataDir = options.DataDir ?? DataFolder.Default();
         if (!CheckPaths(options, dataDir)) return 2;
         // one game per data folder: a second one would write over the first one's progress
@@ -68,11 +72,12 @@ public static class Program
             }
         }
 
+        if (startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
         int code = options.Headless ? RunHeadless(rt, options, replay, startIndex) : Window.Run(rt, options, replay, startIndex);
         FlushSaves(rt);
         if (options.ReportPath != null)
         {
-            try { Report.Write(rt, options.ReportPath); }
+            try { Report.Write(rt, options.ReportPath, replay); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"error: report {options.ReportPath} cannot be written: {e.Message}");
