@@ -33,7 +33,15 @@ public static class Window
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var scene = new SceneRenderer();
-        var ui = new UiRenderer();
+        UiRenderer ui;
+        try { ui = new UiRenderer(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a missing or broken font file: nothing could be drawn legibly
+            Console.Error.WriteLine($"error: font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {e.Message}");
+            Raylib.CloseWindow();
+            return 2;
+        }
         var audio = new AudioPlayer(options.Mute);
         var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
         bool fixedStep = replay != null || bot != null || options.Frames != null;

@@ -101,6 +101,18 @@ public class PersistenceTests : IDisposable
     }
 
     [Fact]
+    public void Unreadable_preferences_give_defaults_and_one_line_and_are_left_alone()
+    {
+        var log = new LogSystem(null, false);
+        Directory.CreateDirectory(Path.Combine(dir, "prefs.json", "inside"));
+        var prefs = new Prefs(dir, log);
+        prefs.SetInt("IsUserAgreed", 1); // kept in memory only
+        Assert.Equal(1, prefs.GetInt("IsUserAgreed"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("preferences") && e.Text.Contains("prefs.json"));
+        Assert.True(Directory.Exists(Path.Combine(dir, "prefs.json", "inside")));
+    }
+
+    [Fact]
     public void Preferences_keep_integers_across_runs_and_survive_a_broken_file()
     {
         var log = new LogSystem(null, false);
