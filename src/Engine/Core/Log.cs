@@ -29,6 +29,7 @@ public sealed class LogSystem
             {
                 Directory.CreateDirectory(dataDir);
                 filePath = Path.Combine(dataDir, "velto-run.log");
+                if (new FileInfo(filePath).LinkTarget != null) File.Delete(filePath); // never write through a planted link
                 file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e)
