@@ -15,6 +15,7 @@ namespace Velto;
 public partial class PlayerMove : Behaviour
 {
     public enum DeathKind { FailDown = 0, FireDeath = 1, EndEnemyDeath = 2 }
+    public const float FallenBelowY = -12f;
 
     public Animator ani;
     public Transform cinemation;
@@ -182,6 +183,8 @@ public partial class PlayerMove : Behaviour
     {
         var gm = GameManagerVelto.Live;
         if (gm == null || !gm.GameStart) return;
+        // below the death plane (a fall too fast for its trigger, or off its ends): the run still ends
+        if (transform.position.Y < FallenBelowY) { Death(DeathKind.FailDown); return; }
 
         ani.SetBool("isRunHand", ani.GetCurrentAnimatorStateInfo(0).IsName("Run 1") || ani.GetBool("isHuaXing"));
 
