@@ -107,10 +107,12 @@ public partial class PlayerMove : Behaviour
         set
         {
             if (value <= 1) value = 1;
+            int old = level;
             level = value;
             onGroundSpeed = SpeedForLevel(level);
             ShowBodyParts(level / 50);
             if (text != null) text.text = "Lv<size=70>" + level + "</size>";
+            LevelFeedback(old, level);
         }
     }
 
