@@ -275,6 +275,7 @@ public partial class PlayerMove : Behaviour
         cinemationStart.localPosition = new Vector3(cs.X, cs.Y, startCinimationStartLocalPosZ + transform.localPosition.Z);
 
         ani.SetBool("isOnGround", isGround);
+        FinishCutAttacks();
 
         if (isCd)
         {
