@@ -3,7 +3,7 @@
 # kills it with SIGKILL at a random moment, and checks after every kill that each save file and its backup
 # is a complete record (parses, every field there), that no coins were lost against the last check (a save
 # is either the old or the new one, never part of either), and that no *.corrupt file ever appeared.
-# Last, one run ends on its own and must leave its final state in the save and its backup.
+# Last, one run ends on its own and one on SIGTERM: each must leave its final state in the save.
 #   tools/kill-test.sh [N=100] [data folder=fresh temp folder]
 set -u
 N=${1:-100}
@@ -48,7 +48,7 @@ for ((i = 1; i <= N; i++)); do
   sleep "$(python3 -c 'import random; print(round(random.uniform(0.35, 1.6), 3))')"
   if kill -0 "$pid" 2>/dev/null; then kill -KILL "$pid"; kills=$((kills + 1)); fi
   wait "$pid" 2>/dev/null
-  if grep -q "error" "$DIR/stderr.txt"; then echo "run $i: error lines:"; cat "$DIR/stderr.txt"; exit 1; fi
+  if grep -v "\[RewardAd\]" "$DIR/stderr.txt" | grep -q "error"; then echo "run $i: error lines:"; cat "$DIR/stderr.txt"; exit 1; fi
   out=$(check "$last") || { echo "run $i: $out"; exit 1; }
   last=$out; complete=$((complete + 1))
 done
@@ -63,4 +63,17 @@ bak = json.load(open(f"{d}/save/PlayerData.json.bak"))["money"]
 if not (mem == disk == bak):
     print(f"clean exit: memory {mem}, disk {disk}, backup {bak}"); sys.exit(1)
 PY
-echo "kill test: $kills SIGKILLs in $N runs, every save complete after each ($complete checks), coins only went up (last $last); a clean exit left the last state on disk; folder $DIR"
+# a terminate signal ends the game like closing its window: the same must hold
+VELTO_SAVE_STRESS=1 "$BIN" --headless --bot --frames 100000000 --data-dir "$DIR" --report "$DIR/report.json" >/dev/null 2>"$DIR/stderr.txt" &
+pid=$!
+sleep 1.2
+kill -TERM "$pid"; wait "$pid" || { echo "terminate signal: exit $?"; cat "$DIR/stderr.txt"; exit 1; }
+python3 - "$DIR" <<'PY' || exit 1
+import json, sys
+d = sys.argv[1]
+mem = json.load(open(f"{d}/report.json"))["record"]["money"]
+disk = json.load(open(f"{d}/save/PlayerData.json"))["money"]
+if mem != disk:
+    print(f"terminate signal: memory {mem}, disk {disk}"); sys.exit(1)
+PY
+echo "kill test: $kills SIGKILLs in $N runs, every save complete after each ($complete checks), coins only went up (last $last); a clean exit and a terminate signal left the last state on disk; folder $DIR"

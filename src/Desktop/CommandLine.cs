@@ -23,6 +23,7 @@ public sealed class Options
     public string? Lang;
     public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
     public int? AgeCheckFailCode;
+    public bool ShowAd;
     public bool Verbose;
 
     public const string Usage =
@@ -44,6 +45,7 @@ public sealed class Options
   --lang zh|en          language of the texts (default: from the system locale)
   --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
   --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
+  --show-ad             play one sponsored video as soon as one is loaded
   --verbose             print the game's log lines on the console (they always go to the log file)
   --help                this text";
 
@@ -93,6 +95,7 @@ public sealed class Options
                     if (o.Lang != "zh" && o.Lang != "en") throw new ArgumentException($"option --lang needs zh or en, not '{o.Lang}'");
                     break;
                 case "--ads": o.Ads = Velto.Sdk.SdkPlatform.ParseAdMode(Value()); break;
+                case "--show-ad": o.ShowAd = true; break;
                 case "--age-check": o.AgeCheckFailCode = IntValue(int.MinValue); break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }

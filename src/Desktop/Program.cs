@@ -51,8 +51,18 @@ public static class Program
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
         });
         GameBoot.Register(rt);
-        // saves queued when the process is asked to end (Ctrl+C, a terminate signal) still reach the disk
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Flush(5000);
+        // Ctrl+C or a terminate signal ends the game like closing its window (a second one ends it at once);
+        // however the process ends, it never ends in the middle of writing a save
+        int signals = 0;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            if (Interlocked.Increment(ref signals) > 1) return;
+            c.Cancel = true;
+            rt.Quit();
+        }
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Close(5000);
 
         if (options.ValidateLevels)
         {
@@ -76,6 +86,7 @@ public static class Program
         }
 
         if (devScene != null || startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
+        if (options.ShowAd) Velto.Sdk.AdPreview.Create();
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
         LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;

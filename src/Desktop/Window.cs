@@ -18,7 +18,7 @@ public sealed class Window : IHostView
 
     readonly Options options;
     readonly SceneRenderer scene = new();
-    readonly UiRenderer ui = new();
+    readonly UiRenderer ui;
     readonly AudioPlayer audio;
     readonly bool profile = Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1";
     readonly bool paced = Environment.GetEnvironmentVariable("VELTO_UNCAPPED") != "1";
@@ -31,9 +31,9 @@ public sealed class Window : IHostView
     Image shot;
     bool haveShot;
     (int x, int y, int w, int h) vp;
-    HostLoop? loop; // set as the window starts its loop
+    HostLoop? loop;
 
-    Window(Options options) { this.options = options; audio = new AudioPlayer(options.Mute); }
+    Window(Options options, UiRenderer ui) { this.options = options; this.ui = ui; audio = new AudioPlayer(options.Mute); }
 
     public bool Closed => Raylib.WindowShouldClose();
 
@@ -52,7 +52,16 @@ public sealed class Window : IHostView
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var w = new Window(options);
+        UiRenderer ui;
+        try { ui = new UiRenderer(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a missing or broken font file: nothing could be drawn legibly
+            Console.Error.WriteLine($"error: font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {e.Message}");
+            Raylib.CloseWindow();
+            return 2;
+        }
+        var w = new Window(options, ui);
         bool fixedStep = source != null || options.Frames != null;
         var loop = w.loop = new HostLoop(rt, source ?? new WindowInput(w))
         {

@@ -91,10 +91,16 @@ public sealed class Replay : IInputSource
 
     static string FirstLine(string s) { int n = s.IndexOf('\n'); return n < 0 ? s : s[..n]; }
 
+    /// <summary>Latest event time a replay may hold (an hour), and the largest pointer coordinate taken (clamped to the window after).</summary>
+    public const double MaxTime = 3600, MaxCoordinate = 1e6;
+
     static float Number(JsonElement el, string name, int i, string source)
     {
         if (!el.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || double.IsNaN(d) || double.IsInfinity(d))
             throw new ReplayFormatException($"replay {source}: event {i}: '{name}' must be a number");
+        double limit = name == "t" ? MaxTime : MaxCoordinate;
+        if (Math.Abs(d) > limit)
+            throw new ReplayFormatException($"replay {source}: event {i}: '{name}' = {d.ToString("G6", System.Globalization.CultureInfo.InvariantCulture)} is out of range (at most {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)}{(name == "t" ? " s" : " px")})");
         return (float)d;
     }
 
@@ -123,11 +129,13 @@ public sealed class Replay : IInputSource
         while (next < Events.Count && Events[next].T <= time + 1e-6f)
         {
             var e = Events[next++];
+            // a pointer never leaves the window
+            float x = Math.Clamp(e.X, 0, input.screenWidth), y = Math.Clamp(e.Y, 0, input.screenHeight);
             switch (e.Type)
             {
-                case ReplayEventType.Down: input.WindowPointerDown(e.X, e.Y); break;
-                case ReplayEventType.Move: input.WindowPointerMove(e.X, e.Y); break;
-                case ReplayEventType.Up: input.WindowPointerUp(e.X, e.Y); break;
+                case ReplayEventType.Down: input.WindowPointerDown(x, y); break;
+                case ReplayEventType.Move: input.WindowPointerMove(x, y); break;
+                case ReplayEventType.Up: input.WindowPointerUp(x, y); break;
                 case ReplayEventType.KeyDown: input.HostKeyDown(e.Key); break;
                 case ReplayEventType.KeyUp: input.HostKeyUp(e.Key); break;
                 case ReplayEventType.Key: input.HostKeyDown(e.Key); input.HostKeyUp(e.Key); break;

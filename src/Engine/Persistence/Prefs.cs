@@ -14,7 +14,7 @@ public sealed class Prefs
     {
         if (dataDir == null) return;
         path = Path.Combine(dataDir, "prefs.json");
-        if (!File.Exists(path)) return;
+        if (!AtomicFile.Exists(path)) return;
         try
         {
             var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));

@@ -104,6 +104,9 @@ public sealed class SaveStore
     /// <summary>Waits until every queued write is on disk (or the timeout passes). True when nothing is left.</summary>
     public bool Flush(int timeoutMs = Timeout.Infinite) => writer.Flush(timeoutMs);
 
+    /// <summary>At the end of the process: no more writes; waits for the queued ones.</summary>
+    public bool Close(int timeoutMs) => writer.Close(timeoutMs);
+
     /// <summary>Write failures met by the background writer since the last call, one line each.</summary>
     public IEnumerable<string> TakeErrors() => writer.TakeErrors();
 

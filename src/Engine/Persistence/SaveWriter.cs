@@ -17,6 +17,7 @@ public sealed class SaveWriter
     Thread? thread;
     int inFlight;
     long written;
+    bool closed;
 
     /// <summary>Files written since start (main files; backups not counted).</summary>
     public long Written => Interlocked.Read(ref written);
@@ -25,6 +26,7 @@ public sealed class SaveWriter
     {
         lock (gate)
         {
+            if (closed) return;
             if (!pending.ContainsKey(path)) order.Add(path);
             pending[path] = bytes;
             if (thread == null)
@@ -50,6 +52,16 @@ public sealed class SaveWriter
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// For the end of the process: takes no more writes and waits for what is queued, so the process never ends
+    /// while a file is half written. True when everything was written in time.
+    /// </summary>
+    public bool Close(int timeoutMs)
+    {
+        lock (gate) closed = true;
+        return Flush(timeoutMs);
     }
 
     public bool Idle { get { lock (gate) return order.Count == 0 && inFlight == 0; } }

@@ -42,6 +42,31 @@ public sealed class PiFuSCategory : ISaveEntry
         SaveManager.Write(SaveManager.PiFuKey, this);
     }
 
+    /// <summary>
+    /// Puts back what a save cannot sensibly hold: a missing (null) list becomes the shipped one, entries of the
+    /// wrong kind get their list's kind. Returns what was changed, or nothing.
+    /// </summary>
+    public List<string> Repair()
+    {
+        var shipped = ShippedData.NewSkinCatalogue();
+        List<string> changes = null;
+        void Fix(ref List<PiFuData> list, List<PiFuData> fresh, string name, PiFuKind kind)
+        {
+            if (list == null) { list = fresh; (changes ??= new()).Add($"{name} null → shipped list"); return; }
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].piFuKind == kind) continue;
+                (changes ??= new()).Add($"{name}[{i}].piFuKind {(int)list[i].piFuKind} → {(int)kind}");
+                list[i] = list[i] with { piFuKind = kind };
+            }
+        }
+        Fix(ref normalPiFuSSprite, shipped.normalPiFuSSprite, nameof(normalPiFuSSprite), PiFuKind.playerPiFu);
+        Fix(ref rarityPiFuSSprite, shipped.rarityPiFuSSprite, nameof(rarityPiFuSSprite), PiFuKind.playerPiFu);
+        Fix(ref normalweaponPiFuSprite, shipped.normalweaponPiFuSprite, nameof(normalweaponPiFuSprite), PiFuKind.weaponPiFu);
+        Fix(ref rarityweaponPiFuSprite, shipped.rarityweaponPiFuSprite, nameof(rarityweaponPiFuSprite), PiFuKind.weaponPiFu);
+        return changes;
+    }
+
     /// <summary>The saved form: the four lists, every entry with its three fields.</summary>
     public void WriteJson(Utf8JsonWriter w)
     {

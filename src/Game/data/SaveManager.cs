@@ -79,6 +79,12 @@ public class SaveManager : Component
             if (fixes.Count > 0)
                 Log.Error($"save entry '{PlayerKey}' ({saves.PathFor(PlayerKey) ?? "memory"}) held values out of range, corrected: {string.Join(", ", fixes)}");
         }
+        if (b.Filled)
+        {
+            var fixes = DataManager.PiFuSCategory.Repair();
+            if (fixes != null)
+                Log.Error($"save entry '{PiFuKey}' ({saves.PathFor(PiFuKey) ?? "memory"}) held values out of range, corrected: {string.Join(", ", fixes)}");
+        }
         if (a.Status == SaveLoad.Loaded && b.Status == SaveLoad.Loaded) Log.Info("执行加载");
     }
 

@@ -8,9 +8,9 @@ namespace Velto.Sdk;
 /// <summary>
 /// The desktop stand-in's video player: a full-window overlay above every other canvas with a dimmed
 /// backdrop that takes all pointer input, and a card holding a short animated clip, a countdown and a
-/// progress bar. "AdSkip" appears after <see cref="DesktopAdSdk.SkipAfter"/> seconds and closes without
-/// reward; at the end the video completes, the reward is verified (unless the mode withholds it) and
-/// "AdClose" closes the overlay. "AdBar" is the video's "learn more" bar.
+/// progress bar. "AdExitButton" (the skip control) appears after <see cref="DesktopAdSdk.SkipAfter"/> seconds
+/// and leaves without reward; at the end the video completes, the reward is verified (unless the mode
+/// withholds it) and "AdCloseButton" closes the overlay. "AdLearnMoreButton" is the video's click bar.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -34,8 +34,11 @@ public sealed class AdOverlay : Behaviour
     Text timerText, caption;
     PressButton skip, close, bar;
     Image checkIcon;
+    TweenAlpha fade;
+    TweenScale pop;
 
-    public bool Playing => gameObject.activeSelf;
+    /// <summary>True from the start of a video until it is closed (the player then fades out).</summary>
+    public bool Playing => listener != null;
     public float Elapsed => elapsed;
     public PressButton Skip => skip;
     public PressButton Close => close;
@@ -68,6 +71,7 @@ public sealed class AdOverlay : Behaviour
         skip.gameObject.SetActive(false);
         close.gameObject.SetActive(false);
         checkIcon.gameObject.SetActive(false);
+        ((RectTransform)bar.transform).anchoredPosition = new Vector2(0, 50); // alone in the middle until close comes
         timerBox.gameObject.SetActive(true);
         progressFill.anchorMax = new Vector2(0, 1);
         progressFill.gameObject.SetActive(false);
@@ -82,6 +86,8 @@ public sealed class AdOverlay : Behaviour
         {
             // the SDK reports the show once the player is up, a frame after the request
             shownCalled = true;
+            fade.ForceIn();
+            pop.ForceIn();
             listener.OnAdShow();
             return;
         }
@@ -101,6 +107,7 @@ public sealed class AdOverlay : Behaviour
         skip.gameObject.SetActive(false);
         timerBox.gameObject.SetActive(false);
         close.gameObject.SetActive(true);
+        ((RectTransform)bar.transform).anchoredPosition = new Vector2(-200, 50);
         checkIcon.gameObject.SetActive(!withholdReward);
         caption.text = Texts.Get(withholdReward ? "ad.finished" : "ad.reward_earned");
         var l = listener;
@@ -125,7 +132,7 @@ public sealed class AdOverlay : Behaviour
     void Finish(IRewardAdInteractionListener l)
     {
         listener = null;
-        gameObject.SetActive(false);
+        fade.Out(); // deactivates the player once faded
         var done = onFinished;
         onFinished = null;
         done?.Invoke();
@@ -152,7 +159,7 @@ public sealed class AdOverlay : Behaviour
         for (int i = 0; i < dashes.Length; i++)
         {
             float x = ((i * 200f - now * 420f) % 1000f + 1000f) % 1000f - 500f;
-            dashes[i].anchoredPosition = new Vector2(x, 70);
+            dashes[i].anchoredPosition = new Vector2(x, 16);
         }
         float p = Math.Clamp(t / DesktopAdSdk.VideoSeconds, 0f, 1f);
         progressFill.gameObject.SetActive(p > 0.03f);
@@ -178,6 +185,11 @@ public sealed class AdOverlay : Behaviour
     {
         var root = (RectTransform)transform;
         var group = gameObject.AddComponent<CanvasGroup>();
+        fade = gameObject.AddComponent<TweenAlpha>();
+        fade.startState = false;
+        fade.timeIn = 0.2f;
+        fade.timeOut = 0.18f;
+        fade.disactiveWhenOut = true;
         group.blocksRaycasts = true;
 
         // the backdrop takes every press: nothing reaches the game below
@@ -185,6 +197,11 @@ public sealed class AdOverlay : Behaviour
         UiParts.Image(backdrop, new Color(0.02f, 0.03f, 0.08f, 0.84f), null, false, true);
 
         card = UiParts.Box("AdCard", root, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(920, 1400));
+        pop = card.gameObject.AddComponent<TweenScale>();
+        pop.valueIn = Vector3.One;
+        pop.valueOut = new Vector3(0.85f, 0.85f, 1);
+        pop.timeIn = 0.3f;
+        pop.easeIn = Velto.Engine.Tweening.Ease.OutBack;
         var shadow = UiParts.Stretch("Shadow", card);
         shadow.anchoredPosition = new Vector2(0, -14);
         UiParts.Rounded(shadow, new Color(0, 0, 0, 0.35f), 56);
@@ -199,7 +216,7 @@ public sealed class AdOverlay : Behaviour
         UiParts.Rounded(timerBox, Ink, 38);
         timerText = UiParts.Text(UiParts.Stretch("Label", timerBox), "", 38, Color.white);
 
-        skip = UiParts.Button("AdSkip", card, new Vector2(1, 1), new Vector2(-230, -40), new Vector2(190, 76), Color.Rgb(120, 128, 150), Texts.Get("ad.skip"), 36, Color.white);
+        skip = UiParts.Button("AdExitButton", card, new Vector2(1, 1), new Vector2(-230, -40), new Vector2(190, 76), Color.Rgb(120, 128, 150), Texts.Get("ad.skip"), 36, Color.white);
         skip.onClick = OnSkip;
 
         // the clip
@@ -252,9 +269,9 @@ public sealed class AdOverlay : Behaviour
         caption = UiParts.Text(captionBox, "", 44, Ink);
         checkIcon = UiParts.Image(UiParts.Box("Check", captionBox, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(64, 64)), Green, SpriteFactory.Check);
 
-        bar = UiParts.Button("AdBar", card, new Vector2(0.5f, 0), new Vector2(-200, 50), new Vector2(340, 120), Blue, Texts.Get("ad.learn_more"), 40, Color.white);
+        bar = UiParts.Button("AdLearnMoreButton", card, new Vector2(0.5f, 0), new Vector2(-200, 50), new Vector2(340, 120), Blue, Texts.Get("ad.learn_more"), 40, Color.white);
         bar.onClick = OnBar;
-        close = UiParts.Button("AdClose", card, new Vector2(0.5f, 0), new Vector2(190, 50), new Vector2(360, 120), Green, Texts.Get("ad.close"), 46, Color.white);
+        close = UiParts.Button("AdCloseButton", card, new Vector2(0.5f, 0), new Vector2(190, 50), new Vector2(360, 120), Green, Texts.Get("ad.close"), 46, Color.white);
         close.onClick = OnClose;
     }
 }

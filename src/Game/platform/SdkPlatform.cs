@@ -76,6 +76,16 @@ public sealed class SdkHost : Behaviour
         return instance;
     }
 
+    static readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+
+    /// <summary>Hands a callback from any thread to the main thread; it runs at the next frame's update.</summary>
+    public static void Post(Action action) => posted.Enqueue(action);
+
+    protected override void Update()
+    {
+        while (posted.TryDequeue(out var a)) a();
+    }
+
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> unscaled seconds (0: on the next frame).</summary>
     public void After(float seconds, Action action) => StartCoroutine(Later(seconds, action));
 

@@ -91,6 +91,8 @@ public partial class PlayerMove
     {
         var carrier = playerParentMove;
         carrier.speed = 0;
+        // the carrier's step back is all but eaten by the run; a short hop off the figure makes the blow read
+        if (isGround && state == PlayerState.Run && rig != null) rig.velocity = new Vector3(rig.velocity.X, KnockHop, rig.velocity.Z);
         carrier.transform.DoMoveZ(carrier.transform.position.Z - 1f, 0.3f).OnComplete(() =>
         {
             if (carrier.IsAlive()) carrier.speed = onGroundSpeed;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Maths;
 using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
 
 namespace Velto;
 
@@ -33,6 +34,28 @@ public partial class PlayerMove
         if (p.Y < lowest) p.Y = lowest;
         cam.position = p;
         cam.LookAt(new Vector3(body.X, MathF.Max(body.Y, DeathPlane.WaterLevel) + 0.8f, body.Z));
+    }
+
+    /// <summary>Upward speed of the hop a lost meeting throws the runner into.</summary>
+    public const float KnockHop = 3.2f;
+    public static readonly Color LossColor = Color.Rgb(255, 70, 60);
+
+    /// <summary>What a change of level shows: a loss rises from the label as "–N" (an en dash: the font carries no minus sign) and shakes the picture, a gain pulses the label.</summary>
+    void LevelFeedback(int old, int now)
+    {
+        if (old <= 0 || now == old || text == null || !text.gameObject.activeInHierarchy) return;
+        var label = text.rectTransform;
+        if (now < old)
+        {
+            FloatingText.Show(label, "\u2013" + (old - now), LossColor);
+            CameraShake.Kick(1.1f, 0.3f);
+            return;
+        }
+        label.DoKill();
+        label.DoScale(1.3f, 0.07f).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            if (label.IsAlive()) label.DoScale(1f, 0.18f).SetEase(Ease.OutBack);
+        });
     }
 
     void Splash(Vector3 at)

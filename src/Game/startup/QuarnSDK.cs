@@ -21,12 +21,12 @@ public class QuarnSDK : BaseSDK
         SdkPlatform.Ads.Setup(s.adAppId, s.appName, new AdUserConfig { debugLog = true });
         rewardVideoAd = new RewardVideoAdManager(s.rewardPlacementId, true);
         Log.Error(AdTag + "ad SDK initialised");
-        var ad = rewardVideoAd;
+        // reads the field when it runs: an answer to an earlier Initialize starts the current manager
         Action initad = () =>
         {
-            if (ad.loadState != RewardVideoAdManager.LoadState.NotLoaded) return;
-            ad.loadState = RewardVideoAdManager.LoadState.Loading;
-            ad.LoadAdId();
+            if (rewardVideoAd.loadState != RewardVideoAdManager.LoadState.NotLoaded) return;
+            rewardVideoAd.loadState = RewardVideoAdManager.LoadState.Loading;
+            rewardVideoAd.LoadAdId();
         };
         SdkPlatform.AgeCheck.Init(s.ageCheckGameId, ScreenOrientation.Portrait, new AgeCheckListenerProxy(success, fail, initad));
     }

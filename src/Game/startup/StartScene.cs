@@ -64,7 +64,8 @@ public static class StartScene
         var loginButton = login.gameObject.AddComponent<global::UIButton>();
         loginButton.PointerClick.AddBinding(om.LoadSDK);
         art.login = login.face;
-        var play = UiParts.Box("PlayIcon", login.face, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84));
+        login.gameObject.AddComponent<IntroMotion>().Add(Pop((RectTransform)login.transform, 0.4f, 0f, 0.5f));
+        var play = UiParts.Box("PlayIcon", login.face, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(80, 80));
         UiParts.Image(play, Color.white, SpriteFactory.Play);
 
         var hint = UiParts.Box("RetryHint", main, new Vector2(0.5f, 0), new Vector2(0, 510), new Vector2(860, 84));
@@ -151,6 +152,7 @@ public static class StartScene
         mask.fillAmount = 0;
         var label = UiParts.Text(UiParts.Box("LoadingLabel", frame, new Vector2(0.5f, 1), new Vector2(0, 74), new Vector2(840, 64)), Texts.Get("start.starting"), 42, Color.white);
         UiParts.Outline(label, Ink.WithAlpha(0.7f), 3);
+        frame.gameObject.AddComponent<IntroMotion>().Add(Fade(frame.gameObject, 0.3f, 0f));
         var view = frame.gameObject.AddComponent<LoadingBarView>();
         view.mask = mask;
         view.fill = fill;
@@ -199,6 +201,11 @@ public static class StartScene
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
         body.lineSpacing = 1.05f;
         content.sizeDelta = new Vector2(730, body.preferredHeight + 60);
+        // a soft edge at the bottom says there is more below
+        var edge = UiParts.Box("ScrollFade", viewport, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(800, 90));
+        edge.pivot = new Vector2(0.5f, 1);
+        edge.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        UiParts.Image(edge, Color.Rgb(236, 239, 247), SpriteFactory.Gradient);
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.viewport = viewport;
@@ -261,11 +268,24 @@ public sealed class IntroMotion : Behaviour
 
     public void Add(Behaviour tween) => tweens.Add(tween);
 
-    protected override void OnEnable() => StartCoroutine(Play());
+    bool played;
+
+    protected override void OnEnable()
+    {
+        // the first time the tweens have not started yet (they then sit in their out poses); later at once
+        if (played) PlayNow();
+        else StartCoroutine(Play());
+    }
 
     IEnumerator Play()
     {
         yield return null;
+        played = true;
+        PlayNow();
+    }
+
+    void PlayNow()
+    {
         foreach (var t in tweens)
         {
             if (t is Tweenable tw) tw.ForceIn();
@@ -307,7 +327,7 @@ public sealed class StartArt : Behaviour
     }
 }
 
-/// <summary>The visible loading bar: eases towards the bar's value and reads it out in percent. While the SDKs start it creeps up short of the first step.</summary>
+/// <summary>The visible loading bar: follows the bar's value and reads it out in percent. While the SDKs start it creeps up short of the first step.</summary>
 public sealed class LoadingBarView : Behaviour
 {
     public Image mask;
@@ -327,8 +347,7 @@ public sealed class LoadingBarView : Behaviour
         if (mask == null || fill == null) return;
         float target = mask.fillAmount;
         if (target < 0.33f) target = MathF.Max(target, MathF.Min(0.3f, shown + Time.unscaledDeltaTime * 0.25f));
-        shown = target <= shown ? shown : shown + (target - shown) * MathF.Min(1f, Time.unscaledDeltaTime * 12f);
-        if (target - shown < 0.002f) shown = target;
+        shown = MathF.Max(shown, target); // the load itself takes a few frames: show its value as it is
         fill.anchorMax = new Vector2(MathF.Max(shown, 0.06f), 1);
         int percent = (int)MathF.Round(mask.fillAmount * 100f);
         if (label != null && percent != shownPercent)

@@ -105,6 +105,18 @@ public class PersistenceTests : IDisposable
     }
 
     [Fact]
+    public void Unreadable_preferences_give_defaults_and_one_line_and_are_left_alone()
+    {
+        var log = new LogSystem(null, false);
+        Directory.CreateDirectory(Path.Combine(dir, "prefs.json", "inside"));
+        var prefs = new Prefs(dir, log);
+        prefs.SetInt("IsUserAgreed", 1); // kept in memory only
+        Assert.Equal(1, prefs.GetInt("IsUserAgreed"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("preferences") && e.Text.Contains("prefs.json"));
+        Assert.True(Directory.Exists(Path.Combine(dir, "prefs.json", "inside")));
+    }
+
+    [Fact]
     public void Preferences_keep_integers_across_runs_and_survive_a_broken_file()
     {
         var log = new LogSystem(null, false);
@@ -126,6 +138,9 @@ public class ReplayTests
     [InlineData("[{\"t\":-1,\"type\":\"down\",\"x\":1,\"y\":2}]", "'t' must not be negative")]
     [InlineData("[{\"t\":1,\"type\":\"down\",\"y\":2}]", "'x' must be a number")]
     [InlineData("[{\"t\":2,\"type\":\"down\",\"x\":1,\"y\":2},{\"t\":1,\"type\":\"up\",\"x\":1,\"y\":2}]", "time order")]
+    [InlineData("[{\"t\":1,\"type\":\"down\",\"x\":1e39,\"y\":2}]", "'x' = 1E+39 is out of range (at most 1000000 px)")]
+    [InlineData("[{\"t\":1e39,\"type\":\"down\",\"x\":1,\"y\":2}]", "'t' = 1E+39 is out of range (at most 3600 s)")]
+    [InlineData("[{\"t\":1,\"type\":\"move\",\"x\":1,\"y\":-2e7}]", "'y' = -2E+07 is out of range")]
     public void A_malformed_replay_is_one_clear_error(string json, string message)
     {
         var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(json, "r.json"));
@@ -144,5 +159,14 @@ public class ReplayTests
         HeadlessHost.Run(rt, 2, replay);
         Assert.True(Input.GetMouseButton(0));
         Assert.Equal(new System.Numerics.Vector3(100, 800, 0), Input.mousePosition);
+    }
+
+    [Fact]
+    public void Pointer_events_outside_the_window_are_clamped_to_its_edge()
+    {
+        var rt = new Runtime();
+        var replay = Replay.Parse("[{\"t\":0,\"type\":\"down\",\"x\":-5000,\"y\":99999}]");
+        HeadlessHost.Run(rt, 2, replay);
+        Assert.Equal(new System.Numerics.Vector3(0, 0, 0), Input.mousePosition);
     }
 }

@@ -90,6 +90,24 @@ public class BadSaveTests : IDisposable
         Assert.Equal(6, Unlocked(DataManager.PiFuSCategory));
     }
 
+    [Theory]
+    [InlineData("{\"normalPiFuSSprite\":null}", "normalPiFuSSprite null → shipped list")]
+    [InlineData("{\"rarityweaponPiFuSprite\":[{\"piFuKind\":0,\"isOpen\":true,\"thisSpriteIndex\":0}]}", "rarityweaponPiFuSprite[0].piFuKind 0 → 1")]
+    public void A_catalogue_with_odd_values_is_repaired_with_one_line(string content, string change)
+    {
+        Directory.CreateDirectory(SaveDir);
+        File.WriteAllText(RecordPath, Good);
+        File.WriteAllText(CataloguePath, content);
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.Equal($"save entry 'PiFuSCategory' ({CataloguePath}) held values out of range, corrected: {change}", line);
+        Assert.NotNull(DataManager.PiFuSCategory.normalPiFuSSprite);
+        Assert.Equal(300, DataManager.PlayerDataCategory.money);
+    }
+
     [Fact]
     public void Level_counting_stops_at_the_top_instead_of_wrapping()
     {

@@ -27,6 +27,19 @@ public class RunCoreTests
     }
 
     [Fact]
+    public void A_runner_below_the_death_plane_dies_even_when_its_trigger_was_missed()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout(Straight);
+        f.StartRun();
+        f.Frames(10);
+        var p = f.Runner.transform.position;
+        f.Runner.transform.position = new Vector3(p.X, -1e4f, p.Z); // far below, past the plane in one step
+        f.Frames(3);
+        Assert.Equal(PlayerState.Death, f.Runner.state);
+    }
+
+    [Fact]
     public void A_full_width_drag_moves_fifteen_units_unless_a_wall_stops_it()
     {
         using var f = new LevelFixture();

@@ -154,9 +154,10 @@ public class SdkFacadeTests
         Assert.Equal(2, f.Ads.Setups);
         Assert.NotSame(old, f.Sdk.rewardVideoAd);
         Assert.Equal(State.NotLoaded, f.State);
-        // the old ad-start callback belongs to the old manager
+        // a late answer to the first age check starts the current manager's load
         f.AgeCheck.Inits[0].OnSucceeded(ScriptedAgeCheck.User);
-        Assert.Equal(State.NotLoaded, f.State);
+        Assert.Equal(State.Loading, f.State);
+        Assert.Equal(2, f.Ads.Loads.Count);
     }
 
     [Theory]

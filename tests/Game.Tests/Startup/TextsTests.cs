@@ -75,4 +75,18 @@ public class TextsTests : IDisposable
         Assert.Empty(Errors);
         Assert.Throws<ArgumentException>(() => Texts.Use("fr"));
     }
+
+    [Fact]
+    public void Every_character_of_the_table_is_baked_into_the_game_font()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "src", "Desktop", "assets", "fonts"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var baked = File.ReadAllText(Path.Combine(dir.FullName, "src", "Desktop", "assets", "fonts", "NotoSansCJKsc-Bold-subset.chars.txt"));
+        var known = new HashSet<char>(baked.Where(c => c != '\n'));
+        var missing = Texts.All().SelectMany(t => (t.zh + t.en).Select(c => (t.key, c)))
+            .Where(x => x.c >= 0x100 && x.c != '\n' && !known.Contains(x.c))
+            .Select(x => $"{x.key}: '{x.c}' U+{(int)x.c:X4}").Distinct().ToArray();
+        Assert.Empty(missing);
+    }
 }
