@@ -11,7 +11,7 @@ namespace Game.Tests.Startup;
 public class DesktopStandInTests
 {
     const float Dt = 1 / 60f;
-    readonly Runtime rt = new(new RuntimeOptions { StrictExceptions = true });
+    readonly Runtime rt = TestRuntime.Create();
     readonly List<string> rewards = new();
 
     void Start(AdMode mode, int? ageFail = null)

@@ -6,11 +6,11 @@ namespace Game.Tests.Startup;
 public class SdkSettingsTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("sdkset").FullName;
-    readonly Runtime rt = new(new RuntimeOptions { StrictExceptions = true });
+    readonly Runtime rt = TestRuntime.Create();
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    string[] Errors => rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
+    string[] Errors => TestRuntime.Errors(rt);
 
     [Fact]
     public void The_shipped_file_has_every_identifier_in_its_form()
