@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Velto.Engine.UI;
 
+/// <summary>A pressable control that can be switched off while it stays visible; the probe leaves it out then.</summary>
+public interface IInteractable
+{
+    bool IsInteractable { get; }
+}
+
 /// <summary>What a player can press and read on screen, for reports, replays and the bot.</summary>
 public sealed partial class UiSystem
 {
@@ -23,8 +29,8 @@ public sealed partial class UiSystem
             if (!n.blocks || !n.interactable || n.alpha <= 0.01f || !g.raycastTarget || !g.isActiveAndEnabled) continue;
             var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(g.gameObject);
             if (handler == null || probeSeen.Contains(handler)) continue;
-            var button = handler.GetComponent<Button>();
-            if (button != null && !button.interactable) continue;
+            var button = handler.GetComponent<IInteractable>();
+            if (button != null && !button.IsInteractable) continue;
             if ((handler.transform as RectTransform ?? g.rectTransform) is not RectTransform shape) continue;
             var rect = ScreenBounds(shape, n.canvas);
             if (n.clip >= 0) rect = Rect.Intersect(rect, clips[n.clip]);
