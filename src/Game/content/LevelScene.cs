@@ -31,7 +31,7 @@ public static class LevelScene
         audio.DeathFailDown = Source(gmGo, "fall", 0.7f);
         new GameObject("JiangLiManager", root.transform).AddComponent<JiangLiManager>();
 
-        LevelRoad.Environment(root.transform, levelId);
+        LevelRoad.Environment(root.transform, levelId, layout);
 
         var track = new GameObject("Track", root.transform);
         LevelRoad.Road(track.transform, layout);
@@ -94,10 +94,8 @@ public static class LevelScene
         var streamer = gmGo.AddComponent<TrackStreamer>();
         streamer.Take(track.transform, lineup.transform);
 
-        // the runner
-        var runnerGo = Templates.Runner.Instantiate(gmGo.transform);
-        runnerGo.transform.position = Vector3.Zero;
-        gm.player = runnerGo.GetComponentInChildren<PlayerMove>();
+        // the runner, spawned at its marker
+        new GameObject("PlayerSpawn", root.transform).AddComponent<InstateNewPlayer>();
     }
 
     static AudioSource Source(GameObject host, string clip, float volume)
