@@ -18,6 +18,9 @@ public sealed class Options
     public bool ValidateLevels;
     public bool Bot;
     public bool ShowHelp;
+    public string Lang;
+    public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
+    public int? AgeCheckFailCode;
 
     public const string Usage =
 @"Usage: VeltoRun [options]
@@ -33,6 +36,9 @@ public sealed class Options
   --bot                 let the level bot play (steers for you)
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
+  --lang zh|en          language of the texts (default: from the system locale)
+  --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
+  --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
@@ -70,6 +76,12 @@ public sealed class Options
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
+                case "--lang":
+                    o.Lang = Value();
+                    if (o.Lang != "zh" && o.Lang != "en") throw new ArgumentException($"option --lang needs zh or en, not '{o.Lang}'");
+                    break;
+                case "--ads": o.Ads = Velto.Sdk.SdkPlatform.ParseAdMode(Value()); break;
+                case "--age-check": o.AgeCheckFailCode = IntValue(int.MinValue); break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
         }

@@ -29,6 +29,10 @@ public static class Program
             }
         }
 
+        Texts.Use(options.Lang);
+        Velto.Sdk.SdkPlatform.AdMode = options.Ads;
+        Velto.Sdk.SdkPlatform.AgeCheckFailCode = options.AgeCheckFailCode;
+
         string dataDir = options.DataDir ?? DataFolder.Default();
         var rt = new Runtime(new RuntimeOptions
         {

@@ -29,6 +29,7 @@ public class PersistenceTests : IDisposable
         Assert.Equal("me", target.name);
         Assert.Equal(new[] { 3, 4 }, target.list);
         Assert.Same(listeners, target.listeners);
+        Assert.True(store.Flush(5000));
         Assert.Empty(Directory.GetFiles(Path.Combine(dir, "save"), "*.tmp"));
         Assert.DoesNotContain("listeners", File.ReadAllText(Path.Combine(dir, "save", "PlayerData.json")));
     }
@@ -51,7 +52,7 @@ public class PersistenceTests : IDisposable
         Assert.Contains(reason, error);
         Assert.Contains(Path.Combine(dir, "save", "PlayerData.json"), error); // names the file to look at
         Assert.Equal(5, target.coins);
-        if (content != null) Assert.True(File.Exists(Path.Combine(dir, "save", "PlayerData.json.corrupt")));
+        if (content != null) Assert.Single(Directory.GetFiles(Path.Combine(dir, "save"), "PlayerData.json.*.corrupt"));
     }
 
     [Theory]
@@ -60,7 +61,9 @@ public class PersistenceTests : IDisposable
     public void Keys_never_leave_the_save_folder(string key, string file)
     {
         Assert.Equal(file, SaveStore.FileNameFor(key));
-        new SaveStore(dir).Save(key, new Record());
+        var store = new SaveStore(dir);
+        store.Save(key, new Record());
+        Assert.True(store.Flush(5000));
         Assert.True(File.Exists(Path.Combine(dir, "save", file)));
     }
 
