@@ -29,7 +29,7 @@ public class MoneyRandom : Behaviour
 
     /// <summary>The offer's button: the coins on display after a granted video, then the offer goes.</summary>
     public void AddMoney() =>
-        RewardedVideo.Show(() =>
+        SDKManager.Instance.ShowRewardedVideo(() =>
         {
             if (text == null || !int.TryParse(text.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount))
             {

@@ -82,7 +82,7 @@ public class ReturnMoney : Behaviour
 
     /// <summary>Double with a video: twice the coins once the reward is granted, then the panel scales away.</summary>
     public void OnClick_GuangGao() =>
-        RewardedVideo.Show(() =>
+        SDKManager.Instance.ShowRewardedVideo(() =>
         {
             var record = DataManager.PlayerDataCategory;
             record.Money = record.money + 2 * Whole(number);

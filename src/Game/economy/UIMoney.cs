@@ -77,7 +77,7 @@ public class UIMoney : Behaviour
 
     /// <summary>Adds coins once a rewarded video has been watched.</summary>
     public void OnClick_GuangGaoGetMoney(int number) =>
-        RewardedVideo.Show(() =>
+        SDKManager.Instance.ShowRewardedVideo(() =>
         {
             var record = DataManager.PlayerDataCategory;
             record.Money = record.money + number;

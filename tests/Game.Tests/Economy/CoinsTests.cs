@@ -3,6 +3,8 @@ using Velto;
 using Velto.Engine;
 using Velto.Engine.UI;
 using Velto.Tests.Run;
+using Game.Tests.Startup;
+using Velto.Sdk;
 
 namespace Velto.Tests.Economy;
 
@@ -21,13 +23,35 @@ public class CoinsTests
         return (money, text);
     }
 
-    /// <summary>Grants every video at once while set; counts the requests.</summary>
+    /// <summary>Scripted advertising: a video is always ready; while <see cref="Grant"/> is set, it is watched to the reward.</summary>
     sealed class Videos : IDisposable
     {
-        public int Requests;
+        readonly ScriptedAds ads = new();
+        readonly ScriptedAgeCheck age = new();
         public bool Grant = true;
-        public Videos() => RewardedVideo.Request = a => { Requests++; if (Grant) a(); };
-        public void Dispose() => RewardedVideo.Request = null;
+
+        public Videos()
+        {
+            SdkPlatform.Ads = ads;
+            SdkPlatform.AgeCheck = age;
+            SDKManager.Instance.Initialize(() => { }, () => { });
+            age.Succeed();
+            ads.Cache();
+        }
+
+        /// <summary>Answers the request made last: the reward when granted, else the video is skipped.</summary>
+        public void Answer()
+        {
+            var l = ads.Last;
+            l.OnAdShow();
+            if (Grant) { l.OnVideoComplete(); l.OnRewardVerify(true, ScriptedAds.Reward); }
+            else l.OnSkippedVideo();
+            l.OnAdClose();
+            SDKManager.Instance.LoadADs();
+            ads.Cache();
+        }
+
+        public void Dispose() { SdkPlatform.Ads = null; SdkPlatform.AgeCheck = null; }
     }
 
     [Fact]
@@ -80,9 +104,11 @@ public class CoinsTests
         var (money, text) = Counter();
         f.Frames(1);
         money.OnClick_GuangGaoGetMoney(300);
+        ads.Answer();
         Assert.Equal(100, Record.money);
         ads.Grant = true;
         money.OnClick_GuangGaoGetMoney(300);
+        ads.Answer();
         Assert.Equal(400, Record.money);
         money.gameObject.SetActive(false);
         Record.Money = 50;
@@ -115,6 +141,7 @@ public class CoinsTests
         o.text = kept.AddComponent<Text>();
         f.Frames(1);
         o.AddMoney();
+        ads.Answer();
         Assert.True(kept.activeSelf);
         f.Seconds(7.8f);
         Assert.True(kept.activeSelf);
@@ -128,6 +155,7 @@ public class CoinsTests
         Record.money = 10;
         ads.Grant = true;
         p.AddMoney();
+        ads.Answer();
         Assert.Equal(10 + p.Amount, Record.money);
         Assert.False(paid.activeSelf);
     }
@@ -173,7 +201,7 @@ public class CoinsTests
         Assert.True(r.Offered);
         Assert.Equal("9050", r.moneyText.text);
         Assert.Equal(ReturnMoney.Stamp(Now), Record.dateTime);
-        if (video) r.OnClick_GuangGao(); else r.OnClick();
+        if (video) { r.OnClick_GuangGao(); ads.Answer(); } else r.OnClick();
         Assert.Equal(after, Record.money);
         Assert.False(r.GetComponent<TweenScale>().State);
     }
