@@ -96,6 +96,8 @@ public static class LevelScene
 
         // the runner, spawned at its marker
         new GameObject("PlayerSpawn", root.transform).AddComponent<InstateNewPlayer>();
+
+        LevelScreen.Build(root.transform);
     }
 
     static AudioSource Source(GameObject host, string clip, float volume)

@@ -35,7 +35,7 @@ public class UICurLevelShow : Behaviour
     }
 
     /// <summary>"第N关" in the current language.</summary>
-    public static string LevelText(int level) => "第" + level + "关";
+    public static string LevelText(int level) => Texts.Format("level.n", level);
 
     static void Mark(GameObject node, int child)
     {

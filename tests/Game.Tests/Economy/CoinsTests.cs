@@ -170,6 +170,8 @@ public class CoinsTests
         {
             F.Rt.Clock = () => Clock;
             F.LoadLayout("length 60\n");
+            // the level screen's own panel stays out of these cases
+            GameObject.Find("OfflinePanel").SetActive(false);
             F.Gm.离线间隔每分钟获取 = rate;
             Record.liXianJiangLi = upgrade;
             Record.money = 1000;
