@@ -64,20 +64,20 @@ public static class LevelRoad
         go.transform.localEulerAngles = new Vector3(0, 180, 0);
         var ps = go.AddComponent<ParticleSystem>();
         ps.loop = true;
-        ps.rateOverTime = 38;
-        ps.startLifetime = new FloatRange(0.3f, 0.45f);
-        ps.startSpeed = new FloatRange(34f, 44f);
+        ps.rateOverTime = 70;
+        ps.startLifetime = new FloatRange(0.25f, 0.4f);
+        ps.startSpeed = new FloatRange(30f, 40f);
         ps.startSize = new FloatRange(0.8f, 1.2f);
         ps.startColor = new Color(1, 1, 1, 0.85f);
         ps.startColor2 = new Color(0.85f, 0.95f, 1f, 0.6f);
         ps.shape = ParticleShape.Box;
-        ps.shapeBoxSize = new Vector3(15f, 11f, 1f);
+        ps.shapeBoxSize = new Vector3(16f, 12f, 4f);
         ps.simulationSpace = SimulationSpace.Local;
         ps.randomRotation = false;
         ps.rotationSpeed = new FloatRange(0f);
         ps.fadeOut = true;
-        ps.maxParticles = 40;
-        ps.mesh = Look.MeshOf("speedStreak", b => b.AddBox(Vector3.Zero, new Vector3(0.025f, 0.025f, 2.2f), Color.white));
+        ps.maxParticles = 60;
+        ps.mesh = Look.MeshOf("speedStreak", b => b.AddBox(Vector3.Zero, new Vector3(0.05f, 0.05f, 3f), Color.white));
         ps.material = Look.Mat("SpeedStreak", Color.white, null, true);
         go.SetActive(false);
     }

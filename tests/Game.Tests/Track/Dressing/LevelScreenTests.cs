@@ -104,6 +104,8 @@ public class LevelScreenTests
         f.Frames(2);
         Assert.Equal(15f, carrier.speed);
         Assert.True(effect.activeSelf);
+        f.Frames(20);
+        Assert.True(effect.GetComponent<ParticleSystem>().particleCount > 3);
         f.Runner.state = PlayerState.Death;
         f.Frames(1);
         Assert.False(effect.activeSelf);
