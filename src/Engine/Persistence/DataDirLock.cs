@@ -25,7 +25,7 @@ public sealed class DataDirLock : IDisposable
         }
         catch (IOException e) when (AtomicFile.Exists(path) && !Directory.Exists(path))
         {
-            error = $"data folder {dataDir} is in use by another instance of the game ({path} is locked): {e.Message}";
+            error = $"data folder {dataDir} is in use by another instance of the game ({path} is locked); close it or give this one another --data-dir";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

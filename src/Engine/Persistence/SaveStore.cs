@@ -236,6 +236,11 @@ public sealed class SaveStore
             {
                 var sample = Activator.CreateInstance(t);
                 Populate(Encoding.UTF8.GetBytes(Serialize(sample)), sample);
+                if (sample is ISaveEntry entry)
+                {
+                    using var w = new Utf8JsonWriter(new ArrayBufferWriter<byte>(256), new JsonWriterOptions { Indented = true });
+                    entry.WriteJson(w);
+                }
             }
             catch (Exception) { }
         }
