@@ -73,15 +73,14 @@ public class CanvasPos : Behaviour
         {
             // the run is over: labels keep their text, size and visibility, but stay on their figures
             // while the camera moves on (they are drawn over the screen, not in the scene)
-            var c = Camera.main;
-            if (c != null && labelGo.activeInHierarchy && (canvas == null || canvas.enabled))
-                Place(c, parent.position + (isPlayer ? transform.up * 2.2f : Vector3.UnitY * dis));
+            var c = MainCamera;
+            if (c != null && labelGo.activeInHierarchy && (canvas == null || canvas.enabled)) Place(c, Anchor(parent));
             return;
         }
         if (isPlayer)
         {
             var camera = MainCamera;
-            if (camera != null) Place(camera, parent.position + transform.up * 2f);
+            if (camera != null) Place(camera, Anchor(parent));
             return;
         }
         var runner = gm?.player;
@@ -105,14 +104,21 @@ public class CanvasPos : Behaviour
         if (!shown) return;
         var cam = MainCamera;
         if (cam == null) return;
-        // lineup labels stand to the side of the file, clear of the runner's own label
-        var at = parent.position + Vector3.UnitY * dis;
-        if (lineupFigure != null) at.X += LineupSide;
-        Place(cam, at);
+        Place(cam, Anchor(parent));
         // the front label full size, those behind it smaller
         float s = (1f - 0.0125f * d) * (1f - 0.22f * rank);
         var want = new Vector3(s, s, 0);
         if (text.localScale != want) text.localScale = want;
+    }
+
+    /// <summary>Where the label stands: over the runner's head, or over the figure (a lineup figure's to the
+    /// side of the file, clear of the runner's own label).</summary>
+    Vector3 Anchor(Transform parent)
+    {
+        if (isPlayer) return parent.position + transform.up * 2f;
+        var at = parent.position + Vector3.UnitY * dis;
+        if (lineupFigure != null) at.X += LineupSide;
+        return at;
     }
 
     /// <summary>The camera of the level's environment (the main camera without one).</summary>
