@@ -52,7 +52,7 @@ public static class LevelScreen
             ui.ReLoadScene();
             SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
         });
-        ui.buttonClose = IconButton("CloseButton", canvas, new Vector2(-48, -48), r =>
+        ui.buttonClose = IconButton("QuitButton", canvas, new Vector2(-48, -48), r =>
             UiParts.Image(UiParts.Stretch("Icon", r, 26), Color.white, SpriteFactory.Close), () =>
         {
             ui.Game_Close();
