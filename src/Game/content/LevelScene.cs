@@ -31,7 +31,7 @@ public static class LevelScene
         audio.DeathFailDown = Source(gmGo, "fall", 0.7f);
         new GameObject("JiangLiManager", root.transform).AddComponent<JiangLiManager>();
 
-        LevelRoad.Environment(root.transform, levelId);
+        LevelRoad.Environment(root.transform, levelId, layout);
 
         var track = new GameObject("Track", root.transform);
         LevelRoad.Road(track.transform, layout);
@@ -95,10 +95,10 @@ public static class LevelScene
         streamer.Take(track.transform, lineup.transform);
         gmGo.AddComponent<CameraClearView>();
 
-        // the runner
-        var runnerGo = Templates.Runner.Instantiate(gmGo.transform);
-        runnerGo.transform.position = Vector3.Zero;
-        gm.player = runnerGo.GetComponentInChildren<PlayerMove>();
+        // the runner, spawned at its marker
+        new GameObject("PlayerSpawn", root.transform).AddComponent<InstateNewPlayer>();
+
+        LevelScreen.Build(root.transform);
     }
 
     static AudioSource Source(GameObject host, string clip, float volume)

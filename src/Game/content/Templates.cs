@@ -89,6 +89,8 @@ public static class Templates
         prt.sizeDelta = Vector2.Zero;
         var textGo = GameObject.CreateUI("Text", panel.transform);
         textGo.rectTransform.sizeDelta = new Vector2(260, 90);
+        // the label stands on the point it is placed at, above the figure's head
+        textGo.rectTransform.pivot = new Vector2(0.5f, 0.12f);
         var text = textGo.AddComponent<Text>();
         text.fontSize = 46;
         text.fontStyle = FontStyle.Bold;

@@ -76,6 +76,7 @@ public partial class PlayerMove
         transform.DoLocalMoveX(0f, 0.3f).SetEase(Ease.Linear);
         cinemationStart.gameObject.SetActive(false);
         cinemationFinalAttackShow.gameObject.SetActive(true);
+        UIManager.Live?.UiClose();
         SuccessShowStarted?.Invoke(this);
     }
 
