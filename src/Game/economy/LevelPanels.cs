@@ -68,23 +68,24 @@ public static class LevelPanels
     {
         var panel = Panel("SuccessFulPlane", root, out var card, new Vector2(880, 900), 60);
         jl.SuccessFulPlane = panel.gameObject;
-        Ribbon(panel, card, T("panel.complete"), Gold, 3);
+        var title = Ribbon(panel, card, T("panel.complete"), Gold, 3);
+        panel.gameObject.AddComponent<RunTitle>().label = title;
 
-        var rays = Box("Rays", card, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(620, 620));
+        var rays = Box("Rays", card, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(560, 560));
         Image(rays, Gold.WithAlpha(0.28f), SpriteFactory.Rays);
         rays.gameObject.AddComponent<Spin>().degreesPerSecond = 30;
-        var big = Box("CoinIcon", card, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(220, 220));
+        var big = Box("CoinIcon", card, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(190, 190));
         Image(big, Color.white, SpriteFactory.Coin);
 
-        Label(Box("EarnedLabel", card, new Vector2(0.5f, 1), new Vector2(0, -470), new Vector2(800, 70)), T("panel.earned"), 52, Grey);
+        Label(Box("EarnedLabel", card, new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(800, 70)), T("panel.earned"), 52, Grey);
         // the controller writes the tallies into hidden texts; the shown digits count up to them
-        var num = Box("JiangLiNum", card, new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(800, 150));
+        var num = Box("JiangLiNum", card, new Vector2(0.5f, 1), new Vector2(0, -460), new Vector2(800, 150));
         jl.jiangLiText = Hidden(num, "0");
         var shown = Label(Stretch("Digits", num), "0", 130, Gold);
         Outlined(shown, Color.Rgb(150, 90, 10), 5);
         shown.gameObject.AddComponent<CountUp>().source = jl.jiangLiText;
 
-        var boss = Box("BossRow", card, new Vector2(0.5f, 1), new Vector2(0, -690), new Vector2(800, 70));
+        var boss = Box("BossRow", card, new Vector2(0.5f, 1), new Vector2(0, -580), new Vector2(800, 70));
         Label(Box("BossLabel", boss, new Vector2(0.5f, 0.5f), new Vector2(-130, 0), new Vector2(300, 70)), T("panel.boss"), 46, Grey, TextAnchor.MiddleRight);
         Image(Box("BossCoin", boss, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(60, 60)), Color.white, SpriteFactory.Coin);
         var bossNum = Box("BossNum", boss, new Vector2(0.5f, 0.5f), new Vector2(200, 0), new Vector2(220, 70));
@@ -92,7 +93,7 @@ public static class LevelPanels
         Label(Stretch("Digits", bossNum), "0", 56, Ink, TextAnchor.MiddleLeft).gameObject.AddComponent<CountUp>().source = jl.bossJiangLiText;
 
         // pays on the press itself: the same press may open the wheel in this frame
-        var collect = Button("CollectButton", card, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(620, 180), Green, T("panel.collect"), 76, SpriteFactory.Coin);
+        var collect = Button("CollectButton", card, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(620, 180), Green, T("panel.collect"), 76, SpriteFactory.Coin);
         collect.PointerDown.AddBinding(() =>
         {
             jl.InstateMoney(collect.transform);
@@ -100,6 +101,7 @@ public static class LevelPanels
         });
 
         var cont = Button("ContinueButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -620), new Vector2(520, 110), Grey.WithAlpha(0.0f), T("panel.tap"), 52, null);
+        foreach (var tx in cont.gameObject.GetComponentsInChildren<Text>(true)) tx.color = Color.white;
         cont.gameObject.AddComponent<Blink>();
     }
 
@@ -111,18 +113,18 @@ public static class LevelPanels
         jl.ChouJiangPlane = panel.gameObject;
         Ribbon(panel, card, T("wheel.title"), Purple, 0);
 
-        var earned = Box("EarnedRow", card, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(800, 70));
+        var earned = Box("EarnedRow", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 70));
         Label(Box("EarnedLabel", earned, new Vector2(0.5f, 0.5f), new Vector2(-110, 0), new Vector2(360, 70)), T("panel.earned"), 46, Grey, TextAnchor.MiddleRight);
         Image(Box("EarnedCoin", earned, new Vector2(0.5f, 0.5f), new Vector2(110, 0), new Vector2(60, 60)), Color.white, SpriteFactory.Coin);
         var already = Label(Box("MoneyAlready", earned, new Vector2(0.5f, 0.5f), new Vector2(270, 0), new Vector2(240, 70)), "0", 56, Ink, TextAnchor.MiddleLeft);
 
-        var chestGlow = Box("ChestGlow", card, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(400, 400));
+        var chestGlow = Box("ChestGlow", card, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(420, 420));
         Image(chestGlow, Purple.WithAlpha(0.35f), SpriteFactory.Glow);
-        var chest = Image(Box("ChestPicture", card, new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(300, 300)), Color.white, SpriteFactory.Chest);
+        var chest = Image(Box("ChestPicture", card, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(250, 250)), Color.white, SpriteFactory.Chest);
         chest.preserveAspect = true;
 
         // the wheel itself: strip, arrow and the video button; hidden once its video has paid
-        var wheelRt = Box("Wheel", card, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(860, 460));
+        var wheelRt = Box("Wheel", card, new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(860, 460));
         var wheel = wheelRt.gameObject.AddComponent<ScoreGuangGaoTimes>();
         wheel.baoXiangIma = chest;
         wheel.moneyAlready = already;
@@ -149,7 +151,7 @@ public static class LevelPanels
         Rounded(frame, Color.white.WithAlpha(0.0f), 30);
 
         var arrowRt = Box("Arrow", wheelRt, new Vector2(0.5f, 1), new Vector2(-370, -20), new Vector2(80, 90));
-        Image(Box("Glyph", arrowRt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 90)), Color.Rgb(255, 255, 255), SpriteFactory.Arrow).rectTransform.localEulerAngles = new Vector3(0, 0, -90);
+        Image(Box("Glyph", arrowRt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 90)), Color.Rgb(255, 214, 40), SpriteFactory.Arrow);
         var arrowCol = arrowRt.gameObject.AddComponent<BoxCollider2D>();
         arrowCol.size = new Vector2(8, 8);
         arrowCol.offset = new Vector2(0, -110);
@@ -158,12 +160,13 @@ public static class LevelPanels
         wheel.chouJiangJianTou = arrowRt;
         jl.chouJiangJianTou = arrowRt;
 
-        var video = Button("WheelButton", wheelRt, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(680, 190), Orange, "", 64, SpriteFactory.Play);
+        var video = Button("WheelButton", wheelRt, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(680, 190), Orange, "", 64, SpriteFactory.Play);
         var times = Label(Box("Times", video.transform, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(180, 150)), "×2", 80, Color.white);
         Outlined(times, UiShade(Orange, 0.5f), 4);
         Image(Box("Coin", video.transform, new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Coin);
         var offer = Label(Box("Offer", video.transform, new Vector2(0.5f, 0.5f), new Vector2(210, 0), new Vector2(220, 150)), "0", 72, Color.white, TextAnchor.MiddleLeft);
         Outlined(offer, UiShade(Orange, 0.5f), 4);
+        Label(Box("VideoHint", wheelRt, new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(820, 70)), T("wheel.hint"), 44, Grey);
         wheel.TimesGuangGao = times;
         wheel.GetMoney = offer;
         video.PointerClick.AddBinding(wheel.OpenGuangGao_OnClick_GetTimesMoney);
@@ -191,23 +194,24 @@ public static class LevelPanels
         jl.FoHuoPlane = panel.gameObject;
         Ribbon(panel, card, T("fail.title"), Red, 0);
 
-        var glow = Box("Glow", card, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(360, 360));
+        var glow = Box("Glow", card, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(380, 380));
         Image(glow, Green.WithAlpha(0.35f), SpriteFactory.Glow);
-        var icon = Box("ReviveIcon", card, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(250, 250));
+        var icon = Box("ReviveIcon", card, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(230, 230));
         Image(icon, Green, SpriteFactory.Circle);
         Image(Box("Play", icon, new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(130, 130)), Color.white, SpriteFactory.Play);
-        Label(Box("Hint", card, new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(800, 80)), T("fail.hint"), 50, Ink);
-        Label(Box("Level", card, new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(800, 70)), T("fail.level"), 44, Grey);
+        Label(Box("Hint", card, new Vector2(0.5f, 1), new Vector2(0, -410), new Vector2(800, 80)), T("fail.hint"), 50, Ink);
+        Label(Box("Level", card, new Vector2(0.5f, 1), new Vector2(0, -485), new Vector2(800, 70)), T("fail.level"), 44, Grey);
 
         // children: 0 face, 1 label, 2 the "no thanks" control shown after 2 s
-        var revRt = Box("ReviveButton", card, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 160));
+        var revRt = Box("ReviveButton", card, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(500, 160));
         var faceRt = Stretch("Face", revRt);
         Rounded(faceRt, Green, 80);
         Image(revRt, Color.clear, null, raycast: true);
         var labelRt = Stretch("Label", revRt);
         var label = Label(labelRt, T("fail.revive"), 70, Color.white);
         Outlined(label, UiShade(Green, 0.5f), 4);
-        Image(Box("Play", labelRt, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play);
+        Image(Box("Play", labelRt, new Vector2(0.5f, 0.5f), new Vector2(-130, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play);
+        labelRt.anchoredPosition = new Vector2(30, 0);
         var revive = revRt.gameObject.AddComponent<UIButton>();
         revive.PointerClick.AddBinding(jl.OpenGuangGao_FuHuo);
         jl.fuHuoButton = revive;
@@ -310,7 +314,7 @@ public static class LevelPanels
     }
 
     /// <summary>The title ribbon across the card's top edge, sliding down into place; stars above it when asked.</summary>
-    static void Ribbon(RectTransform panel, RectTransform card, string title, Color color, int stars)
+    static Text Ribbon(RectTransform panel, RectTransform card, string title, Color color, int stars)
     {
         var top = card.anchoredPosition.Y + card.sizeDelta.Y * 0.5f;
         var rib = Box("Ribbon", panel, new Vector2(0.5f, 0.5f), new Vector2(0, top), new Vector2(940, 150));
@@ -318,13 +322,15 @@ public static class LevelPanels
         Rounded(back, UiShade(color, 0.75f), 40);
         back.anchoredPosition = new Vector2(0, -12);
         Rounded(Stretch("Face", rib), color, 40);
-        Outlined(Label(Stretch("Label", rib), title, 80, Color.white), UiShade(color, 0.5f), 5);
+        var label = Label(Stretch("Label", rib), title, 80, Color.white);
+        Outlined(label, UiShade(color, 0.5f), 5);
         for (int i = 0; i < stars; i++)
         {
             float x = (i - 1) * 150, yy = i == 1 ? 150 : 110, s = i == 1 ? 150 : 120;
             Image(Box("Star" + (i + 1), rib, new Vector2(0.5f, 0.5f), new Vector2(x, yy), new Vector2(s, s)), Gold, SpriteFactory.Star);
         }
         Slide(rib, new Vector2(0, top), new Vector2(0, top + 400));
+        return label;
     }
 
     static void Slide(RectTransform rt, Vector2 at, Vector2 from)
@@ -350,16 +356,21 @@ public static class LevelPanels
             Rounded(Stretch("Face", rt), fill, (int)(size.Y * 0.5f));
         }
         Image(rt, Color.clear, null, raycast: true);
-        if (!string.IsNullOrEmpty(label))
+        bool withLabel = !string.IsNullOrEmpty(label);
+        float iconSize = size.Y * 0.56f;
+        if (withLabel)
         {
-            float inset = icon != null ? size.Y * 0.7f : 0;
             var lrt = Stretch("Label", rt);
-            lrt.offsetMin = new Vector2(inset, 0);
-            var t = Label(lrt, label, fontSize, plain ? Color.white : Color.white);
+            if (icon != null) lrt.anchoredPosition = new Vector2(iconSize * 0.5f, 0);
+            var t = Label(lrt, label, fontSize, Color.white);
             if (!plain) Outlined(t, UiShade(fill, 0.5f), 4);
         }
         if (icon != null)
-            Image(Box("Icon", rt, new Vector2(0, 0.5f), new Vector2(size.Y * 0.3f, 0), new Vector2(size.Y * 0.6f, size.Y * 0.6f)), Color.white, icon).preserveAspect = true;
+        {
+            // beside a label: just left of the text; alone: at the left end
+            float x = withLabel ? -(label.Length * fontSize * (label[0] > 0x2e80 ? 0.5f : 0.32f)) - iconSize * 0.1f : -size.X * 0.5f + size.Y * 0.55f;
+            Image(Box("Icon", rt, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(iconSize, iconSize)), Color.white, icon).preserveAspect = true;
+        }
         var b = rt.gameObject.AddComponent<UIButton>();
         rt.gameObject.AddComponent<PressSink>();
         return b;
@@ -574,5 +585,17 @@ public sealed class ChestHint : Behaviour
         shown = chest.OpenTimes;
         int left = 3 - shown;
         hint.text = left > 0 ? string.Format(PanelTexts.Get("chest.free"), left) : PanelTexts.Get("chest.video");
+    }
+}
+
+/// <summary>The reward panel's title: a won level, or a run that ended in a fall.</summary>
+public sealed class RunTitle : Behaviour
+{
+    public Text label;
+
+    protected override void OnEnable()
+    {
+        var gm = Velto.GameManagerVelto.Live;
+        if (label != null) label.text = PanelTexts.Get(gm != null && gm.isFail ? "panel.over" : "panel.complete");
     }
 }

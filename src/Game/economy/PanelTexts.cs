@@ -4,11 +4,13 @@ public static class PanelTexts
     static readonly Dictionary<string, (string zh, string en)> table = new()
     {
         ["panel.complete"] = ("关卡完成", "LEVEL COMPLETE"),
+        ["panel.over"] = ("本轮结束", "RUN OVER"),
         ["panel.earned"] = ("本关收益", "Coins earned"),
         ["panel.boss"] = ("首领奖励", "Boss bonus"),
         ["panel.collect"] = ("领取", "COLLECT"),
         ["panel.tap"] = ("点击屏幕继续", "Tap to continue"),
         ["wheel.title"] = ("幸运倍数", "LUCKY MULTIPLIER"),
+        ["wheel.hint"] = ("看视频，领取倍数金币", "Watch a video for the multiplied coins"),
         ["wheel.skip"] = ("不用了", "No thanks"),
         ["wheel.next"] = ("继续", "Continue"),
         ["fail.title"] = ("挑战失败", "YOU FELL"),
