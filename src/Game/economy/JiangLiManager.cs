@@ -62,7 +62,7 @@ public class JiangLiManager : Behaviour
         set
         {
             currPlane = value;
-            if (value == GameOverPlane.FailPlane) PulseScale(fuHuoButton.transform, 1.5f, 1f);
+            if (value == GameOverPlane.FailPlane) VectoryTools.DoScalePingPang(fuHuoButton.transform, 1.5f, 1f, Ease.Linear);
             else if (value == GameOverPlane.JiangLiPlane) ShowSuccessfulMoney();
         }
     }
@@ -247,7 +247,7 @@ public class JiangLiManager : Behaviour
         else
         {
             var record = DataManager.PlayerDataCategory;
-            record.CurrentLevelIndex = record.currentLevelIndex + 1;
+            record.CurrentLevelIndex = PlayerDataCategory.NextLevelIndex(record.currentLevelIndex);
             index = NextLevelScene(active.buildIndex, record.currentLevelIndex);
         }
         nextScene = index;
@@ -264,19 +264,5 @@ public class JiangLiManager : Behaviour
         int first = GameScenes.FirstLevelIndex, last = GameScenes.FirstLevelIndex + GameScenes.LevelCount - 1;
         bool isLevel = activeBuildIndex >= first && activeBuildIndex <= last;
         return isLevel && next <= last ? next : GameScenes.BuildIndexOfLevel(savedLevelIndex);
-    }
-
-    /// <summary>Grows the node's scale to <paramref name="end"/> and back, <paramref name="leg"/> seconds a leg, for ever.</summary>
-    static void PulseScale(Transform t, float end, float leg)
-    {
-        var from = t.localScale;
-        var to = new Vector3(end, end, from.Z);
-        Leg(t, from, to, leg);
-    }
-
-    static void Leg(Transform t, Vector3 from, Vector3 to, float leg)
-    {
-        if (!t.IsAlive()) return;
-        t.DoScale(to, leg).SetEase(Ease.Linear).OnComplete(() => Leg(t, to, from, leg));
     }
 }
