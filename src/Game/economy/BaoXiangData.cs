@@ -41,7 +41,7 @@ public class BaoXiangData : Behaviour
     void OnClick_OpenBaoXiang()
     {
         if (isOpenBaoXiang) return;
-        if (isOpenGuangGao) RewardedVideo.Show(OpenBaoXiang);
+        if (isOpenGuangGao) SDKManager.Instance.ShowRewardedVideo(OpenBaoXiang);
         else OpenBaoXiang();
         if (chest != null) chest.OpenTimes = chest.OpenTimes + 1;
     }

@@ -204,7 +204,7 @@ public class JiangLiManager : Behaviour
 
     // ---- revive ----
 
-    public void OpenGuangGao_FuHuo() => RewardedVideo.Show(FuHuo);
+    public void OpenGuangGao_FuHuo() => SDKManager.Instance.ShowRewardedVideo(FuHuo);
 
     void FuHuo()
     {
@@ -232,7 +232,7 @@ public class JiangLiManager : Behaviour
     }
 
     /// <summary>The chest button's video grants nothing yet.</summary>
-    public void OnClick_BaoXiangOpen() => RewardedVideo.Show(() => { });
+    public void OnClick_BaoXiangOpen() => SDKManager.Instance.ShowRewardedVideo(() => { });
 
     IEnumerator IeNextScene()
     {

@@ -1,3 +1,4 @@
+using Velto;
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Physics;
@@ -456,7 +457,7 @@ public static class LevelPanels
 
     static Color UiShade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 
-    static string T(string key) => PanelTexts.Get(key);
+    static string T(string key) => key == "chest.free" ? Texts.Format(key, 3) : Texts.Get(key);
 }
 
 /// <summary>Brings a panel in each time it is shown: the backdrop fades, the card pops, the ribbon slides.</summary>
@@ -563,7 +564,7 @@ public sealed class WheelPanelGlue : Behaviour
         paidNote.text = "+" + wheel.GetMoney.text;
         paidNote.gameObject.SetActive(true);
         var label = skip.gameObject.GetComponentInChildren<Text>(true);
-        if (label != null) label.text = PanelTexts.Get("wheel.next");
+        if (label != null) label.text = Texts.Get("wheel.next");
         skip.gameObject.SetActive(true);
         var jl = JiangLiManager.Live;
         if (jl != null) jl.InstateMoney(paidNote.transform);
@@ -584,7 +585,7 @@ public sealed class ChestHint : Behaviour
         if (chest == null || chest.OpenTimes == shown) return;
         shown = chest.OpenTimes;
         int left = 3 - shown;
-        hint.text = left > 0 ? string.Format(PanelTexts.Get("chest.free"), left) : PanelTexts.Get("chest.video");
+        hint.text = left > 0 ? Texts.Format("chest.free", left) : Texts.Get("chest.video");
     }
 }
 
@@ -596,6 +597,6 @@ public sealed class RunTitle : Behaviour
     protected override void OnEnable()
     {
         var gm = Velto.GameManagerVelto.Live;
-        if (label != null) label.text = PanelTexts.Get(gm != null && gm.isFail ? "panel.over" : "panel.complete");
+        if (label != null) label.text = Texts.Get(gm != null && gm.isFail ? "panel.over" : "panel.complete");
     }
 }

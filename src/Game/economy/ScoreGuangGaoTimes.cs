@@ -84,7 +84,7 @@ public class ScoreGuangGaoTimes : Behaviour, ITrigger2DReceiver
     /// <summary>The collect button: asks for a video and stops the arrow where it is.</summary>
     public void OpenGuangGao_OnClick_GetTimesMoney()
     {
-        RewardedVideo.Show(OnClick_GetTimesMoney);
+        SDKManager.Instance.ShowRewardedVideo(OnClick_GetTimesMoney);
         chouJiangJianTou.DoPause();
     }
 

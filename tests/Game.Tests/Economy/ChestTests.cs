@@ -79,7 +79,7 @@ public class ChestTests
             Assert.True(c.Box(i).isOpenBaoXiang);
         }
         Assert.Equal(money + paid, c.P.Record.money);
-        Assert.Empty(c.P.Videos);
+        Assert.Equal(0, c.P.Videos);
         Assert.Equal(3, c.C.OpenTimes);
         // every closed box shows the video marker; the open ones do not
         for (int i = 0; i < 9; i++)
@@ -89,7 +89,7 @@ public class ChestTests
         }
         // the fourth press asks for a video; the box opens only on the grant
         c.P.Tap(c.Box(4).gameObject);
-        Assert.Single(c.P.Videos);
+        Assert.Equal(1, c.P.Videos);
         Assert.False(c.Box(4).isOpenBaoXiang);
         Assert.Equal(4, c.C.OpenTimes);
         c.P.F.Seconds(2.8f);

@@ -2,18 +2,20 @@ using System.Numerics;
 using Velto;
 using Velto.Engine;
 using Velto.Engine.UI;
+using Velto.Sdk;
 using Velto.Tests.Run;
+using Game.Tests.Startup;
 
 namespace Velto.Tests.Economy;
 
 /// <summary>
-/// A short level with the post-run panels. Rewarded videos are held, not shown: <see cref="Grant"/> confirms the
-/// latest one, as the advertising facade would; without a grant nothing is paid.
+/// A short level with the post-run panels and a hand-driven advertising SDK that always has a video ready:
+/// <see cref="Grant"/> shows the latest requested video and confirms its reward; without it nothing is paid.
 /// </summary>
 sealed class PanelFixture : IDisposable
 {
     public readonly LevelFixture F;
-    public readonly List<Action> Videos = new();
+    public readonly ScriptedAds Ads = new();
 
     public PanelFixture(int levelIndex = 4, string layout = "length 60\n", int levelId = 1, bool loadsScenes = false)
     {
@@ -22,7 +24,12 @@ sealed class PanelFixture : IDisposable
         {
             DataManager.PlayerDataCategory.currentLevelIndex = levelIndex;
             F.LoadLayout(layout, levelId);
-            RewardedVideo.Request = a => Videos.Add(a);
+            SdkPlatform.Ads = Ads;
+            var age = new ScriptedAgeCheck();
+            SdkPlatform.AgeCheck = age;
+            SDKManager.Instance.Initialize(() => { }, () => { });
+            age.Succeed();
+            Ads.Cache();
             F.Frames(2);
         }
         catch
@@ -37,8 +44,21 @@ sealed class PanelFixture : IDisposable
     public PlayerDataCategory Record => DataManager.PlayerDataCategory;
     public LogSystem Log => F.Rt.Log;
 
-    /// <summary>Confirms the reward of the latest video request.</summary>
-    public void Grant() => Videos[^1]();
+    /// <summary>Videos asked for and shown so far.</summary>
+    public int Videos => Ads.Shows.Count;
+
+    /// <summary>The latest video plays and its reward is confirmed; the next one is loaded at once.</summary>
+    public void Grant()
+    {
+        var l = Ads.Last;
+        l.OnAdShow();
+        l.OnRewardVerify(true, ScriptedAds.Reward);
+        l.OnAdClose();
+        Ads.Cache();
+    }
+
+    /// <summary>From now on no video is ready.</summary>
+    public void NoFill() => Ads.Ready = false;
 
     /// <summary>A named object of the level scene, active or not.</summary>
     public GameObject Named(string name, GameObject under = null)

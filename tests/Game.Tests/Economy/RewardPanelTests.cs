@@ -193,7 +193,7 @@ public class RewardPanelTests
         Assert.True(p.Jl.FoHuoPlane.activeSelf);
 
         p.Tap(p.Named("ReviveButton"));
-        Assert.Single(p.Videos);
+        Assert.Equal(1, p.Videos);
         Assert.Same(old, p.Gm.player);
         Assert.True(p.Gm.isGameOver);
 

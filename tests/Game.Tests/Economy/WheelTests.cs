@@ -118,7 +118,7 @@ public class WheelTests
         w.P.F.Seconds(1f);
         Assert.Equal(x, arrow.localPosition.X);
         Assert.Equal(money, w.P.Record.money);
-        Assert.Single(w.P.Videos);
+        Assert.Equal(1, w.P.Videos);
         // the amount shown when the reward is confirmed is the one paid
         w.W.CurrentTime = 3;
         w.P.Grant();
@@ -135,7 +135,7 @@ public class WheelTests
     public void Without_a_video_the_arrow_stays_stopped_nothing_is_paid_and_skip_is_the_way_on()
     {
         using var w = new Wheel();
-        RewardedVideo.Request = _ => { };
+        w.P.NoFill();
         int money = w.P.Record.money;
         w.W.OpenGuangGao_OnClick_GetTimesMoney();
         float x = w.W.chouJiangJianTou.localPosition.X;
