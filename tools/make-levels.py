@@ -1,11 +1,22 @@
 #!/usr/bin/env python3
 """Writes the level layouts (src/Game/content/levels) and the level table (tables/LevelInfomations.csv):
-20 levels with a rising mix of figures, traps, mechanisms and pickups. The lineup bounds of each level
-follow the level a runner reaches by taking the weaker figures."""
+20 layouts with a rising mix of figures, traps, mechanisms and pickups, and a table row for each of
+LEVELS levels. The lineup bounds of the first 20 levels follow the level a runner reaches by taking the
+weaker figures, keeping the bot's level at the lineup at least 1/0.7 of the top bound. Level n past the
+layouts plays layout ((n - 1) mod 20) + 1; its row is that layout's first row with both bounds raised by
+RISE of the top bound for each round through the layouts, the top bound never above 9/7 of the first
+(still below what the bot reaches on that layout from start level 1).
+
+  make-levels.py                  layouts and table from scratch
+  make-levels.py --tune REPORT    raise the first 20 rows towards a --validate-levels report, then extend
+  make-levels.py --extend         rewrite the rows past the layouts from the first 20"""
 import os, random
 
 OUT = os.path.join(os.path.dirname(__file__), '..', 'src', 'Game', 'content')
 LANES = [-3.0, -1.5, 0.0, 1.5, 3.0]
+LAYOUTS = 20
+LEVELS = 200
+RISE = 0.03
 
 def level(n):
     rnd = random.Random(n * 7919)
@@ -95,7 +106,7 @@ def level(n):
 def main():
     os.makedirs(os.path.join(OUT, 'levels'), exist_ok=True)
     rows = ["Level,MaxEnemyLevel,MinEnemyLevel"]
-    for n in range(1, 21):
+    for n in range(1, LAYOUTS + 1):
         text, L = level(n)
         with open(os.path.join(OUT, 'levels', f'level{n:02d}.txt'), 'w', newline='\n') as f:
             f.write(text)
@@ -106,6 +117,26 @@ def main():
         rows.append(f"{n},{mx},{mn}")
     with open(os.path.join(OUT, 'tables', 'LevelInfomations.csv'), 'w', newline='\n') as f:
         f.write("\n".join(rows) + "\n")
+    extend()
+
+
+def extend():
+    """Keeps the rows of the first LAYOUTS levels and writes the rows of the levels after them up to LEVELS."""
+    path = os.path.join(OUT, 'tables', 'LevelInfomations.csv')
+    lines = [l for l in open(path).read().split('\n') if l]
+    first = {}
+    for row in lines[1:]:
+        n, mx, mn = (int(v) for v in row.split(','))
+        if n <= LAYOUTS:
+            first[n] = (mx, mn)
+    out = [lines[0]]
+    for n in range(1, LEVELS + 1):
+        k, cycle = (n - 1) % LAYOUTS + 1, (n - 1) // LAYOUTS
+        mx, mn = first[k]
+        rise = min(int(round(mx * RISE * cycle)), mx * 9 // 7 - mx)
+        out.append(f"{n},{mx + rise},{mn + rise}")
+    with open(path, 'w', newline='\n') as f:
+        f.write("\n".join(out) + "\n")
 
 
 def tune(validation_path):
@@ -126,6 +157,8 @@ def tune(validation_path):
         if not row:
             continue
         n, mx, mn = (int(v) for v in row.split(','))
+        if n > LAYOUTS:
+            continue
         if n in reached and reached[n] > 20:
             mx = max(30, int(reached[n] * 0.7))
         maxes[n] = mx
@@ -139,10 +172,13 @@ def tune(validation_path):
         out.append(f"{n},{mx},{max(2, min(mx // 6, mx - 110))}")
     with open(path, 'w', newline='\n') as f:
         f.write("\n".join(out) + "\n")
+    extend()
 
 if __name__ == '__main__':
     import sys
     if len(sys.argv) == 3 and sys.argv[1] == '--tune':
         tune(sys.argv[2])
+    elif len(sys.argv) == 2 and sys.argv[1] == '--extend':
+        extend()
     else:
         main()

@@ -17,6 +17,8 @@ public sealed class Options
     public bool Msaa;
     public bool ValidateLevels;
     public bool Bot;
+    public bool BotRides;
+    public bool Trace;
     public bool ShowHelp;
     public string Lang;
     public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
@@ -34,7 +36,9 @@ public sealed class Options
   --data-dir DIR        saves, preferences and log in DIR
   --seed N              fixed random seed
   --validate-levels     (headless) play every level with a bot and print one line per level
-  --bot                 let the level bot play (steers for you)
+  --bot                 let the level bot play (steers for you, presses through screens)
+  --bot-rides           the bot also aims for springboards, launchers and gliders
+  --trace               print a line whenever the scene or the runner's state changes
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
   --lang zh|en          language of the texts (default: from the system locale)
@@ -78,6 +82,8 @@ public sealed class Options
                 case "--seed": o.Seed = IntValue(int.MinValue); break;
                 case "--validate-levels": o.ValidateLevels = true; break;
                 case "--bot": o.Bot = true; break;
+                case "--bot-rides": o.Bot = o.BotRides = true; break;
+                case "--trace": o.Trace = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -92,6 +98,7 @@ public sealed class Options
             }
         }
         if (o.ValidateLevels && !o.Headless) throw new ArgumentException("--validate-levels needs --headless");
+        if (o.Bot && o.ReplayPath != null) throw new ArgumentException("--bot and --replay both feed the input; give one");
         return o;
     }
 }

@@ -62,18 +62,26 @@ public static class Program
         }
 
         int startIndex = GameBoot.StartScene;
+        SceneEntry devScene = null;
         if (options.Scene != null)
         {
+            devScene = GameScenes.DevScene(options.Scene);
             startIndex = int.TryParse(options.Scene, out int idx) ? idx : rt.Scenes.IndexOf(options.Scene);
-            if (startIndex < 0 || startIndex >= rt.Scenes.BuildList.Count)
+            if (devScene == null && (startIndex < 0 || startIndex >= rt.Scenes.BuildList.Count))
             {
-                Console.Error.WriteLine($"error: no scene '{options.Scene}' in the build list ({string.Join(", ", rt.Scenes.BuildList.Select((s, i) => $"{i} {s.Name}"))})");
+                var list = rt.Scenes.BuildList;
+                Console.Error.WriteLine($"error: no scene '{options.Scene}' (build list: 0 {list[0].Name} … {list.Count - 1} {list[^1].Name}; Level1 … Level{GameScenes.LevelCount}; also Demo, Bench)");
                 return 2;
             }
         }
 
-        if (startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
-        int code = options.Headless ? RunHeadless(rt, options, replay, startIndex) : Window.Run(rt, options, replay, startIndex);
+        if (devScene != null || startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
+        Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
+        // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
+        LevelBot bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;
+        IInputSource source = bot != null ? bot : replay;
+        Action afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
+        int code = options.Headless ? RunHeadless(rt, options, source, start, afterFrame) : Window.Run(rt, options, source, start, afterFrame);
         FlushSaves(rt);
         if (options.ReportPath != null)
         {
@@ -127,23 +135,24 @@ public static class Program
         }
     }
 
-    static int RunHeadless(Runtime rt, Options options, Replay replay, int startIndex)
+    static int RunHeadless(Runtime rt, Options options, IInputSource source, Action<Runtime> start, Action afterFrame)
     {
-        rt.Scenes.LoadNow(startIndex);
-        int frames = options.Frames ?? (replay != null ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
+        start(rt);
+        var bot = source as LevelBot;
+        int frames = options.Frames ?? (source is Replay replay ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
         // the first second warms up (start-up calls, first allocations); the rest is the steady state
         int warm = Math.Min(60, frames / 4);
-        var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
-        var worst = new WorstFrame(rt);
-        int Run(int n) => bot != null ? RunBot(rt, bot, n, worst) : HeadlessHost.Run(rt, n, replay, worst.Tick);
-        int ran = Run(warm);
+        var loop = new HostLoop(rt, source) { AfterFrame = afterFrame };
+        var worst = new WorstFrame(rt, loop);
+        loop.Stop = worst.Tick;
+        int ran = loop.Run(warm);
         worst.Reset();
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int loads0 = rt.Scenes.LoadsDone;
         double loadSeconds0 = rt.Scenes.LoadSeconds, botSeconds0 = bot?.Seconds ?? 0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        ran += Run(frames - warm);
+        if (!loop.Stopped) ran += loop.Run(frames - warm);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int steady = Math.Max(1, ran - warm);
@@ -162,49 +171,27 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The longest frame in which no scene was loaded (the frame of a load and the one after it are left out).</summary>
+    /// <summary>The longest frame in which no scene was loaded (the frame of a load and the one after it are left out); the input source's time is not counted.</summary>
     sealed class WorstFrame
     {
         readonly Runtime rt;
-        long last = System.Diagnostics.Stopwatch.GetTimestamp();
+        readonly HostLoop loop;
         int loads;
         bool loadedBefore;
         public double Ms;
         public int Frame;
-        public WorstFrame(Runtime rt) { this.rt = rt; loads = rt.Scenes.LoadsDone; }
-        public void Reset() { Ms = 0; Start(); }
-        public void Start() => last = System.Diagnostics.Stopwatch.GetTimestamp();
+        public WorstFrame(Runtime rt, HostLoop loop) { this.rt = rt; this.loop = loop; loads = rt.Scenes.LoadsDone; }
+        public void Reset() => Ms = 0;
         public bool Tick()
         {
-            long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            double ms = (now - last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            double ms = loop.FrameMs;
             int l = rt.Scenes.LoadsDone;
             bool loaded = l != loads;
             if (!loaded && !loadedBefore && ms > Ms) { Ms = ms; Frame = rt.Time.FrameCount; }
             if (ms > 4 && rt.Profile != null) Console.WriteLine($"slow frame {rt.Time.FrameCount}: {ms:0.0} ms{(loaded || loadedBefore ? " (scene load)" : "")}");
             loadedBefore = loaded;
             loads = l;
-            last = now;
             return false;
         }
-    }
-
-    static int RunBot(Runtime rt, LevelBot bot, int frames, WorstFrame worst)
-    {
-        bool trace = Environment.GetEnvironmentVariable("VELTO_TRACE") == "1";
-        string last = null;
-        for (int i = 0; i < frames; i++)
-        {
-            bot.TimedStep();
-            worst.Start();
-            rt.Frame(HeadlessHost.FrameTime);
-            worst.Tick();
-            if (!trace) continue;
-            var p = GameManagerVelto.Live?.player;
-            string now = p == null ? "-" : $"{p.state}";
-            if (now != last) Console.WriteLine($"frame {rt.Time.FrameCount}: {rt.Scenes.Active?.name} {now} z {p?.transform.position.Z:0.0} level {p?.level}");
-            last = now;
-        }
-        return frames;
     }
 }

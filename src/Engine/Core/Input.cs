@@ -85,6 +85,7 @@ public sealed class InputState
 
     // Window pixels have their origin at the top left; this is the one place they turn into engine pixels.
     public Vector2 FromWindow(float x, float y) => new(x, screenHeight - y);
+    public Vector2 ToWindow(float x, float y) => new(x, screenHeight - y);
     public void WindowPointerMove(float x, float y) { var p = FromWindow(x, y); HostPointerMove(p.X, p.Y); }
     public void WindowPointerDown(float x, float y) { var p = FromWindow(x, y); HostPointerDown(p.X, p.Y); }
     public void WindowPointerUp(float x, float y) { var p = FromWindow(x, y); HostPointerUp(p.X, p.Y); }

@@ -111,6 +111,17 @@ public sealed class SceneSystem
 
     public Scene LoadNow(string name) => LoadNow(IndexOf(name));
 
+    /// <summary>Builds a scene that is not in the build list at once (development scenes); its build index is -1.</summary>
+    public Scene LoadNow(SceneEntry entry)
+    {
+        pendingIndex = -1;
+        pendingAsync = null;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { SwitchNow(entry, -1); }
+        finally { LoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds; }
+        return Active;
+    }
+
     internal void ApplyPendingSwitch()
     {
         if (pendingAsync != null)
@@ -147,7 +158,9 @@ public sealed class SceneSystem
         finally { LoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds; }
     }
 
-    void SwitchNow(int index)
+    void SwitchNow(int index) => SwitchNow(BuildList[index], index);
+
+    void SwitchNow(SceneEntry entry, int index)
     {
         var old = Active;
         if (old != null)
@@ -156,7 +169,6 @@ public sealed class SceneSystem
             old.roots.Clear();
             old.isLoaded = false;
         }
-        var entry = BuildList[index];
         var scene = new Scene(entry.Name, index);
         Active = scene;
         using (rt.BeginConstruction()) entry.Build(scene);

@@ -147,22 +147,3 @@ public sealed class Replay : IInputSource
 
     public static string Format(float v) => v.ToString(CultureInfo.InvariantCulture);
 }
-
-/// <summary>Runs a runtime at a fixed 1/60 s with no window.</summary>
-public static class HeadlessHost
-{
-    public const float FrameTime = 1f / 60f;
-
-    /// <summary>Runs <paramref name="frames"/> frames, feeding the replay before each frame. Returns the frames run.</summary>
-    public static int Run(Runtime rt, int frames, Replay replay = null, Func<bool> stop = null)
-    {
-        int n = 0;
-        for (; n < frames; n++)
-        {
-            replay?.Feed(rt);
-            rt.Frame(FrameTime);
-            if (rt.QuitRequested || (stop != null && stop())) { n++; break; }
-        }
-        return n;
-    }
-}

@@ -24,6 +24,7 @@ public sealed class ScreenPresser
         new[] { "close", "关闭" },
         new[] { "skip", "跳过", "不了" },
         new[] { "start", "play", "开始" },
+        new[] { "back", "返回" },
     };
 
     /// <summary>Never pressed, not even when trying everything.</summary>

@@ -38,10 +38,10 @@ public sealed class ScreenProbe
         rt.Ui.ProbeButtons(found);
         Buttons.Clear();
         TopScreen = null;
-        int h = rt.Input.screenHeight;
         foreach (var (handler, _, canvas, r) in found)
         {
-            int x = (int)MathF.Round(r.xMin), y = (int)MathF.Round(h - r.yMax);
+            var topLeft = rt.Input.ToWindow(r.xMin, r.yMax);
+            int x = (int)MathF.Round(topLeft.X), y = (int)MathF.Round(topLeft.Y);
             int w = (int)MathF.Round(r.width), hh = (int)MathF.Round(r.height);
             Buttons.Add(new ScreenButton(handler.name, TextOf(handler), x, y, w, hh, ScreenOf(handler, canvas), handler));
             TopScreen = Buttons[^1].Screen; // drawing order: the last one is in front

@@ -304,10 +304,3 @@ public static partial class TrackPieces
         return item;
     }
 }
-
-/// <summary>Turns its object about its own y axis.</summary>
-public class Spinner : Behaviour
-{
-    public float degreesPerSecond = 90;
-    protected override void Update() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0));
-}

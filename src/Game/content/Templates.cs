@@ -266,23 +266,3 @@ public static class Templates
         return go.transform;
     }
 }
-
-/// <summary>Keeps an object on a bone of a rig (armour pieces that live under another parent).</summary>
-public class BoneFollower : Behaviour
-{
-    public Transform bone;
-    public Vector3 offset;
-
-    protected override void LateUpdate()
-    {
-        if (bone == null) return;
-        transform.SetPositionAndRotation(bone.TransformPoint(offset), bone.rotation);
-    }
-}
-
-/// <summary>Destroys its object a fixed time after it was made.</summary>
-public class AutoDestroy : Behaviour
-{
-    public float seconds = 1f;
-    protected override void Start() => Destroy(gameObject, seconds);
-}

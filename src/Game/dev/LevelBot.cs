@@ -244,19 +244,22 @@ public sealed class LevelBot : IInputSource
             var rewards = JiangLiManager.Live;
             if (rewards != null) rewards.loadsScenes = false;
             var bot = new LevelBot(rt);
-            int frames = 0;
-            int lastLevel = 0;
-            while (frames < 60 * 90)
+            int lastLevel = 0, afterEnd = -1;
+            var loop = new HostLoop(rt, bot)
             {
-                bot.Step();
-                rt.Frame(HeadlessHost.FrameTime);
-                frames++;
-                var gm = GameManagerVelto.Live;
-                if (gm == null) break;
-                if (gm.player != null) lastLevel = gm.player.level;
-                if (gm.isGameOver) { for (int k = 0; k < 30; k++) { bot.Step(); rt.Frame(HeadlessHost.FrameTime); } break; }
-                if (bot.Screens.Stuck != null && !gm.start) break; // nothing left to press and the run never began
-            }
+                Stop = () =>
+                {
+                    var gm = GameManagerVelto.Live;
+                    if (gm == null) return true;
+                    if (gm.player != null) lastLevel = gm.player.level;
+                    // half a second more once the run is over: the end sequences settle, the bot meets what they show
+                    if (gm.isGameOver) afterEnd = afterEnd < 0 ? 30 : afterEnd - 1;
+                    if (afterEnd == 0) return true;
+                    return bot.Screens.Stuck != null && !gm.start; // nothing left to press and the run never began
+                },
+            };
+            loop.Run(60 * 90);
+            if (afterEnd > 0) loop.Run(afterEnd);
             var g = GameManagerVelto.Live;
             bool boss = EnemiesEndCon.IsBossLevel(level);
             int total = EnemiesEndCon.LineupSize(level), standing = 0;

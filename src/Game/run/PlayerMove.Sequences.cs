@@ -144,27 +144,3 @@ public partial class PlayerMove
         dao_right.localPosition = VictoryRightPos;
     }
 }
-
-/// <summary>Below the track: a runner falling into it is lost.</summary>
-public class DeathPlane : Behaviour
-{
-    /// <summary>Height of the water's surface; the plane's top lies on it, so a fall ends where the player sees it.</summary>
-    public const float WaterLevel = -2.4f;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!other.gameObject.CompareTag(AllTarget.player)) return;
-        GameManagerVelto.Live?.player?.Death(PlayerMove.DeathKind.FailDown);
-    }
-}
-
-/// <summary>End of the track: starts the end-of-track show once.</summary>
-public class EndTrigger : Behaviour
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!other.gameObject.CompareTag(AllTarget.player)) return;
-        other.gameObject.GetComponent<PlayerMove>()?.SuccessShow();
-        enabled = false;
-    }
-}
