@@ -14,7 +14,7 @@ public class NextSceneTests
     [InlineData(Level.Third, false, false, 0, 1)]   // won
     [InlineData(Level.Third, true, false, 0, 0)]    // lost before any lineup figure fell: a retry
     [InlineData(Level.Third, true, true, 0, 1)]     // lost after a lineup kill: on to the next
-    [InlineData(Level.Last, false, false, 1, 1)]    // after the last level entry: the saved level's scene, not the shop
+    [InlineData(Level.Last, false, false, 1, 1)]    // after the last level entry: the saved level's scene (the last one plays on), not the shop
     public void The_next_control_loads_the_next_level_or_the_same_one(Level which, bool fail, bool deathEnd, int wraps, int step)
     {
         using var f = new LevelFixture();
@@ -34,7 +34,7 @@ public class NextSceneTests
         f.Seconds(0.15f);
 
         int index = level + step;
-        int scene = wraps == 1 ? 1 : index;
+        int scene = wraps == 1 ? GameScenes.LevelCount : index;
         Assert.Equal("Level" + scene, f.Rt.Scenes.Active.name);
         Assert.Equal(index, DataManager.PlayerDataCategory.currentLevelIndex);
         var file = Path.Combine(f.DataDir, "save", "PlayerData.json");
@@ -55,7 +55,8 @@ public class NextSceneTests
         int first = GameScenes.FirstLevelIndex, last = first + GameScenes.LevelCount - 1;
         Assert.Equal(first + 1, JiangLiManager.NextLevelScene(first, 2));
         Assert.Equal(GameScenes.BuildIndexOfLevel(GameScenes.LevelCount + 1), JiangLiManager.NextLevelScene(last, GameScenes.LevelCount + 1));
-        Assert.Equal(first, JiangLiManager.NextLevelScene(last, GameScenes.LevelCount + 1));
+        Assert.Equal(last, JiangLiManager.NextLevelScene(last, GameScenes.LevelCount + 1));
+        Assert.NotEqual(GameScenes.ShopIndex, JiangLiManager.NextLevelScene(last, GameScenes.LevelCount + 1));
         // from a scene off the level list (a test layout appended at the end), the saved level
         Assert.Equal(GameScenes.BuildIndexOfLevel(5), JiangLiManager.NextLevelScene(f.Rt.Scenes.BuildList.Count, 5));
     }
