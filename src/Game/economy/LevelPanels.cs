@@ -104,6 +104,10 @@ public static class LevelPanels
         var cont = Button("ContinueButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -620), new Vector2(520, 110), Grey.WithAlpha(0.0f), T("panel.tap"), 52, null);
         foreach (var tx in cont.gameObject.GetComponentsInChildren<Text>(true)) tx.color = Color.white;
         cont.gameObject.AddComponent<Blink>();
+        // the way on shows once a press would take it
+        var window = panel.gameObject.AddComponent<ShowWhenPressOpens>();
+        window.jl = jl;
+        window.control = cont.gameObject;
     }
 
     // ---------------- the multiplier wheel ----------------
@@ -598,5 +602,18 @@ public sealed class RunTitle : Behaviour
     {
         var gm = Velto.GameManagerVelto.Live;
         if (label != null) label.text = Texts.Get(gm != null && gm.isFail ? "panel.over" : "panel.complete");
+    }
+}
+
+/// <summary>Shows the reward panel's "tap to continue" once a press opens the wheel (2 s after the run ended).</summary>
+public sealed class ShowWhenPressOpens : Behaviour
+{
+    public JiangLiManager jl;
+    public GameObject control;
+
+    protected override void LateUpdate()
+    {
+        bool open = jl != null && jl.timer_SuccessFulPlaneShow > 2f;
+        if (control != null && control.activeSelf != open) control.SetActive(open);
     }
 }
