@@ -25,6 +25,9 @@ public sealed class ScreenPresser
         new[] { "skip", "跳过", "不了" },
         new[] { "start", "play", "开始" },
         new[] { "back", "返回" },
+        new[] { "revive", "复活" },
+        new[] { "wheel" },
+        new[] { "chest" },
     };
 
     /// <summary>Never pressed, not even when trying everything.</summary>

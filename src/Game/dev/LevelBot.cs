@@ -223,18 +223,24 @@ public sealed class LevelBot : IInputSource
         {
             var r = PlayLevel(rt, level, 1);
             if (!r.won) lost++;
-            output.WriteLine($"level {level,2}: {(r.won ? "won " : "lost")}  runner level {r.runnerLevel,5}  lineup beaten {r.beaten,2}/{r.lineup,2}  {(r.boss ? "boss level" : "")}{r.note}");
+            output.WriteLine($"level {level,2}: {(r.won ? "won " : "lost")}  runner level {r.runnerLevel,5}  lineup beaten {r.beaten,2}/{r.lineup,2}  coins {r.coins,4}{(r.boss ? "  boss level" : "")}{r.note}");
         }
         output.WriteLine(lost == 0 ? $"all {GameScenes.LevelCount} levels won" : $"{lost} of {GameScenes.LevelCount} levels lost");
         return lost == 0 ? 0 : 1;
     }
 
-    public readonly record struct Result(bool won, int runnerLevel, int beaten, int lineup, bool boss, string note);
+    /// <summary>One level played: <paramref name="coins"/> is what its panels paid into the record.</summary>
+    public readonly record struct Result(bool won, int runnerLevel, int beaten, int lineup, bool boss, string note, int coins = 0);
 
-    /// <summary>Plays one level from a fresh scene load with the given start level.</summary>
+    /// <summary>Frames after the end of a run for the bot to press through the panels.</summary>
+    public const int PanelFrames = 60 * 40;
+
+    /// <summary>Plays one level from a fresh scene load with the given start level, then presses through its panels.</summary>
     public static Result PlayLevel(Runtime rt, int level, int startLevel)
     {
         RuntimeScope.Reset();
+        // each level from the same random state: a level's result does not hang on the levels before it
+        rt.Random = new Random(rt.Options.Seed);
         var record = DataManager.PlayerDataCategory;
         record.playerStartLevel = startLevel;
         record.currentLevelIndex = level;
@@ -245,6 +251,7 @@ public sealed class LevelBot : IInputSource
             if (rewards != null) rewards.loadsScenes = false;
             var bot = new LevelBot(rt);
             int lastLevel = 0, afterEnd = -1;
+            bool? wonAt = null;
             var loop = new HostLoop(rt, bot)
             {
                 Stop = () =>
@@ -252,28 +259,30 @@ public sealed class LevelBot : IInputSource
                     var gm = GameManagerVelto.Live;
                     if (gm == null) return true;
                     if (gm.player != null) lastLevel = gm.player.level;
-                    // half a second more once the run is over: the end sequences settle, the bot meets what they show
-                    if (gm.isGameOver) afterEnd = afterEnd < 0 ? 30 : afterEnd - 1;
-                    if (afterEnd == 0) return true;
+                    // once the run is over the bot presses through the panels until the next scene is chosen
+                    if (gm.isGameOver && !wonAt.HasValue) wonAt = !gm.isFail;
+                    if (gm.isGameOver) afterEnd = afterEnd < 0 ? PanelFrames : afterEnd - 1;
+                    if (afterEnd == 0 || (rewards != null && rewards.nextScene.HasValue)) return true;
                     return bot.Screens.Stuck != null && !gm.start; // nothing left to press and the run never began
                 },
             };
-            loop.Run(60 * 90);
-            if (afterEnd > 0) loop.Run(afterEnd);
+            loop.Run(60 * 90 + PanelFrames);
             var g = GameManagerVelto.Live;
             bool boss = EnemiesEndCon.IsBossLevel(level);
             int total = EnemiesEndCon.LineupSize(level), standing = 0;
             foreach (var e in rt.Scenes.FindAll<Enemy>())
                 if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.Exists && !e.destroyPending() && !e.isDeath) standing++;
             int beaten = total - standing;
-            bool won = g != null && g.isGameOver && !g.isFail;
+            bool won = wonAt == true;
             var pm = g?.player;
             string stuck = bot.Screens.Stuck ?? (!won ? bot.Screens.Screen : null);
             string note = g == null ? " (no controller)"
                 : !g.isGameOver && stuck != null ? $" (stuck on screen {stuck})"
                 : !g.isGameOver ? " (timed out)"
                 : !won && pm != null ? $" (fell at z {pm.transform.position.Z:0})" : "";
-            return new Result(won, lastLevel, beaten, total, boss, note);
+            if (rewards != null && !rewards.nextScene.HasValue && g != null && g.isGameOver)
+                note += $" (panels not passed: {bot.Screens.Stuck ?? bot.Screens.Screen ?? rewards.CurrPlane.ToString()})";
+            return new Result(won, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0);
         }
         finally
         {
