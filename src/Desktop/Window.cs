@@ -33,6 +33,7 @@ public static class Window
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var scene = new SceneRenderer();
+        rt.Render.drawsPictures = true;
         var ui = new UiRenderer();
         var audio = new AudioPlayer(options.Mute);
         var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
@@ -67,6 +68,7 @@ public static class Window
             work.Restart();
             rt.BeginFrame(dt);
             double tSim = work.Elapsed.TotalMilliseconds;
+            scene.DrawPictures(rt);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
             scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);

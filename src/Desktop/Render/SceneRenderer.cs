@@ -19,7 +19,7 @@ namespace Velto.Desktop;
 /// ambient and fog. Create after the window exists; call <see cref="Draw"/> between BeginDrawing and
 /// EndDrawing, after the runtime's BeginFrame.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     struct DrawItem
     {
