@@ -29,6 +29,7 @@ public static class LevelScene
         audio.jianCiXianJing = Source(gmGo, "spike", 0.7f);
         audio.DeathNormal = Source(gmGo, "death", 0.7f);
         audio.DeathFailDown = Source(gmGo, "fall", 0.7f);
+        new GameObject("JiangLiManager", root.transform).AddComponent<JiangLiManager>();
 
         LevelRoad.Environment(root.transform, levelId);
 

@@ -8,9 +8,15 @@ public class DataManager : Component
 {
     public const string TemplateName = "SYS Data Manager";
 
-    static Runtime owner;
     static DataManager _instance;
     static bool _isCreat;
+
+    static DataManager() => RuntimeScope.OnReset(() =>
+    {
+        RuntimeScope.Drop(_instance);
+        _instance = null;
+        _isCreat = false;
+    });
 
     public PlayerDataCategory playerDataCategory;
     public PiFuSCategory piFuSCategory;
@@ -50,10 +56,5 @@ public class DataManager : Component
     public static PiFuSCategory PiFuSCategory => Instance.piFuSCategory;
     public static GameObjectCategory GameObjectCategory => Instance.gameObjectCategory;
 
-    static void Sync()
-    {
-        if (!RuntimeScope.Changed(ref owner)) return;
-        _instance = null;
-        _isCreat = false;
-    }
+    static void Sync() => RuntimeScope.Sync();
 }

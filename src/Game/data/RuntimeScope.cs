@@ -1,18 +1,37 @@
 using Velto.Engine;
 
 /// <summary>
-/// The game's process-wide objects live for one engine runtime. A game process runs exactly one;
-/// tests start a fresh runtime per case, and these objects then start over with it.
+/// The game's process-wide objects (data manager, save manager, table loader) live for one engine runtime.
+/// A game process runs exactly one; tests start a fresh runtime per case, and these objects then start over
+/// with it. <see cref="Reset"/> forgets them all at once.
 /// </summary>
-static class RuntimeScope
+public static class RuntimeScope
 {
-    /// <summary>True once when the current runtime differs from <paramref name="owner"/>; the owner then becomes the current runtime.</summary>
-    public static bool Changed(ref Runtime owner)
+    static readonly List<Action> resets = new();
+    static Runtime owner;
+
+    /// <summary>Adds how one holder forgets its object; each holder registers once, from its static constructor.</summary>
+    internal static void OnReset(Action forget) => resets.Add(forget);
+
+    /// <summary>Forgets every process-wide object; the next use creates it again (a kept object of this runtime is destroyed).</summary>
+    public static void Reset()
     {
-        if (!Runtime.HasCurrent) return false;
+        for (int i = 0; i < resets.Count; i++) resets[i]();
+    }
+
+    /// <summary>Resets once when the current runtime is not the one the objects were made in.</summary>
+    internal static void Sync()
+    {
+        if (!Runtime.HasCurrent) return;
         var rt = Runtime.Current;
-        if (rt == owner) return false;
+        if (rt == owner) return;
         owner = rt;
-        return true;
+        Reset();
+    }
+
+    /// <summary>Destroys a kept object when it belongs to the running runtime (one of an ended runtime is gone anyway).</summary>
+    internal static void Drop(Component c)
+    {
+        if (c.IsAlive()) EngineObject.Destroy(c.gameObject);
     }
 }

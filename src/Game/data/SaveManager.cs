@@ -10,14 +10,19 @@ public class SaveManager : Component
     public const string PlayerKey = "PlayerData";
     public const string PiFuKey = "PiFuSCategory";
 
-    static Runtime owner;
     static SaveManager _instance;
+
+    static SaveManager() => RuntimeScope.OnReset(() =>
+    {
+        RuntimeScope.Drop(_instance);
+        _instance = null;
+    });
 
     public static SaveManager instance
     {
         get
         {
-            if (RuntimeScope.Changed(ref owner)) _instance = null;
+            RuntimeScope.Sync();
             return _instance;
         }
     }
@@ -26,7 +31,7 @@ public class SaveManager : Component
     {
         get
         {
-            if (RuntimeScope.Changed(ref owner)) _instance = null;
+            RuntimeScope.Sync();
             if (!_instance.IsAlive())
             {
                 var go = InstantiateKept(TemplateName);

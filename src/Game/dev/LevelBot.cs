@@ -224,16 +224,15 @@ public sealed class LevelBot
     /// <summary>Plays one level from a fresh scene load with the given start level.</summary>
     public static Result PlayLevel(Runtime rt, int level, int startLevel)
     {
+        RuntimeScope.Reset();
         var record = DataManager.PlayerDataCategory;
         record.playerStartLevel = startLevel;
         record.currentLevelIndex = level;
-        var saveSuccess = GameManagerVelto.onSuccessPanel;
-        var saveFail = GameManagerVelto.onFailPanel;
-        GameManagerVelto.onSuccessPanel = null;
-        GameManagerVelto.onFailPanel = null;
         try
         {
             rt.Scenes.LoadNow(GameScenes.BuildIndexOfLevel(level));
+            var rewards = JiangLiManager.Live;
+            if (rewards != null) rewards.loadsScenes = false;
             var bot = new LevelBot(rt);
             int frames = 0;
             int lastLevel = 0;
@@ -260,8 +259,6 @@ public sealed class LevelBot
         }
         finally
         {
-            GameManagerVelto.onSuccessPanel = saveSuccess;
-            GameManagerVelto.onFailPanel = saveFail;
             rt.Input.HostPointerUp(0, 0);
             rt.Frame(HeadlessHost.FrameTime);
         }

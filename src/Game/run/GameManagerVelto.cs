@@ -44,11 +44,6 @@ public class GameManagerVelto : Behaviour
     public bool isGameOver;
     public bool isFail;
 
-    /// <summary>What the victory sequence opens on the frame after the run is won (the reward panels attach here).</summary>
-    public static Action<GameManagerVelto> onSuccessPanel = LevelHandOff.OnSuccess;
-    /// <summary>What the defeat sequence opens 2 s after the run is lost.</summary>
-    public static Action<GameManagerVelto> onFailPanel = LevelHandOff.OnFail;
-
     /// <summary>The live controller, or null once its scene is gone.</summary>
     public static GameManagerVelto Live => instance.IsAlive() ? instance : null;
 
@@ -142,13 +137,13 @@ public class GameManagerVelto : Behaviour
     IEnumerator GameOverSuccessTimer()
     {
         yield return null;
-        onSuccessPanel?.Invoke(this);
+        JiangLiManager.Live?.OnGameOverSuccess();
     }
 
     IEnumerator GameOverFailTimer()
     {
         yield return new WaitForSeconds(2f);
-        onFailPanel?.Invoke(this);
+        JiangLiManager.Live?.OnGameOverFail();
     }
 
     /// <summary>Vibration hook; the desktop has no vibration.</summary>

@@ -16,6 +16,7 @@ public static class GameBoot
 
     public static void Register(Runtime rt)
     {
+        RuntimeScope.Reset();
         SaveStore.WarmUp(typeof(PlayerDataCategory), typeof(PiFuSCategory));
         foreach (var table in new[] { "LevelInfomations", "MoneyGetAndUse" })
         {

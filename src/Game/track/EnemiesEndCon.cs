@@ -20,9 +20,6 @@ public class EnemiesEndCon : Behaviour
     int disNumber;
     bool isFirst = true;
 
-    /// <summary>The clear reward (the reward panels attach here).</summary>
-    public static Action<GameManagerVelto> onCleared;
-
     public GameObject BossFigure { get; private set; }
 
     public static bool IsBossLevel(int levelId) => (levelId & 3) == 0;
@@ -145,7 +142,7 @@ public class EnemiesEndCon : Behaviour
         isFirst = false;
         if (!IsBossLevel(gm.levelId))
         {
-            onCleared?.Invoke(gm);
+            JiangLiManager.Live?.AddClearReward();
             if (normalGround != null)
             {
                 normalGround.SetActive(true);

@@ -20,9 +20,6 @@ public class Enemy : Behaviour
     public GameObject par;
     public bool isDeath;
 
-    /// <summary>Coins a death adds to the run's tallies (the reward panels attach here).</summary>
-    public static Action<Enemy> onPaid;
-
     public int Level
     {
         get => level;
@@ -96,7 +93,7 @@ public class Enemy : Behaviour
             else
             {
                 runner.Level = runner.level + level;
-                onPaid?.Invoke(this);
+                JiangLiManager.Live?.AddKillReward(this);
             }
         }
 

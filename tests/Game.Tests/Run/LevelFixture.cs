@@ -20,10 +20,18 @@ public sealed class LevelFixture : IDisposable
         GameBoot.Register(Rt);
     }
 
+    /// <summary>Off: the end of a run loads no other scene (set before loading a level).</summary>
+    public bool HandOff { get; init; } = true;
+
     public GameManagerVelto Gm => GameManagerVelto.Live;
     public PlayerMove Runner => Gm.player;
+    public JiangLiManager Rewards => JiangLiManager.Live;
 
-    public void LoadLevel(int level) => Rt.Scenes.LoadNow(GameScenes.BuildIndexOfLevel(level));
+    public void LoadLevel(int level)
+    {
+        Rt.Scenes.LoadNow(GameScenes.BuildIndexOfLevel(level));
+        Placed();
+    }
 
     /// <summary>Loads an ad-hoc layout as a level scene.</summary>
     public void LoadLayout(string text, int levelId = 1)
@@ -31,6 +39,12 @@ public sealed class LevelFixture : IDisposable
         var layout = LevelLayoutReader.Parse(text, "test");
         Rt.Scenes.BuildList.Add(new SceneEntry("Test", s => LevelScene.Build(s, levelId, layout)));
         Rt.Scenes.LoadNow(Rt.Scenes.BuildList.Count - 1);
+        Placed();
+    }
+
+    void Placed()
+    {
+        if (Rewards != null) Rewards.loadsScenes = HandOff;
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Rt.Frame(Dt); }

@@ -7,23 +7,20 @@ using Velto.Engine.Physics;
 namespace Velto.Tests.Track.Combat;
 
 /// <summary>
-/// A short level for fight, trap and end-of-run cases. The end-of-run hooks are replaced by recorders
-/// and put back on dispose; pieces are placed under the scene's "Track" object.
+/// A short level for fight, trap and end-of-run cases. The reward controller records what the end of the
+/// run opens and loads no scene; pieces are placed under the scene's "Track" object.
 /// </summary>
 sealed class Arena : IDisposable
 {
-    public readonly LevelFixture F = new();
+    public readonly LevelFixture F = new() { HandOff = false };
     public readonly List<(string kind, double time)> Panels = new();
-    readonly Action<GameManagerVelto> savedSuccess = GameManagerVelto.onSuccessPanel;
-    readonly Action<GameManagerVelto> savedFail = GameManagerVelto.onFailPanel;
 
     public Arena(string layout = "length 60\n", int levelId = 1)
     {
         try
         {
-            GameManagerVelto.onSuccessPanel = _ => Panels.Add(("success", F.Rt.Time.Now));
-            GameManagerVelto.onFailPanel = _ => Panels.Add(("fail", F.Rt.Time.Now));
             F.LoadLayout(layout, levelId);
+            F.Rewards.opened = kind => Panels.Add((kind, F.Rt.Time.Now));
             F.Frames(2);
         }
         catch
@@ -81,10 +78,5 @@ sealed class Arena : IDisposable
         Carrier.transform.position = new Vector3(p.X, p.Y, z);
     }
 
-    public void Dispose()
-    {
-        GameManagerVelto.onSuccessPanel = savedSuccess;
-        GameManagerVelto.onFailPanel = savedFail;
-        F.Dispose();
-    }
+    public void Dispose() => F.Dispose();
 }

@@ -238,10 +238,7 @@ public class LineupTests
     [InlineData(BossLevelId, false)]
     public void Felling_the_last_figure_ends_the_lineup_once(int levelId, bool last)
     {
-        using var hands = new NoHandOff();
-        int cleared = 0;
-        EnemiesEndCon.onCleared = _ => cleared++;
-        using var f = new LevelFixture();
+        using var f = new LevelFixture { HandOff = false };
         var l = Load(f, levelId, 10, 560);
         var now = l.Now;
         var r = f.Runner;
@@ -250,13 +247,14 @@ public class LineupTests
         int level = r.level;
         var victim = now[last ? now.Count - 1 : now.Count - 2];
 
+        int coins = f.Rewards.jiangLiNum;
         victim.Death(false, true, true);
         Assert.Equal(level + 1, r.level);
         f.Seconds(1.2f);
 
         bool boss = EnemiesEndCon.IsBossLevel(levelId);
         bool victory = last && !boss;
-        Assert.Equal(victory ? 1 : 0, cleared);
+        Assert.Equal(victory ? f.Gm.通关奖励 : 0, f.Rewards.jiangLiNum - coins);
         Assert.Equal(victory, r.isOver);
         Assert.Equal(victory, f.Gm.isGameOver);
         Assert.Equal(victory ? 1 : 0, AudioManager.instance.sucess.playCount);

@@ -14,8 +14,7 @@ public class MechanismContactTests
     [InlineData("glider 0 20")]
     public void A_mechanism_touched_a_second_time_does_nothing(string piece)
     {
-        using var hands = new NoHandOff();
-        using var f = new LevelFixture();
+        using var f = new LevelFixture { HandOff = false };
         f.LoadLayout("length 200\n" + piece + "\n");
         var mechanism = Only<JiGuan>();
         f.StartRun();
@@ -46,8 +45,7 @@ public class MechanismContactTests
     [InlineData(-0.05f, false)]
     public void A_glider_struck_from_below_kills_the_runner_with_a_fall(float raise, bool dies)
     {
-        using var hands = new NoHandOff();
-        using var f = new LevelFixture();
+        using var f = new LevelFixture { HandOff = false };
         f.LoadLayout("length 200\nglider 0 20\n");
         var glider = Only<JiGuan>();
         glider.transform.position += new Vector3(0, raise, 0);
@@ -77,8 +75,7 @@ public class MechanismContactTests
     [InlineData(JiGuans.HuaXing)]
     public void A_ride_never_starts_for_a_dead_runner(JiGuans kind)
     {
-        using var hands = new NoHandOff();
-        using var f = new LevelFixture();
+        using var f = new LevelFixture { HandOff = false };
         f.LoadLayout("length 200\n");
         f.StartRun();
         var r = f.Runner;

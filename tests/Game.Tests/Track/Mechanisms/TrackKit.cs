@@ -41,24 +41,4 @@ static class TrackKit
     }
 
     public static string Invariant(FormattableString s) => FormattableString.Invariant(s);
-
-    /// <summary>Keeps the end-of-run hand-offs from loading other scenes while a test runs.</summary>
-    public sealed class NoHandOff : IDisposable
-    {
-        readonly Action<GameManagerVelto> success = GameManagerVelto.onSuccessPanel, fail = GameManagerVelto.onFailPanel;
-        readonly Action<GameManagerVelto> cleared = EnemiesEndCon.onCleared;
-
-        public NoHandOff()
-        {
-            GameManagerVelto.onSuccessPanel = null;
-            GameManagerVelto.onFailPanel = null;
-        }
-
-        public void Dispose()
-        {
-            GameManagerVelto.onSuccessPanel = success;
-            GameManagerVelto.onFailPanel = fail;
-            EnemiesEndCon.onCleared = cleared;
-        }
-    }
 }
