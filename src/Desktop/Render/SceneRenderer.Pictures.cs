@@ -7,6 +7,11 @@ namespace Velto.Desktop;
 public sealed unsafe partial class SceneRenderer
 {
     const int PictureSupersample = 2;
+
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    static extern void rlSetFramebufferWidth(int width);
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    static extern void rlSetFramebufferHeight(int height);
     readonly List<ECamera> pendingPictures = new();
 
     /// <summary>
@@ -19,6 +24,8 @@ public sealed unsafe partial class SceneRenderer
         rt.Render.PendingPictures(pendingPictures);
         if (pendingPictures.Count == 0) return;
         var env = rt.Render.Environment;
+        // the world pass places its viewport from rlgl's framebuffer size: the texture's while drawing into it, the screen's after
+        int screenW = Rlgl.GetFramebufferWidth(), screenH = Rlgl.GetFramebufferHeight();
         RenderTexture2D target = default;
         int tw = 0, th = 0;
         foreach (var cam in pendingPictures)
@@ -32,6 +39,8 @@ public sealed unsafe partial class SceneRenderer
                 tw = w; th = h;
             }
             Raylib.BeginTextureMode(target);
+            rlSetFramebufferWidth(w);
+            rlSetFramebufferHeight(h);
             var c = cam.clearColor;
             Raylib.ClearBackground(new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255)));
             frame++;
@@ -44,6 +53,8 @@ public sealed unsafe partial class SceneRenderer
             cam.PictureDrawn();
         }
         if (tw > 0) Raylib.UnloadRenderTexture(target);
+        rlSetFramebufferWidth(screenW);
+        rlSetFramebufferHeight(screenH);
     }
 
     /// <summary>Box filter weighted by alpha (no dark fringe against the clear colour); the texture's rows run bottom up.</summary>

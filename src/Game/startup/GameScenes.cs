@@ -35,6 +35,8 @@ public static class GameScenes
         }
         list.Add(new SceneEntry("Demo", DemoScene.Build));
         list.Add(new SceneEntry("Bench", BenchScene.Build));
+        list.Add(new SceneEntry("SkinGallery", SkinGallery.Build));
+        list.Add(new SceneEntry("Shop", _ => ShopScreen.Build(() => SceneManager.LoadScene(BuildIndexOfLevel(DataManager.PlayerDataCategory.currentLevelIndex)))));
     }
 
     static void BuildStart(Scene scene) => new GameObject("Start").AddComponent<LoadByName>().sceneName = "Level0";
