@@ -238,9 +238,12 @@ public static class Templates
     public static PlayerPiFusCon Dress(GameObject figure, Humanoid rig, Transform bladeLeft, Transform bladeRight)
     {
         var con = figure.AddComponent<PlayerPiFusCon>();
+        // off while it is wired: outside a scene build it would apply the skins before it has its variants
+        con.enabled = false;
         con.personPiFus = SkinLooks.AddSuits(figure.transform, rig);
         con.weaponPiFusLeft = SkinLooks.AddBlades(bladeLeft);
         con.weaponPiFusRight = SkinLooks.AddBlades(bladeRight);
+        con.enabled = true;
         return con;
     }
 
