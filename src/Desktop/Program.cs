@@ -29,17 +29,37 @@ public static class Program
             }
         }
 
+        Texts.Use(options.Lang);
+        Velto.Sdk.SdkPlatform.AdMode = options.Ads;
+        Velto.Sdk.SdkPlatform.AgeCheckFailCode = options.AgeCheckFailCode;
+
         string dataDir = options.DataDir ?? DataFolder.Default();
+        if (!CheckPaths(options, dataDir)) return 2;
+        // one game per data folder: a second one would write over the first one's progress
+        using var dirLock = DataDirLock.TryTake(dataDir, out string lockError);
+        if (dirLock == null)
+        {
+            Console.Error.WriteLine($"error: {lockError}");
+            return 2;
+        }
+
         var rt = new Runtime(new RuntimeOptions
         {
             DataDir = dataDir,
             Seed = options.Seed ?? (options.ValidateLevels ? 1 : Environment.TickCount),
-            LogToConsole = !options.Headless || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
+            LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
         });
         GameBoot.Register(rt);
+        // saves queued when the process is asked to end (Ctrl+C, a terminate signal) still reach the disk
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Flush(5000);
 
-        if (options.ValidateLevels) return GameBoot.ValidateLevels(rt, Console.Out);
+        if (options.ValidateLevels)
+        {
+            int result = GameBoot.ValidateLevels(rt, Console.Out);
+            FlushSaves(rt);
+            return result;
+        }
 
         int startIndex = GameBoot.StartScene;
         if (options.Scene != null)
@@ -52,10 +72,59 @@ public static class Program
             }
         }
 
+        if (startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
         int code = options.Headless ? RunHeadless(rt, options, replay, startIndex) : Window.Run(rt, options, replay, startIndex);
-        if (options.ReportPath != null) Report.Write(rt, options.ReportPath);
+        FlushSaves(rt);
+        if (options.ReportPath != null)
+        {
+            try { Report.Write(rt, options.ReportPath, replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: report {options.ReportPath} cannot be written: {e.Message}");
+                code = 2;
+            }
+        }
         rt.Log.Close();
         return code;
+    }
+
+    /// <summary>Waits for the save writer, then names anything it could not write.</summary>
+    static void FlushSaves(Runtime rt)
+    {
+        if (!rt.Saves.Flush(10000)) rt.Log.Error($"saves in {rt.Saves.Folder} still not written after 10 s at exit");
+        SaveManager.ReportWriteErrors(rt.Saves);
+    }
+
+    /// <summary>The data folder must be a folder we can write, the report a file we can create: checked before a run, not after it.</summary>
+    static bool CheckPaths(Options options, string dataDir)
+    {
+        if (File.Exists(dataDir))
+        {
+            Console.Error.WriteLine($"error: --data-dir {dataDir} is a file, not a folder");
+            return false;
+        }
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: data folder {dataDir} cannot be made: {e.Message}");
+            return false;
+        }
+        if (options.ReportPath == null) return true;
+        string report = options.ReportPath;
+        try
+        {
+            if (Directory.Exists(report)) throw new IOException("it is a folder");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(report)));
+            bool existed = File.Exists(report);
+            using (new FileStream(report, FileMode.Append, FileAccess.Write)) { }
+            if (!existed) File.Delete(report);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: --report {report} cannot be written: {e.Message}");
+            return false;
+        }
     }
 
     static int RunHeadless(Runtime rt, Options options, Replay replay, int startIndex)
@@ -65,8 +134,10 @@ public static class Program
         // the first second warms up (start-up calls, first allocations); the rest is the steady state
         int warm = Math.Min(60, frames / 4);
         var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
-        int Run(int n) => bot != null ? RunBot(rt, bot, n) : HeadlessHost.Run(rt, n, replay);
+        var worst = new WorstFrame(rt);
+        int Run(int n) => bot != null ? RunBot(rt, bot, n, worst) : HeadlessHost.Run(rt, n, replay, worst.Tick);
         int ran = Run(warm);
+        worst.Reset();
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int loads0 = rt.Scenes.LoadsDone;
@@ -87,17 +158,47 @@ public static class Program
             Console.WriteLine($"playing: {steady / play:0} frames/s ({loads} scene loads took {loadSeconds * 1e3:0} ms{(bot != null ? $", the bot's choices {botSeconds * 1e3:0} ms" : "")})");
         }
         if (rt.Profile != null) Console.WriteLine("phases per frame: " + rt.Profile);
+        Console.WriteLine($"worst frame outside scene loads: {worst.Ms:0.00} ms (frame {worst.Frame}); {rt.Saves.Writer.Written} save files written");
         return 0;
     }
 
-    static int RunBot(Runtime rt, LevelBot bot, int frames)
+    /// <summary>The longest frame in which no scene was loaded (the frame of a load and the one after it are left out).</summary>
+    sealed class WorstFrame
+    {
+        readonly Runtime rt;
+        long last = System.Diagnostics.Stopwatch.GetTimestamp();
+        int loads;
+        bool loadedBefore;
+        public double Ms;
+        public int Frame;
+        public WorstFrame(Runtime rt) { this.rt = rt; loads = rt.Scenes.LoadsDone; }
+        public void Reset() { Ms = 0; Start(); }
+        public void Start() => last = System.Diagnostics.Stopwatch.GetTimestamp();
+        public bool Tick()
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            double ms = (now - last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            int l = rt.Scenes.LoadsDone;
+            bool loaded = l != loads;
+            if (!loaded && !loadedBefore && ms > Ms) { Ms = ms; Frame = rt.Time.FrameCount; }
+            if (ms > 4 && rt.Profile != null) Console.WriteLine($"slow frame {rt.Time.FrameCount}: {ms:0.0} ms{(loaded || loadedBefore ? " (scene load)" : "")}");
+            loadedBefore = loaded;
+            loads = l;
+            last = now;
+            return false;
+        }
+    }
+
+    static int RunBot(Runtime rt, LevelBot bot, int frames, WorstFrame worst)
     {
         bool trace = Environment.GetEnvironmentVariable("VELTO_TRACE") == "1";
         string last = null;
         for (int i = 0; i < frames; i++)
         {
             bot.TimedStep();
+            worst.Start();
             rt.Frame(HeadlessHost.FrameTime);
+            worst.Tick();
             if (!trace) continue;
             var p = GameManagerVelto.Live?.player;
             string now = p == null ? "-" : $"{p.state}";

@@ -61,9 +61,8 @@ public static class Window
             if (frames == 0 && !fixedStep) dt = HeadlessHost.FrameTime;
 
             if (bot != null) bot.Step();
-            else if (replay != null) replay.Feed(rt.Input, rt.Time.FrameCount * HeadlessHost.FrameTime);
-            else PollPointer(rt, vp);
-            PollKeys(rt);
+            else if (replay != null) replay.Feed(rt);
+            else { PollPointer(rt, vp); PollKeys(rt); }
 
             work.Restart();
             rt.BeginFrame(dt);
@@ -99,6 +98,7 @@ public static class Window
             lastAt = at;
             loadsBefore = rt.Scenes.LoadsDone;
             rt.EndFrame();
+            if (Input.GetKeyDown(Key.Escape)) break; // from the keyboard or a replay
             if (last) break;
         }
 
@@ -173,12 +173,26 @@ public static class Window
         else input.HostPointerMove(x, y);
     }
 
+    static readonly (Key key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        };
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+
     static void PollKeys(Runtime rt)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) rt.Ui.HostMove(MoveDirection.Left);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) rt.Ui.HostMove(MoveDirection.Right);
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) rt.Ui.HostMove(MoveDirection.Up);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) rt.Ui.HostMove(MoveDirection.Down);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) rt.Quit();
+        foreach (var (key, rl) in keyMap)
+        {
+            if (Raylib.IsKeyPressed(rl)) rt.Input.HostKeyDown(key);
+            if (Raylib.IsKeyReleased(rl)) rt.Input.HostKeyUp(key);
+        }
     }
 }

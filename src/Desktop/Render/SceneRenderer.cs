@@ -165,7 +165,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
-        int fbW = Rlgl.GetFramebufferWidth(), fbH = Rlgl.GetFramebufferHeight();
+        // the window's current size: the library's framebuffer figures keep the size the window was opened at
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         Rlgl.Viewport(vx, fbH - (vy + vh), vw, vh);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);

@@ -8,6 +8,7 @@ public sealed class Prefs
 {
     readonly string path;
     readonly Dictionary<string, int> values = new();
+    bool broken;
 
     public Prefs(string dataDir, LogSystem log)
     {
@@ -19,9 +20,11 @@ public sealed class Prefs
             var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
             if (loaded != null) foreach (var kv in loaded) values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e)
         {
+            // not a map of integers, or unreadable (permissions, a folder in its place): defaults; an unreadable file is left alone
             log.Error($"preferences {path} unreadable, using defaults: {e.Message}");
+            broken = e is IOException or UnauthorizedAccessException;
         }
     }
 
@@ -38,11 +41,17 @@ public sealed class Prefs
 
     public void Save()
     {
-        if (path == null) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
-        string tmp = path + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(values));
-        File.Move(tmp, path, true);
+        if (path == null || broken) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(values));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            broken = true;
+            Runtime.CurrentOrNull?.Log.Error($"preferences {path} cannot be written: {e.Message}");
+        }
     }
 }
 

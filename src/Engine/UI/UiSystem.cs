@@ -86,7 +86,7 @@ public sealed partial class UiSystem
 
     // ---- frame entry points ----
 
-    /// <summary>Pointer events of this frame's input snapshot, then queued navigation moves.</summary>
+    /// <summary>Pointer events of this frame's input snapshot, then navigation moves (arrow keys, then queued ones).</summary>
     internal void Dispatch()
     {
         // the order built by the last frame's layout is still good here: graphics gone since fail the hit test
@@ -106,6 +106,11 @@ public sealed partial class UiSystem
         if (input.held && !input.up) Drag();
         if (input.up) Release(over);
 
+        // arrow keys navigate
+        if (input.keyDown[(int)Key.Left]) SendMove(MoveDirection.Left);
+        if (input.keyDown[(int)Key.Right]) SendMove(MoveDirection.Right);
+        if (input.keyDown[(int)Key.Up]) SendMove(MoveDirection.Up);
+        if (input.keyDown[(int)Key.Down]) SendMove(MoveDirection.Down);
         if (hostMoves.Count > 0)
         {
             for (int i = 0; i < hostMoves.Count; i++) SendMove(hostMoves[i]);

@@ -84,7 +84,7 @@ public static class LevelScene
         var castle = LevelCastle.Build(root.transform, lineupEnd + 14f);
 
         var deathGo = new GameObject("DeathPlane", root.transform);
-        deathGo.transform.localPosition = new Vector3(0, -8f, (lineupEnd + 40f) * 0.5f);
+        deathGo.transform.localPosition = new Vector3(0, DeathPlane.WaterLevel - 1f, (lineupEnd + 40f) * 0.5f);
         var deathCol = deathGo.AddComponent<BoxCollider>();
         deathCol.isTrigger = true;
         deathCol.size = new Vector3(80, 2, lineupEnd + 120f);
@@ -93,6 +93,7 @@ public static class LevelScene
         // figures far from the runner sleep until it comes near
         var streamer = gmGo.AddComponent<TrackStreamer>();
         streamer.Take(track.transform, lineup.transform);
+        gmGo.AddComponent<CameraClearView>();
 
         // the runner
         var runnerGo = Templates.Runner.Instantiate(gmGo.transform);

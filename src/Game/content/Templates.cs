@@ -159,7 +159,12 @@ public static class Templates
             b.AddSphere(Vector3.Zero, new Vector3(0.25f, 0.2f, 0.25f), Color.white);
             b.AddCone(new Vector3(0, 0.16f, 0), 0.05f, 0.18f, Color.white);
         }, Look.Steel);
-        Armour(parts.transform, "ChestPlate", rig.chest, new Vector3(0, 0f, 0.09f), b => b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.3f, 0.08f), Color.white), Look.Steel);
+        // a cuirass, front and back: the run shows the runner's back, the victory pose its front
+        Armour(parts.transform, "ChestPlate", rig.chest, Vector3.Zero, b =>
+        {
+            b.AddBox(new Vector3(0, 0, 0.09f), new Vector3(0.32f, 0.3f, 0.08f), Color.white);
+            b.AddBox(new Vector3(0, 0, -0.09f), new Vector3(0.32f, 0.3f, 0.08f), Color.white);
+        }, Look.Steel);
         Armour(parts.transform, "Belt", rig.hips, Vector3.Zero, b => b.AddTorus(Vector3.Zero, 0.17f, 0.045f, Color.white), Look.Gold);
         Armour(parts.transform, "Cape", rig.chest, new Vector3(0, -0.1f, -0.14f), b => b.AddBox(Vector3.Zero, new Vector3(0.36f, 0.5f, 0.03f), Color.white, MathX.Euler(-12, 0, 0)), Color.Rgb(210, 40, 60));
         Armour(parts.transform, "Crown", rig.head, new Vector3(0, 0.2f, 0), b =>

@@ -1,3 +1,7 @@
+using System.Text.Json;
+using Velto.Engine;
+using Velto.Engine.Persistence;
+
 public enum PiFuKind
 {
     playerPiFu = 0,
@@ -21,7 +25,7 @@ public struct PiFuData
 }
 
 /// <summary>The skin catalogue: which character and weapon skins are unlocked. Saved whole.</summary>
-public sealed class PiFuSCategory
+public sealed class PiFuSCategory : ISaveEntry
 {
     public List<PiFuData> normalPiFuSSprite = new();
     public List<PiFuData> rarityPiFuSSprite = new();
@@ -36,6 +40,32 @@ public sealed class PiFuSCategory
         Reset(normalweaponPiFuSprite, true);
         Reset(rarityweaponPiFuSprite, false);
         SaveManager.Write(SaveManager.PiFuKey, this);
+    }
+
+    /// <summary>The saved form: the four lists, every entry with its three fields.</summary>
+    public void WriteJson(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        WriteList(w, nameof(normalPiFuSSprite), normalPiFuSSprite);
+        WriteList(w, nameof(rarityPiFuSSprite), rarityPiFuSSprite);
+        WriteList(w, nameof(normalweaponPiFuSprite), normalweaponPiFuSprite);
+        WriteList(w, nameof(rarityweaponPiFuSprite), rarityweaponPiFuSprite);
+        w.WriteEndObject();
+    }
+
+    static void WriteList(Utf8JsonWriter w, string name, List<PiFuData> list)
+    {
+        if (list == null) { w.WriteNull(name); return; }
+        w.WriteStartArray(name);
+        foreach (var d in list)
+        {
+            w.WriteStartObject();
+            w.WriteNumber(nameof(PiFuData.piFuKind), (int)d.piFuKind);
+            w.WriteBoolean(nameof(PiFuData.isOpen), d.isOpen);
+            w.WriteNumber(nameof(PiFuData.thisSpriteIndex), d.thisSpriteIndex);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     static void Reset(List<PiFuData> list, bool firstOpen)

@@ -9,8 +9,11 @@ namespace Velto;
 /// A simple player for level validation: presses to start, then steers towards the best reachable weaker
 /// figure or pickup while keeping clear of traps and stronger figures.
 /// </summary>
-public sealed class LevelBot
+public sealed class LevelBot : IInputSource
 {
+    /// <summary>Presses through any screen shown before, during or after a run.</summary>
+    public readonly ScreenPresser Screens = new();
+
     readonly Runtime rt;
     float pointerX;
     bool pressed;
@@ -33,12 +36,17 @@ public sealed class LevelBot
         Seconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
+    public void Feed(Runtime rt) => TimedStep();
+
     /// <summary>Feeds this frame's pointer input.</summary>
     public void Step()
     {
         var input = rt.Input;
         float y = input.screenHeight * 0.3f;
         var gm = GameManagerVelto.Live;
+        // a screen wants a press: its click lets go of the steering pointer, which is pressed afresh after
+        bool idle = gm == null || !gm.start || gm.isGameOver || !gm.player.IsAlive() || !gm.player.enabled;
+        if (Screens.Step(rt, idle)) { pressed = false; return; }
         if (gm != level)
         {
             // a new level scene: let go, wait out the start guard, press again
@@ -51,6 +59,8 @@ public sealed class LevelBot
         if (!pressed)
         {
             if (rt.Time.FrameCount - levelFrame < 42) return;
+            // a press on a screen's button is not the start of a run
+            if (rt.Ui.IsOverUi(new Vector2(input.screenWidth * 0.5f, y))) return;
             pressed = true;
             pointerX = input.screenWidth * 0.5f;
             input.HostPointerDown(pointerX, y);
@@ -244,7 +254,8 @@ public sealed class LevelBot
                 var gm = GameManagerVelto.Live;
                 if (gm == null) break;
                 if (gm.player != null) lastLevel = gm.player.level;
-                if (gm.isGameOver) { for (int k = 0; k < 30; k++) rt.Frame(HeadlessHost.FrameTime); break; }
+                if (gm.isGameOver) { for (int k = 0; k < 30; k++) { bot.Step(); rt.Frame(HeadlessHost.FrameTime); } break; }
+                if (bot.Screens.Stuck != null && !gm.start) break; // nothing left to press and the run never began
             }
             var g = GameManagerVelto.Live;
             bool boss = EnemiesEndCon.IsBossLevel(level);
@@ -254,7 +265,11 @@ public sealed class LevelBot
             int beaten = total - standing;
             bool won = g != null && g.isGameOver && !g.isFail;
             var pm = g?.player;
-            string note = g == null ? " (no controller)" : !g.isGameOver ? " (timed out)" : !won && pm != null ? $" (fell at z {pm.transform.position.Z:0})" : "";
+            string stuck = bot.Screens.Stuck ?? (!won ? bot.Screens.Screen : null);
+            string note = g == null ? " (no controller)"
+                : !g.isGameOver && stuck != null ? $" (stuck on screen {stuck})"
+                : !g.isGameOver ? " (timed out)"
+                : !won && pm != null ? $" (fell at z {pm.transform.position.Z:0})" : "";
             return new Result(won, lastLevel, beaten, total, boss, note);
         }
         finally

@@ -40,7 +40,7 @@ public class JiangLiManager : Behaviour
         opened?.Invoke("success");
         if (!loadsScenes) return;
         var record = DataManager.PlayerDataCategory;
-        record.CurrentLevelIndex = record.currentLevelIndex + 1;
+        record.CurrentLevelIndex = PlayerDataCategory.NextLevelIndex(record.currentLevelIndex);
         StartCoroutine(LoadAfter(Delay, GameScenes.BuildIndexOfLevel(record.currentLevelIndex)));
     }
 

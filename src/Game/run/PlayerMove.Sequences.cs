@@ -38,6 +38,7 @@ public partial class PlayerMove
             case DeathKind.FailDown:
                 audio?.DeathFailDown?.Play();
                 if (gm != null) cinemationDeath.SetParent(gm.instanteParent, true);
+                FrameFall();
                 cinemationDeath.gameObject.SetActive(true);
                 break;
         }
@@ -147,6 +148,9 @@ public partial class PlayerMove
 /// <summary>Below the track: a runner falling into it is lost.</summary>
 public class DeathPlane : Behaviour
 {
+    /// <summary>Height of the water's surface; the plane's top lies on it, so a fall ends where the player sees it.</summary>
+    public const float WaterLevel = -2.4f;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag(AllTarget.player)) return;

@@ -39,9 +39,9 @@ public static class GameScenes
         list.Add(new SceneEntry("Shop", _ => ShopScreen.Build(() => SceneManager.LoadScene(BuildIndexOfLevel(DataManager.PlayerDataCategory.currentLevelIndex)))));
     }
 
-    static void BuildStart(Scene scene) => new GameObject("Start").AddComponent<LoadByName>().sceneName = "Level0";
+    static void BuildStart(Scene scene) => StartScene.Build(scene);
 
-    static void BuildLevel0(Scene scene) => new GameObject("Level0").AddComponent<LoadSavedLevel>();
+    static void BuildLevel0(Scene scene) => new GameObject("Level0").AddComponent<LoadScene>();
 }
 
 /// <summary>Loads a scene by name on its first frame.</summary>
@@ -49,14 +49,4 @@ public class LoadByName : Behaviour
 {
     public string sceneName;
     protected override void Start() => SceneManager.LoadScene(sceneName);
-}
-
-/// <summary>Loads the level scene of the saved level index.</summary>
-public class LoadSavedLevel : Behaviour
-{
-    protected override void Start()
-    {
-        SaveManager.Instance.Load();
-        SceneManager.LoadScene(GameScenes.BuildIndexOfLevel(DataManager.PlayerDataCategory.currentLevelIndex));
-    }
 }

@@ -46,7 +46,6 @@ public class CanvasPos : Behaviour
     protected override void LateUpdate()
     {
         var gm = GameManagerVelto.Live;
-        if (gm != null && gm.isGameOver) return;
         if (text == null || transform.parent == null) return;
         var parent = transform.parent;
         if (owner != parent || labelGo != text.gameObject)
@@ -54,6 +53,15 @@ public class CanvasPos : Behaviour
             owner = parent;
             labelGo = text.gameObject;
             panelGo = labelGo.transform.parent?.gameObject;
+        }
+        if (gm != null && gm.isGameOver)
+        {
+            // the run is over: labels keep their text, size and visibility, but stay on their figures
+            // while the camera moves on (they are drawn over the screen, not in the scene)
+            var c = Camera.main;
+            if (c != null && labelGo.activeInHierarchy && (canvas == null || canvas.enabled))
+                Place(c, parent.position + (isPlayer ? transform.up * 2.2f : Vector3.UnitY * dis));
+            return;
         }
         if (isPlayer)
         {
@@ -84,7 +92,8 @@ public class CanvasPos : Behaviour
     void Place(Camera cam, Vector3 world)
     {
         var sp = cam.WorldToScreenPoint(world);
-        if (sp.Z < 0) { text.anchoredPosition = new Vector2(-10000, -10000); return; }
+        // behind the camera, under the water or behind the road: the label would float over what hides its figure
+        if (sp.Z < 0 || LabelSight.Hidden(cam.transform.position, world)) { text.anchoredPosition = new Vector2(-10000, -10000); return; }
         // the label canvas is stretched over the screen with its pivot in the middle: a screen point maps
         // to the canvas by moving the origin to the centre and undoing the canvas scale
         float scale = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;

@@ -29,6 +29,7 @@ public class PersistenceTests : IDisposable
         Assert.Equal("me", target.name);
         Assert.Equal(new[] { 3, 4 }, target.list);
         Assert.Same(listeners, target.listeners);
+        Assert.True(store.Flush(5000));
         Assert.Empty(Directory.GetFiles(Path.Combine(dir, "save"), "*.tmp"));
         Assert.DoesNotContain("listeners", File.ReadAllText(Path.Combine(dir, "save", "PlayerData.json")));
     }
@@ -51,7 +52,7 @@ public class PersistenceTests : IDisposable
         Assert.Contains(reason, error);
         Assert.Contains(Path.Combine(dir, "save", "PlayerData.json"), error); // names the file to look at
         Assert.Equal(5, target.coins);
-        if (content != null) Assert.True(File.Exists(Path.Combine(dir, "save", "PlayerData.json.corrupt")));
+        if (content != null) Assert.Single(Directory.GetFiles(Path.Combine(dir, "save"), "PlayerData.json.*.corrupt"));
     }
 
     [Theory]
@@ -60,8 +61,43 @@ public class PersistenceTests : IDisposable
     public void Keys_never_leave_the_save_folder(string key, string file)
     {
         Assert.Equal(file, SaveStore.FileNameFor(key));
-        new SaveStore(dir).Save(key, new Record());
+        var store = new SaveStore(dir);
+        store.Save(key, new Record());
+        Assert.True(store.Flush(5000));
         Assert.True(File.Exists(Path.Combine(dir, "save", file)));
+    }
+
+    [Fact]
+    public void One_game_at_a_time_holds_a_data_folder()
+    {
+        using (var first = DataDirLock.TryTake(dir, out var none))
+        {
+            Assert.NotNull(first);
+            Assert.Null(none);
+            Assert.Null(DataDirLock.TryTake(dir, out var error));
+            Assert.StartsWith($"data folder {dir} is in use by another instance of the game", error);
+        }
+        using var after = DataDirLock.TryTake(dir, out _);
+        Assert.NotNull(after);
+    }
+
+    [Fact]
+    public void Queued_writes_keep_their_order_end_with_the_newest_bytes_and_all_reach_the_disk_on_flush()
+    {
+        var store = new SaveStore(dir);
+        for (int i = 0; i <= 200; i++)
+        {
+            store.Save("A", new Record { coins = i });
+            store.Save("B", new Record { coins = -i });
+        }
+        Assert.True(store.Flush(10000));
+        var a = new Record();
+        var b = new Record();
+        var fresh = new SaveStore(dir);
+        Assert.True(fresh.TryLoad("A", a, out _));
+        Assert.True(fresh.TryLoad("B", b, out _));
+        Assert.Equal((200, -200), (a.coins, b.coins));
+        Assert.Equal(File.ReadAllText(Path.Combine(dir, "save", "A.json")), File.ReadAllText(Path.Combine(dir, "save", "A.json.bak")));
     }
 
     [Fact]
@@ -82,7 +118,7 @@ public class ReplayTests
     [Theory]
     [InlineData("not json", "not valid JSON")]
     [InlineData("{}", "expected a JSON list")]
-    [InlineData("[{\"t\":1,\"type\":\"tap\",\"x\":1,\"y\":2}]", "'type' must be down, move or up")]
+    [InlineData("[{\"t\":1,\"type\":\"tap\",\"x\":1,\"y\":2}]", "'type' must be down, move, up, click, keydown, keyup or key, not 'tap'")]
     [InlineData("[{\"t\":-1,\"type\":\"down\",\"x\":1,\"y\":2}]", "'t' must not be negative")]
     [InlineData("[{\"t\":1,\"type\":\"down\",\"y\":2}]", "'x' must be a number")]
     [InlineData("[{\"t\":2,\"type\":\"down\",\"x\":1,\"y\":2},{\"t\":1,\"type\":\"up\",\"x\":1,\"y\":2}]", "time order")]

@@ -67,6 +67,7 @@ public sealed class LevelFixture : IDisposable
 
     public void Dispose()
     {
+        Rt.Saves.Flush(5000); // as the game does at exit
         Rt.Log.Close();
         if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

@@ -129,12 +129,13 @@ public class RecordTests
     }
 
     [Fact]
-    public void A_first_start_keeps_the_shipped_record_and_logs_the_store_error()
+    public void A_first_start_keeps_the_shipped_record_and_is_no_error()
     {
         using var f = new LevelFixture();
         f.LoadLayout("length 60\n");
         Assert.Equal(2000, DataManager.PlayerDataCategory.money);
         Assert.False(f.Rt.Log.Contains("执行加载"));
-        Assert.Contains(f.Rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("PlayerData"));
+        Assert.DoesNotContain(f.Rt.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(f.Rt.Log.Entries, e => e.Text.StartsWith("no save yet"));
     }
 }
