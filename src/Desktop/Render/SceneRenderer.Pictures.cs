@@ -13,6 +13,8 @@ public sealed unsafe partial class SceneRenderer
     [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
     static extern void rlSetFramebufferHeight(int height);
     readonly List<ECamera> pendingPictures = new();
+    /// <summary>Size of the picture being drawn (the world pass's target instead of the window), 0 otherwise.</summary>
+    int pictureWidth, pictureHeight;
 
     /// <summary>
     /// Draws every requested picture (cameras with a target sprite) into an offscreen texture at twice the
@@ -44,7 +46,10 @@ public sealed unsafe partial class SceneRenderer
             var c = cam.clearColor;
             Raylib.ClearBackground(new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255)));
             frame++;
+            pictureWidth = w;
+            pictureHeight = h;
             DrawWorld(rt, cam, env, 0, 0, w, h);
+            pictureWidth = pictureHeight = 0;
             Raylib.EndTextureMode();
             var img = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);

@@ -29,20 +29,20 @@ public static class SkinGallery
         }
         SkinPictures.Shoot();
 
-        var canvas = ShopUi.ScreenCanvas("GalleryCanvas", 10);
-        var strip = ShopUi.Box("Pictures", canvas.transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1060, 700));
-        ShopUi.Rounded(strip, new Color(0.08f, 0.09f, 0.16f, 0.85f), 36);
+        var canvas = UiParts.ScreenCanvas("GalleryCanvas", 10);
+        var strip = UiParts.Box("Pictures", canvas.transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1060, 700));
+        UiParts.Rounded(strip, new Color(0.08f, 0.09f, 0.16f, 0.85f), 36);
         for (int i = 0; i < 2 * SkinLooks.Count; i++)
         {
             int n = i % SkinLooks.Count + 1;
             bool blade = i >= SkinLooks.Count;
             int col = (n - 1) % 6, row = (n - 1) / 6 + (blade ? 2 : 0);
-            var card = ShopUi.Box("Picture" + (blade ? "Blade" : "Suit") + n, strip, new Vector2(0, 1), new Vector2(20 + col * 172, -20 - row * 168), new Vector2(160, 160));
-            ShopUi.Rounded(card, SkinLooks.IsRare(n) ? Color.Rgb(120, 70, 200) : Color.Rgb(60, 110, 200), 24);
-            var pic = ShopUi.Stretch("Image", card, 6);
-            ShopUi.Image(pic, Color.white, blade ? SkinPictures.Blade(n) : SkinPictures.Suit(n)).preserveAspect = true;
+            var card = UiParts.Box("Picture" + (blade ? "Blade" : "Suit") + n, strip, new Vector2(0, 1), new Vector2(20 + col * 172, -20 - row * 168), new Vector2(160, 160));
+            UiParts.Rounded(card, SkinLooks.IsRare(n) ? Color.Rgb(120, 70, 200) : Color.Rgb(60, 110, 200), 24);
+            var pic = UiParts.Stretch("Image", card, 6);
+            UiParts.Image(pic, Color.white, blade ? SkinPictures.Blade(n) : SkinPictures.Suit(n)).preserveAspect = true;
         }
-        var title = ShopUi.Text(ShopUi.Box("Title", canvas.transform, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1000, 90)), "Skins 1-12 · blades 1-12", 54, Color.white);
-        ShopUi.Outline(title, new Color(0, 0, 0, 0.7f), 3);
+        var title = UiParts.Text(UiParts.Box("Title", canvas.transform, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1000, 90)), "Skins 1-12 · blades 1-12", 54, Color.white);
+        UiParts.Outline(title, new Color(0, 0, 0, 0.7f), 3);
     }
 }

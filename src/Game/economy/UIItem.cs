@@ -106,14 +106,17 @@ public class UIItem : Behaviour
     }
 }
 
-/// <summary>Where the shop asks for rewarded videos; tests put a stand-in here.</summary>
+/// <summary>Where the shop asks for rewarded videos: the advertising facade, or a stand-in a test puts here.</summary>
 public static class ShopVideo
 {
     public static Action<Action> show;
 
+    static ShopVideo() => RuntimeScope.OnReset(() => show = null);
+
     public static void Show(Action granted)
     {
+        RuntimeScope.Sync();
         if (show != null) show(granted);
-        else Log.Info("rewarded video not available");
+        else SDKManager.Instance.ShowRewardedVideo(granted);
     }
 }

@@ -36,7 +36,7 @@ public static class GameScenes
         list.Add(new SceneEntry("Demo", DemoScene.Build));
         list.Add(new SceneEntry("Bench", BenchScene.Build));
         list.Add(new SceneEntry("SkinGallery", SkinGallery.Build));
-        list.Add(new SceneEntry("Shop", _ => ShopScreen.Build(() => SceneManager.LoadScene(BuildIndexOfLevel(DataManager.PlayerDataCategory.currentLevelIndex)))));
+        list.Add(new SceneEntry("Shop", _ => ShopScreen.Build()));
     }
 
     static void BuildStart(Scene scene) => StartScene.Build(scene);
