@@ -61,6 +61,7 @@ public sealed class Window : IHostView
             Raylib.CloseWindow();
             return 2;
         }
+        rt.Render.drawsPictures = true;
         var w = new Window(options, ui);
         bool fixedStep = source != null || options.Frames != null;
         var loop = w.loop = new HostLoop(rt, source ?? new WindowInput(w))
@@ -87,6 +88,7 @@ public sealed class Window : IHostView
     {
         double tSim = loop?.SimulationMs ?? 0;
         work.Restart();
+        scene.DrawPictures(rt);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
         scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);

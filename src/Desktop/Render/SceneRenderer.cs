@@ -19,7 +19,7 @@ namespace Velto.Desktop;
 /// ambient and fog. Create after the window exists; call <see cref="Draw"/> between BeginDrawing and
 /// EndDrawing, after the runtime's BeginFrame.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     struct DrawItem
     {
@@ -166,7 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         // the window's current size: the library's framebuffer figures keep the size the window was opened at
-        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        int fbW = pictureWidth > 0 ? pictureWidth : Raylib.GetRenderWidth(), fbH = pictureHeight > 0 ? pictureHeight : Raylib.GetRenderHeight();
         Rlgl.Viewport(vx, fbH - (vy + vh), vw, vh);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);

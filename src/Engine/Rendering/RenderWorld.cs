@@ -38,19 +38,21 @@ public sealed partial class RenderWorld
         get
         {
             // asked for many times a frame: the answer holds until the cameras or some tag change
-            if (mainCameraCamerasVersion == camerasVersion && mainCameraTagVersion == GameObject.tagVersion) return mainCamera;
+            if (mainCameraCamerasVersion == camerasVersion && mainCameraTagVersion == GameObject.tagVersion && mainCameraTargetVersion == Camera.targetVersion) return mainCamera;
             mainCamera = null;
             for (int i = 0; i < cameras.Count && mainCamera == null; i++)
-                if (cameras[i].gameObject.tag == "MainCamera") mainCamera = cameras[i];
-            if (mainCamera == null && cameras.Count > 0) mainCamera = cameras[0];
+                if (cameras[i].targetSprite == null && cameras[i].gameObject.tag == "MainCamera") mainCamera = cameras[i];
+            for (int i = 0; i < cameras.Count && mainCamera == null; i++)
+                if (cameras[i].targetSprite == null) mainCamera = cameras[i];
             mainCameraCamerasVersion = camerasVersion;
             mainCameraTagVersion = GameObject.tagVersion;
+            mainCameraTargetVersion = Camera.targetVersion;
             return mainCamera;
         }
     }
 
     Camera? mainCamera;
-    int camerasVersion, mainCameraCamerasVersion = -1, mainCameraTagVersion = -1;
+    int camerasVersion, mainCameraCamerasVersion = -1, mainCameraTagVersion = -1, mainCameraTargetVersion = -1;
 
     /// <summary>The first enabled light, or null.</summary>
     public Light? MainLight => lights.Count > 0 ? lights[0] : null;

@@ -57,6 +57,7 @@ public static class GameScenes
     {
         "Demo" => new SceneEntry("Demo", DemoScene.Build),
         "Bench" => new SceneEntry("Bench", BenchScene.Build),
+        "SkinGallery" => new SceneEntry("SkinGallery", SkinGallery.Build),
         _ => null,
     };
 

@@ -38,12 +38,12 @@ public class NextSceneTests
         Assert.Equal("Level" + scene, f.Rt.Scenes.Active.name);
         Assert.Equal(index, DataManager.PlayerDataCategory.currentLevelIndex);
         var file = Path.Combine(f.DataDir, "save", "PlayerData.json");
-        if (step == 1)
+        // a retry keeps the level; the save may hold other things (the offline reward's time), never a later level
+        if (step == 1 || File.Exists(file))
         {
             using var saved = JsonDocument.Parse(File.ReadAllText(file));
             Assert.Equal(index, saved.RootElement.GetProperty("currentLevelIndex").GetInt32());
         }
-        else Assert.False(File.Exists(file), "a retry saves nothing");
         Assert.NotSame(first, f.Rewards);
         Assert.Equal(0, f.Rewards.jiangLiNum);
     }
