@@ -24,7 +24,7 @@ public static class LevelRoad
         light.color = Color.Rgb(255, 246, 230);
         light.intensity = 1.05f;
 
-        int theme = (levelId - 1) % 3;
+        int theme = roadTheme = (levelId - 1) % 3;
         var sky = theme switch
         {
             0 => (Color.Rgb(70, 150, 240), Color.Rgb(200, 230, 252), Color.Rgb(160, 205, 240)),
@@ -41,12 +41,14 @@ public static class LevelRoad
     }
 
     static readonly Color[] RoadColors = { Color.Rgb(88, 150, 235), Color.Rgb(96, 200, 120), Color.Rgb(240, 190, 95) };
+    // the road takes the colour of the level's environment (set by Environment, which runs first)
+    static int roadTheme;
 
     /// <summary>Road pieces tagged as ground, side walls on the bounds layer, and scenery beside the track.
     /// Everything that only looks (stripes, kerbs, trees, blocks) is merged into one mesh per stretch of road.</summary>
     public static void Road(Transform track, LevelLayout layout)
     {
-        var roadMat = Look.Mat("Road" + layout.Source, RoadColors[Math.Abs(layout.Source.GetHashCode()) % 3]);
+        var roadMat = Look.Mat("Road" + roadTheme, RoadColors[roadTheme]);
         var wallMat = Look.Mat("Wall", Color.Rgb(255, 120, 90));
         var scenery = new Scenery(track);
 
