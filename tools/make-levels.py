@@ -17,6 +17,8 @@ LANES = [-3.0, -1.5, 0.0, 1.5, 3.0]
 LAYOUTS = 20
 LEVELS = 200
 RISE = 0.03
+BOSS_TOP = 9999
+OPENINGS = ['pair', 'gate', 'zigzag', 'column', 'stagger', 'choice', 'duo']
 
 def level(n):
     rnd = random.Random(n * 7919)
@@ -35,6 +37,53 @@ def level(n):
     i = 0
     def weaker():
         return max(1, min(int(L * 0.4) + 1, cap))
+    def stronger():
+        return int(L * 1.5) + 10
+
+    # the opening: levels that follow one another never start with the same figure pattern
+    opening = OPENINGS[(n - 1) % len(OPENINGS)]
+    a = rnd.choice([-1.5, 0.0, 1.5])
+    if opening == 'gate':
+        a = rnd.choice(LANES[::2])
+        # three across: one to take, the others to pass by (as strong as the runner will be, on the first level)
+        for x in LANES[::2]:
+            g = weaker() if x == a or n < 2 else stronger()
+            out.append(f"enemy {'small' if x == a else 'red'} {g} {x} {z:.1f}")
+            if x == a:
+                L += g
+        z += 10
+    elif opening == 'zigzag':
+        for j in range(4):
+            g = weaker()
+            out.append(f"enemy small {g} {(-1.5 if j % 2 == 0 else 1.5) * (1 if a >= 0 else -1)} {z + j * 4:.1f}")
+            L += g
+        z += 22
+    elif opening == 'stagger':
+        side = 1 if a >= 0 else -1
+        for j, x in enumerate((-3.0, -1.5, 0.0)):
+            g = weaker()
+            out.append(f"enemy {rnd.choice(['small', 'red'])} {g} {x * side + 0.0} {z + j * 3:.1f}")
+            L += g
+        z += 16
+    elif opening == 'duo':
+        # side by side: a runner between them takes both, the levels ahead count on one
+        g = weaker()
+        for x in (a - 0.75, a + 0.75):
+            out.append(f"enemy small {g} {x} {z:.1f}")
+        L += g
+        z += 8
+    elif opening == 'choice':
+        # two short columns: the weak one to run through, the strong one beside it
+        far = -3.0 if a >= 0 else 3.0
+        for j in range(2):
+            g = weaker()
+            out.append(f"enemy small {g} {a} {z + j * 3:.1f}")
+            L += g
+            if n >= 2:
+                out.append(f"enemy red {stronger()} {far} {z + j * 3:.1f}")
+        z += 14
+    elif opening == 'column':
+        i = 1
     while z < length - 14:
         k = kinds[i % len(kinds)]
         i += 1
@@ -134,7 +183,12 @@ def extend():
         k, cycle = (n - 1) % LAYOUTS + 1, (n - 1) // LAYOUTS
         mx, mn = first[k]
         rise = min(int(round(mx * RISE * cycle)), mx * 9 // 7 - mx)
-        out.append(f"{n},{mx + rise},{mn + rise}")
+        mx, mn = mx + rise, mn + rise
+        if n % 4 == 0 and mx > BOSS_TOP:
+            # a boss level brings in its boss only below 10000: past that the runner would run off the end
+            mn = max(2, min(mn, BOSS_TOP // 6))
+            mx = BOSS_TOP
+        out.append(f"{n},{mx},{mn}")
     with open(path, 'w', newline='\n') as f:
         f.write("\n".join(out) + "\n")
 

@@ -52,7 +52,13 @@ public class BuildListTests
         var rows = GameScenes.LevelRows(f.Rt);
         int layouts = GameScenes.LayoutCount;
         for (int n = layouts + 1; n <= rows.Length; n++)
-            Assert.True(rows[n - 1].max > rows[n - 1 - layouts].max, $"level {n}");
+        {
+            // a boss level holds at its top: from 10000 on no boss comes and the runner would run off the end
+            bool held = EnemiesEndCon.IsBossLevel(n) && rows[n - 1].max == 9999;
+            Assert.True(held || rows[n - 1].max > rows[n - 1 - layouts].max, $"level {n}");
+        }
+        for (int n = 1; n <= rows.Length; n++)
+            if (EnemiesEndCon.IsBossLevel(n)) Assert.True(rows[n - 1].max < 10000, $"boss level {n} has no boss");
     }
 
     [Fact]
