@@ -1,11 +1,24 @@
 #!/usr/bin/env python3
 """Writes the level layouts (src/Game/content/levels) and the level table (tables/LevelInfomations.csv):
-20 levels with a rising mix of figures, traps, mechanisms and pickups. The lineup bounds of each level
-follow the level a runner reaches by taking the weaker figures."""
+20 layouts with a rising mix of figures, traps, mechanisms and pickups, and a table row for each of
+LEVELS levels. The lineup bounds of the first 20 levels follow the level a runner reaches by taking the
+weaker figures, keeping the bot's level at the lineup at least 1/0.7 of the top bound. Level n past the
+layouts plays layout ((n - 1) mod 20) + 1; its row is that layout's first row with both bounds raised by
+RISE of the top bound for each round through the layouts, the top bound never above 9/7 of the first
+(still below what the bot reaches on that layout from start level 1).
+
+  make-levels.py                  layouts and table from scratch
+  make-levels.py --tune REPORT    raise the first 20 rows towards a --validate-levels report, then extend
+  make-levels.py --extend         rewrite the rows past the layouts from the first 20"""
 import os, random
 
 OUT = os.path.join(os.path.dirname(__file__), '..', 'src', 'Game', 'content')
 LANES = [-3.0, -1.5, 0.0, 1.5, 3.0]
+LAYOUTS = 20
+LEVELS = 200
+RISE = 0.03
+BOSS_TOP = 9999
+OPENINGS = ['pair', 'gate', 'zigzag', 'column', 'stagger', 'choice', 'duo']
 
 def level(n):
     rnd = random.Random(n * 7919)
@@ -24,6 +37,53 @@ def level(n):
     i = 0
     def weaker():
         return max(1, min(int(L * 0.4) + 1, cap))
+    def stronger():
+        return int(L * 1.5) + 10
+
+    # the opening: levels that follow one another never start with the same figure pattern
+    opening = OPENINGS[(n - 1) % len(OPENINGS)]
+    a = rnd.choice([-1.5, 0.0, 1.5])
+    if opening == 'gate':
+        a = rnd.choice(LANES[::2])
+        # three across: one to take, the others to pass by (as strong as the runner will be, on the first level)
+        for x in LANES[::2]:
+            g = weaker() if x == a or n < 2 else stronger()
+            out.append(f"enemy {'small' if x == a else 'red'} {g} {x} {z:.1f}")
+            if x == a:
+                L += g
+        z += 10
+    elif opening == 'zigzag':
+        for j in range(4):
+            g = weaker()
+            out.append(f"enemy small {g} {(-1.5 if j % 2 == 0 else 1.5) * (1 if a >= 0 else -1)} {z + j * 4:.1f}")
+            L += g
+        z += 22
+    elif opening == 'stagger':
+        side = 1 if a >= 0 else -1
+        for j, x in enumerate((-3.0, -1.5, 0.0)):
+            g = weaker()
+            out.append(f"enemy {rnd.choice(['small', 'red'])} {g} {x * side + 0.0} {z + j * 3:.1f}")
+            L += g
+        z += 16
+    elif opening == 'duo':
+        # side by side: a runner between them takes both, the levels ahead count on one
+        g = weaker()
+        for x in (a - 0.75, a + 0.75):
+            out.append(f"enemy small {g} {x} {z:.1f}")
+        L += g
+        z += 8
+    elif opening == 'choice':
+        # two short columns: the weak one to run through, the strong one beside it
+        far = -3.0 if a >= 0 else 3.0
+        for j in range(2):
+            g = weaker()
+            out.append(f"enemy small {g} {a} {z + j * 3:.1f}")
+            L += g
+            if n >= 2:
+                out.append(f"enemy red {stronger()} {far} {z + j * 3:.1f}")
+        z += 14
+    elif opening == 'column':
+        i = 1
     while z < length - 14:
         k = kinds[i % len(kinds)]
         i += 1
@@ -95,7 +155,7 @@ def level(n):
 def main():
     os.makedirs(os.path.join(OUT, 'levels'), exist_ok=True)
     rows = ["Level,MaxEnemyLevel,MinEnemyLevel"]
-    for n in range(1, 21):
+    for n in range(1, LAYOUTS + 1):
         text, L = level(n)
         with open(os.path.join(OUT, 'levels', f'level{n:02d}.txt'), 'w', newline='\n') as f:
             f.write(text)
@@ -106,6 +166,31 @@ def main():
         rows.append(f"{n},{mx},{mn}")
     with open(os.path.join(OUT, 'tables', 'LevelInfomations.csv'), 'w', newline='\n') as f:
         f.write("\n".join(rows) + "\n")
+    extend()
+
+
+def extend():
+    """Keeps the rows of the first LAYOUTS levels and writes the rows of the levels after them up to LEVELS."""
+    path = os.path.join(OUT, 'tables', 'LevelInfomations.csv')
+    lines = [l for l in open(path).read().split('\n') if l]
+    first = {}
+    for row in lines[1:]:
+        n, mx, mn = (int(v) for v in row.split(','))
+        if n <= LAYOUTS:
+            first[n] = (mx, mn)
+    out = [lines[0]]
+    for n in range(1, LEVELS + 1):
+        k, cycle = (n - 1) % LAYOUTS + 1, (n - 1) // LAYOUTS
+        mx, mn = first[k]
+        rise = min(int(round(mx * RISE * cycle)), mx * 9 // 7 - mx)
+        mx, mn = mx + rise, mn + rise
+        if n % 4 == 0 and mx > BOSS_TOP:
+            # a boss level brings in its boss only below 10000: past that the runner would run off the end
+            mn = max(2, min(mn, BOSS_TOP // 6))
+            mx = BOSS_TOP
+        out.append(f"{n},{mx},{mn}")
+    with open(path, 'w', newline='\n') as f:
+        f.write("\n".join(out) + "\n")
 
 
 def tune(validation_path):
@@ -126,6 +211,8 @@ def tune(validation_path):
         if not row:
             continue
         n, mx, mn = (int(v) for v in row.split(','))
+        if n > LAYOUTS:
+            continue
         if n in reached and reached[n] > 20:
             mx = max(30, int(reached[n] * 0.7))
         maxes[n] = mx
@@ -139,10 +226,13 @@ def tune(validation_path):
         out.append(f"{n},{mx},{max(2, min(mx // 6, mx - 110))}")
     with open(path, 'w', newline='\n') as f:
         f.write("\n".join(out) + "\n")
+    extend()
 
 if __name__ == '__main__':
     import sys
     if len(sys.argv) == 3 and sys.argv[1] == '--tune':
         tune(sys.argv[2])
+    elif len(sys.argv) == 2 and sys.argv[1] == '--extend':
+        extend()
     else:
         main()

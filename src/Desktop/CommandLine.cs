@@ -7,32 +7,46 @@ public sealed class Options
 {
     public bool Headless;
     public int? Frames;
-    public string Scene;
-    public string ReplayPath;
-    public string ReportPath;
-    public string ScreenshotPath;
-    public string DataDir;
+    public string? Scene;
+    public string? ReplayPath;
+    public string? ReportPath;
+    public string? ScreenshotPath;
+    public string? DataDir;
     public int? Seed;
     public bool Mute;
     public bool Msaa;
     public bool ValidateLevels;
     public bool Bot;
+    public bool BotRides;
+    public bool Trace;
     public bool ShowHelp;
+    public string? Lang;
+    public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
+    public int? AgeCheckFailCode;
+    public bool ShowAd;
+    public bool Verbose;
 
     public const string Usage =
 @"Usage: VeltoRun [options]
   --headless            no window; frames at a fixed 1/60 s, as fast as possible
   --frames N            stop after N frames
   --scene NAME|INDEX    start at that scene instead of the start scene
-  --replay FILE         scripted pointer input (JSON list of {t, type, x, y})
+  --replay FILE         scripted input (JSON list of pointer, click and key events; see README)
   --report FILE         write a JSON report of the game state at exit
   --screenshot FILE     write the last drawn frame as PNG at exit (window mode)
   --data-dir DIR        saves, preferences and log in DIR
   --seed N              fixed random seed
   --validate-levels     (headless) play every level with a bot and print one line per level
-  --bot                 let the level bot play (steers for you)
+  --bot                 let the level bot play (steers for you, presses through screens)
+  --bot-rides           the bot also aims for springboards, launchers and gliders
+  --trace               print a line whenever the scene or the runner's state changes
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
+  --lang zh|en          language of the texts (default: from the system locale)
+  --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
+  --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
+  --show-ad             play one sponsored video as soon as one is loaded
+  --verbose             print the game's log lines on the console (they always go to the log file)
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
@@ -63,17 +77,31 @@ public sealed class Options
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--report": o.ReportPath = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (o.DataDir.Trim().Length == 0) throw new ArgumentException("option --data-dir needs a folder, not an empty name");
+                    break;
                 case "--seed": o.Seed = IntValue(int.MinValue); break;
                 case "--validate-levels": o.ValidateLevels = true; break;
                 case "--bot": o.Bot = true; break;
+                case "--bot-rides": o.Bot = o.BotRides = true; break;
+                case "--trace": o.Trace = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
+                case "--lang":
+                    o.Lang = Value();
+                    if (o.Lang != "zh" && o.Lang != "en") throw new ArgumentException($"option --lang needs zh or en, not '{o.Lang}'");
+                    break;
+                case "--ads": o.Ads = Velto.Sdk.SdkPlatform.ParseAdMode(Value()); break;
+                case "--show-ad": o.ShowAd = true; break;
+                case "--age-check": o.AgeCheckFailCode = IntValue(int.MinValue); break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
         }
         if (o.ValidateLevels && !o.Headless) throw new ArgumentException("--validate-levels needs --headless");
+        if (o.Bot && o.ReplayPath != null) throw new ArgumentException("--bot and --replay both feed the input; give one");
         return o;
     }
 }

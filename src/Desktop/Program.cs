@@ -18,7 +18,7 @@ public static class Program
         }
         if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
 
-        Replay replay = null;
+        Replay? replay = null;
         if (options.ReplayPath != null)
         {
             try { replay = Replay.Load(options.ReplayPath); }
@@ -29,50 +29,141 @@ public static class Program
             }
         }
 
+        Texts.Use(options.Lang);
+        Velto.Sdk.SdkPlatform.AdMode = options.Ads;
+        Velto.Sdk.SdkPlatform.AgeCheckFailCode = options.AgeCheckFailCode;
+
         string dataDir = options.DataDir ?? DataFolder.Default();
+        if (!CheckPaths(options, dataDir)) return 2;
+        // one game per data folder: a second one would write over the first one's progress
+        using var dirLock = DataDirLock.TryTake(dataDir, out string? lockError);
+        if (dirLock == null)
+        {
+            Console.Error.WriteLine($"error: {lockError}");
+            return 2;
+        }
+
         var rt = new Runtime(new RuntimeOptions
         {
             DataDir = dataDir,
             Seed = options.Seed ?? (options.ValidateLevels ? 1 : Environment.TickCount),
-            LogToConsole = !options.Headless || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
+            LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
         });
         GameBoot.Register(rt);
+        // Ctrl+C or a terminate signal ends the game like closing its window (a second one ends it at once);
+        // however the process ends, it never ends in the middle of writing a save
+        int signals = 0;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            if (Interlocked.Increment(ref signals) > 1) return;
+            c.Cancel = true;
+            rt.Quit();
+        }
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Close(5000);
 
-        if (options.ValidateLevels) return GameBoot.ValidateLevels(rt, Console.Out);
+        if (options.ValidateLevels)
+        {
+            int result = GameBoot.ValidateLevels(rt, Console.Out);
+            FlushSaves(rt);
+            return result;
+        }
 
         int startIndex = GameBoot.StartScene;
+        SceneEntry? devScene = null;
         if (options.Scene != null)
         {
+            devScene = GameScenes.DevScene(options.Scene);
             startIndex = int.TryParse(options.Scene, out int idx) ? idx : rt.Scenes.IndexOf(options.Scene);
-            if (startIndex < 0 || startIndex >= rt.Scenes.BuildList.Count)
+            if (devScene == null && (startIndex < 0 || startIndex >= rt.Scenes.BuildList.Count))
             {
-                Console.Error.WriteLine($"error: no scene '{options.Scene}' in the build list ({string.Join(", ", rt.Scenes.BuildList.Select((s, i) => $"{i} {s.Name}"))})");
+                var list = rt.Scenes.BuildList;
+                Console.Error.WriteLine($"error: no scene '{options.Scene}' (build list: 0 {list[0].Name} … {list.Count - 1} {list[^1].Name}; Level1 … Level{GameScenes.LevelCount}; also Demo, Bench)");
                 return 2;
             }
         }
 
-        int code = options.Headless ? RunHeadless(rt, options, replay, startIndex) : Window.Run(rt, options, replay, startIndex);
-        if (options.ReportPath != null) Report.Write(rt, options.ReportPath);
+        if (devScene != null || startIndex != GameBoot.StartScene) SdkBoot.StartWithoutScreen();
+        if (options.ShowAd) Velto.Sdk.AdPreview.Create();
+        Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
+        // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
+        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;
+        IInputSource? source = bot != null ? bot : replay;
+        Action? afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
+        int code = options.Headless ? RunHeadless(rt, options, source, start, afterFrame) : Window.Run(rt, options, source, start, afterFrame);
+        FlushSaves(rt);
+        if (options.ReportPath != null)
+        {
+            try { Report.Write(rt, options.ReportPath, replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: report {options.ReportPath} cannot be written: {e.Message}");
+                code = 2;
+            }
+        }
         rt.Log.Close();
         return code;
     }
 
-    static int RunHeadless(Runtime rt, Options options, Replay replay, int startIndex)
+    /// <summary>Waits for the save writer, then names anything it could not write.</summary>
+    static void FlushSaves(Runtime rt)
     {
-        rt.Scenes.LoadNow(startIndex);
-        int frames = options.Frames ?? (replay != null ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
+        if (!rt.Saves.Flush(10000)) rt.Log.Error($"saves in {rt.Saves.Folder} still not written after 10 s at exit");
+        SaveManager.ReportWriteErrors(rt.Saves);
+    }
+
+    /// <summary>The data folder must be a folder we can write, the report a file we can create: checked before a run, not after it.</summary>
+    static bool CheckPaths(Options options, string dataDir)
+    {
+        if (File.Exists(dataDir))
+        {
+            Console.Error.WriteLine($"error: --data-dir {dataDir} is a file, not a folder");
+            return false;
+        }
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: data folder {dataDir} cannot be made: {e.Message}");
+            return false;
+        }
+        if (options.ReportPath == null) return true;
+        string report = options.ReportPath;
+        try
+        {
+            if (Directory.Exists(report)) throw new IOException("it is a folder");
+            if (Path.GetDirectoryName(Path.GetFullPath(report)) is string folder) Directory.CreateDirectory(folder);
+            bool existed = File.Exists(report);
+            using (new FileStream(report, FileMode.Append, FileAccess.Write)) { }
+            if (!existed) File.Delete(report);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: --report {report} cannot be written: {e.Message}");
+            return false;
+        }
+    }
+
+    static int RunHeadless(Runtime rt, Options options, IInputSource? source, Action<Runtime> start, Action? afterFrame)
+    {
+        start(rt);
+        var bot = source as LevelBot;
+        int frames = options.Frames ?? (source is Replay replay ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
         // the first second warms up (start-up calls, first allocations); the rest is the steady state
         int warm = Math.Min(60, frames / 4);
-        var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
-        int Run(int n) => bot != null ? RunBot(rt, bot, n) : HeadlessHost.Run(rt, n, replay);
-        int ran = Run(warm);
+        var loop = new HostLoop(rt, source) { AfterFrame = afterFrame };
+        var worst = new WorstFrame(rt, loop);
+        loop.Stop = worst.Tick;
+        int ran = loop.Run(warm);
+        worst.Reset();
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int loads0 = rt.Scenes.LoadsDone;
         double loadSeconds0 = rt.Scenes.LoadSeconds, botSeconds0 = bot?.Seconds ?? 0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        ran += Run(frames - warm);
+        if (!loop.Stopped) ran += loop.Run(frames - warm);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int steady = Math.Max(1, ran - warm);
@@ -87,23 +178,31 @@ public static class Program
             Console.WriteLine($"playing: {steady / play:0} frames/s ({loads} scene loads took {loadSeconds * 1e3:0} ms{(bot != null ? $", the bot's choices {botSeconds * 1e3:0} ms" : "")})");
         }
         if (rt.Profile != null) Console.WriteLine("phases per frame: " + rt.Profile);
+        Console.WriteLine($"worst frame outside scene loads: {worst.Ms:0.00} ms (frame {worst.Frame}); {rt.Saves.Writer.Written} save files written");
         return 0;
     }
 
-    static int RunBot(Runtime rt, LevelBot bot, int frames)
+    /// <summary>The longest frame in which no scene was loaded (the frame of a load and the one after it are left out); the input source's time is not counted.</summary>
+    sealed class WorstFrame
     {
-        bool trace = Environment.GetEnvironmentVariable("VELTO_TRACE") == "1";
-        string last = null;
-        for (int i = 0; i < frames; i++)
+        readonly Runtime rt;
+        readonly HostLoop loop;
+        int loads;
+        bool loadedBefore;
+        public double Ms;
+        public int Frame;
+        public WorstFrame(Runtime rt, HostLoop loop) { this.rt = rt; this.loop = loop; loads = rt.Scenes.LoadsDone; }
+        public void Reset() => Ms = 0;
+        public bool Tick()
         {
-            bot.TimedStep();
-            rt.Frame(HeadlessHost.FrameTime);
-            if (!trace) continue;
-            var p = GameManagerVelto.Live?.player;
-            string now = p == null ? "-" : $"{p.state}";
-            if (now != last) Console.WriteLine($"frame {rt.Time.FrameCount}: {rt.Scenes.Active?.name} {now} z {p?.transform.position.Z:0.0} level {p?.level}");
-            last = now;
+            double ms = loop.FrameMs;
+            int l = rt.Scenes.LoadsDone;
+            bool loaded = l != loads;
+            if (!loaded && !loadedBefore && ms > Ms) { Ms = ms; Frame = rt.Time.FrameCount; }
+            if (ms > 4 && rt.Profile != null) Console.WriteLine($"slow frame {rt.Time.FrameCount}: {ms:0.0} ms{(loaded || loadedBefore ? " (scene load)" : "")}");
+            loadedBefore = loaded;
+            loads = l;
+            return false;
         }
-        return frames;
     }
 }

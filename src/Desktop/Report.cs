@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velto.Engine;
+using Velto.Engine.Host;
 using Velto.Engine.UI;
 
 namespace Velto.Desktop;
@@ -8,7 +9,7 @@ namespace Velto.Desktop;
 /// <summary>The JSON report written at exit: scene, time, the game's own state and the last log lines.</summary>
 public static class Report
 {
-    public static JsonObject Build(Runtime rt)
+    public static JsonObject Build(Runtime rt, Replay? replay = null)
     {
         var scene = rt.Scenes.Active;
         var root = new JsonObject
@@ -18,6 +19,8 @@ public static class Report
             ["frames"] = rt.Time.FrameCount,
             ["time"] = Math.Round(rt.Time.Now, 4),
         };
+        root["screen"] = Screen(rt);
+        if (replay != null) root["replay"] = new JsonObject { ["events"] = replay.Events.Count, ["clickMisses"] = replay.Misses };
         GameBoot.FillReport(rt, root);
         var log = new JsonArray();
         foreach (var line in rt.Log.Last(40)) log.Add(line);
@@ -28,11 +31,27 @@ public static class Report
         return root;
     }
 
-    public static void Write(Runtime rt, string path)
+    /// <summary>What a player sees: the pressable buttons (rectangles in window pixels from the top left) and the texts of screen canvases.</summary>
+    public static JsonObject Screen(Runtime rt)
     {
-        var json = Build(rt).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var probe = new ScreenProbe();
+        var buttons = new JsonArray();
+        foreach (var b in probe.ReadButtons(rt))
+            buttons.Add(new JsonObject
+            {
+                ["name"] = b.Name, ["text"] = b.Text, ["screen"] = b.Screen,
+                ["x"] = b.X, ["y"] = b.Y, ["w"] = b.Width, ["h"] = b.Height,
+            });
+        var texts = new JsonArray();
+        foreach (var t in probe.ReadTexts(rt)) texts.Add(new JsonObject { ["name"] = t.Name, ["text"] = t.Text });
+        return new JsonObject { ["name"] = probe.TopScreen, ["buttons"] = buttons, ["texts"] = texts };
+    }
+
+    public static void Write(Runtime rt, string path, Replay? replay = null)
+    {
+        var json = Build(rt, replay).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllText(path, json);
     }
 }

@@ -4,16 +4,43 @@ using RlColor = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
 using Velto.Engine;
 using Velto.Engine.Host;
-using Velto.Engine.UI;
 
 namespace Velto.Desktop;
 
-/// <summary>The desktop host: a resizable portrait window that keeps the game's aspect with bars.</summary>
-public static class Window
+/// <summary>
+/// The desktop host: a resizable portrait window that keeps the game's aspect with bars. It runs the common
+/// host loop with its own clock (real frame times, or fixed steps for replays, the bot and frame limits) and
+/// its drawing; input comes from the given source, else the real pointer and keyboard.
+/// </summary>
+public sealed class Window : IHostView
 {
     public const int BaseWidth = 540, BaseHeight = 960;
 
-    public static int Run(Runtime rt, Options options, Replay replay, int startIndex)
+    readonly Options options;
+    readonly SceneRenderer scene = new();
+    readonly UiRenderer ui;
+    readonly AudioPlayer audio;
+    readonly bool profile = Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1";
+    readonly bool paced = Environment.GetEnvironmentVariable("VELTO_UNCAPPED") != "1";
+    const double period = 1000.0 / 60.0;
+    readonly Stopwatch pace = Stopwatch.StartNew(), work = new(), wall = Stopwatch.StartNew();
+    // from frame 30 on: start-up uploads and first-frame compiles are over
+    readonly Stopwatch steady = Stopwatch.StartNew();
+    double nextFrameAt = period, workMs, worstMs, simMs, sceneMs, uiMs, swapMs, loadSeconds0, lastAt;
+    int frames, loadsSeen, loads0, loadsBefore, late;
+    Image shot;
+    bool haveShot;
+    (int x, int y, int w, int h) vp;
+    HostLoop? loop;
+
+    Window(Options options, UiRenderer ui) { this.options = options; this.ui = ui; audio = new AudioPlayer(options.Mute); }
+
+    public bool Closed => Raylib.WindowShouldClose();
+
+    /// <summary>The game's viewport inside the window: x, y from the window's top left, width, height.</summary>
+    public (int x, int y, int w, int h) Viewport => vp;
+
+    public static int Run(Runtime rt, Options options, IInputSource? source, Action<Runtime> start, Action? afterFrame = null)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -23,89 +50,84 @@ public static class Window
         Raylib.SetWindowMinSize(270, 480);
         // frames are paced here rather than by the library: its sleep overshoots and loses frames
         Raylib.SetTargetFPS(0);
-        bool profile = Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1";
-        int loadsSeen = 0, loads0 = 0, loadsBefore = 0, late = 0;
-        double loadSeconds0 = 0, lastAt = 0;
-        bool paced = Environment.GetEnvironmentVariable("VELTO_UNCAPPED") != "1";
-        var pace = Stopwatch.StartNew();
-        const double period = 1000.0 / 60.0;
-        double nextFrameAt = period;
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var scene = new SceneRenderer();
-        var ui = new UiRenderer();
-        var audio = new AudioPlayer(options.Mute);
-        var bot = options.Bot ? new LevelBot(rt) { LikesRides = Environment.GetEnvironmentVariable("VELTO_BOT_RIDES") == "1" } : null;
-        bool fixedStep = replay != null || bot != null || options.Frames != null;
+        UiRenderer ui;
+        try { ui = new UiRenderer(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a missing or broken font file: nothing could be drawn legibly
+            Console.Error.WriteLine($"error: font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {e.Message}");
+            Raylib.CloseWindow();
+            return 2;
+        }
+        rt.Render.drawsPictures = true;
+        var w = new Window(options, ui);
+        bool fixedStep = source != null || options.Frames != null;
+        var loop = w.loop = new HostLoop(rt, source ?? new WindowInput(w))
+        {
+            Clock = fixedStep ? FixedClock.Sixty : new WindowClock(),
+            View = w,
+            AfterFrame = afterFrame,
+        };
+        w.BeforeFrame(rt);
+        start(rt);
+        loop.Run(options.Frames ?? int.MaxValue);
+        w.Finish(rt);
+        return 0;
+    }
 
-        var vp = Viewport();
+    public void BeforeFrame(Runtime rt)
+    {
+        vp = ComputeViewport();
         rt.Input.screenWidth = vp.w;
         rt.Input.screenHeight = vp.h;
-        rt.Scenes.LoadNow(startIndex);
+    }
 
-        int frames = 0;
-        var work = new Stopwatch();
-        double workMs = 0, worstMs = 0, simMs = 0, sceneMs = 0, uiMs = 0, swapMs = 0;
-        var wall = Stopwatch.StartNew();
-        var steady = Stopwatch.StartNew(); // from frame 30 on: start-up uploads and first-frame compiles are over
-        Image shot = default;
-        bool haveShot = false;
-
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
+    public void Draw(Runtime rt)
+    {
+        double tSim = loop?.SimulationMs ?? 0;
+        work.Restart();
+        scene.DrawPictures(rt);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
+        scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        double tScene = work.Elapsed.TotalMilliseconds;
+        ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        double tUi = work.Elapsed.TotalMilliseconds;
+        audio.Update(rt);
+        frames++;
+        if (options.ScreenshotPath != null && options.Frames != null && frames >= options.Frames)
         {
-            vp = Viewport();
-            rt.Input.screenWidth = vp.w;
-            rt.Input.screenHeight = vp.h;
-            float dt = fixedStep ? HeadlessHost.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            if (frames == 0 && !fixedStep) dt = HeadlessHost.FrameTime;
-
-            if (bot != null) bot.Step();
-            else if (replay != null) replay.Feed(rt.Input, rt.Time.FrameCount * HeadlessHost.FrameTime);
-            else PollPointer(rt, vp);
-            PollKeys(rt);
-
-            work.Restart();
-            rt.BeginFrame(dt);
-            double tSim = work.Elapsed.TotalMilliseconds;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
-            scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
-            double tScene = work.Elapsed.TotalMilliseconds;
-            ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
-            double tUi = work.Elapsed.TotalMilliseconds;
-            audio.Update(rt);
-            frames++;
-            bool last = options.Frames != null && frames >= options.Frames;
-            if (last && options.ScreenshotPath != null)
-            {
-                shot = Raylib.LoadImageFromScreen();
-                haveShot = true;
-            }
-            work.Stop();
-            double ms = work.Elapsed.TotalMilliseconds;
-            if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); simMs += tSim; sceneMs += tScene - tSim; uiMs += tUi - tScene; }
-            if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
-            if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0})");
-            long swap = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            if (frames > 30) swapMs += Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
-            if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
-            if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
-            // a frame shown more than half a period late, scene loads aside, is one the player sees stutter
-            double at = steady.Elapsed.TotalMilliseconds;
-            if (frames > 31 && at - lastAt > period * 1.5 && rt.Scenes.LoadsDone == loadsBefore) late++;
-            lastAt = at;
-            loadsBefore = rt.Scenes.LoadsDone;
-            rt.EndFrame();
-            if (last) break;
+            shot = Raylib.LoadImageFromScreen();
+            haveShot = true;
         }
+        work.Stop();
+        double ms = tSim + work.Elapsed.TotalMilliseconds;
+        tScene += tSim; tUi += tSim;
+        if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); simMs += tSim; sceneMs += tScene - tSim; uiMs += tUi - tScene; }
+        if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
+        if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0})");
+        long swap = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        if (frames > 30) swapMs += Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
+        if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
+        if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
+        // a frame shown more than half a period late, scene loads aside, is one the player sees stutter
+        double at = steady.Elapsed.TotalMilliseconds;
+        if (frames > 31 && at - lastAt > period * 1.5 && rt.Scenes.LoadsDone == loadsBefore) late++;
+        lastAt = at;
+        loadsBefore = rt.Scenes.LoadsDone;
+    }
 
+    void Finish(Runtime rt)
+    {
         if (!haveShot && options.ScreenshotPath != null)
         {
             shot = Raylib.LoadImageFromScreen();
             haveShot = true;
         }
-        if (haveShot) SaveShot(shot, options.ScreenshotPath, Viewport());
+        if (haveShot && options.ScreenshotPath != null) SaveShot(shot, options.ScreenshotPath, ComputeViewport());
 
         double seconds = wall.Elapsed.TotalSeconds;
         int measured = Math.Max(1, frames - 30);
@@ -126,7 +148,6 @@ public static class Window
         ui.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();
-        return 0;
     }
 
     /// <summary>Sleeps, then spins the last stretch, until the next frame is due; a late frame moves the schedule on.</summary>
@@ -146,12 +167,12 @@ public static class Window
         if (img.Width != vp.w || img.Height != vp.h)
             Raylib.ImageCrop(ref img, new Rectangle(vp.x, vp.y, vp.w, vp.h));
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        if (dir != null) Directory.CreateDirectory(dir);
         Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
     }
 
-    static (int x, int y, int w, int h) Viewport()
+    static (int x, int y, int w, int h) ComputeViewport()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         const float aspect = BaseWidth / (float)BaseHeight;
@@ -160,23 +181,53 @@ public static class Window
         else { vw = w; vh = (int)MathF.Round(w / aspect); }
         return ((w - vw) / 2, (h - vh) / 2, Math.Max(vw, 1), Math.Max(vh, 1));
     }
+}
 
-    static void PollPointer(Runtime rt, (int x, int y, int w, int h) vp)
+/// <summary>Real frame times, at most 0.1 s; the first frame is one 1/60 s step.</summary>
+sealed class WindowClock : IFrameClock
+{
+    bool first = true;
+
+    public float Next(Runtime rt)
     {
-        var m = Raylib.GetMousePosition();
-        float x = m.X - vp.x, y = vp.h - (m.Y - vp.y);
-        var input = rt.Input;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.HostPointerDown(x, y);
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.HostPointerUp(x, y);
-        else input.HostPointerMove(x, y);
+        if (first) { first = false; return HeadlessHost.FrameTime; }
+        return MathF.Min(Raylib.GetFrameTime(), 0.1f);
+    }
+}
+
+/// <summary>The real pointer (left mouse button) and keyboard, in the window's viewport.</summary>
+sealed class WindowInput : IInputSource
+{
+    readonly Window window;
+    public WindowInput(Window window) { this.window = window; }
+
+    static readonly (Key key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        };
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
     }
 
-    static void PollKeys(Runtime rt)
+    public void Feed(Runtime rt)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) rt.Ui.HostMove(MoveDirection.Left);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) rt.Ui.HostMove(MoveDirection.Right);
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) rt.Ui.HostMove(MoveDirection.Up);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) rt.Ui.HostMove(MoveDirection.Down);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) rt.Quit();
+        var vp = window.Viewport;
+        var m = Raylib.GetMousePosition();
+        float x = m.X - vp.x, y = m.Y - vp.y;
+        var input = rt.Input;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.WindowPointerDown(x, y);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.WindowPointerUp(x, y);
+        else input.WindowPointerMove(x, y);
+        foreach (var (key, rl) in keyMap)
+        {
+            if (Raylib.IsKeyPressed(rl)) input.HostKeyDown(key);
+            if (Raylib.IsKeyReleased(rl)) input.HostKeyUp(key);
+        }
     }
 }

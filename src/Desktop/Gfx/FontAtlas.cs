@@ -101,7 +101,7 @@ public sealed unsafe class FontAtlas : IDisposable
     /// of <paramref name="texts"/> baked at once; other characters are baked when first laid out. Needs a
     /// window (GL context). <paramref name="mipmaps"/> keeps small text smooth when drawn far below the bake size.
     /// </summary>
-    public static FontAtlas Load(string fontPath, int emPixels = 64, IEnumerable<string> texts = null, bool mipmaps = true)
+    public static FontAtlas Load(string fontPath, int emPixels = 64, IEnumerable<string>? texts = null, bool mipmaps = true)
     {
         var clock = Stopwatch.StartNew();
         byte[] data = File.ReadAllBytes(fontPath);
@@ -372,12 +372,13 @@ public sealed unsafe class FontAtlas : IDisposable
                 float t = thickness > 0 ? MathF.Min(thickness / MathF.Max(scale, 1e-6f), MaxOutline - 0.5f) : 0f;
                 // quads without an outline leave out most of the padding: fewer pixels to fill
                 float trim = t > 0 ? 0 : _padding - 2;
-                float nx = 0, ny = 0;
+                float nz = 0, vz = 0;
                 if (t > 0)
                 {
-                    nx = outline.R * 256 + outline.G;
-                    ny = outline.B * 256 + oa * run.Color.A / 255;
+                    nz = TextShader.OutlineCode(t, oa * run.Color.A / 255);
+                    vz = TextShader.ColorCode(outline.R, outline.G, outline.B);
                 }
+                float nx = MathF.Sqrt(1 - nz * nz); // a unit normal: the batch leaves its z as it is
                 while (i < end)
                 {
                     int cp = CodepointAt(s, i, out int len);
@@ -385,6 +386,7 @@ public sealed unsafe class FontAtlas : IDisposable
                     if (cp == '\r' || cp == '\n') continue;
                     if (cp == '\t') cp = ' ';
                     int g = GlyphIndex(cp);
+                    if (_dirtyY1 >= 0) tex = Texture.Id; // a glyph was just baked: upload before using it
                     if (cp != ' ' && cp != 0x3000)
                     {
                         Rectangle src = _src[g];
@@ -396,11 +398,11 @@ public sealed unsafe class FontAtlas : IDisposable
                         Rlgl.SetTexture(tex);
                         Rlgl.Begin(DrawMode.Quads);
                         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                        Rlgl.Normal3f(nx, ny, t);
-                        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-                        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-                        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-                        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+                        Rlgl.Normal3f(nx, 0, nz);
+                        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, y0, vz);
+                        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x0, y1, vz);
+                        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x1, y1, vz);
+                        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x1, y0, vz);
                         Rlgl.End();
                     }
                     x += _advance[g] * scale + LetterSpacing * run.Size;

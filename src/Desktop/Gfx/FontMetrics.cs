@@ -13,7 +13,7 @@ public sealed class FontMetrics
     public int Descender { get; private init; }
     public int LineGap { get; private init; }
 
-    byte[] _font;
+    byte[] _font = Array.Empty<byte>();
     int _hmtx, _hMetrics, _cmap, _cmapFormat;
 
     /// <summary>Whether <see cref="GlyphId"/> can answer (a Unicode cmap in format 4 or 12 was found).</summary>

@@ -19,7 +19,7 @@ public static unsafe class ProceduralMesh
     public static Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors,
         ReadOnlySpan<ushort> indices, ReadOnlySpan<Vector2> texcoords = default, bool dynamic = false, bool keepCpuData = true)
     {
-        string error = Check(positions.Length, normals.Length, colors.Length, texcoords.Length, indices);
+        string? error = Check(positions.Length, normals.Length, colors.Length, texcoords.Length, indices);
         if (error != null) throw new ArgumentException(error);
 
         var mesh = new Mesh
@@ -39,7 +39,7 @@ public static unsafe class ProceduralMesh
     }
 
     /// <summary>Null when the layout is usable, else what is wrong with it.</summary>
-    public static string Check(int vertexCount, int normalCount, int colorCount, int texcoordCount, ReadOnlySpan<ushort> indices)
+    public static string? Check(int vertexCount, int normalCount, int colorCount, int texcoordCount, ReadOnlySpan<ushort> indices)
     {
         if (vertexCount == 0) return "mesh has no vertices";
         if (normalCount != 0 && normalCount != vertexCount) return $"{normalCount} normals for {vertexCount} vertices";

@@ -25,7 +25,7 @@ sealed class MeshCache : IDisposable
         public bool Valid;
         public int Triangles;
         /// <summary>Coarser stand-ins, or null when the mesh has none.</summary>
-        public Entry Near, Far;
+        public Entry? Near, Far;
     }
 
     // stand-ins are used only when they save a good part of the triangles
@@ -40,7 +40,7 @@ sealed class MeshCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>, or null when it has nothing to draw.</summary>
-    public Entry Get(EMesh mesh, int frame)
+    public Entry? Get(EMesh mesh, int frame)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {

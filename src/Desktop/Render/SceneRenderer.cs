@@ -19,7 +19,7 @@ namespace Velto.Desktop;
 /// ambient and fog. Create after the window exists; call <see cref="Draw"/> between BeginDrawing and
 /// EndDrawing, after the runtime's BeginFrame.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     struct DrawItem
     {
@@ -115,7 +115,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears the viewport; without a camera it also paints the sky, with one the sky comes after the opaque scene.</summary>
-    void ClearAndSky(ECamera cam, RenderEnvironment env, int x, int y, int w, int h)
+    void ClearAndSky(ECamera? cam, RenderEnvironment env, int x, int y, int w, int h)
     {
         Raylib.BeginScissorMode(x, y, w, h);
         if (cam != null && cam.clearFlags == CameraClearFlags.SolidColor)
@@ -129,7 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    static EMaterial SkyOf(ECamera cam, RenderEnvironment env) => cam?.GetComponent<Skybox>()?.material ?? env.skybox ?? Fallback;
+    static EMaterial SkyOf(ECamera? cam, RenderEnvironment env) => cam?.GetComponent<Skybox>()?.material ?? env.skybox ?? Fallback;
 
     void DrawSky(ECamera cam, RenderEnvironment env, float aspect)
     {
@@ -165,7 +165,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
-        int fbW = Rlgl.GetFramebufferWidth(), fbH = Rlgl.GetFramebufferHeight();
+        // the window's current size: the library's framebuffer figures keep the size the window was opened at
+        int fbW = pictureWidth > 0 ? pictureWidth : Raylib.GetRenderWidth(), fbH = pictureHeight > 0 ? pictureHeight : Raylib.GetRenderHeight();
         Rlgl.Viewport(vx, fbH - (vy + vh), vw, vh);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);

@@ -22,7 +22,7 @@ static class SkyPainter
     const float UpSpan = 55f * MathX.Deg2Rad;   // elevation at which the top colour is reached
     const float DownSpan = 30f * MathX.Deg2Rad; // depression at which the bottom colour is reached
 
-    public static void Paint(int x, int y, int w, int h, ECamera cam, Material sky)
+    public static void Paint(int x, int y, int w, int h, ECamera? cam, Material sky)
     {
         var prev = Edge(1f, cam, sky);
         for (int i = 0; i < Bands; i++)
@@ -61,7 +61,7 @@ static class SkyPainter
         Space.ToRl(pos + Vector3.Transform(new Vector3(x, y, z), rot));
 
     /// <summary>Sky colour at viewport height <paramref name="v"/> (0 bottom, 1 top).</summary>
-    static RlColor Edge(float v, ECamera cam, Material sky)
+    static RlColor Edge(float v, ECamera? cam, Material sky)
     {
         float elevation;
         if (cam != null)

@@ -36,12 +36,18 @@ public sealed unsafe class UiRenderer : IDisposable
     public FontAtlas Font => font;
 
     /// <summary>Needs the window (GL context). Uses <paramref name="atlas"/>, or loads the game font, and installs its text metrics in the engine.</summary>
-    public UiRenderer(FontAtlas atlas = null, int fontEmPixels = 64)
+    public UiRenderer(FontAtlas? atlas = null, int fontEmPixels = 64)
     {
         ownsFont = atlas == null;
-        font = atlas ?? FontAtlas.Load(FontAtlas.DefaultFontPath, fontEmPixels);
+        font = atlas ?? FontAtlas.Load(FontAtlas.DefaultFontPath, fontEmPixels, TableTexts());
         UiSystem.Measurer = new AtlasMeasurer(font);
         SpriteFactory.Prewarm();
+    }
+
+    // every text of the table in both languages: baked at start, anything else when first shown
+    static IEnumerable<string> TableTexts()
+    {
+        foreach (var (_, zh, en) in Velto.Texts.All()) { yield return zh; yield return en; }
     }
 
     public void Dispose()
@@ -49,8 +55,7 @@ public sealed unsafe class UiRenderer : IDisposable
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.texture);
         textures.Clear();
         UiSystem.Measurer = null;
-        if (ownsFont) font?.Dispose();
-        font = null;
+        if (ownsFont) font.Dispose();
     }
 
     // ---- per frame ----
@@ -76,6 +81,8 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rectangle scissor = full;
         Raylib.BeginScissorMode((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height);
+        // one shader for images and texts: a label's card and its outlined text stay in one batch
+        Raylib.BeginShaderMode(font.Shader);
 
         for (int i = 0; i < list.commands.Count; i++)
         {
@@ -93,7 +100,8 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         Raylib.EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.Normal3f(0, 0, 1);
         Rlgl.EnableBackfaceCulling();
         ReleaseUnused();
     }
@@ -146,6 +154,7 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0, 0, TextShader.ImageCode); // a plain textured quad for the UI shader
     }
 
     static void End()
@@ -175,7 +184,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         var s = c.sprite;
         float w = ex.Length(), h = ey.Length();
-        if (w < 1e-3f || h < 1e-3f) return;
+        if (s == null || w < 1e-3f || h < 1e-3f) return; // sliced commands always carry a sprite
         float k = c.sliceScale * (v.kx + v.ky) * 0.5f; // window pixels per sprite pixel
         float l = s.border.X * k, b = s.border.Y * k, r = s.border.Z * k, t = s.border.W * k;
         if (l + r > w) { float f = w / (l + r); l *= f; r *= f; }

@@ -20,7 +20,7 @@ public sealed class AnimationClip
     /// <summary>Duration in seconds.</summary>
     public float length;
     public bool loop;
-    public Action<Rig, float> pose;
+    public Action<Rig, float>? pose;
     /// <summary>
     /// Samples per second at which the pose is baked, or 0 to call the pose function at every evaluation. A baked clip
     /// runs its pose function once per sample for each distinct rig shape and is then read back by interpolation,
@@ -32,7 +32,7 @@ public sealed class AnimationClip
 
     public AnimationClip() : this("Clip", 1f, false) { }
 
-    public AnimationClip(string name, float length, bool loop, Action<Rig, float> pose = null)
+    public AnimationClip(string name, float length, bool loop, Action<Rig, float>? pose = null)
     {
         this.name = name;
         this.length = length;

@@ -46,10 +46,10 @@ public sealed class Animator : Component
     // Stops runaway event loops when a tiny looping clip meets a huge frame.
     const int MaxLoopsPerFrame = 256;
 
-    AnimatorController ctrl;
+    AnimatorController? ctrl;
     /// <summary>Playback multiplier; values below 0 hold.</summary>
     public float speed = 1f;
-    Rig rigInstance;
+    Rig? rigInstance;
     internal int systemSlot = -1;
 
     double[] values = Array.Empty<double>();
@@ -60,11 +60,11 @@ public sealed class Animator : Component
     float fadeTime, fadeDuration;
     int generation;
 
-    HashSet<string> reported;
-    HashSet<string> reportedEvents;
-    List<Component> eventTargets;
+    HashSet<string>? reported;
+    HashSet<string>? reportedEvents;
+    List<Component>? eventTargets;
 
-    public AnimatorController controller
+    public AnimatorController? controller
     {
         get => ctrl;
         set
@@ -187,7 +187,7 @@ public sealed class Animator : Component
 
     public bool HasState(string stateName) => Sync() && ctrl.GetState(stateName) != null;
 
-    AnimatorState StateOrReport(string stateName)
+    AnimatorState? StateOrReport(string stateName)
     {
         if (!Sync()) { Report(stateName, $"Animator on '{gameObject.name}' has no controller (state '{stateName}')"); return null; }
         var s = ctrl.GetState(stateName);
@@ -218,6 +218,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Catches up with changes to the controller: new parameters get their defaults, the default state starts.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(ctrl))]
     bool Sync()
     {
         if (ctrl == null) return false;
@@ -251,7 +252,7 @@ public sealed class Animator : Component
         float step = dt * speed;
         if (!(step > 0)) step = 0;
 
-        EvaluateTransitions();
+        EvaluateTransitions(ctrl);
 
         Advance(ref cur, step);
         if (inTransition)
@@ -285,22 +286,22 @@ public sealed class Animator : Component
         if (s > 0) p.time += s;
     }
 
-    void EvaluateTransitions()
+    void EvaluateTransitions(AnimatorController c)
     {
-        var any = ctrl.anyTransitions;
+        var any = c.anyTransitions;
         var active = inTransition ? next : cur;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (t.to == active.state && !t.canTransitionToSelf) continue;
-            if (Ready(t, active)) { Take(t); return; }
+            if (Ready(t, active)) { Take(t, c); return; }
         }
         if (inTransition) return;
         var list = cur.state.transitions;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (Ready(t, cur)) { Take(t); return; }
+            if (Ready(t, cur)) { Take(t, c); return; }
         }
     }
 
@@ -321,13 +322,13 @@ public sealed class Animator : Component
         return Math.Floor(n1 - exitTime) > Math.Floor(n0 - exitTime);
     }
 
-    void Take(AnimatorTransition t)
+    void Take(AnimatorTransition t, AnimatorController c)
     {
         var conds = t.conditions;
         for (int i = 0; i < conds.Count; i++)
         {
             int pi = conds[i].paramIndex;
-            if (pi >= 0 && ctrl.IsTrigger(pi)) values[pi] = 0;
+            if (pi >= 0 && c.IsTrigger(pi)) values[pi] = 0;
         }
         StartTransition(t.to, t.duration, t.offset);
     }
@@ -437,7 +438,7 @@ public sealed class Animator : Component
             }
             catch (Exception ex)
             {
-                var inner = ex is TargetInvocationException { InnerException: not null } tie ? tie.InnerException : ex;
+                var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
                 if (rt.Options.StrictExceptions) { targets.Clear(); ExceptionDispatchInfo.Throw(inner); }
                 rt.Log.Exception(inner, c);
             }
@@ -455,16 +456,16 @@ public sealed class Animator : Component
 /// <summary>Parameterless instance methods by type and name, public or not, looked up once.</summary>
 static class EventMethods
 {
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInvoker> cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInvoker?> cache = new();
 
-    public static MethodInvoker Get(Type type, string name)
+    public static MethodInvoker? Get(Type type, string name)
     {
         if (cache.TryGetValue((type, name), out var inv)) return inv;
         inv = Find(type, name) is MethodInfo m ? MethodInvoker.Create(m) : null;
         return cache.GetOrAdd((type, name), inv);
     }
 
-    static MethodInfo Find(Type type, string name)
+    static MethodInfo? Find(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)

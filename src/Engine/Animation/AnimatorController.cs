@@ -82,7 +82,7 @@ public sealed class AnimatorTransition
 {
     readonly AnimatorController owner;
     /// <summary>Null for a transition from any state.</summary>
-    public readonly AnimatorState from;
+    public readonly AnimatorState? from;
     public readonly AnimatorState to;
     public float duration;
     public bool hasExitTime;
@@ -92,7 +92,7 @@ public sealed class AnimatorTransition
     public bool canTransitionToSelf;
     internal readonly List<AnimatorCondition> conditions = new();
 
-    internal AnimatorTransition(AnimatorController owner, AnimatorState from, AnimatorState to, float duration, bool hasExitTime, float exitTime)
+    internal AnimatorTransition(AnimatorController owner, AnimatorState? from, AnimatorState to, float duration, bool hasExitTime, float exitTime)
     {
         this.owner = owner;
         this.from = from;
@@ -134,7 +134,7 @@ public sealed class AnimatorController
     readonly List<AnimatorState> states = new();
     readonly Dictionary<string, AnimatorState> stateByName = new(StringComparer.Ordinal);
     internal readonly List<AnimatorTransition> anyTransitions = new();
-    AnimatorState defaultState;
+    AnimatorState? defaultState;
     internal int version;
     int resolvedVersion = -1;
 
@@ -143,7 +143,7 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
     public IReadOnlyList<AnimatorState> States => states;
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyTransitions;
-    public AnimatorState DefaultState => defaultState;
+    public AnimatorState? DefaultState => defaultState;
 
     // ---- parameters ----
 
@@ -178,7 +178,7 @@ public sealed class AnimatorController
         return s;
     }
 
-    public AnimatorState GetState(string name) => name != null && stateByName.TryGetValue(name, out var s) ? s : null;
+    public AnimatorState? GetState(string name) => name != null && stateByName.TryGetValue(name, out var s) ? s : null;
 
     public void SetDefault(string stateName) => SetDefault(Require(stateName));
 

@@ -7,7 +7,7 @@ namespace Velto.Engine.Animation;
 public sealed partial class AnimatorSystem
 {
     readonly Runtime rt;
-    readonly List<Animator> animators = new(64);
+    readonly List<Animator?> animators = new(64); // a removed animator leaves a null hole
     int holes;
 
     internal AnimatorSystem(Runtime rt) { this.rt = rt; }
@@ -37,7 +37,7 @@ public sealed partial class AnimatorSystem
         var cam = Camera.main;
         int frame = rt.Time.frameCount;
         bool cull = cam != null;
-        var eye = cull ? cam.transform.position : default;
+        var eye = cam != null ? cam.transform.position : default;
         for (int i = 0; i < n; i++)
         {
             var a = animators[i];

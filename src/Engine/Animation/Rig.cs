@@ -29,7 +29,7 @@ public sealed class Rig
     bool built;
     long shape;
     int writeBuf = OutputBuf;
-    HashSet<string> reportedMissing;
+    HashSet<string>? reportedMissing;
 
     public Rig(Transform root)
     {
@@ -39,7 +39,7 @@ public sealed class Rig
     public int boneCount { get { EnsureBuilt(); return bones.Length; } }
 
     /// <summary>The transform of that name, or null.</summary>
-    public Transform this[string bone] { get { EnsureBuilt(); return index.TryGetValue(bone, out int i) ? bones[i] : null; } }
+    public Transform? this[string bone] { get { EnsureBuilt(); return index.TryGetValue(bone, out int i) ? bones[i] : null; } }
 
     public bool Has(string bone) { EnsureBuilt(); return index.ContainsKey(bone); }
 
@@ -222,7 +222,7 @@ public sealed class Rig
     {
         int saved = writeBuf;
         writeBuf = buf;
-        try { clip.pose(this, time); }
+        try { clip.pose?.Invoke(this, time); }
         finally { writeBuf = saved; }
     }
 
@@ -230,18 +230,18 @@ public sealed class Rig
 
     sealed class Baked
     {
-        public Action<Rig, float> pose;
+        public Action<Rig, float>? pose;
         public float length;
         public int samples;
-        public int[] bones;
-        public Vector3[] pos;
-        public Quaternion[] rot;
+        public required int[] bones;
+        public required Vector3[] pos;
+        public required Quaternion[] rot;
     }
 
     static readonly ConditionalWeakTable<AnimationClip, Dictionary<long, Baked>> bakes = new();
 
     // this rig's bakes by clip, so only a first use takes the shared table's lock
-    Dictionary<AnimationClip, Baked> myBakes;
+    Dictionary<AnimationClip, Baked>? myBakes;
 
     Baked BakedFor(AnimationClip clip, int scratch)
     {
@@ -271,10 +271,12 @@ public sealed class Rig
         int n = Math.Max(2, (int)MathF.Ceiling(len * clip.bakeRate) + 1);
         // a first pass drives every bone the clip writes at any time, so each sample resets the same set
         for (int k = 0; k < n; k++) RunPose(clip, len * k / (n - 1), scratch);
-        var b = new Baked { pose = clip.pose, length = len, samples = n, bones = drivenList.AsSpan(0, drivenCount).ToArray() };
-        int m = b.bones.Length;
-        b.pos = new Vector3[n * m];
-        b.rot = new Quaternion[n * m];
+        int m = drivenCount;
+        var b = new Baked
+        {
+            pose = clip.pose, length = len, samples = n, bones = drivenList.AsSpan(0, drivenCount).ToArray(),
+            pos = new Vector3[n * m], rot = new Quaternion[n * m],
+        };
         var p = pos[scratch]; var r = rot[scratch];
         for (int k = 0; k < n; k++)
         {

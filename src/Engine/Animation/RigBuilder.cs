@@ -36,35 +36,35 @@ public readonly record struct HumanoidSegment(Transform bone, Vector3 start, Vec
 /// <summary>The transforms of a humanoid built by <see cref="RigBuilder.BuildHumanoid"/>.</summary>
 public sealed record Humanoid
 {
-    public Transform root { get; init; }
-    public HumanoidProportions proportions { get; init; }
-    public Transform hips { get; init; }
-    public Transform spine { get; init; }
-    public Transform chest { get; init; }
-    public Transform neck { get; init; }
-    public Transform head { get; init; }
-    public Transform upperArmL { get; init; }
-    public Transform lowerArmL { get; init; }
-    public Transform handL { get; init; }
-    public Transform upperArmR { get; init; }
-    public Transform lowerArmR { get; init; }
-    public Transform handR { get; init; }
-    public Transform upperLegL { get; init; }
-    public Transform lowerLegL { get; init; }
-    public Transform footL { get; init; }
-    public Transform upperLegR { get; init; }
-    public Transform lowerLegR { get; init; }
-    public Transform footR { get; init; }
+    public required Transform root { get; init; }
+    public required HumanoidProportions proportions { get; init; }
+    public required Transform hips { get; init; }
+    public required Transform spine { get; init; }
+    public required Transform chest { get; init; }
+    public required Transform neck { get; init; }
+    public required Transform head { get; init; }
+    public required Transform upperArmL { get; init; }
+    public required Transform lowerArmL { get; init; }
+    public required Transform handL { get; init; }
+    public required Transform upperArmR { get; init; }
+    public required Transform lowerArmR { get; init; }
+    public required Transform handR { get; init; }
+    public required Transform upperLegL { get; init; }
+    public required Transform lowerLegL { get; init; }
+    public required Transform footL { get; init; }
+    public required Transform upperLegR { get; init; }
+    public required Transform lowerLegR { get; init; }
+    public required Transform footR { get; init; }
     /// <summary>Attachment points for held items; see <see cref="RigBuilder"/> for their frame and scale.</summary>
-    public Transform handSocketL { get; init; }
-    public Transform handSocketR { get; init; }
+    public required Transform handSocketL { get; init; }
+    public required Transform handSocketR { get; init; }
     /// <summary>Capsules that make up the body, for whoever builds its visuals.</summary>
-    public IReadOnlyList<HumanoidSegment> segments { get; init; }
+    public required IReadOnlyList<HumanoidSegment> segments { get; init; }
 
     /// <summary>The transform of a bone (or socket) by name, or null.</summary>
-    public Transform Bone(string name) => FindDeep(root, name);
+    public Transform? Bone(string name) => FindDeep(root, name);
 
-    static Transform FindDeep(Transform t, string name)
+    static Transform? FindDeep(Transform t, string name)
     {
         if (t.gameObject.name == name) return t;
         for (int i = 0; i < t.childCount; i++)
@@ -98,7 +98,7 @@ public static class RigBuilder
         "UpperLeg.L", "LowerLeg.L", "Foot.L", "UpperLeg.R", "LowerLeg.R", "Foot.R",
     };
 
-    public static Humanoid BuildHumanoid(Transform root, HumanoidProportions p = null)
+    public static Humanoid BuildHumanoid(Transform root, HumanoidProportions? p = null)
     {
         if (root == null) throw new ArgumentNullException(nameof(root));
         p ??= HumanoidProportions.Runner;
@@ -143,15 +143,9 @@ public static class RigBuilder
         Seg(neck, new Vector3(0, headUp, 0), limb * 0.9f);
         Seg(head, new Vector3(0, p.headRadius * 0.75f, 0), p.headRadius, new Vector3(0, p.headRadius * 0.55f, 0));
 
-        Transform upperArmL = null, lowerArmL = null, handL = null, socketL = null;
-        Transform upperArmR = null, lowerArmR = null, handR = null, socketR = null;
-        Transform upperLegL = null, lowerLegL = null, footL = null;
-        Transform upperLegR = null, lowerLegR = null, footR = null;
-        for (int side = 0; side < 2; side++)
+        // arm, forearm, hand, hand socket, thigh, shin, foot of one side
+        (Transform, Transform, Transform, Transform, Transform, Transform, Transform) Side(string s, float sign)
         {
-            string s = side == 0 ? ".L" : ".R";
-            float sign = side == 0 ? -1f : 1f;
-
             var ua = Bone("UpperArm" + s, chest, new Vector3(sign * sx, shoulderY - hipsY - spineUp - chestUp, 0));
             var la = Bone("LowerArm" + s, ua, new Vector3(0, -upperArm, 0));
             var hd = Bone("Hand" + s, la, new Vector3(0, -lowerArm, 0));
@@ -168,10 +162,10 @@ public static class RigBuilder
             Seg(ul, new Vector3(0, -thigh, 0), limb * 1.4f);
             Seg(ll, new Vector3(0, -shin, 0), limb * 1.15f);
             Seg(ft, new Vector3(0, -ankle * 0.6f, foot * 0.75f), limb * 0.9f, new Vector3(0, -ankle * 0.4f, -foot * 0.2f));
-
-            if (side == 0) { upperArmL = ua; lowerArmL = la; handL = hd; socketL = socket; upperLegL = ul; lowerLegL = ll; footL = ft; }
-            else { upperArmR = ua; lowerArmR = la; handR = hd; socketR = socket; upperLegR = ul; lowerLegR = ll; footR = ft; }
+            return (ua, la, hd, socket, ul, ll, ft);
         }
+        var (upperArmL, lowerArmL, handL, socketL, upperLegL, lowerLegL, footL) = Side(".L", -1f);
+        var (upperArmR, lowerArmR, handR, socketR, upperLegR, lowerLegR, footR) = Side(".R", 1f);
 
         return new Humanoid
         {

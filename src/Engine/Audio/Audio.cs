@@ -13,7 +13,7 @@ public sealed class AudioClip
 /// <summary>Plays a clip with a pitch and a volume. Playing again restarts it.</summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip clip;
+    public AudioClip? clip;
     public float pitch = 1f;
     public float volume = 1f;
     public bool loop;

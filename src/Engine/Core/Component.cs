@@ -17,7 +17,7 @@ public abstract class Component : EngineObject
     /// <summary>The UI role of this kind of component (none for most).</summary>
     internal virtual UiKinds UiKind => UiKinds.None;
 
-    public GameObject gameObject { get; internal set; }
+    public GameObject gameObject { get; internal set; } = null!; // set when the component is attached
     public Transform transform => gameObject.transform;
 
     bool enabledSelf = true;
@@ -44,10 +44,10 @@ public abstract class Component : EngineObject
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     public bool CompareTag(string t) => gameObject.tag == t;
 
-    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T> results = null) where T : class =>
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? results = null) where T : class =>
         gameObject.GetComponentsInChildren(includeInactive, results);
 
     // Engine systems (physics, rendering, UI) register here; game code uses the lifecycle methods.

@@ -16,11 +16,11 @@ public sealed class WaitUntil { public readonly Func<bool> condition; public Wai
 /// <summary>Handle of a running timed sequence.</summary>
 public sealed class Coroutine
 {
-    internal Component owner;
+    internal Component owner = null!; // set when started
     internal readonly Stack<IEnumerator> stack = new(2);
     internal int waitKind; // 0 next frame, 1 seconds, 2 realtime, 3 fixed, 4 end of frame, 5 until, 6 other coroutine, 7 async op
     internal double resumeAt;
-    internal object waitObject;
+    internal object? waitObject;
     internal int lastFrame, lastFixedStep;
     public bool IsDone { get; internal set; }
 }
@@ -94,9 +94,9 @@ public sealed class CoroutineSystem
                 case 2: ready = phase < 0 && co.lastFrame < frame && realNow + 1e-6 >= co.resumeAt; break;
                 case 3: ready = phase == 3 && co.lastFixedStep < rt.Time.fixedStepCount; break;
                 case 4: ready = phase == 4; break;
-                case 5: ready = phase < 0 && ((WaitUntil)co.waitObject).condition(); break;
-                case 6: ready = phase < 0 && ((Coroutine)co.waitObject).IsDone; break;
-                case 7: ready = phase < 0 && ((AsyncOperation)co.waitObject).isDone; break;
+                case 5: ready = phase < 0 && co.waitObject is WaitUntil u && u.condition(); break;
+                case 6: ready = phase < 0 && co.waitObject is Coroutine c && c.IsDone; break;
+                case 7: ready = phase < 0 && co.waitObject is AsyncOperation op && op.isDone; break;
                 default: ready = false; break;
             }
             if (!ready) continue;

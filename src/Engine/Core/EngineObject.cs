@@ -8,7 +8,7 @@ public abstract class EngineObject
     internal bool destroyed;
     internal bool destroyPending;
     /// <summary>The runtime the object lives in; objects of another runtime (an earlier test, say) count as absent.</summary>
-    internal readonly Runtime owner = Runtime.CurrentOrNull;
+    internal readonly Runtime? owner = Runtime.CurrentOrNull;
 
     /// <summary>False once destroyed (also when its scene was unloaded). Until the end of the frame a Destroy call leaves it existing.</summary>
     public virtual bool Exists => !destroyed && owner == Runtime.CurrentOrNull;
@@ -34,9 +34,9 @@ public abstract class EngineObject
     public static void DontDestroyOnLoad(GameObject go) => Runtime.Current.Scenes.KeepAlive(go);
 
     /// <summary>Builds a fresh instance of a template under <paramref name="parent"/>.</summary>
-    public static GameObject Instantiate(Template template, Transform parent = null) => template.Instantiate(parent);
+    public static GameObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 
-    public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform parent = null)
+    public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
         => template.Instantiate(position, rotation, parent);
 }
 

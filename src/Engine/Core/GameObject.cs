@@ -32,9 +32,9 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchyFlag;
     internal bool awaitingConstruction;
 
-    public GameObject(string name = "GameObject", Transform parent = null) : this(name, parent, false) { }
+    public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, false) { }
 
-    GameObject(string name, Transform parent, bool ui)
+    GameObject(string name, Transform? parent, bool ui)
     {
         this.name = name;
         var rt = Runtime.Current;
@@ -49,9 +49,9 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Creates an object whose transform is a <see cref="RectTransform"/> (for UI).</summary>
-    public static GameObject CreateUI(string name, Transform parent = null) => new(name, parent, true);
+    public static GameObject CreateUI(string name, Transform? parent = null) => new(name, parent, true);
 
-    public RectTransform rectTransform => transform as RectTransform;
+    public RectTransform? rectTransform => transform as RectTransform;
 
     public bool activeSelf => activeSelfFlag;
     public bool activeInHierarchy => activeInHierarchyFlag && !destroyed;
@@ -75,7 +75,7 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type t)
     {
-        var c = (Component)Activator.CreateInstance(t);
+        var c = (Component)(Activator.CreateInstance(t) ?? throw new ArgumentException($"cannot create {t}", nameof(t)));
         AttachComponent(c);
         return c;
     }
@@ -89,7 +89,7 @@ public sealed class GameObject : EngineObject
         Runtime.Current.OnComponentAdded(c);
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         var list = components;
         for (int i = 0; i < list.Count; i++)
@@ -97,9 +97,9 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T c) where T : class => (c = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? c) where T : class => (c = GetComponent<T>()) != null;
 
-    public List<T> GetComponents<T>(List<T> results = null) where T : class
+    public List<T> GetComponents<T>(List<T>? results = null) where T : class
     {
         results ??= new List<T>();
         foreach (var c in components) if (c is T t && !c.destroyed) results.Add(t);
@@ -107,7 +107,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First component of type T on this object or its descendants, depth first in hierarchy order. Inactive objects are skipped unless asked.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
@@ -121,7 +121,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T> results = null) where T : class
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? results = null) where T : class
     {
         results ??= new List<T>();
         Collect(this, includeInactive, results);
@@ -136,7 +136,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First component of type T on this object or its ancestors.</summary>
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t != null; t = t.parent)
         {
@@ -157,5 +157,5 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First existing object of the loaded scenes with that name.</summary>
-    public static GameObject Find(string name) => Runtime.Current.Scenes.Find(name);
+    public static GameObject? Find(string name) => Runtime.Current.Scenes.Find(name);
 }

@@ -4,6 +4,26 @@ namespace Velto.Engine;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>The keys a host reports; the names are the enum's names.</summary>
+public enum Key
+{
+    Escape, Enter, Space, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public static class Keys
+{
+    public const int Count = (int)Key.F12 + 1;
+    static readonly Dictionary<string, Key> byName = Enum.GetValues<Key>().ToDictionary(k => k.ToString(), k => k, StringComparer.Ordinal);
+
+    /// <summary>Every key name, in order (Escape, Enter, Space, Left, Right, Up, Down, A–Z, F1–F12).</summary>
+    public static IEnumerable<string> Names => Enum.GetNames<Key>();
+
+    /// <summary>The key of a name such as "Escape", "A" or "F5"; names are case-sensitive.</summary>
+    public static bool TryParse(string name, out Key key) => byName.TryGetValue(name ?? "", out key);
+}
+
 public struct Touch
 {
     public int fingerId;
@@ -27,6 +47,9 @@ public sealed class InputState
     Vector2 hostPos;
     bool hostHeld, hostDownEvent, hostUpEvent;
     readonly List<Touch> hostTouches = new();
+
+    readonly bool[] hostKeys = new bool[Keys.Count], hostKeyDown = new bool[Keys.Count], hostKeyUp = new bool[Keys.Count];
+    internal readonly bool[] keyHeld = new bool[Keys.Count], keyDown = new bool[Keys.Count], keyUp = new bool[Keys.Count];
 
     // frame snapshot
     internal Vector2 pos, prevPos;
@@ -60,6 +83,41 @@ public sealed class InputState
         if (hostHeld) { hostHeld = false; hostUpEvent = true; }
     }
 
+    // Window pixels have their origin at the top left; this is the one place they turn into engine pixels.
+    public Vector2 FromWindow(float x, float y) => new(x, screenHeight - y);
+    public Vector2 ToWindow(float x, float y) => new(x, screenHeight - y);
+    public void WindowPointerMove(float x, float y) { var p = FromWindow(x, y); HostPointerMove(p.X, p.Y); }
+    public void WindowPointerDown(float x, float y) { var p = FromWindow(x, y); HostPointerDown(p.X, p.Y); }
+    public void WindowPointerUp(float x, float y) { var p = FromWindow(x, y); HostPointerUp(p.X, p.Y); }
+
+    /// <summary>Press and release at a window point, both seen by the next frame (a held pointer is let go first).</summary>
+    public void WindowClick(float x, float y)
+    {
+        var p = FromWindow(x, y);
+        HostPointerUp(p.X, p.Y);
+        HostPointerDown(p.X, p.Y);
+        HostPointerUp(p.X, p.Y);
+    }
+
+    public void HostKeyDown(Key key)
+    {
+        int k = (int)key;
+        if (!hostKeys[k]) { hostKeys[k] = true; hostKeyDown[k] = true; }
+    }
+
+    public void HostKeyUp(Key key)
+    {
+        int k = (int)key;
+        if (hostKeys[k]) { hostKeys[k] = false; hostKeyUp[k] = true; }
+    }
+
+    /// <summary>Lets go of the pointer and of every key (a source hands over, a scene is played afresh).</summary>
+    public void HostReleaseAll()
+    {
+        HostPointerUp(hostPos.X, hostPos.Y);
+        for (int k = 0; k < Keys.Count; k++) HostKeyUp((Key)k);
+    }
+
     /// <summary>Replaces the touch list for the next frame (phones; the desktop host uses the pointer only).</summary>
     public void HostSetTouches(IEnumerable<Touch> list)
     {
@@ -75,6 +133,14 @@ public sealed class InputState
         up = hostUpEvent;
         held = hostHeld;
         hostDownEvent = hostUpEvent = false;
+        for (int k = 0; k < Keys.Count; k++)
+        {
+            // a key pressed and released between two frames still counts as down for one frame
+            keyDown[k] = hostKeyDown[k];
+            keyUp[k] = hostKeyUp[k];
+            keyHeld[k] = hostKeys[k] || (hostKeyDown[k] && hostKeyUp[k]);
+            hostKeyDown[k] = hostKeyUp[k] = false;
+        }
         touches.Clear();
         touches.AddRange(hostTouches);
         overUiKnown = false;
@@ -106,6 +172,15 @@ public static class Input
     public static Touch GetTouch(int i) => S.touches[i];
     /// <summary>True when the pointer is over a UI element that takes pointer events.</summary>
     public static bool IsPointerOverUi() => S.overUi;
+    /// <summary>The key is held during this frame.</summary>
+    public static bool GetKey(Key key) => S.keyHeld[(int)key];
+    /// <summary>The key went down since the last frame.</summary>
+    public static bool GetKeyDown(Key key) => S.keyDown[(int)key];
+    /// <summary>The key went up since the last frame.</summary>
+    public static bool GetKeyUp(Key key) => S.keyUp[(int)key];
+    public static bool GetKey(string name) => Keys.TryParse(name, out var k) && GetKey(k);
+    public static bool GetKeyDown(string name) => Keys.TryParse(name, out var k) && GetKeyDown(k);
+    public static bool GetKeyUp(string name) => Keys.TryParse(name, out var k) && GetKeyUp(k);
     public static bool IsPointerOverUi(int fingerId) => S.touches.Count > 0 ? Runtime.Current.Ui.IsOverUi(S.touches[0].position) : S.overUi;
 }
 

@@ -12,12 +12,14 @@ public sealed class LogSystem
 {
     readonly List<LogEntry> entries = new();
     readonly bool toConsole, errorsToConsole;
-    string lastConsoleError;
-    readonly string filePath;
-    StreamWriter file;
+    string? lastConsoleError;
+    readonly string? filePath;
+    StreamWriter? file;
     public int MaxKept = 2000;
+    /// <summary>The log file is started afresh past this size; the previous part is kept as "velto-run.log.1".</summary>
+    public long MaxFileBytes = 1 << 20;
 
-    public LogSystem(string dataDir, bool toConsole, bool errorsToConsole = false)
+    public LogSystem(string? dataDir, bool toConsole, bool errorsToConsole = false)
     {
         this.toConsole = toConsole;
         this.errorsToConsole = toConsole || errorsToConsole;
@@ -27,6 +29,7 @@ public sealed class LogSystem
             {
                 Directory.CreateDirectory(dataDir);
                 filePath = Path.Combine(dataDir, "velto-run.log");
+                if (new FileInfo(filePath).LinkTarget != null) File.Delete(filePath); // never write through a planted link
                 file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e)
@@ -36,13 +39,13 @@ public sealed class LogSystem
         }
     }
 
-    public string FilePath => filePath;
+    public string? FilePath => filePath;
     public IReadOnlyList<LogEntry> Entries => entries;
 
     public void Info(string text) => Write(LogLevel.Normal, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Exception(Exception e, EngineObject context)
+    public void Exception(Exception e, EngineObject? context)
     {
         var where = context is Component c && c.gameObject != null ? $" in {c.GetType().Name} on '{c.gameObject.name}'" : "";
         Write(LogLevel.Error, $"{e.GetType().Name}{where}: {e.Message}");
@@ -62,7 +65,21 @@ public sealed class LogSystem
             lastConsoleError = text;
         }
         else if (toConsole) Console.WriteLine(line);
-        try { file?.WriteLine($"{frame,6} {line}"); } catch (IOException) { file = null; }
+        try
+        {
+            file?.WriteLine($"{frame,6} {line}");
+            if (file != null && file.BaseStream.Position > MaxFileBytes) Rotate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { file = null; }
+    }
+
+    void Rotate()
+    {
+        if (file == null || filePath == null) return;
+        file.Dispose();
+        file = null;
+        File.Move(filePath, filePath + ".1", true);
+        file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
     public bool Contains(string text) => entries.Exists(e => e.Text == text);

@@ -15,15 +15,15 @@ public sealed class TextAsset
 public sealed class Template
 {
     public readonly string name;
-    readonly Func<Transform, GameObject> build;
+    readonly Func<Transform?, GameObject> build;
 
-    public Template(string name, Func<Transform, GameObject> build)
+    public Template(string name, Func<Transform?, GameObject> build)
     {
         this.name = name;
         this.build = build;
     }
 
-    public GameObject Instantiate(Transform parent = null)
+    public GameObject Instantiate(Transform? parent = null)
     {
         var rt = Runtime.Current;
         GameObject go;
@@ -35,7 +35,7 @@ public sealed class Template
         return go;
     }
 
-    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform parent = null)
+    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var rt = Runtime.Current;
         GameObject go;
@@ -61,7 +61,7 @@ public sealed class ResourceSystem
     public void AddText(string name, string text) => texts[name] = () => text;
     public void AddTemplate(Template t) => templates[t.name] = t;
 
-    public TextAsset LoadText(string name)
+    public TextAsset? LoadText(string name)
     {
         if (!texts.TryGetValue(name, out var f)) return null;
         try { return new TextAsset(name, f()); }
@@ -72,13 +72,13 @@ public sealed class ResourceSystem
         }
     }
 
-    public Template LoadTemplate(string name) => templates.TryGetValue(name, out var t) ? t : null;
+    public Template? LoadTemplate(string name) => templates.TryGetValue(name, out var t) ? t : null;
 }
 
 public static class Resources
 {
-    public static TextAsset LoadText(string name) => Runtime.Current.Resources.LoadText(name);
-    public static Template LoadTemplate(string name) => Runtime.Current.Resources.LoadTemplate(name);
+    public static TextAsset? LoadText(string name) => Runtime.Current.Resources.LoadText(name);
+    public static Template? LoadTemplate(string name) => Runtime.Current.Resources.LoadTemplate(name);
 }
 
 /// <summary>Random draws of the current runtime (seeded; replace for exact tests).</summary>

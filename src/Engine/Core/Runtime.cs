@@ -16,8 +16,8 @@ public sealed class RuntimeOptions
     public float FixedDeltaTime = 0.02f;
     public int Seed = 12345;
     /// <summary>Folder for saves, preferences and the log file; null keeps everything in memory.</summary>
-    public string DataDir;
-    public Func<DateTime> Clock;
+    public string? DataDir;
+    public Func<DateTime>? Clock;
     public bool LogToConsole;
     /// <summary>Error lines go to standard error even when the rest of the log stays off the console.</summary>
     public bool ErrorsToConsole;
@@ -33,11 +33,11 @@ public sealed class RuntimeOptions
 /// </summary>
 public sealed class Runtime
 {
-    [ThreadStatic] static Runtime current;
+    [ThreadStatic] static Runtime? current;
 
     public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running on this thread.");
     public static bool HasCurrent => current != null;
-    internal static Runtime CurrentOrNull => current;
+    internal static Runtime? CurrentOrNull => current;
 
     public readonly RuntimeOptions Options;
     public readonly TimeState Time = new();
@@ -62,14 +62,15 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
-    readonly List<Component> updateList = new(256), fixedList = new(64), lateList = new(64);
+    // a removed component leaves a null hole, filled when the list is compacted
+    readonly List<Component?> updateList = new(256), fixedList = new(64), lateList = new(64);
     int updateHoles, fixedHoles, lateHoles;
     readonly List<Component> pendingStart = new(64);
     List<EngineObject> pendingDestroy = new(32), destroyBatch = new(32);
     int constructDepth;
     readonly List<GameObject> constructed = new(64);
 
-    public Runtime(RuntimeOptions options = null)
+    public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
         current = this;
@@ -108,7 +109,7 @@ public sealed class Runtime
     }
 
     /// <summary>When set, accumulates the time spent in each phase of the frame (seconds by phase name).</summary>
-    public PhaseProfile Profile;
+    public PhaseProfile? Profile;
 
     public void BeginFrame(float deltaTime)
     {
@@ -293,7 +294,7 @@ public sealed class Runtime
         if (c.lateSlot >= 0) { lateList[c.lateSlot] = null; c.lateSlot = -1; lateHoles++; }
     }
 
-    void RunList(List<Component> list, ref int holes, int kind)
+    void RunList(List<Component?> list, ref int holes, int kind)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -316,7 +317,7 @@ public sealed class Runtime
         if (holes > 16 && holes > list.Count / 4) { Compact(list, kind); holes = 0; }
     }
 
-    static void Compact(List<Component> list, int kind)
+    static void Compact(List<Component?> list, int kind)
     {
         int w = 0;
         for (int r = 0; r < list.Count; r++)

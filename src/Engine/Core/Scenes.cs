@@ -24,7 +24,7 @@ public sealed class AsyncOperation
     public bool isDone { get; internal set; }
     /// <summary>When false, the load stops at 0.9 until set true.</summary>
     public bool allowSceneActivation = true;
-    public event Action<AsyncOperation> completed;
+    public event Action<AsyncOperation>? completed;
     internal int target;
     internal int framesLeft;
     internal void Complete() { progress = 1; isDone = true; completed?.Invoke(this); }
@@ -38,18 +38,18 @@ public sealed class SceneSystem
 {
     readonly Runtime rt;
     public readonly List<SceneEntry> BuildList = new();
-    public Scene Active { get; private set; }
+    public Scene? Active { get; private set; }
     public readonly Scene KeptAlive = new("KeepAlive", -1);
     internal Scene SceneForNewObject => Active ?? (Active = new Scene("Untitled", -1));
     int pendingIndex = -1;
-    AsyncOperation pendingAsync;
+    AsyncOperation? pendingAsync;
     public int LoadsDone { get; private set; }
     /// <summary>Wall time spent unloading and building scenes, Awake and OnEnable of the new objects included.</summary>
     public double LoadSeconds { get; private set; }
     /// <summary>Runs a full garbage collection after each load (on by default; tests that load many scenes may turn it off).</summary>
     public bool CollectAfterLoad = true;
     /// <summary>Raised after a scene has been built and activated.</summary>
-    public event Action<Scene> SceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     internal SceneSystem(Runtime rt) { this.rt = rt; }
 
@@ -102,14 +102,25 @@ public sealed class SceneSystem
     public AsyncOperation LoadAsync(string name) => LoadAsync(IndexOf(name));
 
     /// <summary>Builds a scene at once (host start-up and tests).</summary>
-    public Scene LoadNow(int index)
+    public Scene? LoadNow(int index)
     {
         pendingIndex = index;
         ApplyPendingSwitch();
         return Active;
     }
 
-    public Scene LoadNow(string name) => LoadNow(IndexOf(name));
+    public Scene? LoadNow(string name) => LoadNow(IndexOf(name));
+
+    /// <summary>Builds a scene that is not in the build list at once (development scenes); its build index is -1.</summary>
+    public Scene? LoadNow(SceneEntry entry)
+    {
+        pendingIndex = -1;
+        pendingAsync = null;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { SwitchNow(entry, -1); }
+        finally { LoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds; }
+        return Active;
+    }
 
     internal void ApplyPendingSwitch()
     {
@@ -147,7 +158,9 @@ public sealed class SceneSystem
         finally { LoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds; }
     }
 
-    void SwitchNow(int index)
+    void SwitchNow(int index) => SwitchNow(BuildList[index], index);
+
+    void SwitchNow(SceneEntry entry, int index)
     {
         var old = Active;
         if (old != null)
@@ -156,7 +169,6 @@ public sealed class SceneSystem
             old.roots.Clear();
             old.isLoaded = false;
         }
-        var entry = BuildList[index];
         var scene = new Scene(entry.Name, index);
         Active = scene;
         using (rt.BeginConstruction()) entry.Build(scene);
@@ -176,7 +188,7 @@ public sealed class SceneSystem
         return list;
     }
 
-    public GameObject Find(string name)
+    public GameObject? Find(string name)
     {
         foreach (var s in new[] { Active, KeptAlive })
         {
@@ -190,7 +202,7 @@ public sealed class SceneSystem
         return null;
     }
 
-    static GameObject FindIn(GameObject go, string name)
+    static GameObject? FindIn(GameObject go, string name)
     {
         if (go.destroyed || !go.activeInHierarchy) return null;
         if (go.name == name) return go;
@@ -211,6 +223,6 @@ public static class SceneManager
     public static void LoadScene(string name) => S.Load(name);
     public static AsyncOperation LoadSceneAsync(int buildIndex) => S.LoadAsync(buildIndex);
     public static AsyncOperation LoadSceneAsync(string name) => S.LoadAsync(name);
-    public static Scene GetActiveScene() => S.Active;
+    public static Scene? GetActiveScene() => S.Active;
     public static int sceneCountInBuildSettings => S.BuildList.Count;
 }

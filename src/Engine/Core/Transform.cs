@@ -10,7 +10,7 @@ public class Transform : Component
     Vector3 localPos;
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
-    Transform parentT;
+    Transform? parentT;
     internal readonly List<Transform> children = new(2);
 
     bool worldDirty = true;
@@ -37,7 +37,7 @@ public class Transform : Component
         }
     }
 
-    public Transform parent
+    public Transform? parent
     {
         get => parentT;
         set => SetParent(value, true);
@@ -129,7 +129,7 @@ public class Transform : Component
     }
 
     /// <summary>Re-parents. With <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local values are.</summary>
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parentT) return;
         for (var t = newParent; t != null; t = t.parentT)
@@ -180,12 +180,12 @@ public class Transform : Component
     public int GetSiblingIndex() => parentT?.children.IndexOf(this) ?? 0;
 
     /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in t.children) if (c.gameObject.name == part) { next = c; break; }
             if (next == null) return null;
             t = next;

@@ -4,21 +4,33 @@ using Velto.Engine.UI;
 
 namespace Velto.Engine.Host;
 
-/// <summary>One scripted pointer event: time in seconds since start, window pixels with the origin top-left.</summary>
-public readonly record struct ReplayEvent(float T, ReplayEventType Type, float X, float Y);
+/// <summary>
+/// One scripted event: time in seconds since start; pointer events carry window pixels (origin top left),
+/// a click the name or text of its button, key events a key.
+/// </summary>
+public readonly record struct ReplayEvent(float T, ReplayEventType Type, float X, float Y, string? Target = null, Key Key = default);
 
-public enum ReplayEventType { Down, Move, Up }
+public enum ReplayEventType { Down, Move, Up, Click, KeyDown, KeyUp, Key }
 
 public sealed class ReplayFormatException : Exception
 {
     public ReplayFormatException(string message) : base(message) { }
 }
 
-/// <summary>Scripted input: a JSON list of { "t": s, "type": "down"|"move"|"up", "x": px, "y": px }.</summary>
-public sealed class Replay
+/// <summary>
+/// Scripted input: a JSON list of events, in time order.
+///   { "t": s, "type": "down"|"move"|"up", "x": px, "y": px }     pointer, window pixels from the top left
+///   { "t": s, "type": "click", "target": "NAME" }                press and release on a visible button
+///   { "t": s, "type": "keydown"|"keyup"|"key", "key": "Escape" } a key ("key" presses and releases)
+/// </summary>
+public sealed class Replay : IInputSource
 {
     public readonly IReadOnlyList<ReplayEvent> Events;
     int next;
+    readonly ScreenProbe probe = new();
+
+    /// <summary>Clicks whose target was not on screen when they were due.</summary>
+    public int Misses { get; private set; }
 
     public Replay(IReadOnlyList<ReplayEvent> events) { Events = events; }
 
@@ -58,11 +70,19 @@ public sealed class Replay
                     "down" => ReplayEventType.Down,
                     "move" => ReplayEventType.Move,
                     "up" => ReplayEventType.Up,
-                    _ => throw new ReplayFormatException($"replay {source}: event {i}: 'type' must be down, move or up, not '{ty.GetString()}'"),
+                    "click" => ReplayEventType.Click,
+                    "keydown" => ReplayEventType.KeyDown,
+                    "keyup" => ReplayEventType.KeyUp,
+                    "key" => ReplayEventType.Key,
+                    _ => throw new ReplayFormatException($"replay {source}: event {i}: 'type' must be down, move, up, click, keydown, keyup or key, not '{ty.GetString()}'"),
                 };
-                float x = Number(el, "x", i, source), y = Number(el, "y", i, source);
                 if (list.Count > 0 && t < list[^1].T) throw new ReplayFormatException($"replay {source}: event {i}: events must be in time order");
-                list.Add(new ReplayEvent(t, type, x, y));
+                list.Add(type switch
+                {
+                    ReplayEventType.Click => new ReplayEvent(t, type, 0, 0, Target: Text(el, "target", i, source)),
+                    ReplayEventType.KeyDown or ReplayEventType.KeyUp or ReplayEventType.Key => new ReplayEvent(t, type, 0, 0, Key: KeyOf(el, i, source)),
+                    _ => new ReplayEvent(t, type, Number(el, "x", i, source), Number(el, "y", i, source)),
+                });
                 i++;
             }
             return new Replay(list);
@@ -71,25 +91,62 @@ public sealed class Replay
 
     static string FirstLine(string s) { int n = s.IndexOf('\n'); return n < 0 ? s : s[..n]; }
 
+    /// <summary>Latest event time a replay may hold (an hour), and the largest pointer coordinate taken (clamped to the window after).</summary>
+    public const double MaxTime = 3600, MaxCoordinate = 1e6;
+
     static float Number(JsonElement el, string name, int i, string source)
     {
         if (!el.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || double.IsNaN(d) || double.IsInfinity(d))
             throw new ReplayFormatException($"replay {source}: event {i}: '{name}' must be a number");
+        double limit = name == "t" ? MaxTime : MaxCoordinate;
+        if (Math.Abs(d) > limit)
+            throw new ReplayFormatException($"replay {source}: event {i}: '{name}' = {d.ToString("G6", System.Globalization.CultureInfo.InvariantCulture)} is out of range (at most {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)}{(name == "t" ? " s" : " px")})");
         return (float)d;
     }
 
-    /// <summary>Feeds every event due by <paramref name="time"/> into the input, converting to engine pixels (origin bottom-left).</summary>
-    public void Feed(InputState input, float time)
+    static string Text(JsonElement el, string name, int i, string source)
     {
+        if (!el.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString()))
+            throw new ReplayFormatException($"replay {source}: event {i}: '{name}' must be a non-empty text");
+        return v.GetString()!; // a string, checked above
+    }
+
+    static Key KeyOf(JsonElement el, int i, string source)
+    {
+        string name = Text(el, "key", i, source);
+        if (!Keys.TryParse(name, out var key))
+            throw new ReplayFormatException($"replay {source}: event {i}: '{name}' is not a key name (Escape, Enter, Space, Left, Right, Up, Down, A-Z, F1-F12)");
+        return key;
+    }
+
+    /// <summary>Feeds every event due by this frame (frame count × 1/60 s) into the runtime's input.</summary>
+    public void Feed(Runtime rt) => Feed(rt, rt.Time.FrameCount * HeadlessHost.FrameTime);
+
+    /// <summary>Feeds every event due by <paramref name="time"/>; a click on a button not on screen is one error line and a miss.</summary>
+    public void Feed(Runtime rt, float time)
+    {
+        var input = rt.Input;
         while (next < Events.Count && Events[next].T <= time + 1e-6f)
         {
             var e = Events[next++];
-            float y = input.screenHeight - e.Y;
+            // a pointer never leaves the window
+            float x = Math.Clamp(e.X, 0, input.screenWidth), y = Math.Clamp(e.Y, 0, input.screenHeight);
             switch (e.Type)
             {
-                case ReplayEventType.Down: input.HostPointerDown(e.X, y); break;
-                case ReplayEventType.Move: input.HostPointerMove(e.X, y); break;
-                default: input.HostPointerUp(e.X, y); break;
+                case ReplayEventType.Down: input.WindowPointerDown(x, y); break;
+                case ReplayEventType.Move: input.WindowPointerMove(x, y); break;
+                case ReplayEventType.Up: input.WindowPointerUp(x, y); break;
+                case ReplayEventType.KeyDown: input.HostKeyDown(e.Key); break;
+                case ReplayEventType.KeyUp: input.HostKeyUp(e.Key); break;
+                case ReplayEventType.Key: input.HostKeyDown(e.Key); input.HostKeyUp(e.Key); break;
+                case ReplayEventType.Click:
+                    if (e.Target != null && probe.TryFind(rt, e.Target, out var b)) input.WindowClick(b.CenterX, b.CenterY);
+                    else
+                    {
+                        Misses++;
+                        rt.Log.Error($"replay: click at {Format(e.T)} s: no button '{e.Target}' on screen");
+                    }
+                    break;
             }
         }
     }
@@ -97,23 +154,4 @@ public sealed class Replay
     public bool Finished => next >= Events.Count;
 
     public static string Format(float v) => v.ToString(CultureInfo.InvariantCulture);
-}
-
-/// <summary>Runs a runtime at a fixed 1/60 s with no window.</summary>
-public static class HeadlessHost
-{
-    public const float FrameTime = 1f / 60f;
-
-    /// <summary>Runs <paramref name="frames"/> frames, feeding the replay before each frame. Returns the frames run.</summary>
-    public static int Run(Runtime rt, int frames, Replay replay = null, Func<bool> stop = null)
-    {
-        int n = 0;
-        for (; n < frames; n++)
-        {
-            replay?.Feed(rt.Input, rt.Time.FrameCount * FrameTime);
-            rt.Frame(FrameTime);
-            if (rt.QuitRequested || (stop != null && stop())) { n++; break; }
-        }
-        return n;
-    }
 }

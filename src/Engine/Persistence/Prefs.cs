@@ -6,22 +6,25 @@ namespace Velto.Engine.Persistence;
 /// <summary>Integer key-value preferences, kept in prefs.json in the data folder (or in memory).</summary>
 public sealed class Prefs
 {
-    readonly string path;
+    readonly string? path;
     readonly Dictionary<string, int> values = new();
+    bool broken;
 
-    public Prefs(string dataDir, LogSystem log)
+    public Prefs(string? dataDir, LogSystem log)
     {
         if (dataDir == null) return;
         path = Path.Combine(dataDir, "prefs.json");
-        if (!File.Exists(path)) return;
+        if (!AtomicFile.Exists(path)) return;
         try
         {
             var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
             if (loaded != null) foreach (var kv in loaded) values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e)
         {
+            // not a map of integers, or unreadable (permissions, a folder in its place): defaults; an unreadable file is left alone
             log.Error($"preferences {path} unreadable, using defaults: {e.Message}");
+            broken = e is IOException or UnauthorizedAccessException;
         }
     }
 
@@ -38,11 +41,17 @@ public sealed class Prefs
 
     public void Save()
     {
-        if (path == null) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
-        string tmp = path + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(values));
-        File.Move(tmp, path, true);
+        if (path == null || broken) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!); // a combined path always has a folder
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(values));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            broken = true;
+            Runtime.CurrentOrNull?.Log.Error($"preferences {path} cannot be written: {e.Message}");
+        }
     }
 }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -6,24 +8,66 @@ using Velto.Engine.UI;
 
 namespace Velto.Engine.Persistence;
 
+/// <summary>An entry type that writes its own JSON object (the same form <see cref="SaveStore.Serialize"/> gives), without reflection.</summary>
+public interface ISaveEntry
+{
+    void WriteJson(Utf8JsonWriter w);
+}
+
+public enum SaveLoad
+{
+    /// <summary>The entry was read into the target.</summary>
+    Loaded,
+    /// <summary>No entry and no backup: a first start. The target is unchanged.</summary>
+    Missing,
+    /// <summary>The entry was bad or gone; its backup was read into the target and put back in its place.</summary>
+    Restored,
+    /// <summary>The entry could not be parsed; it was kept as a *.corrupt file and the target is unchanged.</summary>
+    Corrupt,
+    /// <summary>The entry could not be read (permissions, a folder in its place); it is left alone and never overwritten in this session.</summary>
+    Unreadable,
+}
+
+/// <summary>What a load did, with a one-line message for anything but a clean load, and notes on fields that were null.</summary>
+public readonly record struct SaveLoadResult(SaveLoad Status, string? Message, IReadOnlyList<string>? Notes)
+{
+    public bool Filled => Status is SaveLoad.Loaded or SaveLoad.Restored || (Status == SaveLoad.Unreadable && Notes != null);
+}
+
 /// <summary>
-/// Named JSON entries. Saving writes the object's public fields (callback lists and [NonSerialized]
-/// fields are left out); loading fills the fields of an existing object in place, so every reference to
-/// it stays valid. Files are written atomically (temp file, flush, rename). Without a data folder the
-/// entries live in memory.
+/// Named JSON entries, one file each in the save folder, with a backup copy (<c>*.bak</c>) of the last good
+/// write. Saving serialises at once (entry types may write themselves, see <see cref="ISaveEntry"/>) and hands
+/// the bytes to a background writer that keeps order, coalesces per entry and writes atomically and durably;
+/// <see cref="Flush"/> waits for it. Loading fills the fields of an existing object in place, so every reference
+/// to it stays valid, and reads what this store saved last when it saved the entry itself. A bad entry is kept
+/// as a timestamped <c>*.corrupt</c> file and its backup restored; an entry that cannot be read is never
+/// overwritten. Without a data folder the entries live in memory.
 /// </summary>
 public sealed class SaveStore
 {
-    readonly string dir;
-    readonly Dictionary<string, string> memory = new();
+    readonly string? dir;
+    readonly Dictionary<string, byte[]> memory = new();
+    readonly HashSet<string> held = new();
+    readonly Dictionary<string, SaveLoad> failed = new();
+    readonly SaveWriter writer = new();
+    readonly ArrayBufferWriter<byte> buffer = new(1024);
+    Utf8JsonWriter? json;
     static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
+    static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
-    public SaveStore(string dataDir)
+    /// <summary>Clock for the names of kept corrupt files.</summary>
+    public Func<DateTime> Clock = () => DateTime.Now;
+
+    /// <summary>When false nothing is written to disk (another instance owns the folder); saves stay in memory.</summary>
+    public bool Writable = true;
+
+    public SaveStore(string? dataDir)
     {
         if (dataDir != null) dir = Path.Combine(dataDir, "save");
     }
 
-    public string Folder => dir;
+    public string? Folder => dir;
+    public SaveWriter Writer => writer;
 
     /// <summary>Keys become file names, so only letters, digits, '-', '_' and '.' are kept; anything else is escaped.</summary>
     public static string FileNameFor(string key)
@@ -37,70 +81,147 @@ public sealed class SaveStore
         return sb.Append(".json").ToString();
     }
 
-    public bool Has(string key) => dir == null ? memory.ContainsKey(key) : File.Exists(Path.Combine(dir, FileNameFor(key)));
+    /// <summary>The entry's file, or null when entries live in memory.</summary>
+    public string? PathFor(string key) => dir == null ? null : FileIn(dir, key);
 
+    static string FileIn(string folder, string key) => Path.Combine(folder, FileNameFor(key));
+
+    public bool Has(string key) => memory.ContainsKey(key) || (dir != null && File.Exists(FileIn(dir, key)));
+
+    /// <summary>The entry could not be read in this session and is left as it is on disk.</summary>
+    public bool IsHeld(string key) => held.Contains(key);
+
+    /// <summary>Serialises <paramref name="value"/> now and queues the write. Never blocks on the disk.</summary>
     public void Save(string key, object value)
     {
-        string json = Serialize(value);
-        if (dir == null) { memory[key] = json; return; }
+        byte[] bytes = SerializeBytes(value);
+        memory[key] = bytes;
+        if (dir == null || !Writable || held.Contains(key)) return;
         Directory.CreateDirectory(dir);
-        string path = Path.Combine(dir, FileNameFor(key));
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = Encoding.UTF8.GetBytes(json);
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, true);
+        writer.Enqueue(FileIn(dir, key), bytes);
     }
 
+    /// <summary>Waits until every queued write is on disk (or the timeout passes). True when nothing is left.</summary>
+    public bool Flush(int timeoutMs = Timeout.Infinite) => writer.Flush(timeoutMs);
+
+    /// <summary>At the end of the process: no more writes; waits for the queued ones.</summary>
+    public bool Close(int timeoutMs) => writer.Close(timeoutMs);
+
+    /// <summary>Write failures met by the background writer since the last call, one line each.</summary>
+    public IEnumerable<string> TakeErrors() => writer.TakeErrors();
+
     /// <summary>Reads the entry into <paramref name="target"/>. Returns false with a reason when the entry is missing or unreadable; the target is then unchanged.</summary>
-    public bool TryLoad(string key, object target, out string error)
+    public bool TryLoad(string key, object target, out string? error)
     {
-        error = null;
-        string json, where = "";
-        if (dir == null)
+        var r = Load(key, target);
+        error = r.Message;
+        return r.Status is SaveLoad.Loaded or SaveLoad.Restored;
+    }
+
+    /// <summary>Reads the entry into <paramref name="target"/>, falling back to its backup when the entry is bad or gone.</summary>
+    public SaveLoadResult Load(string key, object target)
+    {
+        if (memory.TryGetValue(key, out var mine))
         {
-            if (!memory.TryGetValue(key, out json)) { error = $"save entry '{key}' does not exist"; return false; }
+            // written by this store: what is on disk, or about to be
+            try { return new(SaveLoad.Loaded, null, Populate(mine, target)); }
+            catch (Exception e) { return new(SaveLoad.Corrupt, $"save entry '{key}' is corrupt: {OneLine(e)}", null); }
+        }
+        if (dir == null) return new(SaveLoad.Missing, $"save entry '{key}' does not exist", null);
+        // a failure is handled (and named) once a session; later loads change nothing until the entry is saved
+        if (failed.TryGetValue(key, out var before)) return new(before, null, null);
+        var r = LoadFromDisk(key, target, dir);
+        if (r.Status != SaveLoad.Loaded) failed[key] = r.Status == SaveLoad.Restored ? SaveLoad.Loaded : r.Status;
+        return r;
+    }
+
+    SaveLoadResult LoadFromDisk(string key, object target, string folder)
+    {
+
+        string path = FileIn(folder, key), bak = path + ".bak";
+        byte[]? bytes;
+        try
+        {
+            bytes = AtomicFile.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e)
+        {
+            held.Add(key);
+            string what = $"save entry '{key}' cannot be read ({path}): {OneLine(e)}; it is left untouched and this session's progress in it stays in memory";
+            var fromBak = TryBackup(bak, target, out _);
+            if (fromBak != null) return new(SaveLoad.Unreadable, what + $" (started from the backup {Path.GetFileName(bak)})", fromBak);
+            return new(SaveLoad.Unreadable, what, null);
+        }
+
+        string problem;
+        if (bytes == null)
+        {
+            if (!AtomicFile.Exists(bak)) return new(SaveLoad.Missing, $"save entry '{key}' does not exist ({path})", null);
+            problem = $"save entry '{key}' is missing ({path})";
         }
         else
         {
-            string path = Path.Combine(dir, FileNameFor(key));
-            where = $" ({path})";
-            if (!File.Exists(path)) { error = $"save entry '{key}' does not exist{where}"; return false; }
-            try { json = File.ReadAllText(path, Encoding.UTF8); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try { return new(SaveLoad.Loaded, null, Populate(bytes, target)); }
+            catch (Exception e)
             {
-                error = $"save entry '{key}' cannot be read{where}: {e.Message}";
-                return false;
+                string kept = KeepCorrupt(path, bytes);
+                problem = $"save entry '{key}' is corrupt ({path}): {OneLine(e)}; kept as {kept}";
             }
         }
-        try
+
+        var notes = TryBackup(bak, target, out var bakBytes);
+        if (notes == null || bakBytes == null)
         {
-            Populate(json, target);
-            return true;
+            return new(SaveLoad.Corrupt, problem + (AtomicFile.Exists(bak) ? $"; its backup {Path.GetFileName(bak)} is no good either" : "; there is no backup")
+                + "; going on with the record in memory", null);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
-        {
-            error = $"save entry '{key}' is corrupt{where}: {e.Message}";
-            KeepCorruptCopy(key);
-            return false;
-        }
+        // the backup goes back in place at once, so the next start finds a good entry even without a save
+        memory[key] = bakBytes;
+        if (Writable) { Directory.CreateDirectory(folder); writer.Enqueue(path, bakBytes); }
+        return new(SaveLoad.Restored, problem + $"; restored the backup {Path.GetFileName(bak)}", notes);
     }
 
-    void KeepCorruptCopy(string key)
+    IReadOnlyList<string>? TryBackup(string bak, object target, out byte[]? bytes)
     {
-        if (dir == null) return;
-        string path = Path.Combine(dir, FileNameFor(key));
-        try { File.Copy(path, path + ".corrupt", true); } catch (IOException) { }
+        bytes = null;
+        try
+        {
+            if (!File.Exists(bak) || AtomicFile.IsLink(bak)) return null;
+            bytes = File.ReadAllBytes(bak);
+            return Populate(bytes, target);
+        }
+        catch (Exception) { bytes = null; return null; }
+    }
+
+    /// <summary>Keeps the bad bytes as "NAME.json.STAMP.corrupt", never replacing an earlier one. Returns the file name.</summary>
+    string KeepCorrupt(string path, byte[] bytes)
+    {
+        string stamp = Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            for (int n = 1; n < 1000; n++)
+            {
+                string name = path + "." + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture)) + ".corrupt";
+                if (AtomicFile.Exists(name)) continue;
+                if (AtomicFile.TryCreateNew(name, bytes)) return Path.GetFileName(name);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"(no copy: {e.Message})"; }
+        return "(no copy: too many corrupt copies)";
+    }
+
+    static string OneLine(Exception e)
+    {
+        string m = e.Message;
+        int n = m.IndexOf('\n');
+        return (n < 0 ? m : m[..n]).TrimEnd('\r', '.', ' ');
     }
 
     static IEnumerable<FieldInfo> SavedFields(Type t)
     {
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (f.IsNotSerialized || f.IsInitOnly) continue;
+            if (f.IsDefined(typeof(NonSerializedAttribute)) || f.IsInitOnly) continue;
             if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
             if (f.FieldType.IsGenericType && typeof(Delegate).IsAssignableFrom(f.FieldType.GetGenericArguments()[0])) continue;
             if (f.GetCustomAttribute<System.Text.Json.Serialization.JsonIgnoreAttribute>() != null) continue;
@@ -110,7 +231,7 @@ public sealed class SaveStore
 
     /// <summary>
     /// Builds the serializer's knowledge of these entry types on a worker thread (a fresh instance of each is
-    /// written and read back), so the first real save or load does not stall a frame. Failures are ignored:
+    /// written and read back), so the first real load does not stall a frame. Failures are ignored:
     /// the real call reports its own.
     /// </summary>
     public static Task WarmUp(params Type[] types) => Task.Run(() =>
@@ -120,12 +241,19 @@ public sealed class SaveStore
             try
             {
                 var sample = Activator.CreateInstance(t);
-                Populate(Serialize(sample), sample);
+                if (sample == null) continue;
+                Populate(Encoding.UTF8.GetBytes(Serialize(sample)), sample);
+                if (sample is ISaveEntry entry)
+                {
+                    using var w = new Utf8JsonWriter(new ArrayBufferWriter<byte>(256), new JsonWriterOptions { Indented = true });
+                    entry.WriteJson(w);
+                }
             }
             catch (Exception) { }
         }
     });
 
+    /// <summary>The saved form of an entry, by reflection over its saved fields.</summary>
     public static string Serialize(object value)
     {
         var obj = new JsonObject();
@@ -134,16 +262,44 @@ public sealed class SaveStore
         return obj.ToJsonString(Options);
     }
 
-    /// <summary>Parses everything first, then assigns, so a bad entry changes nothing.</summary>
-    public static void Populate(string json, object target)
+    byte[] SerializeBytes(object value)
     {
-        var node = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("the entry is not a JSON object");
-        var values = new List<(FieldInfo, object)>();
+        if (value is not ISaveEntry entry) return Encoding.UTF8.GetBytes(Serialize(value));
+        buffer.ResetWrittenCount();
+        if (json == null) json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else json.Reset(buffer);
+        entry.WriteJson(json);
+        json.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Parses everything first, then assigns, so a bad entry changes nothing. A duplicate key or a value of the
+    /// wrong type makes the entry bad; a null where a number or flag belongs gives that field its zero value and
+    /// is named in the returned notes.
+    /// </summary>
+    public static IReadOnlyList<string> Populate(byte[] utf8, object target)
+    {
+        using var doc = JsonDocument.Parse(utf8, ParseOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the entry is not a JSON object");
+        var values = new List<(FieldInfo, object?)>();
+        List<string>? notes = null;
         foreach (var f in SavedFields(target.GetType()))
         {
-            if (!node.TryGetPropertyValue(f.Name, out var v)) continue;
-            values.Add((f, v?.Deserialize(f.FieldType, Options)));
+            if (!doc.RootElement.TryGetProperty(f.Name, out var v)) continue;
+            if (v.ValueKind == JsonValueKind.Null && f.FieldType.IsValueType && Nullable.GetUnderlyingType(f.FieldType) == null)
+            {
+                var zero = Activator.CreateInstance(f.FieldType);
+                (notes ??= new()).Add($"{f.Name} null → {zero}");
+                values.Add((f, zero));
+                continue;
+            }
+            values.Add((f, v.Deserialize(f.FieldType, Options)));
         }
         foreach (var (f, v) in values) f.SetValue(target, v);
+        return notes ?? (IReadOnlyList<string>)Array.Empty<string>();
     }
+
+    /// <summary>Same as <see cref="Populate(byte[], object)"/> for text.</summary>
+    public static IReadOnlyList<string> Populate(string json, object target) => Populate(Encoding.UTF8.GetBytes(json), target);
 }

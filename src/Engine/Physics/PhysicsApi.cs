@@ -41,7 +41,7 @@ public abstract class Collider : Component
     Vector3 centerV;
     internal int proxy = -1;
 
-    public Rigidbody attachedRigidbody => GetComponentInParent<Rigidbody>();
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
     /// <summary>World-space bounds of the collider.</summary>
     public abstract Aabb bounds { get; }
@@ -119,10 +119,11 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A contact report between a body and another collider.</summary>
 public sealed class Collision
 {
-    public Collider collider { get; internal set; }
+    /// <summary>Set for the handler it is reported to, cleared afterwards.</summary>
+    public Collider collider { get; internal set; } = null!;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
-    public Rigidbody rigidbody => collider.attachedRigidbody;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
     public Vector3 normal { get; internal set; }
     public Vector3 point { get; internal set; }
 }
@@ -132,9 +133,9 @@ public struct RaycastHit
     public Vector3 point;
     public Vector3 normal;
     public float distance;
-    public Collider collider;
-    public Transform transform => collider?.transform;
-    public GameObject gameObject => collider?.gameObject;
+    public Collider? collider;
+    public Transform? transform => collider?.transform;
+    public GameObject? gameObject => collider?.gameObject;
 }
 
 /// <summary>Physics queries and settings of the current runtime.</summary>

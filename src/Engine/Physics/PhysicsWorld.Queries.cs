@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
             InsertHit(new RaycastHit { collider = r.collider }, r.serial);
         }
         var result = new Collider[hitBuffer.Count];
-        for (int i = 0; i < result.Length; i++) result[i] = hitBuffer[i].collider;
+        for (int i = 0; i < result.Length; i++) result[i] = hitBuffer[i].collider!; // buffered hits all have one
         hitBuffer.Clear();
         return result;
     }

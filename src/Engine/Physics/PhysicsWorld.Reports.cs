@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     internal struct PairInfo
     {
         public Collider a, b;
-        public Rigidbody bodyA, bodyB;
+        public Rigidbody? bodyA, bodyB;
     }
 
     readonly struct Report
@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
                 var r = reports[i];
                 var p = r.pair;
                 bool collision = r.kind == ReportKind.CollisionEnter || r.kind == ReportKind.CollisionExit;
-                Collision forA = null, forB = null;
+                Collision? forA = null, forB = null;
                 if (collision)
                 {
                     forA = sideA;
@@ -106,25 +106,26 @@ public sealed partial class PhysicsWorld
         {
             reports.Clear();
             receivers.Clear();
-            sideA.collider = sideB.collider = null;
+            sideA.collider = sideB.collider = null!; // drop the references until the next report
             dispatching = false;
         }
     }
 
-    void SendToSide(ReportKind kind, Collider self, Rigidbody body, Collider other, Collision collision)
+    void SendToSide(ReportKind kind, Collider self, Rigidbody? body, Collider other, Collision? collision)
     {
         var go = self.gameObject;
         Send(go, kind, other, collision);
         if (body != null && body.gameObject != go) Send(body.gameObject, kind, other, collision);
     }
 
-    void Send(GameObject go, ReportKind kind, Collider other, Collision collision) =>
+    // collision reports carry a Collision, trigger reports none
+    void Send(GameObject go, ReportKind kind, Collider other, Collision? collision) =>
         rt.SendToEnabled(go, receivers, (kind, other, collision), static (c, a) =>
         {
             switch (a.kind)
             {
-                case ReportKind.CollisionEnter: c.OnCollisionEnter(a.collision); break;
-                case ReportKind.CollisionExit: c.OnCollisionExit(a.collision); break;
+                case ReportKind.CollisionEnter: c.OnCollisionEnter(a.collision!); break;
+                case ReportKind.CollisionExit: c.OnCollisionExit(a.collision!); break;
                 case ReportKind.TriggerEnter: c.OnTriggerEnter(a.other); break;
                 default: c.OnTriggerExit(a.other); break;
             }

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         public int serial;
         public int liveSlot;
         public WorldShape shape;
-        public Rigidbody body;
+        public Rigidbody? body;
         // Bounds centre at the end of the last step, for trigger sweeps.
         public Vector3 prevCenter;
         public bool hasPrev;
@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Nearest enabled body on the object or its ancestors.</summary>
-    static Rigidbody FindBody(Transform t)
+    static Rigidbody? FindBody(Transform? t)
     {
         for (; t != null; t = t.parent)
         {
@@ -249,7 +249,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    BodyState StateOf(Rigidbody rb)
+    BodyState? StateOf(Rigidbody rb)
     {
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].rb == rb) return bodies[i];

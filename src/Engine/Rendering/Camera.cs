@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Maths;
+using Velto.Engine.UI;
 
 namespace Velto.Engine.Rendering;
 
@@ -22,10 +23,39 @@ public sealed class Camera : Component
     internal int renderSlot = -1;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public static Camera main => Runtime.Current.Render.MainCamera;
+    public static Camera? main => Runtime.Current.Render.MainCamera;
 
-    public int pixelWidth => Math.Max(1, Screen.width);
-    public int pixelHeight => Math.Max(1, Screen.height);
+    public int pixelWidth => target != null ? target.width : Math.Max(1, Screen.width);
+    public int pixelHeight => target != null ? target.height : Math.Max(1, Screen.height);
+
+    Sprite? target;
+    internal static int targetVersion;
+
+    /// <summary>
+    /// When set, the camera draws into this sprite, once per <see cref="RequestPicture"/>, instead of onto the
+    /// screen, and it never counts as the main camera. Hosts without a screen leave the request pending.
+    /// </summary>
+    public Sprite? targetSprite
+    {
+        get => target;
+        set { if (target == value) return; target = value; targetVersion++; }
+    }
+
+    /// <summary>A picture was asked for and the host has not drawn it yet.</summary>
+    public bool pictureRequested { get; private set; }
+    /// <summary>Pictures the host has drawn into <see cref="targetSprite"/>.</summary>
+    public int picturesDrawn { get; private set; }
+
+    /// <summary>Asks the host to draw the view into <see cref="targetSprite"/> at its next drawn frame.</summary>
+    public void RequestPicture() => pictureRequested = target != null;
+
+    /// <summary>Called by the host once it has written the picture's pixels into <see cref="targetSprite"/>.</summary>
+    public void PictureDrawn()
+    {
+        pictureRequested = false;
+        picturesDrawn++;
+        target?.MarkChanged();
+    }
     public float aspect => pixelWidth / (float)pixelHeight;
 
     float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);

@@ -36,7 +36,7 @@ public sealed class CameraBrain : Component
     /// <summary>Blend in real time, so blends run while the game is paused.</summary>
     public bool ignoreTimeScale;
 
-    VirtualCamera live;
+    VirtualCamera? live;
     bool hadLive, blending;
     float blendElapsed;
     Vector3 fromPos;
@@ -44,7 +44,7 @@ public sealed class CameraBrain : Component
     float fromFov;
     internal int renderSlot = -1;
 
-    public VirtualCamera activeVirtualCamera => live;
+    public VirtualCamera? activeVirtualCamera => live;
     public bool isBlending => blending;
 
     /// <summary>Makes the next change of live camera a cut instead of a blend.</summary>
@@ -53,7 +53,7 @@ public sealed class CameraBrain : Component
     internal override void SysEnable() => Runtime.Current.Render.Add(this);
     internal override void SysDisable() => Runtime.Current.Render.Remove(this);
 
-    internal void Step(VirtualCamera best, float dt)
+    internal void Step(VirtualCamera? best, float dt)
     {
         var t = transform;
         var cam = GetComponent<Camera>();

@@ -19,7 +19,7 @@ public sealed class Light : Component
 /// <summary>On the main camera, replaces <see cref="RenderSettings.skybox"/>.</summary>
 public sealed class Skybox : Component
 {
-    public Material material;
+    public Material? material;
 }
 
 /// <summary>Fog, ambient light and sky of one runtime (see <see cref="RenderSettings"/>).</summary>

@@ -14,9 +14,9 @@ public sealed class Mesh
     public string name = "";
 
     Vector3[] verts = Array.Empty<Vector3>();
-    Vector3[] norms;
-    Vector2[] uvs;
-    Color[] cols;
+    Vector3[]? norms;
+    Vector2[]? uvs;
+    Color[]? cols;
     int[] tris = Array.Empty<int>();
     Aabb box;
 
@@ -28,10 +28,10 @@ public sealed class Mesh
 
     public Vector3[] vertices { get => verts; set { verts = value ?? Array.Empty<Vector3>(); RecalculateBounds(); version++; } }
     /// <summary>Per-vertex normals, or null (the host then shades each face flat).</summary>
-    public Vector3[] normals { get => norms; set { norms = value; version++; } }
-    public Vector2[] uv { get => uvs; set { uvs = value; version++; } }
+    public Vector3[]? normals { get => norms; set { norms = value; version++; } }
+    public Vector2[]? uv { get => uvs; set { uvs = value; version++; } }
     /// <summary>Per-vertex colours multiplied with the material colour, or null for white.</summary>
-    public Color[] colors { get => cols; set { cols = value; version++; } }
+    public Color[]? colors { get => cols; set { cols = value; version++; } }
     /// <summary>Vertex indices, three per triangle.</summary>
     public int[] triangles { get => tris; set { tris = value ?? Array.Empty<int>(); version++; } }
 

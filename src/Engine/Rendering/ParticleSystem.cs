@@ -102,9 +102,9 @@ public sealed class ParticleSystem : Component
     // look
     public ParticleRenderMode renderMode = ParticleRenderMode.Mesh;
     /// <summary>Mesh of each particle in Mesh mode (null: a cube), scaled by the particle size.</summary>
-    public Mesh mesh;
+    public Mesh? mesh;
     /// <summary>Optional: its colour tints the particles and <c>unlit</c> turns lighting off.</summary>
-    public Material material;
+    public Material? material;
 
     Particle[] buf = Array.Empty<Particle>();
     int count;

@@ -33,27 +33,29 @@ public sealed partial class RenderWorld
 
     internal RenderWorld(Runtime rt) { this.rt = rt; }
 
-    public Camera MainCamera
+    public Camera? MainCamera
     {
         get
         {
             // asked for many times a frame: the answer holds until the cameras or some tag change
-            if (mainCameraCamerasVersion == camerasVersion && mainCameraTagVersion == GameObject.tagVersion) return mainCamera;
+            if (mainCameraCamerasVersion == camerasVersion && mainCameraTagVersion == GameObject.tagVersion && mainCameraTargetVersion == Camera.targetVersion) return mainCamera;
             mainCamera = null;
             for (int i = 0; i < cameras.Count && mainCamera == null; i++)
-                if (cameras[i].gameObject.tag == "MainCamera") mainCamera = cameras[i];
-            if (mainCamera == null && cameras.Count > 0) mainCamera = cameras[0];
+                if (cameras[i].targetSprite == null && cameras[i].gameObject.tag == "MainCamera") mainCamera = cameras[i];
+            for (int i = 0; i < cameras.Count && mainCamera == null; i++)
+                if (cameras[i].targetSprite == null) mainCamera = cameras[i];
             mainCameraCamerasVersion = camerasVersion;
             mainCameraTagVersion = GameObject.tagVersion;
+            mainCameraTargetVersion = Camera.targetVersion;
             return mainCamera;
         }
     }
 
-    Camera mainCamera;
-    int camerasVersion, mainCameraCamerasVersion = -1, mainCameraTagVersion = -1;
+    Camera? mainCamera;
+    int camerasVersion, mainCameraCamerasVersion = -1, mainCameraTagVersion = -1, mainCameraTargetVersion = -1;
 
     /// <summary>The first enabled light, or null.</summary>
-    public Light MainLight => lights.Count > 0 ? lights[0] : null;
+    public Light? MainLight => lights.Count > 0 ? lights[0] : null;
 
     internal void LateFrame(float dt)
     {
@@ -70,9 +72,9 @@ public sealed partial class RenderWorld
     }
 
     /// <summary>Highest priority enabled virtual camera; ties go to the one enabled last.</summary>
-    public VirtualCamera LiveCamera()
+    public VirtualCamera? LiveCamera()
     {
-        VirtualCamera best = null;
+        VirtualCamera? best = null;
         for (int i = 0; i < virtualCameras.Count; i++)
         {
             var v = virtualCameras[i];
@@ -121,7 +123,7 @@ public sealed partial class RenderWorld
     }
 
     /// <summary>Removes the item at <paramref name="slot"/> by moving the last item into it; <paramref name="moved"/> is that item (its new slot is the old one).</summary>
-    static bool RemoveSwap<T>(List<T> list, ref int slot, out T moved) where T : class
+    static bool RemoveSwap<T>(List<T> list, ref int slot, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? moved) where T : class
     {
         moved = null;
         if (slot < 0) return false;

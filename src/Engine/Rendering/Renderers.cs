@@ -6,23 +6,23 @@ namespace Velto.Engine.Rendering;
 /// <summary>Draws a mesh with a material at its transform.</summary>
 public abstract class Renderer : Component
 {
-    Material shared;
-    Material own;
+    Material? shared;
+    Material? own;
     internal int renderSlot = -1;
 
     Aabb worldBounds;
-    Mesh boundsMesh;
-    Transform boundsParent;
+    Mesh? boundsMesh;
+    Transform? boundsParent;
     int boundsMeshVersion = -1, boundsTransformVersion = -1;
 
     /// <summary>The material drawn (shared between renderers unless <see cref="OwnMaterial"/> was called).</summary>
-    public Material material
+    public Material? material
     {
         get => shared;
         set { shared = value; if (value != own) own = null; }
     }
 
-    public Material sharedMaterial { get => material; set => material = value; }
+    public Material? sharedMaterial { get => material; set => material = value; }
 
     /// <summary>Clones the shared material once and returns this renderer's own copy, for per-object edits.</summary>
     public Material OwnMaterial()
@@ -37,7 +37,7 @@ public abstract class Renderer : Component
     public bool castShadow = true;
 
     /// <summary>The mesh drawn, or null.</summary>
-    public abstract Mesh drawnMesh { get; }
+    public abstract Mesh? drawnMesh { get; }
 
     /// <summary>World bounds: the mesh's local bounds through the transform.</summary>
     public Aabb bounds
@@ -78,14 +78,14 @@ public abstract class Renderer : Component
 
 public sealed class MeshRenderer : Renderer
 {
-    public Mesh mesh;
-    public override Mesh drawnMesh => mesh;
+    public Mesh? mesh;
+    public override Mesh? drawnMesh => mesh;
 }
 
 /// <summary>A body part of a jointed rig: drawn rigidly at its own transform (the bone it sits on).</summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    public Mesh mesh;
-    public Mesh sharedMesh { get => mesh; set => mesh = value; }
-    public override Mesh drawnMesh => mesh;
+    public Mesh? mesh;
+    public Mesh? sharedMesh { get => mesh; set => mesh = value; }
+    public override Mesh? drawnMesh => mesh;
 }

@@ -52,15 +52,15 @@ public sealed class Tweener
 
     // settings
     Ease ease = Eases.Default;
-    Curve curve;
+    Curve? curve;
     float delay, delayTime;
     internal bool unscaled;
     int loops = 1;
     LoopType loopType;
     bool speedBased;
-    object target;
-    Action onComplete, onUpdate, onKill;
-    Action<int> onWaypoint;
+    object? target;
+    Action? onComplete, onUpdate, onKill;
+    Action<int>? onWaypoint;
 
     // timeline: duration of one loop, the loop being played and the time into it
     readonly float durationArg;
@@ -68,22 +68,25 @@ public sealed class Tweener
     int loopIndex;
     float loopTime;
 
+    // Each kind sets its own getter and setter (and a path its points); the others keep the no-ops.
+    static class None<T> where T : struct { public static readonly Func<T> Get = () => default; public static readonly Action<T> Set = _ => { }; }
+
     // float and int (ints are interpolated as floats and rounded)
-    Func<float> getF; Action<float> setF;
-    Func<int> getI; Action<int> setI;
+    Func<float> getF = None<float>.Get; Action<float> setF = None<float>.Set;
+    Func<int> getI = None<int>.Get; Action<int> setI = None<int>.Set;
     float startF, endF;
 
-    Func<Vector3> getV; Action<Vector3> setV;
+    Func<Vector3> getV = None<Vector3>.Get; Action<Vector3> setV = None<Vector3>.Set;
     Vector3 startV, endV;
 
-    Func<Quaternion> getQ; Action<Quaternion> setQ;
+    Func<Quaternion> getQ = None<Quaternion>.Get; Action<Quaternion> setQ = None<Quaternion>.Set;
     Quaternion startQ, deltaQ;
     RotateMode rotateMode;
 
     // paths: points[0] is the start, filled in when the tween begins
-    Transform pathTransform;
-    TweenPath path;
-    Vector3[] points;
+    Transform? pathTransform;
+    TweenPath? path;
+    Vector3[]? points;
     PathType pathType;
     PathMode pathMode;
     int pathResolution;
@@ -233,7 +236,7 @@ public sealed class Tweener
     /// <summary>Seconds played since the tween started (after its delay), over all loops.</summary>
     public float Elapsed => loopIndex * duration + loopTime;
 
-    public object Target => target;
+    public object? Target => target;
 
     internal bool IsPlayingFlag => playing;
 
@@ -320,7 +323,7 @@ public sealed class Tweener
                 distance = BeginRotation();
                 break;
             case Kind.Path:
-                points[0] = pathTransform.position;
+                points![0] = pathTransform!.position;
                 if (path == null) path = new TweenPath(points, pathType, pathResolution);
                 else path.Rebuild(points, pathType, pathResolution);
                 distance = path.Length;
@@ -425,7 +428,9 @@ public sealed class Tweener
 
     void ApplyPath(int loop, float p, bool back)
     {
-        var t = pathTransform;
+        var t = pathTransform!;
+        var path = this.path!;
+        var points = this.points!;
         float f = MathX.Clamp01(p);
         Vector3 onPath = path.PointAt(f);
         Vector3 pos = onPath;
@@ -472,7 +477,7 @@ public sealed class Tweener
     void BeginLeg()
     {
         if (kind != Kind.Path) return;
-        int n = path.WaypointCount;
+        int n = path!.WaypointCount;
         bool back = Backward(loopIndex);
         // A yoyo leg starts where the previous one ended, which was already reported.
         if (loopIndex > 0 && loopType == LoopType.Yoyo) wpNext = back ? n - 2 : 1;
@@ -488,6 +493,7 @@ public sealed class Tweener
 
     void ReportWaypoints(float f, bool back)
     {
+        var path = this.path!;
         if (!back)
         {
             int reached = path.WaypointIndexAt(f);
@@ -531,8 +537,8 @@ public sealed class Tweener
     {
         onComplete = onUpdate = onKill = null;
         onWaypoint = null;
-        getF = null; setF = null; getI = null; setI = null;
-        getV = null; setV = null; getQ = null; setQ = null;
+        getF = None<float>.Get; setF = None<float>.Set; getI = None<int>.Get; setI = None<int>.Set;
+        getV = None<Vector3>.Get; setV = None<Vector3>.Set; getQ = None<Quaternion>.Get; setQ = None<Quaternion>.Set;
         curve = null;
     }
 }

@@ -31,7 +31,7 @@ public sealed class Canvas : Component
     /// <summary>Overlay canvases with a higher order draw on top and get pointer events first.</summary>
     public int sortingOrder;
     /// <summary>Camera of a camera or world canvas (projection of world canvases; null means the main camera).</summary>
-    public Camera worldCamera;
+    public Camera? worldCamera;
     public float planeDistance = 100f;
 
     float scale = 1f;
@@ -48,7 +48,7 @@ public sealed class Canvas : Component
         set => scale = value > 1e-6f ? value : 1e-6f;
     }
 
-    public RectTransform rectTransform => transform as RectTransform;
+    public RectTransform? rectTransform => transform as RectTransform;
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool isRootCanvas
@@ -137,7 +137,7 @@ public sealed class Canvas : Component
         saved = null;
     }
 
-    SavedPose saved;
+    SavedPose? saved;
 
     sealed class SavedPose
     {

@@ -21,7 +21,7 @@ public struct UiDrawCommand
     public Graphic source;
 
     // images
-    public Sprite sprite;
+    public Sprite? sprite;
     public Image.Type imageType;
     public Image.FillMethod fillMethod;
     public int fillOrigin;

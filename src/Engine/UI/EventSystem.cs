@@ -21,7 +21,7 @@ public class BaseEventData
     /// <summary>Set by a handler to mark the event as taken care of.</summary>
     public bool used;
     public void Use() => used = true;
-    public GameObject selectedObject => EventSystem.current.currentSelectedGameObject;
+    public GameObject? selectedObject => EventSystem.current.currentSelectedGameObject;
 }
 
 /// <summary>One hit of a UI raycast.</summary>
@@ -49,12 +49,12 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>Unscaled time of the last press.</summary>
     public float clickTime;
     /// <summary>The object under the pointer (the hit graphic's object).</summary>
-    public GameObject pointerEnter;
+    public GameObject? pointerEnter;
     /// <summary>The object that took the current press.</summary>
-    public GameObject pointerPress;
-    public GameObject rawPointerPress;
-    public GameObject lastPress;
-    public GameObject pointerDrag;
+    public GameObject? pointerPress;
+    public GameObject? rawPointerPress;
+    public GameObject? lastPress;
+    public GameObject? pointerDrag;
     public bool dragging;
     public bool eligibleForClick;
     public RaycastResult pointerCurrentRaycast;
@@ -62,8 +62,8 @@ public sealed class PointerEventData : BaseEventData
     public readonly List<GameObject> hovered = new();
 
     /// <summary>Camera of the canvas under the pointer (null for screen canvases).</summary>
-    public Camera enterEventCamera => UiSystem.EventCamera(pointerCurrentRaycast.canvas);
-    public Camera pressEventCamera => UiSystem.EventCamera(pointerPressRaycast.canvas);
+    public Camera? enterEventCamera => UiSystem.EventCamera(pointerCurrentRaycast.canvas);
+    public Camera? pressEventCamera => UiSystem.EventCamera(pointerPressRaycast.canvas);
     public bool IsPointerMoving() => delta.LengthSquared() > 0;
 }
 
@@ -84,12 +84,12 @@ public sealed class EventSystem
 
     public static EventSystem current => Runtime.Current.Ui.events;
 
-    public GameObject currentSelectedGameObject { get; private set; }
+    public GameObject? currentSelectedGameObject { get; private set; }
 
     /// <summary>Pixels the pointer must travel while held before a drag starts.</summary>
     public int pixelDragThreshold = 10;
 
-    public void SetSelectedGameObject(GameObject go) => currentSelectedGameObject = go;
+    public void SetSelectedGameObject(GameObject? go) => currentSelectedGameObject = go;
     public void SetSelected(GameObject go) => currentSelectedGameObject = go;
 
     /// <summary>Sends a navigation move to the selected object's move handlers now.</summary>
@@ -142,7 +142,7 @@ public static class ExecuteEvents
     }
 
     /// <summary>Walks up from <paramref name="go"/> to the first object with an enabled handler of type T, or null.</summary>
-    public static GameObject GetEventHandler<T>(GameObject go) where T : class, IEventSystemHandler
+    public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
     {
         for (var t = go?.transform; t != null; t = t.parent)
         {
@@ -156,7 +156,7 @@ public static class ExecuteEvents
     }
 
     /// <summary>Executes on the first object at or above <paramref name="go"/> with a handler; returns it, or null.</summary>
-    public static GameObject ExecuteHierarchy<T>(GameObject go, BaseEventData data, EventFunction<T> functor) where T : class, IEventSystemHandler
+    public static GameObject? ExecuteHierarchy<T>(GameObject? go, BaseEventData data, EventFunction<T> functor) where T : class, IEventSystemHandler
     {
         var target = GetEventHandler<T>(go);
         if (target != null) Execute(target, data, functor);

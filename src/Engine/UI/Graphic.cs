@@ -13,10 +13,10 @@ public abstract class Graphic : Component
     public Color color = Color.white;
     public bool raycastTarget = true;
 
-    public RectTransform rectTransform => transform as RectTransform;
+    public RectTransform? rectTransform => transform as RectTransform;
 
     /// <summary>The root canvas this graphic is drawn on, or null.</summary>
-    public Canvas canvas => RectTransformUtility.CanvasOf(transform);
+    public Canvas? canvas => RectTransformUtility.CanvasOf(transform);
 
     /// <summary>Size the graphic would like for its content, in canvas units (used by layout groups and fitters).</summary>
     public virtual float preferredWidth => 0;
@@ -37,7 +37,7 @@ public sealed class Image : Graphic
     public enum OriginVertical { Bottom, Top }
     public enum Origin360 { Bottom, Right, Top, Left }
 
-    public Sprite sprite;
+    public Sprite? sprite;
     public Type type = Type.Simple;
     float fill = 1f;
     public FillMethod fillMethod = FillMethod.Radial360;
@@ -62,7 +62,8 @@ public sealed class Image : Graphic
     Vector2 SliceMin()
     {
         float k = pixelsPerUnitMultiplier > 1e-4f ? 1f / pixelsPerUnitMultiplier : 1f;
-        return new Vector2(sprite.border.X + sprite.border.Z, sprite.border.Y + sprite.border.W) * k;
+        var b = sprite?.border ?? default;
+        return new Vector2(b.X + b.Z, b.Y + b.W) * k;
     }
 
     public override void SetNativeSize()
@@ -103,5 +104,5 @@ public class Outline : Shadow { }
 public sealed class RectMask2D : Component
 {
     internal override UiKinds UiKind => UiKinds.Mask;
-    public RectTransform rectTransform => transform as RectTransform;
+    public RectTransform? rectTransform => transform as RectTransform;
 }

@@ -44,7 +44,7 @@ public abstract class LayoutGroup : Component
     internal readonly List<RectTransform> rectChildren = new();
     internal Vector2 totalMin, totalPreferred, totalFlexible;
 
-    public RectTransform rectTransform => transform as RectTransform;
+    public RectTransform rectTransform => (RectTransform)transform; // layout lives on UI elements only
 
     internal void CollectChildren()
     {
@@ -285,13 +285,13 @@ public sealed class GridLayoutGroup : LayoutGroup
 /// <summary>Sizes that layout groups and fitters read from an element.</summary>
 public static class LayoutUtility
 {
-    static LayoutElement Element(RectTransform r)
+    static LayoutElement? Element(RectTransform r)
     {
         var le = r.gameObject.GetComponent<LayoutElement>();
         return le != null && le.isActiveAndEnabled ? le : null;
     }
 
-    static LayoutGroup Group(RectTransform r)
+    static LayoutGroup? Group(RectTransform r)
     {
         var g = r.gameObject.GetComponent<LayoutGroup>();
         return g != null && g.isActiveAndEnabled ? g : null;
@@ -420,8 +420,8 @@ public static class LayoutRebuilder
     {
         var go = r.gameObject;
         var comps = go.components;
-        ContentSizeFitter fitter = null;
-        LayoutGroup group = null;
+        ContentSizeFitter? fitter = null;
+        LayoutGroup? group = null;
         for (int i = 0; (go.uiKinds & (UiKinds.Fitter | UiKinds.Layout)) != 0 && i < comps.Count; i++)
         {
             if (!comps[i].isActiveAndEnabled) continue;

@@ -17,7 +17,7 @@ public sealed class RectTransform : Transform
 
     // what the local position was last reconciled with
     bool synced;
-    Transform syncParent;
+    Transform? syncParent;
     // rises with every change of any rectangle's anchors, pivot, size, driving or parent: while it stands
     // still, a synced rectangle's parent rectangle cannot have changed
     internal static int rectEpoch;

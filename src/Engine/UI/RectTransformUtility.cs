@@ -11,7 +11,7 @@ public static class RectTransformUtility
     /// map directly (the camera is not needed); on world canvases the ray from <paramref name="cam"/> (or the
     /// canvas camera) meets the rectangle's plane. False when there is no such point.
     /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera cam, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? cam, out Vector2 localPoint)
     {
         localPoint = default;
         if (rect == null) return false;
@@ -35,12 +35,12 @@ public static class RectTransformUtility
         return new Vector2(s.X, s.Y);
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera cam = null) =>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? cam = null) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, cam, out var local) && rect.rect.Contains(local);
 
-    internal static Canvas CanvasOf(Transform t)
+    internal static Canvas? CanvasOf(Transform? t)
     {
-        Canvas root = null;
+        Canvas? root = null;
         for (; t != null; t = t.parent)
             if (t.gameObject.GetComponent<Canvas>() is Canvas c && c.isActiveAndEnabled) root = c;
         return root;

@@ -48,10 +48,10 @@ public static class RichText
         public bool bold, custom;
     }
 
-    [ThreadStatic] static List<Tag> tags;
-    [ThreadStatic] static List<int> open;
-    [ThreadStatic] static List<Style> styles;
-    [ThreadStatic] static System.Text.StringBuilder sb;
+    [ThreadStatic] static List<Tag>? tags;
+    [ThreadStatic] static List<int>? open;
+    [ThreadStatic] static List<Style>? styles;
+    [ThreadStatic] static System.Text.StringBuilder? sb;
 
     /// <summary>Appends the runs of <paramref name="source"/> to <paramref name="runs"/> (cleared first). Never throws on bad markup.</summary>
     public static void Parse(string source, float baseSize, Color baseColor, List<TextRun> runs)
@@ -110,6 +110,7 @@ public static class RichText
 
     static void Flush(List<TextRun> runs, Style style)
     {
+        var sb = RichText.sb!; // the helpers run inside Parse, which sets up the buffers
         if (sb.Length == 0) return;
         if (runs.Count > 0)
         {
@@ -127,6 +128,7 @@ public static class RichText
 
     static void Scan(string s)
     {
+        var tags = RichText.tags!;
         int i = 0;
         while (i < s.Length)
         {
@@ -189,6 +191,8 @@ public static class RichText
     // never closed, end tags without an open tag, and open tags left at the end stay text.
     static void Match()
     {
+        var tags = RichText.tags!;
+        var open = RichText.open!;
         for (int t = 0; t < tags.Count; t++)
         {
             var tag = tags[t];

@@ -10,8 +10,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
-    public RectTransform content;
-    public RectTransform viewport;
+    public RectTransform? content;
+    public RectTransform? viewport;
     public bool horizontal = true;
     public bool vertical = true;
     public MovementType movementType = MovementType.Elastic;
@@ -21,19 +21,19 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public float decelerationRate = 0.135f;
     public Vector2 velocity;
     /// <summary>Raised with <see cref="normalizedPosition"/> whenever the content moves.</summary>
-    public Action<Vector2> onValueChanged;
+    public Action<Vector2>? onValueChanged;
 
     Vector2 pointerStart, contentStart, prevPosition;
     bool dragging;
     readonly Vector3[] corners = new Vector3[4];
 
-    RectTransform View => viewport != null ? viewport : transform as RectTransform;
+    RectTransform? View => viewport != null ? viewport : transform as RectTransform;
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (content == null || View == null) return;
+        if (content == null || View is not RectTransform v) return;
         velocity = Vector2.Zero;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.pressPosition, e.pressEventCamera, out pointerStart)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(v, e.pressPosition, e.pressEventCamera, out pointerStart)) return;
         contentStart = content.anchoredPosition;
         dragging = true;
     }
@@ -41,7 +41,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnDrag(PointerEventData e)
     {
         if (!dragging || content == null) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.position, e.pressEventCamera, out var local)) return;
+        if (View is not RectTransform v || !RectTransformUtility.ScreenPointToLocalPointInRectangle(v, e.position, e.pressEventCamera, out var local)) return;
         var pos = contentStart + (local - pointerStart);
         if (!horizontal) pos.X = content.anchoredPosition.X;
         if (!vertical) pos.Y = content.anchoredPosition.Y;
@@ -99,8 +99,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         prevPosition = content.anchoredPosition;
     }
 
+    // The helpers below run only once the entry points have found a content and a view.
     void SetContent(Vector2 pos)
     {
+        var content = this.content!;
         if (!horizontal) pos.X = content.anchoredPosition.X;
         if (!vertical) pos.Y = content.anchoredPosition.Y;
         if (pos == content.anchoredPosition) return;
@@ -125,12 +127,12 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     // ---- bounds, in the viewport's local space ----
 
-    Rect ViewBounds() => View.rect;
+    Rect ViewBounds() => View!.rect;
 
     Rect ContentBounds()
     {
-        content.GetWorldCorners(corners);
-        var view = View;
+        content!.GetWorldCorners(corners);
+        var view = View!;
         var canvas = RectTransformUtility.CanvasOf(view);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         var m = view.localToWorldMatrix;

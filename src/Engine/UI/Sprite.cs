@@ -15,7 +15,7 @@ public sealed class Sprite
     public Vector4 border;
     public int version { get; private set; } = 1;
 
-    public Sprite(string name, int width, int height, byte[] pixels = null, Vector4 border = default)
+    public Sprite(string name, int width, int height, byte[]? pixels = null, Vector4 border = default)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException("a sprite needs a positive size");
         this.name = name;

@@ -39,7 +39,7 @@ public static class SpriteFactory
     public static void Prewarm() => Parallel.ForEach(Names, n => Get(n));
 
     /// <summary>A sprite by name: "RoundedRect", "RoundedRect16", "Circle", "Ring", "Glow", "Gradient", "Rays", or an icon name; null if unknown.</summary>
-    public static Sprite Get(string name)
+    public static Sprite? Get(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (name.StartsWith("RoundedRect", StringComparison.OrdinalIgnoreCase))

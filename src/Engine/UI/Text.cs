@@ -37,7 +37,7 @@ public sealed class Text : Graphic
 
     // parsed runs, redone only when the string, size, style or markup switch change
     readonly List<TextRun> runs = new(2);
-    string parsedText;
+    string? parsedText;
     int parsedSize = -1;
     bool parsedRich, parsedBold;
 

@@ -10,7 +10,7 @@ public sealed partial class UiSystem
         if (!g.isActiveAndEnabled || !g.gameObject.activeInHierarchy) return;
         float alpha = g.color.a * n.alpha;
         if (alpha <= 0.002f) return;
-        var r = g.rectTransform;
+        if (g.rectTransform is not RectTransform r) return;
         var rect = r.rect;
         var img = g as Image;
         var txt = g as Text;

@@ -21,6 +21,7 @@ public sealed partial class UiSystem
     static ITextMeasurer measurer = approx;
 
     /// <summary>Text metrics for layout; the host installs one backed by its font. Defaults to an approximation.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static ITextMeasurer Measurer
     {
         get => measurer;
@@ -37,7 +38,7 @@ public sealed partial class UiSystem
     readonly List<MoveDirection> hostMoves = new();
     readonly UiDrawList drawList = new();
     int refreshedFrame = -1;
-    GameObject lastPressTarget;
+    GameObject? lastPressTarget;
 
     struct RootEntry
     {
@@ -86,7 +87,7 @@ public sealed partial class UiSystem
 
     // ---- frame entry points ----
 
-    /// <summary>Pointer events of this frame's input snapshot, then queued navigation moves.</summary>
+    /// <summary>Pointer events of this frame's input snapshot, then navigation moves (arrow keys, then queued ones).</summary>
     internal void Dispatch()
     {
         // the order built by the last frame's layout is still good here: graphics gone since fail the hit test
@@ -106,6 +107,11 @@ public sealed partial class UiSystem
         if (input.held && !input.up) Drag();
         if (input.up) Release(over);
 
+        // arrow keys navigate
+        if (input.keyDown[(int)Key.Left]) SendMove(MoveDirection.Left);
+        if (input.keyDown[(int)Key.Right]) SendMove(MoveDirection.Right);
+        if (input.keyDown[(int)Key.Up]) SendMove(MoveDirection.Up);
+        if (input.keyDown[(int)Key.Down]) SendMove(MoveDirection.Down);
         if (hostMoves.Count > 0)
         {
             for (int i = 0; i < hostMoves.Count; i++) SendMove(hostMoves[i]);
@@ -221,7 +227,7 @@ public sealed partial class UiSystem
 
     // ---- geometry ----
 
-    internal static Camera EventCamera(Canvas c)
+    internal static Camera? EventCamera(Canvas? c)
     {
         if (c == null || c.renderMode == RenderMode.ScreenSpaceOverlay) return null;
         if (c.worldCamera != null && c.worldCamera.isActiveAndEnabled) return c.worldCamera;
@@ -229,7 +235,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Screen position of a world point of a canvas: itself on screen canvases, projected on world canvases.</summary>
-    static bool ToScreen(Canvas canvas, Vector3 world, out Vector2 screen)
+    static bool ToScreen(Canvas? canvas, Vector3 world, out Vector2 screen)
     {
         if (canvas == null || canvas.IsScreenSpace) { screen = new Vector2(world.X, world.Y); return true; }
         var cam = EventCamera(canvas);
@@ -254,7 +260,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Local point of a rectangle under a screen point, for the canvas the rectangle is drawn on.</summary>
-    internal static bool ScreenToLocal(RectTransform r, Canvas canvas, Vector2 screen, Camera cam, out Vector2 local)
+    internal static bool ScreenToLocal(RectTransform r, Canvas? canvas, Vector2 screen, Camera? cam, out Vector2 local)
     {
         var m = r.localToWorldMatrix;
         if (canvas == null ? cam == null : canvas.IsScreenSpace)
@@ -315,8 +321,7 @@ public sealed partial class UiSystem
         var g = n.graphic;
         if (!n.blocks || !g.raycastTarget || !g.isActiveAndEnabled || !n.canvas.isActiveAndEnabled) return false;
         if (n.clip >= 0 && !clips[n.clip].Contains(screen)) return false;
-        var r = g.rectTransform;
-        return ScreenToLocal(r, n.canvas, screen, null, out var local) && r.rect.Contains(local);
+        return g.rectTransform is RectTransform r && ScreenToLocal(r, n.canvas, screen, null, out var local) && r.rect.Contains(local);
     }
 
     public void RaycastAll(Vector2 screen, List<RaycastResult> results)
@@ -333,7 +338,7 @@ public sealed partial class UiSystem
 
     // ---- pointer events ----
 
-    void HandleEnterExit(GameObject target)
+    void HandleEnterExit(GameObject? target)
     {
         var p = pointer;
         var hovered = p.hovered;
@@ -362,7 +367,7 @@ public sealed partial class UiSystem
         }
     }
 
-    static Transform CommonRoot(GameObject a, GameObject b)
+    static Transform? CommonRoot(GameObject? a, GameObject? b)
     {
         if (a == null || b == null) return null;
         for (var x = a.transform; x != null; x = x.parent)
@@ -371,7 +376,7 @@ public sealed partial class UiSystem
         return null;
     }
 
-    void Press(GameObject over, RaycastResult hit)
+    void Press(GameObject? over, RaycastResult hit)
     {
         var p = pointer;
         p.eligibleForClick = true;
@@ -418,7 +423,7 @@ public sealed partial class UiSystem
         if (p.delta != Vector2.Zero) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.dragHandler);
     }
 
-    void Release(GameObject over)
+    void Release(GameObject? over)
     {
         var p = pointer;
         var pressed = p.pointerPress;

@@ -122,6 +122,66 @@ public static class LevelLayoutReader
         return layout;
     }
 
+    const string ShippedPrefix = "levels/";
+
+    /// <summary>The layout built into the game under that file name ("level01.txt"), or null.</summary>
+    public static string Shipped(string name)
+    {
+        using var stream = typeof(LevelLayout).Assembly.GetManifestResourceStream(ShippedPrefix + name);
+        if (stream == null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>File names of the layouts built into the game, in order.</summary>
+    public static string[] ShippedNames() => typeof(LevelLayout).Assembly.GetManifestResourceNames()
+        .Where(n => n.StartsWith(ShippedPrefix, StringComparison.Ordinal)).Select(n => n[ShippedPrefix.Length..])
+        .Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>
+    /// Every level layout: the files "level*.txt" in <paramref name="dir"/>, and the built-in ones. A file that is
+    /// broken, unreadable or missing is named in one error line and its level plays the built-in layout of the same
+    /// name (else the nearest built-in one before it), so every level stays the track it was made and balanced as.
+    /// </summary>
+    public static List<(string Name, LevelLayout Layout)> LoadAll(string dir, Action<string> error)
+    {
+        var shipped = ShippedNames();
+        string[] onDisk;
+        try { onDisk = Directory.Exists(dir) ? Directory.GetFiles(dir, "level*.txt").Select(f => Path.GetFileName(f)).ToArray() : Array.Empty<string>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error($"level folder {dir} cannot be read: {e.Message}; playing the built-in layouts");
+            onDisk = Array.Empty<string>();
+        }
+        var list = new List<(string, LevelLayout)>();
+        foreach (var name in onDisk.Union(shipped).Order(StringComparer.Ordinal))
+        {
+            string source = "levels/" + name, path = Path.Combine(dir, name), problem;
+            try { list.Add((name, Parse(File.ReadAllText(path), source))); continue; }
+            catch (LevelFormatException e) { problem = e.Message; }
+            catch (FileNotFoundException) { problem = $"{source} is missing"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{source} cannot be read: {e.Message}"; }
+
+            string instead = shipped.Contains(name) ? name : shipped.LastOrDefault(n => string.CompareOrdinal(n, name) < 0) ?? shipped.FirstOrDefault();
+            LevelLayout layout = null;
+            if (instead != null)
+            {
+                try { layout = Parse(Shipped(instead), "built-in " + instead); }
+                catch (LevelFormatException) { layout = null; }
+            }
+            if (layout == null)
+            {
+                error(problem + "; no built-in layout to play instead, the level is a plain track");
+                list.Add((name, new LevelLayout { Source = source }));
+                continue;
+            }
+            error(problem + (instead == name ? "; playing the built-in layout of that level" : $"; playing the built-in layout {instead}"));
+            layout.Source = source;
+            list.Add((name, layout));
+        }
+        return list;
+    }
+
     static IEnumerable<LevelLayout.Placement> All(LevelLayout l) => l.Enemies.Concat(l.Traps).Concat(l.Mechanisms).Concat(l.Pickups);
 
     readonly struct Ctx

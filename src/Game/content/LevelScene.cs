@@ -29,9 +29,9 @@ public static class LevelScene
         audio.jianCiXianJing = Source(gmGo, "spike", 0.7f);
         audio.DeathNormal = Source(gmGo, "death", 0.7f);
         audio.DeathFailDown = Source(gmGo, "fall", 0.7f);
-        new GameObject("JiangLiManager", root.transform).AddComponent<JiangLiManager>();
+        LevelPanels.Build(LevelPanels.OwnCanvas(root.transform));
 
-        LevelRoad.Environment(root.transform, levelId);
+        LevelRoad.Environment(root.transform, levelId, layout);
 
         var track = new GameObject("Track", root.transform);
         LevelRoad.Road(track.transform, layout);
@@ -84,7 +84,7 @@ public static class LevelScene
         var castle = LevelCastle.Build(root.transform, lineupEnd + 14f);
 
         var deathGo = new GameObject("DeathPlane", root.transform);
-        deathGo.transform.localPosition = new Vector3(0, -8f, (lineupEnd + 40f) * 0.5f);
+        deathGo.transform.localPosition = new Vector3(0, DeathPlane.WaterLevel - 1f, (lineupEnd + 40f) * 0.5f);
         var deathCol = deathGo.AddComponent<BoxCollider>();
         deathCol.isTrigger = true;
         deathCol.size = new Vector3(80, 2, lineupEnd + 120f);
@@ -93,11 +93,12 @@ public static class LevelScene
         // figures far from the runner sleep until it comes near
         var streamer = gmGo.AddComponent<TrackStreamer>();
         streamer.Take(track.transform, lineup.transform);
+        gmGo.AddComponent<CameraClearView>();
 
-        // the runner
-        var runnerGo = Templates.Runner.Instantiate(gmGo.transform);
-        runnerGo.transform.position = Vector3.Zero;
-        gm.player = runnerGo.GetComponentInChildren<PlayerMove>();
+        // the runner, spawned at its marker
+        new GameObject("PlayerSpawn", root.transform).AddComponent<InstateNewPlayer>();
+
+        LevelScreen.Build(root.transform);
     }
 
     static AudioSource Source(GameObject host, string clip, float volume)

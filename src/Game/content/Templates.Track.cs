@@ -179,6 +179,7 @@ public static partial class TrackPieces
         col.isTrigger = true;
         col.size = new Vector3(2.6f, 0.8f, 1.8f);
         col.center = new Vector3(0, 0.4f, 0);
+        Solid(go, new Vector3(2.6f, 0.3f, 1f), 0.15f);
         Look.Part("Ramp", go.transform, new Vector3(0, 0.3f, 0), Look.MeshOf("springRamp", b =>
         {
             b.AddWedge(Vector3.Zero, new Vector3(2.6f, 0.6f, 1.8f), Color.Rgb(255, 255, 255));
@@ -191,6 +192,17 @@ public static partial class TrackPieces
         return t;
     }
 
+    /// <summary>
+    /// The solid body of a springboard or launcher, inside its trigger: a runner on the road enters the
+    /// trigger first and rides; one that comes from below strikes the body and falls.
+    /// </summary>
+    static void Solid(GameObject go, Vector3 size, float centerY)
+    {
+        var body = go.AddComponent<BoxCollider>();
+        body.size = size;
+        body.center = new Vector3(0, centerY, 0);
+    }
+
     /// <summary>A launcher firing along +z: routes of three points on each side.</summary>
     public static JiGuan Launcher(Transform parent, Vector3 pos)
     {
@@ -200,6 +212,7 @@ public static partial class TrackPieces
         col.isTrigger = true;
         col.size = new Vector3(2.4f, 1.6f, 1.6f);
         col.center = new Vector3(0, 0.8f, 0);
+        Solid(go, new Vector3(2f, 0.4f, 1f), 0.2f);
         Look.Part("Barrel", go.transform, new Vector3(0, 0.7f, 0), Look.MeshOf("cannon", b =>
         {
             b.AddCylinder(new Vector3(0, 0, 0), 0.7f, 0.9f, 1.4f, Color.Rgb(70, 80, 100), MathX.Euler(-50, 0, 0), 12);
@@ -303,11 +316,4 @@ public static partial class TrackPieces
         item.item = Items.daJian;
         return item;
     }
-}
-
-/// <summary>Turns its object about its own y axis.</summary>
-public class Spinner : Behaviour
-{
-    public float degreesPerSecond = 90;
-    protected override void Update() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0));
 }

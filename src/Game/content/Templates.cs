@@ -89,6 +89,8 @@ public static class Templates
         prt.sizeDelta = Vector2.Zero;
         var textGo = GameObject.CreateUI("Text", panel.transform);
         textGo.rectTransform.sizeDelta = new Vector2(260, 90);
+        // the label stands on the point it is placed at, above the figure's head
+        textGo.rectTransform.pivot = new Vector2(0.5f, 0.12f);
         var text = textGo.AddComponent<Text>();
         text.fontSize = 46;
         text.fontStyle = FontStyle.Bold;
@@ -144,6 +146,7 @@ public static class Templates
 
         pm.dao_left = Blade("dao_left", rig.handSocketL);
         pm.dao_right = Blade("dao_right", rig.handSocketR);
+        Dress(ch, rig, pm.dao_left, pm.dao_right);
 
         // armour pieces: one more for every 50 levels
         var parts = new GameObject("BodysPart", ch.transform);
@@ -158,7 +161,12 @@ public static class Templates
             b.AddSphere(Vector3.Zero, new Vector3(0.25f, 0.2f, 0.25f), Color.white);
             b.AddCone(new Vector3(0, 0.16f, 0), 0.05f, 0.18f, Color.white);
         }, Look.Steel);
-        Armour(parts.transform, "ChestPlate", rig.chest, new Vector3(0, 0f, 0.09f), b => b.AddBox(Vector3.Zero, new Vector3(0.32f, 0.3f, 0.08f), Color.white), Look.Steel);
+        // a cuirass, front and back: the run shows the runner's back, the victory pose its front
+        Armour(parts.transform, "ChestPlate", rig.chest, Vector3.Zero, b =>
+        {
+            b.AddBox(new Vector3(0, 0, 0.09f), new Vector3(0.32f, 0.3f, 0.08f), Color.white);
+            b.AddBox(new Vector3(0, 0, -0.09f), new Vector3(0.32f, 0.3f, 0.08f), Color.white);
+        }, Look.Steel);
         Armour(parts.transform, "Belt", rig.hips, Vector3.Zero, b => b.AddTorus(Vector3.Zero, 0.17f, 0.045f, Color.white), Look.Gold);
         Armour(parts.transform, "Cape", rig.chest, new Vector3(0, -0.1f, -0.14f), b => b.AddBox(Vector3.Zero, new Vector3(0.36f, 0.5f, 0.03f), Color.white, MathX.Euler(-12, 0, 0)), Color.Rgb(210, 40, 60));
         Armour(parts.transform, "Crown", rig.head, new Vector3(0, 0.2f, 0), b =>
@@ -214,21 +222,13 @@ public static class Templates
         return go.transform;
     }
 
-    static Transform Blade(string name, Transform socket)
+    public static Transform Blade(string name, Transform socket)
     {
         var go = new GameObject(name, socket);
         // hand-socket units are hundredths: 0.01 is one unit of the world
         go.transform.localPosition = new Vector3(0, 0.0016f, 0);
         go.transform.localEulerAngles = new Vector3(0, 0, 0);
         go.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
-        var mesh = Look.MeshOf("blade", b =>
-        {
-            b.AddBox(new Vector3(0, 0.05f, 0), new Vector3(0.05f, 0.18f, 0.05f), Color.Rgb(90, 60, 40));
-            b.AddBox(new Vector3(0, 0.16f, 0), new Vector3(0.2f, 0.04f, 0.06f), Look.Gold);
-            b.AddBox(new Vector3(0, 0.55f, 0), new Vector3(0.07f, 0.75f, 0.02f), Look.Steel);
-            b.AddWedge(new Vector3(0, 0.98f, 0), new Vector3(0.07f, 0.12f, 0.02f), Look.Steel);
-        });
-        Look.Add(go, mesh, Look.Mat("Blade", Color.white, Color.Rgb(30, 40, 50)));
         var fx = new GameObject("BladeFx", go.transform);
         fx.transform.localPosition = new Vector3(0, 0.6f, 0);
         var t = fx.AddComponent<TrailRenderer>();
@@ -239,6 +239,19 @@ public static class Templates
         Look.Add(fx, Look.MeshOf("bladeGlow", b => b.AddBox(Vector3.Zero, new Vector3(0.1f, 0.8f, 0.04f), Color.white)), Look.Mat("BladeGlow", Color.Rgb(140, 230, 255), Color.Rgb(140, 230, 255), true));
         fx.SetActive(false);
         return go.transform;
+    }
+
+    /// <summary>The suits and blades of the skin shop on a figure, and the switcher that shows the equipped ones. The blade effect stays its holder's first child.</summary>
+    public static PlayerPiFusCon Dress(GameObject figure, Humanoid rig, Transform bladeLeft, Transform bladeRight)
+    {
+        var con = figure.AddComponent<PlayerPiFusCon>();
+        // off while it is wired: outside a scene build it would apply the skins before it has its variants
+        con.enabled = false;
+        con.personPiFus = SkinLooks.AddSuits(figure.transform, rig);
+        con.weaponPiFusLeft = SkinLooks.AddBlades(bladeLeft);
+        con.weaponPiFusRight = SkinLooks.AddBlades(bladeRight);
+        con.enabled = true;
+        return con;
     }
 
     static void Armour(Transform parts, string name, Transform bone, Vector3 offset, Action<MeshBuilder> build, Color color)
@@ -260,24 +273,4 @@ public static class Templates
         go.SetActive(false);
         return go.transform;
     }
-}
-
-/// <summary>Keeps an object on a bone of a rig (armour pieces that live under another parent).</summary>
-public class BoneFollower : Behaviour
-{
-    public Transform bone;
-    public Vector3 offset;
-
-    protected override void LateUpdate()
-    {
-        if (bone == null) return;
-        transform.SetPositionAndRotation(bone.TransformPoint(offset), bone.rotation);
-    }
-}
-
-/// <summary>Destroys its object a fixed time after it was made.</summary>
-public class AutoDestroy : Behaviour
-{
-    public float seconds = 1f;
-    protected override void Start() => Destroy(gameObject, seconds);
 }

@@ -12,8 +12,8 @@ public enum CsvTable
 
 /// <summary>
 /// Reads the balance tables. Each load appends its rows behind those of earlier loads; the lists are never cleared.
-/// Format: lines end at '\n' and nothing is trimmed; the first line names the columns; cells are split at every
-/// comma; whatever follows the last line feed is ignored.
+/// Format: lines end at '\n' or "\r\n", a last line without its line feed included; nothing else is trimmed;
+/// the first line names the columns; cells are split at every comma; blank lines at the end are ignored.
 /// </summary>
 public sealed class CSVDataLoader : Singleton<CSVDataLoader>
 {
@@ -36,6 +36,11 @@ public sealed class CSVDataLoader : Singleton<CSVDataLoader>
         string tableName = cvsObject.name;
         string[] lineArray = (cvsObject.text ?? "").Split('\n');
         Log.Info("lineArray: " + lineArray.Length.ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i < lineArray.Length; i++)
+            if (lineArray[i].EndsWith('\r')) lineArray[i] = lineArray[i][..^1];
+        // rows end before the trailing blank lines (the empty piece after a final line feed among them)
+        int end = lineArray.Length;
+        while (end > 1 && lineArray[end - 1].Trim().Length == 0) end--;
 
         string[] header = lineArray[0].Split(',');
         for (int j = 1; j < header.Length; j++)
@@ -47,7 +52,7 @@ public sealed class CSVDataLoader : Singleton<CSVDataLoader>
             }
         }
 
-        for (int i = 1; i < lineArray.Length - 1; i++)
+        for (int i = 1; i < end; i++)
         {
             string[] cells = lineArray[i].Split(',');
             if (cells.Length < header.Length)

@@ -12,30 +12,51 @@ public delegate void MoneyRowSetter(int 杀死黄色小人, int 杀死红色小�
 /// <summary>How a level scene takes its values from the balance tables.</summary>
 public static class LevelTables
 {
+    /// <summary>Lineup bounds used when the level table has nothing usable at all (those of the first level).</summary>
+    public const int DefaultMaxEnemyLevel = 128, DefaultMinEnemyLevel = 18;
+
     /// <summary>
     /// Loads the text resource <paramref name="name"/> as a table and applies it: the level table sets the two
-    /// lineup bounds from the row at position <paramref name="levelId"/> (bounds untouched when there is no such
-    /// row), the money table calls <paramref name="setMoney"/> once per row, so the last row wins.
-    /// <paramref name="csvObject"/> receives the resource (null when missing). Returns false, with an error line
-    /// in the log and nothing applied, when the resource is missing or a row is bad.
+    /// lineup bounds from the row at position <paramref name="levelId"/>, the money table calls
+    /// <paramref name="setMoney"/> once per row, so the last row wins. <paramref name="csvObject"/> receives the
+    /// resource (null when missing). Returns false, with an error line in the log, when the resource is missing or
+    /// a row is bad. The lineup bounds are always set: a level without a usable row (no table, no such row, a bad
+    /// one) takes the nearest usable row before it, else the defaults, and says so in one line.
     /// </summary>
     public static bool Csv(string name, CsvTable csvTable, int levelId, out TextAsset csvObject,
         ref int maxLevelEnemy, ref int minLevelEnemy, MoneyRowSetter setMoney)
     {
-        if (!Load(name, csvTable, out csvObject)) return false;
+        bool loaded = Load(name, csvTable, out csvObject);
         if (csvTable == CsvTable.LevelInfomations)
         {
-            if (ApplyLevelRow(levelId, out int max, out int min))
+            if (!ApplyLevelRow(levelId, out int max, out int min))
             {
-                maxLevelEnemy = max;
-                minLevelEnemy = min;
+                string why = loaded ? $"has no usable row for level {levelId}" : $"could not be read for level {levelId}";
+                FallbackLevelRow(levelId, out max, out min, out string from);
+                Log.Error($"table '{name}' {why}: lineup bounds {max}/{min} from {from}");
             }
+            maxLevelEnemy = max;
+            minLevelEnemy = min;
         }
-        else if (csvTable == CsvTable.MoneyGetAndUse)
+        else if (loaded && csvTable == CsvTable.MoneyGetAndUse)
         {
             ApplyMoneyRows(setMoney);
         }
-        return true;
+        return loaded;
+    }
+
+    static bool Usable(CSVDataLoader.CSVData_LevelInfomations r) => r.MinEnemyLevel >= 1 && r.MaxEnemyLevel >= r.MinEnemyLevel;
+
+    /// <summary>The nearest usable row before <paramref name="levelId"/>, else the first usable one, else the defaults.</summary>
+    public static void FallbackLevelRow(int levelId, out int max, out int min, out string from)
+    {
+        var rows = CSVDataLoader.Instance.CSVDataList_LevelInfomations;
+        int start = Math.Min(levelId - 1, rows.Count) - 1;
+        for (int i = start; i >= 0; i--)
+            if (Usable(rows[i])) { (max, min, from) = (rows[i].MaxEnemyLevel, rows[i].MinEnemyLevel, $"row {i + 1}"); return; }
+        for (int i = Math.Max(0, start + 1); i < rows.Count; i++)
+            if (Usable(rows[i])) { (max, min, from) = (rows[i].MaxEnemyLevel, rows[i].MinEnemyLevel, $"row {i + 1}"); return; }
+        (max, min, from) = (DefaultMaxEnemyLevel, DefaultMinEnemyLevel, "the defaults");
     }
 
     /// <summary>Loads the text resource <paramref name="name"/> into the loader. False when it is missing or a row is bad.</summary>
@@ -50,12 +71,15 @@ public static class LevelTables
         return CSVDataLoader.Instance.LoadCSVData(csvObject, csvTable);
     }
 
-    /// <summary>The lineup bounds of the level row at 1-based position <paramref name="levelId"/> among all rows loaded so far.</summary>
+    /// <summary>
+    /// The lineup bounds of the level row at 1-based position <paramref name="levelId"/> among all rows loaded so
+    /// far. False when there is no such row, or its bounds cannot make a lineup (below 1, or the lower above the upper).
+    /// </summary>
     public static bool ApplyLevelRow(int levelId, out int max, out int min)
     {
         max = min = 0;
         var rows = CSVDataLoader.Instance.CSVDataList_LevelInfomations;
-        if (levelId < 1 || levelId > rows.Count) return false;
+        if (levelId < 1 || levelId > rows.Count || !Usable(rows[levelId - 1])) return false;
         var row = rows[levelId - 1];
         max = row.MaxEnemyLevel;
         min = row.MinEnemyLevel;

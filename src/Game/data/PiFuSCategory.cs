@@ -1,3 +1,7 @@
+using System.Text.Json;
+using Velto.Engine;
+using Velto.Engine.Persistence;
+
 public enum PiFuKind
 {
     playerPiFu = 0,
@@ -21,7 +25,7 @@ public struct PiFuData
 }
 
 /// <summary>The skin catalogue: which character and weapon skins are unlocked. Saved whole.</summary>
-public sealed class PiFuSCategory
+public sealed class PiFuSCategory : ISaveEntry
 {
     public List<PiFuData> normalPiFuSSprite = new();
     public List<PiFuData> rarityPiFuSSprite = new();
@@ -36,6 +40,57 @@ public sealed class PiFuSCategory
         Reset(normalweaponPiFuSprite, true);
         Reset(rarityweaponPiFuSprite, false);
         SaveManager.Write(SaveManager.PiFuKey, this);
+    }
+
+    /// <summary>
+    /// Puts back what a save cannot sensibly hold: a missing (null) list becomes the shipped one, entries of the
+    /// wrong kind get their list's kind. Returns what was changed, or nothing.
+    /// </summary>
+    public List<string> Repair()
+    {
+        var shipped = ShippedData.NewSkinCatalogue();
+        List<string> changes = null;
+        void Fix(ref List<PiFuData> list, List<PiFuData> fresh, string name, PiFuKind kind)
+        {
+            if (list == null) { list = fresh; (changes ??= new()).Add($"{name} null → shipped list"); return; }
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].piFuKind == kind) continue;
+                (changes ??= new()).Add($"{name}[{i}].piFuKind {(int)list[i].piFuKind} → {(int)kind}");
+                list[i] = list[i] with { piFuKind = kind };
+            }
+        }
+        Fix(ref normalPiFuSSprite, shipped.normalPiFuSSprite, nameof(normalPiFuSSprite), PiFuKind.playerPiFu);
+        Fix(ref rarityPiFuSSprite, shipped.rarityPiFuSSprite, nameof(rarityPiFuSSprite), PiFuKind.playerPiFu);
+        Fix(ref normalweaponPiFuSprite, shipped.normalweaponPiFuSprite, nameof(normalweaponPiFuSprite), PiFuKind.weaponPiFu);
+        Fix(ref rarityweaponPiFuSprite, shipped.rarityweaponPiFuSprite, nameof(rarityweaponPiFuSprite), PiFuKind.weaponPiFu);
+        return changes;
+    }
+
+    /// <summary>The saved form: the four lists, every entry with its three fields.</summary>
+    public void WriteJson(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        WriteList(w, nameof(normalPiFuSSprite), normalPiFuSSprite);
+        WriteList(w, nameof(rarityPiFuSSprite), rarityPiFuSSprite);
+        WriteList(w, nameof(normalweaponPiFuSprite), normalweaponPiFuSprite);
+        WriteList(w, nameof(rarityweaponPiFuSprite), rarityweaponPiFuSprite);
+        w.WriteEndObject();
+    }
+
+    static void WriteList(Utf8JsonWriter w, string name, List<PiFuData> list)
+    {
+        if (list == null) { w.WriteNull(name); return; }
+        w.WriteStartArray(name);
+        foreach (var d in list)
+        {
+            w.WriteStartObject();
+            w.WriteNumber(nameof(PiFuData.piFuKind), (int)d.piFuKind);
+            w.WriteBoolean(nameof(PiFuData.isOpen), d.isOpen);
+            w.WriteNumber(nameof(PiFuData.thisSpriteIndex), d.thisSpriteIndex);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     static void Reset(List<PiFuData> list, bool firstOpen)

@@ -1,4 +1,5 @@
 using Velto.Engine;
+using Velto.Engine.Persistence;
 
 /// <summary>
 /// Writes the player record and the skin catalogue to the save store and reads them back in place.
@@ -37,38 +38,78 @@ public class SaveManager : Component
                 var go = InstantiateKept(TemplateName);
                 _instance = go.GetComponent<SaveManager>()
                     ?? throw new InvalidOperationException($"template '{TemplateName}' has no SaveManager");
+                if (SaveStress.On) go.AddComponent<SaveStress>();
             }
             return _instance;
         }
     }
 
-    /// <summary>Writes "PlayerData", then "PiFuSCategory".</summary>
+    /// <summary>Writes "PlayerData", then "PiFuSCategory". The record is serialised at once; the disk is written in the background.</summary>
     public void Save()
     {
         Write(PlayerKey, DataManager.PlayerDataCategory);
         Write(PiFuKey, DataManager.PiFuSCategory);
     }
 
-    /// <summary>Reads "PlayerData", then "PiFuSCategory", into the existing objects. A missing or unreadable entry stops the load there.</summary>
+    /// <summary>
+    /// Reads "PlayerData" and "PiFuSCategory" into the existing objects, each on its own: a bad or missing entry
+    /// never keeps the other from loading. A first start (no save at all) is a normal line; a bad, unreadable or
+    /// restored entry, or values brought back into range, one error line each. "执行加载" follows a load of both.
+    /// </summary>
     public void Load()
     {
         var saves = Runtime.Current.Saves;
-        if (!saves.TryLoad(PlayerKey, DataManager.PlayerDataCategory, out string error)
-            || !saves.TryLoad(PiFuKey, DataManager.PiFuSCategory, out error))
+        ReportWriteErrors(saves);
+        var record = DataManager.PlayerDataCategory;
+        var a = saves.Load(PlayerKey, record);
+        var b = saves.Load(PiFuKey, DataManager.PiFuSCategory);
+        if (a.Status == SaveLoad.Missing && b.Status == SaveLoad.Missing)
         {
-            Log.Error(error);
+            if (a.Message != null) Log.Info($"no save yet in {saves.Folder ?? "memory"}: starting from the shipped record");
             return;
         }
-        Log.Info("执行加载");
+        Report(a);
+        Report(b);
+        if (a.Filled)
+        {
+            var fixes = new List<string>();
+            foreach (var n in a.Notes) fixes.Add(n);
+            var clamped = record.Clamp();
+            if (clamped != null) fixes.AddRange(clamped);
+            if (fixes.Count > 0)
+                Log.Error($"save entry '{PlayerKey}' ({saves.PathFor(PlayerKey) ?? "memory"}) held values out of range, corrected: {string.Join(", ", fixes)}");
+        }
+        if (b.Filled)
+        {
+            var fixes = DataManager.PiFuSCategory.Repair();
+            if (fixes != null)
+                Log.Error($"save entry '{PiFuKey}' ({saves.PathFor(PiFuKey) ?? "memory"}) held values out of range, corrected: {string.Join(", ", fixes)}");
+        }
+        if (a.Status == SaveLoad.Loaded && b.Status == SaveLoad.Loaded) Log.Info("执行加载");
+    }
+
+    // one entry gone while the other is there is not a first start: worth an error line
+    static void Report(SaveLoadResult r)
+    {
+        if (r.Status == SaveLoad.Loaded || r.Message == null) return;
+        Log.Error(r.Status == SaveLoad.Missing ? r.Message + "; starting it from the shipped record" : r.Message);
     }
 
     internal static void Write(string key, object value)
     {
-        try { Runtime.Current.Saves.Save(key, value); }
+        var saves = Runtime.Current.Saves;
+        ReportWriteErrors(saves);
+        try { saves.Save(key, value); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"save entry '{key}' cannot be written: {e.Message}");
         }
+    }
+
+    /// <summary>Failures of the background writer, reported on the game thread.</summary>
+    public static void ReportWriteErrors(SaveStore saves)
+    {
+        foreach (var e in saves.TakeErrors()) Log.Error(e);
     }
 
     internal static GameObject InstantiateKept(string templateName)

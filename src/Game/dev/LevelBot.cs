@@ -9,8 +9,11 @@ namespace Velto;
 /// A simple player for level validation: presses to start, then steers towards the best reachable weaker
 /// figure or pickup while keeping clear of traps and stronger figures.
 /// </summary>
-public sealed class LevelBot
+public sealed class LevelBot : IInputSource
 {
+    /// <summary>Presses through any screen shown before, during or after a run.</summary>
+    public readonly ScreenPresser Screens = new();
+
     readonly Runtime rt;
     float pointerX;
     bool pressed;
@@ -33,12 +36,17 @@ public sealed class LevelBot
         Seconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
+    public void Feed(Runtime rt) => TimedStep();
+
     /// <summary>Feeds this frame's pointer input.</summary>
     public void Step()
     {
         var input = rt.Input;
         float y = input.screenHeight * 0.3f;
         var gm = GameManagerVelto.Live;
+        // a screen wants a press: its click lets go of the steering pointer, which is pressed afresh after
+        bool idle = gm == null || !gm.start || gm.isGameOver || !gm.player.IsAlive() || !gm.player.enabled;
+        if (Screens.Step(rt, idle)) { pressed = false; return; }
         if (gm != level)
         {
             // a new level scene: let go, wait out the start guard, press again
@@ -51,6 +59,8 @@ public sealed class LevelBot
         if (!pressed)
         {
             if (rt.Time.FrameCount - levelFrame < 42) return;
+            // a press on a screen's button is not the start of a run
+            if (rt.Ui.IsOverUi(new Vector2(input.screenWidth * 0.5f, y))) return;
             pressed = true;
             pointerX = input.screenWidth * 0.5f;
             input.HostPointerDown(pointerX, y);
@@ -213,18 +223,24 @@ public sealed class LevelBot
         {
             var r = PlayLevel(rt, level, 1);
             if (!r.won) lost++;
-            output.WriteLine($"level {level,2}: {(r.won ? "won " : "lost")}  runner level {r.runnerLevel,5}  lineup beaten {r.beaten,2}/{r.lineup,2}  {(r.boss ? "boss level" : "")}{r.note}");
+            output.WriteLine($"level {level,2}: {(r.won ? "won " : "lost")}  runner level {r.runnerLevel,5}  lineup beaten {r.beaten,2}/{r.lineup,2}  coins {r.coins,4}{(r.boss ? "  boss level" : "")}{r.note}");
         }
         output.WriteLine(lost == 0 ? $"all {GameScenes.LevelCount} levels won" : $"{lost} of {GameScenes.LevelCount} levels lost");
         return lost == 0 ? 0 : 1;
     }
 
-    public readonly record struct Result(bool won, int runnerLevel, int beaten, int lineup, bool boss, string note);
+    /// <summary>One level played: <paramref name="coins"/> is what its panels paid into the record.</summary>
+    public readonly record struct Result(bool won, int runnerLevel, int beaten, int lineup, bool boss, string note, int coins = 0);
 
-    /// <summary>Plays one level from a fresh scene load with the given start level.</summary>
+    /// <summary>Frames after the end of a run for the bot to press through the panels.</summary>
+    public const int PanelFrames = 60 * 40;
+
+    /// <summary>Plays one level from a fresh scene load with the given start level, then presses through its panels.</summary>
     public static Result PlayLevel(Runtime rt, int level, int startLevel)
     {
         RuntimeScope.Reset();
+        // each level from the same random state: a level's result does not hang on the levels before it
+        rt.Random = new Random(rt.Options.Seed);
         var record = DataManager.PlayerDataCategory;
         record.playerStartLevel = startLevel;
         record.currentLevelIndex = level;
@@ -234,28 +250,39 @@ public sealed class LevelBot
             var rewards = JiangLiManager.Live;
             if (rewards != null) rewards.loadsScenes = false;
             var bot = new LevelBot(rt);
-            int frames = 0;
-            int lastLevel = 0;
-            while (frames < 60 * 90)
+            int lastLevel = 0, afterEnd = -1;
+            bool? wonAt = null;
+            var loop = new HostLoop(rt, bot)
             {
-                bot.Step();
-                rt.Frame(HeadlessHost.FrameTime);
-                frames++;
-                var gm = GameManagerVelto.Live;
-                if (gm == null) break;
-                if (gm.player != null) lastLevel = gm.player.level;
-                if (gm.isGameOver) { for (int k = 0; k < 30; k++) rt.Frame(HeadlessHost.FrameTime); break; }
-            }
+                Stop = () =>
+                {
+                    var gm = GameManagerVelto.Live;
+                    if (gm == null) return true;
+                    if (gm.player != null) lastLevel = gm.player.level;
+                    // once the run is over the bot presses through the panels until the next scene is chosen
+                    if (gm.isGameOver && !wonAt.HasValue) wonAt = !gm.isFail;
+                    if (gm.isGameOver) afterEnd = afterEnd < 0 ? PanelFrames : afterEnd - 1;
+                    if (afterEnd == 0 || (rewards != null && rewards.nextScene.HasValue)) return true;
+                    return bot.Screens.Stuck != null && !gm.start; // nothing left to press and the run never began
+                },
+            };
+            loop.Run(60 * 90 + PanelFrames);
             var g = GameManagerVelto.Live;
             bool boss = EnemiesEndCon.IsBossLevel(level);
             int total = EnemiesEndCon.LineupSize(level), standing = 0;
             foreach (var e in rt.Scenes.FindAll<Enemy>())
                 if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.Exists && !e.destroyPending() && !e.isDeath) standing++;
             int beaten = total - standing;
-            bool won = g != null && g.isGameOver && !g.isFail;
+            bool won = wonAt == true;
             var pm = g?.player;
-            string note = g == null ? " (no controller)" : !g.isGameOver ? " (timed out)" : !won && pm != null ? $" (fell at z {pm.transform.position.Z:0})" : "";
-            return new Result(won, lastLevel, beaten, total, boss, note);
+            string stuck = bot.Screens.Stuck ?? (!won ? bot.Screens.Screen : null);
+            string note = g == null ? " (no controller)"
+                : !g.isGameOver && stuck != null ? $" (stuck on screen {stuck})"
+                : !g.isGameOver ? " (timed out)"
+                : !won && pm != null ? $" (fell at z {pm.transform.position.Z:0})" : "";
+            if (rewards != null && !rewards.nextScene.HasValue && g != null && g.isGameOver)
+                note += $" (panels not passed: {bot.Screens.Stuck ?? bot.Screens.Screen ?? rewards.CurrPlane.ToString()})";
+            return new Result(won, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0);
         }
         finally
         {

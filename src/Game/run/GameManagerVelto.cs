@@ -162,39 +162,3 @@ public class GameManagerVelto : Behaviour
     void Csv(string name, CsvTable csvTable) =>
         LevelTables.Csv(name, csvTable, levelId, out csvObject, ref MaxLevelEnemy, ref MinLevelEnemy, SetMoneyGetAndUses);
 }
-
-/// <summary>The level's sound cues.</summary>
-public class AudioManager : Behaviour
-{
-    public static AudioManager instance;
-
-    public AudioSource hitNormal;
-    public AudioSource hitBoss;
-    public AudioSource jump;
-    public AudioSource skillStart;
-    public AudioSource daJian;
-    public AudioSource sucess;
-    public AudioSource jianCiXianJing;
-    public AudioSource DeathNormal;
-    public AudioSource DeathFailDown;
-    public float timer;
-
-    protected override void Awake() => instance = this;
-
-    /// <summary>Plays the cut sound; each hit within 1.5 s of the last raises the next one's pitch by 0.03 up to just past 2.</summary>
-    public void PlayHit()
-    {
-        timer = 0;
-        hitNormal.Play();
-        if (hitNormal.pitch <= 2f) hitNormal.pitch += 0.03f;
-    }
-
-    protected override void Update()
-    {
-        timer += Time.deltaTime;
-        if (timer > 1.5f) hitNormal.pitch = 1f;
-    }
-}
-
-/// <summary>A sound holder without behaviour.</summary>
-public class AudioManager1 : Behaviour { }

@@ -91,6 +91,8 @@ public partial class PlayerMove
     {
         var carrier = playerParentMove;
         carrier.speed = 0;
+        // the carrier's step back is all but eaten by the run; a short hop off the figure makes the blow read
+        if (isGround && state == PlayerState.Run && rig != null) rig.velocity = new Vector3(rig.velocity.X, KnockHop, rig.velocity.Z);
         carrier.transform.DoMoveZ(carrier.transform.position.Z - 1f, 0.3f).OnComplete(() =>
         {
             if (carrier.IsAlive()) carrier.speed = onGroundSpeed;
@@ -139,18 +141,5 @@ public partial class PlayerMove
         var body = boss.GetComponent<Rigidbody>() ?? boss.gameObject.AddComponent<Rigidbody>();
         body.AddForce(new Vector3(0, 5, 10), ForceMode.VelocityChange);
         body.useGravity = true;
-    }
-}
-
-/// <summary>The runner's attack trigger: reports enemies it touches.</summary>
-public class TriggerEventAttack : Behaviour
-{
-    public PlayerMove playerMove;
-
-    protected override void Start() => playerMove = GetComponentInParent<PlayerMove>();
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.gameObject.CompareTag(AllTarget.enemy) && playerMove != null) playerMove.AttackPuanDuan(other.transform);
     }
 }

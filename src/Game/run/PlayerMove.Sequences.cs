@@ -38,6 +38,7 @@ public partial class PlayerMove
             case DeathKind.FailDown:
                 audio?.DeathFailDown?.Play();
                 if (gm != null) cinemationDeath.SetParent(gm.instanteParent, true);
+                FrameFall();
                 cinemationDeath.gameObject.SetActive(true);
                 break;
         }
@@ -75,6 +76,7 @@ public partial class PlayerMove
         transform.DoLocalMoveX(0f, 0.3f).SetEase(Ease.Linear);
         cinemationStart.gameObject.SetActive(false);
         cinemationFinalAttackShow.gameObject.SetActive(true);
+        UIManager.Live?.UiClose();
         SuccessShowStarted?.Invoke(this);
     }
 
@@ -141,26 +143,5 @@ public partial class PlayerMove
     {
         dao_left.localPosition = VictoryLeftPos;
         dao_right.localPosition = VictoryRightPos;
-    }
-}
-
-/// <summary>Below the track: a runner falling into it is lost.</summary>
-public class DeathPlane : Behaviour
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!other.gameObject.CompareTag(AllTarget.player)) return;
-        GameManagerVelto.Live?.player?.Death(PlayerMove.DeathKind.FailDown);
-    }
-}
-
-/// <summary>End of the track: starts the end-of-track show once.</summary>
-public class EndTrigger : Behaviour
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!other.gameObject.CompareTag(AllTarget.player)) return;
-        other.gameObject.GetComponent<PlayerMove>()?.SuccessShow();
-        enabled = false;
     }
 }

@@ -105,13 +105,23 @@ public partial class PlayerMove
     /// <summary>The runner picked up a weapon.</summary>
     public void OnTriggerItems(Items item, Transform itemTra)
     {
+        // a second weapon waits for the attack under way: cutting its animation short would skip the events
+        // that throw the axe or end the swing (axe in hand, half speed and the launcher camera for good)
+        if (swordSwinging || (isFeiFuDoing && item == Items.daJian))
+        {
+            pendingItem = (item, itemTra);
+            return;
+        }
         state = PlayerState.SpecialAttack;
         AudioManager.instance?.skillStart?.Play();
         if (item == Items.daJian)
         {
+            swordSwinging = true;
+            swordSeen = false;
             ani.SetTrigger("DaJianTrigger");
             return;
         }
+        axeSeen = false;
         if (isFeiFuDoing)
         {
             FeiTimeStart();
@@ -160,6 +170,7 @@ public partial class PlayerMove
         cinemationStart.gameObject.SetActive(true);
         cinemationPaoQiang.gameObject.SetActive(false);
         if (isGround) state = PlayerState.Run;
+        TakePendingItem();
     }
 
     static readonly Vector3 SwordLeftPos = new(0.00029f, 0.00409f, 0.0001f);
@@ -202,5 +213,52 @@ public partial class PlayerMove
         Log.Info("fanhui");
         BladesToRunPose();
         daoLineTail?.gameObject.SetActive(false);
+        swordSwinging = false; // a waiting weapon is taken once the animator has left the swing (FinishCutAttacks)
+    }
+
+    // ---- attacks that must finish ----
+
+    bool swordSwinging, swordSeen, axeSeen;
+    (Items item, Transform tra)? pendingItem;
+
+    void TakePendingItem()
+    {
+        if (pendingItem is not { } p || state == PlayerState.Death || state == PlayerState.FinalAttackShow) { pendingItem = null; return; }
+        pendingItem = null;
+        if (p.item == Items.feiFu && !p.tra.IsAlive()) return;
+        OnTriggerItems(p.item, p.tra);
+    }
+
+    /// <summary>
+    /// Each physics step: an attack animation left before its last event (another animation took over)
+    /// still ends as it would have, so the runner gets its running pose, speed and camera back.
+    /// </summary>
+    void FinishCutAttacks()
+    {
+        if (!swordSwinging && !isFeiFuDoing && pendingItem == null) return;
+        var now = ani.GetCurrentAnimatorStateInfo(0);
+        if (!swordSwinging && !isFeiFuDoing)
+        {
+            if (!now.IsName("DaJian")) TakePendingItem();
+            return;
+        }
+        if (swordSwinging)
+        {
+            if (now.IsName("DaJian")) swordSeen = true;
+            else if (swordSeen)
+            {
+                if (daoJianAttackArea != null && daoJianAttackArea.gameObject.activeSelf) OnAttackDoingDaJian();
+                OnAttackEndDaoJian();
+            }
+        }
+        if (isFeiFuDoing)
+        {
+            if (now.IsName("FeiFu") || now.IsName("BS_Finish")) axeSeen = true;
+            else if (axeSeen)
+            {
+                FeiTimeStart();
+                FeiFuThrow();
+            }
+        }
     }
 }

@@ -41,23 +41,32 @@ public partial class PlayerMove
         }
     }
 
-    /// <summary>The red level-loss flash.</summary>
+    // materials the parts wore before the flash now showing; null when no flash shows
+    List<Material> flashOwnMats;
+    int flashCount;
+
+    /// <summary>The red level-loss flash; a second loss during a flash lengthens it and keeps the parts' own materials.</summary>
     void LevelDownMatChange()
     {
         bodyRender.material = LevelDownMat;
-        var startMats = new List<Material>();
+        if (flashOwnMats == null)
+        {
+            flashOwnMats = new List<Material>();
+            if (BodysPart != null)
+                foreach (var r in BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>())
+                    flashOwnMats.Add(r.material);
+        }
         if (BodysPart != null)
-            foreach (var r in BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>())
-            {
-                startMats.Add(r.material);
-                r.material = LevelDownMat;
-            }
-        StartCoroutine(XianJingChangeMat(startMats));
+            foreach (var r in BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>()) r.material = LevelDownMat;
+        StartCoroutine(XianJingChangeMat(flashOwnMats, ++flashCount));
     }
 
-    IEnumerator XianJingChangeMat(List<Material> startMats)
+    IEnumerator XianJingChangeMat(List<Material> startMats, int flash)
     {
         yield return new WaitForSeconds(0.2f);
+        // a later flash restores instead; a dead runner keeps its death material
+        if (flash != flashCount || state == PlayerState.Death) yield break;
+        flashOwnMats = null;
         bodyRender.material = startMat;
         if (BodysPart == null) yield break;
         var now = BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>();

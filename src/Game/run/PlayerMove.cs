@@ -15,6 +15,7 @@ namespace Velto;
 public partial class PlayerMove : Behaviour
 {
     public enum DeathKind { FailDown = 0, FireDeath = 1, EndEnemyDeath = 2 }
+    public const float FallenBelowY = -12f;
 
     public Animator ani;
     public Transform cinemation;
@@ -107,10 +108,12 @@ public partial class PlayerMove : Behaviour
         set
         {
             if (value <= 1) value = 1;
+            int old = level;
             level = value;
             onGroundSpeed = SpeedForLevel(level);
             ShowBodyParts(level / 50);
             if (text != null) text.text = "Lv<size=70>" + level + "</size>";
+            LevelFeedback(old, level);
         }
     }
 
@@ -182,6 +185,8 @@ public partial class PlayerMove : Behaviour
     {
         var gm = GameManagerVelto.Live;
         if (gm == null || !gm.GameStart) return;
+        // below the death plane (a fall too fast for its trigger, or off its ends): the run still ends
+        if (transform.position.Y < FallenBelowY) { Death(DeathKind.FailDown); return; }
 
         ani.SetBool("isRunHand", ani.GetCurrentAnimatorStateInfo(0).IsName("Run 1") || ani.GetBool("isHuaXing"));
 
@@ -273,6 +278,7 @@ public partial class PlayerMove : Behaviour
         cinemationStart.localPosition = new Vector3(cs.X, cs.Y, startCinimationStartLocalPosZ + transform.localPosition.Z);
 
         ani.SetBool("isOnGround", isGround);
+        FinishCutAttacks();
 
         if (isCd)
         {
@@ -307,9 +313,7 @@ public partial class PlayerMove : Behaviour
         }
         float dx = Input.mousePosition.X - lastPos.X;
 
-        var origin = transform.position + transform.forward + transform.up;
-        float left = Physics.Raycast(origin, new Vector3(-1, 0, 0), out var hl, 10f, BoundsLayerMask) ? hl.point.X + 0.5f : -4.3f;
-        float right = Physics.Raycast(origin, new Vector3(1, 0, 0), out var hr, 10f, BoundsLayerMask) ? hr.point.X - 0.5f : 4.3f;
+        SteeringBounds(out float left, out float right);
 
         var lp = transform.localPosition;
         float newX = lp.X + dx * 9f / Screen.width / 0.6f;
@@ -320,6 +324,33 @@ public partial class PlayerMove : Behaviour
         var b = cinemationStartLocalPos;
         cinemationStart.localPosition = new Vector3(newX * 0.8f + b.X, b.Y, lp.Z * 0.8f + b.Z);
         lastPos = Input.mousePosition;
+    }
+
+    /// <summary>Height at which the side rays look for walls at most: walls stand on the road, 1.8 high, and a
+    /// runner thrown over them must still be kept between them.</summary>
+    const float WallProbeHeight = 1f;
+
+    /// <summary>
+    /// How far the runner may steer: the side walls one unit ahead, half a unit in. The rays start at the
+    /// runner; one that finds a wall on the wrong side of the track's middle line means the runner is
+    /// beside the road, outside a narrowing's wall, and the rays are cast again from the middle, so the
+    /// runner is brought inside.
+    /// </summary>
+    void SteeringBounds(out float left, out float right)
+    {
+        var origin = transform.position + transform.forward + transform.up;
+        if (origin.Y > WallProbeHeight) origin.Y = WallProbeHeight;
+        float middle = playerParentMove != null ? playerParentMove.transform.position.X : 0f;
+        bool hitL = Physics.Raycast(origin, new Vector3(-1, 0, 0), out var hl, 10f, BoundsLayerMask);
+        bool hitR = Physics.Raycast(origin, new Vector3(1, 0, 0), out var hr, 10f, BoundsLayerMask);
+        if ((hitL && hl.point.X > middle) || (hitR && hr.point.X < middle))
+        {
+            origin.X = middle;
+            hitL = Physics.Raycast(origin, new Vector3(-1, 0, 0), out hl, 10f, BoundsLayerMask);
+            hitR = Physics.Raycast(origin, new Vector3(1, 0, 0), out hr, 10f, BoundsLayerMask);
+        }
+        left = hitL ? hl.point.X + 0.5f : -4.3f;
+        right = hitR ? hr.point.X - 0.5f : 4.3f;
     }
 
     /// <summary>The springboard throw.</summary>
@@ -369,50 +400,4 @@ public partial class PlayerMove : Behaviour
 
     /// <summary>The label panel: the parent object of the level label.</summary>
     GameObject LabelPanel => text?.transform.parent?.gameObject;
-}
-
-/// <summary>The runner's invisible forward carrier.</summary>
-public class CurrentPlayerParentMove : Behaviour
-{
-    public float speed;
-    public bool isStart;
-    PlayerMove runner;
-
-    protected override void LateUpdate()
-    {
-        var gm = GameManagerVelto.Live;
-        if (gm == null) return;
-        if (Input.GetMouseButtonDown(0) && !gm.isUiDown && !gm.GameStart)
-        {
-            gm.GameStart = true;
-            var pm = GetComponentInChildren<PlayerMove>();
-            if (pm != null) pm.enabled = true;
-        }
-        if (gm.GameStart)
-        {
-            transform.position += transform.forward * (speed * Time.deltaTime);
-            if (!runner.IsAlive()) runner = GetComponentInChildren<PlayerMove>();
-            runner?.ani?.SetBool("start", true);
-        }
-    }
-}
-
-/// <summary>Tells the runner when its body touches or leaves the ground.</summary>
-public class TriggerEventBody : Behaviour
-{
-    public PlayerMove playerMove;
-    public JiGuan currentJianGuan;
-    public TiaoBan currentTiaoBan;
-    public XianJing currentXianJing;
-    public bool isFirst = true;
-
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        if (collision.gameObject.CompareTag(AllTarget.Ground)) playerMove.IsGround = true;
-    }
-
-    protected override void OnCollisionExit(Collision collision)
-    {
-        if (collision.gameObject.CompareTag(AllTarget.Ground) && playerMove.state == PlayerState.Jump) playerMove.IsGround = false;
-    }
 }

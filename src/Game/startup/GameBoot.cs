@@ -29,25 +29,13 @@ public static class GameBoot
         GameScenes.Register(rt, LoadLevels(rt));
     }
 
-    /// <summary>Reads every level layout; a broken file is reported and replaced by a plain straight track.</summary>
+    /// <summary>Reads every level layout; a broken or missing file is reported and its level plays the built-in layout.</summary>
     public static List<(string, LevelLayout)> LoadLevels(Runtime rt)
     {
-        var list = new List<(string, LevelLayout)>();
-        var dir = Path.Combine(ContentDir, "levels");
-        var files = Directory.Exists(dir) ? Directory.GetFiles(dir, "level*.txt").OrderBy(f => f, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
-        foreach (var f in files)
-        {
-            string name = Path.GetFileName(f);
-            try { list.Add((name, LevelLayoutReader.Parse(File.ReadAllText(f), "levels/" + name))); }
-            catch (LevelFormatException e)
-            {
-                rt.Log.Error(e.Message);
-                list.Add((name, new LevelLayout { Source = "levels/" + name }));
-            }
-        }
+        var list = LevelLayoutReader.LoadAll(Path.Combine(ContentDir, "levels"), rt.Log.Error);
         if (list.Count == 0)
         {
-            rt.Log.Error($"no level layouts in {dir}; playing a plain track");
+            rt.Log.Error($"no level layouts in {Path.Combine(ContentDir, "levels")}; playing a plain track");
             list.Add(("fallback", new LevelLayout { Source = "fallback" }));
         }
         return list;

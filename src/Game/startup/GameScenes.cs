@@ -4,57 +4,104 @@ using Velto.Engine;
 namespace Velto;
 
 /// <summary>
-/// The build list: 0 start scene, 1 "Level0" (forwards to the saved level), then one scene per level
-/// layout ("Level1" …), then the demo and bench scenes. After the last level the layouts cycle.
+/// The build list: 0 start scene, 1 "Level0" (forwards to the saved level), then one scene per level of the
+/// level table ("Level1" … "Level200"; level N plays layout ((N - 1) mod layouts) + 1 and its own table row),
+/// the shop last. Levels past the last entry play on in the last level scene with their own number (see
+/// <see cref="BuildIndexOfLevel"/>). The demo and bench scenes are not in the list; they load by name
+/// through <see cref="DevScene"/>.
 /// </summary>
 public static class GameScenes
 {
-    public const int FirstLevelIndex = 2;
+    public const int StartIndex = 0, Level0Index = 1, FirstLevelIndex = 2;
+    public const string ShopName = "Shop";
+
+    /// <summary>Levels with their own scene: one per row of the level table, at least one per layout.</summary>
     public static int LevelCount { get; private set; }
+    /// <summary>Level layouts the levels cycle through.</summary>
+    public static int LayoutCount { get; private set; }
+    /// <summary>The shop: the last scene of the build list.</summary>
+    public static int ShopIndex => FirstLevelIndex + LevelCount;
 
-    /// <summary>Build index of the scene that plays level <paramref name="levelIndex"/> (1-based; cycles past the last).</summary>
-    public static int BuildIndexOfLevel(int levelIndex)
-    {
-        if (LevelCount == 0) return FirstLevelIndex;
-        int k = ((Math.Max(1, levelIndex) - 1) % LevelCount) + 1;
-        return FirstLevelIndex + k - 1;
-    }
+    static (int max, int min)[] rows = Array.Empty<(int, int)>();
+    static IReadOnlyList<(string name, LevelLayout layout)> layouts = Array.Empty<(string, LevelLayout)>();
 
-    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels)
+    /// <summary>Build index of the scene that plays level <paramref name="levelIndex"/> (1-based); levels past the last entry share the last level scene.</summary>
+    public static int BuildIndexOfLevel(int levelIndex) => FirstLevelIndex + Math.Clamp(levelIndex, 1, Math.Max(1, LevelCount)) - 1;
+
+    /// <summary>The layout (1-based) level <paramref name="levelIndex"/> plays: the layouts cycle.</summary>
+    public static int LayoutOfLevel(int levelIndex) => LayoutCount == 0 ? 1 : ((Math.Max(1, levelIndex) - 1) % LayoutCount) + 1;
+
+    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels) => Register(rt, levels, LevelRows(rt));
+
+    /// <summary>Fills the build list: one level scene per table row (and at least one per layout), the shop last.</summary>
+    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels, (int max, int min)[] tableRows)
     {
+        layouts = levels;
+        rows = tableRows ?? Array.Empty<(int, int)>();
+        LayoutCount = Math.Max(1, levels.Count);
+        LevelCount = Math.Max(rows.Length, LayoutCount);
         var list = rt.Scenes.BuildList;
         list.Clear();
         list.Add(new SceneEntry("Start", BuildStart));
         list.Add(new SceneEntry("Level0", BuildLevel0));
-        LevelCount = levels.Count;
-        for (int k = 0; k < levels.Count; k++)
+        for (int n = 1; n <= LevelCount; n++)
         {
-            int levelId = k + 1;
-            var layout = levels[k].layout;
-            list.Add(new SceneEntry("Level" + levelId, scene => LevelScene.Build(scene, levelId, layout)));
+            int entry = n;
+            list.Add(new SceneEntry("Level" + n, scene => BuildLevel(scene, entry)));
         }
-        list.Add(new SceneEntry("Demo", DemoScene.Build));
-        list.Add(new SceneEntry("Bench", BenchScene.Build));
+        list.Add(new SceneEntry(ShopName, ShopScene.Build));
     }
 
-    static void BuildStart(Scene scene) => new GameObject("Start").AddComponent<LoadByName>().sceneName = "Level0";
-
-    static void BuildLevel0(Scene scene) => new GameObject("Level0").AddComponent<LoadSavedLevel>();
-}
-
-/// <summary>Loads a scene by name on its first frame.</summary>
-public class LoadByName : Behaviour
-{
-    public string sceneName;
-    protected override void Start() => SceneManager.LoadScene(sceneName);
-}
-
-/// <summary>Loads the level scene of the saved level index.</summary>
-public class LoadSavedLevel : Behaviour
-{
-    protected override void Start()
+    /// <summary>Scenes for development, reachable by name only (--scene Demo, --scene Bench).</summary>
+    public static SceneEntry DevScene(string name) => name switch
     {
-        SaveManager.Instance.Load();
-        SceneManager.LoadScene(GameScenes.BuildIndexOfLevel(DataManager.PlayerDataCategory.currentLevelIndex));
+        "Demo" => new SceneEntry("Demo", DemoScene.Build),
+        "Bench" => new SceneEntry("Bench", BenchScene.Build),
+        "SkinGallery" => new SceneEntry("SkinGallery", SkinGallery.Build),
+        _ => null,
+    };
+
+    static void BuildLevel(Scene scene, int entry)
+    {
+        // the last level scene plays every level from its own on, under the level's own number
+        int level = entry;
+        if (entry == LevelCount && DataManager.instance.IsAlive())
+            level = Math.Max(entry, DataManager.PlayerDataCategory.currentLevelIndex);
+        LevelScene.Build(scene, level, layouts.Count == 0 ? new LevelLayout { Source = "fallback" } : layouts[LayoutOfLevel(level) - 1].layout);
+        if (level > rows.Length && rows.Length > 0)
+        {
+            // no row of its own: the scene holds the last row's bounds, which the table load keeps when it finds no row
+            foreach (var root in scene.RootObjects)
+            {
+                var gm = root.GetComponentInChildren<GameManagerVelto>(true);
+                if (gm == null) continue;
+                (gm.MaxLevelEnemy, gm.MinLevelEnemy) = rows[^1];
+                break;
+            }
+        }
     }
+
+    /// <summary>The lineup bounds of each row of the shipped level table, in order; reading stops at the first bad row.</summary>
+    public static (int max, int min)[] LevelRows(Runtime rt)
+    {
+        var text = rt.Resources.LoadText("LevelInfomations")?.text;
+        var list = new List<(int, int)>();
+        if (string.IsNullOrEmpty(text)) return list.ToArray();
+        var lines = text.Replace("\r", "").Split('\n');
+        var header = lines[0].Split(',');
+        int iMax = Array.IndexOf(header, "MaxEnemyLevel"), iMin = Array.IndexOf(header, "MinEnemyLevel");
+        if (iMax < 0 || iMin < 0) return list.ToArray();
+        // as the table loader: what follows the last line feed is not a row
+        for (int i = 1; i < lines.Length - 1; i++)
+        {
+            var cells = lines[i].Split(',');
+            if (cells.Length <= Math.Max(iMax, iMin) || !int.TryParse(cells[iMax], out int max) || !int.TryParse(cells[iMin], out int min)) break;
+            list.Add((max, min));
+        }
+        return list.ToArray();
+    }
+
+    static void BuildStart(Scene scene) => StartScene.Build(scene);
+
+    static void BuildLevel0(Scene scene) => new GameObject("Level0").AddComponent<LoadScene>();
 }

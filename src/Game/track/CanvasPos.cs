@@ -17,17 +17,32 @@ public class CanvasPos : Behaviour
     Transform owner;
     GameObject labelGo;
     GameObject panelGo;
+    Enemy lineupFigure;
+
+    /// <summary>Of the end lineup, standing in single file, only this many labels from the front one show.</summary>
+    public const int LineupLabels = 3;
+    /// <summary>A lineup figure this close to the runner is being cut down: its label goes.</summary>
+    public const float LineupHideNear = 0.8f;
+    /// <summary>World units the lineup labels stand to the right of their figures.</summary>
+    public const float LineupSide = 1.5f;
+    /// <summary>Beyond this distance only the front label of the lineup shows.</summary>
+    public const float LineupFar = 25f;
+
+    // the lineup's front: the nearest living figure ahead of the runner, gathered over one frame, used the next
+    [ThreadStatic] static int frontFrame;
+    [ThreadStatic] static float frontZ, nextFrontZ;
 
     protected override void Start()
     {
         canvas = GetComponent<Canvas>();
         if (canvas != null)
         {
-            canvas.worldCamera = Camera.main;
+            canvas.worldCamera = MainCamera;
             canvas.planeDistance = 5;
         }
         isPlayer = GetComponentInParent<PlayerMove>() != null;
         var enemy = GetComponentInParent<Enemy>();
+        if (enemy != null && enemy.isEndEnemies) lineupFigure = enemy;
         if (enemy != null && transform.parent != null)
         {
             var parent = transform.parent;
@@ -36,7 +51,7 @@ public class CanvasPos : Behaviour
                 var r = parent.GetChild(k).GetComponentInChildren<SkinnedMeshRenderer>();
                 if (r == null) continue;
                 var b = r.bounds;
-                dis = MathF.Max(b.Max.Y - parent.position.Y, 1f) + 0.4f;
+                dis = b.Max.Y - b.Min.Y;
                 break;
             }
             if (enemy.gameObject.name == "long") dis /= 3f;
@@ -46,7 +61,6 @@ public class CanvasPos : Behaviour
     protected override void LateUpdate()
     {
         var gm = GameManagerVelto.Live;
-        if (gm != null && gm.isGameOver) return;
         if (text == null || transform.parent == null) return;
         var parent = transform.parent;
         if (owner != parent || labelGo != text.gameObject)
@@ -55,10 +69,18 @@ public class CanvasPos : Behaviour
             labelGo = text.gameObject;
             panelGo = labelGo.transform.parent?.gameObject;
         }
+        if (gm != null && gm.isGameOver)
+        {
+            // the run is over: labels keep their text, size and visibility, but stay on their figures
+            // while the camera moves on (they are drawn over the screen, not in the scene)
+            var c = MainCamera;
+            if (c != null && labelGo.activeInHierarchy && (canvas == null || canvas.enabled)) Place(c, Anchor(parent));
+            return;
+        }
         if (isPlayer)
         {
-            var camera = Camera.main;
-            if (camera != null) Place(camera, parent.position + transform.up * 2.2f);
+            var camera = MainCamera;
+            if (camera != null) Place(camera, Anchor(parent));
             return;
         }
         var runner = gm?.player;
@@ -71,20 +93,58 @@ public class CanvasPos : Behaviour
         }
         if (!labelGo.activeSelf) labelGo.SetActive(true);
         bool shown = panelGo == null || panelGo.activeSelf;
+        float rank = 0;
+        if (lineupFigure != null)
+        {
+            rank = LineupRank(parent.position.Z, runner, shown);
+            // far off only the front label shows: the file's labels would sit on one another
+            if (rank >= LineupLabels - 0.5f || d < LineupHideNear || (rank >= 0.5f && d > LineupFar)) shown = false;
+        }
         if (canvas != null && canvas.enabled != shown) canvas.enabled = shown; // a hidden label costs the UI nothing
         if (!shown) return;
-        var cam = Camera.main;
+        var cam = MainCamera;
         if (cam == null) return;
-        Place(cam, parent.position + Vector3.UnitY * dis);
-        float s = 1f - 0.0125f * d;
+        Place(cam, Anchor(parent));
+        // the front label full size, those behind it smaller
+        float s = (1f - 0.0125f * d) * (1f - 0.22f * rank);
         var want = new Vector3(s, s, 0);
         if (text.localScale != want) text.localScale = want;
+    }
+
+    /// <summary>Where the label stands: over the runner's head, or over the figure (a lineup figure's to the
+    /// side of the file, clear of the runner's own label).</summary>
+    Vector3 Anchor(Transform parent)
+    {
+        if (isPlayer) return parent.position + transform.up * 2f;
+        var at = parent.position + Vector3.UnitY * dis;
+        if (lineupFigure != null) at.X += LineupSide;
+        return at;
+    }
+
+    /// <summary>The camera of the level's environment (the main camera without one).</summary>
+    static Camera MainCamera => SceneMoveFast.Live?.MainCamera ?? Camera.main;
+
+    /// <summary>Places behind the lineup's front figure, in figure spacings (0 for the front one).</summary>
+    static float LineupRank(float z, PlayerMove runner, bool alive)
+    {
+        int frame = Time.frameCount;
+        if (frame != frontFrame)
+        {
+            frontZ = nextFrontZ;
+            nextFrontZ = float.MaxValue;
+            frontFrame = frame;
+        }
+        float rz = runner != null ? runner.transform.position.Z : float.MinValue;
+        if (alive && z > rz + LineupHideNear && z < nextFrontZ) nextFrontZ = z;
+        if (frontZ == float.MaxValue) return 0;
+        return MathF.Max(0, (z - frontZ) / LevelScene.LineupSpacing);
     }
 
     void Place(Camera cam, Vector3 world)
     {
         var sp = cam.WorldToScreenPoint(world);
-        if (sp.Z < 0) { text.anchoredPosition = new Vector2(-10000, -10000); return; }
+        // behind the camera, under the water or behind the road: the label would float over what hides its figure
+        if (sp.Z < 0 || LabelSight.Hidden(cam.transform.position, world)) { text.anchoredPosition = new Vector2(-10000, -10000); return; }
         // the label canvas is stretched over the screen with its pivot in the middle: a screen point maps
         // to the canvas by moving the origin to the centre and undoing the canvas scale
         float scale = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;

@@ -9,7 +9,7 @@ static class AnimFixture
 {
     public static Runtime NewRuntime()
     {
-        var rt = new Runtime(new RuntimeOptions { StrictExceptions = true });
+        var rt = TestRuntime.Create();
         rt.Time.maximumDeltaTime = 100f; // let a test take one huge frame
         return rt;
     }

@@ -9,10 +9,7 @@ public class AnimatorStateMachineTests
 {
     const float Dt = 1f / 64f; // exact in binary, so frame sums land on event times exactly
 
-    static void Frames(Runtime rt, int n, float dt = Dt)
-    {
-        for (int i = 0; i < n; i++) rt.Frame(dt);
-    }
+    static void Frames(Runtime rt, int n, float dt = Dt) => TestRuntime.Frames(rt, n, dt);
 
     static string Current(Animator a) => a.GetCurrentAnimatorStateInfo(0).name;
 

@@ -22,7 +22,7 @@ public class LifecycleTests
     static Runtime NewRuntime()
     {
         Probe.Journal.Clear();
-        return new Runtime(new RuntimeOptions { StrictExceptions = true });
+        return TestRuntime.Create();
     }
 
     [Fact]

@@ -31,4 +31,22 @@ public class LogTests
         Assert.Equal(expected, seen);
         Assert.Equal(4, log.Entries.Count(e => e.Level == LogLevel.Error)); // the log itself keeps every line
     }
+
+    [Fact]
+    public void The_log_file_starts_afresh_past_its_cap_keeping_one_previous_part()
+    {
+        string dir = Directory.CreateTempSubdirectory("velto-log-").FullName;
+        try
+        {
+            var log = new LogSystem(dir, false) { MaxFileBytes = 4000 };
+            for (int i = 0; i < 1000; i++) log.Info($"line {i} of a long session");
+            log.Close();
+            string path = Path.Combine(dir, "velto-run.log");
+            Assert.InRange(new FileInfo(path).Length, 1, 4100);
+            Assert.InRange(new FileInfo(path + ".1").Length, 4000, 4100);
+            Assert.Contains("line 999 of", File.ReadAllText(path));
+            Assert.Equal(2, Directory.GetFiles(dir).Length);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -10,6 +10,7 @@ public sealed class Record
     public string name = "x";
     public List<int> list = new() { 1 };
     [NonSerialized] public List<Action> listeners = new();
+    [NonSerialized] public int cache = 7;
 }
 
 public class PersistenceTests : IDisposable
@@ -21,7 +22,7 @@ public class PersistenceTests : IDisposable
     public void An_entry_fills_an_existing_object_in_place_and_leaves_no_temp_file()
     {
         var store = new SaveStore(dir);
-        store.Save("PlayerData", new Record { coins = 42, name = "me", list = new() { 3, 4 } });
+        store.Save("PlayerData", new Record { coins = 42, name = "me", list = new() { 3, 4 }, cache = 9 });
         var target = new Record();
         var listeners = target.listeners;
         Assert.True(store.TryLoad("PlayerData", target, out var error), error);
@@ -29,8 +30,12 @@ public class PersistenceTests : IDisposable
         Assert.Equal("me", target.name);
         Assert.Equal(new[] { 3, 4 }, target.list);
         Assert.Same(listeners, target.listeners);
+        Assert.True(store.Flush(5000));
         Assert.Empty(Directory.GetFiles(Path.Combine(dir, "save"), "*.tmp"));
-        Assert.DoesNotContain("listeners", File.ReadAllText(Path.Combine(dir, "save", "PlayerData.json")));
+        Assert.Equal(7, target.cache);
+        var json = File.ReadAllText(Path.Combine(dir, "save", "PlayerData.json"));
+        Assert.DoesNotContain("listeners", json);
+        Assert.DoesNotContain("cache", json);
     }
 
     [Theory]
@@ -51,7 +56,7 @@ public class PersistenceTests : IDisposable
         Assert.Contains(reason, error);
         Assert.Contains(Path.Combine(dir, "save", "PlayerData.json"), error); // names the file to look at
         Assert.Equal(5, target.coins);
-        if (content != null) Assert.True(File.Exists(Path.Combine(dir, "save", "PlayerData.json.corrupt")));
+        if (content != null) Assert.Single(Directory.GetFiles(Path.Combine(dir, "save"), "PlayerData.json.*.corrupt"));
     }
 
     [Theory]
@@ -60,8 +65,55 @@ public class PersistenceTests : IDisposable
     public void Keys_never_leave_the_save_folder(string key, string file)
     {
         Assert.Equal(file, SaveStore.FileNameFor(key));
-        new SaveStore(dir).Save(key, new Record());
+        var store = new SaveStore(dir);
+        store.Save(key, new Record());
+        Assert.True(store.Flush(5000));
         Assert.True(File.Exists(Path.Combine(dir, "save", file)));
+    }
+
+    [Fact]
+    public void One_game_at_a_time_holds_a_data_folder()
+    {
+        using (var first = DataDirLock.TryTake(dir, out var none))
+        {
+            Assert.NotNull(first);
+            Assert.Null(none);
+            Assert.Null(DataDirLock.TryTake(dir, out var error));
+            Assert.StartsWith($"data folder {dir} is in use by another instance of the game", error);
+        }
+        using var after = DataDirLock.TryTake(dir, out _);
+        Assert.NotNull(after);
+    }
+
+    [Fact]
+    public void Queued_writes_keep_their_order_end_with_the_newest_bytes_and_all_reach_the_disk_on_flush()
+    {
+        var store = new SaveStore(dir);
+        for (int i = 0; i <= 200; i++)
+        {
+            store.Save("A", new Record { coins = i });
+            store.Save("B", new Record { coins = -i });
+        }
+        Assert.True(store.Flush(10000));
+        var a = new Record();
+        var b = new Record();
+        var fresh = new SaveStore(dir);
+        Assert.True(fresh.TryLoad("A", a, out _));
+        Assert.True(fresh.TryLoad("B", b, out _));
+        Assert.Equal((200, -200), (a.coins, b.coins));
+        Assert.Equal(File.ReadAllText(Path.Combine(dir, "save", "A.json")), File.ReadAllText(Path.Combine(dir, "save", "A.json.bak")));
+    }
+
+    [Fact]
+    public void Unreadable_preferences_give_defaults_and_one_line_and_are_left_alone()
+    {
+        var log = new LogSystem(null, false);
+        Directory.CreateDirectory(Path.Combine(dir, "prefs.json", "inside"));
+        var prefs = new Prefs(dir, log);
+        prefs.SetInt("IsUserAgreed", 1); // kept in memory only
+        Assert.Equal(1, prefs.GetInt("IsUserAgreed"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("preferences") && e.Text.Contains("prefs.json"));
+        Assert.True(Directory.Exists(Path.Combine(dir, "prefs.json", "inside")));
     }
 
     [Fact]
@@ -82,10 +134,13 @@ public class ReplayTests
     [Theory]
     [InlineData("not json", "not valid JSON")]
     [InlineData("{}", "expected a JSON list")]
-    [InlineData("[{\"t\":1,\"type\":\"tap\",\"x\":1,\"y\":2}]", "'type' must be down, move or up")]
+    [InlineData("[{\"t\":1,\"type\":\"tap\",\"x\":1,\"y\":2}]", "'type' must be down, move, up, click, keydown, keyup or key, not 'tap'")]
     [InlineData("[{\"t\":-1,\"type\":\"down\",\"x\":1,\"y\":2}]", "'t' must not be negative")]
     [InlineData("[{\"t\":1,\"type\":\"down\",\"y\":2}]", "'x' must be a number")]
     [InlineData("[{\"t\":2,\"type\":\"down\",\"x\":1,\"y\":2},{\"t\":1,\"type\":\"up\",\"x\":1,\"y\":2}]", "time order")]
+    [InlineData("[{\"t\":1,\"type\":\"down\",\"x\":1e39,\"y\":2}]", "'x' = 1E+39 is out of range (at most 1000000 px)")]
+    [InlineData("[{\"t\":1e39,\"type\":\"down\",\"x\":1,\"y\":2}]", "'t' = 1E+39 is out of range (at most 3600 s)")]
+    [InlineData("[{\"t\":1,\"type\":\"move\",\"x\":1,\"y\":-2e7}]", "'y' = -2E+07 is out of range")]
     public void A_malformed_replay_is_one_clear_error(string json, string message)
     {
         var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(json, "r.json"));
@@ -104,5 +159,14 @@ public class ReplayTests
         HeadlessHost.Run(rt, 2, replay);
         Assert.True(Input.GetMouseButton(0));
         Assert.Equal(new System.Numerics.Vector3(100, 800, 0), Input.mousePosition);
+    }
+
+    [Fact]
+    public void Pointer_events_outside_the_window_are_clamped_to_its_edge()
+    {
+        var rt = new Runtime();
+        var replay = Replay.Parse("[{\"t\":0,\"type\":\"down\",\"x\":-5000,\"y\":99999}]");
+        HeadlessHost.Run(rt, 2, replay);
+        Assert.Equal(new System.Numerics.Vector3(0, 0, 0), Input.mousePosition);
     }
 }

@@ -27,7 +27,7 @@ public class SequenceTests
     [Fact]
     public void Waits_resume_at_the_documented_points()
     {
-        var rt = new Runtime(new RuntimeOptions { StrictExceptions = true });
+        var rt = TestRuntime.Create();
         var r = new GameObject("r").AddComponent<Runner>();
         rt.Frame(1 / 60f);
         r.StartCoroutine(r.Waits());
@@ -38,7 +38,7 @@ public class SequenceTests
     [Fact]
     public void A_sequence_survives_a_disabled_component_and_stops_with_a_deactivated_object()
     {
-        var rt = new Runtime(new RuntimeOptions { StrictExceptions = true });
+        var rt = TestRuntime.Create();
         var r = new GameObject("r").AddComponent<Runner>();
         r.StartCoroutine(r.Forever());
         r.enabled = false;
@@ -56,7 +56,7 @@ public class SequenceTests
     [Fact]
     public void Repeated_scheduling_runs_after_the_delay_then_every_period()
     {
-        var rt = new Runtime(new RuntimeOptions { StrictExceptions = true });
+        var rt = TestRuntime.Create();
         var r = new GameObject("r").AddComponent<Runner>();
         var times = new List<int>();
         r.InvokeRepeating(() => times.Add(Time.frameCount), 0.5f, 1f);
@@ -69,7 +69,7 @@ public class SceneTests
 {
     static Runtime WithScenes(List<string> built)
     {
-        var rt = new Runtime(new RuntimeOptions { StrictExceptions = true });
+        var rt = TestRuntime.Create();
         rt.Scenes.BuildList.Add(new SceneEntry("First", s => { built.Add("First"); new GameObject("a"); }));
         rt.Scenes.BuildList.Add(new SceneEntry("Second", s => { built.Add("Second"); new GameObject("b"); }));
         return rt;

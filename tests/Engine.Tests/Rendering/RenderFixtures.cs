@@ -8,12 +8,11 @@ static class RenderFixtures
     public const float Dt = 1f / 60f;
 
     public static Runtime NewRuntime(int width = 540, int height = 960) =>
-        new(new RuntimeOptions { StrictExceptions = true, ScreenWidth = width, ScreenHeight = height, Seed = 7 });
+        TestRuntime.Create(o => { o.ScreenWidth = width; o.ScreenHeight = height; o.Seed = 7; });
 
     public static void Run(Runtime rt, float seconds, float dt = Dt)
     {
-        int frames = (int)MathF.Round(seconds / dt);
-        for (int i = 0; i < frames; i++) rt.Frame(dt);
+        TestRuntime.Frames(rt, (int)MathF.Round(seconds / dt), dt);
     }
 
     public static Camera NewCamera(Vector3 position, Vector3 euler, string tag = "MainCamera")

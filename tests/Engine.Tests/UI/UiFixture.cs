@@ -11,7 +11,7 @@ public sealed class UiFixture : IDisposable
 
     public UiFixture(int width = 540, int height = 960)
     {
-        Rt = new Runtime(new RuntimeOptions { StrictExceptions = true, ScreenWidth = width, ScreenHeight = height });
+        Rt = TestRuntime.Create(o => { o.ScreenWidth = width; o.ScreenHeight = height; });
     }
 
     public void Dispose() { }
@@ -28,15 +28,7 @@ public sealed class UiFixture : IDisposable
     }
 
     /// <summary>Element with anchors at the parent's bottom left, so <paramref name="pos"/> is its bottom-left corner in parent units.</summary>
-    public static RectTransform Box(Transform parent, string name, Vector2 pos, Vector2 size)
-    {
-        var rt = GameObject.CreateUI(name, parent).rectTransform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
+    public static RectTransform Box(Transform parent, string name, Vector2 pos, Vector2 size) => TestUi.Box(parent, name, pos, size);
 
     public static Image ImageBox(Transform parent, string name, Vector2 pos, Vector2 size) =>
         Box(parent, name, pos, size).gameObject.AddComponent<Image>();

@@ -16,10 +16,12 @@ public class CsvLoaderTests
 
     public static TheoryData<string, string, (int, int, int)[]> ReadCases => new()
     {
-        { "last row without a line feed is lost", Header + "\n1,10,5\n2,20,8", new[] { (1, 10, 5) } },
+        { "last row without a line feed is read", Header + "\n1,10,5\n2,20,8", new[] { (1, 10, 5), (2, 20, 8) } },
+        { "blank lines at the end ignored", Header + "\n1,10,5\n\n \r\n", new[] { (1, 10, 5) } },
         { "columns in another order", "MinEnemyLevel,Level,MaxEnemyLevel\n5,1,10\n8,2,20\n", new[] { (1, 10, 5), (2, 20, 8) } },
         { "extra cell ignored", Header + "\n1,10,5,99\n", new[] { (1, 10, 5) } },
-        { "CRLF: last column name carries the CR and is ignored", Header + "\r\n1,10,5\r\n2,20,8\r\n", new[] { (1, 10, 0), (2, 20, 0) } },
+        { "CRLF line ends", Header + "\r\n1,10,5\r\n2,20,8\r\n", new[] { (1, 10, 5), (2, 20, 8) } },
+        { "CRLF without the last line end", Header + "\r\n1,10,5\r\n2,20,8", new[] { (1, 10, 5), (2, 20, 8) } },
         { "CR after an int cell under a clean header", Header + "\n1,10,5\r\n", new[] { (1, 10, 5) } },
         { "spaces and signs around digits", Header + "\n 1 , 12 ,-3\n+2,\t7,0\n", new[] { (1, 12, -3), (2, 7, 0) } },
         { "unknown columns ignored, missing ones stay 0", "Note,MaxEnemyLevel\nx,4\n", new[] { (0, 4, 0) } },

@@ -9,13 +9,12 @@ static class DataFixture
 {
     public static Runtime NewRuntime(string dataDir = null)
     {
-        var rt = new Runtime(new RuntimeOptions { StrictExceptions = true, DataDir = dataDir });
+        var rt = TestRuntime.Create(o => o.DataDir = dataDir);
         ShippedData.RegisterTemplates(rt.Resources, null);
         return rt;
     }
 
-    public static string[] Errors(Runtime rt) =>
-        rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
+    public static string[] Errors(Runtime rt) => TestRuntime.Errors(rt);
 
-    public static string[] Lines(Runtime rt) => rt.Log.Entries.Select(e => e.Text).ToArray();
+    public static string[] Lines(Runtime rt) => TestRuntime.Lines(rt);
 }

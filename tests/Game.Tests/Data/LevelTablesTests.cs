@@ -31,7 +31,6 @@ public class LevelTablesTests
     [Theory]
     [InlineData(1, 10, 5)]
     [InlineData(2, 20, 8)]
-    [InlineData(3, -1, -2)] // no such row: the fields keep their values
     public void The_level_row_at_the_level_position_sets_the_lineup_bounds(int levelId, int max, int min)
     {
         var rt = NewRuntime();
@@ -42,6 +41,34 @@ public class LevelTablesTests
         Assert.Equal((max, min), (c.MaxLevelEnemy, c.MinLevelEnemy));
         Assert.Equal("LevelInfomations", c.csvObject.name);
         Assert.Empty(c.moneyCalls);
+        Assert.Empty(Errors(rt));
+    }
+
+    public static TheoryData<string, string, int, int, int, string> Fallbacks => new()
+    {
+        // table text (null: no resource), level → the bounds played with and the one error line
+        { "no such row", LevelTable, 3, 20, 8, "table 'LevelInfomations' has no usable row for level 3: lineup bounds 20/8 from row 2" },
+        { "header only", "Level,MaxEnemyLevel,MinEnemyLevel\n", 4, 128, 18,
+            "table 'LevelInfomations' has no usable row for level 4: lineup bounds 128/18 from the defaults" },
+        { "empty table", "", 1, 128, 18, "table 'LevelInfomations' has no usable row for level 1: lineup bounds 128/18 from the defaults" },
+        { "zero bounds", "Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,0,0\n", 2, 10, 5,
+            "table 'LevelInfomations' has no usable row for level 2: lineup bounds 10/5 from row 1" },
+        { "lower above upper", "Level,MaxEnemyLevel,MinEnemyLevel\n1,5,10\n2,30,9\n", 1, 30, 9,
+            "table 'LevelInfomations' has no usable row for level 1: lineup bounds 30/9 from row 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fallbacks))]
+    public void A_level_without_a_usable_row_plays_with_the_nearest_one_or_the_defaults(string because, string table, int levelId,
+        int max, int min, string error)
+    {
+        var rt = NewRuntime();
+        rt.Resources.AddText("LevelInfomations", table);
+        var c = new Controller { levelId = levelId };
+
+        Assert.True(c.Csv("LevelInfomations", CsvTable.LevelInfomations), because);
+        Assert.Equal((max, min), (c.MaxLevelEnemy, c.MinLevelEnemy));
+        Assert.Equal(new[] { error }, Errors(rt));
     }
 
     [Fact]
@@ -56,9 +83,9 @@ public class LevelTablesTests
         Assert.True(c.Csv("MoneyGetAndUse", CsvTable.MoneyGetAndUse));
 
         Assert.Equal(2, c.moneyCalls.Count);
-        // string cells stay untouched, spaces and the CR of the last column included
-        Assert.Equal(new object[] { 5, 6, 30, 100, 500, "a", "", "10*2", "100+50", "200+60", "300+70", "500-100", null }, c.moneyCalls[0]);
-        Assert.Equal(new object[] { 7, 8, 40, 120, 600, "b", "c", " 3 ", "1+1", "2+2", "3+3", "400*2", null }, c.moneyCalls[1]);
+        // string cells stay untouched, spaces included; the CR of a CRLF line end is no part of the last cell
+        Assert.Equal(new object[] { 5, 6, 30, 100, 500, "a", "", "10*2", "100+50", "200+60", "300+70", "500-100", "600-200" }, c.moneyCalls[0]);
+        Assert.Equal(new object[] { 7, 8, 40, 120, 600, "b", "c", " 3 ", "1+1", "2+2", "3+3", "400*2", "800*3" }, c.moneyCalls[1]);
         var lines = Lines(rt);
         Assert.Equal(new[] { "5", "7" }, lines.Skip(lines.Length - 2));
         Assert.Equal((0, 0), (c.MaxLevelEnemy, c.MinLevelEnemy));
@@ -75,27 +102,29 @@ public class LevelTablesTests
     }
 
     [Fact]
-    public void A_missing_resource_logs_its_name_and_applies_nothing()
+    public void A_missing_resource_logs_its_name_and_the_level_plays_with_the_defaults()
     {
         var rt = NewRuntime();
         var c = new Controller { levelId = 1, MaxLevelEnemy = 3 };
 
         Assert.False(c.Csv("LevelInfomations", CsvTable.LevelInfomations));
         Assert.Null(c.csvObject);
-        Assert.Equal(3, c.MaxLevelEnemy);
+        Assert.Equal((128, 18), (c.MaxLevelEnemy, c.MinLevelEnemy));
         Assert.Empty(CSVDataLoader.Instance.CSVDataList_LevelInfomations);
-        Assert.Equal(new[] { "table resource 'LevelInfomations' not found" }, Errors(rt));
+        Assert.Equal(new[] { "table resource 'LevelInfomations' not found",
+            "table 'LevelInfomations' could not be read for level 1: lineup bounds 128/18 from the defaults" }, Errors(rt));
     }
 
     [Fact]
-    public void A_failed_load_applies_nothing()
+    public void A_failed_load_keeps_the_rows_before_the_bad_one()
     {
         var rt = NewRuntime();
         rt.Resources.AddText("LevelInfomations", "Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,x,8\n");
-        var c = new Controller { levelId = 1 };
+        var c = new Controller { levelId = 2 };
 
         Assert.False(c.Csv("LevelInfomations", CsvTable.LevelInfomations));
-        Assert.Equal((0, 0), (c.MaxLevelEnemy, c.MinLevelEnemy));
+        Assert.Equal((10, 5), (c.MaxLevelEnemy, c.MinLevelEnemy));
         Assert.Single(CSVDataLoader.Instance.CSVDataList_LevelInfomations);
+        Assert.Equal(2, Errors(rt).Length); // the bad cell, then the level's fallback
     }
 }

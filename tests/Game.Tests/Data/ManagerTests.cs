@@ -65,17 +65,22 @@ public class ManagerTests
         Assert.Equal(2000, DataManager.PlayerDataCategory.money);
     }
 
-    public static TheoryData<string, Action<Runtime>, string, int> FailedLoads => new()
+    public static TheoryData<string, Action<Runtime>, string[], int> MissingLoads => new()
     {
-        { "nothing saved yet", _ => { }, "save entry 'PlayerData' does not exist", 2000 },
-        { "skin catalogue missing", rt => rt.Saves.Save("PlayerData", new PlayerDataCategory { money = 42 }),
-            "save entry 'PiFuSCategory' does not exist", 42 },
+        { "nothing saved yet: a first start, no error", _ => { }, new string[0], 2000 },
+        { "skin catalogue missing beside a record", rt =>
+        {
+            var r = ShippedData.NewPlayerData();
+            r.money = 42;
+            rt.Saves.Save("PlayerData", r);
+        },
+            new[] { "save entry 'PiFuSCategory' does not exist; starting it from the shipped record" }, 42 },
     };
 
     [Theory]
-    [MemberData(nameof(FailedLoads))]
-    public void A_failed_load_stops_at_the_missing_entry_and_logs_the_store_error(string because, Action<Runtime> arrange,
-        string error, int money)
+    [MemberData(nameof(MissingLoads))]
+    public void A_missing_entry_starts_from_the_shipped_values_and_its_sibling_still_loads(string because, Action<Runtime> arrange,
+        string[] errors, int money)
     {
         var rt = NewRuntime();
         arrange(rt);
@@ -83,7 +88,7 @@ public class ManagerTests
 
         DataManager.PlayerDataCategory.Load();
 
-        Assert.Equal(new[] { error }, Errors(rt));
+        Assert.Equal(errors, Errors(rt));
         Assert.DoesNotContain("执行加载", Lines(rt));
         Assert.Equal(money, DataManager.PlayerDataCategory.money);
         Assert.True(catalogue.normalPiFuSSprite[0].isOpen, because);
@@ -103,8 +108,9 @@ public class ManagerTests
             SaveManager.Instance.Load();
 
             var errors = Errors(rt);
-            Assert.Single(errors);
+            Assert.Equal(2, errors.Length);
             Assert.StartsWith("save entry 'PlayerData' is corrupt", errors[0]);
+            Assert.StartsWith("save entry 'PiFuSCategory' does not exist", errors[1]);
             Assert.Equal(2000, DataManager.PlayerDataCategory.money);
             rt.Log.Close();
         }
@@ -123,6 +129,7 @@ public class ManagerTests
             DataManager.PlayerDataCategory.角色皮肤抽奖基础消耗和消耗递增 = "500+100";
             DataManager.PlayerDataCategory.PersonPiFuIndex = 4;
             DataManager.PlayerDataCategory.Money = 1234;
+            Assert.True(rt1.Saves.Flush(5000));
             rt1.Log.Close();
 
             var rt2 = NewRuntime(dir);

@@ -7,16 +7,15 @@ namespace Velto.Tests.Run;
 /// <summary>A headless game runtime with the shipped content, driven frame by frame.</summary>
 public sealed class LevelFixture : IDisposable
 {
-    public readonly Runtime Rt;
-    public readonly string DataDir;
-    readonly bool ownsDir;
-    public const float Dt = 1f / 60f;
+    readonly TestRuntime runtime;
+    public Runtime Rt => runtime.Rt;
+    public string DataDir => runtime.DataDir;
+    public const float Dt = TestRuntime.Dt;
 
+    /// <param name="dataDir">Another fixture's folder, to start again on its saves; by default a fresh one that goes with the fixture.</param>
     public LevelFixture(string dataDir = null, bool strict = true)
     {
-        ownsDir = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "velto-test-" + Guid.NewGuid().ToString("N"));
-        Rt = new Runtime(new RuntimeOptions { DataDir = DataDir, StrictExceptions = strict, Seed = 7 });
+        runtime = new TestRuntime(o => { o.StrictExceptions = strict; o.Seed = 7; }, dataDir, tempDataDir: true);
         GameBoot.Register(Rt);
     }
 
@@ -47,7 +46,7 @@ public sealed class LevelFixture : IDisposable
         if (Rewards != null) Rewards.loadsScenes = HandOff;
     }
 
-    public void Frames(int n) { for (int i = 0; i < n; i++) Rt.Frame(Dt); }
+    public void Frames(int n) => runtime.Frames(n);
     public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
 
     public float ScreenX => Rt.Input.screenWidth * 0.5f;
@@ -65,9 +64,5 @@ public sealed class LevelFixture : IDisposable
         Frames(1);
     }
 
-    public void Dispose()
-    {
-        Rt.Log.Close();
-        if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => runtime.Dispose();
 }

@@ -27,6 +27,19 @@ public class RunCoreTests
     }
 
     [Fact]
+    public void A_runner_below_the_death_plane_dies_even_when_its_trigger_was_missed()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout(Straight);
+        f.StartRun();
+        f.Frames(10);
+        var p = f.Runner.transform.position;
+        f.Runner.transform.position = new Vector3(p.X, -1e4f, p.Z); // far below, past the plane in one step
+        f.Frames(3);
+        Assert.Equal(PlayerState.Death, f.Runner.state);
+    }
+
+    [Fact]
     public void A_full_width_drag_moves_fifteen_units_unless_a_wall_stops_it()
     {
         using var f = new LevelFixture();
@@ -129,12 +142,13 @@ public class RecordTests
     }
 
     [Fact]
-    public void A_first_start_keeps_the_shipped_record_and_logs_the_store_error()
+    public void A_first_start_keeps_the_shipped_record_and_is_no_error()
     {
         using var f = new LevelFixture();
         f.LoadLayout("length 60\n");
         Assert.Equal(2000, DataManager.PlayerDataCategory.money);
         Assert.False(f.Rt.Log.Contains("执行加载"));
-        Assert.Contains(f.Rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("PlayerData"));
+        Assert.DoesNotContain(f.Rt.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(f.Rt.Log.Entries, e => e.Text.StartsWith("no save yet"));
     }
 }

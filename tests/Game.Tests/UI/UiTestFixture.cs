@@ -8,37 +8,26 @@ namespace Game.Tests.UI;
 /// <summary>A 540x960 runtime with an overlay canvas, a pointer and a frame clock.</summary>
 sealed class UiTestFixture
 {
-    public const float Dt = 1 / 60f;
+    public const float Dt = TestRuntime.Dt;
     public readonly Runtime Rt;
     public readonly Canvas Canvas;
 
     public UiTestFixture()
     {
-        Rt = new Runtime(new RuntimeOptions { StrictExceptions = true });
+        Rt = TestRuntime.Create();
         EventManager.Reset();
         Canvas = GameObject.CreateUI("Canvas").AddComponent<Canvas>();
     }
 
     public void Frame(float dt = Dt) => Rt.Frame(dt);
 
-    public void Frames(int n, float dt = Dt)
-    {
-        for (int i = 0; i < n; i++) Rt.Frame(dt);
-    }
+    public void Frames(int n, float dt = Dt) => TestRuntime.Frames(Rt, n, dt);
 
     /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
     public void Run(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt) + 1);
 
     /// <summary>A UI element with anchors and pivot at the parent's bottom left.</summary>
-    public static RectTransform Box(Transform parent, string name, Vector2 pos, Vector2 size)
-    {
-        var rt = GameObject.CreateUI(name, parent).rectTransform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
+    public static RectTransform Box(Transform parent, string name, Vector2 pos, Vector2 size) => TestUi.Box(parent, name, pos, size);
 
     /// <summary>A hit-testable image of 100x100 at (100, 100) on the canvas.</summary>
     public GameObject Target(string name = "Button")
@@ -56,8 +45,7 @@ sealed class UiTestFixture
         Frame();
     }
 
-    public static string[] Errors(Runtime rt) =>
-        rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
+    public static string[] Errors(Runtime rt) => TestRuntime.Errors(rt);
 }
 
 /// <summary>Names raised by event lists, in order.</summary>

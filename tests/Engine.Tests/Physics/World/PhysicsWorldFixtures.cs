@@ -39,13 +39,10 @@ public sealed class Mover : Behaviour
 public sealed class PhysicsScene
 {
     public const float Dt = 0.02f;
-    public readonly Runtime Rt = new(new RuntimeOptions { StrictExceptions = true, FixedDeltaTime = Dt });
+    public readonly Runtime Rt = TestRuntime.Create(o => o.FixedDeltaTime = Dt);
     public readonly List<string> Log = new();
 
-    public void Steps(int n)
-    {
-        for (int i = 0; i < n; i++) Rt.Frame(Dt);
-    }
+    public void Steps(int n) => TestRuntime.Frames(Rt, n, Dt);
 
     public GameObject Object(string name, Vector3 position, Transform parent = null, int layer = 0)
     {

@@ -6,12 +6,9 @@ namespace Velto.Engine.Tests.Tweening.Service;
 
 public class TransformTweenTests
 {
-    readonly Runtime rt = new(new RuntimeOptions { StrictExceptions = true });
+    readonly Runtime rt = TestRuntime.Create();
 
-    void Frames(int count, float dt)
-    {
-        for (int i = 0; i < count; i++) rt.Frame(dt);
-    }
+    void Frames(int count, float dt) => TestRuntime.Frames(rt, count, dt);
 
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");

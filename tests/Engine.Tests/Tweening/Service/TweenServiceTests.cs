@@ -5,12 +5,9 @@ namespace Velto.Engine.Tests.Tweening.Service;
 
 public class TweenServiceTests
 {
-    readonly Runtime rt = new(new RuntimeOptions { StrictExceptions = true });
+    readonly Runtime rt = TestRuntime.Create();
 
-    void Frames(int count, float dt)
-    {
-        for (int i = 0; i < count; i++) rt.Frame(dt);
-    }
+    void Frames(int count, float dt) => TestRuntime.Frames(rt, count, dt);
 
     sealed class Box
     {

@@ -129,13 +129,21 @@ public class DefeatTests
         Assert.Equal(PlayerState.Death, runner.state);
         Assert.Equal(1, a.Audio.DeathFailDown.playCount);
         Assert.Equal(0, a.Audio.DeathNormal.playCount);
-        Assert.True(runner.transform.position.Y < -5f);
+        // the fall ends at the water's surface, where the player sees it
+        Assert.InRange(runner.transform.position.Y, DeathPlane.WaterLevel - 0.5f, DeathPlane.WaterLevel + 0.1f);
         var cam = runner.cinemationDeath;
         Assert.True(cam.gameObject.activeSelf);
         Assert.Same(a.Gm.instanteParent, cam.parent);
         var camAt = cam.position;
         a.F.Seconds(0.5f);
         Assert.Equal(camAt, cam.position);
+
+        // until the panel opens the camera stays above the water and the runner stays in front of it, in sight
+        a.F.Seconds(1.5f);
+        Assert.True(camAt.Y > DeathPlane.WaterLevel + 3f);
+        var toRunner = Vector3.Normalize(runner.transform.position + Vector3.UnitY - camAt);
+        Assert.True(Vector3.Dot(toRunner, cam.forward) > MathF.Cos(20f * MathF.PI / 180f));
+        Assert.True(runner.transform.position.Y > DeathPlane.WaterLevel - 0.3f);
     }
 
     [Fact]

@@ -92,6 +92,37 @@ public class TrapTests
         for (int k = 0; k < parts.Count; k++) Assert.Same(own[k], parts[k].material);
     }
 
+    [Theory]
+    [InlineData("spike", "spike", false)]
+    [InlineData("spike", "meeting", false)]
+    [InlineData("meeting", "spike", false)]
+    [InlineData("spike", "death", true)]
+    public void A_loss_during_a_flash_ends_in_the_parts_own_materials_and_a_death_keeps_its_material(string first, string second, bool dies)
+    {
+        using var a = new Arena();
+        var spikes = a.Build(() => new[] { TrackPieces.Spikes(a.Track, new Vector3(4, 0, 30)), TrackPieces.Spikes(a.Track, new Vector3(4, 0, 40)) });
+        var runner = a.Runner;
+        runner.Level = 160;
+        var parts = runner.BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>();
+        var own = parts.Select(p => p.material).ToList();
+        int spike = 0;
+        void Lose(string how)
+        {
+            if (how == "spike") runner.OnTriggerXianJing(XianJings.jianCi, spikes[spike++].transform);
+            else if (how == "meeting") a.Meet(a.Small(900, 3, 50));
+            else runner.Death(PlayerMove.DeathKind.FireDeath);
+        }
+
+        Lose(first);
+        a.F.Seconds(0.1f);
+        Lose(second);
+        a.F.Seconds(0.5f);
+
+        var want = dies ? runner.deathMat : null;
+        Assert.Same(want ?? runner.startMat, runner.bodyRender.material);
+        for (int k = 0; k < parts.Count; k++) Assert.Same(want ?? own[k], parts[k].material);
+    }
+
     [Fact]
     public void A_flamethrower_fires_and_pauses_in_half_cycles_of_a_little_over_a_second_and_a_half()
     {

@@ -1,0 +1,155 @@
+namespace Velto.Engine.Host;
+
+/// <summary>
+/// Presses through screens as a player would. Every few frames it reads the pressable buttons and clicks the
+/// one whose name or text says most clearly "go on" (see <see cref="Priorities"/>), once it has held still
+/// for two looks (panels slide in). A screen with none of those words is left alone until the caller says the
+/// game is waiting (<c>idle</c>) for a while; then each of its buttons is tried once in reading order. Words
+/// in <see cref="Avoid"/> are never pressed. When nothing is left to try, <see cref="Stuck"/> names the screen.
+/// </summary>
+public sealed class ScreenPresser
+{
+    /// <summary>
+    /// Most wanted first. A button's name is split into words ("OkButton": ok, button; "btn_next": btn, next)
+    /// and matches a word it starts with; its text matches by containing the word. New screens join by
+    /// naming their buttons with one of these words.
+    /// </summary>
+    public static readonly string[][] Priorities =
+    {
+        new[] { "agree", "accept", "同意" },
+        new[] { "ok", "confirm", "确定", "好的" },
+        new[] { "collect", "claim", "领取" },
+        new[] { "continue", "继续" },
+        new[] { "next", "下一" },
+        new[] { "close", "关闭" },
+        new[] { "skip", "跳过", "不了" },
+        new[] { "start", "play", "开始" },
+        new[] { "back", "返回" },
+        new[] { "revive", "复活" },
+        new[] { "wheel" },
+        new[] { "chest" },
+    };
+
+    /// <summary>Never pressed, not even when trying everything.</summary>
+    public static readonly string[] Avoid = { "disagree", "refuse", "decline", "reject", "quit", "exit", "不同意", "拒绝", "退出" };
+
+    public int ProbeEvery = 6;
+    /// <summary>Frames of waiting on a screen with no wanted button before its buttons are tried one by one.</summary>
+    public int PatienceFrames = 180;
+    /// <summary>Clicks on one button that leave it on screen before it counts as not working.</summary>
+    public int ClicksPerButton = 4;
+
+    readonly ScreenProbe probe = new();
+    readonly Dictionary<string, int> clicks = new();
+    string? lastChoice;
+    (int, int, int, int) lastRect;
+    int idleFrames, frame;
+    Scene? scene;
+
+    /// <summary>Name of the screen that could not be pressed through, or null.</summary>
+    public string? Stuck { get; private set; }
+    /// <summary>Name of the screen in front at the last look, or null when no button was on screen.</summary>
+    public string? Screen => probe.TopScreen;
+    /// <summary>The button clicked last, for logs.</summary>
+    public string? LastClicked { get; private set; }
+
+    /// <summary>
+    /// Looks at the screen and clicks if it should; true when it clicked this frame (a held pointer was let go).
+    /// <paramref name="idle"/>: the game is waiting for the player rather than playing.
+    /// </summary>
+    public bool Step(Runtime rt, bool idle)
+    {
+        if (rt.Scenes.Active != scene) { scene = rt.Scenes.Active; Forget(); }
+        idleFrames = idle ? idleFrames + 1 : 0;
+        if (++frame % ProbeEvery != 0) return false;
+        var buttons = probe.ReadButtons(rt);
+        if (buttons.Count == 0) { lastChoice = null; Stuck = null; return false; }
+
+        ScreenButton? pick = null;
+        int best = int.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (IsAvoided(b) || clicks.GetValueOrDefault(b.Name) >= ClicksPerButton) continue;
+            int rank = Rank(b);
+            if (rank < best) { best = rank; pick = b; }
+        }
+        if (pick == null && idleFrames >= PatienceFrames)
+        {
+            // an unknown screen: try what it offers, each button once
+            foreach (var b in buttons)
+                if (!IsAvoided(b) && !clicks.ContainsKey(b.Name)) { pick = b; break; }
+        }
+        if (pick == null)
+        {
+            Stuck = idleFrames >= PatienceFrames ? probe.TopScreen : null;
+            lastChoice = null;
+            return false;
+        }
+        Stuck = null;
+        var p = pick.Value;
+        var rect = (p.X, p.Y, p.Width, p.Height);
+        // wait for a sliding or growing panel to come to rest
+        if (p.Name != lastChoice || rect != lastRect) { lastChoice = p.Name; lastRect = rect; return false; }
+        // a wanted button may take a few clicks; one tried on an unknown screen gets one
+        clicks[p.Name] = best == int.MaxValue ? ClicksPerButton : clicks.GetValueOrDefault(p.Name) + 1;
+        LastClicked = p.Name;
+        lastChoice = null;
+        idleFrames = 0;
+        rt.Input.WindowClick(p.CenterX, p.CenterY);
+        return true;
+    }
+
+    /// <summary>Forgets the buttons tried (a new scene).</summary>
+    public void Forget()
+    {
+        clicks.Clear();
+        lastChoice = null;
+        idleFrames = 0;
+        Stuck = null;
+    }
+
+    /// <summary>Place in <see cref="Priorities"/> of the button's best word; int.MaxValue when it has none.</summary>
+    public static int Rank(ScreenButton b)
+    {
+        var words = Words(b.Name);
+        string? text = b.Text?.ToLowerInvariant();
+        for (int i = 0; i < Priorities.Length; i++)
+            foreach (var w in Priorities[i])
+                if (Has(words, text, w)) return i;
+        return int.MaxValue;
+    }
+
+    public static bool IsAvoided(ScreenButton b)
+    {
+        var words = Words(b.Name);
+        string? text = b.Text?.ToLowerInvariant();
+        foreach (var w in Avoid)
+            if (Has(words, text, w)) return true;
+        return false;
+    }
+
+    static bool Has(List<string> words, string? text, string w)
+    {
+        if (text != null && text.Contains(w, StringComparison.Ordinal)) return true;
+        foreach (var n in words)
+            if (n.StartsWith(w, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>"OkButton" → ok, button; "btn_next2" → btn, next2; "同意Button" → 同意, button.</summary>
+    public static List<string> Words(string name)
+    {
+        var list = new List<string>();
+        if (string.IsNullOrEmpty(name)) return list;
+        int start = -1;
+        for (int i = 0; i <= name.Length; i++)
+        {
+            char c = i < name.Length ? name[i] : ' ';
+            bool letter = char.IsLetterOrDigit(c);
+            bool split = !letter || (start >= 0 && char.IsUpper(c) && i > 0 && char.IsLower(name[i - 1]));
+            if (split && start >= 0) { list.Add(name[start..i].ToLowerInvariant()); start = -1; }
+            if (letter && start < 0) start = i;
+        }
+        return list;
+    }
+}

@@ -1,0 +1,37 @@
+using Velto.Engine;
+using Velto.Engine.Audio;
+
+namespace Velto;
+
+/// <summary>The level's sound cues.</summary>
+public class AudioManager : Behaviour
+{
+    public static AudioManager instance;
+
+    public AudioSource hitNormal;
+    public AudioSource hitBoss;
+    public AudioSource jump;
+    public AudioSource skillStart;
+    public AudioSource daJian;
+    public AudioSource sucess;
+    public AudioSource jianCiXianJing;
+    public AudioSource DeathNormal;
+    public AudioSource DeathFailDown;
+    public float timer;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>Plays the cut sound; each hit within 1.5 s of the last raises the next one's pitch by 0.03 up to just past 2.</summary>
+    public void PlayHit()
+    {
+        timer = 0;
+        hitNormal.Play();
+        if (hitNormal.pitch <= 2f) hitNormal.pitch += 0.03f;
+    }
+
+    protected override void Update()
+    {
+        timer += Time.deltaTime;
+        if (timer > 1.5f) hitNormal.pitch = 1f;
+    }
+}

@@ -1,0 +1,10 @@
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>Loads a scene by name on its first frame.</summary>
+public class LoadByName : Behaviour
+{
+    public string sceneName;
+    protected override void Start() => SceneManager.LoadScene(sceneName);
+}

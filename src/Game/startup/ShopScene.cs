@@ -1,0 +1,15 @@
+using System.Numerics;
+using Velto.Engine;
+using Velto.Engine.UI;
+
+namespace Velto;
+
+/// <summary>The shop scene, last in the build list: the preview stage with the skin pages.</summary>
+public static class ShopScene
+{
+    public static void Build(Scene scene) => ShopScreen.Build();
+
+    /// <summary>Loads the level scene of the saved level.</summary>
+    public static void BackToLevel() =>
+        SceneManager.LoadScene(GameScenes.BuildIndexOfLevel(DataManager.PlayerDataCategory.currentLevelIndex));
+}

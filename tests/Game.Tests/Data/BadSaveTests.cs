@@ -1,0 +1,205 @@
+using System.Text;
+using static Game.Tests.Data.DataFixture;
+using Velto.Engine;
+using Velto.Engine.Persistence;
+
+namespace Game.Tests.Data;
+
+/// <summary>A bad record entry beside a good skin catalogue with four unlocked skins: what a start makes of it.</summary>
+public class BadSaveTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("velto-bad-").FullName;
+    string SaveDir => Path.Combine(dir, "save");
+    string RecordPath => Path.Combine(SaveDir, "PlayerData.json");
+    string CataloguePath => Path.Combine(SaveDir, "PiFuSCategory.json");
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    static readonly DateTime Noon = new(2026, 1, 2, 12, 0, 0);
+
+    Runtime Start()
+    {
+        var rt = NewRuntime(dir);
+        rt.Saves.Clock = () => Noon;
+        return rt;
+    }
+
+    void WriteGoodCatalogue()
+    {
+        var c = ShippedData.NewSkinCatalogue();
+        for (int i = 0; i < 4; i++) c.rarityPiFuSSprite[i] = c.rarityPiFuSSprite[i] with { isOpen = true };
+        Directory.CreateDirectory(SaveDir);
+        File.WriteAllText(CataloguePath, SaveStore.Serialize(c));
+    }
+
+    static int Unlocked(PiFuSCategory c) =>
+        new[] { c.normalPiFuSSprite, c.rarityPiFuSSprite, c.normalweaponPiFuSprite, c.rarityweaponPiFuSprite }.Sum(l => l.Count(d => d.isOpen));
+
+    const string Good = "{\"currentLevelIndex\":7,\"money\":300}";
+
+    public static TheoryData<string, string, string, int, int> BadRecords => new()
+    {
+        // what is in PlayerData.json → the start of its one error line, then the level and coins played with
+        { "duplicate key", "{\"currentLevelIndex\":7,\"money\":1,\"money\":2}", "is corrupt", 1, 2000 },
+        { "truncated", "{\"currentLevelIndex\":7,\"mon", "is corrupt", 1, 2000 },
+        { "wrong type", "{\"currentLevelIndex\":\"seven\"}", "is corrupt", 1, 2000 },
+        { "not an object", "[7, 300]", "is corrupt", 1, 2000 },
+        { "not text", "\u0000\u00ff\u0001", "is corrupt", 1, 2000 },
+        { "empty file", "", "is corrupt", 1, 2000 },
+        { "negative coins", "{\"currentLevelIndex\":7,\"money\":-5000}", "held values out of range, corrected: money -5000 → 0", 7, 0 },
+        { "null coins", "{\"currentLevelIndex\":7,\"money\":null}", "held values out of range, corrected: money null → 0", 7, 0 },
+        { "level below 1", "{\"currentLevelIndex\":-7,\"money\":300}", "held values out of range, corrected: currentLevelIndex -7 → 1", 1, 300 },
+        { "level near the integer limit", "{\"currentLevelIndex\":2147483647,\"money\":300}",
+            "held values out of range, corrected: currentLevelIndex 2147483647 → 1000000", PlayerDataCategory.MaxLevelIndex, 300 },
+        { "level beyond an integer", "{\"currentLevelIndex\":2147483648}", "is corrupt", 1, 2000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void A_bad_record_is_one_line_naming_the_file_and_never_costs_the_good_catalogue(string because, string content,
+        string error, int level, int money)
+    {
+        WriteGoodCatalogue();
+        File.WriteAllBytes(RecordPath, Encoding.UTF8.GetBytes(content));
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var errors = Errors(rt);
+        Assert.True(errors.Length == 1, $"{because}: {string.Join(" | ", errors)}");
+        Assert.Contains(error, errors[0]);
+        Assert.Contains(RecordPath, errors[0]);
+        Assert.StartsWith("save entry 'PlayerData'", errors[0]);
+        var record = DataManager.PlayerDataCategory;
+        Assert.Equal((level, money), (record.currentLevelIndex, record.money));
+        Assert.Equal(6, Unlocked(DataManager.PiFuSCategory)); // four rare ones and the first normal one of each kind
+        if (error == "is corrupt")
+        {
+            var kept = Directory.GetFiles(SaveDir, "PlayerData.json.*.corrupt");
+            Assert.Equal(content, File.ReadAllText(Assert.Single(kept)));
+            Assert.Contains(Path.GetFileName(kept[0]), errors[0]);
+        }
+
+        // the next save keeps the catalogue as it was and writes a sound record
+        record.Money = 77;
+        Assert.True(rt.Saves.Flush(5000));
+        var again = Start();
+        SaveManager.Instance.Load();
+        Assert.Empty(Errors(again));
+        Assert.Equal(77, DataManager.PlayerDataCategory.money);
+        Assert.Equal(6, Unlocked(DataManager.PiFuSCategory));
+    }
+
+    [Theory]
+    [InlineData("{\"normalPiFuSSprite\":null}", "normalPiFuSSprite null → shipped list")]
+    [InlineData("{\"rarityweaponPiFuSprite\":[{\"piFuKind\":0,\"isOpen\":true,\"thisSpriteIndex\":0}]}", "rarityweaponPiFuSprite[0].piFuKind 0 → 1")]
+    public void A_catalogue_with_odd_values_is_repaired_with_one_line(string content, string change)
+    {
+        Directory.CreateDirectory(SaveDir);
+        File.WriteAllText(RecordPath, Good);
+        File.WriteAllText(CataloguePath, content);
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.Equal($"save entry 'PiFuSCategory' ({CataloguePath}) held values out of range, corrected: {change}", line);
+        Assert.NotNull(DataManager.PiFuSCategory.normalPiFuSSprite);
+        Assert.Equal(300, DataManager.PlayerDataCategory.money);
+    }
+
+    [Fact]
+    public void Level_counting_stops_at_the_top_instead_of_wrapping()
+    {
+        Assert.Equal(2, PlayerDataCategory.NextLevelIndex(1));
+        Assert.Equal(PlayerDataCategory.MaxLevelIndex, PlayerDataCategory.NextLevelIndex(PlayerDataCategory.MaxLevelIndex));
+        Assert.Equal(PlayerDataCategory.MaxLevelIndex, PlayerDataCategory.NextLevelIndex(int.MaxValue));
+        Assert.Equal(1, PlayerDataCategory.NextLevelIndex(int.MinValue));
+    }
+
+    [Fact]
+    public void A_corrupt_record_comes_back_from_its_backup_with_one_line()
+    {
+        WriteGoodCatalogue();
+        File.WriteAllText(RecordPath, "{\"money\":");
+        File.WriteAllText(RecordPath + ".bak", Good);
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.Contains("is corrupt", line);
+        Assert.EndsWith("restored the backup PlayerData.json.bak", line);
+        Assert.Equal((7, 300), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
+        Assert.True(rt.Saves.Flush(5000));
+        Assert.Equal(Good, File.ReadAllText(RecordPath)); // put back in place at once
+    }
+
+    [Fact]
+    public void Every_save_leaves_a_backup_of_itself()
+    {
+        var rt = Start();
+        DataManager.PlayerDataCategory.Money = 4321;
+        Assert.True(rt.Saves.Flush(5000));
+        Assert.Equal(File.ReadAllText(RecordPath), File.ReadAllText(RecordPath + ".bak"));
+        Assert.Contains("4321", File.ReadAllText(RecordPath + ".bak"));
+    }
+
+    [Fact]
+    public void A_second_corruption_keeps_the_first_corrupt_copy()
+    {
+        WriteGoodCatalogue();
+        File.WriteAllText(RecordPath, "{first");
+        Start();
+        SaveManager.Instance.Load();
+        File.WriteAllText(RecordPath, "{second");
+        Start();
+        SaveManager.Instance.Load();
+
+        var kept = Directory.GetFiles(SaveDir, "PlayerData.json.*.corrupt").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "{first", "{second" }, kept);
+    }
+
+    [Fact]
+    public void An_unreadable_record_is_kept_as_it_is_and_the_session_plays_on_in_memory()
+    {
+        WriteGoodCatalogue();
+        Directory.CreateDirectory(RecordPath); // cannot be read as a file (as root, permissions would not stop a read)
+        File.WriteAllText(Path.Combine(RecordPath, "inside"), "keep me");
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+        var line = Assert.Single(Errors(rt));
+        Assert.Contains("cannot be read", line);
+        Assert.Contains("left untouched", line);
+
+        DataManager.PlayerDataCategory.Money = 5;
+        Assert.True(rt.Saves.Flush(5000));
+        Assert.Empty(rt.Saves.TakeErrors()); // never even tried
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(RecordPath, "inside")));
+        Assert.Equal(6, Unlocked(DataManager.PiFuSCategory));
+        Assert.Contains("\"isOpen\": true", File.ReadAllText(CataloguePath));
+    }
+
+    [Fact]
+    public void A_link_planted_in_the_save_folder_is_never_written_through()
+    {
+        string outside = Path.Combine(dir, "outside.txt");
+        File.WriteAllText(outside, "precious");
+        Directory.CreateDirectory(SaveDir);
+        File.CreateSymbolicLink(RecordPath + ".tmp", outside);
+        File.CreateSymbolicLink(RecordPath + ".bak", outside);
+        File.WriteAllText(RecordPath, "{bad");
+        string stamp = Noon.ToString("yyyyMMdd-HHmmss");
+        File.CreateSymbolicLink($"{RecordPath}.{stamp}.corrupt", outside);
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+        DataManager.PlayerDataCategory.Money = 9;
+        Assert.True(rt.Saves.Flush(5000));
+
+        Assert.Equal("precious", File.ReadAllText(outside));
+        Assert.Contains("\"money\": 9", File.ReadAllText(RecordPath));
+        Assert.False(new FileInfo(RecordPath + ".bak").LinkTarget != null);
+    }
+}

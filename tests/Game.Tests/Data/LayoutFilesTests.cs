@@ -1,0 +1,71 @@
+using Velto;
+
+namespace Game.Tests.Data;
+
+/// <summary>A level folder with bad files: every level still plays a track it was made for.</summary>
+public class LayoutFilesTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("velto-levels-").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    static int Things(LevelLayout l) => l.Enemies.Count + l.Traps.Count + l.Mechanisms.Count + l.Pickups.Count;
+
+    [Fact]
+    public void The_built_in_copies_are_the_shipped_files()
+    {
+        var names = LevelLayoutReader.ShippedNames();
+        Assert.Equal(20, names.Length);
+        Assert.Equal("level01.txt", names[0]);
+        Assert.Equal(File.ReadAllText(Path.Combine(Velto.GameBoot.ContentDir, "levels", "level07.txt")), LevelLayoutReader.Shipped("level07.txt"));
+    }
+
+    public static TheoryData<string, string, string, string> BadFiles => new()
+    {
+        // the file level03.txt holds (null: no file) → its one error line, and which built-in layout it plays
+        { "bad number", "length 220\nenemy small 5 0 abc\n", "levels/level03.txt line 2: field 'z'", "level03.txt" },
+        { "unknown statement", "length 220\nwall 3 4\n", "levels/level03.txt line 2: unknown statement 'wall'", "level03.txt" },
+        { "beyond the end", "length 50\nenemy small 5 0 80\n", "levels/level03.txt line 2: field 'z': 80 lies beyond", "level03.txt" },
+        { "missing", null, "levels/level03.txt is missing", "level03.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_or_missing_layout_is_named_and_its_level_plays_the_built_in_one(string because, string text, string error, string plays)
+    {
+        foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
+        string path = Path.Combine(dir, "level03.txt");
+        if (text == null) File.Delete(path); else File.WriteAllText(path, text);
+        var errors = new List<string>();
+
+        var list = LevelLayoutReader.LoadAll(dir, errors.Add);
+
+        Assert.Equal(20, list.Count);
+        Assert.Equal("level03.txt", list[2].Name);
+        var line = Assert.Single(errors);
+        Assert.StartsWith(error, line);
+        Assert.EndsWith("playing the built-in layout of that level", line);
+        var expected = LevelLayoutReader.Parse(LevelLayoutReader.Shipped(plays), "x");
+        Assert.True(Things(expected) > 10, because); // a real track: figures to gain levels from before the lineup
+        Assert.Equal((expected.Length, Things(expected)), (list[2].Layout.Length, Things(list[2].Layout)));
+    }
+
+    [Fact]
+    public void A_broken_extra_level_plays_the_nearest_built_in_one_before_it()
+    {
+        foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
+        File.WriteAllText(Path.Combine(dir, "level21.txt"), "length oops\n");
+        var errors = new List<string>();
+        var list = LevelLayoutReader.LoadAll(dir, errors.Add);
+        Assert.Equal(21, list.Count);
+        Assert.Equal("levels/level21.txt line 1: field 'length': 'oops' is not a number; playing the built-in layout level20.txt", errors.Single());
+    }
+
+    [Fact]
+    public void CRLF_layouts_read_like_LF_ones()
+    {
+        string lf = LevelLayoutReader.Shipped("level05.txt");
+        var a = LevelLayoutReader.Parse(lf, "a");
+        var b = LevelLayoutReader.Parse(lf.Replace("\n", "\r\n"), "b");
+        Assert.Equal((a.Length, Things(a)), (b.Length, Things(b)));
+    }
+}

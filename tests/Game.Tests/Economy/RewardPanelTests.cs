@@ -1,0 +1,213 @@
+using System.Numerics;
+using Velto;
+using Velto.Engine;
+using Velto.Tests.Run;
+using Velto.Tests.Track.Combat;
+
+namespace Velto.Tests.Economy;
+
+/// <summary>The reward controller: tallies, the panel switch, the flow after a run, the revive and the move on.</summary>
+public class RewardPanelTests
+{
+    public static TheoryData<Enemies, int, bool, int, int> Kills => new()
+    {
+        // kind, level, lineup figure, coins to jiangLiNum, coins to BossNum (money table: 5, 8, 20, clear 100, boss 300)
+        { Enemies.enemy1, 1, false, 5, 0 },
+        { Enemies.enemy1, 10, false, 8, 0 },
+        { Enemies.enemy1, 5, false, 0, 0 },
+        { Enemies.enemy2, 30, false, 20, 0 },
+        { Enemies.enemyBoss, 500, false, 0, 300 },
+        { Enemies.enemy1, 1, true, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kills))]
+    public void A_kill_pays_the_run_tallies_by_kind_and_level(Enemies kind, int level, bool lineup, int coins, int boss)
+    {
+        using var a = new Arena();
+        a.Runner.Level = 2000;
+        var e = a.Build(() =>
+        {
+            var made = TrackPieces.Figure("Victim", a.Track, kind, Color.white, level, lineup);
+            made.transform.localPosition = new Vector3(0, 0, 40);
+            return made;
+        });
+        e.Death(false, true, true);
+        Assert.Equal(coins, a.F.Rewards.jiangLiNum);
+        Assert.Equal(boss, a.F.Rewards.BossNum);
+    }
+
+    [Fact]
+    public void A_second_controller_in_the_scene_does_not_take_over()
+    {
+        using var p = new PanelFixture();
+        var first = p.Jl;
+        new GameObject("Another").AddComponent<JiangLiManager>();
+        Assert.Same(first, JiangLiManager.instance);
+    }
+
+    // panels in order: reward, wheel, fail, chest; 1 shown, 0 hidden, - unchanged
+    [Theory]
+    [InlineData(GameOverPlane.JiangLiPlane, "1000")]
+    [InlineData(GameOverPlane.ChouJiangPlane, "010-")]
+    [InlineData(GameOverPlane.FailPlane, "001-")]
+    [InlineData(GameOverPlane.NineGongGe, "---1")]
+    public void Opening_a_panel_shows_and_hides_the_panels_by_the_table(GameOverPlane plane, string want)
+    {
+        foreach (bool before in new[] { false, true })
+        {
+            using var p = new PanelFixture();
+            var jl = p.Jl;
+            // every rare weapon unlocked would make the chest skip itself; keep one locked
+            var nodes = new[] { jl.SuccessFulPlane, jl.ChouJiangPlane, jl.FoHuoPlane, jl.ninePlane };
+            foreach (var n in nodes) n.SetActive(before);
+            jl.OpenPlane(plane);
+            Assert.Equal(plane, jl.CurrPlane);
+            for (int i = 0; i < 4; i++)
+            {
+                bool expect = want[i] == '-' ? before : want[i] == '1';
+                Assert.True(expect == nodes[i].activeSelf, $"{plane}, panels {(before ? "shown" : "hidden")} before: panel {i} should be {(expect ? "shown" : "hidden")}");
+            }
+            Assert.True(p.Log.Contains("打开界面"));
+        }
+    }
+
+    [Fact]
+    public void The_number_form_selects_the_chest_but_shows_no_panel()
+    {
+        using var p = new PanelFixture();
+        var jl = p.Jl;
+        jl.OpenPlane(3);
+        Assert.Equal(GameOverPlane.NineGongGe, jl.CurrPlane);
+        Assert.False(jl.ninePlane.activeSelf);
+        Assert.False(p.Log.Contains("打开界面"));
+        jl.OpenPlane(0);
+        Assert.True(jl.SuccessFulPlane.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(3, true, GameOverPlane.NineGongGe)]
+    [InlineData(4, true, GameOverPlane.JiangLiPlane)]
+    [InlineData(4, false, GameOverPlane.FailPlane)]
+    public void The_end_of_a_run_opens_the_chest_on_odd_indexes_the_reward_panel_on_even_and_the_fail_panel_on_a_defeat(int index, bool won, GameOverPlane first)
+    {
+        using var p = new PanelFixture(index);
+        p.Jl.jiangLiNum = 120;
+        if (won) p.Gm.GameOverSuccess(); else p.Gm.GameOverFail();
+        p.F.Frames(won ? 0 : 110);
+        Assert.Null(p.Jl.firstPlane);
+        p.F.Frames(won ? 1 : 15);
+        Assert.Equal(first, p.Jl.firstPlane);
+        Assert.Equal(first, p.Jl.CurrPlane);
+        var shown = first switch
+        {
+            GameOverPlane.NineGongGe => p.Jl.ninePlane,
+            GameOverPlane.JiangLiPlane => p.Jl.SuccessFulPlane,
+            _ => p.Jl.FoHuoPlane,
+        };
+        Assert.True(shown.activeSelf);
+        if (first == GameOverPlane.JiangLiPlane) Assert.Equal("120", p.Jl.jiangLiText.text);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_defeat_after_a_revive_or_a_lineup_kill_pays_out_through_the_reward_panel(bool revived, bool lineupKill)
+    {
+        using var p = new PanelFixture();
+        p.Gm.isFuHuo = revived;
+        p.Gm.isDeathEnd = lineupKill;
+        p.Gm.GameOverFail();
+        p.F.Seconds(2.2f);
+        Assert.Equal(GameOverPlane.JiangLiPlane, p.Jl.CurrPlane);
+        Assert.True(p.Jl.SuccessFulPlane.activeSelf);
+        Assert.False(p.Jl.FoHuoPlane.activeSelf);
+    }
+
+    [Fact]
+    public void On_the_reward_panel_presses_in_the_first_two_seconds_do_nothing_and_the_next_opens_the_wheel()
+    {
+        using var p = new PanelFixture(4);
+        p.Gm.GameOverSuccess();
+        var backdrop = p.Jl.SuccessFulPlane;
+        p.F.Seconds(1.85f);
+        p.Tap(backdrop);
+        Assert.Equal(GameOverPlane.JiangLiPlane, p.Jl.CurrPlane);
+        p.F.Seconds(0.2f);
+        p.Tap(backdrop);
+        Assert.Equal(GameOverPlane.ChouJiangPlane, p.Jl.CurrPlane);
+        Assert.True(p.Jl.ChouJiangPlane.activeSelf);
+        Assert.False(p.Jl.SuccessFulPlane.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2.5f)]
+    public void The_collect_button_pays_both_tallies_once_even_on_the_press_that_opens_the_wheel(float after)
+    {
+        using var p = new PanelFixture(4);
+        p.Jl.jiangLiNum = 120;
+        p.Jl.BossNum = 300;
+        int before = p.Record.money;
+        p.Gm.GameOverSuccess();
+        p.F.Seconds(after);
+        var collect = p.Named("CollectButton");
+        p.Tap(collect);
+        Assert.Equal(before + 420, p.Record.money);
+        Assert.False(collect.activeSelf);
+        Assert.Equal(after > 2f, p.Jl.CurrPlane == GameOverPlane.ChouJiangPlane);
+        Assert.Equal(120, p.Jl.jiangLiNum);
+        Assert.Equal(300, p.Jl.BossNum);
+        // the coin flies to the counter and is gone after a second
+        Assert.Contains(p.Jl.GetComponentsInChildren<Transform>(true), c => c.gameObject.name == "FlyingCoin");
+        p.F.Seconds(1.1f);
+        Assert.DoesNotContain(p.Jl.GetComponentsInChildren<Transform>(true), c => c.gameObject.name == "FlyingCoin");
+    }
+
+    [Fact]
+    public void The_fail_panel_pulses_the_revive_button_and_shows_no_thanks_after_two_seconds()
+    {
+        using var p = new PanelFixture();
+        p.Jl.OpenPlane(GameOverPlane.FailPlane);
+        var revive = p.Jl.fuHuoButton.transform;
+        var noThanks = revive.GetChild(2).gameObject;
+        Assert.Equal("NoThanksButton", noThanks.name);
+        p.F.Seconds(0.5f);
+        Assert.InRange(revive.localScale.X, 1.1f, 1.4f);
+        p.F.Seconds(1.4f);
+        Assert.False(noThanks.activeSelf);
+        p.F.Seconds(0.2f);
+        Assert.True(noThanks.activeSelf);
+    }
+
+    [Fact]
+    public void A_revive_waits_for_the_grant_then_puts_a_level_999_runner_on_the_track()
+    {
+        using var p = new PanelFixture();
+        p.F.StartRun();
+        p.F.Seconds(1f);
+        var old = p.Gm.player;
+        float z = old.transform.position.Z;
+        old.Death(PlayerMove.DeathKind.EndEnemyDeath);
+        p.F.Seconds(2.2f);
+        Assert.True(p.Jl.FoHuoPlane.activeSelf);
+
+        p.Tap(p.Named("ReviveButton"));
+        Assert.Equal(1, p.Videos);
+        Assert.Same(old, p.Gm.player);
+        Assert.True(p.Gm.isGameOver);
+
+        p.Grant();
+        var runner = p.Gm.player;
+        Assert.NotSame(old, runner);
+        Assert.Equal(999, runner.level);
+        Assert.Equal(new Vector3(0, 2, z), runner.transform.position);
+        Assert.False(p.Gm.isGameOver);
+        Assert.True(p.Gm.isFuHuo);
+        Assert.False(p.Jl.FoHuoPlane.activeSelf);
+        Assert.Equal(GameOverPlane.FailPlane, p.Jl.CurrPlane);
+        Assert.True(p.Log.Contains("玩家复活"));
+        p.F.Frames(1);
+        Assert.False(old.IsAlive());
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Velto;
+using Velto.Engine;
+using Velto.Engine.UI;
+using Velto.Tests.Run;
+
+namespace Game.Tests.Shop;
+
+public class ShopSceneTests
+{
+    static IEnumerable<GameObject> All(GameObject go)
+    {
+        yield return go;
+        for (int i = 0; i < go.transform.childCount; i++)
+            foreach (var c in All(go.transform.GetChild(i).gameObject)) yield return c;
+    }
+
+    static IEnumerable<GameObject> Scene() => Runtime.Current.Scenes.Active.RootObjects.SelectMany(All);
+
+    static IEnumerable<T> Components<T>() where T : class => Scene().Select(g => g.GetComponent<T>()).Where(c => c != null);
+
+    static GameObject Find(string name) =>
+        Scene().FirstOrDefault(g => g.name == name && g.activeInHierarchy) ?? throw new Xunit.Sdk.XunitException($"no visible '{name}'");
+
+    /// <summary>Presses and releases the pointer on the middle of a named control, as a replay does.</summary>
+    static void Tap(LevelFixture f, string name)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)Find(name).transform).GetWorldCorners(corners);
+        var c = (corners[0] + corners[2]) * 0.5f;
+        f.Rt.Input.HostPointerDown(c.X, c.Y);
+        f.Frames(1);
+        f.Rt.Input.HostPointerUp(c.X, c.Y);
+        f.Frames(1);
+    }
+
+    [Fact]
+    public void The_weapon_page_draws_a_blade_for_the_price_shown_equips_it_and_the_back_control_returns_to_the_level()
+    {
+        using var f = new LevelFixture();
+        DataManager.Instance.sceneKind = SceneKind.WeaponScene;
+        DataManager.PlayerDataCategory.currentLevelIndex = 3;
+        f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf("Shop"));
+        f.Frames(2);
+        Assert.False(Find("WuQiJiMian").GetComponent<UIPiFuCon>() == null);
+        Assert.DoesNotContain(Components<UIPiFuCon>(), p => p.jiMianKind == UIPiFuCon.JiMianKind.皮肤界面 && p.gameObject.activeInHierarchy);
+        var page = Find("WuQiJiMian").GetComponent<UIPiFuCon>();
+        Assert.Equal("1000", page.suiJiUseMoneyText.text);
+        int coins = DataManager.PlayerDataCategory.money;
+
+        Tap(f, "DrawButton");
+        Assert.Equal(coins - 1000, DataManager.PlayerDataCategory.money);
+        Assert.Equal("1500", page.suiJiUseMoneyText.text);
+        f.Seconds(4.5f);
+        var won = Enumerable.Range(1, 5).Where(i => DataManager.PiFuSCategory.normalweaponPiFuSprite[i].isOpen).ToArray();
+        Assert.Single(won);
+        int number = won[0] + 1;
+
+        Tap(f, "Item" + number);
+        Assert.Equal(number, DataManager.PlayerDataCategory.weaponPiFuIndex);
+        var runner = Components<PlayerPiFusCon>().Single();
+        Assert.True(runner.weaponPiFusLeft.GetChild(number - 1).gameObject.activeSelf);
+
+        Tap(f, "RareTab");
+        Assert.True(Find("RareGrid").activeInHierarchy);
+        Tap(f, "BackButton");
+        f.Frames(2);
+        Assert.Equal("Level3", f.Rt.Scenes.Active.name);
+        // the level's runner wears the blade just equipped
+        var inLevel = Components<PlayerPiFusCon>().Single();
+        Assert.True(inLevel.weaponPiFusRight.GetChild(number - 1).gameObject.activeSelf);
+    }
+}

@@ -1,0 +1,92 @@
+using Velto;
+using Velto.Engine;
+
+namespace Game.Tests.Startup;
+
+public class TextsTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("texts").FullName;
+    readonly string shipped = Texts.SourcePath;
+    readonly Runtime rt = TestRuntime.Create();
+
+    public void Dispose()
+    {
+        Texts.SourcePath = shipped;
+        Texts.Use(null);
+        Directory.Delete(dir, true);
+    }
+
+    string Table(params string[] lines)
+    {
+        var p = Path.Combine(dir, "t.tsv");
+        File.WriteAllLines(p, lines);
+        Texts.SourcePath = p;
+        return p;
+    }
+
+    string[] Errors => TestRuntime.Errors(rt);
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8", null, null, "zh")]
+    [InlineData("en_US.UTF-8", null, null, "en")]
+    [InlineData(null, null, "zh_TW", "zh")]
+    [InlineData("en_GB", null, "zh_CN", "en")]  // LC_ALL wins
+    [InlineData(null, "zh_CN", "en_US", "zh")]  // then LC_MESSAGES
+    [InlineData("", "", "", "en")]
+    [InlineData("C", null, "zh_CN", "en")]
+    public void The_locale_picks_the_language(string lcAll, string lcMessages, string lang, string expected)
+    {
+        var env = new Dictionary<string, string> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        Assert.Equal(expected, Texts.FromLocale(n => env[n]));
+    }
+
+    [Fact]
+    public void Lookups_fall_back_and_name_the_fault_once()
+    {
+        Table("# comment", "a\t甲\tA", "only\t只有中文\t", "n\t第{0}关\tLevel {0}", "bad line", "a\t乙\tB");
+        Texts.Use("en");
+        Assert.Equal("A", Texts.Get("a"));               // the first of a repeated key stays
+        Assert.Equal("只有中文", Texts.Get("only"));       // empty cell: the other language
+        Assert.Equal("Level 3", Texts.Format("n", 3));
+        Texts.Use("zh");
+        Assert.Equal("第3关", Texts.Format("n", 3));
+        Assert.Equal("missing", Texts.Get("missing"));
+        Assert.Equal("missing", Texts.Get("missing"));
+        Assert.Equal(1, Errors.Count(e => e.Contains("'missing'")));
+        Assert.Contains(Errors, e => e.Contains("line 5"));
+        Assert.Contains(Errors, e => e.Contains("line 6") && e.Contains("'a'"));
+        Assert.Equal("第{0}关", Texts.Format("n")); // too few values: the pattern as it stands
+    }
+
+    [Fact]
+    public void A_missing_table_shows_keys_and_says_so()
+    {
+        Texts.SourcePath = Path.Combine(dir, "none.tsv");
+        Assert.Equal("start.login", Texts.Get("start.login"));
+        Assert.Contains(Errors, e => e.Contains("none.tsv"));
+    }
+
+    [Fact]
+    public void The_shipped_table_has_both_languages_for_every_key()
+    {
+        var all = Texts.All().ToList();
+        Assert.NotEmpty(all);
+        Assert.All(all, t => Assert.False(t.zh.Length == 0 || t.en.Length == 0, $"'{t.key}' lacks a language"));
+        Assert.Empty(Errors);
+        Assert.Throws<ArgumentException>(() => Texts.Use("fr"));
+    }
+
+    [Fact]
+    public void Every_character_of_the_table_is_baked_into_the_game_font()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "src", "Desktop", "assets", "fonts"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var baked = File.ReadAllText(Path.Combine(dir.FullName, "src", "Desktop", "assets", "fonts", "NotoSansCJKsc-Bold-subset.chars.txt"));
+        var known = new HashSet<char>(baked.Where(c => c != '\n'));
+        var missing = Texts.All().SelectMany(t => (t.zh + t.en).Select(c => (t.key, c)))
+            .Where(x => x.c >= 0x100 && x.c != '\n' && !known.Contains(x.c))
+            .Select(x => $"{x.key}: '{x.c}' U+{(int)x.c:X4}").Distinct().ToArray();
+        Assert.Empty(missing);
+    }
+}

@@ -1,0 +1,42 @@
+using Velto;
+using Velto.Tests.Run;
+using Velto.Engine;
+
+namespace Velto.Tests.Track.Mechanisms;
+
+public class NarrowingTests
+{
+    /// <summary>Starts the run and holds the pointer down, dragged by <paramref name="dragPx"/> from the middle.</summary>
+    static void RunHolding(LevelFixture f, float dragPx)
+    {
+        f.StartRun();
+        f.Down(f.ScreenX);
+        f.Frames(1);
+        for (int k = 1; k <= 10; k++) { f.Move(f.ScreenX + dragPx * k / 10f); f.Frames(1); }
+    }
+
+    [Theory]
+    [InlineData(1f, "length 120\nnarrow 30 70 3\n")]
+    [InlineData(-1f, "length 120\nnarrow 30 70 3\n")]
+    [InlineData(1f, "length 120\nnarrow 30 70 2\n")]
+    [InlineData(1f, "length 120\nspring 4.3 22 6 15\nnarrow 26 70 3\n")]   // steering through a throw over the walls
+    public void A_runner_hugging_the_side_is_brought_inside_a_narrowing(float side, string layout)
+    {
+        using var f = new LevelFixture { HandOff = false };
+        f.LoadLayout(layout);
+        RunHolding(f, side * f.ScreenX);   // to the edge of the wide road and held there
+        var r = f.Runner;
+        float widest = 0f;
+        while (r.playerParentMove.transform.position.Z < 68f && r.state != PlayerState.Death && f.Rt.Time.Now < 12)
+        {
+            f.Frames(1);
+            float z = r.transform.position.Z;
+            if (z > 32f && r.isGround) widest = MathF.Max(widest, MathF.Abs(r.transform.localPosition.X));
+        }
+        Assert.NotEqual(PlayerState.Death, r.state);
+        float hw = layout.Contains("70 2\n") ? 2f : 3f;
+        // held against the narrow wall: half a unit inside its face, on the road (which reaches 0.6 past the half width)
+        Assert.InRange(widest, hw - 0.5f, hw + 0.15f);
+        Assert.True(r.transform.position.Y > -0.1f);
+    }
+}

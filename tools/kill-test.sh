@@ -1,0 +1,79 @@
+#!/usr/bin/env bash
+# Kill test: starts the game N times in one data folder with a save every frame (VELTO_SAVE_STRESS=1),
+# kills it with SIGKILL at a random moment, and checks after every kill that each save file and its backup
+# is a complete record (parses, every field there), that no coins were lost against the last check (a save
+# is either the old or the new one, never part of either), and that no *.corrupt file ever appeared.
+# Last, one run ends on its own and one on SIGTERM: each must leave its final state in the save.
+#   tools/kill-test.sh [N=100] [data folder=fresh temp folder]
+set -u
+N=${1:-100}
+DIR=${2:-$(mktemp -d /tmp/velto-kill-XXXXXX)}
+ROOT=$(cd "$(dirname "$0")/.." && pwd)
+BIN="$ROOT/src/Desktop/bin/Release/net10.0/VeltoRun"
+dotnet build "$ROOT/src/Desktop" -c Release -v q -nologo >/dev/null || { echo "build failed"; exit 1; }
+
+check() {
+  python3 - "$DIR/save" "$1" <<'PY'
+import json, os, sys
+save, last = sys.argv[1], int(sys.argv[2])
+fields = {"PlayerData.json": 13, "PiFuSCategory.json": 4}
+money = None
+for name, count in fields.items():
+    for f in (name, name + ".bak"):
+        p = os.path.join(save, f)
+        if not os.path.exists(p):
+            continue  # killed before the first write of this file
+        try:
+            with open(p, "rb") as fh:
+                d = json.loads(fh.read().decode("utf-8"))
+        except Exception as e:
+            print(f"BROKEN {f}: {e}"); sys.exit(1)
+        if not isinstance(d, dict) or len(d) != count:
+            print(f"INCOMPLETE {f}: {len(d) if isinstance(d, dict) else type(d).__name__} fields"); sys.exit(1)
+        if f == "PlayerData.json":
+            money = d["money"]
+corrupt = [f for f in os.listdir(save) if f.endswith(".corrupt")] if os.path.isdir(save) else []
+if corrupt:
+    print(f"CORRUPT COPIES {corrupt}"); sys.exit(1)
+if money is not None and money < last:
+    print(f"LOST coins {last} -> {money}"); sys.exit(1)
+print(money if money is not None else last)
+PY
+}
+
+last=0; kills=0; complete=0
+for ((i = 1; i <= N; i++)); do
+  VELTO_SAVE_STRESS=1 "$BIN" --headless --bot --frames 100000000 --data-dir "$DIR" >/dev/null 2>"$DIR/stderr.txt" &
+  pid=$!
+  sleep "$(python3 -c 'import random; print(round(random.uniform(0.35, 1.6), 3))')"
+  if kill -0 "$pid" 2>/dev/null; then kill -KILL "$pid"; kills=$((kills + 1)); fi
+  wait "$pid" 2>/dev/null
+  if grep -v "\[RewardAd\]" "$DIR/stderr.txt" | grep -q "error"; then echo "run $i: error lines:"; cat "$DIR/stderr.txt"; exit 1; fi
+  out=$(check "$last") || { echo "run $i: $out"; exit 1; }
+  last=$out; complete=$((complete + 1))
+done
+# a clean end (the frame limit) must leave exactly the last state on disk: the writer is flushed at exit
+VELTO_SAVE_STRESS=1 "$BIN" --headless --bot --frames 3000 --data-dir "$DIR" --report "$DIR/report.json" >/dev/null 2>"$DIR/stderr.txt" || { cat "$DIR/stderr.txt"; exit 1; }
+python3 - "$DIR" <<'PY' || exit 1
+import json, sys
+d = sys.argv[1]
+mem = json.load(open(f"{d}/report.json"))["record"]["money"]
+disk = json.load(open(f"{d}/save/PlayerData.json"))["money"]
+bak = json.load(open(f"{d}/save/PlayerData.json.bak"))["money"]
+if not (mem == disk == bak):
+    print(f"clean exit: memory {mem}, disk {disk}, backup {bak}"); sys.exit(1)
+PY
+# a terminate signal ends the game like closing its window: the same must hold
+VELTO_SAVE_STRESS=1 "$BIN" --headless --bot --frames 100000000 --data-dir "$DIR" --report "$DIR/report.json" >/dev/null 2>"$DIR/stderr.txt" &
+pid=$!
+sleep 1.2
+kill -TERM "$pid"; wait "$pid" || { echo "terminate signal: exit $?"; cat "$DIR/stderr.txt"; exit 1; }
+python3 - "$DIR" <<'PY' || exit 1
+import json, sys
+d = sys.argv[1]
+mem = json.load(open(f"{d}/report.json"))["record"]["money"]
+disk = json.load(open(f"{d}/save/PlayerData.json"))["money"]
+if mem != disk:
+    print(f"terminate signal: memory {mem}, disk {disk}"); sys.exit(1)
+PY
+echo "kill test: $kills SIGKILLs in $N runs, every save complete after each ($complete checks), coins only went up (last $last); a clean exit and a terminate signal left the last state on disk; folder $DIR"
