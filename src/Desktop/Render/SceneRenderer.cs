@@ -76,7 +76,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     float pixelsPerUnit;
 
     // level of detail by the radius of an object's bounds on screen, in pixels
-    const float FullDetailPixels = 12f, NearDetailPixels = 4f, MinPixels = 0.35f;
+    const float CoarsePixels = 40f, FullDetailPixels = 12f, NearDetailPixels = 4f, MinPixels = 0.35f;
     public FrameStats Stats;
 
     public SceneRenderer()
@@ -266,7 +266,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var entry = meshes.Get(mesh, frame);
             if (entry == null) continue;
             float px = box.Extents.Length() * pixelsPerUnit / MathF.Max(depth, 1e-3f);
-            if (px < FullDetailPixels && entry.Near != null)
+            if (px < CoarsePixels && px >= FullDetailPixels && mesh.coarse != null)
+                entry = meshes.Get(mesh.coarse, frame) ?? entry;
+            else if (px < FullDetailPixels && entry.Near != null)
             {
                 if (px < MinPixels) { Stats.Culled++; continue; }
                 entry = px < NearDetailPixels ? entry.Far : entry.Near;
