@@ -47,6 +47,7 @@ public sealed class Window : IHostView
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        UiRenderer.PrepareInBackground(); // the font bakes while the window opens
         Raylib.InitWindow(BaseWidth, BaseHeight, "Velto Run");
         Raylib.SetWindowMinSize(270, 480);
         // frames are paced here rather than by the library: its sleep overshoots and loses frames

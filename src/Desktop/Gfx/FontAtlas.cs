@@ -101,7 +101,11 @@ public sealed unsafe class FontAtlas : IDisposable
     /// of <paramref name="texts"/> baked at once; other characters are baked when first laid out. Needs a
     /// window (GL context). <paramref name="mipmaps"/> keeps small text smooth when drawn far below the bake size.
     /// </summary>
-    public static FontAtlas Load(string fontPath, int emPixels = 64, IEnumerable<string>? texts = null, bool mipmaps = true)
+    public static FontAtlas Load(string fontPath, int emPixels = 64, IEnumerable<string>? texts = null, bool mipmaps = true) =>
+        Prepare(fontPath, emPixels, texts, mipmaps).Upload();
+
+    /// <summary>As <see cref="Load"/>, without the GPU part: it may run on any thread, before the window opens; <see cref="Upload"/> then finishes it.</summary>
+    public static FontAtlas Prepare(string fontPath, int emPixels = 64, IEnumerable<string>? texts = null, bool mipmaps = true)
     {
         var clock = Stopwatch.StartNew();
         byte[] data = File.ReadAllBytes(fontPath);
@@ -114,11 +118,19 @@ public sealed unsafe class FontAtlas : IDisposable
         var atlas = new FontAtlas(data, m, emPixels, mipmaps);
         atlas.Bake(codepoints);
         atlas._fallback = atlas._glyphOf['?'] is > 0 and < Missing ? atlas._glyphOf['?'] - 1 : 0;
-        atlas._shader = Raylib.LoadShaderFromMemory(TextShader.Vertex, TextShader.Fragment);
-        atlas.Flush();
-        if (atlas._texture.Id == 0) throw new InvalidOperationException("font atlas upload failed (no window?)");
         atlas.LoadMilliseconds = clock.Elapsed.TotalMilliseconds;
         return atlas;
+    }
+
+    /// <summary>Uploads the atlas and loads the text shader; needs the window (GL context), on its thread.</summary>
+    public FontAtlas Upload()
+    {
+        var clock = Stopwatch.StartNew();
+        _shader = Raylib.LoadShaderFromMemory(TextShader.Vertex, TextShader.Fragment);
+        Flush();
+        if (_texture.Id == 0) throw new InvalidOperationException("font atlas upload failed (no window?)");
+        LoadMilliseconds += clock.Elapsed.TotalMilliseconds;
+        return this;
     }
 
     public double LoadMilliseconds { get; private set; }
@@ -437,7 +449,16 @@ public sealed unsafe class FontAtlas : IDisposable
         GlyphInfo* glyphs = Rasterize(_data, _rlSize, codepoints);
         try
         {
-            for (int k = 0; k < codepoints.Length; k++) Place(ref glyphs[k]);
+            var writes = new List<(int k, int x, int y)>(codepoints.Length);
+            for (int k = 0; k < codepoints.Length; k++) Place(ref glyphs[k], writes, k);
+            nint gp = (nint)glyphs;
+            void Write((int k, int x, int y) w)
+            {
+                ref GlyphInfo g = ref ((GlyphInfo*)gp)[w.k];
+                WriteGlyph((byte*)g.Image.Data, g.Image.Width, g.Image.Height, w.x, w.y, _padding);
+            }
+            if (writes.Count < 16) foreach (var w in writes) Write(w);
+            else Parallel.ForEach(writes, Write); // glyphs never overlap
         }
         finally { Raylib.UnloadFontData(glyphs, codepoints.Length); }
     }
@@ -479,7 +500,7 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     // Shelf-packs one glyph into the atlas (growing it when a shelf no longer fits) and records its metrics.
-    void Place(ref GlyphInfo g)
+    void Place(ref GlyphInfo g, List<(int k, int x, int y)> writes, int k)
     {
         int cp = g.Value;
         if (cp < 0 || cp >= _glyphOf.Length || _glyphOf[cp] != 0 && _glyphOf[cp] != Missing) return;
@@ -494,7 +515,7 @@ public sealed unsafe class FontAtlas : IDisposable
         int x0 = _penX, y0 = _penY;
         _penX += w;
         _shelf = Math.Max(_shelf, h);
-        if (gw > 0 && gh > 0) WriteGlyph((byte*)g.Image.Data, gw, gh, x0, y0, p);
+        if (gw > 0 && gh > 0) writes.Add((k, x0, y0)); // written once every glyph has its place: the atlas may still grow
 
         if (_count == _src.Length)
         {
