@@ -196,7 +196,8 @@ public sealed unsafe class FontAtlas : IDisposable
         Vector2 align = default, float maxWidth = 0, float lineSpacing = 1f)
     {
         Vector2 block = Layout(runs, maxWidth, lineSpacing);
-        Emit(runs, position - align * block, block, align.X, Vector2.Zero, default, false, outline, thickness);
+        // copies of the text around it reached half a pixel further, through their soft edges: so does this one
+        Emit(runs, position - align * block, block, align.X, Vector2.Zero, default, false, outline, thickness + 0.5f);
         return block;
     }
 

@@ -76,7 +76,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     float pixelsPerUnit;
 
     // level of detail by the radius of an object's bounds on screen, in pixels
-    const float CoarsePixels = 40f, FullDetailPixels = 12f, NearDetailPixels = 4f, MinPixels = 0.35f;
+    const float CoarsePixels = 40f, FullDetailPixels = 12f, MidDetailPixels = 8f, NearDetailPixels = 4f, MinPixels = 0.35f;
     public FrameStats Stats;
 
     public SceneRenderer()
@@ -272,7 +272,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             else if (px < FullDetailPixels && entry.Near != null)
             {
                 if (px < MinPixels) { Stats.Culled++; continue; }
-                entry = px < NearDetailPixels ? entry.Far : entry.Near;
+                entry = px < NearDetailPixels ? entry.Far : px < MidDetailPixels ? entry.Mid : entry.Near;
                 if (entry == null || !entry.Valid) continue;
             }
             var mat = r.material ?? Fallback;
