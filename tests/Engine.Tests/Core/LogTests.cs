@@ -54,6 +54,7 @@ public class LogTests
     public void File_lines_carry_the_frame_in_six_columns_and_the_error_tag_and_the_kept_lines_stay_capped()
     {
         string dir = Directory.CreateTempSubdirectory("velto-log-").FullName;
+        using var t = new TestRuntime(); // current, at frame 0
         try
         {
             var log = new LogSystem(dir, false) { MaxKept = 3 };
