@@ -25,6 +25,15 @@ def load(path):
         return json.load(f)
 
 
+# every start stores the time it began (for the offline reward): no progress, so not compared
+CLOCK = ("dateTime", "month", "day", "hour")
+
+
+def progress(path):
+    d = load(path)
+    return {k: v for k, v in d.items() if k not in CLOCK} if isinstance(d, dict) else d
+
+
 def main():
     subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Desktop"), "-c", "Release", "-v", "q", "-nologo"],
                    check=True, stdout=subprocess.DEVNULL)
@@ -71,7 +80,7 @@ def main():
         save = os.path.join(data, "save")
         target = os.path.join(save, ENTRIES[which])
         other = os.path.join(save, ENTRIES[1 - which])
-        other_before = load(other)
+        other_before = progress(other)
         if name == "no backup either":
             os.remove(target + ".bak")
         damage(target)
@@ -84,7 +93,7 @@ def main():
             problems.append(f"{len(err)} error lines: {err}")
         elif words not in err[0] or target not in err[0]:
             problems.append(f"error line does not say '{words}' about {target}: {err[0]}")
-        if load(other) != other_before:
+        if progress(other) != other_before:
             problems.append(f"the good entry {ENTRIES[1 - which]} changed")
         after = os.listdir(save)
         if words == "is corrupt" and not any(f.startswith(ENTRIES[which]) and f.endswith(".corrupt") for f in after):

@@ -64,6 +64,7 @@ public class BadSaveTests : IDisposable
         var rt = Start();
 
         SaveManager.Instance.Load();
+        SaveManager.Instance.Load(); // every level start loads again: still the one line
 
         var errors = Errors(rt);
         Assert.True(errors.Length == 1, $"{because}: {string.Join(" | ", errors)}");
@@ -100,6 +101,7 @@ public class BadSaveTests : IDisposable
         File.WriteAllText(CataloguePath, content);
         var rt = Start();
 
+        SaveManager.Instance.Load();
         SaveManager.Instance.Load();
 
         var line = Assert.Single(Errors(rt));
