@@ -55,6 +55,9 @@ public sealed class SaveStore
     static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
     static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
+    /// <summary>Reads an entry's file (a seam: tests make it fail as a denied read would).</summary>
+    public Func<string, byte[]> ReadFile = File.ReadAllBytes;
+
     /// <summary>Clock for the names of kept corrupt files.</summary>
     public Func<DateTime> Clock = () => DateTime.Now;
 
@@ -142,7 +145,7 @@ public sealed class SaveStore
         byte[]? bytes;
         try
         {
-            bytes = AtomicFile.Exists(path) ? File.ReadAllBytes(path) : null;
+            bytes = AtomicFile.Exists(path) ? ReadFile(path) : null;
         }
         catch (Exception e)
         {
@@ -187,7 +190,7 @@ public sealed class SaveStore
         try
         {
             if (!File.Exists(bak) || AtomicFile.IsLink(bak)) return null;
-            bytes = File.ReadAllBytes(bak);
+            bytes = ReadFile(bak);
             return Populate(bytes, target);
         }
         catch (Exception) { bytes = null; return null; }

@@ -35,8 +35,8 @@ public static class GameBoot
         var list = LevelLayoutReader.LoadAll(Path.Combine(ContentDir, "levels"), rt.Log.Error);
         if (list.Count == 0)
         {
-            rt.Log.Error($"no level layouts in {Path.Combine(ContentDir, "levels")}; playing a plain track");
-            list.Add(("fallback", new LevelLayout { Source = "fallback" }));
+            rt.Log.Error($"no level layouts in {Path.Combine(ContentDir, "levels")}; playing generated tracks");
+            list.Add(("fallback", new LevelLayout { Source = "fallback", Generate = true }));
         }
         return list;
     }

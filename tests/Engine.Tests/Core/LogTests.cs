@@ -32,6 +32,26 @@ public class LogTests
         Assert.Equal(4, log.Entries.Count(e => e.Level == LogLevel.Error)); // the log itself keeps every line
     }
 
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "lineArray: 22\n")]
+    public void The_game_s_diagnostic_lines_reach_standard_output_only_when_asked_and_always_the_file(bool verbose, string expected)
+    {
+        string dir = Directory.CreateTempSubdirectory("velto-log-").FullName;
+        var saved = Console.Out;
+        var sink = new StringWriter();
+        Console.SetOut(sink);
+        try
+        {
+            var log = new LogSystem(dir, verbose, errorsToConsole: true);
+            log.Info("lineArray: 22");
+            log.Close();
+            Assert.Contains("lineArray: 22", File.ReadAllText(Path.Combine(dir, "velto-run.log")));
+        }
+        finally { Console.SetOut(saved); Directory.Delete(dir, true); }
+        Assert.Equal(expected, sink.ToString().ReplaceLineEndings("\n"));
+    }
+
     [Fact]
     public void The_log_file_starts_afresh_past_its_cap_keeping_one_previous_part()
     {

@@ -104,16 +104,29 @@ public class PersistenceTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(dir, "save", "A.json")), File.ReadAllText(Path.Combine(dir, "save", "A.json.bak")));
     }
 
-    [Fact]
-    public void Unreadable_preferences_give_defaults_and_one_line_and_are_left_alone()
+    // as root no permission stops a read: a folder in the file's place, or a reader that fails as a denied read does
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("read denied")]
+    public void Unreadable_preferences_give_defaults_and_one_line_and_are_left_alone(string how)
     {
         var log = new LogSystem(null, false);
-        Directory.CreateDirectory(Path.Combine(dir, "prefs.json", "inside"));
-        var prefs = new Prefs(dir, log);
+        string path = Path.Combine(dir, "prefs.json");
+        Func<string, string>? read = null;
+        if (how == "a folder in its place") Directory.CreateDirectory(Path.Combine(path, "inside"));
+        else
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(path, "{\"IsUserAgreed\":0}");
+            read = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
+        }
+        var prefs = new Prefs(dir, log, read);
         prefs.SetInt("IsUserAgreed", 1); // kept in memory only
         Assert.Equal(1, prefs.GetInt("IsUserAgreed"));
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("preferences") && e.Text.Contains("prefs.json"));
-        Assert.True(Directory.Exists(Path.Combine(dir, "prefs.json", "inside")));
+        var line = Assert.Single(log.Entries).Text;
+        Assert.StartsWith($"preferences {path} unreadable, using defaults", line);
+        if (how == "a folder in its place") Assert.True(Directory.Exists(Path.Combine(path, "inside")));
+        else Assert.Equal("{\"IsUserAgreed\":0}", File.ReadAllText(path));
     }
 
     [Fact]

@@ -162,23 +162,38 @@ public class BadSaveTests : IDisposable
         Assert.Equal(new[] { "{first", "{second" }, kept);
     }
 
-    [Fact]
-    public void An_unreadable_record_is_kept_as_it_is_and_the_session_plays_on_in_memory()
+    // run as root, permissions stop no read: a folder in the file's place, or a reader that fails as a denied read does
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("read denied")]
+    [InlineData("read fails")]
+    public void An_unreadable_record_is_kept_as_it_is_and_the_session_plays_on_in_memory(string how)
     {
         WriteGoodCatalogue();
-        Directory.CreateDirectory(RecordPath); // cannot be read as a file (as root, permissions would not stop a read)
-        File.WriteAllText(Path.Combine(RecordPath, "inside"), "keep me");
+        string kept = Path.Combine(RecordPath, "inside");
+        if (how == "a folder in its place") { Directory.CreateDirectory(RecordPath); kept = Path.Combine(RecordPath, "inside"); File.WriteAllText(kept, "keep me"); }
+        else { File.WriteAllText(RecordPath, "keep me"); kept = RecordPath; }
         var rt = Start();
+        if (how != "a folder in its place")
+        {
+            var read = rt.Saves.ReadFile;
+            rt.Saves.ReadFile = p => p != RecordPath ? read(p)
+                : how == "read denied" ? throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : throw new IOException("Input/output error");
+        }
 
         SaveManager.Instance.Load();
         var line = Assert.Single(Errors(rt));
-        Assert.Contains("cannot be read", line);
+        Assert.StartsWith($"save entry 'PlayerData' cannot be read ({RecordPath})", line);
         Assert.Contains("left untouched", line);
 
-        DataManager.PlayerDataCategory.Money = 5;
+        DataManager.PlayerDataCategory.Money = 5; // played on in memory
+        SaveManager.Instance.Load();
+        Assert.Equal(5, DataManager.PlayerDataCategory.money);
         Assert.True(rt.Saves.Flush(5000));
         Assert.Empty(rt.Saves.TakeErrors()); // never even tried
-        Assert.Equal("keep me", File.ReadAllText(Path.Combine(RecordPath, "inside")));
+        Assert.Equal("keep me", File.ReadAllText(kept));
+        Assert.False(File.Exists(RecordPath + ".bak"));
+        Assert.Single(Errors(rt));
         Assert.Equal(6, Unlocked(DataManager.PiFuSCategory));
         Assert.Contains("\"isOpen\": true", File.ReadAllText(CataloguePath));
     }

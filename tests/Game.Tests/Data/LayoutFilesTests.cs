@@ -68,4 +68,20 @@ public class LayoutFilesTests : IDisposable
         var b = LevelLayoutReader.Parse(lf.Replace("\n", "\r\n"), "b");
         Assert.Equal((a.Length, Things(a)), (b.Length, Things(b)));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]   // a boss level
+    [InlineData(200)] // the top row
+    [InlineData(230)] // past the table: its last row
+    public void With_no_layout_to_read_a_level_plays_a_generated_track_it_can_be_won_on(int level)
+    {
+        using var f = new Velto.Tests.Run.LevelFixture();
+        GameScenes.Register(f.Rt, new[] { ("level01.txt", new LevelLayout { Source = "levels/level01.txt", Generate = true }) });
+        LevelBot.Result r;
+        try { r = LevelBot.PlayLevel(f.Rt, level, 1); }
+        finally { GameScenes.Register(f.Rt, GameBoot.LoadLevels(f.Rt)); } // the build list is shared by the tests after this one
+
+        Assert.True(r.won, $"level {level}: runner {r.runnerLevel}, beaten {r.beaten}/{r.lineup}{r.note}");
+    }
 }

@@ -142,4 +142,19 @@ public class LevelTablesTests
         Assert.Single(CSVDataLoader.Instance.CSVDataList_LevelInfomations);
         Assert.Equal(2, Errors(rt).Length); // the bad cell, then the level's fallback
     }
+
+    [Theory]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,20,8\n")]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,20,8")]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\r\n1,10,5\r\n2,20,8\r\n")]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\r\n1,10,5\r\n2,20,8")]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,20,8\n\n \n")]
+    public void The_build_list_counts_the_rows_the_loader_reads_whatever_the_line_ends(string table)
+    {
+        var rt = NewRuntime();
+        rt.Resources.AddText("LevelInfomations", table);
+        Assert.Equal(new[] { (10, 5), (20, 8) }, GameScenes.LevelRows(rt));
+        Assert.True(LevelTables.Load("LevelInfomations", CsvTable.LevelInfomations, out _));
+        Assert.Equal(GameScenes.LevelRows(rt), CSVDataLoader.Instance.CSVDataList_LevelInfomations.Select(r => (r.MaxEnemyLevel, r.MinEnemyLevel)));
+    }
 }
