@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Bad command-line inputs: each must give exactly one error line on standard error and exit code 2, before
-# anything runs. Needs the Release build (built here).   tools/bad-inputs.sh
+# anything runs; then broken tables and layouts, which the game must play through. Needs the Release build
+# (built here).   tools/bad-inputs.sh
 set -u
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 BIN="$ROOT/src/Desktop/bin/Release/net10.0/VeltoRun"
@@ -43,6 +44,49 @@ kill "$pid"; wait "$pid" 2>/dev/null
 if [[ $code -eq 2 && "$err" == *"is in use by another instance"* ]]; then echo "ok    second game on one data folder: $err"
 else echo "FAIL  second game on one data folder: exit $code: $err"; fails=$((fails + 1)); fi
 
-echo "bad inputs: $(( ${#cases[@]} + 1 - fails ))/$(( ${#cases[@]} + 1 )) ok"
+# broken tables and layouts in a copy of the game: the game plays on (exit 0, no stack trace), names the
+# file in its error lines (none for the harmless forms), and every run ends in a win or a defeat
+G="$T/game"; cp -r "$(dirname "$BIN")" "$G"; CONTENT="$(dirname "$BIN")/content"
+content=(
+  # what | damage (run in $G/content) | extra options | words every error line holds ('' : no error line) | the bot must win a run
+  "level table empty|: > tables/LevelInfomations.csv||table 'LevelInfomations' has no usable row for level|yes"
+  "level table empty, boss level|: > tables/LevelInfomations.csv|--scene Level4|table 'LevelInfomations' has no usable row for level|yes"
+  "level table missing|rm tables/LevelInfomations.csv|--scene Level4|table 'LevelInfomations' was not found|yes"
+  "level table without its last line feed|printf %s \"\$(cat tables/LevelInfomations.csv)\" > t && mv t tables/LevelInfomations.csv|--scene Level200||yes"
+  "level table with CRLF line ends|sed -i 's/\$/\r/' tables/LevelInfomations.csv|--scene Level3||yes"
+  "money table missing|rm tables/MoneyGetAndUse.csv||table resource 'MoneyGetAndUse' not found|yes"
+  "layout with a bad number|sed -i '3s/.*/width wide/' levels/level01.txt||levels/level01.txt line 3: field 'half width'|yes"
+  "layout missing|rm levels/level01.txt||levels/level01.txt is missing|yes"
+  "level folder missing|rm -r levels||cannot be read: it is missing; playing the built-in layouts|yes"
+)
+for c in "${content[@]}"; do
+  IFS='|' read -r what damage extra words win <<<"$c"
+  rm -rf "$G/content" "$T/c"; cp -r "$CONTENT" "$G/content"
+  (cd "$G/content" && eval "$damage")
+  # shellcheck disable=SC2086
+  "$G/VeltoRun" --headless --bot --frames 8000 --data-dir "$T/c" --report "$T/c.json" $extra >/dev/null 2>"$T/err"; code=$?
+  verdict=$(python3 - "$T/c.json" "$T/err" "$words" "$win" <<'PY'
+import json, sys
+report, err, words, win = sys.argv[1:]
+lines = [l for l in open(err, encoding="utf-8").read().splitlines() if l.strip()]
+problems = []
+if any(l.lstrip().startswith("at ") or "Exception" in l and "error" not in l for l in lines): problems.append("stack trace")
+if words and not lines: problems.append("no error line")
+if not words and lines: problems.append("error lines for a harmless table")
+problems += [f"line without '{words}': {l}" for l in lines if words and words not in l]
+runs = json.load(open(report, encoding="utf-8"))["runs"]
+if not runs or any(r["outcome"] not in ("victory", "defeat") for r in runs): problems.append(f"runs {runs}")
+if win == "yes" and not any(r["outcome"] == "victory" for r in runs): problems.append("no run won")
+first = lines[0] if lines else "(no error line)"
+print(("ok    " if not problems else "FAIL  ") + f"{len(runs)} runs ({sum(r['outcome'] == 'victory' for r in runs)} won), {len(set(lines))} distinct error line(s): {first}" + ("; " + "; ".join(problems) if problems else ""))
+PY
+)
+  [[ $code -eq 0 ]] || verdict="FAIL  exit $code: $(head -3 "$T/err")"
+  echo "${verdict:0:6}$what: ${verdict:6}"
+  [[ "$verdict" == ok* ]] || fails=$((fails + 1))
+done
+
+total=$(( ${#cases[@]} + 1 + ${#content[@]} ))
+echo "bad inputs: $(( total - fails ))/$total ok"
 rm -rf "$T"
 [[ $fails -eq 0 ]]

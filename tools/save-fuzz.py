@@ -16,8 +16,7 @@ def run(data, frames, report=None):
     if report:
         args += ["--report", report]
     p = subprocess.run(args, capture_output=True, text=True, timeout=120)
-    # the ad layer's start-up line is no save matter
-    return p.returncode, [l for l in p.stderr.splitlines() if l.strip() and "[RewardAd]" not in l]
+    return p.returncode, [l for l in p.stderr.splitlines() if l.strip()]
 
 
 def load(path):

@@ -50,6 +50,8 @@ public static class Program
             LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
         });
+        // the advertising layer logs its own progress at error level: that is no failure of the game
+        rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
         GameBoot.Register(rt);
         // Ctrl+C or a terminate signal ends the game like closing its window (a second one ends it at once);
         // however the process ends, it never ends in the middle of writing a save

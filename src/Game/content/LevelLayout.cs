@@ -149,17 +149,28 @@ public static class LevelLayoutReader
     {
         var shipped = ShippedNames();
         string[] onDisk;
-        try { onDisk = Directory.Exists(dir) ? Directory.GetFiles(dir, "level*.txt").Select(f => Path.GetFileName(f)).ToArray() : Array.Empty<string>(); }
+        bool folder = true;
+        try
+        {
+            if (!Directory.Exists(dir)) throw new DirectoryNotFoundException("it is missing");
+            onDisk = Directory.GetFiles(dir, "level*.txt").Select(f => Path.GetFileName(f)).ToArray();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // named once for the folder, not once per level
             error($"level folder {dir} cannot be read: {e.Message}; playing the built-in layouts");
             onDisk = Array.Empty<string>();
+            folder = false;
         }
         var list = new List<(string, LevelLayout)>();
         foreach (var name in onDisk.Union(shipped).Order(StringComparer.Ordinal))
         {
             string source = "levels/" + name, path = Path.Combine(dir, name), problem;
-            try { list.Add((name, Parse(File.ReadAllText(path), source))); continue; }
+            try
+            {
+                list.Add((name, folder ? Parse(File.ReadAllText(path), source) : Parse(Shipped(name), "built-in " + name)));
+                continue;
+            }
             catch (LevelFormatException e) { problem = e.Message; }
             catch (FileNotFoundException) { problem = $"{source} is missing"; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{source} cannot be read: {e.Message}"; }

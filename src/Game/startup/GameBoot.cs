@@ -21,7 +21,8 @@ public static class GameBoot
         foreach (var table in new[] { "LevelInfomations", "MoneyGetAndUse" })
         {
             string path = Path.Combine(ContentDir, "tables", table + ".csv");
-            rt.Resources.AddText(table, () => File.ReadAllText(path));
+            // a missing table is no resource: each level start names it in one line and plays with defaults
+            if (File.Exists(path)) rt.Resources.AddText(table, () => File.ReadAllText(path));
         }
         ShippedData.RegisterTemplates(rt.Resources, Templates.Runner);
         GameReport.Runs.Clear();

@@ -33,6 +33,23 @@ public class LogTests
     }
 
     [Theory]
+    [InlineData(false, "[error] a\n")]
+    [InlineData(true, "[error] [Ads] ready\n[error] a\n")]
+    public void A_library_s_own_error_lines_stay_off_standard_error_unless_everything_is_printed(bool verbose, string expected)
+    {
+        var log = default(LogSystem);
+        string seen = ConsoleErrorsOf(verbose, true, l =>
+        {
+            log = l;
+            l.QuietOnConsole = t => t.StartsWith("[Ads] ");
+            l.Error("[Ads] ready");
+            l.Error("a");
+        });
+        Assert.Equal(expected, seen);
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error)); // still error lines in the log
+    }
+
+    [Theory]
     [InlineData(false, "")]
     [InlineData(true, "lineArray: 22\n")]
     public void The_game_s_diagnostic_lines_reach_standard_output_only_when_asked_and_always_the_file(bool verbose, string expected)

@@ -61,6 +61,18 @@ public class LayoutFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_level_folder_is_one_line_and_every_level_plays_its_built_in_layout()
+    {
+        string gone = Path.Combine(dir, "gone");
+        var errors = new List<string>();
+        var list = LevelLayoutReader.LoadAll(gone, errors.Add);
+        Assert.Equal($"level folder {gone} cannot be read: it is missing; playing the built-in layouts", errors.Single());
+        Assert.Equal(LevelLayoutReader.ShippedNames(), list.Select(l => l.Name));
+        var seventh = LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level07.txt"), "x");
+        Assert.Equal((seventh.Length, Things(seventh)), (list[6].Layout.Length, Things(list[6].Layout)));
+    }
+
+    [Fact]
     public void CRLF_layouts_read_like_LF_ones()
     {
         string lf = LevelLayoutReader.Shipped("level05.txt");
