@@ -8,7 +8,9 @@ BIN="$ROOT/src/Desktop/bin/Release/net10.0/VeltoRun"
 dotnet build "$ROOT/src/Desktop" -c Release -v q -nologo >/dev/null || { echo "build failed"; exit 1; }
 T=$(mktemp -d /tmp/velto-bad-XXXXXX)
 touch "$T/a-file"
-mkdir -p "$T/held"
+mkdir -p "$T/held" "$T/sf" "$T/sl"
+echo x > "$T/sf/save"
+ln -s "$T/nowhere/x" "$T/sl/save"
 replay() { echo "$2" > "$T/$1.json"; echo "$T/$1.json"; }
 
 # what | arguments | words the error line must hold
@@ -16,6 +18,8 @@ cases=(
   "data dir is a file|--data-dir $T/a-file|is a file, not a folder"
   "data dir empty|--data-dir ''|needs a folder"
   "data dir under a file|--data-dir $T/a-file/sub|cannot be made"
+  "save folder is a file|--data-dir $T/sf|save folder $T/sf/save cannot be written: it is a file"
+  "save folder is a dangling link|--data-dir $T/sl|save folder $T/sl/save cannot be written: it is a link to"
   "report in a missing place|--report /proc/none/r.json|--report /proc/none/r.json cannot be written"
   "report is a folder|--report $T|cannot be written: it is a folder"
   "replay x huge|--replay $(replay x '[{"t":1,"type":"down","x":1e39,"y":5}]')|'x' = 1E+39 is out of range"
@@ -86,7 +90,29 @@ PY
   [[ "$verdict" == ok* ]] || fails=$((fails + 1))
 done
 
-total=$(( ${#cases[@]} + 1 + ${#content[@]} ))
+# in the window (when a virtual display is at hand): a missing or broken font is one line and exit 2; a plain
+# run prints none of the game's log lines on standard output
+window=0
+if command -v xvfb-run >/dev/null; then
+  rm -rf "$G/content"; cp -r "$CONTENT" "$G/content"
+  FONT=$(ls "$G"/assets/fonts/*.otf | head -1)
+  cp "$FONT" "$T/font"
+  for how in missing broken; do
+    window=$((window + 1))
+    if [[ $how == missing ]]; then rm "$FONT"; else head -c 1000 "$T/font" > "$FONT"; fi
+    timeout 60 xvfb-run -a -s "-screen 0 540x960x24" "$G/VeltoRun" --frames 30 --mute --data-dir "$T/w" >/dev/null 2>"$T/err"; code=$?
+    err=$(grep -v '^ALSA' "$T/err") # the sound library's notes on a machine without a sound card
+    if [[ $code -eq 2 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"font $FONT cannot be loaded"* ]]; then echo "ok    font $how: $err"
+    else echo "FAIL  font $how: exit $code: $err"; fails=$((fails + 1)); fi
+  done
+  cp "$T/font" "$FONT"
+  window=$((window + 1))
+  out=$(timeout 120 xvfb-run -a -s "-screen 0 540x960x24" "$G/VeltoRun" --bot --frames 600 --mute --data-dir "$T/w2" 2>/dev/null | grep -v '^window: ')
+  if [[ -z "$out" ]] && grep -q "LoadCSVData" "$T/w2/velto-run.log"; then echo "ok    window run: nothing on standard output but its closing figures; the log lines are in the log file"
+  else echo "FAIL  window run printed: ${out:0:300}"; fails=$((fails + 1)); fi
+fi
+
+total=$(( ${#cases[@]} + 1 + ${#content[@]} + window ))
 echo "bad inputs: $(( total - fails ))/$total ok"
 rm -rf "$T"
 [[ $fails -eq 0 ]]

@@ -42,6 +42,7 @@ public static class Program
             Console.Error.WriteLine($"error: {lockError}");
             return 2;
         }
+        if (!CheckSaveFolder(dataDir)) return 2;
 
         var rt = new Runtime(new RuntimeOptions
         {
@@ -144,6 +145,27 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Console.Error.WriteLine($"error: --report {report} cannot be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The save folder must be one the game can write: a file or a dangling link there would fail every save.</summary>
+    static bool CheckSaveFolder(string dataDir)
+    {
+        string save = Path.Combine(dataDir, "save"), probe = Path.Combine(save, ".write-test");
+        try
+        {
+            if (AtomicFile.IsLink(save) && !Directory.Exists(save)) throw new IOException($"it is a link to {new FileInfo(save).LinkTarget}, which is no folder");
+            if (File.Exists(save)) throw new IOException("it is a file, not a folder");
+            Directory.CreateDirectory(save);
+            if (AtomicFile.Exists(probe)) File.Delete(probe);
+            if (!AtomicFile.TryCreateNew(probe, default)) throw new IOException($"{probe} is in the way");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: save folder {save} cannot be written: {e.Message}");
             return false;
         }
     }

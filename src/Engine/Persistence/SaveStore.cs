@@ -110,8 +110,13 @@ public sealed class SaveStore
     /// <summary>At the end of the process: no more writes; waits for the queued ones.</summary>
     public bool Close(int timeoutMs) => writer.Close(timeoutMs);
 
-    /// <summary>Write failures met by the background writer since the last call, one line each.</summary>
-    public IEnumerable<string> TakeErrors() => writer.TakeErrors();
+    readonly HashSet<string> said = new();
+
+    /// <summary>Write failures met by the background writer since the last call, one line each; a failure said before in this session is not repeated.</summary>
+    public IEnumerable<string> TakeErrors() => writer.TakeErrors().Where(FirstTime).ToList();
+
+    /// <summary>True the first time this session a failure line comes up: a save that keeps failing is named once, not at every save.</summary>
+    public bool FirstTime(string line) => said.Add(line);
 
     /// <summary>Reads the entry into <paramref name="target"/>. Returns false with a reason when the entry is missing or unreadable; the target is then unchanged.</summary>
     public bool TryLoad(string key, object target, out string? error)

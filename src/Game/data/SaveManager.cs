@@ -108,7 +108,8 @@ public class SaveManager : Component
         try { saves.Save(key, value); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"save entry '{key}' cannot be written: {e.Message}");
+            string line = $"save entry '{key}' cannot be written: {e.Message}";
+            if (saves.FirstTime(line)) Log.Error(line);
         }
     }
 

@@ -199,6 +199,23 @@ public class BadSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_keeps_failing_is_named_once_per_entry_not_at_every_save()
+    {
+        File.WriteAllText(SaveDir, "a file where the save folder belongs");
+        var rt = Start();
+        SaveManager.Instance.Load();
+        for (int i = 1; i <= 5; i++) DataManager.PlayerDataCategory.Money = i;
+        rt.Saves.Flush(5000);
+        SaveManager.ReportWriteErrors(rt.Saves);
+
+        var errors = Errors(rt);
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith("save entry 'PlayerData' cannot be written", errors[0]);
+        Assert.StartsWith("save entry 'PiFuSCategory' cannot be written", errors[1]);
+        Assert.Equal(5, DataManager.PlayerDataCategory.money); // played on in memory
+    }
+
+    [Fact]
     public void A_link_planted_in_the_save_folder_is_never_written_through()
     {
         string outside = Path.Combine(dir, "outside.txt");
