@@ -42,7 +42,11 @@ public static class Program
             Console.Error.WriteLine($"error: {lockError}");
             return 2;
         }
-        if (!CheckSaveFolder(dataDir)) return 2;
+        if (PathChecks.SaveFolder(dataDir) is string saveError)
+        {
+            Console.Error.WriteLine($"error: {saveError}");
+            return 2;
+        }
 
         var rt = new Runtime(new RuntimeOptions
         {
@@ -120,54 +124,9 @@ public static class Program
     /// <summary>The data folder must be a folder we can write, the report a file we can create: checked before a run, not after it.</summary>
     static bool CheckPaths(Options options, string dataDir)
     {
-        if (File.Exists(dataDir))
-        {
-            Console.Error.WriteLine($"error: --data-dir {dataDir} is a file, not a folder");
-            return false;
-        }
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"error: data folder {dataDir} cannot be made: {e.Message}");
-            return false;
-        }
-        if (options.ReportPath == null) return true;
-        string report = options.ReportPath;
-        try
-        {
-            if (Directory.Exists(report)) throw new IOException("it is a folder");
-            if (Path.GetDirectoryName(Path.GetFullPath(report)) is string folder) Directory.CreateDirectory(folder);
-            bool existed = File.Exists(report);
-            using (new FileStream(report, FileMode.Append, FileAccess.Write)) { }
-            if (!existed) File.Delete(report);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Console.Error.WriteLine($"error: --report {report} cannot be written: {e.Message}");
-            return false;
-        }
-    }
-
-    /// <summary>The save folder must be one the game can write: a file or a dangling link there would fail every save.</summary>
-    static bool CheckSaveFolder(string dataDir)
-    {
-        string save = Path.Combine(dataDir, "save"), probe = Path.Combine(save, ".write-test");
-        try
-        {
-            if (AtomicFile.IsLink(save) && !Directory.Exists(save)) throw new IOException($"it is a link to {new FileInfo(save).LinkTarget}, which is no folder");
-            if (File.Exists(save)) throw new IOException("it is a file, not a folder");
-            Directory.CreateDirectory(save);
-            if (AtomicFile.Exists(probe)) File.Delete(probe);
-            if (!AtomicFile.TryCreateNew(probe, default)) throw new IOException($"{probe} is in the way");
-            File.Delete(probe);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"error: save folder {save} cannot be written: {e.Message}");
-            return false;
-        }
+        string? error = PathChecks.DataFolder(dataDir) ?? (options.ReportPath != null ? PathChecks.ReportFile(options.ReportPath) : null);
+        if (error != null) Console.Error.WriteLine($"error: {error}");
+        return error == null;
     }
 
     static int RunHeadless(Runtime rt, Options options, IInputSource? source, Action<Runtime> start, Action? afterFrame)
