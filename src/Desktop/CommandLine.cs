@@ -76,7 +76,11 @@ public sealed class Options
                 case "--scene": o.Scene = Value(); break;
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--report": o.ReportPath = Value(); break;
-                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new ArgumentException($"option --screenshot needs a .png file, not '{o.ScreenshotPath}'");
+                    break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (o.DataDir.Trim().Length == 0) throw new ArgumentException("option --data-dir needs a folder, not an empty name");

@@ -124,7 +124,9 @@ public static class Program
     /// <summary>The data folder must be a folder we can write, the report a file we can create: checked before a run, not after it.</summary>
     static bool CheckPaths(Options options, string dataDir)
     {
-        string? error = PathChecks.DataFolder(dataDir) ?? (options.ReportPath != null ? PathChecks.ReportFile(options.ReportPath) : null);
+        string? error = PathChecks.DataFolder(dataDir)
+            ?? (options.ReportPath != null ? PathChecks.OutputFile(options.ReportPath) : null)
+            ?? (options.ScreenshotPath != null ? PathChecks.OutputFile(options.ScreenshotPath, "--screenshot") : null);
         if (error != null) Console.Error.WriteLine($"error: {error}");
         return error == null;
     }

@@ -42,8 +42,8 @@ public static class PathChecks
         }
     }
 
-    /// <summary>The report file can be created (its folder is made); an existing one is left as it is. Null when it can, else the reason.</summary>
-    public static string? ReportFile(string report)
+    /// <summary>The file an option names (a report, a screenshot) can be created (its folder is made); an existing one is left as it is. Null when it can, else the reason.</summary>
+    public static string? OutputFile(string report, string option = "--report")
     {
         try
         {
@@ -56,7 +56,7 @@ public static class PathChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return $"--report {report} cannot be written: {e.Message}";
+            return $"{option} {report} cannot be written: {e.Message}";
         }
     }
 }

@@ -191,7 +191,7 @@ public class PathCheckTests : IDisposable
     public void A_report_path_is_tried_before_the_run_and_nothing_is_left_behind(string report, string? error)
     {
         Plant();
-        string? line = PathChecks.ReportFile(At(report));
+        string? line = PathChecks.OutputFile(At(report));
         if (error == null) { Assert.Null(line); Assert.False(File.Exists(At(report))); }
         else Assert.StartsWith(At(error), line);
     }
