@@ -110,6 +110,33 @@ public class BadSaveTests : IDisposable
         Assert.Equal(300, DataManager.PlayerDataCategory.money);
     }
 
+    [Theory]
+    [InlineData(false, 2, "; there is no backup; going on with the record in memory")]
+    [InlineData(true, 6, "; restored the backup PiFuSCategory.json.bak")]
+    public void A_corrupt_catalogue_never_costs_the_good_record(bool backup, int unlocked, string ending)
+    {
+        WriteGoodCatalogue();
+        if (backup) File.Copy(CataloguePath, CataloguePath + ".bak");
+        File.WriteAllText(CataloguePath, "{\"normalPiFuSSprite\":[{\"piFuKind\":");
+        File.WriteAllText(RecordPath, Good);
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.StartsWith($"save entry 'PiFuSCategory' is corrupt ({CataloguePath})", line);
+        Assert.EndsWith(ending, line);
+        Assert.Single(Directory.GetFiles(SaveDir, "PiFuSCategory.json.*.corrupt"));
+        Assert.Equal((7, 300), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
+        Assert.Equal(unlocked, Unlocked(DataManager.PiFuSCategory));
+        DataManager.PlayerDataCategory.Money = 301;
+        Assert.True(rt.Saves.Flush(5000));
+        Start();
+        SaveManager.Instance.Load();
+        Assert.Equal((7, 301), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
+        Assert.Equal(unlocked, Unlocked(DataManager.PiFuSCategory));
+    }
+
     [Fact]
     public void Level_counting_stops_at_the_top_instead_of_wrapping()
     {
