@@ -137,6 +137,26 @@ public class BadSaveTests : IDisposable
         Assert.Equal(unlocked, Unlocked(DataManager.PiFuSCategory));
     }
 
+    [Theory]
+    [InlineData("{\"currentLevelIndex\":7,\"money\":1,\"money\":2}", false, "Level1")]
+    [InlineData("{\"currentLevelIndex\":7,\"money\":1,\"money\":2}", true, "Level7")]
+    [InlineData("{\"currentLevelIndex\":[7]}", true, "Level7")]
+    [InlineData(null, false, "Level1")] // a folder in its place
+    public void A_bad_save_never_keeps_the_game_on_its_forwarding_scene(string content, bool backup, string plays)
+    {
+        Directory.CreateDirectory(SaveDir);
+        if (content == null) Directory.CreateDirectory(RecordPath);
+        else File.WriteAllText(RecordPath, content);
+        if (backup) File.WriteAllText(RecordPath + ".bak", Good);
+        using var f = new Velto.Tests.Run.LevelFixture(dir); // exceptions from components fail the test
+
+        f.Rt.Scenes.LoadNow("Level0");
+        f.Frames(2);
+
+        Assert.Equal(plays, f.Rt.Scenes.Active.name);
+        Assert.StartsWith("save entry 'PlayerData'", Errors(f.Rt).First());
+    }
+
     [Fact]
     public void Level_counting_stops_at_the_top_instead_of_wrapping()
     {
