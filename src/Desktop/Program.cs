@@ -51,6 +51,8 @@ public static class Program
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
         });
         GameBoot.Register(rt);
+        rt.MakeCurrent();
+        GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);
         // Ctrl+C or a terminate signal ends the game like closing its window (a second one ends it at once);
         // however the process ends, it never ends in the middle of writing a save
         int signals = 0;

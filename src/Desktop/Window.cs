@@ -79,6 +79,8 @@ public sealed class Window : IHostView
 
     public void BeforeFrame(Runtime rt)
     {
+        // the game asks for the whole screen or a window; borderless keeps the desktop's mode, the bars keep 9:16
+        if (rt.Input.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         vp = ComputeViewport();
         rt.Input.screenWidth = vp.w;
         rt.Input.screenHeight = vp.h;

@@ -304,14 +304,19 @@ public partial class PlayerMove : Behaviour
     /// <summary>One steering step: the finger's horizontal drag moves the runner between the lateral bounds.</summary>
     public void MoveX()
     {
+        // a drag on the pause menu steers nothing
+        if (PauseMenu.IsOpen) { lastPos = Input.mousePosition; return; }
         if (Input.GetMouseButtonDown(0)) lastPos = Input.mousePosition;
-        if (!Input.GetMouseButton(0)) return;
-        if (isDownFirst)
+        bool held = Input.GetMouseButton(0);
+        // the steering keys drag as a finger would, on top of one
+        float keys = PlayKeys.DragPixels();
+        if (!held && keys == 0) return;
+        if (held && isDownFirst)
         {
             lastPos = Input.mousePosition;
             isDownFirst = false;
         }
-        float dx = Input.mousePosition.X - lastPos.X;
+        float dx = (held ? Input.mousePosition.X - lastPos.X : 0) + keys;
 
         SteeringBounds(out float left, out float right);
 
