@@ -123,6 +123,9 @@ public sealed class PauseMenu : Behaviour
         PressButton Row(string name, Color fill, Action click)
         {
             var b = UiParts.Button(name, card, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(680, 136), fill, "", 54, Color.white);
+            // white on a strong fill reads without an outline (and draws at a ninth of the cost)
+            var outline = b.label.GetComponent<Outline>();
+            if (outline != null) Destroy(outline);
             var ui = b.gameObject.AddComponent<global::UIButton>();
             ui.PointerClick.AddBinding(() => { click(); Refresh(); });
             y -= 164;
@@ -137,7 +140,7 @@ public sealed class PauseMenu : Behaviour
 
         var help = UiParts.Box("Controls", card, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(780, 250));
         UiParts.Rounded(help, Color.Rgb(236, 239, 247), 32);
-        controls = UiParts.Text(UiParts.Stretch("ControlsText", help, 20), "", 34, Color.Rgb(70, 78, 110), TextAnchor.MiddleCenter, false);
+        controls = UiParts.Text(UiParts.Stretch("ControlsText", help, 20), "", 31, Color.Rgb(70, 78, 110), TextAnchor.MiddleCenter, false);
         controls.lineSpacing = 1.1f;
     }
 
