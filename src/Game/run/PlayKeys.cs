@@ -4,7 +4,8 @@ namespace Velto;
 
 /// <summary>
 /// Keyboard play: left/right arrows or A/D steer as a steady drag would, Space or Enter is the first press
-/// that starts the run (when no menu button has the focus). Nothing while the pause menu is up.
+/// that starts the run (when no menu button has the focus). Nothing while the pause menu is up. A held key
+/// moves a virtual finger each frame; steering takes what it moved since, as it takes a real finger's moves.
 /// </summary>
 public static class PlayKeys
 {
@@ -24,8 +25,30 @@ public static class PlayKeys
         }
     }
 
-    /// <summary>The drag in screen pixels the steering keys make this frame.</summary>
-    public static float DragPixels() => Steer * WidthsPerSecond * Screen.width * Time.deltaTime;
+    static float pending;
+    static Runtime owner;
+
+    /// <summary>Once a frame: the virtual finger moves by what the held keys make of this frame.</summary>
+    public static void Credit(float frameSeconds)
+    {
+        Own();
+        pending += Steer * WidthsPerSecond * Screen.width * frameSeconds;
+    }
+
+    /// <summary>The pixels the virtual finger moved since the last steering step; steering takes them.</summary>
+    public static float TakeDrag()
+    {
+        Own();
+        float d = pending;
+        pending = 0;
+        return d;
+    }
+
+    static void Own()
+    {
+        var rt = Runtime.Current;
+        if (rt != owner) { owner = rt; pending = 0; }
+    }
 
     /// <summary>Space or Enter went down this frame and is meant for the run, not for a menu.</summary>
     public static bool StartPressed =>

@@ -263,6 +263,7 @@ public partial class PlayerMove : Behaviour
                 {
                     IsGround = true;
                     lastPos = Input.mousePosition;
+                    PlayKeys.TakeDrag();
                     var lp = transform.localPosition;
                     var b = cinemationStartLocalPos;
                     cinemationStart.localPosition = new Vector3(lp.X * 0.8f + b.X, b.Y, lp.Z * 0.8f + b.Z);
@@ -309,7 +310,7 @@ public partial class PlayerMove : Behaviour
         if (Input.GetMouseButtonDown(0)) lastPos = Input.mousePosition;
         bool held = Input.GetMouseButton(0);
         // the steering keys drag as a finger would, on top of one
-        float keys = PlayKeys.DragPixels();
+        float keys = PlayKeys.TakeDrag();
         if (!held && keys == 0) return;
         if (held && isDownFirst)
         {

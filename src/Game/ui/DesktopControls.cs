@@ -53,6 +53,8 @@ public sealed class DesktopControls : Behaviour
 
         var gm = GameManagerVelto.Live;
         bool steering = gm != null && gm.GameStart && !gm.isGameOver;
+        if (steering) PlayKeys.Credit(Time.deltaTime);
+        else PlayKeys.TakeDrag();
         if (steering && !PauseMenu.IsOpen)
         {
             // the arrows steer: no button may take them

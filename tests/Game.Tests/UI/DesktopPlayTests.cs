@@ -89,6 +89,7 @@ public class DesktopPlayTests
         drag.Frames(1);
         for (int i = 1; i <= frames; i++) { drag.Move(x0 + side * perFrame * i); drag.Frames(1); }
         drag.Up(x0 + side * perFrame * frames);
+        drag.Frames(3);
 
         using var keys = new LevelFixture();
         keys.LoadLevel(1);
@@ -97,6 +98,7 @@ public class DesktopPlayTests
         keys.Rt.Input.HostKeyDown(key);
         keys.Frames(frames);
         keys.Rt.Input.HostKeyUp(key);
+        keys.Frames(3);
 
         float dragged = drag.Runner.transform.localPosition.X, steered = keys.Runner.transform.localPosition.X;
         Assert.True(MathF.Abs(steered) > 1f, $"the key moved the runner only to {steered}");
