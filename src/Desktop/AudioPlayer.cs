@@ -28,6 +28,8 @@ public sealed unsafe class AudioPlayer : IDisposable
         public int Position;
     }
 
+    public bool Enabled => enabled;
+
     public AudioPlayer(bool mute)
     {
         if (mute) return;

@@ -63,6 +63,7 @@ public sealed class Window : IHostView
         }
         rt.Render.drawsPictures = true;
         var w = new Window(options, ui);
+        rt.Audio.heard = w.audio.Enabled;
         bool fixedStep = source != null || options.Frames != null;
         var loop = w.loop = new HostLoop(rt, source ?? new WindowInput(w))
         {

@@ -51,6 +51,8 @@ public sealed class AudioSystem
     public float masterVolume = 1f;
     /// <summary>Volume of music sources, 0 to 1.</summary>
     public float musicVolume = 1f;
+    /// <summary>A host plays the requests (a window with a sound device); without one, music need not be made.</summary>
+    public bool heard;
 
     /// <summary>What a source is heard at: its own volume times its kind's.</summary>
     public float VolumeOf(AudioSource s) => Math.Clamp(s.volume * (s.music ? musicVolume : masterVolume), 0f, 1f);

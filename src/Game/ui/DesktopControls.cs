@@ -6,7 +6,7 @@ namespace Velto;
 
 /// <summary>
 /// The desktop's keys that hold in every scene — Esc pauses and resumes, F11 fullscreen, M sound, arrows
-/// and Enter/Space on menus — and the background music: full under a level, softer on menus. Kept alive
+/// and Enter/Space on menus — and the background music where sound is heard: full under a level, softer on menus. Kept alive
 /// across scenes, made when the first scene loads.
 /// </summary>
 public sealed class DesktopControls : Behaviour
@@ -32,7 +32,8 @@ public sealed class DesktopControls : Behaviour
 
     public AudioSource Music => music;
 
-    protected override void Start()
+    /// <summary>The loop starts once a host plays sound (headless runs never make it).</summary>
+    void StartMusic()
     {
         music = gameObject.AddComponent<AudioSource>();
         music.clip = Sounds.Get("music");
@@ -47,6 +48,7 @@ public sealed class DesktopControls : Behaviour
     protected override void Update()
     {
         if (music != null) music.volume = Volume();
+        else if (Runtime.Current.Audio.heard) StartMusic();
         if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing) PauseMenu.Toggle();
         if (Input.GetKeyDown(Key.F11)) { GameSettings.ToggleFullscreen(); PauseMenu.RefreshIfOpen(); }
         if (Input.GetKeyDown(Key.M)) { GameSettings.ToggleMute(); PauseMenu.RefreshIfOpen(); }

@@ -186,14 +186,19 @@ public class DesktopPlayTests
     public void Volumes_step_down_to_off_then_back_to_full(int from, int to) => Assert.Equal(to, GameSettings.NextVolume(from));
 
     [Fact]
-    public void The_music_loops_under_a_level()
+    public void The_music_loops_under_a_level_where_sound_is_heard()
     {
         using var f = new LevelFixture();
         f.LoadLevel(1);
+        f.Frames(2);
+        Assert.Null(DesktopControls.Ensure().Music);
+        f.Rt.Audio.heard = true;
+        GameSettings.ApplyAtStart(f.Rt, languageGiven: true);
         f.Frames(2);
         var music = DesktopControls.Ensure().Music;
         Assert.NotNull(music);
         Assert.True(music.loop && music.music && music.isPlaying);
         Assert.Equal(1f, music.volume);
+        Assert.Equal(0.7f, f.Rt.Audio.VolumeOf(music), 3);
     }
 }
