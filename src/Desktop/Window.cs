@@ -63,6 +63,7 @@ public sealed class Window : IHostView
         }
         rt.Render.drawsPictures = true;
         var w = new Window(options, ui);
+        rt.Audio.heard = w.audio.Enabled;
         bool fixedStep = source != null || options.Frames != null;
         var loop = w.loop = new HostLoop(rt, source ?? new WindowInput(w))
         {
@@ -79,6 +80,8 @@ public sealed class Window : IHostView
 
     public void BeforeFrame(Runtime rt)
     {
+        // the game asks for the whole screen or a window; borderless keeps the desktop's mode, the bars keep 9:16
+        if (rt.Input.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         vp = ComputeViewport();
         rt.Input.screenWidth = vp.w;
         rt.Input.screenHeight = vp.h;

@@ -35,6 +35,15 @@ public static class GameReport
         var runs = new JsonArray();
         foreach (var r in Runs) runs.Add(r.DeepClone());
         report["runs"] = runs;
+        report["game"] = new JsonObject
+        {
+            ["time"] = Math.Round(rt.Time.Now, 4),
+            ["paused"] = PauseMenu.IsOpen,
+            ["soundVolume"] = GameSettings.Muted ? 0 : GameSettings.SoundVolume,
+            ["musicVolume"] = GameSettings.Muted ? 0 : GameSettings.MusicVolume,
+            ["fullscreen"] = rt.Input.fullScreen,
+            ["language"] = Texts.Language,
+        };
         var gm = GameManagerVelto.Live;
         if (gm != null)
         {

@@ -28,6 +28,8 @@ public static class GameBoot
         GameReport.Runs.Clear();
         GameReport.Listen();
         GameScenes.Register(rt, LoadLevels(rt));
+        // the desktop keys and the music live from the first scene on
+        rt.Scenes.SceneLoaded += _ => DesktopControls.Ensure();
     }
 
     /// <summary>Reads every level layout; a broken or missing file is reported and its level plays the built-in layout.</summary>
