@@ -86,4 +86,23 @@ public class LogTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void File_lines_carry_the_frame_in_six_columns_and_the_error_tag_and_the_kept_lines_stay_capped()
+    {
+        string dir = Directory.CreateTempSubdirectory("velto-log-").FullName;
+        try
+        {
+            var log = new LogSystem(dir, false) { MaxKept = 3 };
+            log.Info("first");
+            log.Error("broken");
+            log.Info(new string('x', 600)); // longer than the line buffer
+            log.Info("last");
+            log.Close();
+            var lines = File.ReadAllLines(Path.Combine(dir, "velto-run.log"));
+            Assert.Equal(new[] { "     0 first", "     0 [error] broken", "     0 " + new string('x', 600), "     0 last" }, lines);
+            Assert.Equal(new[] { "broken", new string('x', 600), "last" }, log.Entries.Select(e => e.Text));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
