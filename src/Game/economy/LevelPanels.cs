@@ -49,8 +49,26 @@ public static class LevelPanels
         FailPanel(root, jl);
         ChestPanel(root, jl);
 
-        // flying coins head for the coin counter at the top left
-        jl.moneyTarget = Box("CoinTarget", root, new Vector2(0, 1), new Vector2(90, -90), new Vector2(10, 10));
+        // the coin counter over the panels, where the level screen has its own: flying coins land on it
+        var chip = Box("PanelCoins", root, new Vector2(0, 1), new Vector2(60, -52), new Vector2(330, 96));
+        var face = Stretch("Face", chip);
+        var pill = Stretch("Pill", face);
+        Rounded(pill, new Color(0.08f, 0.1f, 0.2f, 0.7f), 48);
+        var icon = Box("CoinIcon", face, new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(116, 116));
+        icon.pivot = new Vector2(0, 0.5f);
+        Image(icon, Color.white, SpriteFactory.Coin);
+        var digits = Label(Box("Digits", face, new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(220, 96)), "0", 58, Color.white, TextAnchor.MiddleLeft);
+        digits.rectTransform.pivot = new Vector2(0, 0.5f);
+        Outlined(digits, new Color(0.05f, 0.05f, 0.12f, 0.8f), 3);
+        var money = chip.gameObject.AddComponent<UIMoney>();
+        money.text = digits;
+        money.moneyPre = CoinTemplate;
+        var follow = chip.gameObject.AddComponent<PanelCoins>();
+        follow.jl = jl;
+        follow.face = face.gameObject;
+        follow.icon = icon;
+        face.gameObject.SetActive(false);
+        jl.moneyTarget = icon;
         return jl;
     }
 
@@ -95,11 +113,7 @@ public static class LevelPanels
 
         // pays on the press itself: the same press may open the wheel in this frame
         var collect = Button("CollectButton", card, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(620, 180), Green, T("panel.collect"), 76, SpriteFactory.Coin);
-        collect.PointerDown.AddBinding(() =>
-        {
-            jl.InstateMoney(collect.transform);
-            jl.GetMoney(collect.transform);
-        });
+        collect.PointerDown.AddBinding(() => Collect(jl, collect.transform));
 
         var cont = Button("ContinueButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -620), new Vector2(520, 110), Grey.WithAlpha(0.0f), T("panel.tap"), 52, null);
         foreach (var tx in cont.gameObject.GetComponentsInChildren<Text>(true)) tx.color = Color.white;
@@ -108,6 +122,21 @@ public static class LevelPanels
         var window = panel.gameObject.AddComponent<ShowWhenPressOpens>();
         window.jl = jl;
         window.control = cont.gameObject;
+    }
+
+    /// <summary>The run's coins, once: the collect control pays both tallies, sends a coin and hides itself.</summary>
+    static void Collect(JiangLiManager jl, Transform collect)
+    {
+        if (!collect.gameObject.activeSelf) return;
+        if (jl.jiangLiNum + jl.BossNum > 0) jl.InstateMoney(collect);
+        jl.GetMoney(collect);
+    }
+
+    static Transform CollectControl(JiangLiManager jl)
+    {
+        foreach (var t in jl.SuccessFulPlane.GetComponentsInChildren<Transform>(true))
+            if (t.gameObject.name == "CollectButton") return t;
+        return null;
     }
 
     // ---------------- the multiplier wheel ----------------
@@ -181,7 +210,14 @@ public static class LevelPanels
         paidNote.gameObject.SetActive(false);
 
         var skip = TextButton("SkipButton", panel, new Vector2(0, -640), T("wheel.skip"));
-        skip.PointerClick.AddBinding(jl.OnClick_Next);
+        // moves on once, however often it is pressed (the wheel keeps showing it)
+        bool leaving = false;
+        skip.PointerClick.AddBinding(() =>
+        {
+            if (leaving) return;
+            leaving = true;
+            jl.OnClick_Next();
+        });
         skip.gameObject.SetActive(false);
         wheel.tiaoGuoNex = skip.gameObject;
 
@@ -189,6 +225,11 @@ public static class LevelPanels
         glue.wheel = wheel;
         glue.skip = skip;
         glue.paidNote = paidNote;
+        glue.collect = () =>
+        {
+            var c = CollectControl(jl);
+            if (c != null) Collect(jl, c);
+        };
     }
 
     // ---------------- the fail panel ----------------
@@ -223,7 +264,18 @@ public static class LevelPanels
 
         var noThanks = TextButton("NoThanksButton", revRt, new Vector2(0, -230), T("fail.no"));
         noThanks.gameObject.AddComponent<SteadyChild>();
-        noThanks.PointerClick.AddBinding(jl.OnClick_Next);
+        // declining the revive still pays the run's coins, then plays the level again
+        // (the controller shows this control every frame, so a flag keeps it to one press)
+        bool declined = false;
+        noThanks.PointerClick.AddBinding(() =>
+        {
+            if (declined) return;
+            declined = true;
+            if (jl.jiangLiNum + jl.BossNum > 0) jl.InstateMoney(noThanks.transform);
+            jl.GetMoney(jl.jiangLiNum + jl.BossNum);
+            revive.enabled = false;
+            jl.OnClick_Next();
+        });
         noThanks.gameObject.SetActive(false);
     }
 
@@ -559,7 +611,11 @@ public sealed class WheelPanelGlue : Behaviour
     public ScoreGuangGaoTimes wheel;
     public UIButton skip;
     public Text paidNote;
+    /// <summary>Pays the run's coins when the reward panel was left without its collect control.</summary>
+    public Action collect;
     bool done;
+
+    protected override void OnEnable() => collect?.Invoke();
 
     protected override void Update()
     {
@@ -589,7 +645,7 @@ public sealed class ChestHint : Behaviour
         if (chest == null || chest.OpenTimes == shown) return;
         shown = chest.OpenTimes;
         int left = 3 - shown;
-        hint.text = left > 0 ? Texts.Format("chest.free", left) : Texts.Get("chest.video");
+        hint.text = left > 1 ? Texts.Format("chest.free", left) : left == 1 ? Texts.Get("chest.free1") : Texts.Get("chest.video");
     }
 }
 
@@ -615,5 +671,24 @@ public sealed class ShowWhenPressOpens : Behaviour
     {
         bool open = jl != null && jl.timer_SuccessFulPlaneShow > 2f;
         if (control != null && control.activeSelf != open) control.SetActive(open);
+    }
+}
+
+/// <summary>The panels' coin counter: shown while a panel is up, over the level screen's own counter.</summary>
+public sealed class PanelCoins : Behaviour
+{
+    public JiangLiManager jl;
+    public GameObject face;
+    public Transform icon;
+
+    protected override void LateUpdate()
+    {
+        if (jl == null || face == null) return;
+        bool up = jl.SuccessFulPlane.activeSelf || jl.ChouJiangPlane.activeSelf || jl.FoHuoPlane.activeSelf || jl.ninePlane.activeSelf;
+        if (face.activeSelf != up) face.SetActive(up);
+        if (!up) return;
+        // sit where the level screen's counter is, whatever the two canvases' scales
+        var hud = UIManager.Live?.MoneyUI;
+        if (hud != null && icon != null) transform.position += hud.transform.position - icon.position;
     }
 }
