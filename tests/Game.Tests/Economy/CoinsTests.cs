@@ -117,6 +117,30 @@ public class CoinsTests
     }
 
     [Fact]
+    public void A_flying_coin_is_the_reward_controllers_coin_under_the_counter_and_lands_on_the_anchor_in_one_second()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout("length 60\n");
+        var (money, _) = Counter();
+        f.Frames(1);
+        var from = GameObject.CreateUI("From");
+        from.transform.position = new System.Numerics.Vector3(-300, -500, 0);
+        var anchor = UIManager.Live.MoneyUI.transform.position;
+        f.Rewards.MoneyPre = new Template("LentCoin", p => GameObject.CreateUI("LentCoin", p));
+        int before = money.transform.childCount;
+
+        money.InstateMoney(from.transform);
+        Assert.Equal(before + 1, money.transform.childCount);
+        var coin = money.transform.GetChild(before);
+        Assert.StartsWith("LentCoin", coin.name);
+        Assert.True(System.Numerics.Vector3.Distance(from.transform.position, coin.position) < 1f);
+        f.Seconds(0.5f);
+        Assert.True(System.Numerics.Vector3.Distance(anchor, coin.position) > 1f);
+        f.Seconds(0.55f);
+        Assert.Equal(before, money.transform.childCount);
+    }
+
+    [Fact]
     public void The_bonus_offer_draws_its_amount_pays_it_after_a_video_and_goes_after_eight_seconds()
     {
         using var f = new LevelFixture();
