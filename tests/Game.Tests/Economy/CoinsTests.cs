@@ -230,6 +230,9 @@ public class CoinsTests
         if (video) { r.OnClick_GuangGao(); ads.Answer(); } else r.OnClick();
         Assert.Equal(after, Record.money);
         Assert.False(r.GetComponent<TweenScale>().State);
+        // a second press while the panel scales away pays nothing more
+        r.OnClick();
+        Assert.Equal(after, Record.money);
     }
 
     [Fact]
