@@ -117,6 +117,27 @@ public class CoinsTests
     }
 
     [Fact]
+    public void A_second_counter_in_the_scene_leaves_the_first_registered_and_the_next_scene_s_counter_takes_over()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout("length 60\n");
+        var first = UIMoney.Live;
+        Assert.NotNull(first);
+        var (extra, _) = Counter();
+        f.Frames(1);
+        Assert.Same(first, UIMoney.Live);
+        Assert.NotSame(first, extra);
+
+        f.LoadLayout("length 60\n");
+        f.Frames(1);
+        Assert.NotNull(UIMoney.Live);
+        Assert.NotSame(first, UIMoney.Live);
+        Record.Money = Record.money + 5;
+        f.Seconds(1.1f);
+        Assert.Equal(Record.money.ToString(CultureInfo.InvariantCulture), UIMoney.Live.text.text);
+    }
+
+    [Fact]
     public void A_flying_coin_is_the_reward_controllers_coin_under_the_counter_and_lands_on_the_anchor_in_one_second()
     {
         using var f = new LevelFixture();
