@@ -155,9 +155,12 @@ public class CoinsTests
         var coin = money.transform.GetChild(before);
         Assert.StartsWith("LentCoin", coin.name);
         Assert.True(System.Numerics.Vector3.Distance(from.transform.position, coin.position) < 1f);
+        float start = System.Numerics.Vector3.Distance(anchor, coin.position);
         f.Seconds(0.5f);
-        Assert.True(System.Numerics.Vector3.Distance(anchor, coin.position) > 1f);
-        f.Seconds(0.55f);
+        Assert.InRange(System.Numerics.Vector3.Distance(anchor, coin.position), 1f, start * 0.9f);
+        f.Frames(28);
+        Assert.True(System.Numerics.Vector3.Distance(anchor, coin.position) < start * 0.05f);
+        f.Frames(4);
         Assert.Equal(before, money.transform.childCount);
     }
 
