@@ -78,6 +78,7 @@ public static class LevelMenus
 
         var title = UiParts.Text(UiParts.Box("Title", face, new Vector2(0, 1), new Vector2(112, -10), new Vector2(198, 100)), Texts.Get(titleKey), 31, Ink, TextAnchor.MiddleLeft);
         title.rectTransform.pivot = new Vector2(0, 1);
+        while (title.preferredWidth > 190 && title.fontSize > 22) title.fontSize -= 1;
 
         var lv = UiParts.Text(UiParts.Box("LevelTag", face, new Vector2(0.5f, 1), new Vector2(-8, -112), new Vector2(80, 72)), "Lv", 36, Ink.WithAlpha(0.6f), TextAnchor.LowerRight);
         lv.rectTransform.pivot = new Vector2(1, 1);
