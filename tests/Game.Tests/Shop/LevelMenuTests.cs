@@ -135,6 +135,27 @@ public class LevelMenuTests
     }
 
     [Fact]
+    public void An_offline_level_bought_on_its_card_pays_for_the_minutes_away_in_the_next_level()
+    {
+        using var f = new LevelFixture();
+        var now = new DateTime(2026, 5, 1, 12, 0, 0);
+        f.Rt.Clock = () => now;
+        f.LoadLevel(1);
+        f.Seconds(1);
+        Assert.False(Visible("OfflinePanel")); // nothing bought: no offline reward
+        Tap(f, LevelMenus.UpgradeOffline);
+        var record = DataManager.PlayerDataCategory;
+        Assert.Equal((1250, 1), (record.money, record.liXianJiangLi));
+
+        now = now.AddMinutes(30);
+        f.LoadLevel(1);
+        f.Seconds(1);
+        Assert.True(Visible("OfflinePanel"));
+        // shipped rate: L*10 coins a minute per level
+        Assert.Equal(300, Named("OfflinePanel").GetComponent<ReturnMoney>().number, 3);
+    }
+
+    [Fact]
     public void The_outfit_door_opens_the_character_page()
     {
         using var f = Level();
