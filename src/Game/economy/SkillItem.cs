@@ -139,6 +139,8 @@ public class SkillItem : Behaviour
     {
         if (!DataManager.instance.IsAlive()) return;
         Level = Level + 1;
+        // the card still on screen shows the step it just gave
+        if (this.IsAlive()) ShuaXinData();
     }
 
     /// <summary>The coins fall short of the price: the price display gives way to the video marker. Never back.</summary>

@@ -103,6 +103,7 @@ public class UpgradeTests
         p.Grant();
         Assert.Equal(1, p.Record.liXianJiangLi);
         Assert.Equal(599, p.Record.money);
+        Assert.Equal(("1", "700"), (s.text.text, s.moneyUseText.text));
     }
 
     [Fact]
