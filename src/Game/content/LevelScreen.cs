@@ -60,6 +60,7 @@ public static class LevelScreen
         });
         Tutorial(canvas, ui, guild);
         BonusOffer(canvas);
+        LevelMenus.Build(canvas);
         OfflinePanel(canvas);
         go.SetActive(true);
         return go;
