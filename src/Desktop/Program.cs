@@ -66,7 +66,7 @@ public static class Program
 
         if (options.ValidateLevels)
         {
-            int result = GameBoot.ValidateLevels(rt, Console.Out);
+            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel);
             FlushSaves(rt);
             return result;
         }
