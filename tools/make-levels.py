@@ -1,15 +1,13 @@
 #!/usr/bin/env python3
 """Writes the level layouts (src/Game/content/levels) and the level table (tables/LevelInfomations.csv):
 20 layouts with a rising mix of figures, traps, mechanisms and pickups, and a table row for each of
-LEVELS levels. The lineup bounds of the first 20 levels follow the level a runner reaches by taking the
-weaker figures, keeping the bot's level at the lineup at least 1/0.7 of the top bound. Level n past the
-layouts plays layout ((n - 1) mod 20) + 1; its row is that layout's first row with both bounds raised by
-RISE of the top bound for each round through the layouts, the top bound never above 9/7 of the first
-(still below what the bot reaches on that layout from start level 1).
+LEVELS levels. Level n plays layout ((n - 1) mod 20) + 1. From scratch the rows follow the level a runner
+reaches by taking the weaker figures; --tune rewrites them all from what the level bot reaches.
 
   make-levels.py                  layouts and table from scratch
-  make-levels.py --tune REPORT    raise the first 20 rows towards a --validate-levels report, then extend
-  make-levels.py --extend         rewrite the rows past the layouts from the first 20"""
+  make-levels.py --tune REPORT... every row from --validate-levels reports: non-buyer reports (--no-buy,
+                                  one per --start-level) and the buyer's report
+  make-levels.py --extend         rewrite the rows past the layouts from the first 20, rising by RISE"""
 import os, random
 
 OUT = os.path.join(os.path.dirname(__file__), '..', 'src', 'Game', 'content')
