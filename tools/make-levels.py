@@ -268,8 +268,12 @@ def tune(paths):
             mx = floor + 10
             mn = max(2, mx - 220)
         else:
+            # the non-buyer falls at figure `target`; each start level bought takes a runner 1/(d - 1) figures further
             target = 30 - 2 * rnd
-            d = max(2, round(e0 * 0.01 * (1 + 0.1 * rnd)))
+            d = 2 + rnd // 3
+            if e0 - floor + 1 > 0:
+                # the first figure stays within reach of every start level the buyer may bring
+                d = max(d, -(-(e0 - floor + 1) // (target - 1)) + 1)
             mn = e0 - (target - 1) * (d - 1) - (d - 1) // 2
             mn = max(2, min(mn, floor - 1))
             mx = mn + 110 * d + 50
