@@ -258,7 +258,7 @@ def tune(paths):
         if boss:
             # the buyer's margin over the non-buyer: the boss stands a part of it above the non-buyer's reach
             gain = min(near) - e0
-            h = max(1, gain // 3, lows.get(n - LAYOUTS, 0) + 1)
+            h = max(1, gain // 2, lows.get(n - LAYOUTS, 0) + 1)
             if h > gain:
                 print(f"level {n}: the buyer (start {sb}) gains only {gain} levels; the boss needs {h}")
             mx = min(e0 + 40 + h, BOSS_TOP)
