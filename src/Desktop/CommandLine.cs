@@ -41,10 +41,11 @@ public sealed class Options
   --seed N              fixed random seed
   --validate-levels     (headless) play every level with a bot and print one line per level; the bot
                         plays them in order and spends its coins on upgrades, as a player would
-  --no-buy              with --validate-levels: every level from start level 1, nothing bought
+  --no-buy              with --validate-levels: every level from start level 1, nothing bought;
+                        with --bot: the bot buys nothing
   --start-level N       with --no-buy: every level from start level N
   --levels LIST         with --validate-levels: only these levels, e.g. 4,8,12 or 1-20
-  --bot                 let the level bot play (steers for you, presses through screens)
+  --bot                 let the level bot play (steers for you, presses through screens, buys start levels)
   --bot-rides           the bot also aims for springboards, launchers and gliders
   --trace               print a line whenever the scene or the runner's state changes
   --mute                no sound
@@ -111,8 +112,9 @@ public sealed class Options
             }
         }
         if (o.ValidateLevels && !o.Headless) throw new ArgumentException("--validate-levels needs --headless");
-        if ((o.NoBuy || o.Levels != null) && !o.ValidateLevels) throw new ArgumentException("--no-buy and --levels go with --validate-levels");
-        if (o.StartLevel != 1 && !o.NoBuy) throw new ArgumentException("--start-level goes with --no-buy (the buyer starts from the shipped record)");
+        if (o.NoBuy && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--no-buy goes with --validate-levels or --bot");
+        if (o.Levels != null && !o.ValidateLevels) throw new ArgumentException("--levels goes with --validate-levels");
+        if (o.StartLevel != 1 && !(o.NoBuy && o.ValidateLevels)) throw new ArgumentException("--start-level goes with --validate-levels --no-buy (the buyer starts from the shipped record)");
         if (o.Bot && o.ReplayPath != null) throw new ArgumentException("--bot and --replay both feed the input; give one");
         return o;
     }

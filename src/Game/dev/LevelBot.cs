@@ -23,8 +23,12 @@ public sealed class LevelBot : IInputSource
     /// <summary>Score of each lane (-4 to 4 in halves) at the last decision.</summary>
     public readonly float[] LastScores = new float[17];
 
-    /// <summary>Runs on the level's menu before the start press, each frame while it returns true.</summary>
-    public Func<bool> BeforeRun;
+    /// <summary>Spends the coins on start levels on each level's menu before the run, as a player would.</summary>
+    public bool Buys;
+    /// <summary>Start levels bought on this level's menu, and the coins they cost.</summary>
+    public int Bought { get; private set; }
+    public int Spent { get; private set; }
+    bool shopped;
 
     public LevelBot(Runtime rt) { this.rt = rt; pointerX = rt.Input.screenWidth * 0.5f; }
 
@@ -57,16 +61,18 @@ public sealed class LevelBot : IInputSource
             pressed = false;
             level = gm;
             levelFrame = rt.Time.FrameCount;
+            Bought = Spent = 0;
+            shopped = false;
         }
         if (gm == null) return;
         if (!pressed)
         {
             if (rt.Time.FrameCount - levelFrame < 42) return;
             // the level's menu is up: a buyer spends its coins before the run
-            if (BeforeRun != null)
+            if (Buys && !shopped)
             {
-                if (BeforeRun()) return;
-                BeforeRun = null;
+                if (BuyStep(gm)) return;
+                shopped = true;
             }
             // a press on a screen's button is not the start of a run
             if (rt.Ui.IsOverUi(new Vector2(input.screenWidth * 0.5f, y))) return;
@@ -305,19 +311,18 @@ public sealed class LevelBot : IInputSource
         return basePrice + startLevel * step;
     }
 
-    /// <summary>Before the run: buys start levels while the coins reach the price. Returns the steps bought and the coins they cost.</summary>
-    static (int bought, int spent) BuyStartLevels(GameManagerVelto gm)
+    /// <summary>One frame of shopping on the level's menu; true while it wants more frames.</summary>
+    bool BuyStep(GameManagerVelto gm)
     {
         var record = DataManager.PlayerDataCategory;
-        int bought = 0, spent = 0;
         for (int price = StartLevelPrice(gm, record.PlayerStartLevel); record.Money >= price; price = StartLevelPrice(gm, record.PlayerStartLevel))
         {
             record.Money -= price;
             record.PlayerStartLevel++;
-            bought++;
-            spent += price;
+            Bought++;
+            Spent += price;
         }
-        return (bought, spent);
+        return false;
     }
 
     /// <summary>Frames after the end of a run for the bot to press through the panels.</summary>
@@ -344,16 +349,10 @@ public sealed class LevelBot : IInputSource
         try
         {
             rt.Scenes.LoadNow(GameScenes.BuildIndexOfLevel(level));
-            int bought = 0, spent = 0, entry = 0;
+            int entry = 0;
             var rewards = JiangLiManager.Live;
             if (rewards != null) rewards.loadsScenes = false;
-            var bot = new LevelBot(rt);
-            if (wallet != null)
-                bot.BeforeRun = () =>
-                {
-                    if (GameManagerVelto.Live is { } lgm) (bought, spent) = BuyStartLevels(lgm);
-                    return false;
-                };
+            var bot = new LevelBot(rt) { Buys = wallet != null };
             int lastLevel = 0, afterEnd = -1;
             bool? wonAt = null;
             var loop = new HostLoop(rt, bot)
@@ -398,7 +397,7 @@ public sealed class LevelBot : IInputSource
                 wallet.StartLevel = DataManager.PlayerDataCategory.playerStartLevel;
             }
             int top = g?.MaxLevelEnemy ?? 0, runStart = DataManager.PlayerDataCategory.playerStartLevel;
-            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bought, spent);
+            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent);
         }
         finally
         {
