@@ -28,6 +28,7 @@ public sealed class Options
     public int? AgeCheckFailCode;
     public bool ShowAd;
     public bool Verbose;
+    public string? RenderSoundsDir;
 
     public const string Usage =
 @"Usage: VeltoRun [options]
@@ -54,6 +55,7 @@ public sealed class Options
   --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
   --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
   --show-ad             play one sponsored video as soon as one is loaded
+  --render-sounds DIR   write every sound cue and the music loop as WAV files into DIR, then exit
   --verbose             print the game's log lines on the console (they always go to the log file)
   --help                this text";
 
@@ -84,7 +86,11 @@ public sealed class Options
                 case "--scene": o.Scene = Value(); break;
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--report": o.ReportPath = Value(); break;
-                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new ArgumentException($"option --screenshot needs a .png file, not '{o.ScreenshotPath}'");
+                    break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (o.DataDir.Trim().Length == 0) throw new ArgumentException("option --data-dir needs a folder, not an empty name");
@@ -100,6 +106,10 @@ public sealed class Options
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--render-sounds":
+                    o.RenderSoundsDir = Value();
+                    if (o.RenderSoundsDir.Trim().Length == 0) throw new ArgumentException("option --render-sounds needs a folder, not an empty name");
+                    break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 case "--lang":
                     o.Lang = Value();

@@ -53,7 +53,7 @@ public sealed class LevelBot : IInputSource
         var gm = GameManagerVelto.Live;
         // a screen wants a press: its click lets go of the steering pointer, which is pressed afresh after
         bool idle = gm == null || !gm.start || gm.isGameOver || !gm.player.IsAlive() || !gm.player.enabled;
-        if (Screens.Step(rt, idle)) { pressed = false; return; }
+        if (!ChestWaits() && Screens.Step(rt, idle)) { pressed = false; return; }
         if (gm != level)
         {
             // a new level scene: let go, wait out the start guard, press again
@@ -89,6 +89,15 @@ public sealed class LevelBot : IInputSource
         // pixels per unit of lateral movement: width × 0.6 / 9
         pointerX += dx * input.screenWidth * 0.6f / 9f;
         input.HostPointerMove(pointerX, y);
+    }
+
+    /// <summary>The chest's free boxes are open: wait for its skip control rather than paying for more.</summary>
+    static bool ChestWaits()
+    {
+        var jl = JiangLiManager.Live;
+        if (jl == null || jl.ninePlane == null || !jl.ninePlane.activeInHierarchy) return false;
+        var chest = jl.ninePlane.GetComponent<NineGongGeBaoXiang>();
+        return chest != null && chest.OpenTimes >= 3 && chest.tiaoGuoNext != null && !chest.tiaoGuoNext.activeSelf;
     }
 
     List<Enemy> enemies;
