@@ -76,7 +76,7 @@ public static class Program
 
         if (options.ValidateLevels)
         {
-            int result = GameBoot.ValidateLevels(rt, Console.Out);
+            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel);
             FlushSaves(rt);
             return result;
         }
@@ -99,7 +99,7 @@ public static class Program
         if (options.ShowAd) Velto.Sdk.AdPreview.Create();
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
-        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;
+        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy } : null;
         IInputSource? source = bot != null ? bot : replay;
         Action? afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
         int code = options.Headless ? RunHeadless(rt, options, source, start, afterFrame) : Window.Run(rt, options, source, start, afterFrame);
