@@ -100,7 +100,9 @@ public class LogTests
             log.Info("last");
             log.Close();
             var lines = File.ReadAllLines(Path.Combine(dir, "velto-run.log"));
-            Assert.Equal(new[] { "     0 first", "     0 [error] broken", "     0 " + new string('x', 600), "     0 last" }, lines);
+            // the frame comes from whatever runtime is current (tests run side by side): check its column, not its value
+            Assert.All(lines, l => Assert.Matches(@"^ *\d+ ", l[..7]));
+            Assert.Equal(new[] { "first", "[error] broken", new string('x', 600), "last" }, lines.Select(l => l[7..]));
             Assert.Equal(new[] { "broken", new string('x', 600), "last" }, log.Entries.Select(e => e.Text));
         }
         finally { Directory.Delete(dir, true); }
