@@ -46,7 +46,7 @@ public sealed class Window : IHostView
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error); // the library's own notes only with --verbose
         UiRenderer.PrepareInBackground(); // the font bakes while the window opens
         Raylib.InitWindow(BaseWidth, BaseHeight, "Velto Run");
         Raylib.SetWindowMinSize(270, 480);
@@ -65,6 +65,7 @@ public sealed class Window : IHostView
         }
         rt.Render.drawsPictures = true;
         var w = new Window(options, ui);
+        rt.Audio.heard = w.audio.Enabled;
         bool fixedStep = source != null || options.Frames != null;
         var loop = w.loop = new HostLoop(rt, source ?? new WindowInput(w))
         {
@@ -81,6 +82,8 @@ public sealed class Window : IHostView
 
     public void BeforeFrame(Runtime rt)
     {
+        // the game asks for the whole screen or a window; borderless keeps the desktop's mode, the bars keep 9:16
+        if (rt.Input.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         vp = ComputeViewport();
         rt.Input.screenWidth = vp.w;
         rt.Input.screenHeight = vp.h;

@@ -17,6 +17,8 @@ public sealed class LogSystem
     readonly string? filePath;
     StreamWriter? file;
     public int MaxKept = 2000;
+    /// <summary>Error lines this picks out (a library's own diagnostics) stay off standard error unless the whole log goes to the console.</summary>
+    public Func<string, bool>? QuietOnConsole;
     /// <summary>The log file is started afresh past this size; the previous part is kept as "velto-run.log.1".</summary>
     public long MaxFileBytes = 1 << 20;
 
@@ -62,8 +64,12 @@ public sealed class LogSystem
         if (level == LogLevel.Error)
         {
             // the same failure met again (a save read twice while a level starts) is named once on the console
-            if (errorsToConsole && text != lastConsoleError) Console.Error.WriteLine(ErrorTag + text);
-            lastConsoleError = text;
+            bool quiet = !toConsole && QuietOnConsole != null && QuietOnConsole(text);
+            if (!quiet)
+            {
+                if (errorsToConsole && text != lastConsoleError) Console.Error.WriteLine(ErrorTag + text);
+                lastConsoleError = text;
+            }
         }
         else if (toConsole) Console.WriteLine(text);
         try
