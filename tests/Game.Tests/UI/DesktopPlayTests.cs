@@ -176,6 +176,28 @@ public class DesktopPlayTests
         }
     }
 
+    [Fact]
+    public void A_new_language_rebuilds_a_level_not_yet_started_when_the_menu_closes()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        f.Seconds(1);
+        string before = Texts.Language;
+        try
+        {
+            int loads = f.Rt.Scenes.LoadsDone;
+            Key(f, Velto.Engine.Key.Escape);
+            Click(f, "LanguageButton");
+            Assert.NotEqual(before, Texts.Language);
+            Assert.Equal(Texts.Get("pause.language"), new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == "LanguageButton").Text);
+            Key(f, Velto.Engine.Key.Escape);
+            f.Frames(3);
+            Assert.Equal(loads + 1, f.Rt.Scenes.LoadsDone);
+            Assert.Equal(Texts.Language == Texts.Chinese ? 1 : 2, f.Rt.Prefs.GetInt(GameSettings.LanguageKey));
+        }
+        finally { Texts.Use(null); }
+    }
+
     [Theory]
     [InlineData(100, 75)]
     [InlineData(75, 50)]
