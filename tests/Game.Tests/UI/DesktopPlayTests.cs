@@ -30,6 +30,10 @@ public class DesktopPlayTests
         Key(f, Velto.Engine.Key.Escape);
         Assert.True(PauseMenu.IsOpen);
         Assert.Equal(PauseButtons, Buttons(f));
+        // the bot would never press quit here
+        var shown = new ScreenProbe().ReadButtons(f.Rt);
+        Assert.True(ScreenPresser.IsAvoided(shown.Single(b => b.Name == "QuitButton")));
+        Assert.All(shown.Where(b => b.Name != "QuitButton"), b => Assert.False(ScreenPresser.IsAvoided(b)));
         double time = f.Rt.Time.Now;
         float z = f.Runner.transform.position.Z;
         // a drag on the dimmed game steers nothing and a start key starts nothing
