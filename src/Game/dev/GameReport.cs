@@ -10,8 +10,12 @@ public static class GameReport
     /// <summary>Every run that ended since start-up, oldest first.</summary>
     public static readonly List<JsonObject> Runs = new();
 
+    // the reward controller of each run and what it had opened and paid when the run ended
+    static readonly List<(JiangLiManager jl, int opens, int paid)> panels = new();
+
     public static void Listen()
     {
+        panels.Clear();
         GameManagerVelto.RunEnded -= OnRunEnded;
         GameManagerVelto.RunEnded += OnRunEnded;
     }
@@ -28,13 +32,40 @@ public static class GameReport
             ["worldZ"] = p != null ? Math.Round(p.transform.position.Z, 2) : 0,
             ["frame"] = Time.frameCount,
         });
+        var jl = JiangLiManager.Live;
+        panels.Add((jl, jl?.openedPanels.Count ?? 0, jl?.paid ?? 0));
+    }
+
+    /// <summary>The panel a run opened first and the coins its level paid after it ended (up to the next run of the same level).</summary>
+    static void AddPanels(int i, JsonObject entry)
+    {
+        if (i >= panels.Count || panels.Count != Runs.Count) return;
+        var (jl, opens, paid) = panels[i];
+        if (jl == null) { entry["firstPanel"] = null; entry["coins"] = 0; return; }
+        entry["firstPanel"] = jl.openedPanels.Count > opens ? jl.openedPanels[opens].ToString() : null;
+        int until = i + 1 < panels.Count && panels[i + 1].jl == jl ? panels[i + 1].paid : jl.paid;
+        entry["coins"] = until - paid;
     }
 
     public static void Fill(Runtime rt, JsonObject report)
     {
         var runs = new JsonArray();
-        foreach (var r in Runs) runs.Add(r.DeepClone());
+        for (int i = 0; i < Runs.Count; i++)
+        {
+            var entry = (JsonObject)Runs[i].DeepClone();
+            AddPanels(i, entry);
+            runs.Add(entry);
+        }
         report["runs"] = runs;
+        report["game"] = new JsonObject
+        {
+            ["time"] = Math.Round(rt.Time.Now, 4),
+            ["paused"] = PauseMenu.IsOpen,
+            ["soundVolume"] = GameSettings.Muted ? 0 : GameSettings.SoundVolume,
+            ["musicVolume"] = GameSettings.Muted ? 0 : GameSettings.MusicVolume,
+            ["fullscreen"] = rt.Input.fullScreen,
+            ["language"] = Texts.Language,
+        };
         var gm = GameManagerVelto.Live;
         if (gm != null)
         {
@@ -85,7 +116,25 @@ public static class GameReport
                 ["bossLevelNum"] = r.bossLevelNum,
                 ["dateTime"] = r.dateTime,
                 ["money"] = r.money,
+                ["moneySaved"] = SavedMoney(rt),
             };
+        }
+    }
+
+    /// <summary>The coins in the saved record once the writer is done, or null without one.</summary>
+    static int? SavedMoney(Runtime rt)
+    {
+        rt.Saves.Flush(3000);
+        var path = rt.Saves.PathFor(SaveManager.PlayerKey);
+        if (path == null || !File.Exists(path)) return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            return doc.RootElement.TryGetProperty("money", out var m) && m.TryGetInt32(out int v) ? v : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return null;
         }
     }
 }

@@ -30,7 +30,7 @@ public class JiangLiManager : Behaviour
     public float timer_SuccessFulPlaneShow;
     public float timer_TiaoGuo;
 
-    /// <summary>Where flying coins head; the coin counter's anchor of the level screen.</summary>
+    /// <summary>Where flying coins head without a level screen.</summary>
     public Transform moneyTarget;
 
     /// <summary>Seconds from the next control to the scene load.</summary>
@@ -46,6 +46,8 @@ public class JiangLiManager : Behaviour
     public GameOverPlane? firstPlane;
     /// <summary>Coins paid into the record by this level's panels.</summary>
     public int paid;
+    /// <summary>Every panel opened through <see cref="OpenPlane(GameOverPlane)"/>, in order, for reports.</summary>
+    public readonly List<GameOverPlane> openedPanels = new(4);
 
     /// <summary>The live controller, or null once its scene is gone.</summary>
     public static JiangLiManager Live => instance.IsAlive() ? instance : null;
@@ -113,6 +115,7 @@ public class JiangLiManager : Behaviour
     {
         Log.Info("打开界面");
         firstPlane ??= gameOverPlane;
+        openedPanels.Add(gameOverPlane);
         CurrPlane = gameOverPlane;
         if (gameOverPlane == GameOverPlane.NineGongGe) ninePlane.SetActive(true);
         else Switch((int)gameOverPlane);
@@ -200,7 +203,12 @@ public class JiangLiManager : Behaviour
         coin.transform.DoMove(to.position, 1f).OnComplete(() => Destroy(coin));
     }
 
-    Transform CoinTarget() => moneyTarget;
+    /// <summary>The level screen's coin counter, else the panels' own.</summary>
+    Transform CoinTarget()
+    {
+        var hud = UIManager.Live?.MoneyUI;
+        return hud != null && hud.activeInHierarchy ? hud.transform : moneyTarget;
+    }
 
     // ---- revive ----
 

@@ -49,8 +49,26 @@ public static class LevelPanels
         FailPanel(root, jl);
         ChestPanel(root, jl);
 
-        // flying coins head for the coin counter at the top left
-        jl.moneyTarget = Box("CoinTarget", root, new Vector2(0, 1), new Vector2(90, -90), new Vector2(10, 10));
+        // the coin counter over the panels, where the level screen has its own: flying coins land on it
+        var chip = Box("PanelCoins", root, new Vector2(0, 1), new Vector2(60, -52), new Vector2(330, 96));
+        var face = Stretch("Face", chip);
+        var pill = Stretch("Pill", face);
+        Rounded(pill, new Color(0.08f, 0.1f, 0.2f, 0.7f), 48);
+        var icon = Box("CoinIcon", face, new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(116, 116));
+        icon.pivot = new Vector2(0, 0.5f);
+        Image(icon, Color.white, SpriteFactory.Coin);
+        var digits = Label(Box("Digits", face, new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(220, 96)), "0", 58, Color.white, TextAnchor.MiddleLeft);
+        digits.rectTransform.pivot = new Vector2(0, 0.5f);
+        Outlined(digits, new Color(0.05f, 0.05f, 0.12f, 0.8f), 3);
+        var money = chip.gameObject.AddComponent<UIMoney>();
+        money.text = digits;
+        money.moneyPre = CoinTemplate;
+        var follow = chip.gameObject.AddComponent<PanelCoins>();
+        follow.jl = jl;
+        follow.face = face.gameObject;
+        follow.icon = icon;
+        face.gameObject.SetActive(false);
+        jl.moneyTarget = icon;
         return jl;
     }
 
@@ -70,7 +88,10 @@ public static class LevelPanels
         var panel = Panel("SuccessFulPlane", root, out var card, new Vector2(880, 900), 60);
         jl.SuccessFulPlane = panel.gameObject;
         var title = Ribbon(panel, card, T("panel.complete"), Gold, 3);
-        panel.gameObject.AddComponent<RunTitle>().label = title;
+        var runTitle = panel.gameObject.AddComponent<RunTitle>();
+        runTitle.label = title;
+        foreach (var t in title.transform.parent.GetComponentsInChildren<Transform>(true))
+            if (t.gameObject.name.StartsWith("Star", StringComparison.Ordinal)) runTitle.stars.Add(t.gameObject);
 
         var rays = Box("Rays", card, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(560, 560));
         Image(rays, Gold.WithAlpha(0.28f), SpriteFactory.Rays);
@@ -87,7 +108,7 @@ public static class LevelPanels
         shown.gameObject.AddComponent<CountUp>().source = jl.jiangLiText;
 
         var boss = Box("BossRow", card, new Vector2(0.5f, 1), new Vector2(0, -580), new Vector2(800, 70));
-        Label(Box("BossLabel", boss, new Vector2(0.5f, 0.5f), new Vector2(-130, 0), new Vector2(300, 70)), T("panel.boss"), 46, Grey, TextAnchor.MiddleRight);
+        Label(Box("BossLabel", boss, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), new Vector2(300, 70)), T("panel.boss"), 46, Grey, TextAnchor.MiddleRight);
         Image(Box("BossCoin", boss, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(60, 60)), Color.white, SpriteFactory.Coin);
         var bossNum = Box("BossNum", boss, new Vector2(0.5f, 0.5f), new Vector2(200, 0), new Vector2(220, 70));
         jl.bossJiangLiText = Hidden(bossNum, "0");
@@ -95,11 +116,7 @@ public static class LevelPanels
 
         // pays on the press itself: the same press may open the wheel in this frame
         var collect = Button("CollectButton", card, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(620, 180), Green, T("panel.collect"), 76, SpriteFactory.Coin);
-        collect.PointerDown.AddBinding(() =>
-        {
-            jl.InstateMoney(collect.transform);
-            jl.GetMoney(collect.transform);
-        });
+        collect.PointerDown.AddBinding(() => Collect(jl, collect.transform));
 
         var cont = Button("ContinueButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -620), new Vector2(520, 110), Grey.WithAlpha(0.0f), T("panel.tap"), 52, null);
         foreach (var tx in cont.gameObject.GetComponentsInChildren<Text>(true)) tx.color = Color.white;
@@ -108,6 +125,21 @@ public static class LevelPanels
         var window = panel.gameObject.AddComponent<ShowWhenPressOpens>();
         window.jl = jl;
         window.control = cont.gameObject;
+    }
+
+    /// <summary>The run's coins, once: the collect control pays both tallies, sends a coin and hides itself.</summary>
+    static void Collect(JiangLiManager jl, Transform collect)
+    {
+        if (!collect.gameObject.activeSelf) return;
+        if (jl.jiangLiNum + jl.BossNum > 0) jl.InstateMoney(collect);
+        jl.GetMoney(collect);
+    }
+
+    static Transform CollectControl(JiangLiManager jl)
+    {
+        foreach (var t in jl.SuccessFulPlane.GetComponentsInChildren<Transform>(true))
+            if (t.gameObject.name == "CollectButton") return t;
+        return null;
     }
 
     // ---------------- the multiplier wheel ----------------
@@ -181,7 +213,14 @@ public static class LevelPanels
         paidNote.gameObject.SetActive(false);
 
         var skip = TextButton("SkipButton", panel, new Vector2(0, -640), T("wheel.skip"));
-        skip.PointerClick.AddBinding(jl.OnClick_Next);
+        // moves on once, however often it is pressed (the wheel keeps showing it)
+        bool leaving = false;
+        skip.PointerClick.AddBinding(() =>
+        {
+            if (leaving) return;
+            leaving = true;
+            jl.OnClick_Next();
+        });
         skip.gameObject.SetActive(false);
         wheel.tiaoGuoNex = skip.gameObject;
 
@@ -189,6 +228,11 @@ public static class LevelPanels
         glue.wheel = wheel;
         glue.skip = skip;
         glue.paidNote = paidNote;
+        glue.collect = () =>
+        {
+            var c = CollectControl(jl);
+            if (c != null) Collect(jl, c);
+        };
     }
 
     // ---------------- the fail panel ----------------
@@ -199,9 +243,9 @@ public static class LevelPanels
         jl.FoHuoPlane = panel.gameObject;
         Ribbon(panel, card, T("fail.title"), Red, 0);
 
-        var glow = Box("Glow", card, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(380, 380));
+        var glow = Box("Glow", card, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(380, 380));
         Image(glow, Green.WithAlpha(0.35f), SpriteFactory.Glow);
-        var icon = Box("ReviveIcon", card, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(230, 230));
+        var icon = Box("ReviveIcon", card, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(210, 210));
         Image(icon, Green, SpriteFactory.Circle);
         Image(Box("Play", icon, new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(130, 130)), Color.white, SpriteFactory.Play);
         Label(Box("Hint", card, new Vector2(0.5f, 1), new Vector2(0, -410), new Vector2(800, 80)), T("fail.hint"), 50, Ink);
@@ -215,15 +259,26 @@ public static class LevelPanels
         var labelRt = Stretch("Label", revRt);
         var label = Label(labelRt, T("fail.revive"), 70, Color.white);
         Outlined(label, UiShade(Green, 0.5f), 4);
-        Image(Box("Play", labelRt, new Vector2(0.5f, 0.5f), new Vector2(-130, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play);
+        Image(Box("Play", labelRt, new Vector2(0.5f, 0.5f), new Vector2(-190, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play);
         labelRt.anchoredPosition = new Vector2(30, 0);
         var revive = revRt.gameObject.AddComponent<UIButton>();
         revive.PointerClick.AddBinding(jl.OpenGuangGao_FuHuo);
         jl.fuHuoButton = revive;
 
-        var noThanks = TextButton("NoThanksButton", revRt, new Vector2(0, -230), T("fail.no"));
+        var noThanks = TextButton("NoThanksButton", revRt, new Vector2(0, -320), T("fail.no"));
         noThanks.gameObject.AddComponent<SteadyChild>();
-        noThanks.PointerClick.AddBinding(jl.OnClick_Next);
+        // declining the revive still pays the run's coins, then plays the level again
+        // (the controller shows this control every frame, so a flag keeps it to one press)
+        bool declined = false;
+        noThanks.PointerClick.AddBinding(() =>
+        {
+            if (declined) return;
+            declined = true;
+            if (jl.jiangLiNum + jl.BossNum > 0) jl.InstateMoney(noThanks.transform);
+            jl.GetMoney(jl.jiangLiNum + jl.BossNum);
+            revive.enabled = false;
+            jl.OnClick_Next();
+        });
         noThanks.gameObject.SetActive(false);
     }
 
@@ -239,18 +294,22 @@ public static class LevelPanels
         chest.moneyIma = SpriteFactory.Coin;
         panel.gameObject.AddComponent<PanelIntro>();
 
-        var title = Box("Ribbon", panel, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(900, 150));
-        Rounded(title, Blue, 40);
-        Outlined(Label(Stretch("Label", title), T("chest.title"), 80, Color.white), UiShade(Blue, 0.5f), 4);
-        Slide(title, new Vector2(0, -150), new Vector2(0, 200));
-
-        var prize = Box("Prize", panel, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(360, 360));
+        var prize = Box("Prize", panel, new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(360, 360));
         var rays = Box("Rays", prize, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 460));
         Image(rays, Gold.WithAlpha(0.55f), SpriteFactory.Rays);
         chest.rotateIma = rays;
         var weapon = Image(Box("Weapon", prize, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260)), Color.white, SpriteFactory.Sword);
         weapon.preserveAspect = true;
         chest.weaponIma = weapon;
+
+        // the ribbon below the coin counter and over the prize's rays
+        var title = Box("Ribbon", panel, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(900, 150));
+        var back = Stretch("Back", title);
+        Rounded(back, UiShade(Blue, 0.75f), 40);
+        back.anchoredPosition = new Vector2(0, -12);
+        Rounded(Stretch("Face", title), Blue, 40);
+        Outlined(Label(Stretch("Label", title), T("chest.title"), 80, Color.white), UiShade(Blue, 0.5f), 4);
+        Slide(title, new Vector2(0, -215), new Vector2(0, 200));
         Label(Box("PrizeLabel", panel, new Vector2(0.5f, 1), new Vector2(0, -700), new Vector2(900, 70)), T("chest.prize"), 48, Gold);
         var hint = Label(Box("Hint", panel, new Vector2(0.5f, 1), new Vector2(0, -770), new Vector2(900, 70)), T("chest.free"), 44, Color.white);
 
@@ -268,15 +327,15 @@ public static class LevelPanels
 
             var open = Stretch("Open", b);
             Rounded(open, Color.Rgb(255, 246, 220), 40);
-            var prizeIma = Image(Box("Prize", open, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(150, 150)), Color.white, SpriteFactory.Coin);
+            var prizeIma = Image(Box("Prize", open, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(140, 140)), Color.white, SpriteFactory.Coin);
             prizeIma.preserveAspect = true;
-            var amount = Label(Box("Amount", open, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(240, 70)), "", 54, Ink);
+            var amount = Label(Box("Amount", open, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(240, 70)), "", 54, Ink);
             open.gameObject.SetActive(false);
             data.backGround = open.gameObject;
             data.jiLiIma = prizeIma;
             data.text = amount;
 
-            var mark = Box("AdMark", b, new Vector2(1, 1), new Vector2(10, 10), new Vector2(96, 96));
+            var mark = Box("AdMark", b, new Vector2(1, 1), new Vector2(-22, -22), new Vector2(88, 88));
             Image(mark, Orange, SpriteFactory.Circle);
             Image(Box("Play", mark, new Vector2(0.5f, 0.5f), new Vector2(4, 0), new Vector2(54, 54)), Color.white, SpriteFactory.Play);
             mark.gameObject.SetActive(false);
@@ -559,7 +618,11 @@ public sealed class WheelPanelGlue : Behaviour
     public ScoreGuangGaoTimes wheel;
     public UIButton skip;
     public Text paidNote;
+    /// <summary>Pays the run's coins when the reward panel was left without its collect control.</summary>
+    public Action collect;
     bool done;
+
+    protected override void OnEnable() => collect?.Invoke();
 
     protected override void Update()
     {
@@ -589,7 +652,7 @@ public sealed class ChestHint : Behaviour
         if (chest == null || chest.OpenTimes == shown) return;
         shown = chest.OpenTimes;
         int left = 3 - shown;
-        hint.text = left > 0 ? Texts.Format("chest.free", left) : Texts.Get("chest.video");
+        hint.text = left > 1 ? Texts.Format("chest.free", left) : left == 1 ? Texts.Get("chest.free1") : Texts.Get("chest.video");
     }
 }
 
@@ -597,11 +660,15 @@ public sealed class ChestHint : Behaviour
 public sealed class RunTitle : Behaviour
 {
     public Text label;
+    /// <summary>Shown for a won level only.</summary>
+    public readonly List<GameObject> stars = new();
 
     protected override void OnEnable()
     {
         var gm = Velto.GameManagerVelto.Live;
-        if (label != null) label.text = Texts.Get(gm != null && gm.isFail ? "panel.over" : "panel.complete");
+        bool fell = gm != null && gm.isFail;
+        if (label != null) label.text = Texts.Get(fell ? "panel.over" : "panel.complete");
+        foreach (var s in stars) s.SetActive(!fell);
     }
 }
 
@@ -615,5 +682,24 @@ public sealed class ShowWhenPressOpens : Behaviour
     {
         bool open = jl != null && jl.timer_SuccessFulPlaneShow > 2f;
         if (control != null && control.activeSelf != open) control.SetActive(open);
+    }
+}
+
+/// <summary>The panels' coin counter: shown while a panel is up, over the level screen's own counter.</summary>
+public sealed class PanelCoins : Behaviour
+{
+    public JiangLiManager jl;
+    public GameObject face;
+    public Transform icon;
+
+    protected override void LateUpdate()
+    {
+        if (jl == null || face == null) return;
+        bool up = jl.SuccessFulPlane.activeSelf || jl.ChouJiangPlane.activeSelf || jl.FoHuoPlane.activeSelf || jl.ninePlane.activeSelf;
+        if (face.activeSelf != up) face.SetActive(up);
+        if (!up) return;
+        // sit where the level screen's counter is, whatever the two canvases' scales
+        var hud = UIManager.Live?.MoneyUI;
+        if (hud != null && icon != null) transform.position += hud.transform.position - icon.position;
     }
 }

@@ -15,10 +15,18 @@ public partial class PlayerMove
     /// <summary>Hooks run when the end-of-track show begins (the level screen hides its buttons here).</summary>
     public static event Action<PlayerMove> SuccessShowStarted;
 
-    /// <summary>The runner is defeated; a runner dies once.</summary>
+    /// <summary>The runner is defeated; a runner dies once, and not after its level was won.</summary>
     public void Death(DeathKind deathKind)
     {
         if (state == PlayerState.Death) return;
+        // running on behind the reward panels after a win: a fall there ends nothing
+        var won = GameManagerVelto.Live;
+        if (isOver && won != null && won.isGameOver && !won.isFail)
+        {
+            playerParentMove.speed = 0;
+            enabled = false;
+            return;
+        }
         transform.DoKill();
         ani.SetBool("isRunHand", false);
         state = PlayerState.Death;

@@ -28,6 +28,8 @@ public static class GameBoot
         GameReport.Runs.Clear();
         GameReport.Listen();
         GameScenes.Register(rt, LoadLevels(rt));
+        // the desktop keys and the music live from the first scene on
+        rt.Scenes.SceneLoaded += _ => DesktopControls.Ensure();
     }
 
     /// <summary>Reads every level layout; a broken or missing file is reported and its level plays the built-in layout.</summary>
@@ -44,5 +46,6 @@ public static class GameBoot
 
     public static void FillReport(Runtime rt, JsonObject report) => GameReport.Fill(rt, report);
 
-    public static int ValidateLevels(Runtime rt, TextWriter output) => LevelBot.ValidateAll(rt, output);
+    public static int ValidateLevels(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int>? only = null, int startLevel = 1) =>
+        LevelBot.ValidateAll(rt, output, buys, only, startLevel);
 }

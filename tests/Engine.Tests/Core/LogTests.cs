@@ -94,4 +94,25 @@ public class LogTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void File_lines_carry_the_frame_in_six_columns_and_the_error_tag_and_the_kept_lines_stay_capped()
+    {
+        string dir = Directory.CreateTempSubdirectory("velto-log-").FullName;
+        try
+        {
+            var log = new LogSystem(dir, false) { MaxKept = 3 };
+            log.Info("first");
+            log.Error("broken");
+            log.Info(new string('x', 600)); // longer than the line buffer
+            log.Info("last");
+            log.Close();
+            var lines = File.ReadAllLines(Path.Combine(dir, "velto-run.log"));
+            // the frame comes from whatever runtime is current (tests run side by side): check its column, not its value
+            Assert.All(lines, l => Assert.Matches(@"^ *\d+ ", l[..7]));
+            Assert.Equal(new[] { "first", "[error] broken", new string('x', 600), "last" }, lines.Select(l => l[7..]));
+            Assert.Equal(new[] { "broken", new string('x', 600), "last" }, log.Entries.Select(e => e.Text));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -37,6 +37,7 @@ public class NextSceneTests
         int scene = wraps == 1 ? GameScenes.LevelCount : index;
         Assert.Equal("Level" + scene, f.Rt.Scenes.Active.name);
         Assert.Equal(index, DataManager.PlayerDataCategory.currentLevelIndex);
+        Assert.True(f.Rt.Saves.Flush(5000));
         var file = Path.Combine(f.DataDir, "save", "PlayerData.json");
         // a retry keeps the level; the save may hold other things (the offline reward's time), never a later level
         if (step == 1 || File.Exists(file))

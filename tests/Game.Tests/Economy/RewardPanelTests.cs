@@ -164,6 +164,55 @@ public class RewardPanelTests
         Assert.DoesNotContain(p.Jl.GetComponentsInChildren<Transform>(true), c => c.gameObject.name == "FlyingCoin");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_who_declines_every_video_still_gets_the_run_coins_once(bool pressesCollect)
+    {
+        using var p = new PanelFixture(4);
+        p.NoFill();
+        p.Jl.jiangLiNum = 120;
+        p.Jl.BossNum = 300;
+        int before = p.Record.money;
+        p.Gm.GameOverSuccess();
+        p.F.Seconds(2.2f);
+        // collect, or a tap anywhere once the window is open: either way the wheel comes with the coins paid
+        p.Tap(pressesCollect ? p.Named("CollectButton") : p.Jl.SuccessFulPlane);
+        Assert.Equal(GameOverPlane.ChouJiangPlane, p.Jl.CurrPlane);
+        Assert.Equal(before + 420, p.Record.money);
+        var wheel = p.Jl.ChouJiangPlane.GetComponentInChildren<ScoreGuangGaoTimes>();
+        p.Tap(p.Named("WheelButton"));
+        p.F.Seconds(3.1f);
+        var skip = p.Named("SkipButton", p.Jl.ChouJiangPlane);
+        p.Tap(skip);
+        p.Tap(skip);
+        p.F.Seconds(1.6f);
+        Assert.Equal(before + 420, p.Record.money);
+        Assert.Equal(420, p.Jl.paid);
+        // moved on once: the level index went up by one
+        Assert.Equal(5, p.Record.currentLevelIndex);
+        Assert.Equal(p.Jl.nextScene, GameScenes.BuildIndexOfLevel(5));
+    }
+
+    [Fact]
+    public void No_thanks_on_the_fail_panel_pays_the_run_coins_and_plays_the_level_again()
+    {
+        using var p = new PanelFixture(4);
+        p.Jl.jiangLiNum = 75;
+        int before = p.Record.money;
+        p.Gm.GameOverFail();
+        p.F.Seconds(4.3f);
+        Assert.Equal(GameOverPlane.FailPlane, p.Jl.firstPlane);
+        var no = p.Named("NoThanksButton");
+        p.Tap(no);
+        p.Tap(no);
+        Assert.Equal(before + 75, p.Record.money);
+        p.F.Seconds(1.6f);
+        Assert.Equal(4, p.Record.currentLevelIndex);
+        Assert.Equal(p.F.Rt.Scenes.Active.buildIndex, p.Jl.nextScene);
+        Assert.Equal(0, p.Videos);
+    }
+
     [Fact]
     public void The_fail_panel_pulses_the_revive_button_and_shows_no_thanks_after_two_seconds()
     {

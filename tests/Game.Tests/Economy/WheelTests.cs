@@ -124,7 +124,8 @@ public class WheelTests
         w.P.Grant();
         Assert.Equal(money + 3 * 420, w.P.Record.money);
         Assert.False(w.W.gameObject.activeSelf);
-        Assert.Equal(3 * 420, w.P.Jl.paid);
+        // the run's coins went in when the wheel opened without a press on collect
+        Assert.Equal(420 + 3 * 420, w.P.Jl.paid);
         // the panel offers the way on at once, with what was paid
         w.P.F.Frames(1);
         Assert.True(w.P.Named("SkipButton", w.P.Jl.ChouJiangPlane).activeSelf);

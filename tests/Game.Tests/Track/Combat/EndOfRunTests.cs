@@ -165,18 +165,33 @@ public class DefeatTests
     }
 
     [Fact]
-    public void A_victory_does_not_protect_from_a_later_defeat()
+    public void The_end_show_does_not_protect_from_a_defeat_but_a_won_level_does()
     {
-        using var a = new Arena();
-        var runner = a.Runner;
-        runner.SuccessShow();
-        runner.SucceessNormalGround();
-        runner.Death(FireDeath);
-        Assert.Equal(PlayerState.Death, runner.state);
-        a.F.Seconds(2.1f);
-        Assert.Equal(1, a.Count("success"));
-        Assert.Equal(1, a.Count("fail"));
-        Assert.True(a.Gm.isFail);
+        using (var a = new Arena())
+        {
+            // the show has begun, the lineup still stands: a death is a defeat
+            a.Runner.SuccessShow();
+            a.Runner.Death(FireDeath);
+            Assert.Equal(PlayerState.Death, a.Runner.state);
+            a.F.Seconds(2.1f);
+            Assert.Equal(1, a.Count("fail"));
+            Assert.True(a.Gm.isFail);
+        }
+        using (var a = new Arena())
+        {
+            // won, running on behind the panels: a fall off the end stops the runner and ends nothing
+            var runner = a.Runner;
+            runner.SuccessShow();
+            runner.SucceessNormalGround();
+            runner.Death(FailDown);
+            a.F.Seconds(2.1f);
+            Assert.NotEqual(PlayerState.Death, runner.state);
+            Assert.Equal(0, runner.playerParentMove.speed);
+            Assert.Equal(1, a.Count("success"));
+            Assert.Equal(0, a.Count("fail"));
+            Assert.False(a.Gm.isFail);
+            Assert.Equal(0, a.Audio.DeathFailDown.playCount);
+        }
     }
 }
 
