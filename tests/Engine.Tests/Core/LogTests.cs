@@ -83,6 +83,14 @@ public class LogTests
             Assert.InRange(new FileInfo(path + ".1").Length, 4000, 4100);
             Assert.Contains("line 999 of", File.ReadAllText(path));
             Assert.Equal(2, Directory.GetFiles(dir).Length);
+
+            // the next session keeps this one's last part beside its own
+            var next = new LogSystem(dir, false);
+            next.Info("a new session");
+            next.Close();
+            Assert.Contains("line 999 of", File.ReadAllText(path + ".1"));
+            Assert.EndsWith("a new session" + Environment.NewLine, File.ReadAllText(path));
+            Assert.Equal(2, Directory.GetFiles(dir).Length);
         }
         finally { Directory.Delete(dir, true); }
     }
