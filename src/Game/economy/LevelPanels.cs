@@ -208,9 +208,24 @@ public static class LevelPanels
         wheel.GetMoney = offer;
         video.PointerClick.AddBinding(wheel.OpenGuangGao_OnClick_GetTimesMoney);
 
-        var paidNote = Label(Box("PaidNote", card, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(820, 120)), "", 84, Green);
-        Outlined(paidNote, Color.Rgb(20, 90, 30), 4);
-        paidNote.gameObject.SetActive(false);
+        // in the wheel's place once it has paid: the coins collected on a gold card that pops in
+        var paidCard = Box("PaidCard", card, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(760, 360));
+        Rounded(paidCard, Gold.WithAlpha(0.2f), 48);
+        var paidGlow = Box("Rays", paidCard, new Vector2(0.5f, 0.5f), new Vector2(-150, 30), new Vector2(300, 300));
+        Image(paidGlow, Gold.WithAlpha(0.45f), SpriteFactory.Rays);
+        paidGlow.gameObject.AddComponent<Spin>().degreesPerSecond = 40;
+        Image(Box("Coin", paidCard, new Vector2(0.5f, 0.5f), new Vector2(-150, 30), new Vector2(150, 150)), Color.white, SpriteFactory.Coin);
+        var paidNote = Label(Box("PaidNote", paidCard, new Vector2(0.5f, 0.5f), new Vector2(120, 30), new Vector2(420, 150)), "", 110, Green, TextAnchor.MiddleLeft);
+        Outlined(paidNote, Color.Rgb(20, 90, 30), 5);
+        Label(Box("Caption", paidCard, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(700, 70)), T("wheel.paid"), 48, Ink);
+        var paidPop = paidCard.gameObject.AddComponent<TweenScale>();
+        paidPop.valueIn = Vector3.One;
+        paidPop.valueOut = new Vector3(0.3f, 0.3f, 1f);
+        paidPop.timeIn = 0.4f;
+        paidPop.easeIn = Ease.OutBack;
+        paidPop.startState = true;
+        paidCard.gameObject.AddComponent<PanelIntro>();
+        paidCard.gameObject.SetActive(false);
 
         var skip = TextButton("SkipButton", panel, new Vector2(0, -640), T("wheel.skip"));
         // moves on once, however often it is pressed (the wheel keeps showing it)
@@ -629,7 +644,7 @@ public sealed class WheelPanelGlue : Behaviour
         if (done || wheel == null || wheel.gameObject.activeSelf) return;
         done = true;
         paidNote.text = "+" + wheel.GetMoney.text;
-        paidNote.gameObject.SetActive(true);
+        paidNote.transform.parent.gameObject.SetActive(true);
         var label = skip.gameObject.GetComponentInChildren<Text>(true);
         if (label != null) label.text = Texts.Get("wheel.next");
         skip.gameObject.SetActive(true);
