@@ -48,7 +48,7 @@ for ((i = 1; i <= N; i++)); do
   sleep "$(python3 -c 'import random; print(round(random.uniform(0.35, 1.6), 3))')"
   if kill -0 "$pid" 2>/dev/null; then kill -KILL "$pid"; kills=$((kills + 1)); fi
   wait "$pid" 2>/dev/null
-  if grep -v "\[RewardAd\]" "$DIR/stderr.txt" | grep -q "error"; then echo "run $i: error lines:"; cat "$DIR/stderr.txt"; exit 1; fi
+  if grep -q . "$DIR/stderr.txt"; then echo "run $i: error lines:"; cat "$DIR/stderr.txt"; exit 1; fi
   out=$(check "$last") || { echo "run $i: $out"; exit 1; }
   last=$out; complete=$((complete + 1))
 done

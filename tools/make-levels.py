@@ -1,15 +1,13 @@
 #!/usr/bin/env python3
 """Writes the level layouts (src/Game/content/levels) and the level table (tables/LevelInfomations.csv):
 20 layouts with a rising mix of figures, traps, mechanisms and pickups, and a table row for each of
-LEVELS levels. The lineup bounds of the first 20 levels follow the level a runner reaches by taking the
-weaker figures, keeping the bot's level at the lineup at least 1/0.7 of the top bound. Level n past the
-layouts plays layout ((n - 1) mod 20) + 1; its row is that layout's first row with both bounds raised by
-RISE of the top bound for each round through the layouts, the top bound never above 9/7 of the first
-(still below what the bot reaches on that layout from start level 1).
+LEVELS levels. Level n plays layout ((n - 1) mod 20) + 1. From scratch the rows follow the level a runner
+reaches by taking the weaker figures; --tune rewrites them all from what the level bot reaches.
 
   make-levels.py                  layouts and table from scratch
-  make-levels.py --tune REPORT    raise the first 20 rows towards a --validate-levels report, then extend
-  make-levels.py --extend         rewrite the rows past the layouts from the first 20"""
+  make-levels.py --tune REPORT... every row from --validate-levels reports: non-buyer reports (--no-buy,
+                                  one per --start-level) and the buyer's report
+  make-levels.py --extend         rewrite the rows past the layouts from the first 20, rising by RISE"""
 import os, random
 
 OUT = os.path.join(os.path.dirname(__file__), '..', 'src', 'Game', 'content')
@@ -96,7 +94,10 @@ def level(n):
             L += g
             far = [x for x in lanes if abs(x - a) >= 3]
             if n >= 2 and far and not narrow:
-                out.append(f"enemy {rnd.choice(['small', 'red'])} {int(L * 1.5) + 10} {rnd.choice(far)} {z + 1:.1f}")
+                line = f"enemy {rnd.choice(['small', 'red'])} {int(L * 1.5) + 10} {rnd.choice(far)} {z + 1:.1f}"
+                # boss tracks keep their pairs clear of a stronger figure: the boss is the test there
+                if n % 4 != 0:
+                    out.append(line)
             z += 8
         elif k == 'column':
             a = rnd.choice(lanes)
@@ -193,45 +194,108 @@ def extend():
         f.write("\n".join(out) + "\n")
 
 
-def tune(validation_path):
-    """Raises each level's lineup bounds towards what the level bot reached (its report from
-    `--headless --validate-levels`), keeping them winnable: a runner that took the figures the bot took
-    ends the track at (bot level - lineup) and gains one level per lineup figure."""
+LINE = r"level\s+(\d+): (won|passed|lost)\s+lineup\s+(\d+)/\s*(\d+)\s+\d+%\s+start\s+(\d+)\s+at lineup\s+(\d+)"
+
+
+def read_reports(paths):
+    """Entry levels by layout and start level from every report, and the buyer's start level per level."""
     import re
-    reached = {}
-    for line in open(validation_path, encoding='utf-8'):
-        m = re.match(r"level\s+(\d+): (won|lost)\s+runner level\s+(\d+)\s+lineup beaten\s+(\d+)", line)
-        if m:
-            # the runner's level where the track ended: its final level less one per lineup figure beaten
-            reached[int(m.group(1))] = int(m.group(3)) - int(m.group(4))
+    entry, buyer_start = {}, {}
+    for path in paths:
+        text = open(path, encoding='utf-8').read()
+        buyer = text.startswith('buyer')
+        for m in re.finditer(LINE, text):
+            n, start, at = int(m.group(1)), int(m.group(5)), int(m.group(6))
+            k = (n - 1) % LAYOUTS + 1
+            if at > 0:
+                entry.setdefault(k, {})[start] = at
+            if buyer:
+                buyer_start[n] = start
+    return entry, buyer_start
+
+
+def lineup(mx, mn, boss):
+    """The lineup's figure levels, as the game sets them up (the boss comes after them)."""
+    d = (mx - mn) // 110
+    if boss:
+        return [mn + (i if i < 15 else 2 * i - 14 if i < 30 else 5 * i - 101) * d for i in range(40)]
+    out = [mn + (i if i < 30 else 2 * i - 29 if i < 45 else 5 * i - 161) * d for i in range(55)]
+    out[-1] = mx
+    return out
+
+
+def fight(at, mx, mn, boss):
+    """Figures beaten by a runner reaching the lineup at level `at` (one level more per figure), and whether it wins."""
+    r, k = at, 0
+    for lv in lineup(mx, mn, boss):
+        if r < lv:
+            return k, False
+        r, k = r + 1, k + 1
+    if boss and 100 <= mx <= BOSS_TOP:
+        return k, r >= mx
+    return k, True
+
+
+def tune(paths):
+    """Writes every row of the table from --validate-levels reports: the runner's level at the lineup by
+    layout and start level (non-buyer reports, one per start level) and the buyer's start level per level
+    (the buyer's report). A runner who buys nothing wins the first three levels and later falls part way
+    up the lineup; on a boss level the boss stands just above what it reaches and within what the buyer
+    reaches with the start levels it has bought; every lineup opens with a figure any of them beats."""
+    entry, buyer_start = read_reports(paths)
+    missing = [k for k in range(1, LAYOUTS + 1) if 1 not in entry.get(k, {})]
+    if missing:
+        raise SystemExit(f"no entry level at start level 1 for layouts {missing}: give a --no-buy report")
+    rows, tops, lows = [], {}, {}
+    for n in range(1, LEVELS + 1):
+        k, rnd = (n - 1) % LAYOUTS + 1, (n - 1) // LAYOUTS
+        e = entry[k]
+        e0 = e[1]
+        sb = buyer_start.get(n, 1)
+        near = [v for s, v in e.items() if max(1, sb - 3) <= s <= sb + 3] or [e0]
+        floor = min([v for s, v in e.items() if s <= sb + 3] + [e0])
+        boss = n % 4 == 0
+        if boss:
+            # the buyer's margin over the non-buyer: the boss stands a part of it above the non-buyer's reach
+            gain = min(near) - e0
+            h = max(1, gain // 2, lows.get(n - LAYOUTS, 0) + 1)
+            if h > gain:
+                print(f"level {n}: the buyer (start {sb}) gains only {gain} levels; the boss needs {h}")
+            mx = min(e0 + 40 + h, BOSS_TOP)
+            mn = mx - 110
+            lows[n] = h
+        elif n <= 3:
+            mx = floor + 10
+            mn = max(2, mx - 220)
+        else:
+            # the non-buyer falls at figure `target`; each start level bought takes a runner 1/(d - 1) figures further
+            target = 30 - 2 * rnd
+            d = 2 + rnd // 3
+            if e0 - floor + 1 > 0:
+                # the first figure stays within reach of every start level the buyer may bring
+                d = max(d, -(-(e0 - floor + 1) // (target - 1)) + 1)
+            mn = e0 - (target - 1) * (d - 1) - (d - 1) // 2
+            mn = max(2, min(mn, floor - 1))
+            mx = mn + 110 * d + 50
+        if n - LAYOUTS in tops and mx <= tops[n - LAYOUTS] and not (boss and mx == BOSS_TOP):
+            mx = tops[n - LAYOUTS] + 1
+        tops[n] = mx
+        rows.append((n, mx, mn))
+        k0, w0 = fight(e0, mx, mn, boss)
+        kb, wb = fight(min(near), mx, mn, boss)
+        size = 40 if boss else 55
+        if n <= 20 or not w0 and k0 == 0 or not wb:
+            print(f"level {n:3}: top {mx:5} bottom {mn:5}  non-buyer at {e0:5}: {k0}/{size} {'won' if w0 else ''}"
+                  f"  buyer (start {sb}) at {min(near):5}: {kb}/{size} {'won' if wb else ''}")
     path = os.path.join(OUT, 'tables', 'LevelInfomations.csv')
-    rows = open(path).read().split('\n')
-    maxes = {}
-    for row in rows[1:]:
-        if not row:
-            continue
-        n, mx, mn = (int(v) for v in row.split(','))
-        if n > LAYOUTS:
-            continue
-        if n in reached and reached[n] > 20:
-            mx = max(30, int(reached[n] * 0.7))
-        maxes[n] = mx
-    # bounds never fall from one level to the next: a spike is lowered to the level after it
-    for n in sorted(maxes, reverse=True):
-        if n + 1 in maxes:
-            maxes[n] = min(maxes[n], maxes[n + 1])
-    out = [rows[0]]
-    for n in sorted(maxes):
-        mx = maxes[n]
-        out.append(f"{n},{mx},{max(2, min(mx // 6, mx - 110))}")
     with open(path, 'w', newline='\n') as f:
-        f.write("\n".join(out) + "\n")
-    extend()
+        f.write("Level,MaxEnemyLevel,MinEnemyLevel\n" + "".join(f"{n},{mx},{mn}\n" for n, mx, mn in rows))
+
 
 if __name__ == '__main__':
     import sys
-    if len(sys.argv) == 3 and sys.argv[1] == '--tune':
-        tune(sys.argv[2])
+    if len(sys.argv) >= 3 and sys.argv[1] == '--tune':
+        tune(sys.argv[2:])
     elif len(sys.argv) == 2 and sys.argv[1] == '--extend':
         extend()
     else:

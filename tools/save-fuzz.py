@@ -16,13 +16,21 @@ def run(data, frames, report=None):
     if report:
         args += ["--report", report]
     p = subprocess.run(args, capture_output=True, text=True, timeout=120)
-    # the ad layer's start-up line is no save matter
-    return p.returncode, [l for l in p.stderr.splitlines() if l.strip() and "[RewardAd]" not in l]
+    return p.returncode, [l for l in p.stderr.splitlines() if l.strip()]
 
 
 def load(path):
     with open(path, encoding="utf-8") as f:
         return json.load(f)
+
+
+# every start stores the time it began (for the offline reward): no progress, so not compared
+CLOCK = ("dateTime", "month", "day", "hour")
+
+
+def progress(path):
+    d = load(path)
+    return {k: v for k, v in d.items() if k not in CLOCK} if isinstance(d, dict) else d
 
 
 def main():
@@ -71,7 +79,7 @@ def main():
         save = os.path.join(data, "save")
         target = os.path.join(save, ENTRIES[which])
         other = os.path.join(save, ENTRIES[1 - which])
-        other_before = load(other)
+        other_before = progress(other)
         if name == "no backup either":
             os.remove(target + ".bak")
         damage(target)
@@ -84,7 +92,7 @@ def main():
             problems.append(f"{len(err)} error lines: {err}")
         elif words not in err[0] or target not in err[0]:
             problems.append(f"error line does not say '{words}' about {target}: {err[0]}")
-        if load(other) != other_before:
+        if progress(other) != other_before:
             problems.append(f"the good entry {ENTRIES[1 - which]} changed")
         after = os.listdir(save)
         if words == "is corrupt" and not any(f.startswith(ENTRIES[which]) and f.endswith(".corrupt") for f in after):

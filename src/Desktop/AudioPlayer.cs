@@ -4,19 +4,38 @@ using Velto.Engine.Audio;
 
 namespace Velto.Desktop;
 
-/// <summary>Plays the runtime's sound requests through Raylib; a few aliases per clip let sounds overlap.</summary>
+/// <summary>
+/// Plays the runtime's sound requests through Raylib: a few aliases per clip let cues overlap; looping
+/// sources (the music) are streamed, so the loop joins without a gap. Volumes follow the sound and music
+/// volumes every frame.
+/// </summary>
 public sealed unsafe class AudioPlayer : IDisposable
 {
     const int Voices = 4;
+    /// <summary>Frames per half of a stream's buffer: about 0.19 s at 22 kHz, enough to ride out a slow frame.</summary>
+    const int StreamChunk = 4096;
     readonly bool enabled;
     readonly Dictionary<AudioClip, (Sound[] voices, int next)> sounds = new();
     readonly Dictionary<AudioSource, Sound> lastVoice = new();
+    readonly List<Loop> loops = new();
+    readonly short[] chunk = new short[StreamChunk];
+
+    sealed class Loop
+    {
+        public required AudioSource Source;
+        public required AudioStream Stream;
+        public required short[] Pcm;
+        public int Position;
+    }
+
+    public bool Enabled => enabled;
 
     public AudioPlayer(bool mute)
     {
         if (mute) return;
         Raylib.InitAudioDevice();
         enabled = Raylib.IsAudioDeviceReady();
+        if (enabled) Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
     }
 
     public void Update(Runtime rt)
@@ -28,25 +47,74 @@ public sealed unsafe class AudioPlayer : IDisposable
             if (source.clip == null) continue;
             if (!start)
             {
-                if (lastVoice.TryGetValue(source, out var v)) Raylib.StopSound(v);
+                if (source.loop) StopLoop(source);
+                else if (lastVoice.TryGetValue(source, out var v)) Raylib.StopSound(v);
                 continue;
             }
+            if (source.loop) { StartLoop(source); continue; }
             if (source.mute) continue;
             var voice = NextVoice(source.clip);
             Raylib.SetSoundPitch(voice, Math.Clamp(source.lastPlayedPitch, 0.1f, 4f));
-            Raylib.SetSoundVolume(voice, Math.Clamp(source.volume * rt.Audio.masterVolume, 0, 1));
+            Raylib.SetSoundVolume(voice, rt.Audio.VolumeOf(source));
             Raylib.PlaySound(voice);
             lastVoice[source] = voice;
         }
         requests.Clear();
+        FeedLoops(rt);
+    }
+
+    void StartLoop(AudioSource source)
+    {
+        StopLoop(source);
+        var clip = source.clip!;
+        var stream = Raylib.LoadAudioStream((uint)clip.sampleRate, 16, 1);
+        loops.Add(new Loop { Source = source, Stream = stream, Pcm = ToPcm(clip) });
+        Raylib.PlayAudioStream(stream);
+    }
+
+    void StopLoop(AudioSource source)
+    {
+        for (int i = loops.Count - 1; i >= 0; i--)
+        {
+            if (loops[i].Source != source) continue;
+            Raylib.StopAudioStream(loops[i].Stream);
+            Raylib.UnloadAudioStream(loops[i].Stream);
+            loops.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Tops up each stream's free halves from its clip, wrapping round; a source gone or muted stops.</summary>
+    void FeedLoops(Runtime rt)
+    {
+        for (int i = loops.Count - 1; i >= 0; i--)
+        {
+            var l = loops[i];
+            if (!l.Source.Exists) { StopLoop(l.Source); continue; }
+            Raylib.SetAudioStreamVolume(l.Stream, l.Source.mute ? 0f : rt.Audio.VolumeOf(l.Source));
+            while (Raylib.IsAudioStreamProcessed(l.Stream))
+            {
+                for (int k = 0; k < chunk.Length; k++)
+                {
+                    chunk[k] = l.Pcm[l.Position];
+                    if (++l.Position == l.Pcm.Length) l.Position = 0;
+                }
+                fixed (short* p = chunk) Raylib.UpdateAudioStream(l.Stream, p, chunk.Length);
+            }
+        }
+    }
+
+    static short[] ToPcm(AudioClip clip)
+    {
+        var pcm = new short[clip.samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.samples[i], -1f, 1f) * 32000);
+        return pcm;
     }
 
     Sound NextVoice(AudioClip clip)
     {
         if (!sounds.TryGetValue(clip, out var entry))
         {
-            var pcm = new short[clip.samples.Length];
-            for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.samples[i], -1f, 1f) * 32000);
+            var pcm = ToPcm(clip);
             Sound baseSound;
             fixed (short* p = pcm)
             {
@@ -66,6 +134,7 @@ public sealed unsafe class AudioPlayer : IDisposable
     public void Dispose()
     {
         if (!enabled) return;
+        for (int i = loops.Count - 1; i >= 0; i--) StopLoop(loops[i].Source);
         foreach (var (voices, _) in sounds.Values)
         {
             for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);

@@ -16,6 +16,9 @@ public sealed class Options
     public bool Mute;
     public bool Msaa;
     public bool ValidateLevels;
+    public bool NoBuy;
+    public List<int>? Levels;
+    public int StartLevel = 1;
     public bool Bot;
     public bool BotRides;
     public bool Trace;
@@ -25,6 +28,7 @@ public sealed class Options
     public int? AgeCheckFailCode;
     public bool ShowAd;
     public bool Verbose;
+    public string? RenderSoundsDir;
 
     public const string Usage =
 @"Usage: VeltoRun [options]
@@ -36,8 +40,13 @@ public sealed class Options
   --screenshot FILE     write the last drawn frame as PNG at exit (window mode)
   --data-dir DIR        saves, preferences and log in DIR
   --seed N              fixed random seed
-  --validate-levels     (headless) play every level with a bot and print one line per level
-  --bot                 let the level bot play (steers for you, presses through screens)
+  --validate-levels     (headless) play every level with a bot and print one line per level; the bot
+                        plays them in order and spends its coins on upgrades, as a player would
+  --no-buy              with --validate-levels: every level from start level 1, nothing bought;
+                        with --bot: the bot buys nothing
+  --start-level N       with --no-buy: every level from start level N
+  --levels LIST         with --validate-levels: only these levels, e.g. 4,8,12 or 1-20
+  --bot                 let the level bot play (steers for you, presses through screens, buys start levels)
   --bot-rides           the bot also aims for springboards, launchers and gliders
   --trace               print a line whenever the scene or the runner's state changes
   --mute                no sound
@@ -46,6 +55,7 @@ public sealed class Options
   --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
   --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
   --show-ad             play one sponsored video as soon as one is loaded
+  --render-sounds DIR   write every sound cue and the music loop as WAV files into DIR, then exit
   --verbose             print the game's log lines on the console (they always go to the log file)
   --help                this text";
 
@@ -76,19 +86,30 @@ public sealed class Options
                 case "--scene": o.Scene = Value(); break;
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--report": o.ReportPath = Value(); break;
-                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new ArgumentException($"option --screenshot needs a .png file, not '{o.ScreenshotPath}'");
+                    break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (o.DataDir.Trim().Length == 0) throw new ArgumentException("option --data-dir needs a folder, not an empty name");
                     break;
                 case "--seed": o.Seed = IntValue(int.MinValue); break;
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--no-buy": o.NoBuy = true; break;
+                case "--start-level": o.StartLevel = IntValue(1); break;
+                case "--levels": o.Levels = LevelList(a, Value()); break;
                 case "--bot": o.Bot = true; break;
                 case "--bot-rides": o.Bot = o.BotRides = true; break;
                 case "--trace": o.Trace = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--render-sounds":
+                    o.RenderSoundsDir = Value();
+                    if (o.RenderSoundsDir.Trim().Length == 0) throw new ArgumentException("option --render-sounds needs a folder, not an empty name");
+                    break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 case "--lang":
                     o.Lang = Value();
@@ -101,7 +122,26 @@ public sealed class Options
             }
         }
         if (o.ValidateLevels && !o.Headless) throw new ArgumentException("--validate-levels needs --headless");
+        if (o.NoBuy && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--no-buy goes with --validate-levels or --bot");
+        if (o.Levels != null && !o.ValidateLevels) throw new ArgumentException("--levels goes with --validate-levels");
+        if (o.StartLevel != 1 && !(o.NoBuy && o.ValidateLevels)) throw new ArgumentException("--start-level goes with --validate-levels --no-buy (the buyer starts from the shipped record)");
         if (o.Bot && o.ReplayPath != null) throw new ArgumentException("--bot and --replay both feed the input; give one");
         return o;
+    }
+
+    /// <summary>"4,8,12" or "1-20" or both mixed: the level numbers, each at least 1.</summary>
+    static List<int> LevelList(string option, string v)
+    {
+        var list = new List<int>();
+        foreach (var part in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-');
+            if (ends.Length > 2 || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)
+                || !int.TryParse(ends[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int b) || a < 1 || b < a)
+                throw new ArgumentException($"option {option} needs level numbers like 4,8,12 or 1-20, not '{v}'");
+            for (int n = a; n <= b; n++) list.Add(n);
+        }
+        if (list.Count == 0) throw new ArgumentException($"option {option} needs at least one level number");
+        return list;
     }
 }

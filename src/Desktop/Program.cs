@@ -17,6 +17,7 @@ public static class Program
             return 2;
         }
         if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
+        if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir);
 
         Replay? replay = null;
         if (options.ReplayPath != null)
@@ -42,6 +43,11 @@ public static class Program
             Console.Error.WriteLine($"error: {lockError}");
             return 2;
         }
+        if (PathChecks.SaveFolder(dataDir) is string saveError)
+        {
+            Console.Error.WriteLine($"error: {saveError}");
+            return 2;
+        }
 
         var rt = new Runtime(new RuntimeOptions
         {
@@ -50,7 +56,11 @@ public static class Program
             LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
         });
+        // the advertising layer logs its own progress at error level: that is no failure of the game
+        rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
         GameBoot.Register(rt);
+        rt.MakeCurrent();
+        GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);
         // Ctrl+C or a terminate signal ends the game like closing its window (a second one ends it at once);
         // however the process ends, it never ends in the middle of writing a save
         int signals = 0;
@@ -66,7 +76,7 @@ public static class Program
 
         if (options.ValidateLevels)
         {
-            int result = GameBoot.ValidateLevels(rt, Console.Out);
+            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel);
             FlushSaves(rt);
             return result;
         }
@@ -89,7 +99,7 @@ public static class Program
         if (options.ShowAd) Velto.Sdk.AdPreview.Create();
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
-        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides } : null;
+        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy } : null;
         IInputSource? source = bot != null ? bot : replay;
         Action? afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
         int code = options.Headless ? RunHeadless(rt, options, source, start, afterFrame) : Window.Run(rt, options, source, start, afterFrame);
@@ -107,6 +117,30 @@ public static class Program
         return code;
     }
 
+    /// <summary>Writes every cue as a 16-bit mono WAV file, one line each: name, length, peak.</summary>
+    static int RenderSounds(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            foreach (var name in Sounds.Names)
+            {
+                var clip = Sounds.Get(name);
+                string path = Path.Combine(dir, name + ".wav");
+                Sounds.WriteWav(clip, path);
+                float peak = 0;
+                foreach (var v in clip.samples) peak = MathF.Max(peak, MathF.Abs(v));
+                Console.WriteLine($"{path}: {clip.length:0.000} s, peak {peak:0.000}");
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: --render-sounds {dir}: {e.Message}");
+            return 2;
+        }
+    }
+
     /// <summary>Waits for the save writer, then names anything it could not write.</summary>
     static void FlushSaves(Runtime rt)
     {
@@ -117,33 +151,11 @@ public static class Program
     /// <summary>The data folder must be a folder we can write, the report a file we can create: checked before a run, not after it.</summary>
     static bool CheckPaths(Options options, string dataDir)
     {
-        if (File.Exists(dataDir))
-        {
-            Console.Error.WriteLine($"error: --data-dir {dataDir} is a file, not a folder");
-            return false;
-        }
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"error: data folder {dataDir} cannot be made: {e.Message}");
-            return false;
-        }
-        if (options.ReportPath == null) return true;
-        string report = options.ReportPath;
-        try
-        {
-            if (Directory.Exists(report)) throw new IOException("it is a folder");
-            if (Path.GetDirectoryName(Path.GetFullPath(report)) is string folder) Directory.CreateDirectory(folder);
-            bool existed = File.Exists(report);
-            using (new FileStream(report, FileMode.Append, FileAccess.Write)) { }
-            if (!existed) File.Delete(report);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Console.Error.WriteLine($"error: --report {report} cannot be written: {e.Message}");
-            return false;
-        }
+        string? error = PathChecks.DataFolder(dataDir)
+            ?? (options.ReportPath != null ? PathChecks.OutputFile(options.ReportPath) : null)
+            ?? (options.ScreenshotPath != null ? PathChecks.OutputFile(options.ScreenshotPath, "--screenshot") : null);
+        if (error != null) Console.Error.WriteLine($"error: {error}");
+        return error == null;
     }
 
     static int RunHeadless(Runtime rt, Options options, IInputSource? source, Action<Runtime> start, Action? afterFrame)

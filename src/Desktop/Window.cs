@@ -32,6 +32,7 @@ public sealed class Window : IHostView
     bool haveShot;
     (int x, int y, int w, int h) vp;
     HostLoop? loop;
+    readonly FrameLog? frameLog = FrameLog.FromEnvironment();
 
     Window(Options options, UiRenderer ui) { this.options = options; this.ui = ui; audio = new AudioPlayer(options.Mute); }
 
@@ -45,7 +46,8 @@ public sealed class Window : IHostView
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error); // the library's own notes only with --verbose
+        UiRenderer.PrepareInBackground(); // the font bakes while the window opens
         Raylib.InitWindow(BaseWidth, BaseHeight, "Velto Run");
         Raylib.SetWindowMinSize(270, 480);
         // frames are paced here rather than by the library: its sleep overshoots and loses frames
@@ -63,6 +65,7 @@ public sealed class Window : IHostView
         }
         rt.Render.drawsPictures = true;
         var w = new Window(options, ui);
+        rt.Audio.heard = w.audio.Enabled;
         bool fixedStep = source != null || options.Frames != null;
         var loop = w.loop = new HostLoop(rt, source ?? new WindowInput(w))
         {
@@ -79,6 +82,8 @@ public sealed class Window : IHostView
 
     public void BeforeFrame(Runtime rt)
     {
+        // the game asks for the whole screen or a window; borderless keeps the desktop's mode, the bars keep 9:16
+        if (rt.Input.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         vp = ComputeViewport();
         rt.Input.screenWidth = vp.w;
         rt.Input.screenHeight = vp.h;
@@ -116,6 +121,7 @@ public sealed class Window : IHostView
         // a frame shown more than half a period late, scene loads aside, is one the player sees stutter
         double at = steady.Elapsed.TotalMilliseconds;
         if (frames > 31 && at - lastAt > period * 1.5 && rt.Scenes.LoadsDone == loadsBefore) late++;
+        frameLog?.Add(frames, ms, at - lastAt, rt.Scenes.LoadsDone != loadsBefore, scene.Stats);
         lastAt = at;
         loadsBefore = rt.Scenes.LoadsDone;
     }
@@ -144,6 +150,7 @@ public sealed class Window : IHostView
             var st = scene.Stats;
             Console.WriteLine($"scene: {st.Renderers} renderers, {st.Culled} culled, {st.DrawCalls} draws, {st.Triangles} triangles, {st.Particles} particles; sky {st.SkyMs:0.00} collect {st.CollectMs:0.00} opaque {st.OpaqueMs:0.00} transparent {st.TransparentMs:0.00} particles {st.ParticlesMs:0.00} trails {st.TrailsMs:0.00} ms");
         }
+        frameLog?.Write();
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();

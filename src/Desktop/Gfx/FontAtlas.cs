@@ -11,13 +11,18 @@ using Raylib_cs;
 public readonly record struct TextRun(string Text, float Size, Color Color);
 
 /// <summary>
-/// One font baked into a single texture atlas, with a layout/draw helper for runs of
+/// One font in a texture atlas that fills as texts ask for glyphs, with a layout/draw helper for runs of
 /// mixed sizes and colours that share a baseline.
+///
+/// The atlas starts with printable ASCII and whatever the caller names; any other character the font has
+/// is baked the first time a text lays it out. Each texel holds the glyph's coverage (alpha) and its
+/// distance outside the glyph (grey), so an outline of any thickness up to <see cref="MaxOutline"/> atlas
+/// pixels draws in the same quad as the fill, through <see cref="Shader"/>.
 ///
 /// Sizes everywhere are em sizes in pixels (a hanzi is about <c>size</c> pixels wide),
 /// not raylib's "font size", which is the ascender-to-descender height.
 /// Text may hold '\n'; <c>maxWidth</c> wraps at spaces and between CJK characters.
-/// Glyphs the atlas lacks draw as '?'.
+/// Characters the font lacks draw as '?'.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
@@ -26,13 +31,18 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>The shipped font next to the executable.</summary>
     public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, DefaultFontFile);
 
-    /// <summary>The raylib font; its texture is the atlas.</summary>
-    public Font Font => _font;
-    public Texture2D Texture => _font.Texture;
+    /// <summary>Distance, in atlas pixels, the grey channel covers outside each glyph.</summary>
+    public const float MaxOutline = 8f;
+    const int AtlasWidth = 1024, MaxAtlasHeight = 8192;
+
+    /// <summary>The atlas texture (uploaded again after glyphs were added; fetch it per draw).</summary>
+    public Texture2D Texture { get { Flush(); return _texture; } }
+    /// <summary>Draws text quads: set it before <see cref="DrawRuns"/> and friends (they only add quads to the batch).</summary>
+    public Shader Shader => _shader;
     /// <summary>Em size, in atlas pixels, the glyphs were baked at.</summary>
     public float BakedEmSize { get; }
-    public int GlyphCount => _font.GlyphCount;
-    public double LoadMilliseconds { get; }
+    public int GlyphCount => _count;
+    public int AtlasHeight => _height;
 
     /// <summary>Baseline distance below the line top, as a fraction of the em size.</summary>
     public float Ascent { get; }
@@ -42,13 +52,28 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Extra space between letters, as a fraction of the em size.</summary>
     public float LetterSpacing { get; set; }
 
-    Font _font;
-    readonly ushort[] _glyphOf = new ushort[0x10000]; // BMP codepoint -> glyph index + 1
-    readonly Rectangle[] _src;                       // atlas rectangles, padding included
-    readonly Vector2[] _offset;                      // top-left of _src relative to pen/baseline, atlas px
-    readonly float[] _advance;                       // atlas px
-    readonly int _fallback;
+    readonly byte[] _data;
+    readonly FontMetrics _metrics;
+    readonly int _rlSize, _bakedAscentPx, _padding;
+    readonly bool _mipmaps;
+
+    const ushort Missing = ushort.MaxValue;
+    readonly ushort[] _glyphOf = new ushort[0x10000]; // BMP codepoint -> glyph index + 1, Missing when the font lacks it
+    Rectangle[] _src = new Rectangle[256];           // atlas rectangles, padding included
+    Vector2[] _offset = new Vector2[256];            // top-left of _src relative to pen/baseline, atlas px
+    float[] _advance = new float[256];               // atlas px
+    int _count, _fallback;
     readonly List<Line> _lines = new();
+
+    // atlas pixels (grey = closeness, alpha = coverage) with the mip chain after level 0
+    ushort* _pixels;
+    int _height, _levels;
+    long _total;
+    int _penX, _penY, _shelf;
+    int _dirtyY0 = int.MaxValue, _dirtyY1 = -1;
+    bool _full;
+    Texture2D _texture;
+    Shader _shader;
 
     struct Line
     {
@@ -56,70 +81,68 @@ public sealed unsafe class FontAtlas : IDisposable
         public float Width, Ascent, Height, Gap;          // Gap: extra space above, from line spacing
     }
 
-    FontAtlas(Font font, float bakedEm, int bakedAscentPx, FontMetrics m, double ms)
+    FontAtlas(byte[] data, FontMetrics m, int emPixels, bool mipmaps)
     {
-        _font = font;
-        BakedEmSize = bakedEm;
-        LoadMilliseconds = ms;
+        _data = data;
+        _metrics = m;
+        _mipmaps = mipmaps;
+        // raylib sizes a font by ascender-descender height; pick that height for the wanted em.
+        _rlSize = Math.Max(1, (int)MathF.Round(emPixels * (m.Ascender - m.Descender) / (float)m.UnitsPerEm));
+        BakedEmSize = _rlSize * m.UnitsPerEm / (float)(m.Ascender - m.Descender);
+        _bakedAscentPx = (int)(m.Ascender * (_rlSize / (float)(m.Ascender - m.Descender))); // as raylib adds it
+        _padding = (int)MaxOutline + 2;
         Ascent = m.Ascender / (float)m.UnitsPerEm;
         LineHeight = (m.Ascender - m.Descender + m.LineGap) / (float)m.UnitsPerEm;
-
-        int n = font.GlyphCount;
-        _src = new Rectangle[n];
-        _offset = new Vector2[n];
-        _advance = new float[n];
-        int pad = font.GlyphPadding;
-        _fallback = 0;
-        for (int i = 0; i < n; i++)
-        {
-            GlyphInfo g = font.Glyphs[i];
-            Rectangle r = font.Recs[i];
-            _src[i] = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-            _offset[i] = new Vector2(g.OffsetX - pad, g.OffsetY - bakedAscentPx - pad);
-            // raylib rounds advances to whole atlas pixels; take the exact ones from the font
-            int units = m.AdvanceUnits(g.Value);
-            _advance[i] = units > 0 ? units * bakedEm / m.UnitsPerEm : g.AdvanceX != 0 ? g.AdvanceX : r.Width;
-            if (g.Value >= 0 && g.Value < _glyphOf.Length) _glyphOf[g.Value] = (ushort)(i + 1);
-            if (g.Value == '?') _fallback = i;
-        }
+        Resize(512);
     }
 
     /// <summary>
-    /// Bakes the font at <paramref name="emPixels"/> with ASCII, Latin-1 and every character of
-    /// <paramref name="charsPath"/> (default: the font's name with ".chars.txt"). Needs a window
-    /// (GL context). <paramref name="mipmaps"/> keeps small text smooth when drawn far below the bake size.
+    /// Loads the font for baking at <paramref name="emPixels"/>, with printable ASCII and every character
+    /// of <paramref name="texts"/> baked at once; other characters are baked when first laid out. Needs a
+    /// window (GL context). <paramref name="mipmaps"/> keeps small text smooth when drawn far below the bake size.
     /// </summary>
-    public static FontAtlas Load(string fontPath, int emPixels = 64, string? charsPath = null, bool mipmaps = true)
+    public static FontAtlas Load(string fontPath, int emPixels = 64, IEnumerable<string>? texts = null, bool mipmaps = true) =>
+        Prepare(fontPath, emPixels, texts, mipmaps).Upload();
+
+    /// <summary>As <see cref="Load"/>, without the GPU part: it may run on any thread, before the window opens; <see cref="Upload"/> then finishes it.</summary>
+    public static FontAtlas Prepare(string fontPath, int emPixels = 64, IEnumerable<string>? texts = null, bool mipmaps = true)
     {
         var clock = Stopwatch.StartNew();
-        charsPath ??= Path.ChangeExtension(fontPath, ".chars.txt");
         byte[] data = File.ReadAllBytes(fontPath);
-        string extra = File.Exists(charsPath) ? File.ReadAllText(charsPath) : "";
-        int[] codepoints = Codepoints(extra);
-
         FontMetrics m = FontMetrics.Read(data);
-        if (m.HasCharacterMap) codepoints = Array.FindAll(codepoints, c => m.GlyphId(c) != 0); // rest draw as '?'
-        // raylib sizes a font by ascender-descender height; pick that height for the wanted em.
-        int rlSize = Math.Max(1, (int)MathF.Round(emPixels * (m.Ascender - m.Descender) / (float)m.UnitsPerEm));
-        float bakedEm = rlSize * m.UnitsPerEm / (float)(m.Ascender - m.Descender);
-        int bakedAscentPx = (int)(m.Ascender * (rlSize / (float)(m.Ascender - m.Descender))); // as raylib adds it
-        int padding = Math.Max(2, emPixels / 16);
+        var sb = new StringBuilder();
+        if (texts != null) foreach (var t in texts) sb.Append(t);
+        int[] codepoints = Codepoints(sb.ToString());
+        if (m.HasCharacterMap) codepoints = Array.FindAll(codepoints, c => c == '?' || m.GlyphId(c) != 0);
 
-        GlyphInfo* glyphs = RasterizeParallel(data, rlSize, codepoints);
-        Font font = BuildAtlas(glyphs, codepoints.Length, rlSize, padding, mipmaps);
-        if (font.Texture.Id == 0) throw new InvalidOperationException("font atlas upload failed (no window?)");
-        return new FontAtlas(font, bakedEm, bakedAscentPx, m, clock.Elapsed.TotalMilliseconds);
+        var atlas = new FontAtlas(data, m, emPixels, mipmaps);
+        atlas.Bake(codepoints);
+        atlas._fallback = atlas._glyphOf['?'] is > 0 and < Missing ? atlas._glyphOf['?'] - 1 : 0;
+        atlas.LoadMilliseconds = clock.Elapsed.TotalMilliseconds;
+        return atlas;
     }
 
+    /// <summary>Uploads the atlas and loads the text shader; needs the window (GL context), on its thread.</summary>
+    public FontAtlas Upload()
+    {
+        var clock = Stopwatch.StartNew();
+        _shader = Raylib.LoadShaderFromMemory(TextShader.Vertex, TextShader.Fragment);
+        Flush();
+        if (_texture.Id == 0) throw new InvalidOperationException("font atlas upload failed (no window?)");
+        LoadMilliseconds += clock.Elapsed.TotalMilliseconds;
+        return this;
+    }
+
+    public double LoadMilliseconds { get; private set; }
+
     /// <summary>
-    /// Codepoints to bake: printable ASCII, Latin-1 and the characters of <paramref name="extraChars"/>
+    /// Codepoints to bake: printable ASCII and the characters of <paramref name="extraChars"/>
     /// (line breaks and other control characters skipped), sorted, without repeats.
     /// </summary>
     public static int[] Codepoints(string extraChars)
     {
-        var list = new List<int>(0x5F + 0x60 + extraChars.Length);
+        var list = new List<int>(0x5F + extraChars.Length);
         for (int c = 0x20; c < 0x7F; c++) list.Add(c);
-        for (int c = 0xA0; c < 0x100; c++) list.Add(c);
         foreach (var rune in extraChars.EnumerateRunes())
             if (!Rune.IsControl(rune)) list.Add(rune.Value);
         list.Sort();
@@ -129,7 +152,8 @@ public sealed unsafe class FontAtlas : IDisposable
         return list.GetRange(0, n).ToArray();
     }
 
-    public bool HasGlyph(int codepoint) => codepoint >= 0 && codepoint < _glyphOf.Length && _glyphOf[codepoint] != 0;
+    /// <summary>True when the character is in the atlas now (others may still be baked on first use).</summary>
+    public bool HasGlyph(int codepoint) => codepoint >= 0 && codepoint < _glyphOf.Length && _glyphOf[codepoint] is > 0 and < Missing;
 
     // ---- single strings ----
 
@@ -163,24 +187,17 @@ public sealed unsafe class FontAtlas : IDisposable
         float maxWidth = 0, float lineSpacing = 1f)
     {
         Vector2 block = Layout(runs, maxWidth, lineSpacing);
-        Emit(runs, position - align * block, block, align.X, Vector2.Zero, default, false);
+        Emit(runs, position - align * block, block, align.X, Vector2.Zero, default, false, default, 0);
         return block;
     }
 
-    /// <summary>As <see cref="DrawRuns"/>, with an outline of <paramref name="thickness"/> pixels drawn under the text.</summary>
+    /// <summary>As <see cref="DrawRuns"/>, with an outline of <paramref name="thickness"/> pixels under the text, in the same quads.</summary>
     public Vector2 DrawRunsOutlined(ReadOnlySpan<TextRun> runs, Vector2 position, Color outline, float thickness,
         Vector2 align = default, float maxWidth = 0, float lineSpacing = 1f)
     {
         Vector2 block = Layout(runs, maxWidth, lineSpacing);
-        Vector2 origin = position - align * block;
-        float d = thickness * 0.7071f;
-        Span<Vector2> dirs = stackalloc Vector2[]
-        {
-            new(thickness, 0), new(-thickness, 0), new(0, thickness), new(0, -thickness),
-            new(d, d), new(-d, d), new(d, -d), new(-d, -d),
-        };
-        foreach (Vector2 o in dirs) Emit(runs, origin, block, align.X, o, outline, true);
-        Emit(runs, origin, block, align.X, Vector2.Zero, default, false);
+        // copies of the text around it reached half a pixel further, through their soft edges: so does this one
+        Emit(runs, position - align * block, block, align.X, Vector2.Zero, default, false, outline, thickness + 0.5f);
         return block;
     }
 
@@ -190,8 +207,8 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         Vector2 block = Layout(runs, maxWidth, lineSpacing);
         Vector2 origin = position - align * block;
-        Emit(runs, origin, block, align.X, offset, shadow, true);
-        Emit(runs, origin, block, align.X, Vector2.Zero, default, false);
+        Emit(runs, origin, block, align.X, offset, shadow, true, default, 0);
+        Emit(runs, origin, block, align.X, Vector2.Zero, default, false, default, 0);
         return block;
     }
 
@@ -202,7 +219,8 @@ public sealed unsafe class FontAtlas : IDisposable
         if (cp >= 0 && cp < _glyphOf.Length)
         {
             int g = _glyphOf[cp];
-            if (g != 0) return g - 1;
+            if (g == 0) g = BakeOne(cp);
+            if (g != 0 && g != Missing) return g - 1;
         }
         return _fallback;
     }
@@ -339,11 +357,16 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
+
+    // Adds each glyph of the line as one quad to raylib's batch; the vertex normal carries the outline
+    // (colour packed two bytes a component, thickness in atlas pixels; 0: none) to the text shader.
     void Emit(ReadOnlySpan<TextRun> runs, Vector2 origin, Vector2 block, float alignX, Vector2 shift,
-        Color overrideColor, bool useOverride)
+        Color overrideColor, bool useOverride, Color outline, float thickness)
     {
-        Texture2D tex = _font.Texture;
+        uint tex = Texture.Id;
         float y = origin.Y;
+        // the outline is drawn over by the fill, as copies of it around the glyph would be: a touch more opaque
+        int oa = 255 - (255 - outline.A) * (255 - outline.A) / 255;
         for (int l = 0; l < _lines.Count; l++)
         {
             Line line = _lines[l];
@@ -359,6 +382,16 @@ public sealed unsafe class FontAtlas : IDisposable
                 int end = r == line.EndRun ? line.EndChar : s.Length;
                 float scale = run.Size / BakedEmSize;
                 Color color = useOverride ? Fade(overrideColor, run.Color.A) : run.Color;
+                float t = thickness > 0 ? MathF.Min(thickness / MathF.Max(scale, 1e-6f), MaxOutline - 0.5f) : 0f;
+                // quads without an outline leave out most of the padding: fewer pixels to fill
+                float trim = t > 0 ? 0 : _padding - 2;
+                float nz = 0, vz = 0;
+                if (t > 0)
+                {
+                    nz = TextShader.OutlineCode(t, oa * run.Color.A / 255);
+                    vz = TextShader.ColorCode(outline.R, outline.G, outline.B);
+                }
+                float nx = MathF.Sqrt(1 - nz * nz); // a unit normal: the batch leaves its z as it is
                 while (i < end)
                 {
                     int cp = CodepointAt(s, i, out int len);
@@ -366,12 +399,24 @@ public sealed unsafe class FontAtlas : IDisposable
                     if (cp == '\r' || cp == '\n') continue;
                     if (cp == '\t') cp = ' ';
                     int g = GlyphIndex(cp);
+                    if (_dirtyY1 >= 0) tex = Texture.Id; // a glyph was just baked: upload before using it
                     if (cp != ' ' && cp != 0x3000)
                     {
                         Rectangle src = _src[g];
-                        Vector2 o = _offset[g] * scale;
-                        var dst = new Rectangle(x + o.X, baseline + o.Y, src.Width * scale, src.Height * scale);
-                        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+                        float sx0 = src.X + trim, sy0 = src.Y + trim, sw = src.Width - 2 * trim, sh = src.Height - 2 * trim;
+                        float x0 = x + (_offset[g].X + trim) * scale, y0 = baseline + (_offset[g].Y + trim) * scale;
+                        float x1 = x0 + sw * scale, y1 = y0 + sh * scale;
+                        float u0 = sx0 / AtlasWidth, v0 = sy0 / _height, u1 = (sx0 + sw) / AtlasWidth, v1 = (sy0 + sh) / _height;
+                        Rlgl.CheckRenderBatchLimit(4);
+                        Rlgl.SetTexture(tex);
+                        Rlgl.Begin(DrawMode.Quads);
+                        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                        Rlgl.Normal3f(nx, 0, nz);
+                        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, y0, vz);
+                        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x0, y1, vz);
+                        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x1, y1, vz);
+                        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x1, y0, vz);
+                        Rlgl.End();
                     }
                     x += _advance[g] * scale + LetterSpacing * run.Size;
                 }
@@ -379,23 +424,63 @@ public sealed unsafe class FontAtlas : IDisposable
             }
             y += line.Height;
         }
+        Rlgl.SetTexture(0);
     }
 
     static Color Fade(Color c, byte alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha / 255));
 
-    // ---- loading ----
+    // ---- baking ----
 
-    // Rasterizes glyphs on all cores; returns a MemAlloc'd array raylib can free with UnloadFont.
-    static GlyphInfo* RasterizeParallel(byte[] data, int rlSize, int[] codepoints)
+    // Bakes a character first met in a text; Missing when the font lacks it or the atlas is full.
+    int BakeOne(int cp)
+    {
+        if (_full || _metrics.HasCharacterMap && _metrics.GlyphId(cp) == 0)
+        {
+            _glyphOf[cp] = Missing;
+            return Missing;
+        }
+        Span<int> one = stackalloc int[] { cp };
+        Bake(one.ToArray());
+        return _glyphOf[cp];
+    }
+
+    void Bake(int[] codepoints)
+    {
+        if (codepoints.Length == 0) return;
+        GlyphInfo* glyphs = Rasterize(_data, _rlSize, codepoints);
+        try
+        {
+            var writes = new List<(int k, int x, int y)>(codepoints.Length);
+            for (int k = 0; k < codepoints.Length; k++) Place(ref glyphs[k], writes, k);
+            nint gp = (nint)glyphs;
+            void Write((int k, int x, int y) w)
+            {
+                ref GlyphInfo g = ref ((GlyphInfo*)gp)[w.k];
+                WriteGlyph((byte*)g.Image.Data, g.Image.Width, g.Image.Height, w.x, w.y, _padding);
+            }
+            if (writes.Count < 16) foreach (var w in writes) Write(w);
+            else Parallel.ForEach(writes, Write); // glyphs never overlap
+        }
+        finally { Raylib.UnloadFontData(glyphs, codepoints.Length); }
+    }
+
+    // Rasterizes glyphs (on all cores when there are many); the result is freed with UnloadFontData.
+    static GlyphInfo* Rasterize(byte[] data, int rlSize, int[] codepoints)
     {
         int count = codepoints.Length;
-        int chunks = Math.Min(count, Environment.ProcessorCount * 4);
-        int per = (count + chunks - 1) / chunks;
-        chunks = (count + per - 1) / per;
-        var parts = new nint[chunks];
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
         {
+            if (count < 64)
+            {
+                var one = Raylib.LoadFontData(d, data.Length, rlSize, cps, count, FontType.Default);
+                if (one == null) throw new InvalidDataException("font rasterization failed");
+                return one;
+            }
+            int chunks = Math.Min(count / 16, Environment.ProcessorCount);
+            int per = (count + chunks - 1) / chunks;
+            chunks = (count + per - 1) / per;
+            var parts = new nint[chunks];
             nint dp = (nint)d, cp = (nint)cps;
             int dataLen = data.Length;
             Parallel.For(0, chunks, c =>
@@ -403,143 +488,229 @@ public sealed unsafe class FontAtlas : IDisposable
                 int start = c * per, n = Math.Min(per, count - start);
                 parts[c] = (nint)Raylib.LoadFontData((byte*)dp, dataLen, rlSize, (int*)cp + start, n, FontType.Default);
             });
+            var all = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+            for (int c = 0; c < chunks; c++)
+            {
+                int start = c * per, n = Math.Min(per, count - start);
+                if (parts[c] == 0) throw new InvalidDataException("font rasterization failed");
+                Buffer.MemoryCopy((void*)parts[c], all + start, (long)n * sizeof(GlyphInfo), (long)n * sizeof(GlyphInfo));
+                Raylib.MemFree((void*)parts[c]); // the images now belong to 'all'
+            }
+            return all;
         }
-
-        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        for (int c = 0; c < chunks; c++)
-        {
-            int start = c * per, n = Math.Min(per, count - start);
-            if (parts[c] == 0) throw new InvalidDataException("font rasterization failed");
-            Buffer.MemoryCopy((void*)parts[c], all + start, (long)n * sizeof(GlyphInfo), (long)n * sizeof(GlyphInfo));
-            Raylib.MemFree((void*)parts[c]); // the images now belong to 'all'
-        }
-        return all;
     }
 
-    // Shelf-packs the glyph images into one grey+alpha texture (white, coverage in alpha) with a
-    // full mip chain built here, since drivers without a GPU make glGenerateMipmap slow.
-    // Frees the glyph images and returns the font.
-    static Font BuildAtlas(GlyphInfo* glyphs, int count, int rlSize, int padding, bool mipmaps)
+    // Shelf-packs one glyph into the atlas (growing it when a shelf no longer fits) and records its metrics.
+    void Place(ref GlyphInfo g, List<(int k, int x, int y)> writes, int k)
     {
-        long area = 0;
-        var order = new int[count];
-        var heights = new int[count];
-        for (int i = 0; i < count; i++)
+        int cp = g.Value;
+        if (cp < 0 || cp >= _glyphOf.Length || _glyphOf[cp] != 0 && _glyphOf[cp] != Missing) return;
+        int gw = g.Image.Data == null ? 0 : g.Image.Width, gh = g.Image.Data == null ? 0 : g.Image.Height;
+        int p = _padding, w = gw + 2 * p, h = gh + 2 * p;
+        if (_penX + w > AtlasWidth) { _penX = 0; _penY += _shelf; _shelf = 0; }
+        while (_penY + h > _height)
         {
-            order[i] = i;
-            heights[i] = -glyphs[i].Image.Height; // tallest first
-            area += (long)(glyphs[i].Image.Width + 2 * padding) * (glyphs[i].Image.Height + 2 * padding);
+            if (_height * 2 > MaxAtlasHeight) { _full = true; _glyphOf[cp] = Missing; return; }
+            Resize(_height * 2);
         }
-        Array.Sort(heights, order);
+        int x0 = _penX, y0 = _penY;
+        _penX += w;
+        _shelf = Math.Max(_shelf, h);
+        if (gw > 0 && gh > 0) writes.Add((k, x0, y0)); // written once every glyph has its place: the atlas may still grow
 
-        int width = 256;
-        while ((long)width * width < area * 11 / 10 && width < 8192) width *= 2;
-
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        int penX = 0, penY = 0, shelf = 0;
-        foreach (int i in order)
+        if (_count == _src.Length)
         {
-            int w = glyphs[i].Image.Width + 2 * padding, h = glyphs[i].Image.Height + 2 * padding;
-            if (penX + w > width) { penX = 0; penY += shelf; shelf = 0; }
-            recs[i] = new Rectangle(penX + padding, penY + padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
-            penX += w;
-            shelf = Math.Max(shelf, h);
+            Array.Resize(ref _src, _count * 2);
+            Array.Resize(ref _offset, _count * 2);
+            Array.Resize(ref _advance, _count * 2);
         }
-        int height = (penY + shelf + 3) & ~3;
-        if (height > 8192)
-        {
-            Raylib.MemFree(recs);
-            Raylib.UnloadFontData(glyphs, count);
-            throw new InvalidOperationException($"font atlas would be {width}x{height}; bake at a smaller size");
-        }
+        int i = _count++;
+        _src[i] = new Rectangle(x0, y0, w, h);
+        _offset[i] = new Vector2(g.OffsetX - p, g.OffsetY - _bakedAscentPx - p);
+        // raylib rounds advances to whole atlas pixels; take the exact ones from the font
+        int units = _metrics.AdvanceUnits(cp);
+        _advance[i] = units > 0 ? units * BakedEmSize / _metrics.UnitsPerEm : g.AdvanceX != 0 ? g.AdvanceX : gw;
+        _glyphOf[cp] = (ushort)(i + 1);
+        _dirtyY0 = Math.Min(_dirtyY0, y0);
+        _dirtyY1 = Math.Max(_dirtyY1, y0 + h);
+    }
 
+    // Coverage into alpha; into grey, how close each texel is to the glyph (1 on it, 0 a padding away).
+    void WriteGlyph(byte* cov, int gw, int gh, int ax, int ay, int p)
+    {
+        int w = gw + 2 * p, h = gh + 2 * p;
+        var dist = DistanceOutside(cov, gw, gh, p);
+        for (int y = 0; y < h; y++)
+        {
+            byte* row = (byte*)(_pixels + (long)(ay + y) * AtlasWidth + ax);
+            for (int x = 0; x < w; x++)
+            {
+                int gx = x - p, gy = y - p;
+                byte a = gx >= 0 && gy >= 0 && gx < gw && gy < gh ? cov[gy * gw + gx] : (byte)0;
+                float near = 1f - dist[y * w + x] / p;
+                row[x * 2] = (byte)(Math.Clamp(near, 0f, 1f) * 255f + 0.5f);
+                row[x * 2 + 1] = a;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Distance in pixels from each texel of the padded glyph box to the glyph's half-coverage edge (0 inside),
+    /// by an exact squared-distance transform over the texels at least half covered.
+    /// </summary>
+    internal static float[] DistanceOutside(byte* cov, int gw, int gh, int p)
+    {
+        int w = gw + 2 * p, h = gh + 2 * p;
+        const float Far = 1e20f;
+        var d = new float[w * h];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int gx = x - p, gy = y - p;
+            bool inside = gx >= 0 && gy >= 0 && gx < gw && gy < gh && cov[gy * gw + gx] >= 128;
+            d[y * w + x] = inside ? 0 : Far;
+        }
+        int n = Math.Max(w, h);
+        var f = new float[n];
+        var z = new float[n + 1];
+        var v = new int[n];
+        var o = new float[n];
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++) f[y] = d[y * w + x];
+            Transform1D(f, h, v, z, o);
+            for (int y = 0; y < h; y++) d[y * w + x] = o[y];
+        }
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++) f[x] = d[y * w + x];
+            Transform1D(f, w, v, z, o);
+            for (int x = 0; x < w; x++) d[y * w + x] = o[x];
+        }
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int gx = x - p, gy = y - p;
+            float c = gx >= 0 && gy >= 0 && gx < gw && gy < gh ? cov[gy * gw + gx] / 255f : 0f;
+            ref float e = ref d[y * w + x];
+            if (c >= 0.5f) { e = 0; continue; }
+            // the edge lies about half a texel before the nearest covered centre; part-covered texels sit nearer
+            float byCentre = MathF.Sqrt(e) - 0.5f;
+            e = MathF.Max(0f, c > 0 ? MathF.Min(byCentre, 0.5f - c) : byCentre);
+        }
+        return d;
+    }
+
+    // Lower envelope of parabolas: o[q] = min over p of (q - p)^2 + f[p].
+    static void Transform1D(float[] f, int n, int[] v, float[] z, float[] o)
+    {
+        int k = 0;
+        v[0] = 0;
+        z[0] = float.NegativeInfinity;
+        z[1] = float.PositiveInfinity;
+        for (int q = 1; q < n; q++)
+        {
+            float s = (f[q] + q * q - (f[v[k]] + v[k] * v[k])) / (2f * (q - v[k]));
+            while (s <= z[k])
+            {
+                k--;
+                s = (f[q] + q * q - (f[v[k]] + v[k] * v[k])) / (2f * (q - v[k]));
+            }
+            k++;
+            v[k] = q;
+            z[k] = s;
+            z[k + 1] = float.PositiveInfinity;
+        }
+        k = 0;
+        for (int q = 0; q < n; q++)
+        {
+            while (z[k + 1] < q) k++;
+            int p = v[k];
+            o[q] = (q - p) * (q - p) + f[p];
+        }
+    }
+
+    // ---- the atlas in memory and on the GPU ----
+
+    void Resize(int height)
+    {
         int levels = 1;
-        long total = (long)width * height;
-        if (mipmaps)
-            for (int w = width, h = height; w > 1 || h > 1; levels++)
+        long total = (long)AtlasWidth * height;
+        if (_mipmaps)
+            for (int w = AtlasWidth, h = height; w > 1 || h > 1; levels++)
             {
                 w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
                 total += (long)w * h;
             }
-
-        var pixels = (ushort*)NativeMemory.Alloc((nuint)(total * 2));
-        ushort clear = BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00; // grey 255, alpha 0
-        nint pp = (nint)pixels, gp = (nint)glyphs, rp = (nint)recs;
-        int stripes = Math.Min(height, 64);
-        Parallel.For(0, stripes, s =>
+        var pixels = (ushort*)NativeMemory.AllocZeroed((nuint)(total * 2));
+        if (_pixels != null)
         {
-            long y0 = (long)height * s / stripes, y1 = (long)height * (s + 1) / stripes;
-            new Span<ushort>((ushort*)pp + y0 * width, (int)((y1 - y0) * width)).Fill(clear);
-        });
-        Parallel.For(0, count, i =>
-        {
-            GlyphInfo g = ((GlyphInfo*)gp)[i];
-            Rectangle r = ((Rectangle*)rp)[i];
-            if (g.Image.Data == null) return;
-            byte* src = (byte*)g.Image.Data;
-            int gw = g.Image.Width;
-            for (int y = 0; y < g.Image.Height; y++)
-            {
-                byte* row = (byte*)((ushort*)pp + (long)((int)r.Y + y) * width + (int)r.X) + 1; // alpha byte
-                for (int x = 0; x < gw; x++) row[x * 2] = src[y * gw + x];
-            }
-        });
-        for (int i = 0; i < count; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
+            Buffer.MemoryCopy(_pixels, pixels, total * 2, (long)AtlasWidth * _height * 2);
+            NativeMemory.Free(_pixels);
         }
+        _pixels = pixels;
+        _height = height;
+        _levels = levels;
+        _total = total;
+        _dirtyY0 = 0;
+        _dirtyY1 = height;
+    }
 
+    /// <summary>Brings the texture up to date with glyphs baked since the last upload.</summary>
+    void Flush()
+    {
+        if (_dirtyY1 < 0) return;
         // each level is a 2x2 box filter of the one above (odd last rows/columns dropped, as GL sizes them)
         long offset = 0;
-        for (int level = 1, w = width, h = height; level < levels; level++)
+        int r0 = _dirtyY0, r1 = _dirtyY1;
+        for (int level = 1, w = AtlasWidth, h = _height; level < _levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            nint srcP = pp + (nint)(offset * 2), dstP = pp + (nint)((offset + (long)w * h) * 2);
+            ushort* src = _pixels + offset, dst = _pixels + offset + (long)w * h;
             int sw = w, sh = h;
-            Parallel.For(0, nh, y =>
+            r0 /= 2; r1 = Math.Min(nh, (r1 + 1) / 2);
+            for (int y = r0; y < r1; y++)
             {
-                byte* a = (byte*)((ushort*)srcP + (long)Math.Min(2 * y, sh - 1) * sw);
-                byte* b = (byte*)((ushort*)srcP + (long)Math.Min(2 * y + 1, sh - 1) * sw);
-                byte* d = (byte*)((ushort*)dstP + (long)y * nw);
+                byte* a = (byte*)(src + (long)Math.Min(2 * y, sh - 1) * sw);
+                byte* b = (byte*)(src + (long)Math.Min(2 * y + 1, sh - 1) * sw);
+                byte* d = (byte*)(dst + (long)y * nw);
                 for (int x = 0; x < nw; x++)
                 {
-                    int x0 = Math.Min(2 * x, sw - 1) * 2 + 1, x1 = Math.Min(2 * x + 1, sw - 1) * 2 + 1;
-                    d[x * 2] = 255;
-                    d[x * 2 + 1] = (byte)((a[x0] + a[x1] + b[x0] + b[x1] + 2) >> 2);
+                    int x0 = Math.Min(2 * x, sw - 1) * 2, x1 = Math.Min(2 * x + 1, sw - 1) * 2;
+                    d[x * 2] = (byte)((a[x0] + a[x1] + b[x0] + b[x1] + 2) >> 2);
+                    d[x * 2 + 1] = (byte)((a[x0 + 1] + a[x1 + 1] + b[x0 + 1] + b[x1 + 1] + 2) >> 2);
                 }
-            });
+            }
             offset += (long)w * h;
             w = nw; h = nh;
         }
+        _dirtyY0 = int.MaxValue;
+        _dirtyY1 = -1;
 
-        var atlas = new Image
+        if (_texture.Id != 0)
         {
-            Data = pixels,
-            Width = width,
-            Height = height,
-            Mipmaps = levels,
+            Rlgl.DrawRenderBatchActive(); // quads queued with the old texture go out first
+            Raylib.UnloadTexture(_texture);
+        }
+        _texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(_pixels, AtlasWidth, _height, PixelFormat.UncompressedGrayAlpha, _levels),
+            Width = AtlasWidth,
+            Height = _height,
+            Mipmaps = _levels,
             Format = PixelFormat.UncompressedGrayAlpha,
         };
-        Texture2D texture = Raylib.LoadTextureFromImage(atlas);
-        NativeMemory.Free(pixels);
-        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-
-        return new Font
-        {
-            BaseSize = rlSize,
-            GlyphCount = count,
-            GlyphPadding = padding,
-            Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
-        };
+        Raylib.SetTextureFilter(_texture, _mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
 
     public void Dispose()
     {
-        if (_font.GlyphCount == 0) return;
-        Raylib.UnloadFont(_font);
-        _font = default;
+        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
+        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        _shader = default;
+        if (_pixels != null) NativeMemory.Free(_pixels);
+        _pixels = null;
     }
 }

@@ -12,8 +12,8 @@ namespace Velto.Desktop.Render;
 /// <summary>
 /// GPU copies of engine meshes, keyed by reference and re-uploaded when a mesh's version changes.
 /// Meshes not drawn for a while are freed; <see cref="Sweep"/> with age 0 frees everything not drawn this frame.
-/// A detailed mesh of one colour also gets two stand-ins for when it covers only a few pixels: a low-poly
-/// ellipsoid and an octahedron filling its bounds in its average colour.
+/// A detailed mesh of one colour also gets stand-ins for when it covers only a few pixels: two low-poly
+/// ellipsoids and an octahedron filling its bounds in its average colour.
 /// </summary>
 sealed class MeshCache : IDisposable
 {
@@ -24,12 +24,12 @@ sealed class MeshCache : IDisposable
         public int LastUsed;
         public bool Valid;
         public int Triangles;
-        /// <summary>Coarser stand-ins, or null when the mesh has none.</summary>
-        public Entry? Near, Far;
+        /// <summary>Coarser stand-ins (by falling size on screen), or null when the mesh has none.</summary>
+        public Entry? Near, Mid, Far;
     }
 
     // stand-ins are used only when they save a good part of the triangles
-    const int NearSegments = 6, NearRings = 4, FarSegments = 4, FarRings = 2;
+    const int NearSegments = 6, NearRings = 4, MidRings = 3, FarSegments = 4, FarRings = 2;
     const int NearTriangles = NearSegments * 2 + NearSegments * (NearRings - 2) * 2;
     const float MaxColourSpread = 0.08f;
 
@@ -77,6 +77,7 @@ sealed class MeshCache : IDisposable
     static void Release(Entry e)
     {
         if (e.Near != null) { Release(e.Near); e.Near = null; }
+        if (e.Mid != null) { Release(e.Mid); e.Mid = null; }
         if (e.Far != null) { Release(e.Far); e.Far = null; }
         if (!e.Valid) return;
         ProceduralMesh.Free(ref e.Gpu);
@@ -90,6 +91,7 @@ sealed class MeshCache : IDisposable
         var b = m.bounds;
         var size = Vector3.Max(b.Size, new Vector3(1e-4f));
         e.Near = StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(b.Center, size, colour, null, NearSegments, NearRings).ToMesh());
+        e.Mid = StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(b.Center, size, colour, null, NearSegments, MidRings).ToMesh());
         e.Far = StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(b.Center, size, colour, null, FarSegments, FarRings).ToMesh());
     }
 

@@ -76,7 +76,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     float pixelsPerUnit;
 
     // level of detail by the radius of an object's bounds on screen, in pixels
-    const float FullDetailPixels = 12f, NearDetailPixels = 4f, MinPixels = 0.35f;
+    const float CoarsePixels = 40f, FullDetailPixels = 12f, MidDetailPixels = 8f, NearDetailPixels = 4f, MinPixels = 0.35f;
     public FrameStats Stats;
 
     public SceneRenderer()
@@ -182,7 +182,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Collect(rt.Render, cam.GetFrustum(aspect), camPos, fwd, FogCullDepth(cam, env), out _, out int transparent);
         Stats.CollectMs = Ms(ref t);
         Rlgl.DisableColorBlend(); // opaque surfaces need no read-back of the target
-        DrawGroups(Raymath.MatrixMultiply(view, proj));
+        viewProjection = Raymath.MatrixMultiply(view, proj);
+        DrawGroups(viewProjection);
         Rlgl.EnableColorBlend();
         Stats.OpaqueMs = Ms(ref t);
         DrawSky(cam, env, aspect);
@@ -266,10 +267,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var entry = meshes.Get(mesh, frame);
             if (entry == null) continue;
             float px = box.Extents.Length() * pixelsPerUnit / MathF.Max(depth, 1e-3f);
-            if (px < FullDetailPixels && entry.Near != null)
+            if (px < CoarsePixels && px >= FullDetailPixels && mesh.coarse != null)
+                entry = meshes.Get(mesh.coarse, frame) ?? entry;
+            else if (px < FullDetailPixels && entry.Near != null)
             {
                 if (px < MinPixels) { Stats.Culled++; continue; }
-                entry = px < NearDetailPixels ? entry.Far : entry.Near;
+                entry = px < NearDetailPixels ? entry.Far : px < MidDetailPixels ? entry.Mid : entry.Near;
                 if (entry == null || !entry.Valid) continue;
             }
             var mat = r.material ?? Fallback;
@@ -395,16 +398,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var systems = world.ParticleSystems;
         if (systems.Count == 0) return;
         batch.Draws = 0;
-        lit.SetEmission(Vector3.Zero);
-        lit.SetColor(RlColor.White);
-        batch.Begin(lit.Material);
-        for (int i = 0; i < systems.Count; i++)
+        if (instancing) DrawMeshParticlesInstanced(systems);
+        else
         {
-            var ps = systems[i];
-            if (ps.particleCount == 0 || ps.renderMode != ParticleRenderMode.Mesh || (ps.material != null && ps.material.unlit)) continue;
-            AddMeshParticles(ps, cam.position);
+            lit.SetEmission(Vector3.Zero);
+            lit.SetColor(RlColor.White);
+            batch.Begin(lit.Material);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                var ps = systems[i];
+                if (ps.particleCount == 0 || ps.renderMode != ParticleRenderMode.Mesh || (ps.material != null && ps.material.unlit)) continue;
+                AddMeshParticles(ps, cam.position);
+            }
+            batch.Flush();
         }
-        batch.Flush();
 
         Rlgl.DisableBackfaceCulling();
         unlit.SetColor(RlColor.White);
@@ -416,11 +423,66 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var ps = systems[i];
             if (ps.particleCount == 0) continue;
             if (ps.renderMode == ParticleRenderMode.Billboard) AddBillboards(ps, right, up);
-            else if (ps.material != null && ps.material.unlit) AddMeshParticles(ps, cam.position);
+            else if (!instancing && ps.material != null && ps.material.unlit) AddMeshParticles(ps, cam.position);
         }
         batch.Flush();
         Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls += batch.Draws;
+    }
+
+    Matrix4x4 viewProjection;
+    readonly InstanceBuffer particleBuffer = new();
+    InstanceBuffer.Instance[] particleInstances = new InstanceBuffer.Instance[256];
+    ParticleDraw[] particleDraws = new ParticleDraw[16];
+
+    struct ParticleDraw
+    {
+        public MeshCache.Entry Mesh;
+        public bool Unlit;
+        public int First, Count;
+    }
+
+    // Mesh particles as instances of their mesh: one matrix and colour each, one draw per system.
+    void DrawMeshParticlesInstanced(IReadOnlyList<ParticleSystem> systems)
+    {
+        int total = 0, draws = 0;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.particleCount == 0 || ps.renderMode != ParticleRenderMode.Mesh) continue;
+            var entry = meshes.Get(ps.mesh ?? EMesh.Box, frame);
+            if (entry == null) continue;
+            var parts = ps.particles;
+            if (total + parts.Length > particleInstances.Length)
+                Array.Resize(ref particleInstances, Math.Max(total + parts.Length, particleInstances.Length * 2));
+            if (draws == particleDraws.Length) Array.Resize(ref particleDraws, draws * 2);
+            bool local = ps.simulationSpace == SimulationSpace.Local;
+            var l2w = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+            var tint = ps.material?.color ?? EColor.white;
+            int first = total;
+            for (int k = 0; k < parts.Length; k++)
+            {
+                ref readonly var p = ref parts[k];
+                var center = local ? Vector3.Transform(p.position, l2w) : p.position;
+                var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(p.rotation);
+                m.Translation = center;
+                ref var inst = ref particleInstances[total++];
+                inst.Model = Space.Model(m);
+                inst.Color = new Vector4(p.color.r * tint.r, p.color.g * tint.g, p.color.b * tint.b, p.color.a * tint.a);
+            }
+            Stats.Particles += parts.Length;
+            particleDraws[draws++] = new ParticleDraw { Mesh = entry, Unlit = ps.material != null && ps.material.unlit, First = first, Count = total - first };
+        }
+        if (total == 0) return;
+        particleBuffer.Upload(particleInstances, total);
+        for (int d = 0; d < draws; d++)
+        {
+            ref var pd = ref particleDraws[d];
+            var pass = pd.Unlit ? unlitInstanced : litInstanced;
+            if (!pd.Unlit) pass.SetEmission(Vector3.Zero);
+            particleBuffer.Draw(pd.Mesh.Gpu, pass.Shader, viewProjection, pd.First, pd.Count);
+            Stats.DrawCalls++;
+        }
     }
 
     void AddMeshParticles(ParticleSystem ps, Vector3 eye)
@@ -527,6 +589,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        particleBuffer.Dispose();
         batch.Dispose();
         lit.Dispose();
         unlit.Dispose();

@@ -36,12 +36,35 @@ public sealed unsafe class UiRenderer : IDisposable
     public FontAtlas Font => font;
 
     /// <summary>Needs the window (GL context). Uses <paramref name="atlas"/>, or loads the game font, and installs its text metrics in the engine.</summary>
-    public UiRenderer(FontAtlas? atlas = null, int fontEmPixels = 64)
+    public UiRenderer(FontAtlas? atlas = null, int fontEmPixels = DefaultEmPixels)
     {
         ownsFont = atlas == null;
-        font = atlas ?? FontAtlas.Load(FontAtlas.DefaultFontPath, fontEmPixels);
+        if (atlas == null && fontEmPixels == DefaultEmPixels && pending != null)
+            atlas = pending.GetAwaiter().GetResult().Upload();
+        pending = null;
+        font = atlas ?? FontAtlas.Load(FontAtlas.DefaultFontPath, fontEmPixels, TableTexts());
         UiSystem.Measurer = new AtlasMeasurer(font);
-        SpriteFactory.Prewarm();
+        prewarm ??= Task.Run(SpriteFactory.Prewarm);
+    }
+
+    const int DefaultEmPixels = 64;
+    static Task<FontAtlas>? pending;
+    static Task? prewarm;
+
+    /// <summary>
+    /// Starts baking the game font and painting the UI sprites on other threads, so the window can open
+    /// meanwhile; the renderer made next picks the font up.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        pending ??= Task.Run(() => FontAtlas.Prepare(FontAtlas.DefaultFontPath, DefaultEmPixels, TableTexts()));
+        prewarm ??= Task.Run(SpriteFactory.Prewarm);
+    }
+
+    // every text of the table in both languages: baked at start, anything else when first shown
+    static IEnumerable<string> TableTexts()
+    {
+        foreach (var (_, zh, en) in Velto.Texts.All()) { yield return zh; yield return en; }
     }
 
     public void Dispose()
@@ -75,6 +98,8 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rectangle scissor = full;
         Raylib.BeginScissorMode((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height);
+        // one shader for images and texts: a label's card and its outlined text stay in one batch
+        Raylib.BeginShaderMode(font.Shader);
 
         for (int i = 0; i < list.commands.Count; i++)
         {
@@ -92,7 +117,8 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         Raylib.EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.Normal3f(0, 0, 1);
         Rlgl.EnableBackfaceCulling();
         ReleaseUnused();
     }
@@ -145,6 +171,7 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0, 0, TextShader.ImageCode); // a plain textured quad for the UI shader
     }
 
     static void End()
@@ -329,26 +356,58 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         else if (t.version != s.version)
         {
-            fixed (byte* p = s.pixels) Raylib.UpdateTexture(t.texture, p);
-            Raylib.GenTextureMipmaps(ref t.texture);
+            Rlgl.DrawRenderBatchActive(); // quads queued with the old texture go out first
+            Raylib.UnloadTexture(t.texture);
+            t.texture = Upload(s);
             t.version = s.version;
         }
         t.lastUsed = frame;
         return t.texture.Id;
     }
 
-    Texture2D Upload(Sprite s)
+    // With its mip chain built here: a GL without a GPU makes its own mipmap generation slow.
+    static Texture2D Upload(Sprite s)
     {
-        Texture2D tex;
-        fixed (byte* p = s.pixels)
+        int w = s.width, h = s.height, levels = 1;
+        long total = (long)w * h;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = s.width, Height = s.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
+            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh;
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        var chain = (uint*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(total * 4));
+        try
+        {
+            fixed (byte* p = s.pixels) Buffer.MemoryCopy(p, chain, total * 4, (long)w * h * 4);
+            uint* src = chain;
+            for (int level = 1, lw = w, lh = h; level < levels; level++)
+            {
+                int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
+                uint* dst = src + (long)lw * lh;
+                for (int y = 0; y < nh; y++)
+                {
+                    byte* a = (byte*)(src + (long)Math.Min(2 * y, lh - 1) * lw);
+                    byte* b = (byte*)(src + (long)Math.Min(2 * y + 1, lh - 1) * lw);
+                    byte* d = (byte*)(dst + (long)y * nw);
+                    for (int x = 0; x < nw; x++)
+                    {
+                        int x0 = Math.Min(2 * x, lw - 1) * 4, x1 = Math.Min(2 * x + 1, lw - 1) * 4;
+                        for (int c = 0; c < 4; c++)
+                            d[x * 4 + c] = (byte)((a[x0 + c] + a[x1 + c] + b[x0 + c] + b[x1 + c] + 2) >> 2);
+                    }
+                }
+                src = dst; lw = nw; lh = nh;
+            }
+            var tex = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels),
+                Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
     }
 
     // textures of sprites nobody drew for ten seconds or so

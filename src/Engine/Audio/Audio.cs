@@ -19,6 +19,8 @@ public sealed class AudioSource : Component
     public bool loop;
     public bool playOnAwake;
     public bool mute;
+    /// <summary>Music follows the music volume, every other source the sound volume.</summary>
+    public bool music;
     internal float playTime = -1;
     /// <summary>Pitch at the last start (what is heard).</summary>
     public float lastPlayedPitch { get; private set; } = float.NaN;
@@ -45,7 +47,15 @@ public sealed class AudioSystem
     readonly Runtime rt;
     public readonly List<(AudioSource source, bool start)> Requests = new();
     readonly List<AudioSource> playing = new();
+    /// <summary>Volume of sound cues, 0 to 1.</summary>
     public float masterVolume = 1f;
+    /// <summary>Volume of music sources, 0 to 1.</summary>
+    public float musicVolume = 1f;
+    /// <summary>A host plays the requests (a window with a sound device); without one, music need not be made.</summary>
+    public bool heard;
+
+    /// <summary>What a source is heard at: its own volume times its kind's.</summary>
+    public float VolumeOf(AudioSource s) => Math.Clamp(s.volume * (s.music ? musicVolume : masterVolume), 0f, 1f);
 
     internal AudioSystem(Runtime rt) { this.rt = rt; }
 

@@ -42,6 +42,8 @@ public sealed class InputState
     readonly Runtime rt;
     public int screenWidth, screenHeight;
     public Platform platform;
+    /// <summary>The game asks for the whole screen; a windowed host follows it between frames.</summary>
+    public bool fullScreen;
 
     // host side
     Vector2 hostPos;
@@ -188,6 +190,8 @@ public static class Screen
 {
     public static int width => Runtime.Current.Input.screenWidth;
     public static int height => Runtime.Current.Input.screenHeight;
+    /// <summary>Whole screen (with bars around the game's picture) or a window.</summary>
+    public static bool fullScreen { get => Runtime.Current.Input.fullScreen; set => Runtime.Current.Input.fullScreen = value; }
 }
 
 public static class Application

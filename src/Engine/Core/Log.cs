@@ -10,12 +10,15 @@ public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
 /// <summary>Log with two levels. Lines go to memory (tests, reports), optionally the console, and a file in the data folder.</summary>
 public sealed class LogSystem
 {
-    readonly List<LogEntry> entries = new();
+    // room for every kept line from the start: a growing list would be garbage made while the game runs
+    readonly List<LogEntry> entries = new(2001);
     readonly bool toConsole, errorsToConsole;
     string? lastConsoleError;
     readonly string? filePath;
     StreamWriter? file;
     public int MaxKept = 2000;
+    /// <summary>Error lines this picks out (a library's own diagnostics) stay off standard error unless the whole log goes to the console.</summary>
+    public Func<string, bool>? QuietOnConsole;
     /// <summary>The log file is started afresh past this size; the previous part is kept as "velto-run.log.1".</summary>
     public long MaxFileBytes = 1 << 20;
 
@@ -57,20 +60,44 @@ public sealed class LogSystem
         int frame = Runtime.HasCurrent ? Runtime.Current.Time.frameCount : 0;
         entries.Add(new LogEntry(level, text, frame));
         if (entries.Count > MaxKept) entries.RemoveRange(0, entries.Count - MaxKept);
-        string line = level == LogLevel.Error ? "[error] " + text : text;
+        const string ErrorTag = "[error] ";
         if (level == LogLevel.Error)
         {
             // the same failure met again (a save read twice while a level starts) is named once on the console
-            if (errorsToConsole && text != lastConsoleError) Console.Error.WriteLine(line);
-            lastConsoleError = text;
+            bool quiet = !toConsole && QuietOnConsole != null && QuietOnConsole(text);
+            if (!quiet)
+            {
+                if (errorsToConsole && text != lastConsoleError) Console.Error.WriteLine(ErrorTag + text);
+                lastConsoleError = text;
+            }
         }
-        else if (toConsole) Console.WriteLine(line);
+        else if (toConsole) Console.WriteLine(text);
         try
         {
-            file?.WriteLine($"{frame,6} {line}");
+            if (file != null) file.WriteLine(FileLine(frame, level == LogLevel.Error ? ErrorTag : "", text));
             if (file != null && file.BaseStream.Position > MaxFileBytes) Rotate();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { file = null; }
+    }
+
+    char[] lineBuffer = new char[256];
+
+    // "frame text" with the frame right-aligned in six columns, built in a reused buffer: a repeated line costs no garbage
+    ReadOnlySpan<char> FileLine(int frame, string tag, string text)
+    {
+        int need = 12 + tag.Length + text.Length;
+        if (lineBuffer.Length < need) lineBuffer = new char[Math.Max(need, lineBuffer.Length * 2)];
+        Span<char> num = stackalloc char[11];
+        frame.TryFormat(num, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        int at = 0;
+        for (int i = n; i < 6; i++) lineBuffer[at++] = ' ';
+        num[..n].CopyTo(lineBuffer.AsSpan(at));
+        at += n;
+        lineBuffer[at++] = ' ';
+        tag.CopyTo(lineBuffer.AsSpan(at));
+        at += tag.Length;
+        text.CopyTo(lineBuffer.AsSpan(at));
+        return lineBuffer.AsSpan(0, at + text.Length);
     }
 
     void Rotate()

@@ -42,6 +42,9 @@ public sealed class TimeState
         return n;
     }
 
+    /// <summary>Drops the part of a physics step carried over from earlier frames: the next steps fall as after start-up.</summary>
+    public void ResetFixedPhase() => fixedAccumulator = 0;
+
     internal void EnterFixedStep() { inFixedStep = true; fixedTime += fixedDeltaTime; fixedStepCount++; }
     internal void ExitFixedStep() { inFixedStep = false; }
 }

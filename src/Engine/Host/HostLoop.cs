@@ -29,7 +29,7 @@ public interface IHostView
 /// <summary>
 /// The frame loop of every host. Per frame: the view's size, the clock's step, the input source, the
 /// runtime's frame (with the view's drawing between its simulation and its end-of-frame work), then the
-/// stop checks: the runtime quit, Escape went down, or <see cref="Stop"/> says so.
+/// stop checks: the runtime quit or <see cref="Stop"/> says so. Keys, Escape too, go to the game.
 /// </summary>
 public sealed class HostLoop
 {
@@ -67,7 +67,7 @@ public sealed class HostLoop
         {
             Step();
             n++;
-            if (Rt.QuitRequested || Rt.Input.keyDown[(int)Key.Escape] || (Stop?.Invoke() ?? false)) { Stopped = true; break; }
+            if (Rt.QuitRequested || (Stop?.Invoke() ?? false)) { Stopped = true; break; }
         }
         return n;
     }

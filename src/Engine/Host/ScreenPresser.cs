@@ -5,7 +5,7 @@ namespace Velto.Engine.Host;
 /// one whose name or text says most clearly "go on" (see <see cref="Priorities"/>), once it has held still
 /// for two looks (panels slide in). A screen with none of those words is left alone until the caller says the
 /// game is waiting (<c>idle</c>) for a while; then each of its buttons is tried once in reading order. Words
-/// in <see cref="Avoid"/> are never pressed. When nothing is left to try, <see cref="Stuck"/> names the screen.
+/// in <see cref="Avoid"/> are never pressed (leaving, and the level menus, which cost coins or leave the level). When nothing is left to try, <see cref="Stuck"/> names the screen.
 /// </summary>
 public sealed class ScreenPresser
 {
@@ -31,7 +31,7 @@ public sealed class ScreenPresser
     };
 
     /// <summary>Never pressed, not even when trying everything.</summary>
-    public static readonly string[] Avoid = { "disagree", "refuse", "decline", "reject", "quit", "exit", "不同意", "拒绝", "退出" };
+    public static readonly string[] Avoid = { "disagree", "refuse", "decline", "reject", "quit", "exit", "不同意", "拒绝", "退出", "upgrade", "shop" };
 
     public int ProbeEvery = 6;
     /// <summary>Frames of waiting on a screen with no wanted button before its buttons are tried one by one.</summary>

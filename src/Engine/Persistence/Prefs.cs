@@ -10,14 +10,15 @@ public sealed class Prefs
     readonly Dictionary<string, int> values = new();
     bool broken;
 
-    public Prefs(string? dataDir, LogSystem log)
+    /// <param name="read">Reads the file (a seam: tests make it fail as a denied read would).</param>
+    public Prefs(string? dataDir, LogSystem log, Func<string, string>? read = null)
     {
         if (dataDir == null) return;
         path = Path.Combine(dataDir, "prefs.json");
         if (!AtomicFile.Exists(path)) return;
         try
         {
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>((read ?? File.ReadAllText)(path));
             if (loaded != null) foreach (var kv in loaded) values[kv.Key] = kv.Value;
         }
         catch (Exception e)

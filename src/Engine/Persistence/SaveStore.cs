@@ -55,6 +55,9 @@ public sealed class SaveStore
     static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
     static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
+    /// <summary>Reads an entry's file (a seam: tests make it fail as a denied read would).</summary>
+    public Func<string, byte[]> ReadFile = File.ReadAllBytes;
+
     /// <summary>Clock for the names of kept corrupt files.</summary>
     public Func<DateTime> Clock = () => DateTime.Now;
 
@@ -107,8 +110,13 @@ public sealed class SaveStore
     /// <summary>At the end of the process: no more writes; waits for the queued ones.</summary>
     public bool Close(int timeoutMs) => writer.Close(timeoutMs);
 
-    /// <summary>Write failures met by the background writer since the last call, one line each.</summary>
-    public IEnumerable<string> TakeErrors() => writer.TakeErrors();
+    readonly HashSet<string> said = new();
+
+    /// <summary>Write failures met by the background writer since the last call, one line each; a failure said before in this session is not repeated.</summary>
+    public IEnumerable<string> TakeErrors() => writer.TakeErrors().Where(FirstTime).ToList();
+
+    /// <summary>True the first time this session a failure line comes up: a save that keeps failing is named once, not at every save.</summary>
+    public bool FirstTime(string line) => said.Add(line);
 
     /// <summary>Reads the entry into <paramref name="target"/>. Returns false with a reason when the entry is missing or unreadable; the target is then unchanged.</summary>
     public bool TryLoad(string key, object target, out string? error)
@@ -142,7 +150,7 @@ public sealed class SaveStore
         byte[]? bytes;
         try
         {
-            bytes = AtomicFile.Exists(path) ? File.ReadAllBytes(path) : null;
+            bytes = AtomicFile.Exists(path) ? ReadFile(path) : null;
         }
         catch (Exception e)
         {
@@ -187,7 +195,7 @@ public sealed class SaveStore
         try
         {
             if (!File.Exists(bak) || AtomicFile.IsLink(bak)) return null;
-            bytes = File.ReadAllBytes(bak);
+            bytes = ReadFile(bak);
             return Populate(bytes, target);
         }
         catch (Exception) { bytes = null; return null; }

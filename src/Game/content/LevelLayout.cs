@@ -6,6 +6,8 @@ namespace Velto;
 public sealed class LevelLayout
 {
     public string Source = "";
+    /// <summary>No layout could be read for this level: the level scene plays <see cref="LevelLayoutReader.Generated"/> scaled to its own row.</summary>
+    public bool Generate;
     public float Length = 200f;
     /// <summary>Half width of the road between the kerbs.</summary>
     public float HalfWidth = 4.5f;
@@ -147,17 +149,28 @@ public static class LevelLayoutReader
     {
         var shipped = ShippedNames();
         string[] onDisk;
-        try { onDisk = Directory.Exists(dir) ? Directory.GetFiles(dir, "level*.txt").Select(f => Path.GetFileName(f)).ToArray() : Array.Empty<string>(); }
+        bool folder = true;
+        try
+        {
+            if (!Directory.Exists(dir)) throw new DirectoryNotFoundException("it is missing");
+            onDisk = Directory.GetFiles(dir, "level*.txt").Select(f => Path.GetFileName(f)).ToArray();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // named once for the folder, not once per level
             error($"level folder {dir} cannot be read: {e.Message}; playing the built-in layouts");
             onDisk = Array.Empty<string>();
+            folder = false;
         }
         var list = new List<(string, LevelLayout)>();
         foreach (var name in onDisk.Union(shipped).Order(StringComparer.Ordinal))
         {
             string source = "levels/" + name, path = Path.Combine(dir, name), problem;
-            try { list.Add((name, Parse(File.ReadAllText(path), source))); continue; }
+            try
+            {
+                list.Add((name, folder ? Parse(File.ReadAllText(path), source) : Parse(Shipped(name), "built-in " + name)));
+                continue;
+            }
             catch (LevelFormatException e) { problem = e.Message; }
             catch (FileNotFoundException) { problem = $"{source} is missing"; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{source} cannot be read: {e.Message}"; }
@@ -171,8 +184,8 @@ public static class LevelLayoutReader
             }
             if (layout == null)
             {
-                error(problem + "; no built-in layout to play instead, the level is a plain track");
-                list.Add((name, new LevelLayout { Source = source }));
+                error(problem + "; no built-in layout to play instead, the level plays a generated track");
+                list.Add((name, new LevelLayout { Source = source, Generate = true }));
                 continue;
             }
             error(problem + (instead == name ? "; playing the built-in layout of that level" : $"; playing the built-in layout {instead}"));
@@ -180,6 +193,27 @@ public static class LevelLayoutReader
             list.Add((name, layout));
         }
         return list;
+    }
+
+    /// <summary>
+    /// A straight track with a column of figures down its middle, each no stronger than a runner that took the
+    /// ones before it, so a runner from level 1 reaches the lineup at 1/0.7 of its top bound <paramref name="top"/>.
+    /// </summary>
+    public static LevelLayout Generated(int top, string source)
+    {
+        var layout = new LevelLayout { Source = source };
+        long goal = (long)Math.Ceiling(Math.Max(1, top) / 0.7);
+        long level = 1;
+        float z = 16f;
+        while (level < goal && z < 4900f)
+        {
+            int g = (int)Math.Min(level * 2 / 5 + 1, 1_000_000);
+            layout.Enemies.Add(new("small", g, 0f, z, 0, 0, 0));
+            level += g;
+            z += 4f;
+        }
+        layout.Length = MathF.Max(160f, z + 20f);
+        return layout;
     }
 
     static IEnumerable<LevelLayout.Placement> All(LevelLayout l) => l.Enemies.Concat(l.Traps).Concat(l.Mechanisms).Concat(l.Pickups);

@@ -60,6 +60,7 @@ public static class LevelScreen
         });
         Tutorial(canvas, ui, guild);
         BonusOffer(canvas);
+        LevelMenus.Build(canvas);
         OfflinePanel(canvas);
         go.SetActive(true);
         return go;
@@ -92,31 +93,41 @@ public static class LevelScreen
         var show = box.gameObject.AddComponent<UICurLevelShow>();
         show.text = title;
 
-        var rail = UiParts.Box("Rail", box, new Vector2(0.5f, 1), new Vector2(0, -133), new Vector2(380, 16));
-        UiParts.Rounded(rail, new Color(1, 1, 1, 0.6f), 8);
+        // the group's nodes sit on a dark pill so they read over any sky or building
+        var pill = UiParts.Box("Nodes", box, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(NodeStep * 3 + 110, 84));
+        UiParts.Rounded(pill, new Color(0.08f, 0.1f, 0.2f, 0.5f), 42);
+        var rail = UiParts.Box("Rail", box, new Vector2(0.5f, 1), new Vector2(0, -135), new Vector2(NodeStep * 3, 14));
+        UiParts.Rounded(rail, new Color(1, 1, 1, 0.45f), 7);
         for (int i = 0; i < 4; i++)
         {
             bool boss = i == 3;
-            float size = boss ? 92 : 62;
+            float size = boss ? 80 : 54;
             var node = UiParts.Box(boss ? "BossNode" : "LevelNode" + (i + 1), box, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size, size));
             node.pivot = new Vector2(0.5f, 0.5f);
-            node.anchoredPosition = new Vector2(-180 + i * 120, -141);
+            node.anchoredPosition = new Vector2((i - 1.5f) * NodeStep, -142);
             UiParts.Image(node, boss ? Color.Rgb(236, 74, 64) : Color.Rgb(236, 240, 248), SpriteFactory.Circle);
 
-            // child 0: the current level (a pulsing gold ring), child 1: a level already passed (a green tick)
-            var current = UiParts.Stretch("Current", node, -14);
+            // child 0: the current level (a pulsing gold ring), child 1: a level already passed (a green tick,
+            // and the rail to the next node turned green)
+            var current = UiParts.Stretch("Current", node, -12);
             UiParts.Image(current, Gold, SpriteFactory.Ring(30));
             Pulse(current.gameObject, 1.14f);
             current.gameObject.SetActive(false);
             var passed = UiParts.Stretch("Passed", node);
-            UiParts.Image(passed, Green, SpriteFactory.Circle);
+            var done = UiParts.Box("Done", passed, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(NodeStep, 14));
+            done.pivot = new Vector2(0, 0.5f);
+            UiParts.Rounded(done, Green, 7);
+            UiParts.Image(UiParts.Stretch("Fill", passed), Green, SpriteFactory.Circle);
             UiParts.Image(UiParts.Stretch("Tick", passed, size * 0.2f), Color.white, SpriteFactory.Check);
             passed.gameObject.SetActive(false);
             UiParts.Image(UiParts.Stretch("Border", node), Ink.WithAlpha(0.45f), SpriteFactory.Ring(16));
-            if (boss) UiParts.Image(UiParts.Stretch("BossIcon", node, 18), Color.white, SpriteFactory.Sword);
+            if (boss) UiParts.Image(UiParts.Stretch("BossIcon", node, 16), Color.white, SpriteFactory.Sword);
             show.levelUis.Add(node.gameObject);
         }
     }
+
+    /// <summary>Canvas units between two progress nodes.</summary>
+    const float NodeStep = 100f;
 
     /// <summary>Grows and shrinks for ever between 0.94 and <paramref name="to"/> (a scale tween that bounces back and restarts).</summary>
     static void Pulse(GameObject go, float to)
@@ -189,7 +200,7 @@ public static class LevelScreen
 
     static void BonusOffer(Transform canvas)
     {
-        var card = UiParts.Box("BonusCoinsButton", canvas, new Vector2(0, 1), new Vector2(40, -190), new Vector2(300, 272));
+        var card = UiParts.Box("BonusCoinsButton", canvas, new Vector2(0, 1), new Vector2(24, -200), new Vector2(300, 272));
         var body = UiParts.Stretch("Body", card);
         var shadow = UiParts.Stretch("Shadow", body);
         shadow.anchoredPosition = new Vector2(0, -9);

@@ -25,6 +25,18 @@ public static class Sounds
         }
     }
 
+    /// <summary>Writes a clip as a 16-bit mono PCM WAV file.</summary>
+    public static void WriteWav(AudioClip clip, string path)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        int n = clip.samples.Length, bytes = n * 2;
+        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(clip.sampleRate); w.Write(clip.sampleRate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(bytes);
+        foreach (var v in clip.samples) w.Write((short)MathF.Round(Math.Clamp(v, -1f, 1f) * 32767f));
+    }
+
     static float[] Make(string name) => name switch
     {
         "hit" => Hit(),
@@ -148,7 +160,7 @@ public static class Sounds
     /// <summary>The victory fanfare: a brassy pickup, then C, F, G and a held C with drums and a cymbal.</summary>
     static float[] Fanfare()
     {
-        var s = new float[Len(2.6f)];
+        var s = new float[Len(3f)];
         void Brass(float at, float len, float f, float amp)
         {
             var v = new float[s.Length];
@@ -164,7 +176,7 @@ public static class Sounds
         foreach (var f in new[] { C5, E5, G5 }) Brass(0.36f, 0.34f, f, 0.22f);
         foreach (var f in new[] { F4, A4, C5 }) Brass(0.72f, 0.24f, f, 0.22f);
         foreach (var f in new[] { G4, B4, D5 }) Brass(0.98f, 0.24f, f, 0.22f);
-        foreach (var f in new[] { C5, E5, G5, C6 }) Brass(1.24f, 1.2f, f, 0.2f);
+        foreach (var f in new[] { C5, E5, G5, C6 }) Brass(1.24f, 1.45f, f, 0.2f);
         foreach (var at in new[] { 0.36f, 0.72f, 0.98f, 1.24f })
             Tone(s, at, 0.35f, 110, 55, 0.7f, Wave.Sine, 0.002f, 0.14f);
         Noise(s, 1.24f, 1.3f, 0.25f, 5000, 11000, 0.002f, 0.45f, 10);
@@ -252,13 +264,15 @@ public static class Sounds
             float t = i / (float)Rate, u = i / (float)n;
             float f = f0 * MathF.Pow(ratio, u);
             if (vibrato > 0) f *= 1f + vibrato * MathF.Sin(t * 6f * MathF.Tau);
-            phase += f / Rate;
+            double step = f / Rate;
+            phase += step;
             double p = phase - Math.Floor(phase);
+            // saw and square have their jumps smoothed (band-limited steps), so high notes do not alias
             float v = wave switch
             {
                 Wave.Triangle => (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p),
-                Wave.Square => p < 0.5 ? 1f : -1f,
-                Wave.Saw => (float)(2 * p - 1),
+                Wave.Square => (float)((p < 0.5 ? 1 : -1) + Blep(p, step) - Blep((p + 0.5) % 1.0, step)),
+                Wave.Saw => (float)(2 * p - 1 - Blep(p, step)),
                 _ => MathF.Sin((float)(p * Math.Tau)),
             };
             float env = Envelope(t, seconds, attack, decay, hold);
@@ -266,6 +280,14 @@ public static class Sounds
             s[start + i] += v * amp * env;
         }
         return s;
+    }
+
+    /// <summary>The correction that turns a hard step at phase 0 into a smooth one over one sample either side.</summary>
+    static double Blep(double p, double step)
+    {
+        if (p < step) { p /= step; return p + p - p * p - 1; }
+        if (p > 1 - step) { p = (p - 1) / step; return p * p + p + p + 1; }
+        return 0;
     }
 
     /// <summary>Adds white noise through a band-pass (one-pole high-pass and low-pass), the low-pass optionally sweeping to <paramref name="sweepTo"/>.</summary>
@@ -312,28 +334,33 @@ public static class Sounds
         for (int i = 0; i < into.Length && i < from.Length; i++) into[i] += from[i];
     }
 
-    /// <summary>Attack up, hold, then exponential decay; the last 5 ms fade to silence so nothing clicks.</summary>
+    /// <summary>Attack up, hold, then exponential decay; the last 30 ms (a quarter of a short tone) fade to silence, so a held note ends softly.</summary>
     static float Envelope(float t, float length, float attack, float decay, float hold)
     {
         float a = attack > 0 ? MathF.Min(1f, t / attack) : 1f;
         float rest = t - attack - hold;
         float d = rest > 0 ? MathF.Exp(-rest / MathF.Max(decay, 1e-4f)) : 1f;
-        float tail = MathF.Min(1f, (length - t) / 0.005f);
+        float tail = MathF.Min(1f, (length - t) / MathF.Min(0.03f, length * 0.25f));
         return a * d * MathF.Max(tail, 0f);
     }
 
-    /// <summary>Soft-limits and scales the cue to <paramref name="peak"/>, with a short fade at both ends.</summary>
+    /// <summary>
+    /// Soft-limits and scales the cue to <paramref name="peak"/>; it rises from silence over 3 ms (hits keep
+    /// their snap) and dies away over its last 60 ms (a fifth of a short cue), so a ringing tail never stops dead.
+    /// </summary>
     static float[] Finish(float[] s, float peak = 0.8f, bool fade = true)
     {
         float max = 1e-6f;
         for (int i = 0; i < s.Length; i++) { s[i] = MathF.Tanh(s[i] * 1.2f); max = MathF.Max(max, MathF.Abs(s[i])); }
         float k = peak / max;
-        int edge = fade ? Math.Min(Len(0.003f), s.Length / 2) : 0;
+        int rise = fade ? Math.Min(Len(0.003f), s.Length / 2) : 0;
+        int release = fade ? Math.Min(Len(0.06f), s.Length / 5) : 0;
         for (int i = 0; i < s.Length; i++)
         {
             float g = k;
-            if (i < edge) g *= i / (float)edge;
-            if (s.Length - 1 - i < edge) g *= (s.Length - 1 - i) / (float)edge;
+            if (i < rise) g *= i / (float)rise;
+            int left = s.Length - 1 - i;
+            if (left < release) g *= 0.5f - 0.5f * MathF.Cos(MathF.PI * left / release);
             s[i] *= g;
         }
         return s;

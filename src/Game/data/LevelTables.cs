@@ -26,14 +26,23 @@ public static class LevelTables
     public static bool Csv(string name, CsvTable csvTable, int levelId, out TextAsset csvObject,
         ref int maxLevelEnemy, ref int minLevelEnemy, MoneyRowSetter setMoney)
     {
-        bool loaded = Load(name, csvTable, out csvObject);
-        if (csvTable == CsvTable.LevelInfomations)
+        bool isLevels = csvTable == CsvTable.LevelInfomations;
+        // a missing level table is named once, in the line that says what the level plays with
+        bool loaded = Load(name, csvTable, out csvObject, !isLevels);
+        if (isLevels)
         {
             if (!ApplyLevelRow(levelId, out int max, out int min))
             {
-                string why = loaded ? $"has no usable row for level {levelId}" : $"could not be read for level {levelId}";
+                var rows = CSVDataLoader.Instance.CSVDataList_LevelInfomations;
                 FallbackLevelRow(levelId, out max, out min, out string from);
-                Log.Error($"table '{name}' {why}: lineup bounds {max}/{min} from {from}");
+                if (loaded && levelId > rows.Count && rows.Count > 0 && Usable(rows[^1]))
+                    Log.Info($"level {levelId} lies past the {rows.Count} rows of table '{name}': lineup bounds {max}/{min} from {from}");
+                else
+                {
+                    string why = loaded ? $"has no usable row for level {levelId}"
+                        : csvObject == null ? $"was not found (level {levelId})" : $"could not be read for level {levelId}";
+                    Log.Error($"table '{name}' {why}: lineup bounds {max}/{min} from {from}");
+                }
             }
             maxLevelEnemy = max;
             minLevelEnemy = min;
@@ -60,12 +69,14 @@ public static class LevelTables
     }
 
     /// <summary>Loads the text resource <paramref name="name"/> into the loader. False when it is missing or a row is bad.</summary>
-    public static bool Load(string name, CsvTable csvTable, out TextAsset csvObject)
+    public static bool Load(string name, CsvTable csvTable, out TextAsset csvObject) => Load(name, csvTable, out csvObject, true);
+
+    static bool Load(string name, CsvTable csvTable, out TextAsset csvObject, bool sayMissing)
     {
         csvObject = Resources.LoadText(name);
         if (csvObject == null)
         {
-            Log.Error($"table resource '{name}' not found");
+            if (sayMissing) Log.Error($"table resource '{name}' not found");
             return false;
         }
         return CSVDataLoader.Instance.LoadCSVData(csvObject, csvTable);

@@ -77,13 +77,19 @@ public class SaveManager : Component
             var clamped = record.Clamp();
             if (clamped != null) fixes.AddRange(clamped);
             if (fixes.Count > 0)
+            {
                 Log.Error($"save entry '{PlayerKey}' ({saves.PathFor(PlayerKey) ?? "memory"}) held values out of range, corrected: {string.Join(", ", fixes)}");
+                Write(PlayerKey, record); // corrected once: the next load (every level start) finds sane values
+            }
         }
         if (b.Filled)
         {
             var fixes = DataManager.PiFuSCategory.Repair();
             if (fixes != null)
+            {
                 Log.Error($"save entry '{PiFuKey}' ({saves.PathFor(PiFuKey) ?? "memory"}) held values out of range, corrected: {string.Join(", ", fixes)}");
+                Write(PiFuKey, DataManager.PiFuSCategory);
+            }
         }
         if (a.Status == SaveLoad.Loaded && b.Status == SaveLoad.Loaded) Log.Info("执行加载");
     }
@@ -102,7 +108,8 @@ public class SaveManager : Component
         try { saves.Save(key, value); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"save entry '{key}' cannot be written: {e.Message}");
+            string line = $"save entry '{key}' cannot be written: {e.Message}";
+            if (saves.FirstTime(line)) Log.Error(line);
         }
     }
 

@@ -57,6 +57,15 @@ public static class GameReport
             runs.Add(entry);
         }
         report["runs"] = runs;
+        report["game"] = new JsonObject
+        {
+            ["time"] = Math.Round(rt.Time.Now, 4),
+            ["paused"] = PauseMenu.IsOpen,
+            ["soundVolume"] = GameSettings.Muted ? 0 : GameSettings.SoundVolume,
+            ["musicVolume"] = GameSettings.Muted ? 0 : GameSettings.MusicVolume,
+            ["fullscreen"] = rt.Input.fullScreen,
+            ["language"] = Texts.Language,
+        };
         var gm = GameManagerVelto.Live;
         if (gm != null)
         {

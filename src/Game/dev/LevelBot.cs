@@ -23,6 +23,13 @@ public sealed class LevelBot : IInputSource
     /// <summary>Score of each lane (-4 to 4 in halves) at the last decision.</summary>
     public readonly float[] LastScores = new float[17];
 
+    /// <summary>Spends the coins on start levels on each level's menu before the run, as a player would.</summary>
+    public bool Buys;
+    /// <summary>Start levels bought on this level's menu, and the coins they cost.</summary>
+    public int Bought { get; private set; }
+    public int Spent { get; private set; }
+    bool shopped;
+
     public LevelBot(Runtime rt) { this.rt = rt; pointerX = rt.Input.screenWidth * 0.5f; }
 
     /// <summary>Wall time spent in <see cref="TimedStep"/>, kept apart from the game's own frame time.</summary>
@@ -54,11 +61,19 @@ public sealed class LevelBot : IInputSource
             pressed = false;
             level = gm;
             levelFrame = rt.Time.FrameCount;
+            Bought = Spent = 0;
+            shopped = false;
         }
         if (gm == null) return;
         if (!pressed)
         {
             if (rt.Time.FrameCount - levelFrame < 42) return;
+            // the level's menu is up: a buyer spends its coins before the run
+            if (Buys && !shopped)
+            {
+                if (BuyStep(gm)) return;
+                shopped = true;
+            }
             // a press on a screen's button is not the start of a run
             if (rt.Ui.IsOverUi(new Vector2(input.screenWidth * 0.5f, y))) return;
             pressed = true;
@@ -224,41 +239,129 @@ public sealed class LevelBot : IInputSource
 
     static bool Between(float x, float a, float b, float margin) => x >= MathF.Min(a, b) - margin && x <= MathF.Max(a, b) + margin;
 
-    /// <summary>Plays every level scene once with a new player's record and prints a line per level. Returns 0 when all are won.</summary>
-    public static int ValidateAll(Runtime rt, TextWriter output)
+    /// <summary>How a level ended for the player: it advances on a win and on a fall part way up the lineup.</summary>
+    public enum Outcome { Won, Passed, Lost }
+
+    /// <summary>
+    /// Plays every level scene with the bot and prints a line per level and a summary. A buyer plays them in
+    /// order as a player would, from the shipped record: coins and upgrades carry over, coins go on upgrades
+    /// before each run, and a lost level is played again. A non-buyer plays every level from start level 1
+    /// and buys nothing. Returns 1 when the buyer lost a level, else 0.
+    /// </summary>
+    public static int ValidateAll(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int> only = null, int startLevel = 1)
     {
-        int lost = 0;
-        for (int level = 1; level <= GameScenes.LevelCount; level++)
+        var list = only is { Count: > 0 } ? only.Where(n => n >= 1 && n <= GameScenes.LevelCount).ToList()
+            : Enumerable.Range(1, GameScenes.LevelCount).ToList();
+        int levels = list.Count;
+        var shipped = ShippedData.NewPlayerData();
+        var wallet = new Wallet(shipped.money, shipped.playerStartLevel);
+        int won = 0, passed = 0, lost = 0, paid = 0, spent = 0, bossWon = 0, bosses = 0;
+        output.WriteLine(buys
+            ? $"buyer: levels in order from the shipped record ({wallet.Coins} coins), coins spent on start levels before each run"
+            : $"non-buyer: every level from start level {startLevel}, nothing bought");
+        foreach (int level in list)
         {
-            var r = PlayLevel(rt, level, 1);
-            if (!r.won) lost++;
-            output.WriteLine($"level {level,2}: {(r.won ? "won " : "lost")}  runner level {r.runnerLevel,5}  lineup beaten {r.beaten,2}/{r.lineup,2}  coins {r.coins,4}{(r.boss ? "  boss level" : "")}{r.note}");
+            for (int attempt = 1; ; attempt++)
+            {
+                var r = PlayLevel(rt, level, buys ? wallet : null, startLevel);
+                paid += r.coins;
+                spent += r.spent;
+                switch (r.outcome)
+                {
+                    case Outcome.Won: won++; break;
+                    case Outcome.Passed: passed++; break;
+                    default: lost++; break;
+                }
+                if (r.boss) { bosses++; if (r.outcome == Outcome.Won) bossWon++; }
+                output.WriteLine(Line(level, r));
+                // a player replays a lost level; a few tries, then the report moves on
+                if (!buys || r.outcome != Outcome.Lost || attempt >= 3) break;
+            }
         }
-        output.WriteLine(lost == 0 ? $"all {GameScenes.LevelCount} levels won" : $"{lost} of {GameScenes.LevelCount} levels lost");
-        return lost == 0 ? 0 : 1;
+        string who = buys ? "buyer" : "non-buyer";
+        string end = buys ? $"; ends with start level {wallet.StartLevel} and {wallet.Coins} coins" : "";
+        output.WriteLine($"{who}: {levels} levels: {won} won, {passed} passed, {lost} lost; bosses beaten {bossWon}/{bosses}; coins paid {paid}, spent {spent}{end}");
+        return buys && lost > 0 ? 1 : 0;
     }
 
-    /// <summary>One level played: <paramref name="coins"/> is what its panels paid into the record.</summary>
-    public readonly record struct Result(bool won, int runnerLevel, int beaten, int lineup, bool boss, string note, int coins = 0);
+    /// <summary>One report line: outcome, share of the lineup beaten, runner levels (at the lineup and at the end), coins.</summary>
+    public static string Line(int level, Result r)
+    {
+        string outcome = r.outcome switch { Outcome.Won => "won", Outcome.Passed => "passed", _ => "lost" };
+        int share = r.lineup > 0 ? r.beaten * 100 / r.lineup : 0;
+        string bought = r.bought > 0 ? $"  bought {r.bought} for {r.spent}" : "";
+        return $"level {level,3}: {outcome,-6}  lineup {r.beaten,2}/{r.lineup,2} {share,3}%  start {r.startLevel,3}  at lineup {r.entryLevel,5}"
+            + $"  runner level {r.runnerLevel,5}  top {r.top,5}  coins {r.coins,4}{bought}{(r.boss ? "  boss level" : "")}{r.note}";
+    }
+
+    /// <summary>What a buyer carries from level to level.</summary>
+    public sealed class Wallet
+    {
+        public int Coins, StartLevel;
+        public Wallet(int coins, int startLevel) { Coins = coins; StartLevel = startLevel; }
+    }
+
+    /// <summary>
+    /// One level played: <paramref name="coins"/> is what its panels paid into the record, <paramref name="spent"/>
+    /// what went on <paramref name="bought"/> upgrades before the run, <paramref name="entryLevel"/> the runner's
+    /// level when it reached the lineup (0 when it never did).
+    /// </summary>
+    public readonly record struct Result(Outcome outcome, int runnerLevel, int beaten, int lineup, bool boss, string note,
+        int coins = 0, int startLevel = 1, int entryLevel = 0, int top = 0, int bought = 0, int spent = 0)
+    {
+        public bool won => outcome == Outcome.Won;
+    }
+
+    /// <summary>The price of the next start level: the level controller's formula, (level) × increment + base.</summary>
+    public static int StartLevelPrice(GameManagerVelto gm, int startLevel)
+    {
+        var f = (gm.根据当前等级升级角色消耗 ?? "").Split('*', '+');
+        if (f.Length < 3 || !int.TryParse(f[1], out int step) || !int.TryParse(f[2], out int basePrice)) return int.MaxValue;
+        return basePrice + startLevel * step;
+    }
+
+    /// <summary>One frame of shopping on the level's menu; true while it wants more frames.</summary>
+    bool BuyStep(GameManagerVelto gm)
+    {
+        var record = DataManager.PlayerDataCategory;
+        for (int price = StartLevelPrice(gm, record.PlayerStartLevel); record.Money >= price; price = StartLevelPrice(gm, record.PlayerStartLevel))
+        {
+            record.Money -= price;
+            record.PlayerStartLevel++;
+            Bought++;
+            Spent += price;
+        }
+        return false;
+    }
 
     /// <summary>Frames after the end of a run for the bot to press through the panels.</summary>
     public const int PanelFrames = 60 * 40;
 
     /// <summary>Plays one level from a fresh scene load with the given start level, then presses through its panels.</summary>
-    public static Result PlayLevel(Runtime rt, int level, int startLevel)
+    public static Result PlayLevel(Runtime rt, int level, int startLevel) => PlayLevel(rt, level, null, startLevel);
+
+    /// <summary>
+    /// Plays one level from a fresh scene load, then presses through its panels. With a wallet the record holds
+    /// its coins and start level, coins go on start levels before the run, and the wallet takes what is left.
+    /// </summary>
+    public static Result PlayLevel(Runtime rt, int level, Wallet wallet, int startLevel = 1)
     {
         RuntimeScope.Reset();
-        // each level from the same random state: a level's result does not hang on the levels before it
+        // each level from the same random state: a level's result hangs only on the record it starts with
         rt.Random = new Random(rt.Options.Seed);
+        rt.Time.ResetFixedPhase();
         var record = DataManager.PlayerDataCategory;
-        record.playerStartLevel = startLevel;
         record.currentLevelIndex = level;
+        // written through the record, so that the level loads them back from the save
+        if (wallet != null) record.Money = wallet.Coins;
+        record.PlayerStartLevel = wallet?.StartLevel ?? startLevel;
         try
         {
             rt.Scenes.LoadNow(GameScenes.BuildIndexOfLevel(level));
+            int entry = 0;
             var rewards = JiangLiManager.Live;
             if (rewards != null) rewards.loadsScenes = false;
-            var bot = new LevelBot(rt);
+            var bot = new LevelBot(rt) { Buys = wallet != null };
             int lastLevel = 0, afterEnd = -1;
             bool? wonAt = null;
             var loop = new HostLoop(rt, bot)
@@ -267,7 +370,11 @@ public sealed class LevelBot : IInputSource
                 {
                     var gm = GameManagerVelto.Live;
                     if (gm == null) return true;
-                    if (gm.player != null) lastLevel = gm.player.level;
+                    if (gm.player != null)
+                    {
+                        lastLevel = gm.player.level;
+                        if (entry == 0 && gm.player.state == PlayerState.FinalAttackShow) entry = lastLevel;
+                    }
                     // once the run is over the bot presses through the panels until the next scene is chosen
                     if (gm.isGameOver && !wonAt.HasValue) wonAt = !gm.isFail;
                     if (gm.isGameOver) afterEnd = afterEnd < 0 ? PanelFrames : afterEnd - 1;
@@ -283,6 +390,8 @@ public sealed class LevelBot : IInputSource
                 if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.Exists && !e.destroyPending() && !e.isDeath) standing++;
             int beaten = total - standing;
             bool won = wonAt == true;
+            // a fall after beating a lineup figure still moves the player on
+            var outcome = won ? Outcome.Won : wonAt == false && g != null && g.isDeathEnd ? Outcome.Passed : Outcome.Lost;
             var pm = g?.player;
             string stuck = bot.Screens.Stuck ?? (!won ? bot.Screens.Screen : null);
             string note = g == null ? " (no controller)"
@@ -291,7 +400,13 @@ public sealed class LevelBot : IInputSource
                 : !won && pm != null ? $" (fell at z {pm.transform.position.Z:0})" : "";
             if (rewards != null && !rewards.nextScene.HasValue && g != null && g.isGameOver)
                 note += $" (panels not passed: {bot.Screens.Stuck ?? bot.Screens.Screen ?? rewards.CurrPlane.ToString()})";
-            return new Result(won, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0);
+            if (wallet != null)
+            {
+                wallet.Coins = DataManager.PlayerDataCategory.money;
+                wallet.StartLevel = DataManager.PlayerDataCategory.playerStartLevel;
+            }
+            int top = g?.MaxLevelEnemy ?? 0, runStart = DataManager.PlayerDataCategory.playerStartLevel;
+            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent);
         }
         finally
         {

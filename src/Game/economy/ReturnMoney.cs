@@ -18,6 +18,9 @@ public class ReturnMoney : Behaviour
     /// <summary>The panel decided to stay and offer <see cref="number"/> coins.</summary>
     public bool Offered { get; private set; }
 
+    /// <summary>The coins were paid: a second press while the panel scales away pays nothing.</summary>
+    public bool Collected { get; private set; }
+
     /// <summary>The saved form of a local date and time: round-trip text, read back to the tick in any locale.</summary>
     public static string Stamp(DateTime t) => t.ToString("o", CultureInfo.InvariantCulture);
 
@@ -73,19 +76,18 @@ public class ReturnMoney : Behaviour
     }
 
     /// <summary>Collect: the coins on offer, then the panel scales away.</summary>
-    public void OnClick()
-    {
-        var record = DataManager.PlayerDataCategory;
-        record.Money = record.money + Whole(number);
-        GetComponent<TweenScale>()?.Out();
-    }
+    public void OnClick() => Pay(1);
 
     /// <summary>Double with a video: twice the coins once the reward is granted, then the panel scales away.</summary>
     public void OnClick_GuangGao() =>
-        SDKManager.Instance.ShowRewardedVideo(() =>
-        {
-            var record = DataManager.PlayerDataCategory;
-            record.Money = record.money + 2 * Whole(number);
-            GetComponent<TweenScale>()?.Out();
-        });
+        SDKManager.Instance.ShowRewardedVideo(() => Pay(2));
+
+    void Pay(int times)
+    {
+        if (Collected) return;
+        Collected = true;
+        var record = DataManager.PlayerDataCategory;
+        record.Money = record.money + times * Whole(number);
+        GetComponent<TweenScale>()?.Out();
+    }
 }

@@ -154,12 +154,12 @@ public static class ShopScreen
         var rare = UiParts.Stretch("RareGrid", pageRt);
         page.rarityPiFuBeiJing = rare.gameObject;
         page.rarityItemPar = Grid(rare, kind, true);
-        var unlock = ShopUi.Button("UnlockVideoButton", rare, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, 170), Orange, "", 50, out _);
+        var unlock = ShopUi.Button("UnlockVideoButton", rare, new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(640, 170), Orange, "", 50, out _);
         var unlockFace = unlock.transform.Find("Face");
         UiParts.Image(UiParts.Box("PlayIcon", unlockFace, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90)), Color.white, SpriteFactory.Play);
         UiParts.Outline(UiParts.Text(UiParts.Box("Label", unlockFace, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(480, 120)), Texts.Get("shop.unlock_video"), 56, Color.white),
             new Color(0.4f, 0.15f, 0, 0.9f), 3);
-        var hint = UiParts.Text(UiParts.Box("RareHint", rare, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(1000, 60)), Texts.Get("shop.rare_hint"), 38, Color.Rgb(255, 226, 150));
+        var hint = UiParts.Text(UiParts.Box("RareHint", rare, new Vector2(0.5f, 0), new Vector2(0, 224), new Vector2(1000, 46)), Texts.Get("shop.rare_hint"), 34, Color.Rgb(255, 226, 150));
         UiParts.Outline(hint, new Color(0.1f, 0.05f, 0.3f, 0.9f), 3);
         var video = unlock.gameObject.AddComponent<ShopVideoButton>();
         video.grid = page.rarityItemPar;
@@ -228,6 +228,8 @@ public static class ShopScreen
         item.piFuIma.preserveAspect = true;
         var label = UiParts.Text(UiParts.Box("Name", card, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(290, 58)),
             Texts.Get(person ? SkinLooks.SuitKey(n) : SkinLooks.BladeKey(n)), 34, rare ? Color.Rgb(255, 230, 150) : Color.Rgb(30, 40, 80));
+        // long names get a smaller size so they stay inside the card
+        while (label.preferredWidth > 272 && label.fontSize > 22) label.fontSize -= 2;
         if (rare)
         {
             UiParts.Outline(label, new Color(0.2f, 0.05f, 0.3f, 0.9f), 2);
@@ -242,7 +244,7 @@ public static class ShopScreen
         UiParts.Image(UiParts.Box("Lock", mask, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(110, 110)), Color.white, SpriteFactory.Lock);
 
         // video marker
-        var ad = UiParts.Box("VideoMark", card, new Vector2(1, 0), new Vector2(10, -10), new Vector2(150, 62));
+        var ad = UiParts.Box("VideoMark", card, new Vector2(1, 1), new Vector2(12, 14), new Vector2(150, 62));
         item.guangGaoImage = UiParts.Rounded(ad, Orange, 31);
         UiParts.Image(UiParts.Box("Play", ad, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(44, 44)), Color.white, SpriteFactory.Play);
         UiParts.Text(UiParts.Box("Text", ad, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(90, 56)), Texts.Get("shop.video"), 30, Color.white);

@@ -14,7 +14,7 @@ public class UIMoney : Behaviour
 
     public Text text;
     public int indexN;
-    /// <summary>The flying coin (the reward controller's coin when the scene has none of its own).</summary>
+    /// <summary>The flying coin when the scene has no reward controller to lend its own.</summary>
     public Template moneyPre;
 
     /// <summary>Seconds a count takes.</summary>
@@ -86,7 +86,7 @@ public class UIMoney : Behaviour
     /// <summary>A coin flies from <paramref name="posTra"/> to the coin counter's anchor in one second.</summary>
     public void InstateMoney(Transform posTra)
     {
-        var pre = moneyPre;
+        var pre = JiangLiManager.Live?.MoneyPre ?? moneyPre;
         var target = UIManager.Live?.MoneyUI;
         if (pre == null || posTra == null || target == null) return;
         var coin = pre.Instantiate(transform);

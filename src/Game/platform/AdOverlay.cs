@@ -44,6 +44,9 @@ public sealed class AdOverlay : Behaviour
     public PressButton Close => close;
     public PressButton Bar => bar;
 
+    /// <summary>A video or its fade is on screen.</summary>
+    public static bool Showing => instance.IsAlive() && instance.gameObject.activeSelf;
+
     /// <summary>The overlay of this runtime (built on first use, kept alive across scenes).</summary>
     public static AdOverlay Get()
     {

@@ -13,7 +13,7 @@ public class CurrentPlayerParentMove : Behaviour
     {
         var gm = GameManagerVelto.Live;
         if (gm == null) return;
-        if (Input.GetMouseButtonDown(0) && !gm.isUiDown && !gm.GameStart)
+        if (PlayKeys.Pressed && !gm.isUiDown && !gm.GameStart && !PauseMenu.IsOpen)
         {
             gm.GameStart = true;
             var pm = GetComponentInChildren<PlayerMove>();

@@ -79,6 +79,9 @@ public class GameManagerVelto : Behaviour
         if (timer_down < 0.5f) return;
         bool mouseDown = Input.GetMouseButtonDown(0);
         bool touchBegan = !mouseDown && Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
+        // a start key presses nowhere on screen: never over UI
+        bool keyStart = !mouseDown && !touchBegan && PlayKeys.StartPressed;
+        if (keyStart) { isUiDown = false; return; }
         if (!mouseDown && !touchBegan) return;
         var platform = Application.platform;
         if (platform == Platform.Android || platform == Platform.IPhone)

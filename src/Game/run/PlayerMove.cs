@@ -263,6 +263,7 @@ public partial class PlayerMove : Behaviour
                 {
                     IsGround = true;
                     lastPos = Input.mousePosition;
+                    PlayKeys.TakeDrag();
                     var lp = transform.localPosition;
                     var b = cinemationStartLocalPos;
                     cinemationStart.localPosition = new Vector3(lp.X * 0.8f + b.X, b.Y, lp.Z * 0.8f + b.Z);
@@ -304,14 +305,19 @@ public partial class PlayerMove : Behaviour
     /// <summary>One steering step: the finger's horizontal drag moves the runner between the lateral bounds.</summary>
     public void MoveX()
     {
+        // a drag on the pause menu steers nothing
+        if (PauseMenu.IsOpen) { lastPos = Input.mousePosition; return; }
         if (Input.GetMouseButtonDown(0)) lastPos = Input.mousePosition;
-        if (!Input.GetMouseButton(0)) return;
-        if (isDownFirst)
+        bool held = Input.GetMouseButton(0);
+        // the steering keys drag as a finger would, on top of one
+        float keys = PlayKeys.TakeDrag();
+        if (!held && keys == 0) return;
+        if (held && isDownFirst)
         {
             lastPos = Input.mousePosition;
             isDownFirst = false;
         }
-        float dx = Input.mousePosition.X - lastPos.X;
+        float dx = (held ? Input.mousePosition.X - lastPos.X : 0) + keys;
 
         SteeringBounds(out float left, out float right);
 

@@ -21,12 +21,15 @@ public static class GameBoot
         foreach (var table in new[] { "LevelInfomations", "MoneyGetAndUse" })
         {
             string path = Path.Combine(ContentDir, "tables", table + ".csv");
-            rt.Resources.AddText(table, () => File.ReadAllText(path));
+            // a missing table is no resource: each level start names it in one line and plays with defaults
+            if (File.Exists(path)) rt.Resources.AddText(table, () => File.ReadAllText(path));
         }
         ShippedData.RegisterTemplates(rt.Resources, Templates.Runner);
         GameReport.Runs.Clear();
         GameReport.Listen();
         GameScenes.Register(rt, LoadLevels(rt));
+        // the desktop keys and the music live from the first scene on
+        rt.Scenes.SceneLoaded += _ => DesktopControls.Ensure();
     }
 
     /// <summary>Reads every level layout; a broken or missing file is reported and its level plays the built-in layout.</summary>
@@ -35,13 +38,14 @@ public static class GameBoot
         var list = LevelLayoutReader.LoadAll(Path.Combine(ContentDir, "levels"), rt.Log.Error);
         if (list.Count == 0)
         {
-            rt.Log.Error($"no level layouts in {Path.Combine(ContentDir, "levels")}; playing a plain track");
-            list.Add(("fallback", new LevelLayout { Source = "fallback" }));
+            rt.Log.Error($"no level layouts in {Path.Combine(ContentDir, "levels")}; playing generated tracks");
+            list.Add(("fallback", new LevelLayout { Source = "fallback", Generate = true }));
         }
         return list;
     }
 
     public static void FillReport(Runtime rt, JsonObject report) => GameReport.Fill(rt, report);
 
-    public static int ValidateLevels(Runtime rt, TextWriter output) => LevelBot.ValidateAll(rt, output);
+    public static int ValidateLevels(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int>? only = null, int startLevel = 1) =>
+        LevelBot.ValidateAll(rt, output, buys, only, startLevel);
 }

@@ -67,7 +67,9 @@ public static class GameScenes
         int level = entry;
         if (entry == LevelCount && DataManager.instance.IsAlive())
             level = Math.Max(entry, DataManager.PlayerDataCategory.currentLevelIndex);
-        LevelScene.Build(scene, level, layouts.Count == 0 ? new LevelLayout { Source = "fallback" } : layouts[LayoutOfLevel(level) - 1].layout);
+        var layout = layouts.Count == 0 ? new LevelLayout { Source = "fallback", Generate = true } : layouts[LayoutOfLevel(level) - 1].layout;
+        if (layout.Generate) layout = LevelLayoutReader.Generated(TopBound(level), layout.Source);
+        LevelScene.Build(scene, level, layout);
         if (level > rows.Length && rows.Length > 0)
         {
             // no row of its own: the scene holds the last row's bounds, which the table load keeps when it finds no row
@@ -81,21 +83,30 @@ public static class GameScenes
         }
     }
 
+    /// <summary>The top lineup bound level <paramref name="level"/> plays with: its row's, past the table the last row's, else the default.</summary>
+    static int TopBound(int level) =>
+        level >= 1 && level <= rows.Length ? rows[level - 1].max : rows.Length > 0 ? rows[^1].max : LevelTables.DefaultMaxEnemyLevel;
+
     /// <summary>The lineup bounds of each row of the shipped level table, in order; reading stops at the first bad row.</summary>
     public static (int max, int min)[] LevelRows(Runtime rt)
     {
         var text = rt.Resources.LoadText("LevelInfomations")?.text;
         var list = new List<(int, int)>();
         if (string.IsNullOrEmpty(text)) return list.ToArray();
-        var lines = text.Replace("\r", "").Split('\n');
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++) if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
         var header = lines[0].Split(',');
         int iMax = Array.IndexOf(header, "MaxEnemyLevel"), iMin = Array.IndexOf(header, "MinEnemyLevel");
         if (iMax < 0 || iMin < 0) return list.ToArray();
-        // as the table loader: what follows the last line feed is not a row
-        for (int i = 1; i < lines.Length - 1; i++)
+        // as the table loader: a last line without its line feed is a row, blank lines at the end are not
+        int end = lines.Length;
+        while (end > 1 && lines[end - 1].Trim().Length == 0) end--;
+        for (int i = 1; i < end; i++)
         {
             var cells = lines[i].Split(',');
-            if (cells.Length <= Math.Max(iMax, iMin) || !int.TryParse(cells[iMax], out int max) || !int.TryParse(cells[iMin], out int min)) break;
+            if (cells.Length <= Math.Max(iMax, iMin)
+                || !int.TryParse(cells[iMax], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int max)
+                || !int.TryParse(cells[iMin], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int min)) break;
             list.Add((max, min));
         }
         return list.ToArray();

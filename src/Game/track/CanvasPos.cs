@@ -23,8 +23,8 @@ public class CanvasPos : Behaviour
     public const int LineupLabels = 3;
     /// <summary>A lineup figure this close to the runner is being cut down: its label goes.</summary>
     public const float LineupHideNear = 0.8f;
-    /// <summary>World units the lineup labels stand to the right of their figures.</summary>
-    public const float LineupSide = 1.5f;
+    /// <summary>World units the lineup labels stand to the right of their figures, clear of the runner's label.</summary>
+    public const float LineupSide = 2.4f;
     /// <summary>Beyond this distance only the front label of the lineup shows.</summary>
     public const float LineupFar = 25f;
 

@@ -63,7 +63,7 @@ public class UIManager : Behaviour
         Rescale();
         var gm = GameManagerVelto.Live;
         if (HandUI == null) return;
-        if (Input.GetMouseButtonDown(0) && gm != null && !gm.isUiDown && HandUI.activeSelf) HandUI.SetActive(false);
+        if (PlayKeys.Pressed && gm != null && !gm.isUiDown && HandUI.activeSelf) HandUI.SetActive(false);
         var t = HandUI.transform;
         float x = t.localPosition.X;
         if (x > HandRight || x < HandLeft) speed = -speed;
@@ -109,7 +109,7 @@ public class NewPlayerGuild : Behaviour
 
     protected override void LateUpdate()
     {
-        if (text == null || !text.activeSelf || !Input.GetMouseButtonDown(0)) return;
+        if (text == null || !text.activeSelf || !PlayKeys.Pressed) return;
         var gm = GameManagerVelto.Live;
         if (gm != null && !gm.isUiDown) text.SetActive(false);
     }

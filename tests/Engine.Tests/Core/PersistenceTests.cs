@@ -104,16 +104,29 @@ public class PersistenceTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(dir, "save", "A.json")), File.ReadAllText(Path.Combine(dir, "save", "A.json.bak")));
     }
 
-    [Fact]
-    public void Unreadable_preferences_give_defaults_and_one_line_and_are_left_alone()
+    // as root no permission stops a read: a folder in the file's place, or a reader that fails as a denied read does
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("read denied")]
+    public void Unreadable_preferences_give_defaults_and_one_line_and_are_left_alone(string how)
     {
         var log = new LogSystem(null, false);
-        Directory.CreateDirectory(Path.Combine(dir, "prefs.json", "inside"));
-        var prefs = new Prefs(dir, log);
+        string path = Path.Combine(dir, "prefs.json");
+        Func<string, string>? read = null;
+        if (how == "a folder in its place") Directory.CreateDirectory(Path.Combine(path, "inside"));
+        else
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(path, "{\"IsUserAgreed\":0}");
+            read = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
+        }
+        var prefs = new Prefs(dir, log, read);
         prefs.SetInt("IsUserAgreed", 1); // kept in memory only
         Assert.Equal(1, prefs.GetInt("IsUserAgreed"));
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("preferences") && e.Text.Contains("prefs.json"));
-        Assert.True(Directory.Exists(Path.Combine(dir, "prefs.json", "inside")));
+        var line = Assert.Single(log.Entries).Text;
+        Assert.StartsWith($"preferences {path} unreadable, using defaults", line);
+        if (how == "a folder in its place") Assert.True(Directory.Exists(Path.Combine(path, "inside")));
+        else Assert.Equal("{\"IsUserAgreed\":0}", File.ReadAllText(path));
     }
 
     [Fact]
@@ -126,6 +139,61 @@ public class PersistenceTests : IDisposable
         var broken = new Prefs(dir, log);
         Assert.Equal(0, broken.GetInt("IsUserAgreed"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
+
+/// <summary>The paths a run writes, checked before it: one line for a bad one instead of a failure after the run.</summary>
+public class PathCheckTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("velto-paths-").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    string At(string name) => name.Replace("@", dir);
+
+    void Plant()
+    {
+        File.WriteAllText(Path.Combine(dir, "a-file"), "x");
+        Directory.CreateDirectory(Path.Combine(dir, "file-save"));
+        File.WriteAllText(Path.Combine(dir, "file-save", "save"), "x");
+        Directory.CreateDirectory(Path.Combine(dir, "link-save"));
+        File.CreateSymbolicLink(Path.Combine(dir, "link-save", "save"), Path.Combine(dir, "nowhere", "x"));
+    }
+
+    [Theory]
+    // data folder → the start of the line (null: usable)
+    [InlineData("@/new/deeper", null)]
+    [InlineData(" ", "--data-dir needs a folder, not an empty name")]
+    [InlineData("@/a-file", "--data-dir @/a-file is a file, not a folder")]
+    [InlineData("@/a-file/sub", "data folder @/a-file/sub cannot be made")]
+    public void A_data_folder_is_made_or_named_in_one_line(string folder, string? error)
+    {
+        Plant();
+        string? line = PathChecks.DataFolder(At(folder));
+        if (error == null) { Assert.Null(line); Assert.True(Directory.Exists(At(folder))); }
+        else Assert.StartsWith(At(error), line);
+    }
+
+    [Theory]
+    [InlineData("@/fresh", null)]
+    [InlineData("@/file-save", "save folder @/file-save/save cannot be written: it is a file, not a folder")]
+    [InlineData("@/link-save", "save folder @/link-save/save cannot be written: it is a link to @/nowhere/x, which is no folder")]
+    public void A_save_folder_that_cannot_hold_saves_is_named_before_the_run(string folder, string? error)
+    {
+        Plant();
+        Assert.Equal(error == null ? null : At(error), PathChecks.SaveFolder(At(folder)));
+        if (error == null) Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(At(folder), "save"))); // no probe left
+    }
+
+    [Theory]
+    [InlineData("@/out/r.json", null)]
+    [InlineData("@", "--report @ cannot be written: it is a folder")]
+    [InlineData("@/a-file/r.json", "--report @/a-file/r.json cannot be written")]
+    public void A_report_path_is_tried_before_the_run_and_nothing_is_left_behind(string report, string? error)
+    {
+        Plant();
+        string? line = PathChecks.OutputFile(At(report));
+        if (error == null) { Assert.Null(line); Assert.False(File.Exists(At(report))); }
+        else Assert.StartsWith(At(error), line);
     }
 }
 

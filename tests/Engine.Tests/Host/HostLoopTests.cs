@@ -29,10 +29,10 @@ public class HostLoopTests
 
     [Theory]
     [InlineData("quit", 3)]
-    [InlineData("escape", 31)]
+    [InlineData("escape", 100)]
     [InlineData("stop", 5)]
     [InlineData("closed", 0)]
-    public void The_loop_ends_on_quit_escape_a_stop_check_or_a_closed_view(string how, int frames)
+    public void The_loop_ends_on_quit_a_stop_check_or_a_closed_view_and_escape_goes_to_the_game(string how, int frames)
     {
         var rt = new Runtime();
         var p = new Probe { Closed = how == "closed" };
@@ -41,6 +41,6 @@ public class HostLoopTests
         if (how == "quit") loop.AfterFrame = () => { if (rt.Time.FrameCount == 3) rt.Quit(); };
         if (how == "stop") loop.Stop = () => rt.Time.FrameCount == 5;
         Assert.Equal(frames, loop.Run(100));
-        Assert.Equal(how != "closed", loop.Stopped);
+        Assert.Equal(how is "quit" or "stop", loop.Stopped);
     }
 }

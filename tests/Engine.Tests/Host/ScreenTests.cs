@@ -227,6 +227,8 @@ public class ScreenPresserTests
     [InlineData("DisagreeButton", null, true)]
     [InlineData("B", "不同意", true)]
     [InlineData("AgreeButton", "同意", false)]
+    [InlineData("UpgradeLevelButton", "Start level", true)] // costs coins
+    [InlineData("ShopWeaponButton", "Blades", true)] // leaves the level
     public void Ways_out_are_never_pressed(string name, string text, bool avoided)
     {
         Assert.Equal(avoided, ScreenPresser.IsAvoided(new ScreenButton(name, text, 0, 0, 1, 1, "s", null)));

@@ -64,6 +64,7 @@ public class BadSaveTests : IDisposable
         var rt = Start();
 
         SaveManager.Instance.Load();
+        SaveManager.Instance.Load(); // every level start loads again: still the one line
 
         var errors = Errors(rt);
         Assert.True(errors.Length == 1, $"{because}: {string.Join(" | ", errors)}");
@@ -101,11 +102,59 @@ public class BadSaveTests : IDisposable
         var rt = Start();
 
         SaveManager.Instance.Load();
+        SaveManager.Instance.Load();
 
         var line = Assert.Single(Errors(rt));
         Assert.Equal($"save entry 'PiFuSCategory' ({CataloguePath}) held values out of range, corrected: {change}", line);
         Assert.NotNull(DataManager.PiFuSCategory.normalPiFuSSprite);
         Assert.Equal(300, DataManager.PlayerDataCategory.money);
+    }
+
+    [Theory]
+    [InlineData(false, 2, "; there is no backup; going on with the record in memory")]
+    [InlineData(true, 6, "; restored the backup PiFuSCategory.json.bak")]
+    public void A_corrupt_catalogue_never_costs_the_good_record(bool backup, int unlocked, string ending)
+    {
+        WriteGoodCatalogue();
+        if (backup) File.Copy(CataloguePath, CataloguePath + ".bak");
+        File.WriteAllText(CataloguePath, "{\"normalPiFuSSprite\":[{\"piFuKind\":");
+        File.WriteAllText(RecordPath, Good);
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.StartsWith($"save entry 'PiFuSCategory' is corrupt ({CataloguePath})", line);
+        Assert.EndsWith(ending, line);
+        Assert.Single(Directory.GetFiles(SaveDir, "PiFuSCategory.json.*.corrupt"));
+        Assert.Equal((7, 300), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
+        Assert.Equal(unlocked, Unlocked(DataManager.PiFuSCategory));
+        DataManager.PlayerDataCategory.Money = 301;
+        Assert.True(rt.Saves.Flush(5000));
+        Start();
+        SaveManager.Instance.Load();
+        Assert.Equal((7, 301), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
+        Assert.Equal(unlocked, Unlocked(DataManager.PiFuSCategory));
+    }
+
+    [Theory]
+    [InlineData("{\"currentLevelIndex\":7,\"money\":1,\"money\":2}", false, "Level1")]
+    [InlineData("{\"currentLevelIndex\":7,\"money\":1,\"money\":2}", true, "Level7")]
+    [InlineData("{\"currentLevelIndex\":[7]}", true, "Level7")]
+    [InlineData(null, false, "Level1")] // a folder in its place
+    public void A_bad_save_never_keeps_the_game_on_its_forwarding_scene(string content, bool backup, string plays)
+    {
+        Directory.CreateDirectory(SaveDir);
+        if (content == null) Directory.CreateDirectory(RecordPath);
+        else File.WriteAllText(RecordPath, content);
+        if (backup) File.WriteAllText(RecordPath + ".bak", Good);
+        using var f = new Velto.Tests.Run.LevelFixture(dir); // exceptions from components fail the test
+
+        f.Rt.Scenes.LoadNow("Level0");
+        f.Frames(2);
+
+        Assert.Equal(plays, f.Rt.Scenes.Active.name);
+        Assert.StartsWith("save entry 'PlayerData'", Errors(f.Rt).First());
     }
 
     [Fact]
@@ -160,25 +209,57 @@ public class BadSaveTests : IDisposable
         Assert.Equal(new[] { "{first", "{second" }, kept);
     }
 
-    [Fact]
-    public void An_unreadable_record_is_kept_as_it_is_and_the_session_plays_on_in_memory()
+    // run as root, permissions stop no read: a folder in the file's place, or a reader that fails as a denied read does
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("read denied")]
+    [InlineData("read fails")]
+    public void An_unreadable_record_is_kept_as_it_is_and_the_session_plays_on_in_memory(string how)
     {
         WriteGoodCatalogue();
-        Directory.CreateDirectory(RecordPath); // cannot be read as a file (as root, permissions would not stop a read)
-        File.WriteAllText(Path.Combine(RecordPath, "inside"), "keep me");
+        string kept = Path.Combine(RecordPath, "inside");
+        if (how == "a folder in its place") { Directory.CreateDirectory(RecordPath); kept = Path.Combine(RecordPath, "inside"); File.WriteAllText(kept, "keep me"); }
+        else { File.WriteAllText(RecordPath, "keep me"); kept = RecordPath; }
         var rt = Start();
+        if (how != "a folder in its place")
+        {
+            var read = rt.Saves.ReadFile;
+            rt.Saves.ReadFile = p => p != RecordPath ? read(p)
+                : how == "read denied" ? throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : throw new IOException("Input/output error");
+        }
 
         SaveManager.Instance.Load();
         var line = Assert.Single(Errors(rt));
-        Assert.Contains("cannot be read", line);
+        Assert.StartsWith($"save entry 'PlayerData' cannot be read ({RecordPath})", line);
         Assert.Contains("left untouched", line);
 
-        DataManager.PlayerDataCategory.Money = 5;
+        DataManager.PlayerDataCategory.Money = 5; // played on in memory
+        SaveManager.Instance.Load();
+        Assert.Equal(5, DataManager.PlayerDataCategory.money);
         Assert.True(rt.Saves.Flush(5000));
         Assert.Empty(rt.Saves.TakeErrors()); // never even tried
-        Assert.Equal("keep me", File.ReadAllText(Path.Combine(RecordPath, "inside")));
+        Assert.Equal("keep me", File.ReadAllText(kept));
+        Assert.False(File.Exists(RecordPath + ".bak"));
+        Assert.Single(Errors(rt));
         Assert.Equal(6, Unlocked(DataManager.PiFuSCategory));
         Assert.Contains("\"isOpen\": true", File.ReadAllText(CataloguePath));
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_named_once_per_entry_not_at_every_save()
+    {
+        File.WriteAllText(SaveDir, "a file where the save folder belongs");
+        var rt = Start();
+        SaveManager.Instance.Load();
+        for (int i = 1; i <= 5; i++) DataManager.PlayerDataCategory.Money = i;
+        rt.Saves.Flush(5000);
+        SaveManager.ReportWriteErrors(rt.Saves);
+
+        var errors = Errors(rt);
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith("save entry 'PlayerData' cannot be written", errors[0]);
+        Assert.StartsWith("save entry 'PiFuSCategory' cannot be written", errors[1]);
+        Assert.Equal(5, DataManager.PlayerDataCategory.money); // played on in memory
     }
 
     [Fact]

@@ -61,11 +61,39 @@ public class LayoutFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_level_folder_is_one_line_and_every_level_plays_its_built_in_layout()
+    {
+        string gone = Path.Combine(dir, "gone");
+        var errors = new List<string>();
+        var list = LevelLayoutReader.LoadAll(gone, errors.Add);
+        Assert.Equal($"level folder {gone} cannot be read: it is missing; playing the built-in layouts", errors.Single());
+        Assert.Equal(LevelLayoutReader.ShippedNames(), list.Select(l => l.Name));
+        var seventh = LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level07.txt"), "x");
+        Assert.Equal((seventh.Length, Things(seventh)), (list[6].Layout.Length, Things(list[6].Layout)));
+    }
+
+    [Fact]
     public void CRLF_layouts_read_like_LF_ones()
     {
         string lf = LevelLayoutReader.Shipped("level05.txt");
         var a = LevelLayoutReader.Parse(lf, "a");
         var b = LevelLayoutReader.Parse(lf.Replace("\n", "\r\n"), "b");
         Assert.Equal((a.Length, Things(a)), (b.Length, Things(b)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]   // a boss level
+    [InlineData(200)] // the top row
+    [InlineData(230)] // past the table: its last row
+    public void With_no_layout_to_read_a_level_plays_a_generated_track_it_can_be_won_on(int level)
+    {
+        using var f = new Velto.Tests.Run.LevelFixture();
+        GameScenes.Register(f.Rt, new[] { ("level01.txt", new LevelLayout { Source = "levels/level01.txt", Generate = true }) });
+        LevelBot.Result r;
+        try { r = LevelBot.PlayLevel(f.Rt, level, 1); }
+        finally { GameScenes.Register(f.Rt, GameBoot.LoadLevels(f.Rt)); } // the build list is shared by the tests after this one
+
+        Assert.True(r.won, $"level {level}: runner {r.runnerLevel}, beaten {r.beaten}/{r.lineup}{r.note}");
     }
 }

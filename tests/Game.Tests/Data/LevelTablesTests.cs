@@ -47,7 +47,8 @@ public class LevelTablesTests
     public static TheoryData<string, string, int, int, int, string> Fallbacks => new()
     {
         // table text (null: no resource), level → the bounds played with and the one error line
-        { "no such row", LevelTable, 3, 20, 8, "table 'LevelInfomations' has no usable row for level 3: lineup bounds 20/8 from row 2" },
+        { "last row not usable", "Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,0,0\n", 3, 10, 5,
+            "table 'LevelInfomations' has no usable row for level 3: lineup bounds 10/5 from row 1" },
         { "header only", "Level,MaxEnemyLevel,MinEnemyLevel\n", 4, 128, 18,
             "table 'LevelInfomations' has no usable row for level 4: lineup bounds 128/18 from the defaults" },
         { "empty table", "", 1, 128, 18, "table 'LevelInfomations' has no usable row for level 1: lineup bounds 128/18 from the defaults" },
@@ -102,7 +103,7 @@ public class LevelTablesTests
     }
 
     [Fact]
-    public void A_missing_resource_logs_its_name_and_the_level_plays_with_the_defaults()
+    public void A_missing_resource_is_one_line_naming_the_table_and_level_and_the_level_plays_with_the_defaults()
     {
         var rt = NewRuntime();
         var c = new Controller { levelId = 1, MaxLevelEnemy = 3 };
@@ -111,8 +112,22 @@ public class LevelTablesTests
         Assert.Null(c.csvObject);
         Assert.Equal((128, 18), (c.MaxLevelEnemy, c.MinLevelEnemy));
         Assert.Empty(CSVDataLoader.Instance.CSVDataList_LevelInfomations);
-        Assert.Equal(new[] { "table resource 'LevelInfomations' not found",
-            "table 'LevelInfomations' could not be read for level 1: lineup bounds 128/18 from the defaults" }, Errors(rt));
+        Assert.Equal(new[] { "table 'LevelInfomations' was not found (level 1): lineup bounds 128/18 from the defaults" }, Errors(rt));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1_000_000)]
+    public void A_level_past_the_last_row_of_a_sound_table_plays_with_that_row_and_is_no_error(int levelId)
+    {
+        var rt = NewRuntime();
+        rt.Resources.AddText("LevelInfomations", LevelTable);
+        var c = new Controller { levelId = levelId };
+
+        Assert.True(c.Csv("LevelInfomations", CsvTable.LevelInfomations));
+        Assert.Equal((20, 8), (c.MaxLevelEnemy, c.MinLevelEnemy));
+        Assert.Empty(Errors(rt));
+        Assert.Contains($"level {levelId} lies past the 2 rows of table 'LevelInfomations': lineup bounds 20/8 from row 2", Lines(rt));
     }
 
     [Fact]
@@ -126,5 +141,20 @@ public class LevelTablesTests
         Assert.Equal((10, 5), (c.MaxLevelEnemy, c.MinLevelEnemy));
         Assert.Single(CSVDataLoader.Instance.CSVDataList_LevelInfomations);
         Assert.Equal(2, Errors(rt).Length); // the bad cell, then the level's fallback
+    }
+
+    [Theory]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,20,8\n")]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,20,8")]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\r\n1,10,5\r\n2,20,8\r\n")]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\r\n1,10,5\r\n2,20,8")]
+    [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,20,8\n\n \n")]
+    public void The_build_list_counts_the_rows_the_loader_reads_whatever_the_line_ends(string table)
+    {
+        var rt = NewRuntime();
+        rt.Resources.AddText("LevelInfomations", table);
+        Assert.Equal(new[] { (10, 5), (20, 8) }, GameScenes.LevelRows(rt));
+        Assert.True(LevelTables.Load("LevelInfomations", CsvTable.LevelInfomations, out _));
+        Assert.Equal(GameScenes.LevelRows(rt), CSVDataLoader.Instance.CSVDataList_LevelInfomations.Select(r => (r.MaxEnemyLevel, r.MinEnemyLevel)));
     }
 }

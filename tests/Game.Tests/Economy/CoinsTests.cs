@@ -117,6 +117,54 @@ public class CoinsTests
     }
 
     [Fact]
+    public void A_second_counter_in_the_scene_leaves_the_first_registered_and_the_next_scene_s_counter_takes_over()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout("length 60\n");
+        var first = UIMoney.Live;
+        Assert.NotNull(first);
+        var (extra, _) = Counter();
+        f.Frames(1);
+        Assert.Same(first, UIMoney.Live);
+        Assert.NotSame(first, extra);
+
+        f.LoadLayout("length 60\n");
+        f.Frames(1);
+        Assert.NotNull(UIMoney.Live);
+        Assert.NotSame(first, UIMoney.Live);
+        Record.Money = Record.money + 5;
+        f.Seconds(1.1f);
+        Assert.Equal(Record.money.ToString(CultureInfo.InvariantCulture), UIMoney.Live.text.text);
+    }
+
+    [Fact]
+    public void A_flying_coin_is_the_reward_controllers_coin_under_the_counter_and_lands_on_the_anchor_in_one_second()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout("length 60\n");
+        var (money, _) = Counter();
+        f.Frames(1);
+        var from = GameObject.CreateUI("From");
+        from.transform.position = new System.Numerics.Vector3(-300, -500, 0);
+        var anchor = UIManager.Live.MoneyUI.transform.position;
+        f.Rewards.MoneyPre = new Template("LentCoin", p => GameObject.CreateUI("LentCoin", p));
+        int before = money.transform.childCount;
+
+        money.InstateMoney(from.transform);
+        Assert.Equal(before + 1, money.transform.childCount);
+        var coin = money.transform.GetChild(before);
+        Assert.StartsWith("LentCoin", coin.name);
+        Assert.True(System.Numerics.Vector3.Distance(from.transform.position, coin.position) < 1f);
+        float start = System.Numerics.Vector3.Distance(anchor, coin.position);
+        f.Seconds(0.5f);
+        Assert.InRange(System.Numerics.Vector3.Distance(anchor, coin.position), 1f, start * 0.9f);
+        f.Frames(28);
+        Assert.True(System.Numerics.Vector3.Distance(anchor, coin.position) < start * 0.05f);
+        f.Frames(4);
+        Assert.Equal(before, money.transform.childCount);
+    }
+
+    [Fact]
     public void The_bonus_offer_draws_its_amount_pays_it_after_a_video_and_goes_after_eight_seconds()
     {
         using var f = new LevelFixture();
@@ -206,6 +254,9 @@ public class CoinsTests
         if (video) { r.OnClick_GuangGao(); ads.Answer(); } else r.OnClick();
         Assert.Equal(after, Record.money);
         Assert.False(r.GetComponent<TweenScale>().State);
+        // a second press while the panel scales away pays nothing more
+        r.OnClick();
+        Assert.Equal(after, Record.money);
     }
 
     [Fact]

@@ -90,6 +90,37 @@ public class ShopPageTests
     }
 
     [Fact]
+    public void Three_locked_items_step_by_one_seventh_of_a_second_more_each_time()
+    {
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            var f = new ShopFixture(unlocked: 3, seed: seed);
+            f.Page.SuiJiChouPiFu();
+            // when each highlight starts, and when the skin is won
+            var starts = new List<(int item, float t)>();
+            float wonAt = -1;
+            int lit = 0;
+            for (int frame = 1; frame <= 360 && wonAt < 0; frame++)
+            {
+                f.Frame();
+                float t = frame * ShopFixture.Dt;
+                if (new[] { 4, 5, 6 }.Any(n => f.Item(n).PiFuData.isOpen)) { wonAt = t; break; }
+                int now = new[] { 4, 5, 6 }.FirstOrDefault(n => !f.Masked(n));
+                if (now != lit && now != 0) starts.Add((now, t));
+                lit = now;
+            }
+            int won = new[] { 4, 5 }.Single(n => f.Item(n).PiFuData.isOpen);
+            // two sweeps with delays k/7 s (k = 1 … 6), then the final pass from 3 s; its step before the second item is 7/7 s
+            float[] expected = won == 4 ? new float[] { 0, 1, 3, 6, 10, 15 } : new float[] { 0, 1, 3, 6, 10, 15, 21 };
+            Assert.Equal(new[] { 4, 5, 6, 4, 5, 6, 4 }.Take(expected.Length), starts.Select(s => s.item));
+            for (int i = 0; i < expected.Length; i++)
+                Assert.InRange(starts[i].t, expected[i] / 7f, expected[i] / 7f + (i + 1.5f) * ShopFixture.Dt); // each wait ends on a frame
+            Assert.InRange(wonAt, won == 4 ? 3f : 4f, (won == 4 ? 3f : 4f) + 8 * ShopFixture.Dt);
+            Assert.Contains(f.Lines, l => l == "1"); // dis × k after the sweeps: 7 × 1/7
+        }
+    }
+
+    [Fact]
     public void One_locked_item_is_won_after_three_seconds_and_then_the_draw_does_nothing()
     {
         var f = new ShopFixture(unlocked: 5, money: 10000);

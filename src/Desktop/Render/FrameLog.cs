@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Velto.Desktop;
+
+/// <summary>
+/// With VELTO_FRAME_LOG=FILE, the window keeps one line per frame (frame, work ms, interval ms, whether a
+/// scene loaded, draw calls, renderers, triangles, particles) and the time from process start to the first
+/// frame shown, and writes them at exit. Kept in preallocated arrays: the log costs the frame nothing.
+/// </summary>
+sealed class FrameLog
+{
+    const int Capacity = 1 << 16;
+    readonly string path;
+    readonly float[] work = new float[Capacity], interval = new float[Capacity];
+    readonly int[] draws = new int[Capacity], renderers = new int[Capacity], triangles = new int[Capacity], particles = new int[Capacity];
+    readonly bool[] loaded = new bool[Capacity];
+    int count;
+    double firstFrameMs = -1;
+
+    FrameLog(string path) { this.path = path; }
+
+    public static FrameLog? FromEnvironment()
+    {
+        var p = Environment.GetEnvironmentVariable("VELTO_FRAME_LOG");
+        return string.IsNullOrEmpty(p) ? null : new FrameLog(p);
+    }
+
+    public void Add(int frame, double workMs, double intervalMs, bool sceneLoaded, in SceneRenderer.FrameStats st)
+    {
+        if (firstFrameMs < 0)
+            firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (count == Capacity) return;
+        int i = count++;
+        work[i] = (float)workMs;
+        interval[i] = (float)intervalMs;
+        loaded[i] = sceneLoaded;
+        draws[i] = st.DrawCalls;
+        renderers[i] = st.Renderers;
+        triangles[i] = st.Triangles;
+        particles[i] = st.Particles;
+    }
+
+    public void Write()
+    {
+        using var w = new StreamWriter(path);
+        var inv = CultureInfo.InvariantCulture;
+        w.WriteLine(string.Format(inv, "# first-frame-ms {0:0.0}", firstFrameMs));
+        w.WriteLine("# frame work_ms interval_ms loaded draws renderers triangles particles");
+        for (int i = 0; i < count; i++)
+            w.WriteLine(string.Format(inv, "{0} {1:0.000} {2:0.000} {3} {4} {5} {6} {7}",
+                i + 1, work[i], interval[i], loaded[i] ? 1 : 0, draws[i], renderers[i], triangles[i], particles[i]));
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using Velto;
+using Velto.Engine;
+using Velto.Engine.UI;
+
+/// <summary>The three permanent upgrades.</summary>
+public enum SkillKind
+{
+    /// <summary>The runner's start level (<see cref="PlayerDataCategory.PlayerStartLevel"/>, from 1).</summary>
+    初始等级 = 0,
+    /// <summary>The offline reward (<see cref="PlayerDataCategory.LiXianJiangLi"/>, from 0).</summary>
+    离线奖励 = 1,
+    /// <summary>Weakening the boss (<see cref="PlayerDataCategory.BossLevelNum"/>, from 0).</summary>
+    Boss攻击力 = 2,
+}
+
+/// <summary>
+/// One upgrade button: shows the upgrade's level and the price of the next step, and buys that step with
+/// coins, or with a rewarded video when the coins fall short (the price display then turns into the video
+/// marker). Prices come from the level controller's formula strings: "L*increment+base".
+/// </summary>
+public class SkillItem : Behaviour
+{
+    public SkillKind skillKind;
+    /// <summary>The upgrade's current level.</summary>
+    public Text text;
+    /// <summary>The price of the next step; computed by <see cref="ShuaXinData"/>.</summary>
+    public int moneyUse;
+    public Text moneyUseText;
+    /// <summary>The coin price display.</summary>
+    public GameObject moneyTra;
+    /// <summary>The video marker: the next step is paid with a rewarded video.</summary>
+    public GameObject guangGaoTra;
+
+    readonly Action onMoney;
+    bool subscribed;
+    /// <summary>A price was computed at least once (a bad formula leaves none).</summary>
+    bool priced;
+
+    public SkillItem() => onMoney = Event_MoneyUse;
+
+    protected override void Start()
+    {
+        ShuaXinData();
+        Event_MoneyUse();
+        DataManager.PlayerDataCategory.MoneyChange.Add(onMoney);
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed && DataManager.instance.IsAlive()) DataManager.PlayerDataCategory.MoneyChange.Remove(onMoney);
+        subscribed = false;
+    }
+
+    /// <summary>The upgrade's level in the player record.</summary>
+    public int Level
+    {
+        get
+        {
+            var r = DataManager.PlayerDataCategory;
+            return skillKind switch
+            {
+                SkillKind.初始等级 => r.PlayerStartLevel,
+                SkillKind.离线奖励 => r.LiXianJiangLi,
+                _ => r.BossLevelNum,
+            };
+        }
+        set
+        {
+            var r = DataManager.PlayerDataCategory;
+            switch (skillKind)
+            {
+                case SkillKind.初始等级: r.PlayerStartLevel = value; break;
+                case SkillKind.离线奖励: r.LiXianJiangLi = value; break;
+                default: r.BossLevelNum = value; break;
+            }
+        }
+    }
+
+    /// <summary>The controller's formula string of this upgrade, or null without a controller.</summary>
+    public string Formula
+    {
+        get
+        {
+            var gm = GameManagerVelto.Live;
+            if (gm == null) return null;
+            return skillKind switch
+            {
+                SkillKind.初始等级 => gm.根据当前等级升级角色消耗,
+                SkillKind.离线奖励 => gm.根据当前等级升级离线奖励消耗,
+                _ => gm.根据当前等级升级削弱Boss消耗,
+            };
+        }
+    }
+
+    /// <summary>
+    /// Reads "word*increment+base": fields split at every "*" or "+"; field 0 is not read, further fields are
+    /// ignored. False when there are fewer than three fields or field 1 or 2 is not a whole number.
+    /// </summary>
+    public static bool ParseFormula(string s, out int increment, out int basePrice)
+    {
+        increment = basePrice = 0;
+        if (string.IsNullOrEmpty(s)) return false;
+        var f = s.Split('*', '+');
+        return f.Length >= 3
+            && int.TryParse(f[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out increment)
+            && int.TryParse(f[2].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out basePrice);
+    }
+
+    /// <summary>The price of the next step from <paramref name="level"/>: the start level counts from L, the others from L + 1.</summary>
+    public static int Price(SkillKind kind, int level, int increment, int basePrice) =>
+        kind == SkillKind.初始等级 ? basePrice + level * increment : basePrice + (level + 1) * increment;
+
+    /// <summary>Buys one step: with coins when they suffice, else through a rewarded video at no cost.</summary>
+    public void OnClick_SkillUp()
+    {
+        if (!priced)
+        {
+            // a table error left no price: buying at a price of 0 would give the step away
+            Log.Error($"{name}: upgrade {skillKind} has no price (formula '{Formula}'); nothing bought");
+            return;
+        }
+        var r = DataManager.PlayerDataCategory;
+        if (r.Money < moneyUse)
+        {
+            SDKManager.Instance.ShowRewardedVideo(OnVideoGranted);
+        }
+        else
+        {
+            // coins first: every item compares the new coins with the prices it shows
+            r.Money = r.Money - moneyUse;
+            Level = Level + 1;
+        }
+        ShuaXinData();
+    }
+
+    void OnVideoGranted()
+    {
+        if (!DataManager.instance.IsAlive()) return;
+        Level = Level + 1;
+        // the card still on screen shows the step it just gave
+        if (this.IsAlive()) ShuaXinData();
+    }
+
+    /// <summary>The coins fall short of the price: the price display gives way to the video marker. Never back.</summary>
+    public void Event_MoneyUse()
+    {
+        if (DataManager.PlayerDataCategory.Money >= moneyUse) return;
+        moneyTra?.SetActive(false);
+        guangGaoTra?.SetActive(true);
+    }
+
+    /// <summary>Shows the level and recomputes and shows the price.</summary>
+    void ShuaXinData()
+    {
+        int level = Level;
+        if (text != null) text.text = level.ToString(CultureInfo.InvariantCulture);
+        string formula = Formula;
+        if (!ParseFormula(formula, out int increment, out int basePrice))
+        {
+            Log.Error($"{name}: upgrade {skillKind} price formula '{formula}' is not 'word*increment+base' with whole numbers; price stays {moneyUse}");
+            return;
+        }
+        if (skillKind == SkillKind.初始等级) Log.Info(increment.ToString(CultureInfo.InvariantCulture));
+        moneyUse = Price(skillKind, level, increment, basePrice);
+        priced = true;
+        if (moneyUseText != null) moneyUseText.text = moneyUse.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The upgrade shows the video marker instead of the coin price.</summary>
+    public bool ShowsVideo => guangGaoTra != null && guangGaoTra.activeSelf;
+}

@@ -1,0 +1,59 @@
+using Velto.Engine;
+
+namespace Velto;
+
+/// <summary>
+/// Keyboard play: left/right arrows or A/D steer as a steady drag would, Space or Enter is the first press
+/// that starts the run (when no menu button has the focus). Nothing while the pause menu is up. A held key
+/// moves a virtual finger each frame; steering takes what it moved since, as it takes a real finger's moves.
+/// </summary>
+public static class PlayKeys
+{
+    /// <summary>Screen widths a held steering key drags per second (a full-width drag moves the runner 15 units).</summary>
+    public const float WidthsPerSecond = 0.8f;
+
+    /// <summary>-1 left, +1 right, 0 for none or both.</summary>
+    public static int Steer
+    {
+        get
+        {
+            if (PauseMenu.IsOpen) return 0;
+            int s = 0;
+            if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) s++;
+            if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) s--;
+            return s;
+        }
+    }
+
+    static float pending;
+    static Runtime owner;
+
+    /// <summary>Once a frame: the virtual finger moves by what the held keys make of this frame.</summary>
+    public static void Credit(float frameSeconds)
+    {
+        Own();
+        pending += Steer * WidthsPerSecond * Screen.width * frameSeconds;
+    }
+
+    /// <summary>The pixels the virtual finger moved since the last steering step; steering takes them.</summary>
+    public static float TakeDrag()
+    {
+        Own();
+        float d = pending;
+        pending = 0;
+        return d;
+    }
+
+    static void Own()
+    {
+        var rt = Runtime.Current;
+        if (rt != owner) { owner = rt; pending = 0; }
+    }
+
+    /// <summary>Space or Enter went down this frame and is meant for the run, not for a menu.</summary>
+    public static bool StartPressed =>
+        (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)) && !PauseMenu.IsOpen && KeyFocus.Current == null;
+
+    /// <summary>The first press of a run: the pointer going down, or a start key.</summary>
+    public static bool Pressed => Input.GetMouseButtonDown(0) || StartPressed;
+}

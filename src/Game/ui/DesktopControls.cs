@@ -1,0 +1,70 @@
+using Velto.Engine;
+using Velto.Engine.Audio;
+using Velto.Sdk;
+
+namespace Velto;
+
+/// <summary>
+/// The desktop's keys that hold in every scene — Esc pauses and resumes, F11 fullscreen, M sound, arrows
+/// and Enter/Space on menus — and the background music where sound is heard: full under a level, softer on menus. Kept alive
+/// across scenes, made when the first scene loads.
+/// </summary>
+public sealed class DesktopControls : Behaviour
+{
+    /// <summary>Music volume on screens other than a level, against a level's.</summary>
+    public const float MenuMusic = 0.45f;
+
+    static DesktopControls instance;
+
+    static DesktopControls() => RuntimeScope.OnReset(() => { if (instance.IsAlive()) RuntimeScope.Drop(instance); instance = null; });
+
+    AudioSource music;
+
+    public static DesktopControls Ensure()
+    {
+        RuntimeScope.Sync();
+        if (instance.IsAlive()) return instance;
+        var go = new GameObject("DesktopControls");
+        DontDestroyOnLoad(go);
+        instance = go.AddComponent<DesktopControls>();
+        return instance;
+    }
+
+    public AudioSource Music => music;
+
+    /// <summary>The loop starts once a host plays sound (headless runs never make it).</summary>
+    void StartMusic()
+    {
+        music = gameObject.AddComponent<AudioSource>();
+        music.clip = Sounds.Get("music");
+        music.loop = true;
+        music.music = true;
+        music.volume = Volume();
+        music.Play();
+    }
+
+    static float Volume() => GameManagerVelto.Live != null ? 1f : MenuMusic;
+
+    protected override void Update()
+    {
+        if (music != null) music.volume = Volume();
+        else if (Runtime.Current.Audio.heard) StartMusic();
+        if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing) PauseMenu.Toggle();
+        if (Input.GetKeyDown(Key.F11)) { GameSettings.ToggleFullscreen(); PauseMenu.RefreshIfOpen(); }
+        if (Input.GetKeyDown(Key.M)) { GameSettings.ToggleMute(); PauseMenu.RefreshIfOpen(); }
+
+        var gm = GameManagerVelto.Live;
+        bool steering = gm != null && gm.GameStart && !gm.isGameOver;
+        if (steering) PlayKeys.Credit(Time.deltaTime);
+        else PlayKeys.TakeDrag();
+        if (steering && !PauseMenu.IsOpen)
+        {
+            // the arrows steer: no button may take them
+            KeyFocus.Clear();
+            return;
+        }
+        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right))
+            KeyFocus.FocusFirst();
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) KeyFocus.PressFocused();
+    }
+}

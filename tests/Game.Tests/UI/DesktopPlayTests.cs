@@ -1,0 +1,204 @@
+using Velto;
+using Velto.Engine;
+using Velto.Engine.Host;
+using Velto.Tests.Run;
+
+namespace Velto.Tests.UI;
+
+/// <summary>The desktop's keys: pause menu, keyboard steering and start, menu focus, and the settings they keep.</summary>
+public class DesktopPlayTests
+{
+    static void Key(LevelFixture f, Key k)
+    {
+        f.Rt.Input.HostKeyDown(k);
+        f.Frames(1);
+        f.Rt.Input.HostKeyUp(k);
+        f.Frames(1);
+    }
+
+    static List<string> Buttons(LevelFixture f) => new ScreenProbe().ReadButtons(f.Rt).Select(b => b.Name).ToList();
+
+    static readonly string[] PauseButtons = { "ResumeButton", "SoundButton", "MusicButton", "LanguageButton", "FullscreenButton", "QuitButton" };
+
+    [Fact]
+    public void Escape_opens_the_pause_menu_with_game_time_held_and_escape_again_resumes()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        f.StartRun();
+        f.Seconds(1);
+        Key(f, Velto.Engine.Key.Escape);
+        Assert.True(PauseMenu.IsOpen);
+        Assert.Equal(PauseButtons, Buttons(f));
+        double time = f.Rt.Time.Now;
+        float z = f.Runner.transform.position.Z;
+        // a drag on the dimmed game steers nothing and a start key starts nothing
+        float x = f.Runner.transform.localPosition.X;
+        f.Down(100); f.Frames(1); f.Move(400); f.Frames(30); f.Up(400);
+        f.Seconds(1);
+        Assert.Equal(time, f.Rt.Time.Now);
+        Assert.Equal(z, f.Runner.transform.position.Z);
+        Assert.Equal(x, f.Runner.transform.localPosition.X);
+
+        Key(f, Velto.Engine.Key.Escape);
+        Assert.False(PauseMenu.IsOpen);
+        f.Seconds(1);
+        Assert.True(f.Rt.Time.Now > time + 0.9);
+        Assert.True(f.Runner.transform.position.Z > z + 1);
+        Assert.DoesNotContain("ResumeButton", Buttons(f));
+    }
+
+    [Fact]
+    public void The_resume_button_closes_the_menu_and_quit_ends_the_game()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        f.Seconds(1);
+        Key(f, Velto.Engine.Key.Escape);
+        Click(f, "ResumeButton");
+        Assert.False(PauseMenu.IsOpen);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(f.Rt.QuitRequested);
+        Key(f, Velto.Engine.Key.Escape);
+        Click(f, "QuitButton");
+        Assert.True(f.Rt.QuitRequested);
+    }
+
+    static void Click(LevelFixture f, string name)
+    {
+        Assert.True(new ScreenProbe().TryFind(f.Rt, name, out var b), name + " not on screen");
+        f.Rt.Input.WindowClick(b.CenterX, b.CenterY);
+        f.Frames(2);
+    }
+
+    [Theory]
+    [InlineData(Velto.Engine.Key.Right, 1)]
+    [InlineData(Velto.Engine.Key.D, 1)]
+    [InlineData(Velto.Engine.Key.Left, -1)]
+    [InlineData(Velto.Engine.Key.A, -1)]
+    public void A_held_steering_key_moves_the_runner_as_a_steady_drag_does(Key key, int side)
+    {
+        const int frames = 20;
+        float perFrame = PlayKeys.WidthsPerSecond * 540 * LevelFixture.Dt;
+
+        using var drag = new LevelFixture();
+        drag.LoadLevel(1);
+        drag.StartRun();
+        float x0 = drag.ScreenX;
+        drag.Down(x0);
+        drag.Frames(1);
+        for (int i = 1; i <= frames; i++) { drag.Move(x0 + side * perFrame * i); drag.Frames(1); }
+        drag.Up(x0 + side * perFrame * frames);
+        drag.Frames(3);
+
+        using var keys = new LevelFixture();
+        keys.LoadLevel(1);
+        keys.StartRun();
+        keys.Frames(1);
+        keys.Rt.Input.HostKeyDown(key);
+        keys.Frames(frames);
+        keys.Rt.Input.HostKeyUp(key);
+        keys.Frames(3);
+
+        float dragged = drag.Runner.transform.localPosition.X, steered = keys.Runner.transform.localPosition.X;
+        Assert.True(MathF.Abs(steered) > 1f, $"the key moved the runner only to {steered}");
+        Assert.Equal(side, MathF.Sign(steered));
+        Assert.Equal(dragged, steered, 3);
+    }
+
+    [Theory]
+    [InlineData(Velto.Engine.Key.Space)]
+    [InlineData(Velto.Engine.Key.Enter)]
+    public void A_start_key_starts_the_run_after_the_start_guard_only(Key key)
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        f.Seconds(0.2f);
+        Key(f, key);
+        Assert.False(f.Gm.GameStart);
+        f.Seconds(0.5f);
+        Key(f, key);
+        Assert.True(f.Gm.GameStart);
+    }
+
+    [Fact]
+    public void Arrow_keys_move_the_focus_on_the_menu_and_enter_presses_the_focused_button()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        f.Seconds(1);
+        Key(f, Velto.Engine.Key.Escape);
+        Key(f, Velto.Engine.Key.Down);
+        Assert.Equal("ResumeButton", KeyFocus.Current?.name);
+        Key(f, Velto.Engine.Key.Down);
+        Key(f, Velto.Engine.Key.Down);
+        Assert.Equal("MusicButton", KeyFocus.Current?.name);
+        Key(f, Velto.Engine.Key.Up);
+        Assert.Equal("SoundButton", KeyFocus.Current?.name);
+        Key(f, Velto.Engine.Key.Enter);
+        f.Frames(1);
+        Assert.Equal(75, GameSettings.SoundVolume);
+        Assert.Equal(0.75f, f.Rt.Audio.masterVolume, 3);
+        // the menu stays up, the run has not started
+        Assert.True(PauseMenu.IsOpen);
+        Assert.False(f.Gm.GameStart);
+    }
+
+    [Fact]
+    public void Settings_kept_in_the_preferences_apply_on_the_next_start()
+    {
+        string dir = TestRuntime.TempDir("velto-settings-");
+        try
+        {
+            using (var f = new LevelFixture(dir))
+            {
+                f.LoadLevel(1);
+                f.Frames(2);
+                GameSettings.CycleMusic(); // 70 → 50
+                Key(f, Velto.Engine.Key.F11);
+                Key(f, Velto.Engine.Key.M);
+                Assert.True(f.Rt.Input.fullScreen);
+                Assert.Equal(0f, f.Rt.Audio.masterVolume);
+                Assert.Equal(0f, f.Rt.Audio.musicVolume);
+                Key(f, Velto.Engine.Key.M);
+                Assert.Equal(0.5f, f.Rt.Audio.musicVolume, 3);
+            }
+            using var again = new LevelFixture(dir);
+            Assert.False(again.Rt.Input.fullScreen);
+            GameSettings.ApplyAtStart(again.Rt, languageGiven: true);
+            Assert.True(again.Rt.Input.fullScreen);
+            Assert.Equal(0.5f, again.Rt.Audio.musicVolume, 3);
+            Assert.Equal(1f, again.Rt.Audio.masterVolume, 3);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(100, 75)]
+    [InlineData(75, 50)]
+    [InlineData(70, 50)]
+    [InlineData(25, 0)]
+    [InlineData(10, 0)]
+    [InlineData(0, 100)]
+    public void Volumes_step_down_to_off_then_back_to_full(int from, int to) => Assert.Equal(to, GameSettings.NextVolume(from));
+
+    [Fact]
+    public void The_music_loops_under_a_level_where_sound_is_heard()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        f.Frames(2);
+        Assert.Null(DesktopControls.Ensure().Music);
+        f.Rt.Audio.heard = true;
+        GameSettings.ApplyAtStart(f.Rt, languageGiven: true);
+        f.Frames(2);
+        var music = DesktopControls.Ensure().Music;
+        Assert.NotNull(music);
+        Assert.True(music.loop && music.music && music.isPlaying);
+        Assert.Equal(1f, music.volume);
+        Assert.Equal(0.7f, f.Rt.Audio.VolumeOf(music), 3);
+    }
+}
