@@ -131,7 +131,7 @@ public static class LevelPanels
     static void Collect(JiangLiManager jl, Transform collect)
     {
         if (!collect.gameObject.activeSelf) return;
-        if (jl.jiangLiNum + jl.BossNum > 0) jl.InstateMoney(collect);
+        if (jl.jiangLiNum + jl.BossNum > 0) CoinStream.Send(jl, collect);
         jl.GetMoney(collect);
     }
 
@@ -289,7 +289,7 @@ public static class LevelPanels
         {
             if (declined) return;
             declined = true;
-            if (jl.jiangLiNum + jl.BossNum > 0) jl.InstateMoney(noThanks.transform);
+            if (jl.jiangLiNum + jl.BossNum > 0) CoinStream.Send(jl, noThanks.transform);
             jl.GetMoney(jl.jiangLiNum + jl.BossNum);
             revive.enabled = false;
             jl.OnClick_Next();
@@ -649,7 +649,7 @@ public sealed class WheelPanelGlue : Behaviour
         if (label != null) label.text = Texts.Get("wheel.next");
         skip.gameObject.SetActive(true);
         var jl = JiangLiManager.Live;
-        if (jl != null) jl.InstateMoney(paidNote.transform);
+        if (jl != null) CoinStream.Send(jl, paidNote.transform);
     }
 }
 
@@ -716,5 +716,38 @@ public sealed class PanelCoins : Behaviour
         // sit where the level screen's counter is, whatever the two canvases' scales
         var hud = UIManager.Live?.MoneyUI;
         if (hud != null && icon != null) transform.position += hud.transform.position - icon.position;
+    }
+}
+
+/// <summary>A short stream of flying coins from one place to the coin counter, one every few frames.</summary>
+public sealed class CoinStream : Behaviour
+{
+    public const int Coins = 6;
+    const float Gap = 0.07f;
+
+    JiangLiManager jl;
+    Transform from;
+    int left;
+    float wait;
+
+    /// <summary>Starts a stream on the controller's object (the first coin flies at once).</summary>
+    public static void Send(JiangLiManager jl, Transform from)
+    {
+        var s = jl.gameObject.GetComponent<CoinStream>() ?? jl.gameObject.AddComponent<CoinStream>();
+        s.jl = jl;
+        s.from = from;
+        s.left = Coins - 1;
+        s.wait = Gap;
+        jl.InstateMoney(from);
+    }
+
+    protected override void Update()
+    {
+        if (left <= 0 || jl == null || from == null) return;
+        wait -= Time.deltaTime;
+        if (wait > 0) return;
+        wait += Gap;
+        left--;
+        jl.InstateMoney(from);
     }
 }

@@ -158,10 +158,13 @@ public class RewardPanelTests
         Assert.Equal(after > 2f, p.Jl.CurrPlane == GameOverPlane.ChouJiangPlane);
         Assert.Equal(120, p.Jl.jiangLiNum);
         Assert.Equal(300, p.Jl.BossNum);
-        // the coin flies to the counter and is gone after a second
-        Assert.Contains(p.Jl.GetComponentsInChildren<Transform>(true), c => c.gameObject.name == "FlyingCoin");
+        // a stream of coins flies to the counter, each gone a second after it left
+        int Flying() => p.Jl.GetComponentsInChildren<Transform>(true).Count(c => c.gameObject.name == "FlyingCoin");
+        Assert.InRange(Flying(), 1, 2);
+        p.F.Seconds(0.4f);
+        Assert.Equal(CoinStream.Coins, Flying());
         p.F.Seconds(1.1f);
-        Assert.DoesNotContain(p.Jl.GetComponentsInChildren<Transform>(true), c => c.gameObject.name == "FlyingCoin");
+        Assert.Equal(0, Flying());
     }
 
     [Theory]
