@@ -63,9 +63,7 @@ public static class LevelMenus
     static void UpgradeCard(RectTransform panel, string name, SkillKind kind, float x, Color tint, string titleKey, Action<RectTransform> icon)
     {
         var rt = UiParts.Box(name, panel, new Vector2(0.5f, 0), new Vector2(x, 0), new Vector2(320, 280));
-        var shadow = UiParts.Stretch("Shadow", rt);
-        shadow.anchoredPosition = new Vector2(0, -9);
-        UiParts.Rounded(shadow, Shadow, 40);
+        Under(rt, "Shadow", Shadow, 40, 9);
         var face = UiParts.Stretch("Face", rt);
         UiParts.Rounded(face, Card, 40);
         var band = UiParts.Box("Band", face, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(320, 96));
@@ -87,9 +85,7 @@ public static class LevelMenus
 
         // the coin price
         var price = UiParts.Box("Price", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));
-        var lip = UiParts.Stretch("Lip", price);
-        lip.anchoredPosition = new Vector2(0, -6);
-        UiParts.Rounded(lip, UiParts.Shade(Gold, 0.72f), 40);
+        Under(price, "Lip", UiParts.Shade(Gold, 0.72f), 40, 6);
         UiParts.Rounded(UiParts.Stretch("Pill", price), Gold, 40);
         UiParts.Image(UiParts.Box("Coin", price, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(62, 62)), Color.white, SpriteFactory.Coin);
         var cost = UiParts.Text(UiParts.Box("Cost", price, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 76)), "0", 46, Color.white, TextAnchor.MiddleCenter);
@@ -97,9 +93,7 @@ public static class LevelMenus
 
         // the video marker in its place
         var video = UiParts.Box("Video", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));
-        var vlip = UiParts.Stretch("Lip", video);
-        vlip.anchoredPosition = new Vector2(0, -6);
-        UiParts.Rounded(vlip, UiParts.Shade(Green, 0.7f), 40);
+        Under(video, "Lip", UiParts.Shade(Green, 0.7f), 40, 6);
         UiParts.Rounded(UiParts.Stretch("Pill", video), Green, 40);
         UiParts.Image(UiParts.Box("Play", video, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(50, 50)), Color.white, SpriteFactory.Play);
         var free = UiParts.Text(UiParts.Box("Label", video, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 76)), Texts.Get("menu.upgrade.free"), 42, Color.white);
@@ -122,6 +116,21 @@ public static class LevelMenus
         };
     }
 
+    /// <summary>
+    /// A shadow or lip peeking out <paramref name="drop"/> units under a rounded face: only the bottom strip is
+    /// drawn (what shows of it), which keeps the software renderer's fill small.
+    /// </summary>
+    static void Under(RectTransform face, string name, Color color, int radius, float drop)
+    {
+        var rt = GameObject.CreateUI(name, face).rectTransform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = new Vector2(1, 0);
+        rt.pivot = new Vector2(0.5f, 0);
+        rt.sizeDelta = new Vector2(0, 2 * radius + drop);
+        rt.anchoredPosition = new Vector2(0, -drop);
+        UiParts.Rounded(rt, color, radius);
+    }
+
     /// <summary>A quick pop of the level number on every purchase.</summary>
     static void Bump(Transform t)
     {
@@ -133,9 +142,7 @@ public static class LevelMenus
     static void ShopDoor(RectTransform panel, string name, SceneKind page, float y, Color tint, string key, Sprite icon, UITweenCon con)
     {
         var rt = UiParts.Box(name, panel, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(180, 206));
-        var shadow = UiParts.Stretch("Shadow", rt);
-        shadow.anchoredPosition = new Vector2(0, -8);
-        UiParts.Rounded(shadow, Shadow, 36);
+        Under(rt, "Shadow", Shadow, 36, 8);
         var face = UiParts.Stretch("Face", rt);
         UiParts.Rounded(face, Card, 36);
         var disc = UiParts.Box("Icon", face, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(124, 124));

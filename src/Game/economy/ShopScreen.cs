@@ -229,7 +229,7 @@ public static class ShopScreen
         var label = UiParts.Text(UiParts.Box("Name", card, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(290, 58)),
             Texts.Get(person ? SkinLooks.SuitKey(n) : SkinLooks.BladeKey(n)), 34, rare ? Color.Rgb(255, 230, 150) : Color.Rgb(30, 40, 80));
         // long names get a smaller size so they stay inside the card
-        while (label.preferredWidth > 272 && label.fontSize > 22) label.fontSize -= 2;
+        while (label.preferredWidth > 284 && label.fontSize > 22) label.fontSize -= 2;
         if (rare)
         {
             UiParts.Outline(label, new Color(0.2f, 0.05f, 0.3f, 0.9f), 2);

@@ -35,14 +35,32 @@ public static class KeyFocus
         return front;
     }
 
-    /// <summary>Focuses the first button in front when nothing is focused; true when something is focused after.</summary>
+    /// <summary>
+    /// Focuses a button in front when nothing is focused: the one that most clearly goes on (agree, ok,
+    /// collect, continue…), else the first that does not quit or refuse, else the first. True when something
+    /// is focused after.
+    /// </summary>
     public static bool FocusFirst()
     {
         if (Current != null && Visible(Current)) return true;
         var list = FrontButtons();
         if (list.Count == 0) { Clear(); return false; }
-        Select(list[0].Object);
+        Select(Default(list).Object);
         return true;
+    }
+
+    static ScreenButton Default(List<ScreenButton> list)
+    {
+        ScreenButton best = list[0];
+        int rank = int.MaxValue;
+        bool bestAvoided = true;
+        foreach (var b in list)
+        {
+            bool avoided = ScreenPresser.IsAvoided(b);
+            int r = avoided ? int.MaxValue : ScreenPresser.Rank(b);
+            if ((bestAvoided && !avoided) || (!avoided && r < rank)) { best = b; rank = r; bestAvoided = avoided; }
+        }
+        return best;
     }
 
     public static void Select(GameObject go)

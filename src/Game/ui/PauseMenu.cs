@@ -28,6 +28,7 @@ public sealed class PauseMenu : Behaviour
     Text title, controls;
     PressButton resume, sound, music, language, fullscreen, quit;
     float scaleBefore = 1f;
+    string languageAtOpen;
 
     /// <summary>True while the menu is up (game time stands still).</summary>
     public static bool IsOpen => instance.IsAlive() && instance.open;
@@ -58,6 +59,7 @@ public sealed class PauseMenu : Behaviour
         open = true;
         scaleBefore = Time.timeScale;
         Time.timeScale = 0;
+        languageAtOpen = Texts.Language;
         Refresh();
         group.blocksRaycasts = true;
         bool fading = gameObject.activeSelf; // closed a moment ago and still fading out
@@ -77,6 +79,11 @@ public sealed class PauseMenu : Behaviour
         pop.Out();
         page.Out();
         KeyFocus.Clear();
+        // a level not yet started is built again in the new language; other screens take it when next built
+        var gm = GameManagerVelto.Live;
+        var scene = SceneManager.GetActiveScene();
+        if (Texts.Language != languageAtOpen && gm != null && !gm.GameStart && scene != null && scene.buildIndex >= 0)
+            SceneManager.LoadScene(scene.buildIndex);
     }
 
     void Build()

@@ -30,6 +30,10 @@ public class DesktopPlayTests
         Key(f, Velto.Engine.Key.Escape);
         Assert.True(PauseMenu.IsOpen);
         Assert.Equal(PauseButtons, Buttons(f));
+        // the bot would never press quit here
+        var shown = new ScreenProbe().ReadButtons(f.Rt);
+        Assert.True(ScreenPresser.IsAvoided(shown.Single(b => b.Name == "QuitButton")));
+        Assert.All(shown.Where(b => b.Name != "QuitButton"), b => Assert.False(ScreenPresser.IsAvoided(b)));
         double time = f.Rt.Time.Now;
         float z = f.Runner.transform.position.Z;
         // a drag on the dimmed game steers nothing and a start key starts nothing
@@ -174,6 +178,28 @@ public class DesktopPlayTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void A_new_language_rebuilds_a_level_not_yet_started_when_the_menu_closes()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        f.Seconds(1);
+        string before = Texts.Language;
+        try
+        {
+            int loads = f.Rt.Scenes.LoadsDone;
+            Key(f, Velto.Engine.Key.Escape);
+            Click(f, "LanguageButton");
+            Assert.NotEqual(before, Texts.Language);
+            Assert.Equal(Texts.Get("pause.language"), new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == "LanguageButton").Text);
+            Key(f, Velto.Engine.Key.Escape);
+            f.Frames(3);
+            Assert.Equal(loads + 1, f.Rt.Scenes.LoadsDone);
+            Assert.Equal(Texts.Language == Texts.Chinese ? 1 : 2, f.Rt.Prefs.GetInt(GameSettings.LanguageKey));
+        }
+        finally { Texts.Use(null); }
     }
 
     [Theory]
