@@ -274,7 +274,9 @@ public static class LevelPanels
         var labelRt = Stretch("Label", revRt);
         var label = Label(labelRt, T("fail.revive"), 70, Color.white);
         Outlined(label, UiShade(Green, 0.5f), 4);
-        Image(Box("Play", labelRt, new Vector2(0.5f, 0.5f), new Vector2(-190, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play);
+        // the play icon just left of the label, whatever the language
+        float half = MathF.Min(label.preferredWidth * 0.5f, 150f);
+        Image(Box("Play", labelRt, new Vector2(0.5f, 0.5f), new Vector2(-half - 55, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play);
         labelRt.anchoredPosition = new Vector2(30, 0);
         var revive = revRt.gameObject.AddComponent<UIButton>();
         revive.PointerClick.AddBinding(jl.OpenGuangGao_FuHuo);
