@@ -19,6 +19,7 @@ public sealed unsafe class AudioPlayer : IDisposable
     readonly Dictionary<AudioSource, Sound> lastVoice = new();
     readonly List<Loop> loops = new();
     readonly short[] chunk = new short[StreamChunk];
+    int loadsSeen;
 
     sealed class Loop
     {
@@ -60,6 +61,12 @@ public sealed unsafe class AudioPlayer : IDisposable
             lastVoice[source] = voice;
         }
         requests.Clear();
+        if (rt.Scenes.LoadsDone != loadsSeen)
+        {
+            // a finished scene's sources must not stay referenced here
+            loadsSeen = rt.Scenes.LoadsDone;
+            foreach (var source in lastVoice.Keys.Where(s => !s.Exists).ToList()) lastVoice.Remove(source);
+        }
         FeedLoops(rt);
     }
 

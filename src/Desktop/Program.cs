@@ -160,6 +160,9 @@ public static class Program
 
     static int RunHeadless(Runtime rt, Options options, IInputSource? source, Action<Runtime> start, Action? afterFrame)
     {
+        // the live heap after a full collection at each level start: what the finished levels left behind
+        if (Environment.GetEnvironmentVariable("VELTO_HEAP_LOG") == "1")
+            rt.Scenes.SceneLoaded += s => Console.WriteLine($"heap at the start of {s.name}: {GC.GetTotalMemory(true) / 1048576.0:0.00} MB");
         start(rt);
         var bot = source as LevelBot;
         int frames = options.Frames ?? (source is Replay replay ? (int)MathF.Ceiling((replay.EndTime + 2f) * 60f) : 600);
@@ -173,7 +176,9 @@ public static class Program
         if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int loads0 = rt.Scenes.LoadsDone;
-        double loadSeconds0 = rt.Scenes.LoadSeconds, botSeconds0 = bot?.Seconds ?? 0;
+        double loadSeconds0 = rt.Scenes.LoadSeconds, botSeconds0 = bot?.Seconds ?? 0, collect0 = rt.Scenes.CollectSeconds;
+        var pause0 = GC.GetTotalPauseDuration();
+        int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         if (!loop.Stopped) ran += loop.Run(frames - warm);
         sw.Stop();
@@ -189,7 +194,11 @@ public static class Program
             double play = Math.Max(sw.Elapsed.TotalSeconds - loadSeconds - botSeconds, 1e-9);
             Console.WriteLine($"playing: {steady / play:0} frames/s ({loads} scene loads took {loadSeconds * 1e3:0} ms{(bot != null ? $", the bot's choices {botSeconds * 1e3:0} ms" : "")})");
         }
-        if (rt.Profile != null) Console.WriteLine("phases per frame: " + rt.Profile);
+        if (rt.Profile != null)
+        {
+            Console.WriteLine("phases per frame: " + rt.Profile);
+            Console.WriteLine($"collections: {GC.CollectionCount(0) - gc0} gen0, {GC.CollectionCount(1) - gc1} gen1, {GC.CollectionCount(2) - gc2} gen2, paused {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.0} ms ({(rt.Scenes.CollectSeconds - collect0) * 1e3:0.0} ms collecting after loads); heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
+        }
         Console.WriteLine($"worst frame outside scene loads: {worst.Ms:0.00} ms (frame {worst.Frame}); {rt.Saves.Writer.Written} save files written");
         return 0;
     }

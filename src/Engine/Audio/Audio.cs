@@ -67,6 +67,13 @@ public sealed class AudioSystem
 
     internal void QueueStop(AudioSource s) => Requests.Add((s, false));
 
+    /// <summary>Drops what refers to sources of an unloaded scene, so nothing here keeps that scene in memory.</summary>
+    internal void ForgetGone()
+    {
+        Requests.RemoveAll(r => !r.source.Exists);
+        playing.RemoveAll(s => !s.Exists);
+    }
+
     internal void Update(float dt)
     {
         for (int i = playing.Count - 1; i >= 0; i--)

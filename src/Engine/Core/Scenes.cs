@@ -46,6 +46,8 @@ public sealed class SceneSystem
     public int LoadsDone { get; private set; }
     /// <summary>Wall time spent unloading and building scenes, Awake and OnEnable of the new objects included.</summary>
     public double LoadSeconds { get; private set; }
+    /// <summary>Of <see cref="LoadSeconds"/>, the time spent in the collection after each load.</summary>
+    public double CollectSeconds { get; private set; }
     /// <summary>Runs a full garbage collection after each load (on by default; tests that load many scenes may turn it off).</summary>
     public bool CollectAfterLoad = true;
     /// <summary>Raised after a scene has been built and activated.</summary>
@@ -153,7 +155,12 @@ public sealed class SceneSystem
             SwitchNow(index);
             // the new scene is long-lived: settle it in the oldest generation now, while loading, instead of
             // letting the first frames' collections copy it generation by generation
-            if (CollectAfterLoad) GC.Collect(2, GCCollectionMode.Forced, true, false);
+            if (CollectAfterLoad)
+            {
+                long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                GC.Collect(2, GCCollectionMode.Forced, true, false);
+                CollectSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalSeconds;
+            }
         }
         finally { LoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds; }
     }
@@ -168,6 +175,8 @@ public sealed class SceneSystem
             foreach (var go in old.roots.ToArray()) rt.DestroyNow(go);
             old.roots.Clear();
             old.isLoaded = false;
+            rt.Audio.ForgetGone();
+            rt.Ui.ForgetGone();
         }
         var scene = new Scene(entry.Name, index);
         Active = scene;

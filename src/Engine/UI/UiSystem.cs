@@ -56,6 +56,27 @@ public sealed partial class UiSystem
         public int clip;
     }
 
+    /// <summary>Drops references to objects of an unloaded scene (pointer state, the element order), so none outlives it.</summary>
+    internal void ForgetGone()
+    {
+        var p = pointer;
+        static GameObject? Keep(GameObject? go) => go != null && go.Exists ? go : null;
+        p.pointerEnter = Keep(p.pointerEnter);
+        p.pointerPress = Keep(p.pointerPress);
+        p.rawPointerPress = Keep(p.rawPointerPress);
+        p.lastPress = Keep(p.lastPress);
+        p.pointerDrag = Keep(p.pointerDrag);
+        if (Keep(p.pointerCurrentRaycast.gameObject) == null) p.pointerCurrentRaycast = default;
+        if (Keep(p.pointerPressRaycast.gameObject) == null) p.pointerPressRaycast = default;
+        p.hovered.RemoveAll(go => !go.Exists);
+        lastPressTarget = Keep(lastPressTarget);
+        if (events.currentSelectedGameObject is { } selected && !selected.Exists) events.SetSelectedGameObject(null);
+        nodes.Clear();
+        roots.Clear();
+        probeSeen.Clear();
+        refreshedFrame = -1;
+    }
+
     internal UiSystem(Runtime rt)
     {
         this.rt = rt;

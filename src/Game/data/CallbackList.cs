@@ -20,6 +20,8 @@ public sealed class CallbackList
     public bool Remove(Action a)
     {
         if (!items.Remove(a)) return false;
+        // the old copy would keep the removed callback's object alive until the next raise
+        snapshot = Array.Empty<Action>();
         dirty = true;
         return true;
     }
@@ -27,6 +29,7 @@ public sealed class CallbackList
     public void Clear()
     {
         items.Clear();
+        snapshot = Array.Empty<Action>();
         dirty = true;
     }
 

@@ -10,14 +10,24 @@ public static class GameReport
     /// <summary>Every run that ended since start-up, oldest first.</summary>
     public static readonly List<JsonObject> Runs = new();
 
-    // the reward controller of each run and what it had opened and paid when the run ended
-    static readonly List<(JiangLiManager jl, int opens, int paid)> panels = new();
+    // the reward controller of each run and what it had opened and paid when the run ended; once its scene is
+    // gone the figures are settled and the controller let go, so a finished level is not kept in memory
+    sealed class Panels
+    {
+        public JiangLiManager jl;
+        public int opens, paid;
+        public bool settled;
+        public string firstPanel;
+        public int coins;
+    }
+    static readonly List<Panels> panels = new();
 
-    public static void Listen()
+    public static void Listen(Runtime rt)
     {
         panels.Clear();
         GameManagerVelto.RunEnded -= OnRunEnded;
         GameManagerVelto.RunEnded += OnRunEnded;
+        rt.Scenes.SceneLoaded += _ => Settle();
     }
 
     static void OnRunEnded(GameManagerVelto gm, bool won)
@@ -33,18 +43,35 @@ public static class GameReport
             ["frame"] = Time.frameCount,
         });
         var jl = JiangLiManager.Live;
-        panels.Add((jl, jl?.openedPanels.Count ?? 0, jl?.paid ?? 0));
+        panels.Add(new Panels { jl = jl, opens = jl?.openedPanels.Count ?? 0, paid = jl?.paid ?? 0, settled = jl == null });
+    }
+
+    /// <summary>Works out the panel and coins of each run whose controller is gone.</summary>
+    static void Settle()
+    {
+        for (int i = 0; i < panels.Count; i++)
+            if (!panels[i].settled && !panels[i].jl.Exists) Work(i);
+        // let go only after every run of a controller is settled: a later run may still compare against it
+        foreach (var e in panels)
+            if (!e.settled && !e.jl.Exists) { e.settled = true; e.jl = null; }
+    }
+
+    static void Work(int i)
+    {
+        var e = panels[i];
+        var jl = e.jl;
+        e.firstPanel = jl.openedPanels.Count > e.opens ? jl.openedPanels[e.opens].ToString() : null;
+        int until = i + 1 < panels.Count && panels[i + 1].jl == jl ? panels[i + 1].paid : jl.paid;
+        e.coins = until - e.paid;
     }
 
     /// <summary>The panel a run opened first and the coins its level paid after it ended (up to the next run of the same level).</summary>
     static void AddPanels(int i, JsonObject entry)
     {
         if (i >= panels.Count || panels.Count != Runs.Count) return;
-        var (jl, opens, paid) = panels[i];
-        if (jl == null) { entry["firstPanel"] = null; entry["coins"] = 0; return; }
-        entry["firstPanel"] = jl.openedPanels.Count > opens ? jl.openedPanels[opens].ToString() : null;
-        int until = i + 1 < panels.Count && panels[i + 1].jl == jl ? panels[i + 1].paid : jl.paid;
-        entry["coins"] = until - paid;
+        if (!panels[i].settled) Work(i);
+        entry["firstPanel"] = panels[i].firstPanel;
+        entry["coins"] = panels[i].coins;
     }
 
     public static void Fill(Runtime rt, JsonObject report)

@@ -26,7 +26,7 @@ public static class GameBoot
         }
         ShippedData.RegisterTemplates(rt.Resources, Templates.Runner);
         GameReport.Runs.Clear();
-        GameReport.Listen();
+        GameReport.Listen(rt);
         GameScenes.Register(rt, LoadLevels(rt));
         // the desktop keys and the music live from the first scene on
         rt.Scenes.SceneLoaded += _ => DesktopControls.Ensure();

@@ -42,12 +42,27 @@ public class QuarnSDK : BaseSDK
     {
         Log.Info(AdTag + "ShowRewardedVideo:");
         receiveRewardAction = action;
+        ForgetOnUnload();
         if (rewardVideoAd == null)
         {
             Log.Info(AdTag + RewardVideoAdManager.NotReadyLine);
             return;
         }
         rewardVideoAd.ShowRewardAd();
+    }
+
+    Runtime listening;
+
+    // a callback into a level that has been unloaded would keep that whole level in memory
+    void ForgetOnUnload()
+    {
+        var rt = Runtime.Current;
+        if (listening == rt) return;
+        listening = rt;
+        rt.Scenes.SceneLoaded += _ =>
+        {
+            if (receiveRewardAction?.Target is Component c && !c.Exists) receiveRewardAction = null;
+        };
     }
 
     public override void OnReceiveRewarded()
