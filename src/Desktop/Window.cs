@@ -65,6 +65,7 @@ public sealed class Window : IHostView
         }
         rt.Render.drawsPictures = true;
         var w = new Window(options, ui);
+        rt.Scenes.HostCollects = true;
         rt.Audio.heard = w.audio.Enabled;
         bool fixedStep = source != null || options.Frames != null;
         var loop = w.loop = new HostLoop(rt, source ?? new WindowInput(w))
@@ -113,6 +114,11 @@ public sealed class Window : IHostView
         if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); simMs += tSim; sceneMs += tScene - tSim; uiMs += tUi - tScene; }
         if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
         if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0})");
+        // the collection after a load runs on a worker while this thread presents and waits for the next frame
+        // (native code and sleep do not hold a collection up); the load frame itself has no time to spare, the
+        // one after it has
+        if (rt.Scenes.LoadsDone == loadsBefore && rt.Scenes.TakePendingCollect())
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => GC.Collect(2, GCCollectionMode.Forced, true, false), null);
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (frames > 30) swapMs += Stopwatch.GetElapsedTime(swap).TotalMilliseconds;

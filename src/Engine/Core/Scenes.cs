@@ -50,6 +50,12 @@ public sealed class SceneSystem
     public double CollectSeconds { get; private set; }
     /// <summary>Runs a full garbage collection after each load (on by default; tests that load many scenes may turn it off).</summary>
     public bool CollectAfterLoad = true;
+    /// <summary>
+    /// Set by a host that runs the collection after a load itself, outside the frame's own work (see
+    /// <see cref="TakePendingCollect"/>); otherwise it runs at the end of the load.
+    /// </summary>
+    public bool HostCollects;
+    bool collectPending;
     /// <summary>Raised after a scene has been built and activated.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -155,7 +161,8 @@ public sealed class SceneSystem
             SwitchNow(index);
             // the new scene is long-lived: settle it in the oldest generation now, while loading, instead of
             // letting the first frames' collections copy it generation by generation
-            if (CollectAfterLoad)
+            if (CollectAfterLoad && HostCollects) collectPending = true;
+            else if (CollectAfterLoad)
             {
                 long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 GC.Collect(2, GCCollectionMode.Forced, true, false);
@@ -163,6 +170,14 @@ public sealed class SceneSystem
             }
         }
         finally { LoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds; }
+    }
+
+    /// <summary>True once after a load whose collection the host is to run.</summary>
+    public bool TakePendingCollect()
+    {
+        bool p = collectPending;
+        collectPending = false;
+        return p;
     }
 
     void SwitchNow(int index) => SwitchNow(BuildList[index], index);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velto.Engine.UI;
 
 namespace Velto.Engine.Tests.Core;
 
@@ -111,6 +112,52 @@ public class SceneTests
         Assert.True(seen.Count >= 3);
         Assert.All(seen.Take(seen.Count - 1), p => Assert.InRange(p, 0f, 0.99f));
         Assert.Equal(new[] { "First", "Second" }, built);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void A_host_that_collects_gets_one_pending_collection_per_load(bool hostCollects, bool collect, bool pending)
+    {
+        var built = new List<string>();
+        var rt = WithScenes(built);
+        rt.Scenes.HostCollects = hostCollects;
+        rt.Scenes.CollectAfterLoad = collect;
+        rt.Scenes.LoadNow(0);
+        Assert.Equal(pending, rt.Scenes.TakePendingCollect());
+        Assert.False(rt.Scenes.TakePendingCollect());
+        rt.Frame(1 / 60f);
+        Assert.False(rt.Scenes.TakePendingCollect());
+        SceneManager.LoadScene(1);
+        rt.Frame(1 / 60f);
+        Assert.Equal(pending, rt.Scenes.TakePendingCollect());
+    }
+
+    /// <summary>The pointer's last press and hover on an object of the old scene do not outlive the switch.</summary>
+    [Fact]
+    public void A_switch_drops_the_pointer_state_of_the_old_scene()
+    {
+        var built = new List<string>();
+        var rt = WithScenes(built);
+        rt.Scenes.LoadNow(0);
+        var a = GameObject.Find("a");
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var p = EventSystem.current.pointer;
+        EventSystem.current.SetSelectedGameObject(a);
+        p.pointerPress = a;
+        p.lastPress = kept;
+        p.hovered.Add(a);
+        p.hovered.Add(kept);
+        p.pointerPressRaycast = new RaycastResult { gameObject = a };
+        SceneManager.LoadScene(1);
+        rt.Frame(1 / 60f);
+        Assert.Null(p.pointerPress);
+        Assert.Same(kept, p.lastPress);
+        Assert.DoesNotContain(a, p.hovered);
+        Assert.False(p.pointerPressRaycast.isValid);
+        Assert.Null(EventSystem.current.currentSelectedGameObject);
     }
 
     [Fact]
