@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Kill test: starts the game N times in one data folder with a save every frame (VELTO_SAVE_STRESS=1),
 # kills it with SIGKILL at a random moment, and checks after every kill that each save file and its backup
-# is a complete record (parses, every field there), that no coins were lost against the last check (a save
-# is either the old or the new one, never part of either), and that no *.corrupt file ever appeared.
+# is a complete record (parses, every field there), that no progress was lost against the last check (the
+# level and the bought start level never go back: a save is either the old or the new one, never part of
+# either; coins may go down, the bot buys upgrades), and that no *.corrupt file ever appeared.
 # Last, one run ends on its own and one on SIGTERM: each must leave its final state in the save.
 #   tools/kill-test.sh [N=100] [data folder=fresh temp folder]
 set -u
@@ -15,9 +16,9 @@ dotnet build "$ROOT/src/Desktop" -c Release -v q -nologo >/dev/null || { echo "b
 check() {
   python3 - "$DIR/save" "$1" <<'PY'
 import json, os, sys
-save, last = sys.argv[1], int(sys.argv[2])
+save, last = sys.argv[1], tuple(int(v) for v in sys.argv[2].split(","))
 fields = {"PlayerData.json": 13, "PiFuSCategory.json": 4}
-money = None
+progress = None
 for name, count in fields.items():
     for f in (name, name + ".bak"):
         p = os.path.join(save, f)
@@ -31,17 +32,17 @@ for name, count in fields.items():
         if not isinstance(d, dict) or len(d) != count:
             print(f"INCOMPLETE {f}: {len(d) if isinstance(d, dict) else type(d).__name__} fields"); sys.exit(1)
         if f == "PlayerData.json":
-            money = d["money"]
+            progress = (d["currentLevelIndex"], d["playerStartLevel"], d["money"])
 corrupt = [f for f in os.listdir(save) if f.endswith(".corrupt")] if os.path.isdir(save) else []
 if corrupt:
     print(f"CORRUPT COPIES {corrupt}"); sys.exit(1)
-if money is not None and money < last:
-    print(f"LOST coins {last} -> {money}"); sys.exit(1)
-print(money if money is not None else last)
+if progress is not None and (progress[0] < last[0] or progress[1] < last[1]):
+    print(f"LOST progress: level, start level {last[:2]} -> {progress[:2]}"); sys.exit(1)
+print(",".join(str(v) for v in (progress if progress is not None else last)))
 PY
 }
 
-last=0; kills=0; complete=0
+last=0,0,0; kills=0; complete=0
 for ((i = 1; i <= N; i++)); do
   VELTO_SAVE_STRESS=1 "$BIN" --headless --bot --frames 100000000 --data-dir "$DIR" >/dev/null 2>"$DIR/stderr.txt" &
   pid=$!
@@ -76,4 +77,5 @@ disk = json.load(open(f"{d}/save/PlayerData.json"))["money"]
 if mem != disk:
     print(f"terminate signal: memory {mem}, disk {disk}"); sys.exit(1)
 PY
-echo "kill test: $kills SIGKILLs in $N runs, every save complete after each ($complete checks), coins only went up (last $last); a clean exit and a terminate signal left the last state on disk; folder $DIR"
+IFS=, read -r level start coins <<<"$last"
+echo "kill test: $kills SIGKILLs in $N runs, every save complete after each ($complete checks), progress never went back (last level $level, start level $start, $coins coins); a clean exit and a terminate signal left the last state on disk; folder $DIR"

@@ -4,15 +4,11 @@ namespace Velto.Desktop.Gfx;
 /// Text through the font atlas in one pass: alpha is the glyph's coverage, grey how close a texel is to
 /// the glyph. The batch normalises normals and rotates them with the matrix, so the outline rides where
 /// neither reaches: the vertex z holds its colour (red * 65536 + green * 256 + blue; the quads are flat) and
-/// the normal's z its thickness and alpha, (sixteenths * 256 + alpha + 0.5) / 65536 (0: plain text;
-/// -1: a plain textured quad, so images between texts need no shader switch).
+/// the normal's z its thickness and alpha, (sixteenths * 256 + alpha + 0.5) / 65536 (0: plain text).
 /// The fill is laid over the outline in the shader.
 /// </summary>
 static class TextShader
 {
-    /// <summary>Normal z for a quad drawn as a plain textured image.</summary>
-    public const float ImageCode = -1f;
-
     /// <summary>Normal z carrying an outline of <paramref name="thickness"/> atlas pixels (up to 15) and <paramref name="alpha"/>.</summary>
     public static float OutlineCode(float thickness, int alpha)
     {
@@ -41,23 +37,14 @@ static class TextShader
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            float k = vertexNormal.z;
-            if (k < -0.5)
-            {
-                outlineColor = vec4(0.0);
-                outlineWidth = -1.0;
-            }
-            else
-            {
-                float code = floor(max(k, 0.0) * 65536.0);
-                float q = floor(code / 256.0);
-                float z = vertexPosition.z;
-                float r = floor(z / 65536.0);
-                float g = floor((z - r * 65536.0) / 256.0);
-                float b = z - r * 65536.0 - g * 256.0;
-                outlineColor = vec4(r, g, b, code - q * 256.0) / 255.0;
-                outlineWidth = q / 16.0;
-            }
+            float code = floor(max(vertexNormal.z, 0.0) * 65536.0);
+            float q = floor(code / 256.0);
+            float z = vertexPosition.z;
+            float r = floor(z / 65536.0);
+            float g = floor((z - r * 65536.0) / 256.0);
+            float b = z - r * 65536.0 - g * 256.0;
+            outlineColor = vec4(r, g, b, code - q * 256.0) / 255.0;
+            outlineWidth = q / 16.0;
             gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
@@ -78,13 +65,8 @@ static class TextShader
         {
             vec4 t = texture(texture0, fragTexCoord);
             vec4 fill = fragColor * colDiffuse;
-            if (outlineWidth < 0.0)
-            {
-                finalColor = t * fill;
-                return;
-            }
             float fa = fill.a * t.a;
-            if (outlineWidth == 0.0)
+            if (outlineWidth <= 0.0)
             {
                 finalColor = vec4(fill.rgb, fa);
                 return;

@@ -12,8 +12,9 @@ namespace Velto.Desktop.Render;
 /// <summary>
 /// GPU copies of engine meshes, keyed by reference and re-uploaded when a mesh's version changes.
 /// Meshes not drawn for a while are freed; <see cref="Sweep"/> with age 0 frees everything not drawn this frame.
-/// A detailed mesh of one colour also gets stand-ins for when it covers only a few pixels: two low-poly
-/// ellipsoids and an octahedron filling its bounds in its average colour.
+/// A detailed mesh of one colour may be drawn, when it covers only a few pixels, as one of three shared
+/// stand-ins (two low-poly ellipsoids and an octahedron) filling its bounds in its average colour: every
+/// small part of every figure then goes in the same few instanced draws.
 /// </summary>
 sealed class MeshCache : IDisposable
 {
@@ -24,8 +25,13 @@ sealed class MeshCache : IDisposable
         public int LastUsed;
         public bool Valid;
         public int Triangles;
-        /// <summary>Coarser stand-ins (by falling size on screen), or null when the mesh has none.</summary>
-        public Entry? Near, Mid, Far;
+        /// <summary>
+        /// True when the mesh may be drawn as one of the shared stand-ins: a unit ellipsoid scaled to
+        /// <see cref="StandInSize"/> at <see cref="StandInCenter"/> (its bounds), tinted <see cref="StandInColour"/>.
+        /// </summary>
+        public bool HasStandIn;
+        public Vector3 StandInCenter, StandInSize;
+        public Vector4 StandInColour;
     }
 
     // stand-ins are used only when they save a good part of the triangles
@@ -35,6 +41,9 @@ sealed class MeshCache : IDisposable
 
     readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<EMesh> doomed = new();
+
+    /// <summary>The shared unit stand-ins (diameter 1 at the origin), by falling size on screen.</summary>
+    public Entry? Near, Mid, Far;
 
     public int Count => entries.Count;
     public int Uploads { get; private set; }
@@ -76,24 +85,28 @@ sealed class MeshCache : IDisposable
 
     static void Release(Entry e)
     {
-        if (e.Near != null) { Release(e.Near); e.Near = null; }
-        if (e.Mid != null) { Release(e.Mid); e.Mid = null; }
-        if (e.Far != null) { Release(e.Far); e.Far = null; }
+        e.HasStandIn = false;
         if (!e.Valid) return;
         ProceduralMesh.Free(ref e.Gpu);
         e.Valid = false;
     }
 
-    static void MakeStandIns(EMesh m, Entry e)
+    void MakeStandIns(EMesh m, Entry e)
     {
         if (m.triangleCount < NearTriangles * 3 / 2) return;
         if (!UniformColour(m, out var colour)) return;
         var b = m.bounds;
-        var size = Vector3.Max(b.Size, new Vector3(1e-4f));
-        e.Near = StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(b.Center, size, colour, null, NearSegments, NearRings).ToMesh());
-        e.Mid = StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(b.Center, size, colour, null, NearSegments, MidRings).ToMesh());
-        e.Far = StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(b.Center, size, colour, null, FarSegments, FarRings).ToMesh());
+        e.StandInCenter = b.Center;
+        e.StandInSize = Vector3.Max(b.Size, new Vector3(1e-4f));
+        e.StandInColour = new Vector4(colour.r, colour.g, colour.b, colour.a);
+        Near ??= UnitStandIn(NearSegments, NearRings);
+        Mid ??= UnitStandIn(NearSegments, MidRings);
+        Far ??= UnitStandIn(FarSegments, FarRings);
+        e.HasStandIn = Near.Valid && Mid.Valid && Far.Valid;
     }
+
+    static Entry UnitStandIn(int segments, int rings) =>
+        StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(Vector3.Zero, Vector3.One, Velto.Engine.Color.white, null, segments, rings).ToMesh());
 
     static Entry StandIn(EMesh m)
     {
@@ -173,5 +186,7 @@ sealed class MeshCache : IDisposable
     {
         foreach (var e in entries.Values) Release(e);
         entries.Clear();
+        foreach (var u in new[] { Near, Mid, Far }) if (u != null) Release(u);
+        Near = Mid = Far = null;
     }
 }

@@ -26,6 +26,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public MeshCache.Entry Mesh;
         public EMaterial Material;
         public Matrix4x4 Model;
+        public Vector4 Tint;
         public int Group;
     }
 
@@ -76,7 +77,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     float pixelsPerUnit;
 
     // level of detail by the radius of an object's bounds on screen, in pixels
-    const float CoarsePixels = 40f, FullDetailPixels = 12f, MidDetailPixels = 8f, NearDetailPixels = 4f, MinPixels = 0.35f;
+    const float FullDetailPixels = 12f, MidDetailPixels = 8f, NearDetailPixels = 4f, MinPixels = 0.35f;
     public FrameStats Stats;
 
     public SceneRenderer()
@@ -267,19 +268,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var entry = meshes.Get(mesh, frame);
             if (entry == null) continue;
             float px = box.Extents.Length() * pixelsPerUnit / MathF.Max(depth, 1e-3f);
-            if (px < CoarsePixels && px >= FullDetailPixels && mesh.coarse != null)
-                entry = meshes.Get(mesh.coarse, frame) ?? entry;
-            else if (px < FullDetailPixels && entry.Near != null)
-            {
-                if (px < MinPixels) { Stats.Culled++; continue; }
-                entry = px < NearDetailPixels ? entry.Far : px < MidDetailPixels ? entry.Mid : entry.Near;
-                if (entry == null || !entry.Valid) continue;
-            }
             var mat = r.material ?? Fallback;
             ref var it = ref items[count];
+            var l2w = r.transform.localToWorldMatrix;
+            it.Tint = Vector4.One;
+            if (px < FullDetailPixels && entry.HasStandIn && !mat.transparent)
+            {
+                if (px < MinPixels) { Stats.Culled++; continue; }
+                // the shared unit stand-in, stretched over the mesh's bounds
+                var unit = px < NearDetailPixels ? meshes.Far : px < MidDetailPixels ? meshes.Mid : meshes.Near;
+                if (unit == null) continue;
+                var fit = Matrix4x4.CreateScale(entry.StandInSize);
+                fit.Translation = entry.StandInCenter;
+                l2w = fit * l2w;
+                it.Tint = entry.StandInColour;
+                entry = unit;
+            }
             it.Mesh = entry;
             it.Material = mat;
-            it.Model = Space.Model(r.transform.localToWorldMatrix);
+            it.Model = Space.Model(l2w);
             if (mat.transparent)
             {
                 transparentKeys[transparent] = -depth;
@@ -328,7 +335,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ref var inst = ref instances[gr.Offset + gr.Count++];
             inst.Model = it.Model;
             var c = it.Material.color;
-            inst.Color = new Vector4(c.r, c.g, c.b, c.a);
+            inst.Color = new Vector4(c.r, c.g, c.b, c.a) * it.Tint;
         }
         groupCountThisFrame = groupCount;
         instanceCount = offset;

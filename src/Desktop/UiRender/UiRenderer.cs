@@ -98,8 +98,8 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rectangle scissor = full;
         Raylib.BeginScissorMode((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height);
-        // one shader for images and texts: a label's card and its outlined text stay in one batch
-        Raylib.BeginShaderMode(font.Shader);
+        // texts through the text shader, images through the plain one (cheaper per pixel on a software GL)
+        bool inText = false;
 
         for (int i = 0; i < list.commands.Count; i++)
         {
@@ -111,6 +111,11 @@ public sealed unsafe class UiRenderer : IDisposable
                 Raylib.EndScissorMode();
                 Raylib.BeginScissorMode((int)want.X, (int)want.Y, (int)MathF.Ceiling(want.Width), (int)MathF.Ceiling(want.Height));
                 scissor = want;
+            }
+            if ((c.kind == UiCommandKind.Text) != inText)
+            {
+                inText = !inText;
+                if (inText) Raylib.BeginShaderMode(font.Shader); else Raylib.EndShaderMode();
             }
             if (c.kind == UiCommandKind.Text) DrawText(in c, list.runs, view);
             else DrawImage(in c, view);
@@ -171,7 +176,6 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.Normal3f(0, 0, TextShader.ImageCode); // a plain textured quad for the UI shader
     }
 
     static void End()

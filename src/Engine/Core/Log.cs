@@ -19,7 +19,7 @@ public sealed class LogSystem
     public int MaxKept = 2000;
     /// <summary>Error lines this picks out (a library's own diagnostics) stay off standard error unless the whole log goes to the console.</summary>
     public Func<string, bool>? QuietOnConsole;
-    /// <summary>The log file is started afresh past this size; the previous part is kept as "velto-run.log.1".</summary>
+    /// <summary>The log file is started afresh past this size (and at each start); the previous part is kept as "velto-run.log.1".</summary>
     public long MaxFileBytes = 1 << 20;
 
     public LogSystem(string? dataDir, bool toConsole, bool errorsToConsole = false)
@@ -33,6 +33,7 @@ public sealed class LogSystem
                 Directory.CreateDirectory(dataDir);
                 filePath = Path.Combine(dataDir, "velto-run.log");
                 if (new FileInfo(filePath).LinkTarget != null) File.Delete(filePath); // never write through a planted link
+                else if (File.Exists(filePath)) File.Move(filePath, filePath + ".1", true); // the last session's log stays for a look after a crash
                 file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e)

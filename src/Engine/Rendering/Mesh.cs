@@ -13,9 +13,6 @@ public sealed class Mesh
 {
     public string name = "";
 
-    /// <summary>A coarser copy of the same shape, drawn instead when the mesh covers only a few dozen pixels.</summary>
-    public Mesh? coarse;
-
     Vector3[] verts = Array.Empty<Vector3>();
     Vector3[]? norms;
     Vector2[]? uvs;

@@ -25,9 +25,12 @@ public static class Figures
             var dir = s.end - s.start;
             float len = dir.Length();
             string key = $"seg:{p.GetHashCode()}:{bone}";
-            var mesh = Look.MeshOf(key, b => Part(b, s, isHead, len, dir, false));
-            // a figure a few dozen pixels tall shows no more than six sides to a limb
-            mesh.coarse ??= Look.MeshOf(key + ":coarse", b => Part(b, s, isHead, len, dir, true));
+            var mesh = Look.MeshOf(key, b =>
+            {
+                if (isHead) b.AddSphere((s.start + s.end) * 0.5f, MathF.Max(s.radius, len * 0.5f), Color.white, null, 10, 7);
+                else if (len < 1e-4f) b.AddSphere(s.start, s.radius, Color.white, null, 8, 5);
+                else b.AddCapsule((s.start + s.end) * 0.5f, s.radius, len + 2 * s.radius, Color.white, Look.AlignY(dir), 8, 2);
+            });
             var go = new GameObject(bone + ".mesh", s.bone);
             var r = go.AddComponent<SkinnedMeshRenderer>();
             r.mesh = mesh;
@@ -35,13 +38,6 @@ public static class Figures
             if (bone == "Chest" || (torso == null && isTorso)) torso = r;
         }
         return (rig, torso);
-    }
-
-    static void Part(MeshBuilder b, HumanoidSegment s, bool isHead, float len, Vector3 dir, bool coarse)
-    {
-        if (isHead) b.AddSphere((s.start + s.end) * 0.5f, MathF.Max(s.radius, len * 0.5f), Color.white, null, coarse ? 7 : 10, coarse ? 5 : 7);
-        else if (len < 1e-4f) b.AddSphere(s.start, s.radius, Color.white, null, coarse ? 6 : 8, coarse ? 4 : 5);
-        else b.AddCapsule((s.start + s.end) * 0.5f, s.radius, len + 2 * s.radius, Color.white, Look.AlignY(dir), coarse ? 6 : 8, 2);
     }
 
     /// <summary>The idle-to-death controller of an enemy figure: "Scene" idles, "Death" falls, "Attack" strikes.</summary>

@@ -20,15 +20,15 @@ public static class LevelTables
     /// lineup bounds from the row at position <paramref name="levelId"/>, the money table calls
     /// <paramref name="setMoney"/> once per row, so the last row wins. <paramref name="csvObject"/> receives the
     /// resource (null when missing). Returns false, with an error line in the log, when the resource is missing or
-    /// a row is bad. The lineup bounds are always set: a level without a usable row (no table, no such row, a bad
+    /// a row is bad. Without any money row the built-in one is applied, with one line. The lineup bounds are always set: a level without a usable row (no table, no such row, a bad
     /// one) takes the nearest usable row before it, else the defaults, and says so in one line.
     /// </summary>
     public static bool Csv(string name, CsvTable csvTable, int levelId, out TextAsset csvObject,
         ref int maxLevelEnemy, ref int minLevelEnemy, MoneyRowSetter setMoney)
     {
         bool isLevels = csvTable == CsvTable.LevelInfomations;
-        // a missing level table is named once, in the line that says what the level plays with
-        bool loaded = Load(name, csvTable, out csvObject, !isLevels);
+        // a missing table is named once, in the line that says what the level plays with
+        bool loaded = Load(name, csvTable, out csvObject, false);
         if (isLevels)
         {
             if (!ApplyLevelRow(levelId, out int max, out int min))
@@ -47,9 +47,15 @@ public static class LevelTables
             maxLevelEnemy = max;
             minLevelEnemy = min;
         }
-        else if (loaded && csvTable == CsvTable.MoneyGetAndUse)
+        else if (csvTable == CsvTable.MoneyGetAndUse)
         {
-            ApplyMoneyRows(setMoney);
+            if (CSVDataLoader.Instance.CSVDataList_MoneyGetAndUses.Count > 0) ApplyMoneyRows(setMoney);
+            else
+            {
+                // without a money row every price would be 0 and every pay-out nothing
+                Log.Error($"table '{name}' {(csvObject == null ? "was not found" : "has no usable row")}: coins and prices from the built-in row");
+                ApplyDefaultMoneyRow(setMoney);
+            }
         }
         return loaded;
     }
@@ -95,6 +101,16 @@ public static class LevelTables
         max = row.MaxEnemyLevel;
         min = row.MinEnemyLevel;
         return true;
+    }
+
+    /// <summary>The shipped money row, in column order: what the game pays and charges when its money table has no usable row.</summary>
+    public const string DefaultMoneyRow = "5,8,20,100,300,200,50,L*10,L*100+500,L*150+600,L*200+800,1000-500,1000-500";
+
+    public static void ApplyDefaultMoneyRow(MoneyRowSetter set)
+    {
+        var c = DefaultMoneyRow.Split(',');
+        int I(int i) => int.Parse(c[i], CultureInfo.InvariantCulture);
+        set?.Invoke(I(0), I(1), I(2), I(3), I(4), c[5], c[6], c[7], c[8], c[9], c[10], c[11], c[12]);
     }
 
     /// <summary>For every money row loaded so far, in order: log its 杀死黄色小人, then pass its values to <paramref name="set"/>.</summary>

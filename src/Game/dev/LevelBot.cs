@@ -28,6 +28,8 @@ public sealed class LevelBot : IInputSource
     /// <summary>Start levels bought on this level's menu, and the coins they cost.</summary>
     public int Bought { get; private set; }
     public int Spent { get; private set; }
+    /// <summary>This level had no upgrade menu: the bot paid the table's price itself.</summary>
+    public bool PaidTablePrice { get; private set; }
     bool shopped;
 
     public LevelBot(Runtime rt) { this.rt = rt; pointerX = rt.Input.screenWidth * 0.5f; }
@@ -61,7 +63,10 @@ public sealed class LevelBot : IInputSource
             pressed = false;
             level = gm;
             levelFrame = rt.Time.FrameCount;
-            Bought = Spent = 0;
+            Bought = Spent = shopFrames = 0;
+            PaidTablePrice = false;
+            clickWait = -1;
+            lastRect = default;
             shopped = false;
         }
         if (gm == null) return;
@@ -289,7 +294,7 @@ public sealed class LevelBot : IInputSource
     {
         string outcome = r.outcome switch { Outcome.Won => "won", Outcome.Passed => "passed", _ => "lost" };
         int share = r.lineup > 0 ? r.beaten * 100 / r.lineup : 0;
-        string bought = r.bought > 0 ? $"  bought {r.bought} for {r.spent}" : "";
+        string bought = r.bought > 0 ? $"  bought {r.bought} for {r.spent}{(r.tablePrice ? " (no menu: table price)" : "")}" : "";
         return $"level {level,3}: {outcome,-6}  lineup {r.beaten,2}/{r.lineup,2} {share,3}%  start {r.startLevel,3}  at lineup {r.entryLevel,5}"
             + $"  runner level {r.runnerLevel,5}  top {r.top,5}  coins {r.coins,4}{bought}{(r.boss ? "  boss level" : "")}{r.note}";
     }
@@ -307,7 +312,7 @@ public sealed class LevelBot : IInputSource
     /// level when it reached the lineup (0 when it never did).
     /// </summary>
     public readonly record struct Result(Outcome outcome, int runnerLevel, int beaten, int lineup, bool boss, string note,
-        int coins = 0, int startLevel = 1, int entryLevel = 0, int top = 0, int bought = 0, int spent = 0)
+        int coins = 0, int startLevel = 1, int entryLevel = 0, int top = 0, int bought = 0, int spent = 0, bool tablePrice = false)
     {
         public bool won => outcome == Outcome.Won;
     }
@@ -320,9 +325,51 @@ public sealed class LevelBot : IInputSource
         return basePrice + startLevel * step;
     }
 
-    /// <summary>One frame of shopping on the level's menu; true while it wants more frames.</summary>
+    readonly ScreenProbe menu = new();
+    int shopFrames, clickWait = -1, levelBefore, priceAsked;
+    (int, int, int, int) lastRect;
+
+    /// <summary>
+    /// One frame of shopping on the level's menu; true while it wants more frames. Presses the start-level
+    /// upgrade while the coins reach the price it shows, so the item's own rules apply; never where the
+    /// step would be paid with a video. A level without the menu buys at the table's price.
+    /// </summary>
     bool BuyStep(GameManagerVelto gm)
     {
+        var record = DataManager.PlayerDataCategory;
+        if (clickWait >= 0)
+        {
+            // the press lands on a later frame: the item takes the coins, then raises the level
+            if (record.playerStartLevel > levelBefore) { Bought++; Spent += priceAsked; clickWait = -1; }
+            else if (clickWait-- == 0) return false; // the press did nothing: leave the menu
+            return true;
+        }
+        shopFrames++;
+        ScreenButton? found = null;
+        foreach (var b in menu.ReadButtons(rt))
+            if (b.Name == LevelMenus.UpgradeLevel) { found = b; break; }
+        var item = found?.Object.GetComponentInParent<SkillItem>();
+        if (found is not { } button || item == null || item.skillKind != SkillKind.初始等级)
+        {
+            // no menu yet: give it a moment to come in, then pay the table's price
+            if (shopFrames < 90) return true;
+            BuyAtTablePrice(gm);
+            return false;
+        }
+        if (item.moneyUse <= 0 || record.Money < item.moneyUse || item.ShowsVideo) return false;
+        var rect = (button.X, button.Y, button.Width, button.Height);
+        // wait for the sliding panel to come to rest
+        if (rect != lastRect) { lastRect = rect; return true; }
+        levelBefore = record.playerStartLevel;
+        priceAsked = item.moneyUse;
+        rt.Input.WindowClick(button.CenterX, button.CenterY);
+        clickWait = 20;
+        return true;
+    }
+
+    void BuyAtTablePrice(GameManagerVelto gm)
+    {
+        PaidTablePrice = true;
         var record = DataManager.PlayerDataCategory;
         for (int price = StartLevelPrice(gm, record.PlayerStartLevel); record.Money >= price; price = StartLevelPrice(gm, record.PlayerStartLevel))
         {
@@ -331,7 +378,6 @@ public sealed class LevelBot : IInputSource
             Bought++;
             Spent += price;
         }
-        return false;
     }
 
     /// <summary>Frames after the end of a run for the bot to press through the panels.</summary>
@@ -406,7 +452,7 @@ public sealed class LevelBot : IInputSource
                 wallet.StartLevel = DataManager.PlayerDataCategory.playerStartLevel;
             }
             int top = g?.MaxLevelEnemy ?? 0, runStart = DataManager.PlayerDataCategory.playerStartLevel;
-            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent);
+            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent, bot.PaidTablePrice);
         }
         finally
         {

@@ -131,7 +131,7 @@ public static class LevelPanels
     static void Collect(JiangLiManager jl, Transform collect)
     {
         if (!collect.gameObject.activeSelf) return;
-        if (jl.jiangLiNum + jl.BossNum > 0) jl.InstateMoney(collect);
+        if (jl.jiangLiNum + jl.BossNum > 0) CoinStream.Send(jl, collect);
         jl.GetMoney(collect);
     }
 
@@ -208,9 +208,24 @@ public static class LevelPanels
         wheel.GetMoney = offer;
         video.PointerClick.AddBinding(wheel.OpenGuangGao_OnClick_GetTimesMoney);
 
-        var paidNote = Label(Box("PaidNote", card, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(820, 120)), "", 84, Green);
-        Outlined(paidNote, Color.Rgb(20, 90, 30), 4);
-        paidNote.gameObject.SetActive(false);
+        // in the wheel's place once it has paid: the coins collected on a gold card that pops in
+        var paidCard = Box("PaidCard", card, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(760, 360));
+        Rounded(paidCard, Gold.WithAlpha(0.2f), 48);
+        var paidGlow = Box("Rays", paidCard, new Vector2(0.5f, 0.5f), new Vector2(-150, 30), new Vector2(300, 300));
+        Image(paidGlow, Gold.WithAlpha(0.45f), SpriteFactory.Rays);
+        paidGlow.gameObject.AddComponent<Spin>().degreesPerSecond = 40;
+        Image(Box("Coin", paidCard, new Vector2(0.5f, 0.5f), new Vector2(-150, 30), new Vector2(150, 150)), Color.white, SpriteFactory.Coin);
+        var paidNote = Label(Box("PaidNote", paidCard, new Vector2(0.5f, 0.5f), new Vector2(120, 30), new Vector2(420, 150)), "", 110, Green, TextAnchor.MiddleLeft);
+        Outlined(paidNote, Color.Rgb(20, 90, 30), 5);
+        Label(Box("Caption", paidCard, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(700, 70)), T("wheel.paid"), 48, Ink);
+        var paidPop = paidCard.gameObject.AddComponent<TweenScale>();
+        paidPop.valueIn = Vector3.One;
+        paidPop.valueOut = new Vector3(0.3f, 0.3f, 1f);
+        paidPop.timeIn = 0.4f;
+        paidPop.easeIn = Ease.OutBack;
+        paidPop.startState = true;
+        paidCard.gameObject.AddComponent<PanelIntro>();
+        paidCard.gameObject.SetActive(false);
 
         var skip = TextButton("SkipButton", panel, new Vector2(0, -640), T("wheel.skip"));
         // moves on once, however often it is pressed (the wheel keeps showing it)
@@ -259,7 +274,9 @@ public static class LevelPanels
         var labelRt = Stretch("Label", revRt);
         var label = Label(labelRt, T("fail.revive"), 70, Color.white);
         Outlined(label, UiShade(Green, 0.5f), 4);
-        Image(Box("Play", labelRt, new Vector2(0.5f, 0.5f), new Vector2(-190, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play);
+        // the play icon just left of the label, whatever the language
+        float half = MathF.Min(label.preferredWidth * 0.5f, 150f);
+        Image(Box("Play", labelRt, new Vector2(0.5f, 0.5f), new Vector2(-half - 55, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play);
         labelRt.anchoredPosition = new Vector2(30, 0);
         var revive = revRt.gameObject.AddComponent<UIButton>();
         revive.PointerClick.AddBinding(jl.OpenGuangGao_FuHuo);
@@ -274,7 +291,7 @@ public static class LevelPanels
         {
             if (declined) return;
             declined = true;
-            if (jl.jiangLiNum + jl.BossNum > 0) jl.InstateMoney(noThanks.transform);
+            if (jl.jiangLiNum + jl.BossNum > 0) CoinStream.Send(jl, noThanks.transform);
             jl.GetMoney(jl.jiangLiNum + jl.BossNum);
             revive.enabled = false;
             jl.OnClick_Next();
@@ -629,12 +646,12 @@ public sealed class WheelPanelGlue : Behaviour
         if (done || wheel == null || wheel.gameObject.activeSelf) return;
         done = true;
         paidNote.text = "+" + wheel.GetMoney.text;
-        paidNote.gameObject.SetActive(true);
+        paidNote.transform.parent.gameObject.SetActive(true);
         var label = skip.gameObject.GetComponentInChildren<Text>(true);
         if (label != null) label.text = Texts.Get("wheel.next");
         skip.gameObject.SetActive(true);
         var jl = JiangLiManager.Live;
-        if (jl != null) jl.InstateMoney(paidNote.transform);
+        if (jl != null) CoinStream.Send(jl, paidNote.transform);
     }
 }
 
@@ -701,5 +718,38 @@ public sealed class PanelCoins : Behaviour
         // sit where the level screen's counter is, whatever the two canvases' scales
         var hud = UIManager.Live?.MoneyUI;
         if (hud != null && icon != null) transform.position += hud.transform.position - icon.position;
+    }
+}
+
+/// <summary>A short stream of flying coins from one place to the coin counter, one every few frames.</summary>
+public sealed class CoinStream : Behaviour
+{
+    public const int Coins = 6;
+    const float Gap = 0.07f;
+
+    JiangLiManager jl;
+    Transform from;
+    int left;
+    float wait;
+
+    /// <summary>Starts a stream on the controller's object (the first coin flies at once).</summary>
+    public static void Send(JiangLiManager jl, Transform from)
+    {
+        var s = jl.gameObject.GetComponent<CoinStream>() ?? jl.gameObject.AddComponent<CoinStream>();
+        s.jl = jl;
+        s.from = from;
+        s.left = Coins - 1;
+        s.wait = Gap;
+        jl.InstateMoney(from);
+    }
+
+    protected override void Update()
+    {
+        if (left <= 0 || jl == null || from == null) return;
+        wait -= Time.deltaTime;
+        if (wait > 0) return;
+        wait += Gap;
+        left--;
+        jl.InstateMoney(from);
     }
 }

@@ -83,6 +83,14 @@ public class LogTests
             Assert.InRange(new FileInfo(path + ".1").Length, 4000, 4100);
             Assert.Contains("line 999 of", File.ReadAllText(path));
             Assert.Equal(2, Directory.GetFiles(dir).Length);
+
+            // the next session keeps this one's last part beside its own
+            var next = new LogSystem(dir, false);
+            next.Info("a new session");
+            next.Close();
+            Assert.Contains("line 999 of", File.ReadAllText(path + ".1"));
+            Assert.EndsWith("a new session" + Environment.NewLine, File.ReadAllText(path));
+            Assert.Equal(2, Directory.GetFiles(dir).Length);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -91,6 +99,7 @@ public class LogTests
     public void File_lines_carry_the_frame_in_six_columns_and_the_error_tag_and_the_kept_lines_stay_capped()
     {
         string dir = Directory.CreateTempSubdirectory("velto-log-").FullName;
+        using var t = new TestRuntime(); // current, at frame 0
         try
         {
             var log = new LogSystem(dir, false) { MaxKept = 3 };

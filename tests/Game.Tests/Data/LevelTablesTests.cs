@@ -116,6 +116,30 @@ public class LevelTablesTests
     }
 
     [Theory]
+    [InlineData(null, "table 'MoneyGetAndUse' was not found: coins and prices from the built-in row")]
+    [InlineData("", "table 'MoneyGetAndUse' has no usable row: coins and prices from the built-in row")]
+    [InlineData(MoneyHeader + "\n", "table 'MoneyGetAndUse' has no usable row: coins and prices from the built-in row")]
+    public void Without_a_money_row_the_level_pays_and_charges_as_shipped_and_says_so_once(string table, string error)
+    {
+        var rt = NewRuntime();
+        if (table != null) rt.Resources.AddText("MoneyGetAndUse", table);
+        var c = new Controller { levelId = 1 };
+
+        c.Csv("MoneyGetAndUse", CsvTable.MoneyGetAndUse);
+
+        var call = Assert.Single(c.moneyCalls);
+        Assert.Equal(new object[] { 5, 8, 20, 100, 300, "200", "50", "L*10", "L*100+500", "L*150+600", "L*200+800", "1000-500", "1000-500" }, call);
+        Assert.Equal(new[] { error }, Errors(rt));
+    }
+
+    [Fact]
+    public void The_built_in_money_row_is_the_shipped_table_s()
+    {
+        var shipped = File.ReadAllText(Path.Combine(GameBoot.ContentDir, "tables", "MoneyGetAndUse.csv")).Split('\n');
+        Assert.Equal(LevelTables.DefaultMoneyRow, shipped[1].TrimEnd('\r'));
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(1_000_000)]
     public void A_level_past_the_last_row_of_a_sound_table_plays_with_that_row_and_is_no_error(int levelId)

@@ -158,10 +158,13 @@ public class RewardPanelTests
         Assert.Equal(after > 2f, p.Jl.CurrPlane == GameOverPlane.ChouJiangPlane);
         Assert.Equal(120, p.Jl.jiangLiNum);
         Assert.Equal(300, p.Jl.BossNum);
-        // the coin flies to the counter and is gone after a second
-        Assert.Contains(p.Jl.GetComponentsInChildren<Transform>(true), c => c.gameObject.name == "FlyingCoin");
+        // a stream of coins flies to the counter, each gone a second after it left
+        int Flying() => p.Jl.GetComponentsInChildren<Transform>(true).Count(c => c.gameObject.name == "FlyingCoin");
+        Assert.InRange(Flying(), 1, 2);
+        p.F.Seconds(0.4f);
+        Assert.Equal(CoinStream.Coins, Flying());
         p.F.Seconds(1.1f);
-        Assert.DoesNotContain(p.Jl.GetComponentsInChildren<Transform>(true), c => c.gameObject.name == "FlyingCoin");
+        Assert.Equal(0, Flying());
     }
 
     [Theory]
@@ -211,6 +214,38 @@ public class RewardPanelTests
         Assert.Equal(4, p.Record.currentLevelIndex);
         Assert.Equal(p.F.Rt.Scenes.Active.buildIndex, p.Jl.nextScene);
         Assert.Equal(0, p.Videos);
+    }
+
+    [Fact]
+    public void Opening_the_fail_panel_twice_starts_a_second_pulse_on_the_revive_button()
+    {
+        using var p = new PanelFixture();
+        var revive = p.Jl.fuHuoButton.transform;
+        p.Jl.OpenPlane(GameOverPlane.FailPlane);
+        p.Jl.OpenPlane(GameOverPlane.FailPlane);
+        Assert.Equal(2, Velto.Engine.Tweening.Tween.Pause(revive));
+    }
+
+    [Fact]
+    public void A_coin_flies_to_the_level_screen_counter_and_the_panels_show_a_counter_there()
+    {
+        using var p = new PanelFixture();
+        var counter = UIManager.Live.MoneyUI.transform;
+        var chip = p.Named("PanelCoins");
+        var face = p.Named("Face", chip);
+        Assert.False(face.activeSelf);
+        p.Jl.OpenPlane(GameOverPlane.JiangLiPlane);
+        p.F.Frames(1);
+        Assert.True(face.activeSelf);
+        var icon = p.Named("CoinIcon", chip).transform;
+        Assert.True(Vector3.Distance(icon.position, counter.position) < 0.5f, $"panel counter at {icon.position}, the level screen's at {counter.position}");
+
+        p.Jl.InstateMoney(p.Named("CollectButton").transform);
+        var coin = p.Jl.GetComponentsInChildren<Transform>(true).First(t => t.gameObject.name == "FlyingCoin");
+        p.F.Seconds(0.95f);
+        Assert.True(Vector3.Distance(coin.position, counter.position) < 40f);
+        p.F.Seconds(0.1f);
+        Assert.False(coin.IsAlive());
     }
 
     [Fact]

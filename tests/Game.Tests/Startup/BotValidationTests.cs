@@ -42,6 +42,7 @@ public class BotValidationTests
         Assert.Equal((2, 1300, 3), (r.bought, r.spent, r.startLevel));
         Assert.Equal((3, 700 + r.coins), (wallet.StartLevel, wallet.Coins));
         Assert.Equal(plain.entryLevel + 2, r.entryLevel);
+        Assert.False(r.tablePrice, "bought on the level menu");
     }
 
     [Fact]
