@@ -88,6 +88,7 @@ public static class LevelMenus
         lv.rectTransform.pivot = new Vector2(1, 1);
         var level = UiParts.Text(UiParts.Box("Level", face, new Vector2(0.5f, 1), new Vector2(-4, -104), new Vector2(150, 80)), "1", 58, UiParts.Shade(tint, 0.75f), TextAnchor.LowerLeft);
         level.rectTransform.pivot = new Vector2(0, 1);
+        FitText.On(level, 30);
 
         // the coin price
         var price = UiParts.Box("Price", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));
@@ -96,6 +97,7 @@ public static class LevelMenus
         UiParts.Image(UiParts.Box("Coin", price, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(62, 62)), Color.white, SpriteFactory.Coin);
         var cost = UiParts.Text(UiParts.Box("Cost", price, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 76)), "0", 46, Color.white, TextAnchor.MiddleCenter);
         UiParts.Outline(cost, UiParts.Shade(Gold, 0.5f), 3);
+        FitText.On(cost, 28);
 
         // the video marker in its place
         var video = UiParts.Box("Video", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));

@@ -215,6 +215,7 @@ public static class LevelScreen
         UiParts.Image(UiParts.Stretch("Glow", coin, -22), Gold.WithAlpha(0.7f), SpriteFactory.Glow);
         UiParts.Image(coin, Color.white, SpriteFactory.Coin);
         var amount = UiParts.Text(UiParts.Box("Amount", body, new Vector2(0.5f, 1), new Vector2(58, -78), new Vector2(160, 90)), "", 56, Color.Rgb(230, 120, 0), TextAnchor.MiddleLeft);
+        FitText.On(amount, 34);
         UiParts.Text(UiParts.Box("Plus", body, new Vector2(0.5f, 1), new Vector2(-36, -78), new Vector2(40, 90)), "+", 50, Color.Rgb(230, 120, 0));
 
         var get = UiParts.Box("Get", body, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(252, 78));
