@@ -61,10 +61,17 @@ public sealed class DesktopControls : Behaviour
         {
             // the arrows steer: no button may take them
             KeyFocus.Clear();
+            keyed = false;
             return;
         }
-        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right))
-            KeyFocus.FocusFirst();
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) KeyFocus.PressFocused();
+        bool arrow = Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right);
+        bool press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+        if (arrow || press) keyed = true;
+        // a panel or menu that came up while the keys had the focus takes it at its first button
+        if (keyed && !arrow && !KeyFocus.LevelInFront()) KeyFocus.Keep();
+        if (arrow) KeyFocus.FocusFirst();
+        if (press && !PlayKeys.StartPressed && !KeyFocus.PressFocused()) KeyFocus.FocusFirst();
     }
+
+    bool keyed;
 }
