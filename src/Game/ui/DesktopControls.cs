@@ -14,6 +14,9 @@ public sealed class DesktopControls : Behaviour
     /// <summary>Music volume on screens other than a level, against a level's.</summary>
     public const float MenuMusic = 0.45f;
 
+    /// <summary>The shop's back control, pressed by Esc.</summary>
+    public const string ShopBack = "BackButton";
+
     static DesktopControls instance;
 
     static DesktopControls() => RuntimeScope.OnReset(() => { if (instance.IsAlive()) RuntimeScope.Drop(instance); instance = null; });
@@ -49,7 +52,8 @@ public sealed class DesktopControls : Behaviour
     {
         if (music != null) music.volume = Volume();
         else if (Runtime.Current.Audio.heard) StartMusic();
-        if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing) PauseMenu.Toggle();
+        // Esc on the shop goes back as its back control does
+        if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing && (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack))) PauseMenu.Toggle();
         if (Input.GetKeyDown(Key.F11)) { GameSettings.ToggleFullscreen(); PauseMenu.RefreshIfOpen(); }
         if (Input.GetKeyDown(Key.M)) { GameSettings.ToggleMute(); PauseMenu.RefreshIfOpen(); }
 

@@ -74,17 +74,24 @@ public static class KeyFocus
         (int, int) bestKey = (int.MaxValue, int.MaxValue);
         foreach (var b in list)
         {
-            int kind = ScreenPresser.IsAvoided(b) ? 2 : IsLeaving(b) ? 1 : 0;
+            int kind = IsCostly(b) ? 2 : IsLeaving(b) ? 1 : 0;
             var key = (kind, kind == 0 ? ScreenPresser.Rank(b) : int.MaxValue);
             if (key.CompareTo(bestKey) < 0) { best = b; bestKey = key; }
         }
         return best;
     }
 
-    static bool IsLeaving(ScreenButton b)
+    /// <summary>Words of buttons that spend coins beyond the level menus' own.</summary>
+    static readonly string[] Spending = { "draw", "buy", "unlock" };
+
+    static bool IsCostly(ScreenButton b) => ScreenPresser.IsAvoided(b) || HasWord(b, Spending);
+
+    static bool IsLeaving(ScreenButton b) => HasWord(b, Leaving);
+
+    static bool HasWord(ScreenButton b, string[] words)
     {
         foreach (var w in ScreenPresser.Words(b.Name))
-            foreach (var l in Leaving)
+            foreach (var l in words)
                 if (w.StartsWith(l, StringComparison.Ordinal)) return true;
         return false;
     }
@@ -120,6 +127,18 @@ public static class KeyFocus
             EventSystem.current.SetSelectedGameObject(null);
             FocusFirst();
         }
+    }
+
+    /// <summary>Presses the visible button named <paramref name="name"/> as a click would; false when it is not on screen.</summary>
+    public static bool PressNamed(string name)
+    {
+        foreach (var b in FrontButtons())
+        {
+            if (b.Name != name) continue;
+            Runtime.Current.Input.WindowClick(b.CenterX, b.CenterY);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Presses the focused button at its centre, as the pointer would; false when nothing is focused or it left the screen.</summary>
