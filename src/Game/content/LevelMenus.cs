@@ -30,10 +30,16 @@ public static class LevelMenus
 
         var upgrades = UiParts.Box("UpgradeMenu", holder, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1040, 290));
         con.tween1 = Slide(upgrades, new Vector3(0, 16, 0), new Vector3(0, -340, 0), 0.15f);
-        UpgradeCard(upgrades, UpgradeLevel, SkillKind.初始等级, -350, Color.Rgb(70, 190, 90), "menu.upgrade.level", StartLevelIcon);
-        UpgradeCard(upgrades, UpgradeOffline, SkillKind.离线奖励, 0, Color.Rgb(70, 140, 250), "menu.upgrade.offline", ClockIcon);
-        UpgradeCard(upgrades, UpgradeBoss, SkillKind.Boss攻击力, 350, Color.Rgb(236, 74, 64), "menu.upgrade.boss", r =>
-            UiParts.Image(UiParts.Stretch("Sword", r, 18), Color.white, SpriteFactory.Sword));
+        var titles = new[]
+        {
+            UpgradeCard(upgrades, UpgradeLevel, SkillKind.初始等级, -350, Color.Rgb(70, 190, 90), "menu.upgrade.level", StartLevelIcon),
+            UpgradeCard(upgrades, UpgradeOffline, SkillKind.离线奖励, 0, Color.Rgb(70, 140, 250), "menu.upgrade.offline", ClockIcon),
+            UpgradeCard(upgrades, UpgradeBoss, SkillKind.Boss攻击力, 350, Color.Rgb(236, 74, 64), "menu.upgrade.boss", r =>
+                UiParts.Image(UiParts.Stretch("Sword", r, 18), Color.white, SpriteFactory.Sword)),
+        };
+        // the three titles share the size of the one that had to shrink most
+        int size = titles.Min(t => t.fontSize);
+        foreach (var t in titles) t.fontSize = size;
 
         var shop = UiParts.Box("ShopMenu", holder, new Vector2(1, 1), Vector2.Zero, new Vector2(190, 440));
         con.tween2 = Slide(shop, new Vector3(-28, -184, 0), new Vector3(260, -184, 0), 0.3f);
@@ -60,7 +66,7 @@ public static class LevelMenus
         return t;
     }
 
-    static void UpgradeCard(RectTransform panel, string name, SkillKind kind, float x, Color tint, string titleKey, Action<RectTransform> icon)
+    static Text UpgradeCard(RectTransform panel, string name, SkillKind kind, float x, Color tint, string titleKey, Action<RectTransform> icon)
     {
         var rt = UiParts.Box(name, panel, new Vector2(0.5f, 0), new Vector2(x, 0), new Vector2(320, 280));
         Under(rt, "Shadow", Shadow, 40, 9);
@@ -78,10 +84,11 @@ public static class LevelMenus
         title.rectTransform.pivot = new Vector2(0, 1);
         while (title.preferredWidth > 190 && title.fontSize > 22) title.fontSize -= 1;
 
-        var lv = UiParts.Text(UiParts.Box("LevelTag", face, new Vector2(0.5f, 1), new Vector2(-8, -112), new Vector2(80, 72)), "Lv", 36, Ink.WithAlpha(0.6f), TextAnchor.LowerRight);
+        var lv = UiParts.Text(UiParts.Box("LevelTag", face, new Vector2(0.5f, 1), new Vector2(-8, -112), new Vector2(80, 72)), Texts.Get("level.lv"), 36, Ink.WithAlpha(0.6f), TextAnchor.LowerRight);
         lv.rectTransform.pivot = new Vector2(1, 1);
         var level = UiParts.Text(UiParts.Box("Level", face, new Vector2(0.5f, 1), new Vector2(-4, -104), new Vector2(150, 80)), "1", 58, UiParts.Shade(tint, 0.75f), TextAnchor.LowerLeft);
         level.rectTransform.pivot = new Vector2(0, 1);
+        FitText.On(level, 30);
 
         // the coin price
         var price = UiParts.Box("Price", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));
@@ -90,6 +97,7 @@ public static class LevelMenus
         UiParts.Image(UiParts.Box("Coin", price, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(62, 62)), Color.white, SpriteFactory.Coin);
         var cost = UiParts.Text(UiParts.Box("Cost", price, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 76)), "0", 46, Color.white, TextAnchor.MiddleCenter);
         UiParts.Outline(cost, UiParts.Shade(Gold, 0.5f), 3);
+        FitText.On(cost, 28);
 
         // the video marker in its place
         var video = UiParts.Box("Video", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));
@@ -114,6 +122,7 @@ public static class LevelMenus
             skill.OnClick_SkillUp();
             Bump(level.transform);
         };
+        return title;
     }
 
     /// <summary>

@@ -79,6 +79,7 @@ public static class LevelScreen
         var digits = UiParts.Text(UiParts.Box("Digits", pill, new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(220, 96)), "0", 58, Color.white, TextAnchor.MiddleLeft);
         digits.rectTransform.pivot = new Vector2(0, 0.5f);
         UiParts.Outline(digits, new Color(0.05f, 0.05f, 0.12f, 0.8f), 3);
+        FitText.On(digits, 34);
         var money = pill.gameObject.AddComponent<UIMoney>();
         money.text = digits;
         money.moneyPre = Coin;
@@ -214,6 +215,7 @@ public static class LevelScreen
         UiParts.Image(UiParts.Stretch("Glow", coin, -22), Gold.WithAlpha(0.7f), SpriteFactory.Glow);
         UiParts.Image(coin, Color.white, SpriteFactory.Coin);
         var amount = UiParts.Text(UiParts.Box("Amount", body, new Vector2(0.5f, 1), new Vector2(58, -78), new Vector2(160, 90)), "", 56, Color.Rgb(230, 120, 0), TextAnchor.MiddleLeft);
+        FitText.On(amount, 34);
         UiParts.Text(UiParts.Box("Plus", body, new Vector2(0.5f, 1), new Vector2(-36, -78), new Vector2(40, 90)), "+", 50, Color.Rgb(230, 120, 0));
 
         var get = UiParts.Box("Get", body, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(252, 78));
@@ -263,17 +265,18 @@ public static class LevelScreen
         UiParts.Outline(title, UiParts.Shade(Orange, 0.55f), 3);
         UiParts.Text(UiParts.Box("Body", card, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(760, 70)), Texts.Get("offline.body"), 42, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter, false);
 
-        var rays = UiParts.Box("Rays", card, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(520, 520));
+        var rays = UiParts.Box("Rays", card, new Vector2(0.5f, 1), new Vector2(0, -305), new Vector2(520, 520));
         rays.pivot = new Vector2(0.5f, 0.5f);
-        rays.anchoredPosition = new Vector2(0, -330);
+        rays.anchoredPosition = new Vector2(0, -305);
         UiParts.Image(rays, Gold.WithAlpha(0.45f), SpriteFactory.Rays);
         rays.DoLocalRotate(new Vector3(0, 0, -360), 12f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
-        var coin = UiParts.Box("Coin", card, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(230, 230));
+        var coin = UiParts.Box("Coin", card, new Vector2(0.5f, 1), new Vector2(0, -305), new Vector2(230, 230));
         coin.pivot = new Vector2(0.5f, 0.5f);
-        coin.anchoredPosition = new Vector2(0, -330);
+        coin.anchoredPosition = new Vector2(0, -305);
         UiParts.Image(coin, Color.white, SpriteFactory.Coin);
-        var amount = UiParts.Text(UiParts.Box("Amount", card, new Vector2(0.5f, 1), new Vector2(0, -490), new Vector2(760, 120)), "0", 104, Color.Rgb(240, 140, 0));
+        var amount = UiParts.Text(UiParts.Box("Amount", card, new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(760, 120)), "0", 104, Color.Rgb(240, 140, 0));
         UiParts.Outline(amount, Color.white, 5);
+        FitText.On(amount, 60);
 
         var reward = panel.gameObject.AddComponent<ReturnMoney>();
         reward.moneyText = amount;

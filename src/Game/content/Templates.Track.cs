@@ -37,7 +37,7 @@ public static partial class TrackPieces
         e.level = level;
         e.deathMat = Look.Mat("EnemyDead", Look.Dead);
         e.particleDeath = Templates.HitBurst;
-        e.text = Templates.Label(go.transform, false, h + 0.5f, !isEnd, "Lv" + level);
+        e.text = Templates.Label(go.transform, false, h + 0.5f, !isEnd, Texts.Get("level.lv") + level);
         if (elite)
         {
             // the extras ride on the model: an elite keeps only its first three children

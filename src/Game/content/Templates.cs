@@ -199,7 +199,7 @@ public static class Templates
         tail.SetActive(false);
         pm.daoLineTail = tail.transform;
 
-        pm.text = Label(ch.transform, true, 2.2f, true, "Lv<size=70>1</size>");
+        pm.text = Label(ch.transform, true, 2.2f, true, Texts.Get("level.lv") + "<size=70>1</size>");
 
         // cameras: the follow rig lives on the carrier, the others on the character
         var anchor = new GameObject("cinemation", carrierGo.transform);

@@ -108,6 +108,7 @@ public static class LevelPanels
         shown.gameObject.AddComponent<CountUp>().source = jl.jiangLiText;
 
         var boss = Box("BossRow", card, new Vector2(0.5f, 1), new Vector2(0, -580), new Vector2(800, 70));
+        boss.gameObject.AddComponent<BossLevelOnly>();
         Label(Box("BossLabel", boss, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), new Vector2(300, 70)), T("panel.boss"), 46, Grey, TextAnchor.MiddleRight);
         Image(Box("BossCoin", boss, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(60, 60)), Color.white, SpriteFactory.Coin);
         var bossNum = Box("BossNum", boss, new Vector2(0.5f, 0.5f), new Vector2(200, 0), new Vector2(220, 70));
@@ -751,5 +752,15 @@ public sealed class CoinStream : Behaviour
         wait += Gap;
         left--;
         jl.InstateMoney(from);
+    }
+}
+
+/// <summary>Shown only on a boss level: elsewhere a boss bonus of 0 says nothing.</summary>
+public sealed class BossLevelOnly : Behaviour
+{
+    protected override void Start()
+    {
+        var gm = GameManagerVelto.Live;
+        if (gm != null) gameObject.SetActive(EnemiesEndCon.IsBossLevel(gm.levelId));
     }
 }

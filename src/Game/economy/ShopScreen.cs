@@ -91,6 +91,7 @@ public static class ShopScreen
         UiParts.Image(UiParts.Box("CoinIcon", coins, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(84, 84)), Color.white, SpriteFactory.Coin);
         var coinText = UiParts.Text(UiParts.Box("CoinText", coins, new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(210, 90)), "0", 54, Color.Rgb(255, 230, 120), TextAnchor.MiddleRight);
         UiParts.Outline(coinText, new Color(0.3f, 0.15f, 0, 0.8f), 3);
+        FitText.On(coinText, 32);
         coins.gameObject.AddComponent<ShopCoins>().text = coinText;
 
         screen.PiFuJiMian = Page(root.transform, "PiFuJiMian", UIPiFuCon.JiMianKind.皮肤界面).gameObject;
@@ -139,8 +140,8 @@ public static class ShopScreen
         var draw = ShopUi.Button("DrawButton", normal, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, 170), Green, "", 50, out _);
         var drawFace = draw.transform.Find("Face");
         UiParts.Text(UiParts.Box("DrawLabel", drawFace, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(600, 70)), Texts.Get("shop.draw"), 52, Color.white);
-        UiParts.Image(UiParts.Box("PriceCoin", drawFace, new Vector2(0.5f, 0), new Vector2(-80, 18), new Vector2(66, 66)), Color.white, SpriteFactory.Coin);
-        page.suiJiUseMoneyText = UiParts.Text(UiParts.Box("Price", drawFace, new Vector2(0.5f, 0), new Vector2(40, 14), new Vector2(200, 74)), "", 56, Color.Rgb(255, 240, 150), TextAnchor.MiddleLeft);
+        UiParts.Image(UiParts.Box("PriceCoin", drawFace, new Vector2(0.5f, 0), new Vector2(-72, 18), new Vector2(66, 66)), Color.white, SpriteFactory.Coin);
+        page.suiJiUseMoneyText = UiParts.Text(UiParts.Box("Price", drawFace, new Vector2(0.5f, 0), new Vector2(76, 14), new Vector2(200, 74)), "", 56, Color.Rgb(255, 240, 150), TextAnchor.MiddleLeft);
         UiParts.Outline(page.suiJiUseMoneyText, new Color(0, 0.25f, 0.05f, 0.9f), 3);
         draw.PointerClick.AddBinding(page.SuiJiChouPiFu);
         draw.PointerClick.AddBinding(page.OnClick_PiFuUseMoney);
@@ -154,12 +155,12 @@ public static class ShopScreen
         var rare = UiParts.Stretch("RareGrid", pageRt);
         page.rarityPiFuBeiJing = rare.gameObject;
         page.rarityItemPar = Grid(rare, kind, true);
-        var unlock = ShopUi.Button("UnlockVideoButton", rare, new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(640, 170), Orange, "", 50, out _);
+        var unlock = ShopUi.Button("UnlockVideoButton", rare, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(640, 150), Orange, "", 50, out _);
         var unlockFace = unlock.transform.Find("Face");
         UiParts.Image(UiParts.Box("PlayIcon", unlockFace, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90)), Color.white, SpriteFactory.Play);
         UiParts.Outline(UiParts.Text(UiParts.Box("Label", unlockFace, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(480, 120)), Texts.Get("shop.unlock_video"), 56, Color.white),
             new Color(0.4f, 0.15f, 0, 0.9f), 3);
-        var hint = UiParts.Text(UiParts.Box("RareHint", rare, new Vector2(0.5f, 0), new Vector2(0, 224), new Vector2(1000, 46)), Texts.Get("shop.rare_hint"), 34, Color.Rgb(255, 226, 150));
+        var hint = UiParts.Text(UiParts.Box("RareHint", rare, new Vector2(0.5f, 0), new Vector2(0, 206), new Vector2(1000, 46)), Texts.Get("shop.rare_hint"), 34, Color.Rgb(255, 226, 150));
         UiParts.Outline(hint, new Color(0.1f, 0.05f, 0.3f, 0.9f), 3);
         var video = unlock.gameObject.AddComponent<ShopVideoButton>();
         video.grid = page.rarityItemPar;
@@ -246,8 +247,9 @@ public static class ShopScreen
         // video marker
         var ad = UiParts.Box("VideoMark", card, new Vector2(1, 1), new Vector2(12, 14), new Vector2(150, 62));
         item.guangGaoImage = UiParts.Rounded(ad, Orange, 31);
-        UiParts.Image(UiParts.Box("Play", ad, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(44, 44)), Color.white, SpriteFactory.Play);
-        UiParts.Text(UiParts.Box("Text", ad, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(90, 56)), Texts.Get("shop.video"), 30, Color.white);
+        UiParts.Image(UiParts.Box("Play", ad, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(36, 36)), Color.white, SpriteFactory.Play);
+        var videoWord = UiParts.Text(UiParts.Box("Text", ad, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(92, 56)), Texts.Get("shop.video"), 28, Color.white);
+        FitText.On(videoWord, 20);
 
         var check = UiParts.Box("Check", card, new Vector2(1, 1), new Vector2(18, 18), new Vector2(80, 80));
         UiParts.Image(check, Green, SpriteFactory.Circle);

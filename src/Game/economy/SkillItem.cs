@@ -133,6 +133,8 @@ public class SkillItem : Behaviour
             Level = Level + 1;
         }
         ShuaXinData();
+        // the coins were compared with the old price; the step just bought may have left them short of the new one
+        Event_MoneyUse();
     }
 
     void OnVideoGranted()

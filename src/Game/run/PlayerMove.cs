@@ -112,7 +112,7 @@ public partial class PlayerMove : Behaviour
             level = value;
             onGroundSpeed = SpeedForLevel(level);
             ShowBodyParts(level / 50);
-            if (text != null) text.text = "Lv<size=70>" + level + "</size>";
+            if (text != null) text.text = Texts.Get("level.lv") + "<size=70>" + level + "</size>";
             LevelFeedback(old, level);
         }
     }

@@ -105,6 +105,9 @@ public class CanvasPos : Behaviour
         var cam = MainCamera;
         if (cam == null) return;
         Place(cam, Anchor(parent));
+        // nearer labels draw over farther ones (the runner's, at 0, over every figure ahead of it)
+        int order = -(int)MathF.Round(d * 4f);
+        if (canvas != null && canvas.sortingOrder != order) canvas.sortingOrder = order;
         // the front label full size, those behind it smaller
         float s = (1f - 0.0125f * d) * (1f - 0.22f * rank);
         var want = new Vector3(s, s, 0);

@@ -72,6 +72,18 @@ public class RewardPanelTests
         }
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, true)]
+    public void The_reward_panel_shows_its_boss_bonus_on_boss_levels_only(int levelId, bool shown)
+    {
+        using var p = new PanelFixture(levelId: levelId);
+        p.Jl.OpenPlane(GameOverPlane.JiangLiPlane);
+        p.F.Frames(1);
+        var row = p.Jl.SuccessFulPlane.GetComponentsInChildren<Transform>(true).First(t => t.gameObject.name == "BossRow");
+        Assert.Equal(shown, row.gameObject.activeInHierarchy);
+    }
+
     [Fact]
     public void The_number_form_selects_the_chest_but_shows_no_panel()
     {

@@ -140,6 +140,19 @@ public class UpgradeTests
     }
 
     [Fact]
+    public void A_step_that_leaves_the_coins_short_of_its_own_next_price_shows_the_marker()
+    {
+        using var p = Level(1400);
+        SetLevel(SkillKind.初始等级, 2); // 700, then 800
+        var s = Item(p, SkillKind.初始等级);
+        s.OnClick_SkillUp();
+        Assert.Equal(700, p.Record.money);
+        Assert.Equal("800", s.moneyUseText.text);
+        Assert.True(s.ShowsVideo);
+        Assert.False(s.moneyTra.activeSelf);
+    }
+
+    [Fact]
     public void Weakening_the_boss_raises_its_level_and_price_and_nothing_else()
     {
         using var p = Level(600);

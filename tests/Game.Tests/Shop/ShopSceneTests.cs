@@ -35,6 +35,26 @@ public class ShopSceneTests
     }
 
     [Fact]
+    public void A_game_that_starts_in_the_shop_shows_and_spends_the_saved_coins_not_the_shipped_ones()
+    {
+        using var f = new LevelFixture();
+        var record = DataManager.PlayerDataCategory;
+        record.Money = 5000;
+        Assert.True(f.Rt.Saves.Flush(5000));
+        // a fresh process: the shipped record in memory, the player's progress on disk
+        record.money = 2000;
+        DataManager.Instance.sceneKind = SceneKind.WeaponScene;
+        f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf("Shop"));
+        f.Frames(2);
+        Assert.Equal(5000, record.money);
+        Tap(f, "DrawButton");
+        Assert.True(f.Rt.Saves.Flush(5000));
+        Assert.Equal(4000, record.money);
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(f.DataDir, "save", "PlayerData.json")));
+        Assert.Equal(4000, saved.RootElement.GetProperty("money").GetInt32());
+    }
+
+    [Fact]
     public void The_weapon_page_draws_a_blade_for_the_price_shown_equips_it_and_the_back_control_returns_to_the_level()
     {
         using var f = new LevelFixture();

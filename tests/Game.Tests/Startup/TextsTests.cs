@@ -89,4 +89,26 @@ public class TextsTests : IDisposable
             .Select(x => $"{x.key}: '{x.c}' U+{(int)x.c:X4}").Distinct().ToArray();
         Assert.Empty(missing);
     }
+
+    [Fact]
+    public void Every_key_the_code_asks_for_is_in_the_table()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !Directory.Exists(Path.Combine(root.FullName, "src", "Game"))) root = root.Parent;
+        Assert.NotNull(root);
+        var known = new HashSet<string>(Texts.All().Select(t => t.key));
+        var call = new System.Text.RegularExpressions.Regex(@"Texts\.(?:Get|Format)\(\s*""([^""]+)""");
+        var used = Directory.EnumerateFiles(Path.Combine(root.FullName, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar))
+            .SelectMany(f => call.Matches(File.ReadAllText(f)).Select(m => (file: Path.GetFileName(f), key: m.Groups[1].Value)))
+            .ToList();
+        Assert.NotEmpty(used);
+        // skin names are looked up by number
+        for (int n = 1; n <= 12; n++)
+        {
+            used.Add(("SkinLooks", SkinLooks.SuitKey(n)));
+            used.Add(("SkinLooks", SkinLooks.BladeKey(n)));
+        }
+        Assert.Empty(used.Where(u => !known.Contains(u.key)).Select(u => $"{u.file}: {u.key}").Distinct());
+    }
 }

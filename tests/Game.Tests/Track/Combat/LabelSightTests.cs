@@ -34,4 +34,17 @@ public class LabelSightTests
         Assert.True(MathF.Abs(dryAt.X) < 2000 && MathF.Abs(dryAt.Y) < 2000);
         Assert.True(wetAt.X < -5000);
     }
+
+    [Fact]
+    public void Nearer_labels_draw_over_farther_ones_and_the_runners_over_all_ahead()
+    {
+        using var a = new Arena("length 60\n");
+        var far = a.Small(3, 0, 18);
+        var near = a.Small(3, 0, 12);
+        a.F.Frames(2);
+        int Order(Enemy e) => e.GetComponentInChildren<CanvasPos>().canvas.sortingOrder;
+        var runner = a.F.Runner.GetComponentInChildren<CanvasPos>().canvas;
+        Assert.True(Order(far) < Order(near), $"far {Order(far)}, near {Order(near)}");
+        Assert.True(Order(near) < runner.sortingOrder);
+    }
 }
