@@ -170,4 +170,37 @@ public class KeyFocusTests
             Assert.Equal(GameScenes.ShopName, f.Rt.Scenes.Active.name);
         }
     }
+
+    [Fact]
+    public void The_offline_reward_panel_takes_space_and_enter_for_itself_and_the_run_starts_once_it_is_gone()
+    {
+        using var f = new LevelFixture();
+        var now = new DateTime(2026, 5, 1, 12, 0, 0);
+        f.Rt.Clock = () => now;
+        f.LoadLevel(1);
+        f.Seconds(1);
+        new ScreenProbe().TryFind(f.Rt, LevelMenus.UpgradeOffline, out var card);
+        f.Rt.Input.WindowClick(card.CenterX, card.CenterY);
+        f.Frames(2);
+        now = now.AddMinutes(30);
+        f.LoadLevel(1);
+        f.Seconds(1);
+        Assert.True(new ScreenProbe().TryFind(f.Rt, "OfflineCollectButton", out _));
+        int money = DataManager.PlayerDataCategory.money;
+
+        // Space first shows the focus on the panel's go-on button; the run does not start under it
+        Key(f, Velto.Engine.Key.Space);
+        Assert.Equal("OfflineCollectButton", Focus);
+        Assert.False(f.Gm.GameStart);
+        Key(f, Velto.Engine.Key.Up);
+        Assert.Equal("OfflineDoubleButton", Focus);
+        Key(f, Velto.Engine.Key.Down);
+        Key(f, Velto.Engine.Key.Enter);
+        f.Seconds(1);
+        Assert.Equal(money + 300, DataManager.PlayerDataCategory.money);
+        Assert.False(new ScreenProbe().TryFind(f.Rt, "OfflineCollectButton", out _));
+        Assert.False(f.Gm.GameStart);
+        Key(f, Velto.Engine.Key.Space);
+        Assert.True(f.Gm.GameStart);
+    }
 }
