@@ -224,16 +224,30 @@ public sealed class FocusMove : Behaviour, IMoveHandler
             float h = ((RectTransform)transform).rect.height;
             var img = UiParts.Image(rt, Color.white, FocusFrame.Sprite, true);
             img.pixelsPerUnitMultiplier = FocusFrame.Radius / Math.Clamp(h * 0.5f + 12, 16, 60);
-            rt.SetAsLastSibling();
             rt.gameObject.AddComponent<FocusPulse>();
             rim = rt.gameObject;
         }
         if (rim.IsAlive())
         {
             rim.SetActive(on);
-            if (on) rim.transform.SetAsLastSibling();
+            if (on) OnTop();
         }
     }
+
+    /// <summary>The frame over the button's face, under the badges pinned to its corners (tags, ticks, video marks).</summary>
+    void OnTop()
+    {
+        rim.transform.SetAsLastSibling();
+        int n = transform.childCount - 1;
+        for (int i = 0, seen = 0; seen < n; seen++)
+        {
+            var c = transform.GetChild(i);
+            if (c.gameObject != rim && c is RectTransform rt && rt.anchorMin == rt.anchorMax && Corner(rt.anchorMin)) c.SetAsLastSibling();
+            else i++;
+        }
+    }
+
+    static bool Corner(Vector2 a) => (a.X == 0 || a.X == 1) && (a.Y == 0 || a.Y == 1);
 
     /// <summary>The frame's colours: dark edges around a gold band.</summary>
     public static Color Band => Gold;
@@ -251,7 +265,7 @@ public sealed class FocusPulse : Behaviour
     }
 }
 
-/// <summary>The focus frame's sliced sprite: a rounded outline, dark, gold, dark, transparent inside.</summary>
+/// <summary>The focus frame's sliced sprite: a rounded outline, dark, gold, a white line, dark, transparent inside.</summary>
 public static class FocusFrame
 {
     public const float Radius = 40;
@@ -286,7 +300,8 @@ public static class FocusFrame
                 Color c; float a;
                 if (inside < 0) continue;
                 if (inside < 3) { c = dark; a = MathF.Min(1, inside); }
-                else if (inside < 12) { c = gold; a = 1; }
+                else if (inside < 10) { c = gold; a = 1; }
+                else if (inside < 12) { c = Color.white; a = 1; }
                 else if (inside < 15) { c = dark; a = 1; }
                 else if (inside < 16) { c = dark; a = 16 - inside; }
                 else continue;
