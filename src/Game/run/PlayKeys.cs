@@ -3,8 +3,8 @@ using Velto.Engine;
 namespace Velto;
 
 /// <summary>
-/// Keyboard play: left/right arrows or A/D steer as a steady drag would, Space or Enter is the first press
-/// that starts the run (when no menu button has the focus). Nothing while the pause menu is up. A held key
+/// Keyboard play: left/right arrows or A/D steer as a steady drag would, Space (or Enter when no button has
+/// the focus) is the first press that starts the run. Nothing while the pause menu is up. A held key
 /// moves a virtual finger each frame; steering takes what it moved since, as it takes a real finger's moves.
 /// </summary>
 public static class PlayKeys
@@ -50,9 +50,20 @@ public static class PlayKeys
         if (rt != owner) { owner = rt; pending = 0; }
     }
 
-    /// <summary>Space or Enter went down this frame and is meant for the run, not for a menu.</summary>
-    public static bool StartPressed =>
-        (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)) && !PauseMenu.IsOpen && KeyFocus.Current == null;
+    /// <summary>
+    /// Space or Enter went down this frame and is meant for the run: the level is in front (no panel or menu
+    /// over it), and for Enter no button has the focus. Space always starts; Enter presses a focused button.
+    /// </summary>
+    public static bool StartPressed
+    {
+        get
+        {
+            bool space = Input.GetKeyDown(Key.Space);
+            if (!space && !Input.GetKeyDown(Key.Enter)) return false;
+            if (PauseMenu.IsOpen || (!space && KeyFocus.Current != null)) return false;
+            return KeyFocus.LevelInFront();
+        }
+    }
 
     /// <summary>The first press of a run: the pointer going down, or a start key.</summary>
     public static bool Pressed => Input.GetMouseButtonDown(0) || StartPressed;

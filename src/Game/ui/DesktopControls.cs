@@ -14,6 +14,9 @@ public sealed class DesktopControls : Behaviour
     /// <summary>Music volume on screens other than a level, against a level's.</summary>
     public const float MenuMusic = 0.45f;
 
+    /// <summary>The shop's back control, pressed by Esc.</summary>
+    public const string ShopBack = "BackButton";
+
     static DesktopControls instance;
 
     static DesktopControls() => RuntimeScope.OnReset(() => { if (instance.IsAlive()) RuntimeScope.Drop(instance); instance = null; });
@@ -49,7 +52,8 @@ public sealed class DesktopControls : Behaviour
     {
         if (music != null) music.volume = Volume();
         else if (Runtime.Current.Audio.heard) StartMusic();
-        if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing) PauseMenu.Toggle();
+        // Esc on the shop goes back as its back control does
+        if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing && (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack))) PauseMenu.Toggle();
         if (Input.GetKeyDown(Key.F11)) { GameSettings.ToggleFullscreen(); PauseMenu.RefreshIfOpen(); }
         if (Input.GetKeyDown(Key.M)) { GameSettings.ToggleMute(); PauseMenu.RefreshIfOpen(); }
 
@@ -61,10 +65,17 @@ public sealed class DesktopControls : Behaviour
         {
             // the arrows steer: no button may take them
             KeyFocus.Clear();
+            keyed = false;
             return;
         }
-        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right))
-            KeyFocus.FocusFirst();
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) KeyFocus.PressFocused();
+        bool arrow = Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right);
+        bool press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+        if (arrow || press) keyed = true;
+        // a panel or menu that came up while the keys had the focus takes it at its first button
+        if (keyed && !arrow && !KeyFocus.LevelInFront()) KeyFocus.Keep();
+        if (arrow) KeyFocus.FocusFirst();
+        if (press && !PlayKeys.StartPressed && !KeyFocus.PressFocused()) KeyFocus.FocusFirst();
     }
+
+    bool keyed;
 }

@@ -6,40 +6,54 @@ using Velto.Engine.UI;
 namespace Velto;
 
 /// <summary>
-/// Keyboard focus on menus. The first arrow key selects the first button of the screen in front; the
-/// UI's navigation moves then reach the selected button, whose <see cref="FocusMove"/> passes the focus to
-/// the nearest button in that direction. Enter or Space presses the focused button as a click would. The
-/// focused button wears a gold rim.
+/// Keyboard focus on menus. The first arrow key selects the button that goes on (never one that costs coins
+/// or leaves the level); the UI's navigation moves then reach the selected button, whose <see cref="FocusMove"/>
+/// passes the focus to the next button in that direction: along its row for left and right, down its column
+/// for up and down. Only buttons a pointer could press now take part, so a panel over a dimmed backdrop keeps
+/// the focus inside itself. Enter or Space presses the focused button as a click would. The focused button
+/// wears a gold frame with dark edges, seen on light and dark cards alike.
 /// </summary>
 public static class KeyFocus
 {
     static readonly ScreenProbe probe = new();
     static readonly List<ScreenButton> front = new();
 
+    /// <summary>Level pages whose buttons sit beside the run; every other page is a panel or a menu.</summary>
+    public static readonly string[] LevelPages = { "LevelScreen", "LevelMenus" };
+
+    /// <summary>Words of buttons that leave or restart the level: focused first only when nothing else is.</summary>
+    static readonly string[] Leaving = { "return", "restart", "back" };
+
     /// <summary>The focused button's object, or null.</summary>
     public static GameObject Current
     {
         get
         {
+            if (!Runtime.HasCurrent) return null;
             var sel = EventSystem.current.currentSelectedGameObject;
             return sel != null && sel.IsAlive() && sel.activeInHierarchy && sel.GetComponent<FocusMove>() != null ? sel : null;
         }
     }
 
-    /// <summary>The pressable buttons of the screen in front, reading order.</summary>
+    /// <summary>The buttons a pointer could press now (covered ones are left out), reading order.</summary>
     public static List<ScreenButton> FrontButtons()
     {
-        var all = probe.ReadButtons(Runtime.Current);
         front.Clear();
-        foreach (var b in all) if (b.Screen == probe.TopScreen) front.Add(b);
+        front.AddRange(probe.ReadButtons(Runtime.Current));
         return front;
     }
 
-    /// <summary>
-    /// Focuses a button in front when nothing is focused: the one that most clearly goes on (agree, ok,
-    /// collect, continue…), else the first that does not quit or refuse, else the first. True when something
-    /// is focused after.
-    /// </summary>
+    /// <summary>True when no panel or menu covers the level: its own buttons are pressable, or none is.</summary>
+    public static bool LevelInFront()
+    {
+        var list = FrontButtons();
+        if (list.Count == 0) return true;
+        foreach (var b in list)
+            if (Array.IndexOf(LevelPages, b.Screen) >= 0) return true;
+        return false;
+    }
+
+    /// <summary>Focuses the button that goes on when nothing pressable is focused. True when something is focused after.</summary>
     public static bool FocusFirst()
     {
         if (Current != null && Visible(Current)) return true;
@@ -49,18 +63,37 @@ public static class KeyFocus
         return true;
     }
 
-    static ScreenButton Default(List<ScreenButton> list)
+    /// <summary>
+    /// The first focus: the button that most clearly goes on (agree, ok, collect, continue…), then any that
+    /// neither costs nor leaves, then one that restarts or goes back, and one that quits or spends only when
+    /// nothing else is there.
+    /// </summary>
+    public static ScreenButton Default(IReadOnlyList<ScreenButton> list)
     {
         ScreenButton best = list[0];
-        int rank = int.MaxValue;
-        bool bestAvoided = true;
+        (int, int) bestKey = (int.MaxValue, int.MaxValue);
         foreach (var b in list)
         {
-            bool avoided = ScreenPresser.IsAvoided(b);
-            int r = avoided ? int.MaxValue : ScreenPresser.Rank(b);
-            if ((bestAvoided && !avoided) || (!avoided && r < rank)) { best = b; rank = r; bestAvoided = avoided; }
+            int kind = IsCostly(b) ? 2 : IsLeaving(b) ? 1 : 0;
+            var key = (kind, kind == 0 ? ScreenPresser.Rank(b) : int.MaxValue);
+            if (key.CompareTo(bestKey) < 0) { best = b; bestKey = key; }
         }
         return best;
+    }
+
+    /// <summary>Words of buttons that spend coins beyond the level menus' own.</summary>
+    static readonly string[] Spending = { "draw", "buy", "unlock" };
+
+    static bool IsCostly(ScreenButton b) => ScreenPresser.IsAvoided(b) || HasWord(b, Spending);
+
+    static bool IsLeaving(ScreenButton b) => HasWord(b, Leaving);
+
+    static bool HasWord(ScreenButton b, string[] words)
+    {
+        foreach (var w in ScreenPresser.Words(b.Name))
+            foreach (var l in words)
+                if (w.StartsWith(l, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     public static void Select(GameObject go)
@@ -73,8 +106,39 @@ public static class KeyFocus
 
     public static void Clear()
     {
-        Current?.GetComponent<FocusMove>()?.Show(false);
-        if (Runtime.HasCurrent) EventSystem.current.SetSelectedGameObject(null);
+        if (!Runtime.HasCurrent) return;
+        var sel = EventSystem.current.currentSelectedGameObject;
+        if (sel != null && sel.IsAlive()) sel.GetComponent<FocusMove>()?.Show(false);
+        EventSystem.current.SetSelectedGameObject(null);
+    }
+
+    /// <summary>
+    /// Once a frame while the keys have the focus: a focused button that went away or was covered by a panel
+    /// hands the focus to the new screen's first button.
+    /// </summary>
+    public static void Keep()
+    {
+        if (!Runtime.HasCurrent) return;
+        var sel = EventSystem.current.currentSelectedGameObject;
+        if (sel == null || !sel.IsAlive()) { if (sel != null) EventSystem.current.SetSelectedGameObject(null); FocusFirst(); return; }
+        if (Current == null || !Visible(sel))
+        {
+            sel.GetComponent<FocusMove>()?.Show(false);
+            EventSystem.current.SetSelectedGameObject(null);
+            FocusFirst();
+        }
+    }
+
+    /// <summary>Presses the visible button named <paramref name="name"/> as a click would; false when it is not on screen.</summary>
+    public static bool PressNamed(string name)
+    {
+        foreach (var b in FrontButtons())
+        {
+            if (b.Name != name) continue;
+            Runtime.Current.Input.WindowClick(b.CenterX, b.CenterY);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Presses the focused button at its centre, as the pointer would; false when nothing is focused or it left the screen.</summary>
@@ -98,12 +162,18 @@ public static class KeyFocus
         return false;
     }
 
-    /// <summary>The button nearest <paramref name="from"/> in <paramref name="dir"/> (window pixels, y down), or null.</summary>
+    /// <summary>
+    /// The next button from <paramref name="from"/> in <paramref name="dir"/> (window pixels, y down), or null.
+    /// Left and right stay in the row (buttons overlapping it in height); up and down take the column
+    /// (overlapping in width) when it holds one, else the nearest that way. A focus that is not among the
+    /// buttons goes to the first focus.
+    /// </summary>
     public static GameObject Neighbour(IReadOnlyList<ScreenButton> buttons, GameObject from, MoveDirection dir)
     {
         ScreenButton? self = null;
         foreach (var b in buttons) if (b.Object == from) self = b;
-        if (self is not ScreenButton s) return buttons.Count > 0 ? buttons[0].Object : null;
+        if (self is not ScreenButton s) return buttons.Count > 0 ? Default(buttons).Object : null;
+        bool across = dir == MoveDirection.Left || dir == MoveDirection.Right;
         var want = dir switch
         {
             MoveDirection.Left => new Vector2(-1, 0),
@@ -113,24 +183,30 @@ public static class KeyFocus
         };
         GameObject best = null;
         float bestScore = float.MaxValue;
+        bool bestInLine = false;
         foreach (var b in buttons)
         {
             if (b.Object == from) continue;
             var d = new Vector2(b.CenterX - s.CenterX, b.CenterY - s.CenterY);
             float along = Vector2.Dot(d, want);
             if (along <= 1f) continue;
-            float across = MathF.Abs(want.X != 0 ? d.Y : d.X);
+            bool inLine = across ? Overlap(s.Y, s.Height, b.Y, b.Height) : Overlap(s.X, s.Width, b.X, b.Width);
+            if (across && !inLine) continue;
+            float side = MathF.Abs(across ? d.Y : d.X);
             // straight ahead counts more than off to the side
-            float score = along + across * 2f;
-            if (score < bestScore) { bestScore = score; best = b.Object; }
+            float score = along + side * 2f;
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore)) { bestScore = score; best = b.Object; bestInLine = inLine; }
         }
         return best;
     }
+
+    static bool Overlap(int a, int aLen, int b, int bLen) => a < b + bLen && b < a + aLen;
 }
 
-/// <summary>On a focused button: takes the UI's navigation moves and shows the focus rim.</summary>
+/// <summary>On a focused button: takes the UI's navigation moves and shows the focus frame.</summary>
 public sealed class FocusMove : Behaviour, IMoveHandler
 {
+    static readonly Color Gold = Color.Rgb(255, 206, 40);
     GameObject rim;
 
     public void OnMove(AxisEventData e)
@@ -143,11 +219,95 @@ public sealed class FocusMove : Behaviour, IMoveHandler
     {
         if (on && rim == null)
         {
-            var rt = UiParts.Stretch("FocusRim", transform, -14);
-            UiParts.Rounded(rt, Color.Rgb(255, 206, 40), (int)(((RectTransform)transform).rect.height * 0.5f + 14));
-            rt.SetAsFirstSibling();
+            // a hollow frame just outside the button, drawn over it so a card's own face never hides it
+            var rt = UiParts.Stretch("FocusRim", transform, -12);
+            float h = ((RectTransform)transform).rect.height;
+            var img = UiParts.Image(rt, Color.white, FocusFrame.Sprite, true);
+            img.pixelsPerUnitMultiplier = FocusFrame.Radius / Math.Clamp(h * 0.5f + 12, 16, 60);
+            rt.gameObject.AddComponent<FocusPulse>();
             rim = rt.gameObject;
         }
-        rim?.SetActive(on);
+        if (rim.IsAlive())
+        {
+            rim.SetActive(on);
+            if (on) OnTop();
+        }
+    }
+
+    /// <summary>The frame over the button's face, under the badges pinned to its corners (tags, ticks, video marks).</summary>
+    void OnTop()
+    {
+        rim.transform.SetAsLastSibling();
+        int n = transform.childCount - 1;
+        for (int i = 0, seen = 0; seen < n; seen++)
+        {
+            var c = transform.GetChild(i);
+            if (c.gameObject != rim && c is RectTransform rt && rt.anchorMin == rt.anchorMax && Corner(rt.anchorMin)) c.SetAsLastSibling();
+            else i++;
+        }
+    }
+
+    static bool Corner(Vector2 a) => (a.X == 0 || a.X == 1) && (a.Y == 0 || a.Y == 1);
+
+    /// <summary>The frame's colours: dark edges around a gold band.</summary>
+    public static Color Band => Gold;
+}
+
+/// <summary>The focus frame breathes a little so the eye finds it.</summary>
+public sealed class FocusPulse : Behaviour
+{
+    float t;
+    protected override void Update()
+    {
+        t += Time.unscaledDeltaTime;
+        float k = 1f + 0.025f * MathF.Sin(t * 6f);
+        transform.localScale = new Vector3(k, k, 1);
+    }
+}
+
+/// <summary>The focus frame's sliced sprite: a rounded outline, dark, gold, a white line, dark, transparent inside.</summary>
+public static class FocusFrame
+{
+    public const float Radius = 40;
+    static Sprite sprite;
+    static Runtime owner;
+
+    public static Sprite Sprite
+    {
+        get
+        {
+            if (sprite != null && owner == Runtime.Current) return sprite;
+            owner = Runtime.Current;
+            sprite = Make();
+            return sprite;
+        }
+    }
+
+    static Sprite Make()
+    {
+        const int r = (int)Radius, b = r + 2, size = 2 * b + 2;
+        var px = new byte[size * size * 4];
+        var dark = Color.Rgb(30, 22, 70);
+        var gold = FocusMove.Band;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // distance inside the rounded box's edge
+                float qx = MathF.Abs(x + 0.5f - size * 0.5f) - (size * 0.5f - r);
+                float qy = MathF.Abs(y + 0.5f - size * 0.5f) - (size * 0.5f - r);
+                float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+                float inside = r - MathF.Sqrt(ox * ox + oy * oy) - MathF.Min(MathF.Max(qx, qy), 0);
+                Color c; float a;
+                if (inside < 0) continue;
+                if (inside < 3) { c = dark; a = MathF.Min(1, inside); }
+                else if (inside < 10) { c = gold; a = 1; }
+                else if (inside < 12) { c = Color.white; a = 1; }
+                else if (inside < 15) { c = dark; a = 1; }
+                else if (inside < 16) { c = dark; a = 16 - inside; }
+                else continue;
+                int i = (y * size + x) * 4;
+                px[i] = (byte)(c.r * 255); px[i + 1] = (byte)(c.g * 255); px[i + 2] = (byte)(c.b * 255); px[i + 3] = (byte)(a * 255);
+            }
+        return new Sprite("FocusFrame", size, size, px, new Vector4(b, b, b, b));
     }
 }
