@@ -78,6 +78,7 @@ public sealed class Animator : Component
             inTransition = sourceFrozen = false;
             generation++;
             Sync();
+            if (isActiveAndEnabled) BindEvents();
         }
     }
 
@@ -87,7 +88,27 @@ public sealed class Animator : Component
     /// <summary>Finds the bones again and takes their current local values as the rest pose (after the hierarchy changed).</summary>
     public void Rebind() => rig.Rebuild();
 
-    internal override void SysEnable() => Runtime.Current.Animators.Add(this);
+    internal override void SysEnable()
+    {
+        Runtime.Current.Animators.Add(this);
+        BindEvents();
+    }
+
+    /// <summary>Looks up the event methods of the controller's clips on this object while it is being set up, not at the first event.</summary>
+    void BindEvents()
+    {
+        if (ctrl == null) return;
+        var states = ctrl.States;
+        var comps = gameObject.components;
+        for (int s = 0; s < states.Count; s++)
+        {
+            var ev = states[s].clip?.events;
+            if (ev == null) continue;
+            for (int i = 0; i < ev.Count; i++)
+                for (int c = 0; c < comps.Count; c++)
+                    EventMethods.Get(comps[c].GetType(), ev[i].methodName);
+        }
+    }
     internal override void SysDisable() => Runtime.Current.Animators.Remove(this);
     internal override void SysDestroy() => Runtime.Current.Animators.Remove(this);
 
@@ -434,7 +455,7 @@ public sealed class Animator : Component
             found = true;
             try
             {
-                if (invoker.Invoke(c) is IEnumerator routine && c.gameObject.activeInHierarchy) c.StartCoroutine(routine);
+                if (invoker(c) is IEnumerator routine && c.gameObject.activeInHierarchy) c.StartCoroutine(routine);
             }
             catch (Exception ex)
             {
@@ -453,16 +474,47 @@ public sealed class Animator : Component
     }
 }
 
-/// <summary>Parameterless instance methods by type and name, public or not, looked up once.</summary>
+/// <summary>
+/// Parameterless instance methods by type and name, public or not, looked up once. Bound as open delegates
+/// rather than invoked through reflection: the first event of a kind then costs no stub generation mid-play.
+/// </summary>
 static class EventMethods
 {
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInvoker?> cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Func<Component, object?>?> cache = new();
+    static readonly MethodInfo bindVoid = typeof(EventMethods).GetMethod(nameof(BindVoid), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo bindRef = typeof(EventMethods).GetMethod(nameof(BindRef), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    public static MethodInvoker? Get(Type type, string name)
+    public static Func<Component, object?>? Get(Type type, string name)
     {
         if (cache.TryGetValue((type, name), out var inv)) return inv;
-        inv = Find(type, name) is MethodInfo m ? MethodInvoker.Create(m) : null;
+        inv = Find(type, name) is MethodInfo m ? Bind(m) : null;
         return cache.GetOrAdd((type, name), inv);
+    }
+
+    static Func<Component, object?> Bind(MethodInfo m)
+    {
+        var owner = m.DeclaringType!;
+        if (typeof(Component).IsAssignableFrom(owner))
+        {
+            if (m.ReturnType == typeof(void))
+                return (Func<Component, object?>)bindVoid.MakeGenericMethod(owner).Invoke(null, new object[] { m })!;
+            if (!m.ReturnType.IsValueType && !m.ReturnType.IsByRef && !m.ReturnType.IsPointer)
+                return (Func<Component, object?>)bindRef.MakeGenericMethod(owner).Invoke(null, new object[] { m })!;
+        }
+        var invoker = MethodInvoker.Create(m);
+        return c => invoker.Invoke(c);
+    }
+
+    static Func<Component, object?> BindVoid<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return c => { call((T)c); return null; };
+    }
+
+    static Func<Component, object?> BindRef<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Func<T, object?>>();
+        return c => call((T)c);
     }
 
     static MethodInfo? Find(Type type, string name)
