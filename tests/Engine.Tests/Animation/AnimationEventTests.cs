@@ -150,4 +150,42 @@ public class AnimationEventTests
         rt.Frame(1f);
         Assert.Equal(2, rec2.calls.Count);
     }
+
+    [Theory]
+    [InlineData("Plain", "plain")]
+    [InlineData("Routine", "routine start,routine after a frame")]
+    [InlineData("Counted", "counted")]
+    [InlineData("Overridden", "override")]
+    public void Event_methods_of_any_return_kind_run_once_and_routines_run_as_coroutines(string method, string expected)
+    {
+        var rt = NewRuntime();
+        var go = new GameObject("Figure");
+        var kinds = go.AddComponent<ReturnKinds>();
+        var anim = go.AddComponent<Animator>();
+        anim.controller = Single(Clip("Loop", 1f, true).AddEvent(0.5f, method));
+
+        rt.Frame(0.75f);
+        rt.Frame(0.0625f);
+        Assert.Equal(expected.Split(','), kinds.calls);
+        Assert.Empty(rt.Log.Entries);
+    }
+
+    class ReturnKindsBase : Behaviour
+    {
+        public readonly List<string> calls = new();
+        protected virtual void Overridden() => calls.Add("base");
+    }
+
+    sealed class ReturnKinds : ReturnKindsBase
+    {
+        void Plain() => calls.Add("plain");
+        int Counted() { calls.Add("counted"); return calls.Count; }
+        protected override void Overridden() => calls.Add("override");
+        System.Collections.IEnumerator Routine()
+        {
+            calls.Add("routine start");
+            yield return null;
+            calls.Add("routine after a frame");
+        }
+    }
 }
