@@ -1,34 +1,14 @@
-using Velto.Engine;
 using Velto.Engine.UI;
 
 /// <summary>
 /// Forwards the UI event system's pointer and navigation events to bound event lists. The double-click list
-/// is raised on the second click of a double click, and only when <see cref="eventName"/> is set.
+/// is raised on the second click of a double click, and only when <see cref="ButtonEvents.eventName"/> is set.
 /// </summary>
-public class UIButton : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler, IMoveHandler
+public class UIButton : ButtonEvents
 {
-    public readonly EventList PointerEnter = new();
-    public readonly EventList PointerExit = new();
-    public readonly EventList PointerDown = new();
-    public readonly EventList PointerUp = new();
-    public readonly EventList PointerClick = new();
-    public readonly EventList PointerClickDouble = new();
-    public readonly EventList PointerMove = new();
-    public string eventName = "";
-    /// <summary>Name of a key meant to press the button too; nothing reads it yet.</summary>
-    public string altKey = "";
-
-    public virtual void OnPointerEnter(PointerEventData d) => PointerEnter.Invoke();
-    public virtual void OnPointerExit(PointerEventData d) => PointerExit.Invoke();
-    public virtual void OnPointerDown(PointerEventData d) => PointerDown.Invoke();
-    public virtual void OnPointerUp(PointerEventData d) => PointerUp.Invoke();
-
-    public virtual void OnPointerClick(PointerEventData d)
+    public override void OnPointerClick(PointerEventData d)
     {
         PointerClick.Invoke();
         if (!string.IsNullOrEmpty(eventName) && d.clickCount == 2) PointerClickDouble.Invoke();
     }
-
-    public virtual void OnMove(AxisEventData d) => PointerMove.Invoke();
 }

@@ -1,38 +1,17 @@
-using Velto.Engine;
 using Velto.Engine.UI;
-
 
 namespace Velto;
 
 /// <summary>
 /// Forwards the UI event system's pointer and navigation events to bound event lists, and announces every
-/// click as <see cref="eventName"/> on the <see cref="EventManager"/> bus.
+/// click as <see cref="ButtonEvents.eventName"/> on the <see cref="EventManager"/> bus.
 /// </summary>
-public class UIButton : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler, IMoveHandler
+public class UIButton : ButtonEvents
 {
-    public readonly EventList PointerEnter = new();
-    public readonly EventList PointerExit = new();
-    public readonly EventList PointerDown = new();
-    public readonly EventList PointerUp = new();
-    public readonly EventList PointerClick = new();
-    public readonly EventList PointerClickDouble = new();
-    public readonly EventList PointerMove = new();
-    public string eventName = "";
-    /// <summary>Name of a key meant to press the button too; nothing reads it yet.</summary>
-    public string altKey = "";
-
-    public virtual void OnPointerEnter(PointerEventData d) => PointerEnter.Invoke();
-    public virtual void OnPointerExit(PointerEventData d) => PointerExit.Invoke();
-    public virtual void OnPointerDown(PointerEventData d) => PointerDown.Invoke();
-    public virtual void OnPointerUp(PointerEventData d) => PointerUp.Invoke();
-
-    public virtual void OnPointerClick(PointerEventData d)
+    public override void OnPointerClick(PointerEventData d)
     {
         PointerClick.Invoke();
         if (!string.IsNullOrEmpty(eventName)) EventManager.EmitEvent(eventName);
         if (d.clickCount == 2) PointerClickDouble.Invoke();
     }
-
-    public virtual void OnMove(AxisEventData d) => PointerMove.Invoke();
 }
