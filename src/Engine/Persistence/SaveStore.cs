@@ -53,7 +53,9 @@ public sealed class SaveStore
     readonly ArrayBufferWriter<byte> buffer = new(1024);
     Utf8JsonWriter? json;
     static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
-    static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+    // duplicate keys are rejected by RejectDuplicateKeys: the parser's own check hashes names with a seed
+    // from the cryptography library, which would load it (megabytes) for this alone
+    static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = true };
 
     /// <summary>Reads an entry's file (a seam: tests make it fail as a denied read would).</summary>
     public Func<string, byte[]> ReadFile = File.ReadAllBytes;
@@ -290,6 +292,7 @@ public sealed class SaveStore
     {
         using var doc = JsonDocument.Parse(utf8, ParseOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the entry is not a JSON object");
+        RejectDuplicateKeys(doc.RootElement, null);
         var values = new List<(FieldInfo, object?)>();
         List<string>? notes = null;
         foreach (var f in SavedFields(target.GetType()))
@@ -306,6 +309,24 @@ public sealed class SaveStore
         }
         foreach (var (f, v) in values) f.SetValue(target, v);
         return notes ?? (IReadOnlyList<string>)Array.Empty<string>();
+    }
+
+    // Throws on an object, at any depth, that names a key twice.
+    static void RejectDuplicateKeys(JsonElement e, HashSet<string>? names)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray()) RejectDuplicateKeys(item, names);
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return;
+        // one set for the whole tree: an object is done with it before its values are looked at
+        var seen = names ?? new HashSet<string>(StringComparer.Ordinal);
+        seen.Clear();
+        foreach (var p in e.EnumerateObject())
+            if (!seen.Add(p.Name)) throw new JsonException($"duplicate key '{p.Name}'");
+        foreach (var p in e.EnumerateObject())
+            if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) RejectDuplicateKeys(p.Value, seen);
     }
 
     /// <summary>Same as <see cref="Populate(byte[], object)"/> for text.</summary>

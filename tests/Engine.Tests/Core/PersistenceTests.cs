@@ -38,11 +38,22 @@ public class PersistenceTests : IDisposable
         Assert.DoesNotContain("cache", json);
     }
 
+    [Fact]
+    public void Keys_repeated_only_across_objects_are_no_duplicates()
+    {
+        var target = new Record();
+        SaveStore.Populate("{ \"coins\": 3, \"more\": [ { \"coins\": 1, \"a\": { \"coins\": 2 } }, { \"coins\": 1, \"a\": [] } ], \"name\": \"y\" }", target);
+        Assert.Equal(3, target.coins);
+        Assert.Equal("y", target.name);
+    }
+
     [Theory]
     [InlineData(null, "does not exist")]
     [InlineData("{ \"coins\": ", "corrupt")]
     [InlineData("{ \"coins\": \"many\" }", "corrupt")]
     [InlineData("[1, 2]", "corrupt")]
+    [InlineData("{ \"coins\": 1, \"coins\": 2 }", "duplicate key 'coins'")]
+    [InlineData("{ \"coins\": 1, \"more\": [ { \"a\": 1 }, { \"a\": 2, \"b\": { \"c\": 1, \"c\": 2 } } ] }", "duplicate key 'c'")]
     public void A_missing_or_broken_entry_is_a_failure_that_changes_nothing(string content, string reason)
     {
         var store = new SaveStore(dir);
