@@ -34,6 +34,8 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Distance, in atlas pixels, the grey channel covers outside each glyph.</summary>
     public const float MaxOutline = 8f;
     const int AtlasWidth = 1024, MaxAtlasHeight = 8192;
+    // the atlas grows by whole steps of rows: a texel of the first mip levels then covers whole texels above it
+    const int RowStep = 128;
 
     /// <summary>The atlas texture (uploaded again after glyphs were added; fetch it per draw).</summary>
     public Texture2D Texture { get { Flush(); return _texture; } }
@@ -43,6 +45,8 @@ public sealed unsafe class FontAtlas : IDisposable
     public float BakedEmSize { get; }
     public int GlyphCount => _count;
     public int AtlasHeight => _height;
+    /// <summary>True while the atlas has a copy of its pixels besides the texture.</summary>
+    internal bool HoldsPixels => _pixels != null;
 
     /// <summary>Baseline distance below the line top, as a fraction of the em size.</summary>
     public float Ascent { get; }
@@ -65,15 +69,23 @@ public sealed unsafe class FontAtlas : IDisposable
     int _count, _fallback;
     readonly List<Line> _lines = new();
 
-    // atlas pixels (grey = closeness, alpha = coverage) with the mip chain after level 0
+    // atlas pixels (grey = closeness, alpha = coverage) with the mip chain after level 0; freed once uploaded
+    // (the texture holds them then), brought back from the texture when a glyph is baked later
     ushort* _pixels;
-    int _height, _levels;
-    long _total;
+    int _pixelRows;     // rows _pixels was made for
+    int _height;        // rows in use, rounded up to RowStep
+    List<Box>? _pending; // glyphs baked while _pixels was freed, written into it at the next upload
     int _penX, _penY, _shelf;
     int _dirtyY0 = int.MaxValue, _dirtyY1 = -1;
     bool _full;
     Texture2D _texture;
     Shader _shader;
+
+    /// <summary>A padded glyph's texels (grey, alpha pairs) and where they go in the atlas.</summary>
+    readonly record struct Box(int X, int Y, int W, int H, byte[] Texels);
+
+    /// <summary>The GL side of the atlas (a seam: tests keep the texture in memory).</summary>
+    internal IAtlasGpu Gpu { get; set; } = RaylibAtlasGpu.Instance;
 
     struct Line
     {
@@ -93,7 +105,6 @@ public sealed unsafe class FontAtlas : IDisposable
         _padding = (int)MaxOutline + 2;
         Ascent = m.Ascender / (float)m.UnitsPerEm;
         LineHeight = (m.Ascender - m.Descender + m.LineGap) / (float)m.UnitsPerEm;
-        Resize(512);
     }
 
     /// <summary>
@@ -126,7 +137,7 @@ public sealed unsafe class FontAtlas : IDisposable
     public FontAtlas Upload()
     {
         var clock = Stopwatch.StartNew();
-        _shader = Raylib.LoadShaderFromMemory(TextShader.Vertex, TextShader.Fragment);
+        _shader = Gpu.LoadShader();
         Flush();
         if (_texture.Id == 0) throw new InvalidOperationException("font atlas upload failed (no window?)");
         LoadMilliseconds += clock.Elapsed.TotalMilliseconds;
@@ -259,7 +270,8 @@ public sealed unsafe class FontAtlas : IDisposable
     float Advance(int cp, float scale, float size)
     {
         if (cp == '\t') cp = ' ';
-        return _advance[GlyphIndex(cp)] * scale + LetterSpacing * size;
+        int g = GlyphIndex(cp); // first: baking a glyph may replace the arrays
+        return _advance[g] * scale + LetterSpacing * size;
     }
 
     // Splits runs into lines (kept in _lines) and returns the block size. A line's height comes from
@@ -452,14 +464,29 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             var writes = new List<(int k, int x, int y)>(codepoints.Length);
             for (int k = 0; k < codepoints.Length; k++) Place(ref glyphs[k], writes, k);
+            // before the first upload the glyphs go straight into the atlas; after it, into boxes of their own
+            bool direct = _pixels != null || _texture.Id == 0;
+            if (direct) GrowPixels();
+            var boxes = direct ? null : new Box[writes.Count];
             nint gp = (nint)glyphs;
-            void Write((int k, int x, int y) w)
+            int p = _padding;
+            void Write(int i)
             {
-                ref GlyphInfo g = ref ((GlyphInfo*)gp)[w.k];
-                WriteGlyph((byte*)g.Image.Data, g.Image.Width, g.Image.Height, w.x, w.y, _padding);
+                var (k, x, y) = writes[i];
+                ref GlyphInfo g = ref ((GlyphInfo*)gp)[k];
+                int gw = g.Image.Width, gh = g.Image.Height;
+                if (boxes == null)
+                {
+                    WriteGlyph((byte*)g.Image.Data, gw, gh, (byte*)(_pixels + (long)y * AtlasWidth + x), AtlasWidth * 2, p);
+                    return;
+                }
+                var texels = new byte[(gw + 2 * p) * (gh + 2 * p) * 2];
+                fixed (byte* t = texels) WriteGlyph((byte*)g.Image.Data, gw, gh, t, (gw + 2 * p) * 2, p);
+                boxes[i] = new Box(x, y, gw + 2 * p, gh + 2 * p, texels);
             }
-            if (writes.Count < 16) foreach (var w in writes) Write(w);
-            else Parallel.ForEach(writes, Write); // glyphs never overlap
+            if (writes.Count < 16) for (int i = 0; i < writes.Count; i++) Write(i);
+            else Parallel.For(0, writes.Count, Write); // glyphs never overlap
+            if (boxes != null) (_pending ??= new()).AddRange(boxes);
         }
         finally { Raylib.UnloadFontData(glyphs, codepoints.Length); }
     }
@@ -508,10 +535,13 @@ public sealed unsafe class FontAtlas : IDisposable
         int gw = g.Image.Data == null ? 0 : g.Image.Width, gh = g.Image.Data == null ? 0 : g.Image.Height;
         int p = _padding, w = gw + 2 * p, h = gh + 2 * p;
         if (_penX + w > AtlasWidth) { _penX = 0; _penY += _shelf; _shelf = 0; }
-        while (_penY + h > _height)
+        if (_penY + h > _height)
         {
-            if (_height * 2 > MaxAtlasHeight) { _full = true; _glyphOf[cp] = Missing; return; }
-            Resize(_height * 2);
+            int rows = (_penY + h + RowStep - 1) / RowStep * RowStep;
+            if (rows > MaxAtlasHeight) { _full = true; _glyphOf[cp] = Missing; return; }
+            _height = rows; // the pixels follow once every glyph has its place
+            _dirtyY0 = 0;
+            _dirtyY1 = rows;
         }
         int x0 = _penX, y0 = _penY;
         _penX += w;
@@ -536,13 +566,14 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     // Coverage into alpha; into grey, how close each texel is to the glyph (1 on it, 0 a padding away).
-    void WriteGlyph(byte* cov, int gw, int gh, int ax, int ay, int p)
+    // dst: the padded box's top left, rows stride bytes apart.
+    static void WriteGlyph(byte* cov, int gw, int gh, byte* dst, int stride, int p)
     {
         int w = gw + 2 * p, h = gh + 2 * p;
         var dist = DistanceOutside(cov, gw, gh, p);
         for (int y = 0; y < h; y++)
         {
-            byte* row = (byte*)(_pixels + (long)(ay + y) * AtlasWidth + ax);
+            byte* row = dst + (long)y * stride;
             for (int x = 0; x < w; x++)
             {
                 int gx = x - p, gy = y - p;
@@ -632,38 +663,60 @@ public sealed unsafe class FontAtlas : IDisposable
 
     // ---- the atlas in memory and on the GPU ----
 
-    void Resize(int height)
+    // Texels in the chain of every mip level of a width x rows atlas, and the number of levels.
+    long ChainLength(int rows, out int levels)
     {
-        int levels = 1;
-        long total = (long)AtlasWidth * height;
+        levels = 1;
+        long total = (long)AtlasWidth * rows;
         if (_mipmaps)
-            for (int w = AtlasWidth, h = height; w > 1 || h > 1; levels++)
+            for (int w = AtlasWidth, h = rows; w > 1 || h > 1; levels++)
             {
                 w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
                 total += (long)w * h;
             }
-        var pixels = (ushort*)NativeMemory.AllocZeroed((nuint)(total * 2));
+        return total;
+    }
+
+    // Makes _pixels hold every row in use, keeping level 0 of what it held (the mip levels are built again).
+    void GrowPixels()
+    {
+        if (_pixels != null && _pixelRows == _height) return;
+        var pixels = (ushort*)NativeMemory.AllocZeroed((nuint)(ChainLength(_height, out _) * 2));
         if (_pixels != null)
         {
-            Buffer.MemoryCopy(_pixels, pixels, total * 2, (long)AtlasWidth * _height * 2);
+            long keep = (long)AtlasWidth * Math.Min(_pixelRows, _height) * 2;
+            Buffer.MemoryCopy(_pixels, pixels, keep, keep);
             NativeMemory.Free(_pixels);
         }
         _pixels = pixels;
-        _height = height;
-        _levels = levels;
-        _total = total;
+        _pixelRows = _height;
         _dirtyY0 = 0;
-        _dirtyY1 = height;
+        _dirtyY1 = _height;
     }
 
     /// <summary>Brings the texture up to date with glyphs baked since the last upload.</summary>
     void Flush()
     {
         if (_dirtyY1 < 0) return;
+        if (_pixels == null)
+        {
+            // freed after the last upload: level 0 back from the texture, then the glyphs baked since
+            GrowPixels();
+            if (_texture.Id != 0) Gpu.ReadBack(_texture, _pixels);
+            if (_pending != null)
+                foreach (var b in _pending)
+                    fixed (byte* t = b.Texels)
+                        for (int y = 0; y < b.H; y++)
+                            Buffer.MemoryCopy(t + y * b.W * 2, _pixels + (long)(b.Y + y) * AtlasWidth + b.X, b.W * 2, b.W * 2);
+            _pending = null;
+            _dirtyY0 = 0;
+            _dirtyY1 = _height;
+        }
+        ChainLength(_height, out int levels);
         // each level is a 2x2 box filter of the one above (odd last rows/columns dropped, as GL sizes them)
         long offset = 0;
         int r0 = _dirtyY0, r1 = _dirtyY1;
-        for (int level = 1, w = AtlasWidth, h = _height; level < _levels; level++)
+        for (int level = 1, w = AtlasWidth, h = _height; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
             ushort* src = _pixels + offset, dst = _pixels + offset + (long)w * h;
@@ -689,28 +742,74 @@ public sealed unsafe class FontAtlas : IDisposable
 
         if (_texture.Id != 0)
         {
-            Rlgl.DrawRenderBatchActive(); // quads queued with the old texture go out first
-            Raylib.UnloadTexture(_texture);
+            Gpu.DrawQueued(); // quads queued with the old texture go out first
+            Gpu.Unload(_texture);
         }
-        _texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(_pixels, AtlasWidth, _height, PixelFormat.UncompressedGrayAlpha, _levels),
-            Width = AtlasWidth,
-            Height = _height,
-            Mipmaps = _levels,
-            Format = PixelFormat.UncompressedGrayAlpha,
-        };
-        Raylib.SetTextureFilter(_texture, _mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        _texture = Gpu.Load(_pixels, AtlasWidth, _height, levels, _mipmaps);
+        // the texture is the atlas now: a glyph baked later brings the pixels back from it
+        NativeMemory.Free(_pixels);
+        _pixels = null;
+        _pixelRows = 0;
     }
 
     public void Dispose()
     {
-        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        if (_texture.Id != 0) Gpu.Unload(_texture);
         _texture = default;
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        if (_shader.Id != 0) Gpu.Unload(_shader);
         _shader = default;
         if (_pixels != null) NativeMemory.Free(_pixels);
         _pixels = null;
+    }
+}
+
+/// <summary>What the font atlas asks of the GL.</summary>
+internal unsafe interface IAtlasGpu
+{
+    Shader LoadShader();
+    void Unload(Shader shader);
+    /// <summary>A grey+alpha texture from a full chain of levels (all levels when mipmapped).</summary>
+    Texture2D Load(ushort* chain, int width, int height, int levels, bool mipmapped);
+    void Unload(Texture2D texture);
+    /// <summary>Draws what the batch holds.</summary>
+    void DrawQueued();
+    /// <summary>Level 0 of the texture into <paramref name="dst"/> (width x height texels, rows packed).</summary>
+    void ReadBack(Texture2D texture, ushort* dst);
+}
+
+internal sealed unsafe class RaylibAtlasGpu : IAtlasGpu
+{
+    public static readonly RaylibAtlasGpu Instance = new();
+
+    public Shader LoadShader() => Raylib.LoadShaderFromMemory(TextShader.Vertex, TextShader.Fragment);
+
+    public void Unload(Shader shader) => Raylib.UnloadShader(shader);
+
+    public Texture2D Load(ushort* chain, int width, int height, int levels, bool mipmapped)
+    {
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedGrayAlpha, levels),
+            Width = width,
+            Height = height,
+            Mipmaps = levels,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Unload(Texture2D texture) => Raylib.UnloadTexture(texture);
+
+    public void DrawQueued() => Rlgl.DrawRenderBatchActive();
+
+    public void ReadBack(Texture2D texture, ushort* dst)
+    {
+        void* pixels = Rlgl.ReadTexturePixels(texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedGrayAlpha);
+        if (pixels == null) throw new InvalidOperationException("font atlas read-back failed");
+        long bytes = (long)texture.Width * texture.Height * 2;
+        Buffer.MemoryCopy(pixels, dst, bytes, bytes);
+        Raylib.MemFree(pixels);
     }
 }
