@@ -14,12 +14,31 @@ internal delegate float Sdf(Vector2 p);
 internal sealed class Painter
 {
     public readonly int W, H;
-    readonly float[] px; // premultiplied r, g, b, a
+    readonly float[] px; // premultiplied r, g, b, a; may be longer than W * H * 4
+
+    // a thread painting many sprites in a row reuses one buffer (each a large object the collector would
+    // otherwise have to find room for and sweep again)
+    [ThreadStatic] static bool reusing;
+    [ThreadStatic] static float[]? spare;
+
+    /// <summary>Painters made on this thread from now on share their buffer (one at a time), or no longer do.</summary>
+    public static void ReuseBuffers(bool on)
+    {
+        reusing = on;
+        spare = null;
+    }
 
     public Painter(int w, int h)
     {
         W = w; H = h;
-        px = new float[w * h * 4];
+        int n = w * h * 4;
+        if (spare != null && spare.Length >= n)
+        {
+            px = spare;
+            spare = null;
+            Array.Clear(px, 0, n);
+        }
+        else px = new float[n];
     }
 
     public void Fill(Sdf shape, Color c) => Fill(shape, _ => c);
@@ -65,12 +84,15 @@ internal sealed class Painter
         px[i + 3] = a + px[i + 3] * k;
     }
 
+    /// <summary>The painted pixels, straight alpha; spends the paint (call it last).</summary>
     public byte[] ToRgba()
     {
         int n = W * H;
         var outp = new byte[n * 4];
         var filled = new bool[n];
-        var queue = new Queue<int>();
+        // the queue of pixels to spread from lives in the paint buffer: entry k is written after pixel k was read
+        Span<int> queue = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(px.AsSpan());
+        int head = 0, tail = 0;
         for (int i = 0; i < n; i++)
         {
             float a = px[i * 4 + 3];
@@ -80,12 +102,12 @@ internal sealed class Painter
             outp[i * 4 + 2] = ToByte(px[i * 4 + 2] / a);
             outp[i * 4 + 3] = ToByte(a);
             filled[i] = true;
-            queue.Enqueue(i);
+            queue[tail++] = i;
         }
         // carry colours outwards into the transparent pixels
-        while (queue.Count > 0)
+        while (head < tail)
         {
-            int i = queue.Dequeue();
+            int i = queue[head++];
             int x = i % W, y = i / W;
             for (int k = 0; k < 4; k++)
             {
@@ -97,9 +119,10 @@ internal sealed class Painter
                 outp[j * 4] = outp[i * 4];
                 outp[j * 4 + 1] = outp[i * 4 + 1];
                 outp[j * 4 + 2] = outp[i * 4 + 2];
-                queue.Enqueue(j);
+                queue[tail++] = j;
             }
         }
+        if (reusing) spare = px; // its paint is spent
         return outp;
     }
 

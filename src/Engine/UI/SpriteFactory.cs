@@ -28,6 +28,8 @@ public static class SpriteFactory
         }
     }
 
+    const int PrewarmThreads = 4;
+
     /// <summary>Every named sprite, for warming the cache.</summary>
     public static readonly string[] Names =
     {
@@ -35,8 +37,13 @@ public static class SpriteFactory
         "Star", "Arrow", "Hand", "Play", "Check", "Close", "Gear", "Shirt", "Sword", "Axe",
     };
 
-    /// <summary>Makes every named sprite now, on all cores (a host calls this at start-up).</summary>
-    public static void Prewarm() => Parallel.ForEach(Names, n => Get(n));
+    /// <summary>Makes every named sprite now, on a few cores (a host calls this at start-up).</summary>
+    // each painting thread holds a large paint buffer, left behind as garbage when it is done: few threads,
+    // few such buffers, and less room the collector keeps for them afterwards
+    public static void Prewarm() => Parallel.ForEach(Names, new ParallelOptions { MaxDegreeOfParallelism = PrewarmThreads },
+        () => { Painter.ReuseBuffers(true); return 0; },
+        (n, _, none) => { Get(n); return none; },
+        _ => Painter.ReuseBuffers(false));
 
     /// <summary>A sprite by name: "RoundedRect", "RoundedRect16", "Circle", "Ring", "Glow", "Gradient", "Rays", or an icon name; null if unknown.</summary>
     public static Sprite? Get(string name)
