@@ -77,7 +77,7 @@ public sealed class Window : IHostView
         Raylib.SetExitKey(KeyboardKey.Null);
         var splash = new Splash();
         splash.Draw(); // the first frame: the backdrop the start screen opens on
-        StartLog.Mark("backdrop shown");
+        StartLog.FirstFrameShown();
         UiRenderer.PrepareInBackground();
         var loading = GameLoading.Begin(setUp);
         var sceneRenderer = new SceneRenderer(); // its shaders compile meanwhile
