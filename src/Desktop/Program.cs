@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartLog.Mark("main");
         Options options;
         try { options = Options.Parse(args); }
         catch (ArgumentException e)
@@ -49,6 +50,67 @@ public static class Program
             return 2;
         }
 
+        // Ctrl+C or a terminate signal ends the game like closing its window (a second one ends it at once);
+        // however the process ends, it never ends in the middle of writing a save. Before the game exists
+        // there is nothing to save and a signal ends the process as usual.
+        Runtime? live = null;
+        int signals = 0;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            var r = Volatile.Read(ref live);
+            if (r == null || Interlocked.Increment(ref signals) > 1) return;
+            c.Cancel = true;
+            r.Quit();
+        }
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+
+        GameSetup SetUp()
+        {
+            var rt = CreateRuntime(options, dataDir);
+            Volatile.Write(ref live, rt);
+            return Prepare(rt, options, replay);
+        }
+
+        if (options.ValidateLevels)
+        {
+            var rt = CreateRuntime(options, dataDir);
+            Volatile.Write(ref live, rt);
+            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel);
+            FlushSaves(rt);
+            return result;
+        }
+
+        GameSetup? game;
+        int code;
+        if (options.Headless)
+        {
+            game = SetUp();
+            code = game.ExitCode ?? RunHeadless(game.Rt, options, game.Source, game.Start, game.AfterFrame);
+        }
+        else code = Window.Run(options, SetUp, out game);
+        if (game == null) return code;
+        var rtDone = game.Rt;
+        if (game.ExitCode != null) { rtDone.Log.Close(); return game.ExitCode.Value; }
+        FlushSaves(rtDone);
+        if (options.ReportPath != null)
+        {
+            try { Report.Write(rtDone, options.ReportPath, replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: report {options.ReportPath} cannot be written: {e.Message}");
+                code = 2;
+            }
+        }
+        rtDone.Log.Close();
+        return code;
+    }
+
+    /// <summary>The game made ready to run: its runtime, how its first scene starts, its input and after-frame step; or the exit code of a start that cannot go on.</summary>
+    public sealed record GameSetup(Runtime Rt, Action<Runtime> Start, IInputSource? Source, Action? AfterFrame, int? ExitCode = null);
+
+    static Runtime CreateRuntime(Options options, string dataDir)
+    {
         var rt = new Runtime(new RuntimeOptions
         {
             DataDir = dataDir,
@@ -56,31 +118,20 @@ public static class Program
             LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
         });
+        StartLog.Mark("runtime");
         // the advertising layer logs its own progress at error level: that is no failure of the game
         rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
         GameBoot.Register(rt);
         rt.MakeCurrent();
         GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);
-        // Ctrl+C or a terminate signal ends the game like closing its window (a second one ends it at once);
-        // however the process ends, it never ends in the middle of writing a save
-        int signals = 0;
-        void OnSignal(System.Runtime.InteropServices.PosixSignalContext c)
-        {
-            if (Interlocked.Increment(ref signals) > 1) return;
-            c.Cancel = true;
-            rt.Quit();
-        }
-        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
-        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Close(5000);
+        StartLog.Mark("game registered");
+        return rt;
+    }
 
-        if (options.ValidateLevels)
-        {
-            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel);
-            FlushSaves(rt);
-            return result;
-        }
-
+    /// <summary>Picks the first scene, the SDK start and the input source. Runs on any thread; touches no window.</summary>
+    static GameSetup Prepare(Runtime rt, Options options, Replay? replay)
+    {
         int startIndex = GameBoot.StartScene;
         SceneEntry? devScene = null;
         if (options.Scene != null)
@@ -91,7 +142,7 @@ public static class Program
             {
                 var list = rt.Scenes.BuildList;
                 Console.Error.WriteLine($"error: no scene '{options.Scene}' (build list: 0 {list[0].Name} … {list.Count - 1} {list[^1].Name}; Level1 … Level{GameScenes.LevelCount}; also Demo, Bench)");
-                return 2;
+                return new GameSetup(rt, _ => { }, null, null, 2);
             }
         }
 
@@ -102,19 +153,7 @@ public static class Program
         LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy } : null;
         IInputSource? source = bot != null ? bot : replay;
         Action? afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
-        int code = options.Headless ? RunHeadless(rt, options, source, start, afterFrame) : Window.Run(rt, options, source, start, afterFrame);
-        FlushSaves(rt);
-        if (options.ReportPath != null)
-        {
-            try { Report.Write(rt, options.ReportPath, replay); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"error: report {options.ReportPath} cannot be written: {e.Message}");
-                code = 2;
-            }
-        }
-        rt.Log.Close();
-        return code;
+        return new GameSetup(rt, start, source, afterFrame);
     }
 
     /// <summary>Writes every cue as a 16-bit mono WAV file, one line each: name, length, peak.</summary>

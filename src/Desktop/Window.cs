@@ -15,9 +15,10 @@ namespace Velto.Desktop;
 public sealed class Window : IHostView
 {
     public const int BaseWidth = 540, BaseHeight = 960;
+    const string NoWindow = "error: no window can be opened here (no display); --headless runs the game without one";
 
     readonly Options options;
-    readonly SceneRenderer scene = new();
+    readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly AudioPlayer audio;
     readonly bool profile = Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1";
@@ -34,25 +35,57 @@ public sealed class Window : IHostView
     HostLoop? loop;
     readonly FrameLog? frameLog = FrameLog.FromEnvironment();
 
-    Window(Options options, UiRenderer ui) { this.options = options; this.ui = ui; audio = new AudioPlayer(options.Mute); }
+    Window(Options options, UiRenderer ui, SceneRenderer scene) { this.options = options; this.ui = ui; this.scene = scene; audio = new AudioPlayer(options.Mute); }
 
     public bool Closed => Raylib.WindowShouldClose();
 
     /// <summary>The game's viewport inside the window: x, y from the window's top left, width, height.</summary>
     public (int x, int y, int w, int h) Viewport => vp;
 
-    public static int Run(Runtime rt, Options options, IInputSource? source, Action<Runtime> start, Action? afterFrame = null)
+    /// <summary>
+    /// Opens the window and runs the game <paramref name="setUp"/> makes. The game is set up and its first scene
+    /// loaded on another thread while this one opens the window and shows the start-up backdrop; nothing touches
+    /// the runtime from here until that is done.
+    /// </summary>
+    public static int Run(Options options, Func<Program.GameSetup> setUp, out Program.GameSetup? game)
     {
+        game = null;
+        // the windowing library cannot recover from a missing display: it would crash inside its own start
+        if (OperatingSystem.IsLinux() && !DisplayReachable())
+        {
+            Console.Error.WriteLine(NoWindow);
+            return 2;
+        }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error); // the library's own notes only with --verbose
-        UiRenderer.PrepareInBackground(); // the font bakes while the window opens
+        // the window opens first, alone: anything running beside it slows the software GL's own set-up down
+        // by more than it gains. Then the game is set up, the font baked and the UI painted on other threads
+        // while the window shows the backdrop and compiles the scene's shaders.
+        StartLog.Mark("window opening");
         Raylib.InitWindow(BaseWidth, BaseHeight, "Velto Run");
+        StartLog.Mark("window open");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoWindow);
+            return 2;
+        }
         Raylib.SetWindowMinSize(270, 480);
         // frames are paced here rather than by the library: its sleep overshoots and loses frames
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var splash = new Splash();
+        splash.Draw(); // the first frame: the backdrop the start screen opens on
+        StartLog.FirstFrameShown();
+        UiRenderer.PrepareInBackground();
+        var loading = GameLoading.Begin(setUp);
+        var sceneRenderer = new SceneRenderer(); // its shaders compile meanwhile
+        while (!loading.Wait(TimeSpan.FromMilliseconds(period))) splash.Draw();
+        game = loading.Result();
+        if (game.ExitCode != null) { Raylib.CloseWindow(); return game.ExitCode.Value; }
+        var rt = game.Rt;
+        rt.MakeCurrent();
 
         UiRenderer ui;
         try { ui = new UiRenderer(); }
@@ -60,22 +93,21 @@ public sealed class Window : IHostView
         {
             // a missing or broken font file: nothing could be drawn legibly
             Console.Error.WriteLine($"error: font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {e.Message}");
+            sceneRenderer.Dispose();
             Raylib.CloseWindow();
             return 2;
         }
-        rt.Render.drawsPictures = true;
-        var w = new Window(options, ui);
-        rt.Scenes.HostCollects = true;
+        StartLog.Mark("font ready");
+        var w = new Window(options, ui, sceneRenderer);
         rt.Audio.heard = w.audio.Enabled;
-        bool fixedStep = source != null || options.Frames != null;
-        var loop = w.loop = new HostLoop(rt, source ?? new WindowInput(w))
+        bool fixedStep = game.Source != null || options.Frames != null;
+        var loop = w.loop = new HostLoop(rt, game.Source ?? new WindowInput(w))
         {
             Clock = fixedStep ? FixedClock.Sixty : new WindowClock(),
             View = w,
-            AfterFrame = afterFrame,
+            AfterFrame = game.AfterFrame,
         };
         w.BeforeFrame(rt);
-        start(rt);
         loop.Run(options.Frames ?? int.MaxValue);
         w.Finish(rt);
         return 0;
@@ -121,6 +153,7 @@ public sealed class Window : IHostView
             ThreadPool.UnsafeQueueUserWorkItem(static _ => GC.Collect(2, GCCollectionMode.Forced, true, false), null);
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (frames <= 2) StartLog.Mark($"frame {frames} shown (scene {tScene - tSim:0} ms, UI {tUi - tScene:0} ms)");
         if (frames > 30) swapMs += Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
         if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
@@ -185,9 +218,31 @@ public sealed class Window : IHostView
         Raylib.UnloadImage(img);
     }
 
-    static (int x, int y, int w, int h) ComputeViewport()
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Whether a display answers: a Wayland one is trusted, an X one is asked (when the X library is there).</summary>
+    static bool DisplayReachable()
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            IntPtr d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
+    }
+
+    static (int x, int y, int w, int h) ComputeViewport() => FitViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The largest 9:16 rectangle centred in a window of <paramref name="w"/> × <paramref name="h"/>.</summary>
+    internal static (int x, int y, int w, int h) FitViewport(int w, int h)
+    {
         const float aspect = BaseWidth / (float)BaseHeight;
         int vw, vh;
         if (w / (float)h > aspect) { vh = h; vw = (int)MathF.Round(h * aspect); }

@@ -28,8 +28,7 @@ sealed class FrameLog
 
     public void Add(int frame, double workMs, double intervalMs, bool sceneLoaded, in SceneRenderer.FrameStats st)
     {
-        if (firstFrameMs < 0)
-            firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (firstFrameMs < 0) firstFrameMs = StartLog.SinceStart;
         if (count == Capacity) return;
         int i = count++;
         work[i] = (float)workMs;
@@ -45,7 +44,9 @@ sealed class FrameLog
     {
         using var w = new StreamWriter(path);
         var inv = CultureInfo.InvariantCulture;
-        w.WriteLine(string.Format(inv, "# first-frame-ms {0:0.0}", firstFrameMs));
+        // the window's first frame (the start-up backdrop), then the game's first
+        w.WriteLine(string.Format(inv, "# first-frame-ms {0:0.0}", StartLog.FirstFrameMs));
+        w.WriteLine(string.Format(inv, "# first-game-frame-ms {0:0.0}", firstFrameMs));
         w.WriteLine("# frame work_ms interval_ms loaded draws renderers triangles particles");
         for (int i = 0; i < count; i++)
             w.WriteLine(string.Format(inv, "{0} {1:0.000} {2:0.000} {3} {4} {5} {6} {7}",

@@ -52,13 +52,46 @@ public sealed unsafe class UiRenderer : IDisposable
     static Task? prewarm;
 
     /// <summary>
-    /// Starts baking the game font and painting the UI sprites on other threads, so the window can open
-    /// meanwhile; the renderer made next picks the font up.
+    /// Starts baking the game font and painting the UI sprites on other threads; the renderer made next
+    /// picks the font up.
     /// </summary>
     public static void PrepareInBackground()
     {
-        pending ??= Task.Run(() => FontAtlas.Prepare(FontAtlas.DefaultFontPath, DefaultEmPixels, TableTexts()));
-        prewarm ??= Task.Run(SpriteFactory.Prewarm);
+        pending ??= Task.Run(() =>
+        {
+            var atlas = FontAtlas.Prepare(FontAtlas.DefaultFontPath, DefaultEmPixels, TableTexts());
+            StartLog.Mark("font baked");
+            return atlas;
+        });
+        prewarm ??= Task.Run(() => { SpriteFactory.Prewarm(); StartLog.Mark("sprites painted"); });
+    }
+
+    /// <summary>
+    /// Lays texts out with the game font's own metrics from now on, before the window can draw it: the first
+    /// text measured waits for the bake started by <see cref="PrepareInBackground"/> (an unreadable font leaves
+    /// the estimate in place; the renderer names it). Used while the first scene loads on another thread.
+    /// </summary>
+    public static void MeasureWithGameFont()
+    {
+        if (pending is { } font) UiSystem.Measurer = new PendingMeasurer(font);
+    }
+
+    sealed class PendingMeasurer : ITextMeasurer
+    {
+        readonly Task<FontAtlas> font;
+        ITextMeasurer? measurer;
+        public PendingMeasurer(Task<FontAtlas> font) { this.font = font; }
+
+        public Vector2 Measure(List<ETextRun> runs, float maxWidth, float lineSpacing)
+        {
+            if (measurer == null)
+            {
+                StartLog.Mark("first text measured");
+                try { measurer = new AtlasMeasurer(font.GetAwaiter().GetResult()); }
+                catch (Exception e) when (e is not OutOfMemoryException) { measurer = new ApproxTextMeasurer(); }
+            }
+            return measurer.Measure(runs, maxWidth, lineSpacing);
+        }
     }
 
     // every text of the table in both languages: baked at start, anything else when first shown

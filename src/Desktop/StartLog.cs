@@ -1,0 +1,26 @@
+using System.Diagnostics;
+
+namespace Velto.Desktop;
+
+/// <summary>With VELTO_START_LOG=1, one line per start-up step: milliseconds since the process started.</summary>
+static class StartLog
+{
+    static readonly bool on = Environment.GetEnvironmentVariable("VELTO_START_LOG") == "1";
+    static readonly DateTime started = Process.GetCurrentProcess().StartTime;
+
+    /// <summary>Milliseconds from the process start to the window's first frame (the backdrop), once shown.</summary>
+    public static double FirstFrameMs { get; private set; } = -1;
+
+    public static double SinceStart => (DateTime.Now - started).TotalMilliseconds;
+
+    public static void Mark(string step)
+    {
+        if (on) Console.WriteLine($"start {SinceStart,6:0} ms  {step}");
+    }
+
+    public static void FirstFrameShown()
+    {
+        FirstFrameMs = SinceStart;
+        Mark("backdrop shown");
+    }
+}
