@@ -161,9 +161,10 @@ public static class Sounds
     static float[] Fanfare()
     {
         var s = new float[Len(3f)];
+        var v = new float[s.Length]; // one note at a time, each filtered on its own
         void Brass(float at, float len, float f, float amp)
         {
-            var v = new float[s.Length];
+            Array.Clear(v);
             Tone(v, at, len, f, f, amp, Wave.Saw, 0.025f, len * 0.7f, vibrato: 0.004f, hold: len * 0.6f);
             Tone(v, at, len, f * 1.004f, f * 1.004f, amp * 0.6f, Wave.Square, 0.03f, len * 0.7f, hold: len * 0.6f);
             LowPass(v, 2600);
