@@ -63,8 +63,19 @@ public sealed unsafe class UiRenderer : IDisposable
             StartLog.Mark("font baked");
             return atlas;
         });
-        prewarm ??= Task.Run(() => { SpriteFactory.Prewarm(); StartLog.Mark("sprites painted"); });
+        prewarm ??= Task.Run(() =>
+        {
+            SpriteFactory.Prewarm();
+            StartLog.Mark("sprites painted");
+            CompactLargeObjectsOnce();
+        });
     }
+
+    // Baking and painting leave large buffers behind, scattered between the large objects that stay (sprite
+    // pixels, the font file, sounds): the next full collection, the one after the first scene load, packs
+    // those together so the room between them goes back to the system.
+    static void CompactLargeObjectsOnce() =>
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
 
     /// <summary>
     /// Lays texts out with the game font's own metrics from now on, before the window can draw it: the first
