@@ -105,10 +105,11 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    // every text of the table in both languages: baked at start, anything else when first shown
+    // every text of the table in both languages, and the signs put beside numbers: baked at start, anything else when first shown
     static IEnumerable<string> TableTexts()
     {
         foreach (var (_, zh, en) in Velto.Texts.All()) { yield return zh; yield return en; }
+        yield return Velto.Texts.Symbols;
     }
 
     public void Dispose()
@@ -132,6 +133,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (font == null) throw new InvalidOperationException("UiRenderer.Init must run after the window is created");
         frame++;
+        Uploads = 0; UploadMs = 0;
         var list = rt.Ui.BuildDrawList();
         int sw = Math.Max(1, rt.Input.screenWidth), sh = Math.Max(1, rt.Input.screenHeight);
         var view = new View { x = viewportX, y = viewportY, kx = viewportW / (float)sw, ky = viewportH / (float)sh, screenH = sh };
@@ -413,8 +415,21 @@ public sealed unsafe class UiRenderer : IDisposable
         return t.texture.Id;
     }
 
+    /// <summary>Sprite textures uploaded in the last frame drawn, and the time they took.</summary>
+    public int Uploads { get; private set; }
+    public double UploadMs { get; private set; }
+
+    Texture2D Upload(Sprite s)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t = UploadChain(s);
+        Uploads++;
+        UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return t;
+    }
+
     // With its mip chain built here: a GL without a GPU makes its own mipmap generation slow.
-    static Texture2D Upload(Sprite s)
+    static Texture2D UploadChain(Sprite s)
     {
         int w = s.width, h = s.height, levels = 1;
         long total = (long)w * h;

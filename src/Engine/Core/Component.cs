@@ -90,10 +90,11 @@ public abstract class Component : EngineObject
     static IEnumerator Repeat(Action action, float delay, float rate)
     {
         if (delay > 0) yield return new WaitForSeconds(delay);
+        var wait = new WaitForSeconds(rate); // read when yielded: one serves every round
         while (true)
         {
             action();
-            yield return new WaitForSeconds(rate);
+            yield return wait;
         }
     }
 

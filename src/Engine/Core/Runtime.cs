@@ -87,8 +87,8 @@ public sealed class Runtime
         Ui = new UiSystem(this);
         Render = new RenderWorld(this);
         Audio = new AudioSystem(this);
-        Prefs = new Prefs(Options.DataDir, Log);
         Saves = new SaveStore(Options.DataDir);
+        Prefs = new Prefs(Options.DataDir, Log, writer: Saves.Writer);
     }
 
     /// <summary>Makes this runtime the one the static facades use on the calling thread.</summary>

@@ -3,16 +3,21 @@ using Velto.Engine.UI;
 
 namespace Velto.Engine.Persistence;
 
-/// <summary>Integer key-value preferences, kept in prefs.json in the data folder (or in memory).</summary>
+/// <summary>
+/// Integer key-value preferences, kept in prefs.json in the data folder (or in memory). Given a writer, a
+/// change is written by it, off the caller's thread and in order with the saves; else at once.
+/// </summary>
 public sealed class Prefs
 {
     readonly string? path;
+    readonly SaveWriter? writer;
     readonly Dictionary<string, int> values = new();
     bool broken;
 
     /// <param name="read">Reads the file (a seam: tests make it fail as a denied read would).</param>
-    public Prefs(string? dataDir, LogSystem log, Func<string, string>? read = null)
+    public Prefs(string? dataDir, LogSystem log, Func<string, string>? read = null, SaveWriter? writer = null)
     {
+        this.writer = writer;
         if (dataDir == null) return;
         path = Path.Combine(dataDir, "prefs.json");
         if (!AtomicFile.Exists(path)) return;
@@ -46,13 +51,27 @@ public sealed class Prefs
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!); // a combined path always has a folder
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(values));
+            if (writer != null) writer.Enqueue(path, Serialize(), backup: false);
+            else AtomicFile.Write(path, Serialize());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             broken = true;
             Runtime.CurrentOrNull?.Log.Error($"preferences {path} cannot be written: {e.Message}");
         }
+    }
+
+    // {"key":value,…} as the reader takes it, without reflection
+    byte[] Serialize()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var kv in values) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 }
 

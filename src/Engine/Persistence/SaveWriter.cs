@@ -5,7 +5,7 @@ namespace Velto.Engine.Persistence;
 /// <summary>
 /// Writes save files on a background thread. Files are written in the order they were first queued; a file
 /// queued again before its turn keeps its place and only its newest bytes are written. Each file is written
-/// with <see cref="AtomicFile.Write"/>, then its backup copy (<c>*.bak</c>) the same way. Failures are kept
+/// with <see cref="AtomicFile.Write"/>, then (unless asked not to) its backup copy (<c>*.bak</c>) the same way. Failures are kept
 /// for the game thread to report (<see cref="TakeErrors"/>).
 /// </summary>
 public sealed class SaveWriter
@@ -13,6 +13,7 @@ public sealed class SaveWriter
     readonly object gate = new();
     readonly List<string> order = new();
     readonly Dictionary<string, byte[]> pending = new();
+    readonly HashSet<string> noBackup = new();
     readonly ConcurrentQueue<string> errors = new();
     Thread? thread;
     int inFlight;
@@ -22,13 +23,16 @@ public sealed class SaveWriter
     /// <summary>Files written since start (main files; backups not counted).</summary>
     public long Written => Interlocked.Read(ref written);
 
-    public void Enqueue(string path, byte[] bytes)
+    /// <param name="backup">Whether a <c>*.bak</c> copy follows the file.</param>
+    public void Enqueue(string path, byte[] bytes, bool backup = true)
     {
         lock (gate)
         {
             if (closed) return;
             if (!pending.ContainsKey(path)) order.Add(path);
             pending[path] = bytes;
+            if (backup) noBackup.Remove(path);
+            else noBackup.Add(path);
             if (thread == null)
             {
                 thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
@@ -77,6 +81,7 @@ public sealed class SaveWriter
         {
             string path;
             byte[] bytes;
+            bool backup;
             lock (gate)
             {
                 while (order.Count == 0) Monitor.Wait(gate);
@@ -84,13 +89,14 @@ public sealed class SaveWriter
                 order.RemoveAt(0);
                 bytes = pending[path];
                 pending.Remove(path);
+                backup = !noBackup.Contains(path);
                 inFlight++;
             }
             try
             {
                 AtomicFile.Write(path, bytes);
                 Interlocked.Increment(ref written);
-                AtomicFile.Write(path + ".bak", bytes);
+                if (backup) AtomicFile.Write(path + ".bak", bytes);
             }
             catch (Exception e)
             {

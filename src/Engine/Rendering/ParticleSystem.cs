@@ -234,10 +234,12 @@ public sealed class ParticleSystem : Component
         int max = Math.Max(0, maxParticles);
         if (count > max) count = max;
         n = Math.Min(n, max - count);
-        // the buffer grows with what is alive, not to the cap at once: most bursts are small
+        // the buffer grows with what is alive, not to the cap at once: most bursts are small; a looping emitter
+        // takes the room its steady flow needs at once, so it never grows again in play
         if (count + n > buf.Length)
         {
-            var nb = new Particle[Math.Min(max, Math.Max(count + n, buf.Length * 2))];
+            int steady = loop && rateOverTime > 0 ? (int)MathF.Ceiling(rateOverTime * MathF.Max(startLifetime.min, startLifetime.max) * 1.25f) + n : 0;
+            var nb = new Particle[Math.Min(max, Math.Max(Math.Max(count + n, buf.Length * 2), steady))];
             Array.Copy(buf, nb, count);
             buf = nb;
         }

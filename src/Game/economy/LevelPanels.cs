@@ -179,7 +179,7 @@ public static class LevelPanels
         {
             var seg = Box("Segment" + (i + 1), strip, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * w, 0), new Vector2(w - 8, 124));
             Rounded(seg, tints[i], 26);
-            var txt = Label(Stretch("Label", seg), "×" + digits[i], 64, Color.white);
+            var txt = Label(Stretch("Label", seg), Texts.Times + digits[i], 64, Color.white);
             Outlined(txt, UiShade(tints[i], 0.55f), 3);
             var col = seg.gameObject.AddComponent<BoxCollider2D>();
             col.size = new Vector2(w, 124);
@@ -199,7 +199,7 @@ public static class LevelPanels
         jl.chouJiangJianTou = arrowRt;
 
         var video = Button("WheelButton", wheelRt, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(680, 190), Orange, "", 64, SpriteFactory.Play);
-        var times = Label(Box("Times", video.transform, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(180, 150)), "×2", 80, Color.white);
+        var times = Label(Box("Times", video.transform, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(180, 150)), Texts.Times + "2", 80, Color.white);
         Outlined(times, UiShade(Orange, 0.5f), 4);
         Image(Box("Coin", video.transform, new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Coin);
         var offer = Label(Box("Offer", video.transform, new Vector2(0.5f, 0.5f), new Vector2(210, 0), new Vector2(220, 150)), "0", 72, Color.white, TextAnchor.MiddleLeft);

@@ -77,6 +77,12 @@ public static class Texts
         }
     }
 
+    /// <summary>Signs the screens put beside numbers in code: "×2" on the wheel, "–10" over the runner.</summary>
+    public const string Times = "\u00D7", Dash = "\u2013";
+
+    /// <summary>Every character a screen may show that is not in the table: the font bakes them with it.</summary>
+    public const string Symbols = Times + Dash;
+
     /// <summary>Every entry: key, Chinese, English.</summary>
     public static IEnumerable<(string key, string zh, string en)> All()
     {

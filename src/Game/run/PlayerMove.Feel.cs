@@ -47,7 +47,7 @@ public partial class PlayerMove
         var label = text.rectTransform;
         if (now < old)
         {
-            FloatingText.Show(label, "\u2013" + (old - now), LossColor);
+            FloatingText.Show(label, Texts.Dash + (old - now), LossColor);
             CameraShake.Kick(1.1f, 0.3f);
             return;
         }

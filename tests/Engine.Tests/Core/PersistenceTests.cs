@@ -151,6 +151,23 @@ public class PersistenceTests : IDisposable
         Assert.Equal(0, broken.GetInt("IsUserAgreed"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Preferences_through_the_save_writer_land_newest_last_without_a_backup()
+    {
+        var log = new LogSystem(null, false);
+        var writer = new SaveWriter();
+        var prefs = new Prefs(dir, log, writer: writer);
+        prefs.SetInt("IsUserAgreed", 1);
+        prefs.SetInt("Muted", 1);
+        prefs.SetInt("IsUserAgreed", 0);
+        Assert.True(writer.Flush(5000));
+        Assert.Equal("{\"IsUserAgreed\":0,\"Muted\":1}", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(dir, "prefs.json.bak")));
+        var again = new Prefs(dir, log);
+        Assert.Equal((0, 1), (again.GetInt("IsUserAgreed"), again.GetInt("Muted")));
+        Assert.Empty(log.Entries);
+    }
 }
 
 /// <summary>The paths a run writes, checked before it: one line for a bad one instead of a failure after the run.</summary>

@@ -33,6 +33,24 @@ public class ParticleSystemTests
         Assert.Equal(expected, ps.particleCount);
     }
 
+    [Theory]
+    [InlineData(60f, 1f, 1f)]
+    [InlineData(25f, 0.5f, 2f)]
+    public void A_looping_emitter_and_a_repeating_call_run_on_without_allocating(float rate, float lifeMin, float lifeMax)
+    {
+        var rt = NewRuntime();
+        int calls = 0;
+        var ps = NewSystem(p => { p.rateOverTime = rate; p.startLifetime = new FloatRange(lifeMin, lifeMax); p.maxParticles = 1000; });
+        ps.InvokeRepeating(() => calls++, 0f, 0.25f);
+        Run(rt, 0.2f); // the first particles and the first call: room taken once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(rt, 2f * lifeMax + 1f); // the flow fills up to its steady count and keeps it
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent == 0, $"{spent} bytes allocated in the steady flow");
+        Assert.InRange(ps.particleCount, (int)(rate * lifeMin * 0.8f), (int)(rate * lifeMax * 1.2f) + 2);
+        Assert.True(calls >= 8, $"{calls} calls");
+    }
+
     [Fact]
     public void Particles_expire_at_the_end_of_their_lifetime()
     {

@@ -85,6 +85,7 @@ public class TextsTests : IDisposable
         var baked = File.ReadAllText(Path.Combine(dir.FullName, "src", "Desktop", "assets", "fonts", "NotoSansCJKsc-Bold-subset.chars.txt"));
         var known = new HashSet<char>(baked.Where(c => c != '\n'));
         var missing = Texts.All().SelectMany(t => (t.zh + t.en).Select(c => (t.key, c)))
+            .Concat(Texts.Symbols.Select(c => (key: "symbols", c)))
             .Where(x => x.c >= 0x100 && x.c != '\n' && !known.Contains(x.c))
             .Select(x => $"{x.key}: '{x.c}' U+{(int)x.c:X4}").Distinct().ToArray();
         Assert.Empty(missing);
