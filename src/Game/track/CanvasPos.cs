@@ -32,6 +32,17 @@ public class CanvasPos : Behaviour
     [ThreadStatic] static int frontFrame;
     [ThreadStatic] static float frontZ, nextFrontZ;
 
+    /// <summary>How far a label sitting on a nearer one fades: a group of figures reads as its front label.</summary>
+    public const float CoveredAlpha = 0.3f;
+    /// <summary>Alpha per second a label fades in or out at.</summary>
+    const float FadeRate = 6f;
+    // the labels on screen this frame and the last (centre, half size, distance ahead): each label looks at
+    // the last frame's, so the order labels update in does not matter
+    struct Seen { public Vector2 at, half; public float d; }
+    [ThreadStatic] static int seenFrame;
+    [ThreadStatic] static List<Seen>? seenNow, seenLast;
+    CanvasGroup fade;
+
     protected override void Start()
     {
         canvas = GetComponent<Canvas>();
@@ -80,7 +91,7 @@ public class CanvasPos : Behaviour
         if (isPlayer)
         {
             var camera = MainCamera;
-            if (camera != null) Place(camera, Anchor(parent));
+            if (camera != null && Place(camera, Anchor(parent)) is Vector2 at) See(at, 0f, text.localScale.X);
             return;
         }
         var runner = gm?.player;
@@ -104,7 +115,15 @@ public class CanvasPos : Behaviour
         if (!shown) return;
         var cam = MainCamera;
         if (cam == null) return;
-        Place(cam, Anchor(parent));
+        var onScreen = Place(cam, Anchor(parent));
+        // on the open track a label over a nearer one fades (the lineup's labels stand apart already)
+        if (lineupFigure == null)
+        {
+            float scaleNow = text.localScale.X;
+            bool covered = onScreen is Vector2 p && Covered(p, d, scaleNow);
+            if (onScreen is Vector2 q) See(q, d, scaleNow);
+            FadeTo(covered ? CoveredAlpha : 1f);
+        }
         // nearer labels draw over farther ones (the runner's, at 0, over every figure ahead of it)
         int order = -(int)MathF.Round(d * 4f);
         if (canvas != null && canvas.sortingOrder != order) canvas.sortingOrder = order;
@@ -143,15 +162,73 @@ public class CanvasPos : Behaviour
         return MathF.Max(0, (z - frontZ) / LevelScene.LineupSpacing);
     }
 
-    void Place(Camera cam, Vector3 world)
+    /// <summary>Moves the label to the screen point of <paramref name="world"/>; that point, or null when the label is hidden.</summary>
+    Vector2? Place(Camera cam, Vector3 world)
     {
         var sp = cam.WorldToScreenPoint(world);
         // behind the camera, under the water or behind the road: the label would float over what hides its figure
-        if (sp.Z < 0 || LabelSight.Hidden(cam.transform.position, world)) { text.anchoredPosition = new Vector2(-10000, -10000); return; }
+        if (sp.Z < 0 || LabelSight.Hidden(cam.transform.position, world)) { text.anchoredPosition = new Vector2(-10000, -10000); return null; }
         // the label canvas is stretched over the screen with its pivot in the middle: a screen point maps
         // to the canvas by moving the origin to the centre and undoing the canvas scale
         float scale = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;
         var local = new Vector2((sp.X - Screen.width * 0.5f) / scale, (sp.Y - Screen.height * 0.5f) / scale);
         if (Vector2.DistanceSquared(local, text.anchoredPosition) > 1e-4f) text.anchoredPosition = local;
+        return new Vector2(sp.X, sp.Y);
+    }
+
+    // the printed text's half size on screen with its outline (measured again only when the text changes)
+    Vector2 HalfSize(float labelScale)
+    {
+        float k = (canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f) * labelScale;
+        var t = labelText ??= text.GetComponent<Text>();
+        if (t == null) return new Vector2(60f, 30f) * k;
+        if (!ReferenceEquals(t.text, measuredText))
+        {
+            measuredText = t.text;
+            measured = new Vector2(t.preferredWidth * 0.5f + 4f, t.preferredHeight * 0.5f + 4f);
+        }
+        return measured * k;
+    }
+    Text labelText;
+    string measuredText;
+    Vector2 measured;
+
+    static void TurnFrame()
+    {
+        int frame = Time.frameCount;
+        if (frame == seenFrame && seenNow != null) return;
+        (seenLast, seenNow) = (seenNow ?? new List<Seen>(32), seenLast ?? new List<Seen>(32));
+        seenNow.Clear();
+        seenFrame = frame;
+    }
+
+    void See(Vector2 at, float d, float labelScale)
+    {
+        TurnFrame();
+        seenNow!.Add(new Seen { at = at, half = HalfSize(labelScale), d = d });
+    }
+
+    /// <summary>Whether a label nearer the runner sat on this one last frame (a fading label needs a little more room to come back, so it does not flicker at the edge).</summary>
+    bool Covered(Vector2 at, float d, float labelScale)
+    {
+        TurnFrame();
+        var half = HalfSize(labelScale) * (fade != null && fade.alpha < 1f ? 1.15f : 1f);
+        foreach (var o in seenLast!)
+            if (o.d < d - 0.5f && MathF.Abs(o.at.X - at.X) < o.half.X + half.X && MathF.Abs(o.at.Y - at.Y) < o.half.Y + half.Y)
+                return true;
+        return false;
+    }
+
+    void FadeTo(float target)
+    {
+        if (fade == null)
+        {
+            if (target >= 1f) return;
+            fade = gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        }
+        float a = fade.alpha;
+        if (a == target) return;
+        float step = FadeRate * Time.unscaledDeltaTime;
+        fade.alpha = MathF.Abs(target - a) <= step ? target : a + MathF.Sign(target - a) * step;
     }
 }

@@ -47,4 +47,22 @@ public class LabelSightTests
         Assert.True(Order(far) < Order(near), $"far {Order(far)}, near {Order(near)}");
         Assert.True(Order(near) < runner.sortingOrder);
     }
+
+    [Fact]
+    public void A_label_sitting_on_a_nearer_one_fades_and_comes_back_when_they_part()
+    {
+        using var a = new Arena("length 60\n");
+        var near = a.Small(3, 0, 30);
+        var behind = a.Small(3, 0, 31.5f); // straight behind: its label sits on the nearer one's
+        var aside = a.Small(3, 4, 40);
+        a.F.Frames(15); // a fade takes about 7 frames
+        float Alpha(Enemy e) => e.GetComponentInChildren<CanvasPos>().GetComponent<CanvasGroup>()?.alpha ?? 1f;
+        Assert.Equal(1f, Alpha(near));
+        Assert.Equal(CanvasPos.CoveredAlpha, Alpha(behind), 3);
+        Assert.Equal(1f, Alpha(aside));
+
+        behind.transform.position += new Vector3(-4f, 0, 0);
+        a.F.Frames(15);
+        Assert.Equal(1f, Alpha(behind));
+    }
 }
