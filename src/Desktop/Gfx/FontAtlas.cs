@@ -75,6 +75,8 @@ public sealed unsafe class FontAtlas : IDisposable
     int _pixelRows;     // rows _pixels was made for
     int _height;        // rows in use, rounded up to RowStep
     List<Box>? _pending; // glyphs baked while _pixels was freed, written into it at the next upload
+    // a text measured on another thread (a scene loading) may bake a glyph while the window thread uploads
+    readonly object _gate = new();
     int _penX, _penY, _shelf;
     int _dirtyY0 = int.MaxValue, _dirtyY1 = -1;
     bool _full;
@@ -446,14 +448,17 @@ public sealed unsafe class FontAtlas : IDisposable
     // Bakes a character first met in a text; Missing when the font lacks it or the atlas is full.
     int BakeOne(int cp)
     {
-        if (_full || _metrics.HasCharacterMap && _metrics.GlyphId(cp) == 0)
+        lock (_gate)
         {
-            _glyphOf[cp] = Missing;
-            return Missing;
+            if (_glyphOf[cp] != 0) return _glyphOf[cp];
+            if (_full || _metrics.HasCharacterMap && _metrics.GlyphId(cp) == 0)
+            {
+                _glyphOf[cp] = Missing;
+                return Missing;
+            }
+            Bake(new[] { cp });
+            return _glyphOf[cp];
         }
-        Span<int> one = stackalloc int[] { cp };
-        Bake(one.ToArray());
-        return _glyphOf[cp];
     }
 
     void Bake(int[] codepoints)
@@ -696,6 +701,12 @@ public sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>Brings the texture up to date with glyphs baked since the last upload.</summary>
     void Flush()
+    {
+        if (_dirtyY1 < 0) return;
+        lock (_gate) FlushLocked();
+    }
+
+    void FlushLocked()
     {
         if (_dirtyY1 < 0) return;
         if (_pixels == null)
