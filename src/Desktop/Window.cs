@@ -145,7 +145,7 @@ public sealed class Window : IHostView
         tScene += tSim; tUi += tSim;
         if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); simMs += tSim; sceneMs += tScene - tSim; uiMs += tUi - tScene; }
         if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
-        if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded, sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
+        if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
         // the collection after a load runs on a worker while this thread presents and waits for the next frame
         // (native code and sleep do not hold a collection up); the load frame itself has no time to spare, the
         // one after it has
@@ -187,7 +187,7 @@ public sealed class Window : IHostView
         if (profile)
         {
             var st = scene.Stats;
-            Console.WriteLine($"scene: {st.Renderers} renderers, {st.Culled} culled, {st.DrawCalls} draws, {st.Triangles} triangles, {st.Particles} particles; sky {st.SkyMs:0.00} collect {st.CollectMs:0.00} opaque {st.OpaqueMs:0.00} transparent {st.TransparentMs:0.00} particles {st.ParticlesMs:0.00} trails {st.TrailsMs:0.00} ms");
+            Console.WriteLine($"scene: {st.Renderers} renderers, {st.Culled} culled, {st.DrawCalls} draws, {st.Triangles} triangles, {st.Particles} particles, {st.Uploads} meshes uploaded, {st.Welded} of all with corners joined; sky {st.SkyMs:0.00} collect {st.CollectMs:0.00} opaque {st.OpaqueMs:0.00} transparent {st.TransparentMs:0.00} particles {st.ParticlesMs:0.00} trails {st.TrailsMs:0.00} ms");
         }
         frameLog?.Write();
         audio.Dispose();

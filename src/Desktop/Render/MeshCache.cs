@@ -59,7 +59,7 @@ sealed class MeshCache : IDisposable
         if (e.Version != mesh.version)
         {
             Release(e);
-            e.Valid = Upload(mesh, out e.Gpu);
+            e.Valid = Upload(mesh, out e.Gpu, ref welded);
             e.Triangles = e.Valid ? mesh.triangleCount : 0;
             if (e.Valid) MakeStandIns(mesh, e);
             e.Version = mesh.version;
@@ -105,13 +105,13 @@ sealed class MeshCache : IDisposable
         e.HasStandIn = Near.Valid && Mid.Valid && Far.Valid;
     }
 
-    static Entry UnitStandIn(int segments, int rings) =>
+    Entry UnitStandIn(int segments, int rings) =>
         StandIn(new Velto.Engine.Rendering.MeshBuilder().AddSphere(Vector3.Zero, Vector3.One, Velto.Engine.Color.white, null, segments, rings).ToMesh());
 
-    static Entry StandIn(EMesh m)
+    Entry StandIn(EMesh m)
     {
         var e = new Entry { Version = m.version, Triangles = m.triangleCount };
-        e.Valid = Upload(m, out e.Gpu);
+        e.Valid = Upload(m, out e.Gpu, ref welded);
         return e;
     }
 
@@ -133,7 +133,11 @@ sealed class MeshCache : IDisposable
         return true;
     }
 
-    static bool Upload(EMesh m, out RlMesh gpu)
+    int welded;
+    /// <summary>Meshes uploaded with their faces' corners joined.</summary>
+    public int Welded => welded;
+
+    static bool Upload(EMesh m, out RlMesh gpu, ref int welded)
     {
         gpu = default;
         var v = m.vertices;
@@ -146,6 +150,14 @@ sealed class MeshCache : IDisposable
         var srcN = m.normals != null && m.normals.Length == n ? m.normals : null; // zero normals: the shader shades faces flat
         var srcC = m.colors != null && m.colors.Length == n ? m.colors : null;
         int tris = t.Length / 3;
+        // a faceted mesh carries each face's normal on its own corners: the shader finds the same normal from the
+        // face itself, so corners in one place with one colour become one vertex, shaded once instead of per face
+        if (srcN != null && IsFaceted(v, srcN, t) && Weld(v, srcC, t, out var wv, out var wc, out var wt))
+        {
+            v = wv; srcC = wc; t = wt; srcN = null;
+            welded++;
+            n = v.Length;
+        }
 
         if (n <= ProceduralMesh.MaxIndexedVertices)
         {
@@ -180,6 +192,53 @@ sealed class MeshCache : IDisposable
         }
         gpu = ProceduralMesh.Upload(pv, pn, pc, ReadOnlySpan<ushort>.Empty, default, false, false);
         return true;
+    }
+
+    /// <summary>Whether every corner's normal is its triangle's face normal (as the mesh builder makes them).</summary>
+    internal static bool IsFaceted(Vector3[] v, Vector3[] normals, int[] t)
+    {
+        for (int k = 0; k + 2 < t.Length; k += 3)
+        {
+            Vector3 a = v[t[k]], b = v[t[k + 1]], c = v[t[k + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            float len = face.Length();
+            if (len < 1e-12f) continue; // a degenerate triangle is not drawn either way
+            face /= len;
+            for (int i = 0; i < 3; i++)
+            {
+                var nn = normals[t[k + i]];
+                float nl = nn.Length();
+                // either winding: only the normal's line matters here, the mesh's own winding decides its side
+                if (nl < 1e-6f || MathF.Abs(Vector3.Dot(nn / nl, face)) < 0.9995f) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Joins corners with the same position and colour; false when that saves nothing.</summary>
+    internal static bool Weld(Vector3[] v, Velto.Engine.Color[]? colors, int[] t, out Vector3[] wv, out Velto.Engine.Color[]? wc, out int[] wt)
+    {
+        var index = new Dictionary<(Vector3, Velto.Engine.Color), int>(v.Length);
+        var map = new int[v.Length];
+        var pv = new List<Vector3>(v.Length);
+        var pc = colors != null ? new List<Velto.Engine.Color>(v.Length) : null;
+        for (int i = 0; i < v.Length; i++)
+        {
+            var key = (v[i], colors != null ? colors[i] : default);
+            if (!index.TryGetValue(key, out int j))
+            {
+                j = pv.Count;
+                index[key] = j;
+                pv.Add(v[i]);
+                pc?.Add(key.Item2);
+            }
+            map[i] = j;
+        }
+        wv = pv.ToArray();
+        wc = pc?.ToArray();
+        wt = new int[t.Length];
+        for (int i = 0; i < t.Length; i++) wt[i] = map[t[i]];
+        return pv.Count < v.Length;
     }
 
     public void Dispose()

@@ -43,7 +43,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Counts from the last frame drawn.</summary>
     public struct FrameStats
     {
-        public int Renderers, Culled, Groups, Triangles, Particles, TrailPoints, DrawCalls, CachedMeshes, Uploads;
+        public int Renderers, Culled, Groups, Triangles, Particles, TrailPoints, DrawCalls, CachedMeshes, Uploads, Welded;
         /// <summary>CPU milliseconds of the sky, the renderer list, the opaque draws, the transparent draws, particles and trails.</summary>
         public float SkyMs, CollectMs, OpaqueMs, TransparentMs, ParticlesMs, TrailsMs;
     }
@@ -113,6 +113,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         else if (frame % SweepEvery == 0) meshes.Sweep(frame, MaxUnusedFrames);
         Stats.CachedMeshes = meshes.Count;
         Stats.Uploads = meshes.Uploads;
+        Stats.Welded = meshes.Welded;
     }
 
     /// <summary>Clears the viewport; without a camera it also paints the sky, with one the sky comes after the opaque scene.</summary>
