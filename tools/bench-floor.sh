@@ -44,11 +44,11 @@ if mode == 'game':
 else:
     first, _, rows = load(sys.argv[2])
     rows = [r for r in rows if r[0] > 30]
-    print(first, st.mean(r[2] for r in rows), p99([r[2] for r in rows]))
+    print(first, st.mean(r[2] for r in rows), p99([r[2] for r in rows]), sum(1 for r in rows if r[2] > 12))
 PY
 )
 
-printf '%-5s | %-30s | %-30s | %-23s | %-15s | %s\n' round "normal ms game/floor" "lineup ms game/floor, p99" "first frame ms (game's)" "peak MiB" "game frames >12 ms"
+printf '%-5s | %-30s | %-30s | %-23s | %-15s | %s\n' round "normal ms game/floor" "lineup ms game/floor, p99" "first frame ms (game's)" "peak MiB" "frames >12 ms: game (floor's)"
 for i in $(seq "$rounds"); do
   VELTO_FRAME_LOG=$tmp/g$i.txt x /usr/bin/time -v dotnet "$dll" --scene Level1 --frames 1140 \
     --replay tools/replays/straight-through.json --data-dir "$tmp/d$i" --mute >/dev/null 2>"$tmp/gt$i" </dev/null \
@@ -56,16 +56,16 @@ for i in $(seq "$rounds"); do
   read -r gfirst ggame gnormal glineup gp99 gworst gslow ndraws ntris lmeshes ltris <<<"$(python3 -c "$stats" game "$tmp/g$i.txt")"
   x /usr/bin/time -v dotnet "$floor" --meshes "$ndraws" --triangles "$ntris" --frames 530 --log "$tmp/fn$i.txt" \
     >/dev/null 2>"$tmp/fnt$i" </dev/null
-  read -r ffirst fnormal _ <<<"$(python3 -c "$stats" floor "$tmp/fn$i.txt")"
+  read -r ffirst fnormal _ fslow1 <<<"$(python3 -c "$stats" floor "$tmp/fn$i.txt")"
   x /usr/bin/time -v dotnet "$floor" --meshes "$lmeshes" --triangles "$ltris" --frames 400 --log "$tmp/fl$i.txt" \
     >/dev/null 2>"$tmp/flt$i" </dev/null
-  read -r _ flineup fp99 <<<"$(python3 -c "$stats" floor "$tmp/fl$i.txt")"
+  read -r _ flineup fp99 fslow2 <<<"$(python3 -c "$stats" floor "$tmp/fl$i.txt")"
   grss=$(rss "$tmp/gt$i"); frss=$(rss "$tmp/fnt$i")
   printf '%-5s | %-30s | %-30s | %-23s | %-15s | %s\n' "$i" \
     "$(printf '%.2f / %.2f (%d draws, %d tris)' "$gnormal" "$fnormal" "$ndraws" "$ntris")" \
     "$(printf '%.2f / %.2f, %.1f / %.1f (%d)' "$glineup" "$flineup" "$gp99" "$fp99" "$lmeshes")" \
     "$(printf '%.0f / %.0f (%.0f)' "$gfirst" "$ffirst" "$ggame")" "$((grss / 1024)) / $((frss / 1024))" \
-    "$gslow (worst $(printf '%.1f' "$gworst") ms)"
+    "$gslow (worst $(printf '%.1f' "$gworst") ms) ($((fslow1 + fslow2)))"
   echo "$gnormal $fnormal $glineup $flineup $gp99 $gfirst $ffirst $grss $frss $ggame" >>"$tmp/all"
 done
 python3 - "$tmp/all" <<'PY'
