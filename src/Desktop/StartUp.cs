@@ -16,6 +16,10 @@ sealed class GameLoading
     readonly Func<Program.GameSetup> setUp;
     Program.GameSetup? result;
     ExceptionDispatchInfo? error;
+    volatile int fullScreen = -1;
+
+    /// <summary>Whether the player's settings ask for the whole screen: null until they are read.</summary>
+    public bool? FullScreenWanted => fullScreen < 0 ? null : fullScreen == 1;
 
     GameLoading(Func<Program.GameSetup> setUp)
     {
@@ -39,6 +43,7 @@ sealed class GameLoading
             if (game.ExitCode == null)
             {
                 var rt = game.Rt;
+                fullScreen = rt.Input.fullScreen ? 1 : 0;
                 rt.Render.drawsPictures = true;
                 rt.Scenes.HostCollects = true;
                 // the window opens at its base size; a full-screen setting resizes it at the first frame

@@ -81,7 +81,13 @@ public sealed class Window : IHostView
         UiRenderer.PrepareInBackground();
         var loading = GameLoading.Begin(setUp);
         var sceneRenderer = new SceneRenderer(); // its shaders compile meanwhile
-        while (!loading.Wait(TimeSpan.FromMilliseconds(period))) splash.Draw();
+        while (!loading.Wait(TimeSpan.FromMilliseconds(period)))
+        {
+            // the whole screen, when the settings say so, before the game's first frame rather than at it
+            if (loading.FullScreenWanted is bool full && full != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                Raylib.ToggleBorderlessWindowed();
+            splash.Draw();
+        }
         game = loading.Result();
         if (game.ExitCode != null) { Raylib.CloseWindow(); return game.ExitCode.Value; }
         var rt = game.Rt;
