@@ -81,24 +81,26 @@ public sealed class Window : IHostView
         UiRenderer.PrepareInBackground();
         var loading = GameLoading.Begin(setUp);
         var sceneRenderer = new SceneRenderer(); // its shaders compile meanwhile
+        UiRenderer? ui = null;
+        Exception? fontError = null;
         while (!loading.Wait(TimeSpan.FromMilliseconds(period)))
         {
             // the whole screen, when the settings say so, before the game's first frame rather than at it
             if (loading.FullScreenWanted is bool full && full != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 Raylib.ToggleBorderlessWindowed();
+            // the baked font goes up meanwhile (a glyph the loading thread bakes later takes its turn with it)
+            if (ui == null && fontError == null && UiRenderer.FontBaked) ui = MakeUi(ref fontError);
             splash.Draw();
         }
         game = loading.Result();
-        if (game.ExitCode != null) { Raylib.CloseWindow(); return game.ExitCode.Value; }
+        if (game.ExitCode != null) { sceneRenderer.Dispose(); ui?.Dispose(); Raylib.CloseWindow(); return game.ExitCode.Value; }
         var rt = game.Rt;
         rt.MakeCurrent();
-
-        UiRenderer ui;
-        try { ui = new UiRenderer(); }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        if (ui == null && fontError == null) ui = MakeUi(ref fontError);
+        if (ui == null)
         {
             // a missing or broken font file: nothing could be drawn legibly
-            Console.Error.WriteLine($"error: font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {e.Message}");
+            Console.Error.WriteLine($"error: font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {fontError?.Message}");
             sceneRenderer.Dispose();
             Raylib.CloseWindow();
             return 2;
@@ -228,6 +230,12 @@ public sealed class Window : IHostView
     static extern IntPtr XOpenDisplay(IntPtr name);
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
+
+    static UiRenderer? MakeUi(ref Exception? error)
+    {
+        try { return new UiRenderer(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { error = e; return null; }
+    }
 
     /// <summary>Whether a display answers: a Wayland one is trusted, an X one is asked (when the X library is there).</summary>
     static bool DisplayReachable()
