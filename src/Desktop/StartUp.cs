@@ -46,7 +46,8 @@ sealed class GameLoading
                 fullScreen = rt.Input.fullScreen ? 1 : 0;
                 rt.Render.drawsPictures = true;
                 rt.Scenes.HostCollects = true;
-                // the window opens at its base size; a full-screen setting resizes it at the first frame
+                // the window opens at its base size; the first frame takes the size it has then (the whole screen
+                // when the settings ask for it: the window thread switches while the backdrop shows)
                 rt.Input.screenWidth = Window.BaseWidth;
                 rt.Input.screenHeight = Window.BaseHeight;
                 UiRenderer.MeasureWithGameFont();
