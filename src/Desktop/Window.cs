@@ -90,7 +90,6 @@ public sealed class Window : IHostView
                 Raylib.ToggleBorderlessWindowed();
             // the baked font goes up meanwhile (a glyph the loading thread bakes later takes its turn with it)
             if (ui == null && fontError == null && UiRenderer.FontBaked) ui = MakeUi(ref fontError);
-            else ui?.UploadPaintedSprites();
             splash.Draw();
         }
         game = loading.Result();

@@ -55,20 +55,6 @@ public sealed unsafe class UiRenderer : IDisposable
     /// Starts baking the game font and painting the UI sprites on other threads; the renderer made next
     /// picks the font up.
     /// </summary>
-    /// <summary>
-    /// Once the start-up sprites are painted, uploads them all (once), so the first frame that shows them need
-    /// not; true when done. Any thread but the window's may be using the sprites meanwhile: they are only read.
-    /// </summary>
-    public bool UploadPaintedSprites()
-    {
-        if (spritesUp) return true;
-        if (prewarm is not { IsCompleted: true }) return false;
-        foreach (var name in SpriteFactory.Names)
-            if (SpriteFactory.Get(name) is Sprite sp) TextureOf(sp);
-        return spritesUp = true;
-    }
-    bool spritesUp;
-
     /// <summary>Whether the font started by <see cref="PrepareInBackground"/> is baked (or failed), so a renderer made now need not wait.</summary>
     public static bool FontBaked => pending == null || pending.IsCompleted;
 
