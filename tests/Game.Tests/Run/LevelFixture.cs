@@ -54,6 +54,15 @@ public sealed class LevelFixture : IDisposable
     public void Move(float x) => Rt.Input.HostPointerMove(x, 300);
     public void Up(float x) => Rt.Input.HostPointerUp(x, 300);
 
+    /// <summary>A key pressed for one frame and released.</summary>
+    public void Press(Key k)
+    {
+        Rt.Input.HostKeyDown(k);
+        Frames(1);
+        Rt.Input.HostKeyUp(k);
+        Frames(1);
+    }
+
     /// <summary>Presses after the start guard and releases, which starts the run.</summary>
     public void StartRun()
     {
