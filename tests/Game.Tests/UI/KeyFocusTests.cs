@@ -11,6 +11,16 @@ public class KeyFocusTests
 {
     static string Focus => KeyFocus.Current?.name;
 
+    // each key, then where the focus must be
+    static void Walk(LevelFixture f, (Key, string)[] walk)
+    {
+        foreach (var (k, want) in walk)
+        {
+            f.Press(k);
+            Assert.Equal(want, Focus);
+        }
+    }
+
     static ScreenButton Shown(LevelFixture f, string name) => new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == name);
 
     static readonly string[] Costly = { "Upgrade", "Shop", "Quit", "Return", "Draw", "Back" };
@@ -74,11 +84,7 @@ public class KeyFocusTests
             (Velto.Engine.Key.Left, "ChestBox7"), (Velto.Engine.Key.Left, "ChestBox7"), (Velto.Engine.Key.Up, "ChestBox4"),
             (Velto.Engine.Key.Right, "ChestBox5"), (Velto.Engine.Key.Up, "ChestBox2"), (Velto.Engine.Key.Up, "ChestBox2"),
         };
-        foreach (var (k, want) in walk)
-        {
-            f.Press(k);
-            Assert.Equal(want, Focus);
-        }
+        Walk(f, walk);
     }
 
     [Fact]
@@ -94,11 +100,7 @@ public class KeyFocusTests
             (Velto.Engine.Key.Down, "Item6"), (Velto.Engine.Key.Left, "Item5"), (Velto.Engine.Key.Left, "Item4"),
             (Velto.Engine.Key.Down, "DrawButton"), (Velto.Engine.Key.Up, "Item5"), (Velto.Engine.Key.Up, "Item2"),
         };
-        foreach (var (k, want) in walk)
-        {
-            f.Press(k);
-            Assert.Equal(want, Focus);
-        }
+        Walk(f, walk);
         f.Press(Velto.Engine.Key.Escape);
         f.Seconds(1);
         Assert.False(PauseMenu.IsOpen);
