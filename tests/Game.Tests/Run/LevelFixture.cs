@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velto;
 using Velto.Engine;
+using Velto.Engine.Host;
 
 namespace Velto.Tests.Run;
 
@@ -71,6 +72,14 @@ public sealed class LevelFixture : IDisposable
         Frames(1);
         Up(ScreenX);
         Frames(1);
+    }
+
+    /// <summary>Clicks the centre of the named button on screen, then lets two frames pass.</summary>
+    public void Click(string name)
+    {
+        Assert.True(new ScreenProbe().TryFind(Rt, name, out var b), $"no {name} on screen");
+        Rt.Input.WindowClick(b.CenterX, b.CenterY);
+        Frames(2);
     }
 
     public void Dispose() => runtime.Dispose();

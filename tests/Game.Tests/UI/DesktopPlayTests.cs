@@ -51,20 +51,13 @@ public class DesktopPlayTests
         f.LoadLevel(1);
         f.Seconds(1);
         f.Press(Velto.Engine.Key.Escape);
-        Click(f, "ResumeButton");
+        f.Click("ResumeButton");
         Assert.False(PauseMenu.IsOpen);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(f.Rt.QuitRequested);
         f.Press(Velto.Engine.Key.Escape);
-        Click(f, "QuitButton");
+        f.Click("QuitButton");
         Assert.True(f.Rt.QuitRequested);
-    }
-
-    static void Click(LevelFixture f, string name)
-    {
-        Assert.True(new ScreenProbe().TryFind(f.Rt, name, out var b), name + " not on screen");
-        f.Rt.Input.WindowClick(b.CenterX, b.CenterY);
-        f.Frames(2);
     }
 
     [Theory]
@@ -183,7 +176,7 @@ public class DesktopPlayTests
         {
             int loads = f.Rt.Scenes.LoadsDone;
             f.Press(Velto.Engine.Key.Escape);
-            Click(f, "LanguageButton");
+            f.Click("LanguageButton");
             Assert.NotEqual(before, Texts.Language);
             Assert.Equal(Texts.Get("pause.language"), new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == "LanguageButton").Text);
             f.Press(Velto.Engine.Key.Escape);
