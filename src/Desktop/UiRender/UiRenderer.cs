@@ -51,13 +51,13 @@ public sealed unsafe class UiRenderer : IDisposable
     static Task<FontAtlas>? pending;
     static Task? prewarm;
 
+    /// <summary>Whether the font started by <see cref="PrepareInBackground"/> is baked (or failed), so a renderer made now need not wait.</summary>
+    public static bool FontBaked => pending == null || pending.IsCompleted;
+
     /// <summary>
     /// Starts baking the game font and painting the UI sprites on other threads; the renderer made next
     /// picks the font up.
     /// </summary>
-    /// <summary>Whether the font started by <see cref="PrepareInBackground"/> is baked (or failed), so a renderer made now need not wait.</summary>
-    public static bool FontBaked => pending == null || pending.IsCompleted;
-
     public static void PrepareInBackground()
     {
         pending ??= Task.Run(() =>
