@@ -671,15 +671,9 @@ public sealed unsafe class FontAtlas : IDisposable
     // Texels in the chain of every mip level of a width x rows atlas, and the number of levels.
     long ChainLength(int rows, out int levels)
     {
+        if (_mipmaps) return MipChain.Length(AtlasWidth, rows, out levels);
         levels = 1;
-        long total = (long)AtlasWidth * rows;
-        if (_mipmaps)
-            for (int w = AtlasWidth, h = rows; w > 1 || h > 1; levels++)
-            {
-                w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
-                total += (long)w * h;
-            }
-        return total;
+        return (long)AtlasWidth * rows;
     }
 
     // Makes _pixels hold every row in use, keeping level 0 of what it held (the mip levels are built again).
@@ -724,27 +718,14 @@ public sealed unsafe class FontAtlas : IDisposable
             _dirtyY1 = _height;
         }
         ChainLength(_height, out int levels);
-        // each level is a 2x2 box filter of the one above (odd last rows/columns dropped, as GL sizes them)
+        // each level below from the rows above it that changed
         long offset = 0;
         int r0 = _dirtyY0, r1 = _dirtyY1;
         for (int level = 1, w = AtlasWidth, h = _height; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            ushort* src = _pixels + offset, dst = _pixels + offset + (long)w * h;
-            int sw = w, sh = h;
             r0 /= 2; r1 = Math.Min(nh, (r1 + 1) / 2);
-            for (int y = r0; y < r1; y++)
-            {
-                byte* a = (byte*)(src + (long)Math.Min(2 * y, sh - 1) * sw);
-                byte* b = (byte*)(src + (long)Math.Min(2 * y + 1, sh - 1) * sw);
-                byte* d = (byte*)(dst + (long)y * nw);
-                for (int x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(2 * x, sw - 1) * 2, x1 = Math.Min(2 * x + 1, sw - 1) * 2;
-                    d[x * 2] = (byte)((a[x0] + a[x1] + b[x0] + b[x1] + 2) >> 2);
-                    d[x * 2 + 1] = (byte)((a[x0 + 1] + a[x1 + 1] + b[x0 + 1] + b[x1 + 1] + 2) >> 2);
-                }
-            }
+            MipChain.Halve((byte*)(_pixels + offset), w, h, (byte*)(_pixels + offset + (long)w * h), 2, r0, r1);
             offset += (long)w * h;
             w = nw; h = nh;
         }
