@@ -264,11 +264,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (mesh == null || mesh.vertexCount == 0) continue;
             var box = r.bounds;
             if (!frustum.Intersects(box)) { Stats.Culled++; continue; }
-            float depth = Vector3.Dot(box.Center - camPos, fwd);
-            if (depth - box.Extents.Length() > cullDepth) { Stats.Culled++; continue; }
+            float depth = Vector3.Dot(box.Center - camPos, fwd), radius = box.Extents.Length();
+            if (depth - radius > cullDepth) { Stats.Culled++; continue; }
             var entry = meshes.Get(mesh, frame);
             if (entry == null) continue;
-            float px = box.Extents.Length() * pixelsPerUnit / MathF.Max(depth, 1e-3f);
+            float px = radius * pixelsPerUnit / MathF.Max(depth, 1e-3f);
             var mat = r.material ?? Fallback;
             ref var it = ref items[count];
             var l2w = r.transform.localToWorldMatrix;
@@ -279,9 +279,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 // the shared unit stand-in, stretched over the mesh's bounds
                 var unit = px < NearDetailPixels ? meshes.Far : px < MidDetailPixels ? meshes.Mid : meshes.Near;
                 if (unit == null) continue;
-                var fit = Matrix4x4.CreateScale(entry.StandInSize);
-                fit.Translation = entry.StandInCenter;
-                l2w = fit * l2w;
+                l2w = entry.StandInFit * l2w;
                 it.Tint = entry.StandInColour;
                 entry = unit;
             }
