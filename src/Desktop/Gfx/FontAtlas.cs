@@ -33,6 +33,8 @@ public sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>Distance, in atlas pixels, the grey channel covers outside each glyph.</summary>
     public const float MaxOutline = 8f;
+    /// <summary>Texels around each glyph in the atlas: the outline's reach and two to spare. The grey channel fades over it.</summary>
+    internal const int Padding = (int)MaxOutline + 2;
     const int AtlasWidth = 1024, MaxAtlasHeight = 8192;
     // the atlas grows by whole steps of rows: a texel of the first mip levels then covers whole texels above it
     const int RowStep = 128;
@@ -58,7 +60,7 @@ public sealed unsafe class FontAtlas : IDisposable
 
     readonly byte[] _data;
     readonly FontMetrics _metrics;
-    readonly int _rlSize, _bakedAscentPx, _padding;
+    readonly int _rlSize, _bakedAscentPx;
     readonly bool _mipmaps;
 
     const ushort Missing = ushort.MaxValue;
@@ -104,7 +106,6 @@ public sealed unsafe class FontAtlas : IDisposable
         _rlSize = Math.Max(1, (int)MathF.Round(emPixels * (m.Ascender - m.Descender) / (float)m.UnitsPerEm));
         BakedEmSize = _rlSize * m.UnitsPerEm / (float)(m.Ascender - m.Descender);
         _bakedAscentPx = (int)(m.Ascender * (_rlSize / (float)(m.Ascender - m.Descender))); // as raylib adds it
-        _padding = (int)MaxOutline + 2;
         Ascent = m.Ascender / (float)m.UnitsPerEm;
         LineHeight = (m.Ascender - m.Descender + m.LineGap) / (float)m.UnitsPerEm;
     }
@@ -398,7 +399,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 Color color = useOverride ? Fade(overrideColor, run.Color.A) : run.Color;
                 float t = thickness > 0 ? MathF.Min(thickness / MathF.Max(scale, 1e-6f), MaxOutline - 0.5f) : 0f;
                 // quads without an outline leave out most of the padding: fewer pixels to fill
-                float trim = t > 0 ? 0 : _padding - 2;
+                float trim = t > 0 ? 0 : Padding - 2;
                 float nz = 0, vz = 0;
                 if (t > 0)
                 {
@@ -474,7 +475,7 @@ public sealed unsafe class FontAtlas : IDisposable
             if (direct) GrowPixels();
             var boxes = direct ? null : new Box[writes.Count];
             nint gp = (nint)glyphs;
-            int p = _padding;
+            int p = Padding;
             void Write(int i)
             {
                 var (k, x, y) = writes[i];
@@ -538,7 +539,7 @@ public sealed unsafe class FontAtlas : IDisposable
         int cp = g.Value;
         if (cp < 0 || cp >= _glyphOf.Length || _glyphOf[cp] != 0 && _glyphOf[cp] != Missing) return;
         int gw = g.Image.Data == null ? 0 : g.Image.Width, gh = g.Image.Data == null ? 0 : g.Image.Height;
-        int p = _padding, w = gw + 2 * p, h = gh + 2 * p;
+        int p = Padding, w = gw + 2 * p, h = gh + 2 * p;
         if (_penX + w > AtlasWidth) { _penX = 0; _penY += _shelf; _shelf = 0; }
         if (_penY + h > _height)
         {
