@@ -98,7 +98,7 @@ sealed class MeshCache : IDisposable
         var b = m.bounds;
         e.StandInFit = Matrix4x4.CreateScale(Vector3.Max(b.Size, new Vector3(1e-4f)));
         e.StandInFit.Translation = b.Center;
-        e.StandInColour = new Vector4(colour.r, colour.g, colour.b, colour.a);
+        e.StandInColour = colour.ToVector4();
         Near ??= UnitStandIn(NearSegments, NearRings);
         Mid ??= UnitStandIn(NearSegments, MidRings);
         Far ??= UnitStandIn(FarSegments, FarRings);

@@ -334,7 +334,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ref var inst = ref instances[gr.Offset + gr.Count++];
             inst.Model = it.Model;
             var c = it.Material.color;
-            inst.Color = new Vector4(c.r, c.g, c.b, c.a) * it.Tint;
+            inst.Color = c.ToVector4() * it.Tint;
         }
         groupCountThisFrame = groupCount;
         instanceCount = offset;
@@ -464,7 +464,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (draws == particleDraws.Length) Array.Resize(ref particleDraws, draws * 2);
             bool local = ps.simulationSpace == SimulationSpace.Local;
             var l2w = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
-            var tint = ps.material?.color ?? EColor.white;
+            var tint = (ps.material?.color ?? EColor.white).ToVector4();
             int first = total;
             for (int k = 0; k < parts.Length; k++)
             {
@@ -474,7 +474,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 m.Translation = center;
                 ref var inst = ref particleInstances[total++];
                 inst.Model = Space.Model(m);
-                inst.Color = new Vector4(p.color.r * tint.r, p.color.g * tint.g, p.color.b * tint.b, p.color.a * tint.a);
+                inst.Color = p.color.ToVector4() * tint;
             }
             Stats.Particles += parts.Length;
             particleDraws[draws++] = new ParticleDraw { Mesh = entry, Unlit = ps.material != null && ps.material.unlit, First = first, Count = total - first };
