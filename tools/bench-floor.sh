@@ -4,15 +4,16 @@
 # Each round runs the game (Level1, straight-through replay, unpaced) and then the floor twice: at the
 # game's draw calls and triangles in normal play, and at its meshes and triangles in the lineup fight.
 # Prints per-round figures and the medians of the ratios; then the headless figures of the game.
-# game-dir: another checkout to measure (default: this one); both need Release builds.
+# game-dir: another checkout to measure (default: this one); it and the floor are built (Release) first.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-3}
 game_dir=${2:-.}
 dll=$game_dir/src/Desktop/bin/Release/net10.0/VeltoRun.dll
 floor=bench/floor/bin/Release/net10.0/VeltoFloor.dll
-[ -f "$dll" ] || dotnet build "$game_dir/src/Desktop" -c Release -v q >/dev/null
-[ -f "$floor" ] || dotnet build bench/floor -c Release -v q >/dev/null
+# built every time (incremental): a stale binary would be measured without a word
+dotnet build "$game_dir/src/Desktop" -c Release -v q >/dev/null
+dotnet build bench/floor -c Release -v q >/dev/null
 tmp=$(mktemp -d); trap 'rm -rf "$tmp"' EXIT
 export VELTO_UNCAPPED=1
 x() { xvfb-run -a -s "-screen 0 540x960x24" "$@"; }

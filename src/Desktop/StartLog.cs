@@ -6,6 +6,9 @@ namespace Velto.Desktop;
 static class StartLog
 {
     static readonly bool on = Environment.GetEnvironmentVariable("VELTO_START_LOG") == "1";
+
+    /// <summary>Whether lines are written: a step that formats its line checks it first.</summary>
+    public static bool On => on;
     static readonly DateTime started = Process.GetCurrentProcess().StartTime;
 
     /// <summary>Milliseconds from the process start to the window's first frame (the backdrop), once shown.</summary>

@@ -161,7 +161,7 @@ public sealed class Window : IHostView
             ThreadPool.UnsafeQueueUserWorkItem(static _ => GC.Collect(2, GCCollectionMode.Forced, true, false), null);
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        if (frames <= 2) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
+        if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
         if (frames > 30) swapMs += Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
         if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }

@@ -33,6 +33,8 @@ public sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>Distance, in atlas pixels, the grey channel covers outside each glyph.</summary>
     public const float MaxOutline = 8f;
+    /// <summary>Texels around each glyph in the atlas: the outline's reach and two to spare. The grey channel fades over it.</summary>
+    internal const int Padding = (int)MaxOutline + 2;
     const int AtlasWidth = 1024, MaxAtlasHeight = 8192;
     // the atlas grows by whole steps of rows: a texel of the first mip levels then covers whole texels above it
     const int RowStep = 128;
@@ -58,7 +60,7 @@ public sealed unsafe class FontAtlas : IDisposable
 
     readonly byte[] _data;
     readonly FontMetrics _metrics;
-    readonly int _rlSize, _bakedAscentPx, _padding;
+    readonly int _rlSize, _bakedAscentPx;
     readonly bool _mipmaps;
 
     const ushort Missing = ushort.MaxValue;
@@ -104,7 +106,6 @@ public sealed unsafe class FontAtlas : IDisposable
         _rlSize = Math.Max(1, (int)MathF.Round(emPixels * (m.Ascender - m.Descender) / (float)m.UnitsPerEm));
         BakedEmSize = _rlSize * m.UnitsPerEm / (float)(m.Ascender - m.Descender);
         _bakedAscentPx = (int)(m.Ascender * (_rlSize / (float)(m.Ascender - m.Descender))); // as raylib adds it
-        _padding = (int)MaxOutline + 2;
         Ascent = m.Ascender / (float)m.UnitsPerEm;
         LineHeight = (m.Ascender - m.Descender + m.LineGap) / (float)m.UnitsPerEm;
     }
@@ -398,7 +399,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 Color color = useOverride ? Fade(overrideColor, run.Color.A) : run.Color;
                 float t = thickness > 0 ? MathF.Min(thickness / MathF.Max(scale, 1e-6f), MaxOutline - 0.5f) : 0f;
                 // quads without an outline leave out most of the padding: fewer pixels to fill
-                float trim = t > 0 ? 0 : _padding - 2;
+                float trim = t > 0 ? 0 : Padding - 2;
                 float nz = 0, vz = 0;
                 if (t > 0)
                 {
@@ -474,7 +475,7 @@ public sealed unsafe class FontAtlas : IDisposable
             if (direct) GrowPixels();
             var boxes = direct ? null : new Box[writes.Count];
             nint gp = (nint)glyphs;
-            int p = _padding;
+            int p = Padding;
             void Write(int i)
             {
                 var (k, x, y) = writes[i];
@@ -538,7 +539,7 @@ public sealed unsafe class FontAtlas : IDisposable
         int cp = g.Value;
         if (cp < 0 || cp >= _glyphOf.Length || _glyphOf[cp] != 0 && _glyphOf[cp] != Missing) return;
         int gw = g.Image.Data == null ? 0 : g.Image.Width, gh = g.Image.Data == null ? 0 : g.Image.Height;
-        int p = _padding, w = gw + 2 * p, h = gh + 2 * p;
+        int p = Padding, w = gw + 2 * p, h = gh + 2 * p;
         if (_penX + w > AtlasWidth) { _penX = 0; _penY += _shelf; _shelf = 0; }
         if (_penY + h > _height)
         {
@@ -671,15 +672,9 @@ public sealed unsafe class FontAtlas : IDisposable
     // Texels in the chain of every mip level of a width x rows atlas, and the number of levels.
     long ChainLength(int rows, out int levels)
     {
+        if (_mipmaps) return MipChain.Length(AtlasWidth, rows, out levels);
         levels = 1;
-        long total = (long)AtlasWidth * rows;
-        if (_mipmaps)
-            for (int w = AtlasWidth, h = rows; w > 1 || h > 1; levels++)
-            {
-                w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
-                total += (long)w * h;
-            }
-        return total;
+        return (long)AtlasWidth * rows;
     }
 
     // Makes _pixels hold every row in use, keeping level 0 of what it held (the mip levels are built again).
@@ -724,27 +719,14 @@ public sealed unsafe class FontAtlas : IDisposable
             _dirtyY1 = _height;
         }
         ChainLength(_height, out int levels);
-        // each level is a 2x2 box filter of the one above (odd last rows/columns dropped, as GL sizes them)
+        // each level below from the rows above it that changed
         long offset = 0;
         int r0 = _dirtyY0, r1 = _dirtyY1;
         for (int level = 1, w = AtlasWidth, h = _height; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            ushort* src = _pixels + offset, dst = _pixels + offset + (long)w * h;
-            int sw = w, sh = h;
             r0 /= 2; r1 = Math.Min(nh, (r1 + 1) / 2);
-            for (int y = r0; y < r1; y++)
-            {
-                byte* a = (byte*)(src + (long)Math.Min(2 * y, sh - 1) * sw);
-                byte* b = (byte*)(src + (long)Math.Min(2 * y + 1, sh - 1) * sw);
-                byte* d = (byte*)(dst + (long)y * nw);
-                for (int x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(2 * x, sw - 1) * 2, x1 = Math.Min(2 * x + 1, sw - 1) * 2;
-                    d[x * 2] = (byte)((a[x0] + a[x1] + b[x0] + b[x1] + 2) >> 2);
-                    d[x * 2 + 1] = (byte)((a[x0 + 1] + a[x1 + 1] + b[x0 + 1] + b[x1 + 1] + 2) >> 2);
-                }
-            }
+            MipChain.Halve((byte*)(_pixels + offset), w, h, (byte*)(_pixels + offset + (long)w * h), 2, r0, r1);
             offset += (long)w * h;
             w = nw; h = nh;
         }

@@ -71,7 +71,7 @@ static class TextShader
                 finalColor = vec4(fill.rgb, fa);
                 return;
             }
-            float d = (1.0 - t.r) * {{FontAtlas.MaxOutline + 2}}.0;
+            float d = (1.0 - t.r) * {{FontAtlas.Padding}}.0;
             float o = outlineColor.a * clamp((outlineWidth - d) / max(fwidth(d), 1e-3) + 0.5, 0.0, 1.0);
             float a = fa + o * (1.0 - fa);
             vec3 rgb = (fill.rgb * fa + outlineColor.rgb * o * (1.0 - fa)) / max(a, 1e-4);

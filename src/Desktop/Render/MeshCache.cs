@@ -26,11 +26,11 @@ sealed class MeshCache : IDisposable
         public bool Valid;
         public int Triangles;
         /// <summary>
-        /// True when the mesh may be drawn as one of the shared stand-ins: a unit ellipsoid scaled to
-        /// <see cref="StandInSize"/> at <see cref="StandInCenter"/> (its bounds), tinted <see cref="StandInColour"/>.
+        /// True when the mesh may be drawn as one of the shared stand-ins: a unit ellipsoid placed over its
+        /// bounds by <see cref="StandInFit"/> (in the mesh's own space), tinted <see cref="StandInColour"/>.
         /// </summary>
         public bool HasStandIn;
-        public Vector3 StandInCenter, StandInSize;
+        public Matrix4x4 StandInFit;
         public Vector4 StandInColour;
     }
 
@@ -96,9 +96,9 @@ sealed class MeshCache : IDisposable
         if (m.triangleCount < NearTriangles * 3 / 2) return;
         if (!UniformColour(m, out var colour)) return;
         var b = m.bounds;
-        e.StandInCenter = b.Center;
-        e.StandInSize = Vector3.Max(b.Size, new Vector3(1e-4f));
-        e.StandInColour = new Vector4(colour.r, colour.g, colour.b, colour.a);
+        e.StandInFit = Matrix4x4.CreateScale(Vector3.Max(b.Size, new Vector3(1e-4f)));
+        e.StandInFit.Translation = b.Center;
+        e.StandInColour = colour.ToVector4();
         Near ??= UnitStandIn(NearSegments, NearRings);
         Mid ??= UnitStandIn(NearSegments, MidRings);
         Far ??= UnitStandIn(FarSegments, FarRings);

@@ -264,11 +264,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (mesh == null || mesh.vertexCount == 0) continue;
             var box = r.bounds;
             if (!frustum.Intersects(box)) { Stats.Culled++; continue; }
-            float depth = Vector3.Dot(box.Center - camPos, fwd);
-            if (depth - box.Extents.Length() > cullDepth) { Stats.Culled++; continue; }
+            float depth = Vector3.Dot(box.Center - camPos, fwd), radius = box.Extents.Length();
+            if (depth - radius > cullDepth) { Stats.Culled++; continue; }
             var entry = meshes.Get(mesh, frame);
             if (entry == null) continue;
-            float px = box.Extents.Length() * pixelsPerUnit / MathF.Max(depth, 1e-3f);
+            float px = radius * pixelsPerUnit / MathF.Max(depth, 1e-3f);
             var mat = r.material ?? Fallback;
             ref var it = ref items[count];
             var l2w = r.transform.localToWorldMatrix;
@@ -279,9 +279,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 // the shared unit stand-in, stretched over the mesh's bounds
                 var unit = px < NearDetailPixels ? meshes.Far : px < MidDetailPixels ? meshes.Mid : meshes.Near;
                 if (unit == null) continue;
-                var fit = Matrix4x4.CreateScale(entry.StandInSize);
-                fit.Translation = entry.StandInCenter;
-                l2w = fit * l2w;
+                l2w = entry.StandInFit * l2w;
                 it.Tint = entry.StandInColour;
                 entry = unit;
             }
@@ -336,7 +334,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ref var inst = ref instances[gr.Offset + gr.Count++];
             inst.Model = it.Model;
             var c = it.Material.color;
-            inst.Color = new Vector4(c.r, c.g, c.b, c.a) * it.Tint;
+            inst.Color = c.ToVector4() * it.Tint;
         }
         groupCountThisFrame = groupCount;
         instanceCount = offset;
@@ -466,7 +464,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (draws == particleDraws.Length) Array.Resize(ref particleDraws, draws * 2);
             bool local = ps.simulationSpace == SimulationSpace.Local;
             var l2w = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
-            var tint = ps.material?.color ?? EColor.white;
+            var tint = (ps.material?.color ?? EColor.white).ToVector4();
             int first = total;
             for (int k = 0; k < parts.Length; k++)
             {
@@ -476,7 +474,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 m.Translation = center;
                 ref var inst = ref particleInstances[total++];
                 inst.Model = Space.Model(m);
-                inst.Color = new Vector4(p.color.r * tint.r, p.color.g * tint.g, p.color.b * tint.b, p.color.a * tint.a);
+                inst.Color = p.color.ToVector4() * tint;
             }
             Stats.Particles += parts.Length;
             particleDraws[draws++] = new ParticleDraw { Mesh = entry, Unlit = ps.material != null && ps.material.unlit, First = first, Count = total - first };

@@ -51,13 +51,13 @@ public sealed unsafe class UiRenderer : IDisposable
     static Task<FontAtlas>? pending;
     static Task? prewarm;
 
+    /// <summary>Whether the font started by <see cref="PrepareInBackground"/> is baked (or failed), so a renderer made now need not wait.</summary>
+    public static bool FontBaked => pending == null || pending.IsCompleted;
+
     /// <summary>
     /// Starts baking the game font and painting the UI sprites on other threads; the renderer made next
     /// picks the font up.
     /// </summary>
-    /// <summary>Whether the font started by <see cref="PrepareInBackground"/> is baked (or failed), so a renderer made now need not wait.</summary>
-    public static bool FontBaked => pending == null || pending.IsCompleted;
-
     public static void PrepareInBackground()
     {
         pending ??= Task.Run(() =>
@@ -434,13 +434,8 @@ public sealed unsafe class UiRenderer : IDisposable
     // With its mip chain built here: a GL without a GPU makes its own mipmap generation slow.
     static Texture2D UploadChain(Sprite s)
     {
-        int w = s.width, h = s.height, levels = 1;
-        long total = (long)w * h;
-        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
-        {
-            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
-            total += (long)lw * lh;
-        }
+        int w = s.width, h = s.height;
+        long total = MipChain.Length(w, h, out int levels);
         var chain = (uint*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(total * 4));
         try
         {
@@ -450,18 +445,7 @@ public sealed unsafe class UiRenderer : IDisposable
             {
                 int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
                 uint* dst = src + (long)lw * lh;
-                for (int y = 0; y < nh; y++)
-                {
-                    byte* a = (byte*)(src + (long)Math.Min(2 * y, lh - 1) * lw);
-                    byte* b = (byte*)(src + (long)Math.Min(2 * y + 1, lh - 1) * lw);
-                    byte* d = (byte*)(dst + (long)y * nw);
-                    for (int x = 0; x < nw; x++)
-                    {
-                        int x0 = Math.Min(2 * x, lw - 1) * 4, x1 = Math.Min(2 * x + 1, lw - 1) * 4;
-                        for (int c = 0; c < 4; c++)
-                            d[x * 4 + c] = (byte)((a[x0 + c] + a[x1 + c] + b[x0 + c] + b[x1 + c] + 2) >> 2);
-                    }
-                }
+                MipChain.Halve((byte*)src, lw, lh, (byte*)dst, 4, 0, nh);
                 src = dst; lw = nw; lh = nh;
             }
             var tex = new Texture2D
