@@ -102,6 +102,17 @@ public static class UiParts
     }
 
     public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+
+    /// <summary>A scale tween that pops <paramref name="rt"/> in from <paramref name="from"/> of its size, with a soft overshoot.</summary>
+    public static TweenScale Pop(RectTransform rt, float from, float timeIn)
+    {
+        var t = rt.gameObject.AddComponent<TweenScale>();
+        t.valueIn = Vector3.One;
+        t.valueOut = new Vector3(from, from, 1);
+        t.timeIn = timeIn;
+        t.easeIn = Velto.Engine.Tweening.Ease.OutBack;
+        return t;
+    }
 }
 
 /// <summary>A named control that calls <see cref="onClick"/> when clicked, and sinks a little while held.</summary>
