@@ -703,7 +703,10 @@ public sealed class PanelCoins : Behaviour
         if (!up) return;
         // sit where the level screen's counter is, whatever the two canvases' scales
         var hud = UIManager.Live?.MoneyUI;
-        if (hud != null && icon != null) transform.position += hud.transform.position - icon.position;
+        if (hud == null || icon == null) return;
+        // moved only when off: a write each frame would mark the whole counter for layout again
+        var off = hud.transform.position - icon.position;
+        if (off.LengthSquared() > 1e-6f) transform.position += off;
     }
 }
 
