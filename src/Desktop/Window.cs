@@ -226,30 +226,32 @@ public sealed class Window : IHostView
         Raylib.UnloadImage(img);
     }
 
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(IntPtr name);
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
-
     static UiRenderer? MakeUi(ref Exception? error)
     {
         try { return new UiRenderer(); }
         catch (Exception e) when (e is not OutOfMemoryException) { error = e; return null; }
     }
 
-    /// <summary>Whether a display answers: a Wayland one is trusted, an X one is asked (when the X library is there).</summary>
-    static bool DisplayReachable()
+    /// <summary>
+    /// Whether a display is there: a Wayland one is trusted, a local X one must have its socket. (Asking the X
+    /// library itself, opening and closing a connection before the window's own, made the GL set-up fail now
+    /// and then.) A display on another host is trusted too.
+    /// </summary>
+    internal static bool DisplayReachable(Func<string, string?>? env = null, Func<string, bool>? socketExists = null)
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        try
-        {
-            IntPtr d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
+        env ??= Environment.GetEnvironmentVariable;
+        socketExists ??= path => File.Exists(path) || Directory.Exists(path);
+        if (!string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return true;
+        string? display = env("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        string host = display[..colon];
+        if (host.Length > 0 && host != "unix") return true;
+        string number = display[(colon + 1)..];
+        int dot = number.IndexOf('.');
+        if (dot >= 0) number = number[..dot];
+        return number.Length > 0 && number.All(char.IsAsciiDigit) && socketExists("/tmp/.X11-unix/X" + number);
     }
 
     static (int x, int y, int w, int h) ComputeViewport() => FitViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -83,22 +83,13 @@ public sealed class LogSystem
 
     char[] lineBuffer = new char[256];
 
-    // "frame text" with the frame right-aligned in six columns, built in a reused buffer: a repeated line costs no garbage
+    // "frame text" with the frame right-aligned in six columns, written into a reused buffer: a repeated line costs no garbage
     ReadOnlySpan<char> FileLine(int frame, string tag, string text)
     {
         int need = 12 + tag.Length + text.Length;
         if (lineBuffer.Length < need) lineBuffer = new char[Math.Max(need, lineBuffer.Length * 2)];
-        Span<char> num = stackalloc char[11];
-        frame.TryFormat(num, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
-        int at = 0;
-        for (int i = n; i < 6; i++) lineBuffer[at++] = ' ';
-        num[..n].CopyTo(lineBuffer.AsSpan(at));
-        at += n;
-        lineBuffer[at++] = ' ';
-        tag.CopyTo(lineBuffer.AsSpan(at));
-        at += tag.Length;
-        text.CopyTo(lineBuffer.AsSpan(at));
-        return lineBuffer.AsSpan(0, at + text.Length);
+        lineBuffer.AsSpan().TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"{frame,6} {tag}{text}", out int n);
+        return lineBuffer.AsSpan(0, n);
     }
 
     void Rotate()

@@ -6,7 +6,7 @@ public static class PathChecks
     /// <summary>Makes the data folder if needed. Null when it is usable, else the one-line reason.</summary>
     public static string? DataFolder(string dataDir)
     {
-        if (dataDir.Trim().Length == 0) return "--data-dir needs a folder, not an empty name";
+        if (string.IsNullOrWhiteSpace(dataDir)) return "--data-dir needs a folder, not an empty name";
         if (File.Exists(dataDir) && !Directory.Exists(dataDir)) return $"--data-dir {dataDir} is a file, not a folder";
         try
         {
@@ -43,20 +43,20 @@ public static class PathChecks
     }
 
     /// <summary>The file an option names (a report, a screenshot) can be created (its folder is made); an existing one is left as it is. Null when it can, else the reason.</summary>
-    public static string? OutputFile(string report, string option = "--report")
+    public static string? OutputFile(string path, string option = "--report")
     {
         try
         {
-            if (Directory.Exists(report)) throw new IOException("it is a folder");
-            if (Path.GetDirectoryName(Path.GetFullPath(report)) is string folder) Directory.CreateDirectory(folder);
-            bool existed = File.Exists(report);
-            using (new FileStream(report, FileMode.Append, FileAccess.Write)) { }
-            if (!existed) File.Delete(report);
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is string folder) Directory.CreateDirectory(folder);
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.Append, FileAccess.Write)) { }
+            if (!existed) File.Delete(path);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return $"{option} {report} cannot be written: {e.Message}";
+            return $"{option} {path} cannot be written: {e.Message}";
         }
     }
 }

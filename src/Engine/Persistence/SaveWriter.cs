@@ -12,8 +12,7 @@ public sealed class SaveWriter
 {
     readonly object gate = new();
     readonly List<string> order = new();
-    readonly Dictionary<string, byte[]> pending = new();
-    readonly HashSet<string> noBackup = new();
+    readonly Dictionary<string, (byte[] bytes, bool backup)> pending = new();
     readonly ConcurrentQueue<string> errors = new();
     Thread? thread;
     int inFlight;
@@ -30,9 +29,7 @@ public sealed class SaveWriter
         {
             if (closed) return;
             if (!pending.ContainsKey(path)) order.Add(path);
-            pending[path] = bytes;
-            if (backup) noBackup.Remove(path);
-            else noBackup.Add(path);
+            pending[path] = (bytes, backup);
             if (thread == null)
             {
                 thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
@@ -87,9 +84,8 @@ public sealed class SaveWriter
                 while (order.Count == 0) Monitor.Wait(gate);
                 path = order[0];
                 order.RemoveAt(0);
-                bytes = pending[path];
+                (bytes, backup) = pending[path];
                 pending.Remove(path);
-                backup = !noBackup.Contains(path);
                 inFlight++;
             }
             try

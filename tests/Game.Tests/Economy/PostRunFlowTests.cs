@@ -59,13 +59,6 @@ public class PostRunFlowTests
             return doc.RootElement.GetProperty("money").GetInt32();
         }
 
-        public void Click(string name)
-        {
-            Assert.True(new ScreenProbe().TryFind(F.Rt, name, out var b), $"no {name} on screen");
-            F.Rt.Input.WindowClick(b.CenterX, b.CenterY);
-            F.Frames(2);
-        }
-
         public void Dispose()
         {
             GameManagerVelto.RunEnded -= onEnd;
@@ -126,12 +119,12 @@ public class PostRunFlowTests
         Assert.Equal(GameOverPlane.FailPlane, first.firstPlane);
         Assert.True(first.FoHuoPlane.activeSelf);
         // the revive asks for a video that never comes: nothing happens
-        g.Click("ReviveButton");
+        g.F.Click("ReviveButton");
         Assert.True(first.FoHuoPlane.activeSelf);
         Assert.False(g.F.Gm.isFuHuo);
         g.F.Seconds(2f);
         int money = g.Record.money;
-        g.Click("NoThanksButton");
+        g.F.Click("NoThanksButton");
         Assert.Equal(money + first.jiangLiNum, g.Record.money);
         g.F.Seconds(1.6f);
         Assert.Equal("Level1", g.F.Rt.Scenes.Active.name);

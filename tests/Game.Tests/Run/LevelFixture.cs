@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velto;
 using Velto.Engine;
+using Velto.Engine.Host;
 
 namespace Velto.Tests.Run;
 
@@ -54,6 +55,15 @@ public sealed class LevelFixture : IDisposable
     public void Move(float x) => Rt.Input.HostPointerMove(x, 300);
     public void Up(float x) => Rt.Input.HostPointerUp(x, 300);
 
+    /// <summary>A key pressed for one frame and released.</summary>
+    public void Press(Key k)
+    {
+        Rt.Input.HostKeyDown(k);
+        Frames(1);
+        Rt.Input.HostKeyUp(k);
+        Frames(1);
+    }
+
     /// <summary>Presses after the start guard and releases, which starts the run.</summary>
     public void StartRun()
     {
@@ -62,6 +72,14 @@ public sealed class LevelFixture : IDisposable
         Frames(1);
         Up(ScreenX);
         Frames(1);
+    }
+
+    /// <summary>Clicks the centre of the named button on screen, then lets two frames pass.</summary>
+    public void Click(string name)
+    {
+        Assert.True(new ScreenProbe().TryFind(Rt, name, out var b), $"no {name} on screen");
+        Rt.Input.WindowClick(b.CenterX, b.CenterY);
+        Frames(2);
     }
 
     public void Dispose() => runtime.Dispose();

@@ -8,14 +8,6 @@ namespace Velto.Tests.UI;
 /// <summary>The desktop's keys: pause menu, keyboard steering and start, menu focus, and the settings they keep.</summary>
 public class DesktopPlayTests
 {
-    static void Key(LevelFixture f, Key k)
-    {
-        f.Rt.Input.HostKeyDown(k);
-        f.Frames(1);
-        f.Rt.Input.HostKeyUp(k);
-        f.Frames(1);
-    }
-
     static List<string> Buttons(LevelFixture f) => new ScreenProbe().ReadButtons(f.Rt).Select(b => b.Name).ToList();
 
     static readonly string[] PauseButtons = { "ResumeButton", "SoundButton", "MusicButton", "LanguageButton", "FullscreenButton", "QuitButton" };
@@ -27,7 +19,7 @@ public class DesktopPlayTests
         f.LoadLevel(1);
         f.StartRun();
         f.Seconds(1);
-        Key(f, Velto.Engine.Key.Escape);
+        f.Press(Velto.Engine.Key.Escape);
         Assert.True(PauseMenu.IsOpen);
         Assert.Equal(PauseButtons, Buttons(f));
         // the bot would never press quit here
@@ -44,7 +36,7 @@ public class DesktopPlayTests
         Assert.Equal(z, f.Runner.transform.position.Z);
         Assert.Equal(x, f.Runner.transform.localPosition.X);
 
-        Key(f, Velto.Engine.Key.Escape);
+        f.Press(Velto.Engine.Key.Escape);
         Assert.False(PauseMenu.IsOpen);
         f.Seconds(1);
         Assert.True(f.Rt.Time.Now > time + 0.9);
@@ -58,21 +50,14 @@ public class DesktopPlayTests
         using var f = new LevelFixture();
         f.LoadLevel(1);
         f.Seconds(1);
-        Key(f, Velto.Engine.Key.Escape);
-        Click(f, "ResumeButton");
+        f.Press(Velto.Engine.Key.Escape);
+        f.Click("ResumeButton");
         Assert.False(PauseMenu.IsOpen);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(f.Rt.QuitRequested);
-        Key(f, Velto.Engine.Key.Escape);
-        Click(f, "QuitButton");
+        f.Press(Velto.Engine.Key.Escape);
+        f.Click("QuitButton");
         Assert.True(f.Rt.QuitRequested);
-    }
-
-    static void Click(LevelFixture f, string name)
-    {
-        Assert.True(new ScreenProbe().TryFind(f.Rt, name, out var b), name + " not on screen");
-        f.Rt.Input.WindowClick(b.CenterX, b.CenterY);
-        f.Frames(2);
     }
 
     [Theory]
@@ -118,10 +103,10 @@ public class DesktopPlayTests
         using var f = new LevelFixture();
         f.LoadLevel(1);
         f.Seconds(0.2f);
-        Key(f, key);
+        f.Press(key);
         Assert.False(f.Gm.GameStart);
         f.Seconds(0.5f);
-        Key(f, key);
+        f.Press(key);
         Assert.True(f.Gm.GameStart);
     }
 
@@ -131,15 +116,15 @@ public class DesktopPlayTests
         using var f = new LevelFixture();
         f.LoadLevel(1);
         f.Seconds(1);
-        Key(f, Velto.Engine.Key.Escape);
-        Key(f, Velto.Engine.Key.Down);
+        f.Press(Velto.Engine.Key.Escape);
+        f.Press(Velto.Engine.Key.Down);
         Assert.Equal("ResumeButton", KeyFocus.Current?.name);
-        Key(f, Velto.Engine.Key.Down);
-        Key(f, Velto.Engine.Key.Down);
+        f.Press(Velto.Engine.Key.Down);
+        f.Press(Velto.Engine.Key.Down);
         Assert.Equal("MusicButton", KeyFocus.Current?.name);
-        Key(f, Velto.Engine.Key.Up);
+        f.Press(Velto.Engine.Key.Up);
         Assert.Equal("SoundButton", KeyFocus.Current?.name);
-        Key(f, Velto.Engine.Key.Enter);
+        f.Press(Velto.Engine.Key.Enter);
         f.Frames(1);
         Assert.Equal(75, GameSettings.SoundVolume);
         Assert.Equal(0.75f, f.Rt.Audio.masterVolume, 3);
@@ -159,12 +144,12 @@ public class DesktopPlayTests
                 f.LoadLevel(1);
                 f.Frames(2);
                 GameSettings.CycleMusic(); // 70 → 50
-                Key(f, Velto.Engine.Key.F11);
-                Key(f, Velto.Engine.Key.M);
+                f.Press(Velto.Engine.Key.F11);
+                f.Press(Velto.Engine.Key.M);
                 Assert.True(f.Rt.Input.fullScreen);
                 Assert.Equal(0f, f.Rt.Audio.masterVolume);
                 Assert.Equal(0f, f.Rt.Audio.musicVolume);
-                Key(f, Velto.Engine.Key.M);
+                f.Press(Velto.Engine.Key.M);
                 Assert.Equal(0.5f, f.Rt.Audio.musicVolume, 3);
             }
             using var again = new LevelFixture(dir);
@@ -190,11 +175,11 @@ public class DesktopPlayTests
         try
         {
             int loads = f.Rt.Scenes.LoadsDone;
-            Key(f, Velto.Engine.Key.Escape);
-            Click(f, "LanguageButton");
+            f.Press(Velto.Engine.Key.Escape);
+            f.Click("LanguageButton");
             Assert.NotEqual(before, Texts.Language);
             Assert.Equal(Texts.Get("pause.language"), new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == "LanguageButton").Text);
-            Key(f, Velto.Engine.Key.Escape);
+            f.Press(Velto.Engine.Key.Escape);
             f.Frames(3);
             Assert.Equal(loads + 1, f.Rt.Scenes.LoadsDone);
             Assert.Equal(Texts.Language == Texts.Chinese ? 1 : 2, f.Rt.Prefs.GetInt(GameSettings.LanguageKey));

@@ -9,15 +9,17 @@ namespace Velto.Tests.UI;
 /// <summary>Menus by keys: where the focus starts, how arrows walk a grid, and a panel keeping the focus.</summary>
 public class KeyFocusTests
 {
-    static void Key(LevelFixture f, Key k)
-    {
-        f.Rt.Input.HostKeyDown(k);
-        f.Frames(1);
-        f.Rt.Input.HostKeyUp(k);
-        f.Frames(1);
-    }
-
     static string Focus => KeyFocus.Current?.name;
+
+    // each key, then where the focus must be
+    static void Walk(LevelFixture f, (Key, string)[] walk)
+    {
+        foreach (var (k, want) in walk)
+        {
+            f.Press(k);
+            Assert.Equal(want, Focus);
+        }
+    }
 
     static ScreenButton Shown(LevelFixture f, string name) => new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == name);
 
@@ -48,7 +50,7 @@ public class KeyFocusTests
                 f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf("Shop"));
                 f.Frames(5);
                 break;
-            case "pause": f.Seconds(1); Key(f, Velto.Engine.Key.Escape); break;
+            case "pause": f.Seconds(1); f.Press(Velto.Engine.Key.Escape); break;
         }
     }
 
@@ -59,7 +61,7 @@ public class KeyFocusTests
         using var p = new PanelFixture();
         Open(p, screen);
         Assert.Null(Focus);
-        Key(p.F, Velto.Engine.Key.Down);
+        p.F.Press(Velto.Engine.Key.Down);
         Assert.Equal(first, Focus);
         Assert.DoesNotContain(Costly, c => Focus.StartsWith(c, StringComparison.Ordinal));
         // and wears its frame
@@ -73,7 +75,7 @@ public class KeyFocusTests
         using var p = new PanelFixture(3);
         Open(p, "chest");
         var f = p.F;
-        Key(f, Velto.Engine.Key.Down);
+        f.Press(Velto.Engine.Key.Down);
         Assert.Equal("ChestBox1", Focus);
         (Key, string)[] walk =
         {
@@ -82,11 +84,7 @@ public class KeyFocusTests
             (Velto.Engine.Key.Left, "ChestBox7"), (Velto.Engine.Key.Left, "ChestBox7"), (Velto.Engine.Key.Up, "ChestBox4"),
             (Velto.Engine.Key.Right, "ChestBox5"), (Velto.Engine.Key.Up, "ChestBox2"), (Velto.Engine.Key.Up, "ChestBox2"),
         };
-        foreach (var (k, want) in walk)
-        {
-            Key(f, k);
-            Assert.Equal(want, Focus);
-        }
+        Walk(f, walk);
     }
 
     [Fact]
@@ -102,12 +100,8 @@ public class KeyFocusTests
             (Velto.Engine.Key.Down, "Item6"), (Velto.Engine.Key.Left, "Item5"), (Velto.Engine.Key.Left, "Item4"),
             (Velto.Engine.Key.Down, "DrawButton"), (Velto.Engine.Key.Up, "Item5"), (Velto.Engine.Key.Up, "Item2"),
         };
-        foreach (var (k, want) in walk)
-        {
-            Key(f, k);
-            Assert.Equal(want, Focus);
-        }
-        Key(f, Velto.Engine.Key.Escape);
+        Walk(f, walk);
+        f.Press(Velto.Engine.Key.Escape);
         f.Seconds(1);
         Assert.False(PauseMenu.IsOpen);
         Assert.StartsWith("Level", f.Rt.Scenes.Active.name);
@@ -119,7 +113,7 @@ public class KeyFocusTests
         using var p = new PanelFixture();
         var f = p.F;
         f.Seconds(1);
-        Key(f, Velto.Engine.Key.Down);
+        f.Press(Velto.Engine.Key.Down);
         Assert.Equal("BonusCoinsButton", Focus);
         p.Jl.OpenPlane(GameOverPlane.FailPlane);
         f.Seconds(2.5f);
@@ -129,13 +123,13 @@ public class KeyFocusTests
         var seen = new HashSet<string>();
         foreach (var k in new[] { Velto.Engine.Key.Down, Velto.Engine.Key.Down, Velto.Engine.Key.Right, Velto.Engine.Key.Up, Velto.Engine.Key.Up, Velto.Engine.Key.Left, Velto.Engine.Key.Down })
         {
-            Key(f, k);
+            f.Press(k);
             Assert.Contains(Focus, inside);
             seen.Add(Focus);
         }
         Assert.Equal(inside.Length, seen.Count);
         // Space on a panel presses its focus and starts no run
-        Key(f, Velto.Engine.Key.Up);
+        f.Press(Velto.Engine.Key.Up);
         Assert.Equal("ReviveButton", Focus);
         Assert.False(PlayKeys.StartPressed);
     }
@@ -148,10 +142,10 @@ public class KeyFocusTests
             var f = p.F;
             f.Seconds(1);
             var scene = f.Rt.Scenes.Active;
-            Key(f, Velto.Engine.Key.Down);
-            Key(f, Velto.Engine.Key.Right);
+            f.Press(Velto.Engine.Key.Down);
+            f.Press(Velto.Engine.Key.Right);
             Assert.Equal(LevelMenus.ShopPerson, Focus);
-            Key(f, Velto.Engine.Key.Space);
+            f.Press(Velto.Engine.Key.Space);
             f.Frames(2);
             Assert.True(f.Gm.GameStart);
             Assert.Null(Focus);
@@ -161,11 +155,11 @@ public class KeyFocusTests
         {
             f.LoadLevel(1);
             f.Seconds(1);
-            Key(f, Velto.Engine.Key.Down);
-            Key(f, Velto.Engine.Key.Right);
-            Key(f, Velto.Engine.Key.Down);
+            f.Press(Velto.Engine.Key.Down);
+            f.Press(Velto.Engine.Key.Right);
+            f.Press(Velto.Engine.Key.Down);
             Assert.Equal(LevelMenus.ShopWeapon, Focus);
-            Key(f, Velto.Engine.Key.Enter);
+            f.Press(Velto.Engine.Key.Enter);
             f.Seconds(1.5f);
             Assert.Equal(GameScenes.ShopName, f.Rt.Scenes.Active.name);
         }
@@ -189,18 +183,18 @@ public class KeyFocusTests
         int money = DataManager.PlayerDataCategory.money;
 
         // Space first shows the focus on the panel's go-on button; the run does not start under it
-        Key(f, Velto.Engine.Key.Space);
+        f.Press(Velto.Engine.Key.Space);
         Assert.Equal("OfflineCollectButton", Focus);
         Assert.False(f.Gm.GameStart);
-        Key(f, Velto.Engine.Key.Up);
+        f.Press(Velto.Engine.Key.Up);
         Assert.Equal("OfflineDoubleButton", Focus);
-        Key(f, Velto.Engine.Key.Down);
-        Key(f, Velto.Engine.Key.Enter);
+        f.Press(Velto.Engine.Key.Down);
+        f.Press(Velto.Engine.Key.Enter);
         f.Seconds(1);
         Assert.Equal(money + 300, DataManager.PlayerDataCategory.money);
         Assert.False(new ScreenProbe().TryFind(f.Rt, "OfflineCollectButton", out _));
         Assert.False(f.Gm.GameStart);
-        Key(f, Velto.Engine.Key.Space);
+        f.Press(Velto.Engine.Key.Space);
         Assert.True(f.Gm.GameStart);
     }
 }
