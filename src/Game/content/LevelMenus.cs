@@ -69,7 +69,7 @@ public static class LevelMenus
     static Text UpgradeCard(RectTransform panel, string name, SkillKind kind, float x, Color tint, string titleKey, Action<RectTransform> icon)
     {
         var rt = UiParts.Box(name, panel, new Vector2(0.5f, 0), new Vector2(x, 0), new Vector2(320, 280));
-        Under(rt, "Shadow", Shadow, 40, 9);
+        UiParts.Under(rt, "Shadow", Shadow, 40, 9);
         var face = UiParts.Stretch("Face", rt);
         UiParts.Rounded(face, Card, 40);
         var band = UiParts.Box("Band", face, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(320, 96));
@@ -92,7 +92,7 @@ public static class LevelMenus
 
         // the coin price
         var price = UiParts.Box("Price", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));
-        Under(price, "Lip", UiParts.Shade(Gold, 0.72f), 40, 6);
+        UiParts.Under(price, "Lip", UiParts.Shade(Gold, 0.72f), 40, 6);
         UiParts.Rounded(UiParts.Stretch("Pill", price), Gold, 40);
         UiParts.Image(UiParts.Box("Coin", price, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(62, 62)), Color.white, SpriteFactory.Coin);
         var cost = UiParts.Text(UiParts.Box("Cost", price, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 76)), "0", 46, Color.white, TextAnchor.MiddleCenter);
@@ -101,7 +101,7 @@ public static class LevelMenus
 
         // the video marker in its place
         var video = UiParts.Box("Video", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));
-        Under(video, "Lip", UiParts.Shade(Green, 0.7f), 40, 6);
+        UiParts.Under(video, "Lip", UiParts.Shade(Green, 0.7f), 40, 6);
         UiParts.Rounded(UiParts.Stretch("Pill", video), Green, 40);
         UiParts.Image(UiParts.Box("Play", video, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(50, 50)), Color.white, SpriteFactory.Play);
         var free = UiParts.Text(UiParts.Box("Label", video, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 76)), Texts.Get("menu.upgrade.free"), 42, Color.white);
@@ -125,21 +125,6 @@ public static class LevelMenus
         return title;
     }
 
-    /// <summary>
-    /// A shadow or lip peeking out <paramref name="drop"/> units under a rounded face: only the bottom strip is
-    /// drawn (what shows of it), which keeps the software renderer's fill small.
-    /// </summary>
-    static void Under(RectTransform face, string name, Color color, int radius, float drop)
-    {
-        var rt = GameObject.CreateUI(name, face).rectTransform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1, 0);
-        rt.pivot = new Vector2(0.5f, 0);
-        rt.sizeDelta = new Vector2(0, 2 * radius + drop);
-        rt.anchoredPosition = new Vector2(0, -drop);
-        UiParts.Rounded(rt, color, radius);
-    }
-
     /// <summary>A quick pop of the level number on every purchase.</summary>
     static void Bump(Transform t)
     {
@@ -151,7 +136,7 @@ public static class LevelMenus
     static void ShopDoor(RectTransform panel, string name, SceneKind page, float y, Color tint, string key, Sprite icon, UITweenCon con)
     {
         var rt = UiParts.Box(name, panel, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(180, 206));
-        Under(rt, "Shadow", Shadow, 36, 8);
+        UiParts.Under(rt, "Shadow", Shadow, 36, 8);
         var face = UiParts.Stretch("Face", rt);
         UiParts.Rounded(face, Card, 36);
         var disc = UiParts.Box("Icon", face, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(124, 124));

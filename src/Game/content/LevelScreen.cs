@@ -241,11 +241,7 @@ public static class LevelScreen
         button.face = body;
         button.onClick = offer.AddMoney;
 
-        var pop = body.gameObject.AddComponent<TweenScale>();
-        pop.valueIn = Vector3.One;
-        pop.valueOut = new Vector3(0.3f, 0.3f, 1);
-        pop.timeIn = 0.45f;
-        pop.easeIn = Ease.OutBack;
+        var pop = UiParts.Pop(body, 0.3f, 0.45f);
         pop.delayIn = 0.4f;
         pop.startIn = true;
     }
@@ -286,12 +282,8 @@ public static class LevelScreen
         var collect = UiParts.Button("OfflineCollectButton", card, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(420, 104), Color.Rgb(255, 186, 60), Texts.Get("offline.collect"), 46, Color.white);
         collect.onClick = reward.OnClick;
 
-        var pop = panel.gameObject.AddComponent<TweenScale>();
-        pop.valueIn = Vector3.One;
-        pop.valueOut = new Vector3(0.6f, 0.6f, 1);
-        pop.timeIn = 0.35f;
+        var pop = UiParts.Pop(panel, 0.6f, 0.35f);
         pop.timeOut = 0.25f;
-        pop.easeIn = Ease.OutBack;
         pop.easeOut = Ease.InBack;
         pop.startIn = true;
         pop.disactiveWhenOut = true;

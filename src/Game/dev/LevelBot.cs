@@ -317,13 +317,11 @@ public sealed class LevelBot : IInputSource
         public bool won => outcome == Outcome.Won;
     }
 
-    /// <summary>The price of the next start level: the level controller's formula, (level) × increment + base.</summary>
-    public static int StartLevelPrice(GameManagerVelto gm, int startLevel)
-    {
-        var f = (gm.根据当前等级升级角色消耗 ?? "").Split('*', '+');
-        if (f.Length < 3 || !int.TryParse(f[1], out int step) || !int.TryParse(f[2], out int basePrice)) return int.MaxValue;
-        return basePrice + startLevel * step;
-    }
+    /// <summary>The price of the next start level by the level controller's formula, as the upgrade item prices it.</summary>
+    public static int StartLevelPrice(GameManagerVelto gm, int startLevel) =>
+        SkillItem.ParseFormula(gm.根据当前等级升级角色消耗, out int step, out int basePrice)
+            ? SkillItem.Price(SkillKind.初始等级, startLevel, step, basePrice)
+            : int.MaxValue;
 
     readonly ScreenProbe menu = new();
     int shopFrames, clickWait = -1, levelBefore, priceAsked;

@@ -219,12 +219,7 @@ public static class LevelPanels
         var paidNote = Label(Box("PaidNote", paidCard, new Vector2(0.5f, 0.5f), new Vector2(120, 30), new Vector2(420, 150)), "", 110, Green, TextAnchor.MiddleLeft);
         Outlined(paidNote, Color.Rgb(20, 90, 30), 5);
         Label(Box("Caption", paidCard, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(700, 70)), T("wheel.paid"), 48, Ink);
-        var paidPop = paidCard.gameObject.AddComponent<TweenScale>();
-        paidPop.valueIn = Vector3.One;
-        paidPop.valueOut = new Vector3(0.3f, 0.3f, 1f);
-        paidPop.timeIn = 0.4f;
-        paidPop.easeIn = Ease.OutBack;
-        paidPop.startState = true;
+        UiParts.Pop(paidCard, 0.3f, 0.4f).startState = true;
         paidCard.gameObject.AddComponent<PanelIntro>();
         paidCard.gameObject.SetActive(false);
 
@@ -379,18 +374,8 @@ public static class LevelPanels
         Rounded(shadow, new Color(0, 0, 0, 0.35f), 60);
         card = Box("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
         Rounded(card, CardColor, 56);
-        var pop = card.gameObject.AddComponent<TweenScale>();
-        pop.valueIn = Vector3.One;
-        pop.valueOut = new Vector3(0.4f, 0.4f, 1f);
-        pop.timeIn = 0.35f;
-        pop.easeIn = Ease.OutBack;
-        pop.startState = true;
-        var pop2 = shadow.gameObject.AddComponent<TweenScale>();
-        pop2.valueIn = Vector3.One;
-        pop2.valueOut = new Vector3(0.4f, 0.4f, 1f);
-        pop2.timeIn = 0.35f;
-        pop2.easeIn = Ease.OutBack;
-        pop2.startState = true;
+        UiParts.Pop(card, 0.4f, 0.35f).startState = true;
+        UiParts.Pop(shadow, 0.4f, 0.35f).startState = true;
         panel.gameObject.AddComponent<PanelIntro>();
         return panel;
     }
@@ -718,7 +703,10 @@ public sealed class PanelCoins : Behaviour
         if (!up) return;
         // sit where the level screen's counter is, whatever the two canvases' scales
         var hud = UIManager.Live?.MoneyUI;
-        if (hud != null && icon != null) transform.position += hud.transform.position - icon.position;
+        if (hud == null || icon == null) return;
+        // moved only when off: a write each frame would mark the whole counter for layout again
+        var off = hud.transform.position - icon.position;
+        if (off.LengthSquared() > 1e-6f) transform.position += off;
     }
 }
 

@@ -200,11 +200,7 @@ public sealed class AdOverlay : Behaviour
         UiParts.Image(backdrop, new Color(0.02f, 0.03f, 0.08f, 0.84f), null, false, true);
 
         card = UiParts.Box("AdCard", root, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(920, 1400));
-        pop = card.gameObject.AddComponent<TweenScale>();
-        pop.valueIn = Vector3.One;
-        pop.valueOut = new Vector3(0.85f, 0.85f, 1);
-        pop.timeIn = 0.3f;
-        pop.easeIn = Velto.Engine.Tweening.Ease.OutBack;
+        pop = UiParts.Pop(card, 0.85f, 0.3f);
         var shadow = UiParts.Stretch("Shadow", card);
         shadow.anchoredPosition = new Vector2(0, -14);
         UiParts.Rounded(shadow, new Color(0, 0, 0, 0.35f), 56);

@@ -35,17 +35,15 @@ public static class GameSettings
     public static int NextVolume(int v) => v <= 0 ? 100 : Math.Max(0, (v - 1) / Step * Step);
 
     /// <summary>Steps the sound volume; a muted game is unmuted first.</summary>
-    public static void CycleSound()
-    {
-        if (Muted) { Set(MutedKey, 0); if (SoundVolume == 0) Set(SoundKey, 100); }
-        else Set(SoundKey, NextVolume(SoundVolume));
-        ApplyVolumes(Runtime.Current);
-    }
+    public static void CycleSound() => Cycle(SoundKey, SoundVolume);
 
-    public static void CycleMusic()
+    public static void CycleMusic() => Cycle(MusicKey, MusicVolume);
+
+    // unmuting keeps the volume unless it was off, which comes back full
+    static void Cycle(string key, int volume)
     {
-        if (Muted) { Set(MutedKey, 0); if (MusicVolume == 0) Set(MusicKey, 100); }
-        else Set(MusicKey, NextVolume(MusicVolume));
+        if (Muted) { Set(MutedKey, 0); if (volume == 0) Set(key, 100); }
+        else Set(key, NextVolume(volume));
         ApplyVolumes(Runtime.Current);
     }
 

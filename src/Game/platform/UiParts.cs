@@ -102,6 +102,33 @@ public static class UiParts
     }
 
     public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+
+    /// <summary>
+    /// A shadow or lip peeking out <paramref name="drop"/> units under a rounded face: only the bottom strip is
+    /// drawn (what shows of it), which keeps the software renderer's fill small.
+    /// </summary>
+    public static RectTransform Under(RectTransform face, string name, Color color, int radius, float drop)
+    {
+        var rt = GameObject.CreateUI(name, face).rectTransform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = new Vector2(1, 0);
+        rt.pivot = new Vector2(0.5f, 0);
+        rt.sizeDelta = new Vector2(0, 2 * radius + drop);
+        rt.anchoredPosition = new Vector2(0, -drop);
+        Rounded(rt, color, radius);
+        return rt;
+    }
+
+    /// <summary>A scale tween that pops <paramref name="rt"/> in from <paramref name="from"/> of its size, with a soft overshoot.</summary>
+    public static TweenScale Pop(RectTransform rt, float from, float timeIn)
+    {
+        var t = rt.gameObject.AddComponent<TweenScale>();
+        t.valueIn = Vector3.One;
+        t.valueOut = new Vector3(from, from, 1);
+        t.timeIn = timeIn;
+        t.easeIn = Velto.Engine.Tweening.Ease.OutBack;
+        return t;
+    }
 }
 
 /// <summary>A named control that calls <see cref="onClick"/> when clicked, and sinks a little while held.</summary>

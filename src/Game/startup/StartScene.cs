@@ -239,13 +239,9 @@ public static class StartScene
 
     static TweenScale Pop(RectTransform rt, float time, float delay, float from = 0)
     {
-        var t = rt.gameObject.AddComponent<TweenScale>();
-        t.valueIn = Vector3.One;
-        t.valueOut = new Vector3(from, from, 1);
-        t.timeIn = time;
+        var t = UiParts.Pop(rt, from, time);
         t.timeOut = 0.2f;
         t.delayIn = delay;
-        t.easeIn = Ease.OutBack;
         t.easeOut = Ease.InCubic;
         return t;
     }

@@ -72,7 +72,12 @@ public sealed class DesktopControls : Behaviour
         bool press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
         if (arrow || press) keyed = true;
         // a panel or menu that came up while the keys had the focus takes it at its first button
-        if (keyed && !arrow && !KeyFocus.LevelInFront()) KeyFocus.Keep();
+        if (keyed && !arrow)
+        {
+            // one read of the screen's buttons serves both checks
+            var front = KeyFocus.FrontButtons();
+            if (!KeyFocus.LevelInFront(front)) KeyFocus.Keep(front);
+        }
         if (arrow) KeyFocus.FocusFirst();
         if (press && !PlayKeys.StartPressed && !KeyFocus.PressFocused()) KeyFocus.FocusFirst();
     }

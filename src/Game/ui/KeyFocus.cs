@@ -16,7 +16,6 @@ namespace Velto;
 public static class KeyFocus
 {
     static readonly ScreenProbe probe = new();
-    static readonly List<ScreenButton> front = new();
 
     /// <summary>Level pages whose buttons sit beside the run; every other page is a panel or a menu.</summary>
     public static readonly string[] LevelPages = { "LevelScreen", "LevelMenus" };
@@ -35,18 +34,14 @@ public static class KeyFocus
         }
     }
 
-    /// <summary>The buttons a pointer could press now (covered ones are left out), reading order.</summary>
-    public static List<ScreenButton> FrontButtons()
-    {
-        front.Clear();
-        front.AddRange(probe.ReadButtons(Runtime.Current));
-        return front;
-    }
+    /// <summary>The buttons a pointer could press now (covered ones are left out), reading order; the next call refills the list.</summary>
+    public static List<ScreenButton> FrontButtons() => probe.ReadButtons(Runtime.Current);
 
     /// <summary>True when no panel or menu covers the level: its own buttons are pressable, or none is.</summary>
-    public static bool LevelInFront()
+    public static bool LevelInFront() => LevelInFront(FrontButtons());
+
+    public static bool LevelInFront(IReadOnlyList<ScreenButton> list)
     {
-        var list = FrontButtons();
         if (list.Count == 0) return true;
         foreach (var b in list)
             if (Array.IndexOf(LevelPages, b.Screen) >= 0) return true;
@@ -54,10 +49,12 @@ public static class KeyFocus
     }
 
     /// <summary>Focuses the button that goes on when nothing pressable is focused. True when something is focused after.</summary>
-    public static bool FocusFirst()
+    public static bool FocusFirst() => FocusFirst(FrontButtons());
+
+    static bool FocusFirst(IReadOnlyList<ScreenButton> list)
     {
-        if (Current != null && Visible(Current)) return true;
-        var list = FrontButtons();
+        var current = Current;
+        if (current != null && Visible(current, list)) return true;
         if (list.Count == 0) { Clear(); return false; }
         Select(Default(list).Object);
         return true;
@@ -114,18 +111,18 @@ public static class KeyFocus
 
     /// <summary>
     /// Once a frame while the keys have the focus: a focused button that went away or was covered by a panel
-    /// hands the focus to the new screen's first button.
+    /// hands the focus to the new screen's first button. <paramref name="front"/> is this frame's <see cref="FrontButtons"/>.
     /// </summary>
-    public static void Keep()
+    public static void Keep(IReadOnlyList<ScreenButton> front)
     {
         if (!Runtime.HasCurrent) return;
         var sel = EventSystem.current.currentSelectedGameObject;
-        if (sel == null || !sel.IsAlive()) { if (sel != null) EventSystem.current.SetSelectedGameObject(null); FocusFirst(); return; }
-        if (Current == null || !Visible(sel))
+        if (sel == null || !sel.IsAlive()) { if (sel != null) EventSystem.current.SetSelectedGameObject(null); FocusFirst(front); return; }
+        if (Current == null || !Visible(sel, front))
         {
             sel.GetComponent<FocusMove>()?.Show(false);
             EventSystem.current.SetSelectedGameObject(null);
-            FocusFirst();
+            FocusFirst(front);
         }
     }
 
@@ -156,9 +153,9 @@ public static class KeyFocus
         return false;
     }
 
-    static bool Visible(GameObject go)
+    static bool Visible(GameObject go, IReadOnlyList<ScreenButton> list)
     {
-        foreach (var b in FrontButtons()) if (b.Object == go) return true;
+        foreach (var b in list) if (b.Object == go) return true;
         return false;
     }
 

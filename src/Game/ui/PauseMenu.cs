@@ -108,12 +108,8 @@ public sealed class PauseMenu : Behaviour
         shadow.anchoredPosition = new Vector2(0, -18);
         UiParts.Rounded(shadow, new Color(0, 0, 0, 0.3f), 64);
         UiParts.Rounded(UiParts.Stretch("Face", card), Paper, 64);
-        pop = card.gameObject.AddComponent<TweenScale>();
-        pop.valueIn = Vector3.One;
-        pop.valueOut = new Vector3(0.85f, 0.85f, 1);
-        pop.timeIn = 0.28f;
+        pop = UiParts.Pop(card, 0.85f, 0.28f);
         pop.timeOut = 0.15f;
-        pop.easeIn = Ease.OutBack;
         pop.easeOut = Ease.InCubic;
         intro.Add(pop);
 

@@ -11,15 +11,7 @@ public static class ShopUi
     public static UIButton Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color fill, string label, int fontSize, out Text text)
     {
         var rt = UiParts.Box(name, parent, anchor, pos, size);
-        // only the strip of the lip that shows under the face is drawn: less fill for the software renderer
-        int radius = (int)(size.Y * 0.42f);
-        var lip = GameObject.CreateUI("Lip", rt).rectTransform;
-        lip.anchorMin = Vector2.Zero;
-        lip.anchorMax = new Vector2(1, 0);
-        lip.pivot = new Vector2(0.5f, 0);
-        lip.sizeDelta = new Vector2(0, Math.Min(size.Y, 2 * radius) + 9);
-        lip.anchoredPosition = new Vector2(0, -9);
-        UiParts.Rounded(lip, UiParts.Shade(fill, 0.7f), radius);
+        UiParts.Under(rt, "Lip", UiParts.Shade(fill, 0.7f), (int)(size.Y * 0.42f), 9);
         var face = UiParts.Stretch("Face", rt);
         UiParts.Rounded(face, fill, (int)(size.Y * 0.42f));
         var shine = UiParts.Box("Shine", face, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(size.X - 40, size.Y * 0.32f));

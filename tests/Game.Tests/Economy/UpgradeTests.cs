@@ -73,6 +73,19 @@ public class UpgradeTests
         Assert.Equal((increment, basePrice), (inc, b));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void The_bot_pays_a_menuless_level_what_the_start_level_item_asks(int level)
+    {
+        using var p = Level(5000);
+        SetLevel(SkillKind.初始等级, level);
+        var s = Item(p, SkillKind.初始等级);
+        Assert.Equal(s.moneyUse, LevelBot.StartLevelPrice(p.Gm, level));
+        p.Gm.根据当前等级升级角色消耗 = "L*ten+500";
+        Assert.Equal(int.MaxValue, LevelBot.StartLevelPrice(p.Gm, level));
+    }
+
     [Fact]
     public void Coins_exactly_equal_to_the_price_buy_the_step_and_leave_none()
     {
