@@ -248,7 +248,7 @@ public class JiangLiManager : Behaviour
         var gm = GameManagerVelto.Live;
         var active = SceneManager.GetActiveScene();
         int index;
-        if (gm != null && gm.isFail && !gm.isDeathEnd)
+        if (gm != null && gm.isFail && !gm.isDeathEnd && !gm.isWon)
         {
             index = active.buildIndex;
         }
