@@ -350,7 +350,7 @@ public sealed class LevelBot : IInputSource
         int levels = list.Count;
         var shipped = ShippedData.NewPlayerData();
         var wallet = new Wallet(shipped.money, shipped.playerStartLevel);
-        int won = 0, passed = 0, lost = 0, paid = 0, spent = 0, bossWon = 0, bosses = 0;
+        int won = 0, passed = 0, lost = 0, paid = 0, watched = 0, offered = 0, spent = 0, bossWon = 0, bosses = 0;
         output.WriteLine(buys
             ? $"{player.Name} buyer: levels in order from the shipped record ({wallet.Coins} coins), coins spent on start levels before each run"
             : $"{player.Name} non-buyer: every level from start level {startLevel}, nothing bought");
@@ -360,6 +360,8 @@ public sealed class LevelBot : IInputSource
             {
                 var r = PlayLevel(rt, level, buys ? wallet : null, startLevel, player);
                 paid += r.coins;
+                watched += r.videoCoins;
+                offered += r.offered;
                 spent += r.spent;
                 switch (r.outcome)
                 {
@@ -375,18 +377,19 @@ public sealed class LevelBot : IInputSource
         }
         string who = buys ? "buyer" : "non-buyer";
         string end = buys ? $"; ends with start level {wallet.StartLevel} and {wallet.Coins} coins" : "";
-        output.WriteLine($"{player.Name} {who}: {levels} levels: {won} won, {passed} passed, {lost} lost; bosses beaten {bossWon}/{bosses}; coins paid {paid}, spent {spent}{end}");
+        output.WriteLine($"{player.Name} {who}: {levels} levels: {won} won, {passed} passed, {lost} lost; bosses beaten {bossWon}/{bosses}; coins paid {paid - watched} without videos, {paid + offered} with videos, spent {spent}{end}");
         return buys && lost > 0 ? 1 : 0;
     }
 
-    /// <summary>One report line: outcome, share of the lineup beaten, runner levels (at the lineup and at the end), coins.</summary>
+    /// <summary>One report line: outcome, share of the lineup beaten, runner levels (at the lineup and at the end),
+    /// the coins paid without the videos and with them.</summary>
     public static string Line(int level, Result r)
     {
         string outcome = r.outcome switch { Outcome.Won => "won", Outcome.Passed => "passed", _ => "lost" };
         int share = r.lineup > 0 ? r.beaten * 100 / r.lineup : 0;
         string bought = r.bought > 0 ? $"  bought {r.bought} for {r.spent}{(r.tablePrice ? " (no menu: table price)" : "")}" : "";
         return $"level {level,3}: {outcome,-6}  lineup {r.beaten,2}/{r.lineup,2} {share,3}%  start {r.startLevel,3}  at lineup {r.entryLevel,5}"
-            + $"  runner level {r.runnerLevel,5}  top {r.top,5}  coins {r.coins,4}{bought}{(r.boss ? "  boss level" : "")}{r.note}";
+            + $"  runner level {r.runnerLevel,5}  top {r.top,5}  coins {r.coins - r.videoCoins,4} / {r.coins + r.offered,5} with videos{bought}{(r.boss ? "  boss level" : "")}{r.note}";
     }
 
     /// <summary>What a buyer carries from level to level.</summary>
@@ -397,12 +400,15 @@ public sealed class LevelBot : IInputSource
     }
 
     /// <summary>
-    /// One level played: <paramref name="coins"/> is what its panels paid into the record, <paramref name="spent"/>
+    /// One level played: <paramref name="coins"/> is what its panels paid into the record, <paramref name="videoCoins"/>
+    /// the part of it that rewarded videos paid, <paramref name="offered"/> what the videos left unwatched would
+    /// have paid, <paramref name="spent"/>
     /// what went on <paramref name="bought"/> upgrades before the run, <paramref name="entryLevel"/> the runner's
     /// level when it reached the lineup (0 when it never did).
     /// </summary>
     public readonly record struct Result(Outcome outcome, int runnerLevel, int beaten, int lineup, bool boss, string note,
-        int coins = 0, int startLevel = 1, int entryLevel = 0, int top = 0, int bought = 0, int spent = 0, bool tablePrice = false)
+        int coins = 0, int startLevel = 1, int entryLevel = 0, int top = 0, int bought = 0, int spent = 0, bool tablePrice = false,
+        int videoCoins = 0, int offered = 0)
     {
         public bool won => outcome == Outcome.Won;
     }
@@ -497,11 +503,13 @@ public sealed class LevelBot : IInputSource
             if (rewards != null) rewards.loadsScenes = false;
             var bot = new LevelBot(rt) { Buys = wallet != null, Player = player };
             int lastLevel = 0, afterEnd = -1;
+            var videos = new VideoCoins(rt);
             bool? wonAt = null;
             var loop = new HostLoop(rt, bot)
             {
                 Stop = () =>
                 {
+                    videos.Step(rewards);
                     var gm = GameManagerVelto.Live;
                     if (gm == null) return true;
                     if (gm.player != null)
@@ -540,7 +548,7 @@ public sealed class LevelBot : IInputSource
                 wallet.StartLevel = DataManager.PlayerDataCategory.playerStartLevel;
             }
             int top = g?.MaxLevelEnemy ?? 0, runStart = DataManager.PlayerDataCategory.playerStartLevel;
-            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent, bot.PaidTablePrice);
+            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent, bot.PaidTablePrice, videos.Watched, videos.Offered);
         }
         finally
         {
