@@ -261,6 +261,12 @@ public static class WorldDressing
         var sky = w.SkyOver(environmentSky);
         RenderSettings.skybox = sky;
         RenderSettings.fogColor = sky.skyHorizon;
+        // the environment applies its atmosphere when it wakes, which may come later
+        if (env.GetComponent<Atmosphere>() is { } air)
+        {
+            air.fogColor = sky.skyHorizon;
+            if (air.sky != null) air.sky = sky;
+        }
 
         var glow = new Glow(env.transform);
         foreach (var r in env.GetComponentsInChildren<MeshRenderer>(true))
