@@ -59,7 +59,7 @@ public sealed class Options
   --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
   --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
   --show-ad             play one sponsored video as soon as one is loaded
-  --render-sounds DIR   write every sound cue and the music loop as WAV files into DIR, then exit
+  --render-sounds DIR   write every cue, the menu loop and each world's song as WAV files into DIR, then exit
   --verbose             print the game's log lines on the console (they always go to the log file)
   --help                this text";
 

@@ -162,7 +162,7 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dir);
-            foreach (var name in Sounds.Names)
+            foreach (var name in Sounds.AllNames)
             {
                 var clip = Sounds.Get(name);
                 string path = Path.Combine(dir, name + ".wav");
