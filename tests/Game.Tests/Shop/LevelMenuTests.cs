@@ -109,7 +109,7 @@ public class LevelMenuTests
         var won = Enumerable.Range(1, 5).Where(i => DataManager.PiFuSCategory.normalweaponPiFuSprite[i].isOpen).ToArray();
         Assert.Single(won);
         int number = won[0] + 1;
-        Assert.Equal(1, record.weaponPiFuIndex); // won, not worn
+        Assert.Equal(number, record.weaponPiFuIndex); // the stage's reveal puts the blade won on
 
         Tap(f, "Item" + number);
         Assert.Equal(number, record.weaponPiFuIndex);
