@@ -58,7 +58,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     const int SweepEvery = 120, MaxUnusedFrames = 600;
 
-    readonly Pass lit, unlit, litInstanced, unlitInstanced;
+    readonly Pass lit, unlit, litInstanced, unlitInstanced, water;
+    readonly int waterTime;
     readonly MeshCache meshes = new();
     readonly DynamicBatch batch = new(16384);
     readonly Vector3[] scratch = new Vector3[1024];
@@ -67,6 +68,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     DrawItem[] items = new DrawItem[512];
     int[] opaqueItems = new int[512];
     int[] transparentItems = new int[128];
+    int[] waterItems = new int[8];
+    int waterCount;
     float[] transparentKeys = new float[128];
     Group[] groups = new Group[128];
     float[] groupKeys = new float[128];
@@ -86,6 +89,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         unlit = new Pass(Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment), true);
         litInstanced = new Pass(InstancedShaders.LoadLit(), true);
         unlitInstanced = new Pass(InstancedShaders.LoadUnlit(), true);
+        water = new Pass(WaterShader.Load(), true);
+        waterTime = Raylib.GetShaderLocation(water.Shader, "time");
         instancing = InstancedShaders.Usable(litInstanced.Shader) && InstancedShaders.Usable(unlitInstanced.Shader);
     }
 
@@ -186,6 +191,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend(); // opaque surfaces need no read-back of the target
         viewProjection = Raymath.MatrixMultiply(view, proj);
         DrawGroups(viewProjection);
+        DrawWater((float)(rt.Time.Now % 3600.0));
         Rlgl.EnableColorBlend();
         Stats.OpaqueMs = Ms(ref t);
         DrawSky(cam, env, aspect);
@@ -228,6 +234,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         unlit.Frame(dir, lc, sky, ground, fog, fs, fe);
         litInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
         unlitInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
+        water.Frame(dir, lc, sky, ground, fog, fs, fe);
     }
 
     /// <summary>
@@ -255,6 +262,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         int n = list.Count;
         EnsureCapacity(n);
         groupOf.Clear();
+        waterCount = 0;
         int count = 0, groupCount = 0;
         opaque = transparent = 0;
         for (int i = 0; i < n; i++)
@@ -273,6 +281,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ref var it = ref items[count];
             var l2w = r.transform.localToWorldMatrix;
             it.Tint = Vector4.One;
+            if (mat.water)
+            {
+                it.Mesh = entry;
+                it.Material = mat;
+                it.Model = Space.Model(l2w);
+                if (waterCount == waterItems.Length) Array.Resize(ref waterItems, waterCount * 2);
+                waterItems[waterCount++] = count++;
+                Stats.Triangles += entry.Triangles;
+                continue;
+            }
             if (px < FullDetailPixels && entry.HasStandIn && !mat.transparent)
             {
                 if (px < MinPixels) { Stats.Culled++; continue; }
@@ -373,6 +391,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 Raylib.DrawMesh(gr.Mesh.Gpu, pass.Material, inst.Model);
             }
             Stats.DrawCalls += gr.Count;
+        }
+    }
+
+    void DrawWater(float time)
+    {
+        if (waterCount == 0) return;
+        if (waterTime >= 0) Raylib.SetShaderValue(water.Shader, waterTime, time, ShaderUniformDataType.Float);
+        for (int i = 0; i < waterCount; i++)
+        {
+            ref var it = ref items[waterItems[i]];
+            water.SetColor(Space.ToRl(it.Material.color));
+            Raylib.DrawMesh(it.Mesh.Gpu, water.Material, it.Model);
+            Stats.DrawCalls++;
         }
     }
 
@@ -602,5 +633,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         instanceBuffer.Dispose();
         litInstanced.Dispose();
         unlitInstanced.Dispose();
+        water.Dispose();
     }
 }
