@@ -133,6 +133,7 @@ public class CanvasPos : Behaviour
         float k = (canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f) * text.localScale.Y;
         // the text's box stands on the anchor (pivot near its foot): its centre is that far above it
         var centre = at + new Vector2((0.5f - text.pivot.X) * text.sizeDelta.X * k, (0.5f - text.pivot.Y) * text.sizeDelta.Y * k);
+        SyncTag();
         bool boss = !isPlayer && bossFigure;
         LabelBoard.Note(this, centre, HalfSize(text.localScale.X), d, isPlayer, boss);
     }
@@ -148,7 +149,21 @@ public class CanvasPos : Behaviour
     {
         float scale = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;
         text.anchoredPosition += screenDelta / scale;
+        SyncTag();
     }
+
+    /// <summary>Keeps the stronger sign's plate under the text: centred on the printed line, at its scale.</summary>
+    void SyncTag()
+    {
+        if (stronger == null || stronger == text || !stronger.gameObject.activeSelf) return;
+        var sc = text.localScale;
+        var at = text.anchoredPosition + new Vector2((0.5f - text.pivot.X) * text.sizeDelta.X, (0.5f - text.pivot.Y) * text.sizeDelta.Y + TagLift) * sc.Y;
+        if (stronger.anchoredPosition != at) stronger.anchoredPosition = at;
+        if (stronger.localScale != sc) stronger.localScale = sc;
+    }
+
+    // the printed line sits this much above the middle of the text's box (its glyphs are larger than the box's font)
+    const float TagLift = 8f;
 
     /// <summary>Where the label stands: over the runner's head, or over the figure (a lineup figure's to the
     /// side of the file, clear of the runner's own label).</summary>
@@ -199,14 +214,21 @@ public class CanvasPos : Behaviour
         float k = (canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f) * labelScale;
         var t = labelText ??= text.GetComponent<Text>();
         if (t == null) return new Vector2(60f, 30f) * k;
-        if (!ReferenceEquals(t.text, measuredText))
+        stronger ??= text.parent?.Find(Templates.StrongerTagName) as RectTransform ?? text;
+        bool tagged = stronger != text && stronger.gameObject.activeSelf;
+        if (!ReferenceEquals(t.text, measuredText) || tagged != measuredTagged)
         {
             measuredText = t.text;
+            measuredTagged = tagged;
             measured = new Vector2(t.preferredWidth * 0.5f + 4f, t.preferredHeight * 0.5f + 4f);
+            // the stronger sign's frame and its corner badge take a little more room
+            if (tagged) measured = Vector2.Max(measured, stronger.sizeDelta * 0.5f + new Vector2(12f, 12f));
         }
         return measured * k;
     }
     Text labelText;
+    RectTransform stronger;
+    bool measuredTagged;
     string measuredText;
     Vector2 measured;
 
