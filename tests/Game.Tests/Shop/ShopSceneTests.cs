@@ -90,4 +90,64 @@ public class ShopSceneTests
         var inLevel = Components<PlayerPiFusCon>().Single();
         Assert.True(inLevel.weaponPiFusRight.GetChild(number - 1).gameObject.activeSelf);
     }
+
+    /// <summary>Normal blades unlocked in the saved catalogue.</summary>
+    static int SavedBlades(LevelFixture f)
+    {
+        Assert.True(f.Rt.Saves.Flush(5000));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(f.DataDir, "save", "PiFuSCategory.json")));
+        return doc.RootElement.GetProperty("normalweaponPiFuSprite").EnumerateArray().Count(e => e.GetProperty("isOpen").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData("back")]
+    [InlineData("escape")]
+    [InlineData("page switch")]
+    public void A_paid_draw_is_settled_whatever_the_player_does_during_it(string move)
+    {
+        using var f = new LevelFixture();
+        DataManager.Instance.sceneKind = SceneKind.WeaponScene;
+        DataManager.PlayerDataCategory.currentLevelIndex = 3;
+        DataManager.PlayerDataCategory.Money = 5000;
+        f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf("Shop"));
+        f.Frames(2);
+        var page = Find("WuQiJiMian").GetComponent<UIPiFuCon>();
+        int coins = DataManager.PlayerDataCategory.money;
+        int before = DataManager.PiFuSCategory.normalweaponPiFuSprite.Count(d => d.isOpen);
+
+        Tap(f, "DrawButton");
+        f.Seconds(1f);
+        Assert.True(page.isChouJiangDoing);
+        switch (move)
+        {
+            case "back": Tap(f, "BackButton"); break;
+            case "escape": f.Press(Key.Escape); break;
+            default:
+                Tap(f, "PersonPageButton");
+                f.Seconds(0.5f);
+                Tap(f, "WeaponPageButton");
+                break;
+        }
+        f.Seconds(0.2f);
+        Assert.Equal(coins - 1000, DataManager.PlayerDataCategory.money);
+        Assert.Equal(before + 1, SavedBlades(f));
+        Assert.Equal(before + 1, DataManager.PiFuSCategory.normalweaponPiFuSprite.Count(d => d.isOpen));
+        if (move != "page switch") return;
+
+        // the page is left as a settled draw leaves it: the item won shows, the locked ones stay masked and
+        // unlit, and the draw control works at the next price
+        Assert.False(page.isChouJiangDoing);
+        for (int n = 1; n <= 6; n++)
+        {
+            var it = page.normalItemPar.GetChild(n - 1).GetComponent<UIItem>();
+            bool open = DataManager.PiFuSCategory.normalweaponPiFuSprite[n - 1].isOpen;
+            Assert.Equal(open, it.PiFuData.isOpen);
+            Assert.Equal(!open, it.zheZhao.gameObject.activeSelf);
+            Assert.False(it.sweepGlow != null && it.sweepGlow.gameObject.activeSelf, $"item {n} is left lit");
+        }
+        Tap(f, "DrawButton");
+        Assert.Equal(coins - 2500, DataManager.PlayerDataCategory.money);
+        f.Seconds(4.5f);
+        Assert.Equal(before + 2, SavedBlades(f));
+    }
 }
