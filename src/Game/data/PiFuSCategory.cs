@@ -44,7 +44,8 @@ public sealed class PiFuSCategory : ISaveEntry
 
     /// <summary>
     /// Puts back what a save cannot sensibly hold: a missing (null) list becomes the shipped one, entries of the
-    /// wrong kind get their list's kind. Returns what was changed, or nothing.
+    /// wrong kind get their list's kind, a picture number with no picture gets the entry's position. Returns
+    /// what was changed, or nothing.
     /// </summary>
     public List<string> Repair()
     {
@@ -58,6 +59,14 @@ public sealed class PiFuSCategory : ISaveEntry
                 if (list[i].piFuKind == kind) continue;
                 (changes ??= new()).Add($"{name}[{i}].piFuKind {(int)list[i].piFuKind} → {(int)kind}");
                 list[i] = list[i] with { piFuKind = kind };
+            }
+            for (int i = 0; i < list.Count; i++)
+            {
+                int n = list[i].thisSpriteIndex;
+                if (n >= 0 && n < ShippedData.SkinsPerList) continue;
+                int to = Math.Min(i, ShippedData.SkinsPerList - 1);
+                (changes ??= new()).Add($"{name}[{i}].thisSpriteIndex {n} → {to}");
+                list[i] = list[i] with { thisSpriteIndex = to };
             }
         }
         Fix(ref normalPiFuSSprite, shipped.normalPiFuSSprite, nameof(normalPiFuSSprite), PiFuKind.playerPiFu);

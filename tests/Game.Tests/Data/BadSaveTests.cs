@@ -110,6 +110,31 @@ public class BadSaveTests : IDisposable
         Assert.Equal(300, DataManager.PlayerDataCategory.money);
     }
 
+    [Fact]
+    public void Picture_numbers_beyond_the_pictures_are_brought_back_once_and_never_draw_more_pictures()
+    {
+        var c = ShippedData.NewSkinCatalogue();
+        c.rarityweaponPiFuSprite[5] = c.rarityweaponPiFuSprite[5] with { thisSpriteIndex = 200000 };
+        c.normalPiFuSSprite[2] = c.normalPiFuSSprite[2] with { thisSpriteIndex = -3 };
+        Directory.CreateDirectory(SaveDir);
+        File.WriteAllText(RecordPath, Good);
+        File.WriteAllText(CataloguePath, SaveStore.Serialize(c));
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.EndsWith("corrected: normalPiFuSSprite[2].thisSpriteIndex -3 → 2, rarityweaponPiFuSprite[5].thisSpriteIndex 200000 → 5", line);
+        var loaded = DataManager.PiFuSCategory;
+        Assert.Equal(5, loaded.rarityweaponPiFuSprite[5].thisSpriteIndex);
+        // a number that never went through a load (a test, a future bug) still draws no picture past the list
+        WeaponPictures.Of(new PiFuData(PiFuKind.weaponPiFu, false, 200000));
+        Assert.True(DataManager.GameObjectCategory.rarityweaponPiFuSprite.Count <= ShippedData.SkinsPerList);
+        Assert.True(rt.Saves.Flush(5000));
+        Assert.DoesNotContain("200000", File.ReadAllText(CataloguePath));
+    }
+
     [Theory]
     [InlineData(false, 2, "; there is no backup; going on with the record in memory")]
     [InlineData(true, 6, "; restored the backup PiFuSCategory.json.bak")]
