@@ -44,7 +44,7 @@ public sealed class PiFuSCategory : ISaveEntry
 
     /// <summary>
     /// Puts back what a save cannot sensibly hold: a missing (null) list becomes the shipped one, entries of the
-    /// wrong kind get their list's kind, a picture number with no picture gets the entry's position. Returns
+    /// wrong kind get their list's kind, a list of another length gets the shipped length, a picture number with no picture gets the entry's position. Returns
     /// what was changed, or nothing.
     /// </summary>
     public List<string> Repair()
@@ -54,6 +54,13 @@ public sealed class PiFuSCategory : ISaveEntry
         void Fix(ref List<PiFuData> list, List<PiFuData> fresh, string name, PiFuKind kind)
         {
             if (list == null) { list = fresh; (changes ??= new()).Add($"{name} null → shipped list"); return; }
+            if (list.Count != fresh.Count)
+            {
+                // every page shows the shipped number of items: a short list is filled with the shipped (locked) entries
+                (changes ??= new()).Add($"{name} {list.Count} items → {fresh.Count}");
+                if (list.Count > fresh.Count) list.RemoveRange(fresh.Count, list.Count - fresh.Count);
+                else for (int i = list.Count; i < fresh.Count; i++) list.Add(fresh[i] with { isOpen = false });
+            }
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i].piFuKind == kind) continue;

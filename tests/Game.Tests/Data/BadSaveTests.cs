@@ -93,7 +93,7 @@ public class BadSaveTests : IDisposable
 
     [Theory]
     [InlineData("{\"normalPiFuSSprite\":null}", "normalPiFuSSprite null → shipped list")]
-    [InlineData("{\"rarityweaponPiFuSprite\":[{\"piFuKind\":0,\"isOpen\":true,\"thisSpriteIndex\":0}]}", "rarityweaponPiFuSprite[0].piFuKind 0 → 1")]
+    [InlineData("{\"rarityweaponPiFuSprite\":[{\"piFuKind\":0,\"isOpen\":true,\"thisSpriteIndex\":0}]}", "rarityweaponPiFuSprite 1 items → 6, rarityweaponPiFuSprite[0].piFuKind 0 → 1")]
     public void A_catalogue_with_odd_values_is_repaired_with_one_line(string content, string change)
     {
         Directory.CreateDirectory(SaveDir);
@@ -108,6 +108,32 @@ public class BadSaveTests : IDisposable
         Assert.Equal($"save entry 'PiFuSCategory' ({CataloguePath}) held values out of range, corrected: {change}", line);
         Assert.NotNull(DataManager.PiFuSCategory.normalPiFuSSprite);
         Assert.Equal(300, DataManager.PlayerDataCategory.money);
+    }
+
+    [Theory]
+    [InlineData(2, "rarityweaponPiFuSprite 2 items → 6")]
+    [InlineData(0, "rarityweaponPiFuSprite 0 items → 6")]
+    [InlineData(9, "rarityweaponPiFuSprite 9 items → 6")]
+    public void A_skin_list_of_another_length_gets_the_shipped_length_and_keeps_its_unlocks(int count, string change)
+    {
+        var c = ShippedData.NewSkinCatalogue();
+        var list = c.rarityweaponPiFuSprite;
+        while (list.Count > count) list.RemoveAt(list.Count - 1);
+        while (list.Count < count) list.Add(new PiFuData(PiFuKind.weaponPiFu, false, list.Count % 6));
+        if (count > 1) list[1] = list[1] with { isOpen = true };
+        Directory.CreateDirectory(SaveDir);
+        File.WriteAllText(RecordPath, Good);
+        File.WriteAllText(CataloguePath, SaveStore.Serialize(c));
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        Assert.EndsWith("corrected: " + change, Assert.Single(Errors(rt)));
+        var loaded = DataManager.PiFuSCategory.rarityweaponPiFuSprite;
+        Assert.Equal(ShippedData.SkinsPerList, loaded.Count);
+        Assert.Equal(count > 1, loaded[1].isOpen);
+        Assert.Equal(count > 1 ? 1 : 0, loaded.Count(d => d.isOpen));
+        Assert.All(loaded, d => Assert.Equal(PiFuKind.weaponPiFu, d.piFuKind));
     }
 
     [Fact]
