@@ -14,6 +14,13 @@ public interface ISaveEntry
     void WriteJson(Utf8JsonWriter w);
 }
 
+/// <summary>
+/// An entry type (or an element type of its lists) whose every saved field must be in the saved form: an entry
+/// that lacks one is damaged, as a misspelt key would otherwise load as the field's zero value.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct)]
+public sealed class CompleteEntryAttribute : Attribute { }
+
 public enum SaveLoad
 {
     /// <summary>The entry was read into the target.</summary>
@@ -286,13 +293,14 @@ public sealed class SaveStore
     /// <summary>
     /// Parses everything first, then assigns, so a bad entry changes nothing. A duplicate key or a value of the
     /// wrong type makes the entry bad; a null where a number or flag belongs gives that field its zero value and
-    /// is named in the returned notes.
+    /// is named in the returned notes. A type marked <see cref="CompleteEntryAttribute"/> must have every saved field.
     /// </summary>
     public static IReadOnlyList<string> Populate(byte[] utf8, object target)
     {
         using var doc = JsonDocument.Parse(utf8, ParseOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the entry is not a JSON object");
         RejectDuplicateKeys(doc.RootElement, null);
+        RequireFields(doc.RootElement, target.GetType(), "");
         var values = new List<(FieldInfo, object?)>();
         List<string>? notes = null;
         foreach (var f in SavedFields(target.GetType()))
@@ -309,6 +317,33 @@ public sealed class SaveStore
         }
         foreach (var (f, v) in values) f.SetValue(target, v);
         return notes ?? (IReadOnlyList<string>)Array.Empty<string>();
+    }
+
+    // Throws when an object of a complete type, or of a list of them, lacks a saved field.
+    static void RequireFields(JsonElement e, Type t, string at)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            var item = ElementType(t);
+            if (item == null || !item.IsDefined(typeof(CompleteEntryAttribute), false)) return;
+            int i = 0;
+            foreach (var v in e.EnumerateArray()) RequireFields(v, item, $"{at}[{i++}]");
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object || !t.IsDefined(typeof(CompleteEntryAttribute), false)) return;
+        foreach (var f in SavedFields(t))
+        {
+            string name = at.Length == 0 ? f.Name : $"{at}.{f.Name}";
+            if (!e.TryGetProperty(f.Name, out var v)) throw new JsonException($"field '{name}' is missing");
+            RequireFields(v, f.FieldType, name);
+        }
+    }
+
+    static Type? ElementType(Type t)
+    {
+        if (t.IsArray) return t.GetElementType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
+        return null;
     }
 
     // Throws on an object, at any depth, that names a key twice.

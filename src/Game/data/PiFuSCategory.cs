@@ -9,6 +9,7 @@ public enum PiFuKind
 }
 
 /// <summary>One skin of the catalogue.</summary>
+[CompleteEntry]
 public struct PiFuData
 {
     public PiFuKind piFuKind;
@@ -25,6 +26,7 @@ public struct PiFuData
 }
 
 /// <summary>The skin catalogue: which character and weapon skins are unlocked. Saved whole.</summary>
+[CompleteEntry]
 public sealed class PiFuSCategory : ISaveEntry
 {
     public List<PiFuData> normalPiFuSSprite = new();

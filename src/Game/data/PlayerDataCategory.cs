@@ -8,6 +8,7 @@ using Velto.Engine.Persistence;
 /// then saves, even when the value is unchanged. Writing the fields directly neither notifies nor saves.
 /// The thirteen data fields are the saved form; the change lists are not saved.
 /// </summary>
+[CompleteEntry]
 public sealed class PlayerDataCategory : ISaveEntry
 {
     /// <summary>Highest level index a save may hold; far beyond any real progress, and safe to count on from.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using static Game.Tests.Data.DataFixture;
 using Velto.Engine;
 using Velto.Engine.Persistence;
@@ -35,7 +36,21 @@ public class BadSaveTests : IDisposable
     static int Unlocked(PiFuSCategory c) =>
         new[] { c.normalPiFuSSprite, c.rarityPiFuSSprite, c.normalweaponPiFuSprite, c.rarityweaponPiFuSprite }.Sum(l => l.Count(d => d.isOpen));
 
-    const string Good = "{\"currentLevelIndex\":7,\"money\":300}";
+    /// <summary>The shipped record's saved form with some fields changed, e.g. <c>"money":5</c>; a key named null is dropped.</summary>
+    static string Rec(string changes) => Merge(SaveStore.Serialize(ShippedData.NewPlayerData()), changes);
+
+    /// <summary>The shipped catalogue's saved form with some fields changed.</summary>
+    static string Cat(string changes) => Merge(SaveStore.Serialize(ShippedData.NewSkinCatalogue()), changes);
+
+    static string Merge(string json, string changes)
+    {
+        var o = JsonNode.Parse(json)!.AsObject();
+        foreach (var (k, v) in JsonNode.Parse("{" + changes + "}")!.AsObject().ToList())
+            if (k.StartsWith('-')) o.Remove(k[1..]); else o[k] = v?.DeepClone();
+        return o.ToJsonString();
+    }
+
+    static readonly string Good = Rec("\"currentLevelIndex\":7,\"money\":300");
 
     public static TheoryData<string, string, string, int, int> BadRecords => new()
     {
@@ -46,12 +61,14 @@ public class BadSaveTests : IDisposable
         { "not an object", "[7, 300]", "is corrupt", 1, 2000 },
         { "not text", "\u0000\u00ff\u0001", "is corrupt", 1, 2000 },
         { "empty file", "", "is corrupt", 1, 2000 },
-        { "negative coins", "{\"currentLevelIndex\":7,\"money\":-5000}", "held values out of range, corrected: money -5000 → 0", 7, 0 },
-        { "null coins", "{\"currentLevelIndex\":7,\"money\":null}", "held values out of range, corrected: money null → 0", 7, 0 },
-        { "level below 1", "{\"currentLevelIndex\":-7,\"money\":300}", "held values out of range, corrected: currentLevelIndex -7 → 1", 1, 300 },
-        { "level near the integer limit", "{\"currentLevelIndex\":2147483647,\"money\":300}",
+        { "negative coins", Rec("\"currentLevelIndex\":7,\"money\":-5000"), "held values out of range, corrected: money -5000 → 0", 7, 0 },
+        { "null coins", Rec("\"currentLevelIndex\":7,\"money\":null"), "held values out of range, corrected: money null → 0", 7, 0 },
+        { "level below 1", Rec("\"currentLevelIndex\":-7,\"money\":300"), "held values out of range, corrected: currentLevelIndex -7 → 1", 1, 300 },
+        { "level near the integer limit", Rec("\"currentLevelIndex\":2147483647,\"money\":300"),
             "held values out of range, corrected: currentLevelIndex 2147483647 → 1000000", PlayerDataCategory.MaxLevelIndex, 300 },
         { "level beyond an integer", "{\"currentLevelIndex\":2147483648}", "is corrupt", 1, 2000 },
+        { "a misspelt key", Rec("\"currentLevelIndex\":7,\"-money\":0,\"monfy\":894"), "is corrupt", 1, 2000 },
+        { "no field at all", "{}", "is corrupt", 1, 2000 },
     };
 
     [Theory]
@@ -92,13 +109,13 @@ public class BadSaveTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"normalPiFuSSprite\":null}", "normalPiFuSSprite null → shipped list")]
-    [InlineData("{\"rarityweaponPiFuSprite\":[{\"piFuKind\":0,\"isOpen\":true,\"thisSpriteIndex\":0}]}", "rarityweaponPiFuSprite 1 items → 6, rarityweaponPiFuSprite[0].piFuKind 0 → 1")]
-    public void A_catalogue_with_odd_values_is_repaired_with_one_line(string content, string change)
+    [InlineData("\"normalPiFuSSprite\":null", "normalPiFuSSprite null → shipped list")]
+    [InlineData("\"rarityweaponPiFuSprite\":[{\"piFuKind\":0,\"isOpen\":true,\"thisSpriteIndex\":0}]", "rarityweaponPiFuSprite 1 items → 6, rarityweaponPiFuSprite[0].piFuKind 0 → 1")]
+    public void A_catalogue_with_odd_values_is_repaired_with_one_line(string changes, string change)
     {
         Directory.CreateDirectory(SaveDir);
         File.WriteAllText(RecordPath, Good);
-        File.WriteAllText(CataloguePath, content);
+        File.WriteAllText(CataloguePath, Cat(changes));
         var rt = Start();
 
         SaveManager.Instance.Load();
@@ -233,6 +250,34 @@ public class BadSaveTests : IDisposable
         Assert.Equal((7, 300), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
         Assert.True(rt.Saves.Flush(5000));
         Assert.Equal(Good, File.ReadAllText(RecordPath)); // put back in place at once
+    }
+
+    [Theory]
+    [InlineData("PlayerData", "\"-money\":0,\"monfy\":5", "field 'money' is missing")]
+    [InlineData("PlayerData", "\"-dateTime\":0", "field 'dateTime' is missing")]
+    [InlineData("PiFuSCategory", "\"rarityPiFuSSprite\":[{\"piFuKind\":0,\"isOpne\":true,\"thisSpriteIndex\":0}]", "field 'rarityPiFuSSprite[0].isOpen' is missing")]
+    [InlineData("PiFuSCategory", "\"-normalweaponPiFuSprite\":0", "field 'normalweaponPiFuSprite' is missing")]
+    public void An_entry_that_lacks_a_field_is_damaged_and_its_good_backup_comes_back_untouched(string key, string changes, string reason)
+    {
+        string path = key == "PlayerData" ? RecordPath : CataloguePath;
+        WriteGoodCatalogue();
+        File.WriteAllText(RecordPath, Rec("\"currentLevelIndex\":17,\"money\":894"));
+        string good = File.ReadAllText(path);
+        File.WriteAllText(path + ".bak", good);
+        File.WriteAllText(path, Merge(good, changes));
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.StartsWith($"save entry '{key}' is corrupt ({path}): {reason}; kept as ", line);
+        Assert.EndsWith($"; restored the backup {key}.json.bak", line);
+        Assert.Equal((17, 894), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
+        Assert.Equal(6, Unlocked(DataManager.PiFuSCategory));
+        Assert.True(rt.Saves.Flush(5000));
+        Assert.Equal(good, File.ReadAllText(path + ".bak"));
+        Assert.Equal(good, File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(SaveDir, key + ".json.*.corrupt"));
     }
 
     [Fact]
