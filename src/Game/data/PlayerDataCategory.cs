@@ -121,8 +121,8 @@ public sealed class PlayerDataCategory : ISaveEntry
         }
         Fix(ref currentLevelIndex, nameof(currentLevelIndex), 1, MaxLevelIndex);
         Fix(ref playerStartLevel, nameof(playerStartLevel), 1, MaxUpgradeLevel);
-        Fix(ref personPiFuIndex, nameof(personPiFuIndex), 1, 1000);
-        Fix(ref weaponPiFuIndex, nameof(weaponPiFuIndex), 1, 1000);
+        Fix(ref personPiFuIndex, nameof(personPiFuIndex), 1, 2 * ShippedData.SkinsPerList);
+        Fix(ref weaponPiFuIndex, nameof(weaponPiFuIndex), 1, 2 * ShippedData.SkinsPerList);
         Fix(ref liXianJiangLi, nameof(liXianJiangLi), 0, MaxUpgradeLevel);
         Fix(ref bossLevelNum, nameof(bossLevelNum), 0, MaxUpgradeLevel);
         Fix(ref money, nameof(money), 0, int.MaxValue);

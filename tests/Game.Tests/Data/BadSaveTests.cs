@@ -69,6 +69,8 @@ public class BadSaveTests : IDisposable
         { "level beyond an integer", "{\"currentLevelIndex\":2147483648}", "is corrupt", 1, 2000 },
         { "a misspelt key", Rec("\"currentLevelIndex\":7,\"-money\":0,\"monfy\":894"), "is corrupt", 1, 2000 },
         { "no field at all", "{}", "is corrupt", 1, 2000 },
+        { "skin beyond the skins", Rec("\"currentLevelIndex\":7,\"money\":300,\"weaponPiFuIndex\":1000"),
+            "held values out of range, corrected: weaponPiFuIndex 1000 → 12", 7, 300 },
     };
 
     [Theory]
