@@ -156,6 +156,7 @@ public sealed class SaveStore
     {
 
         string path = FileIn(folder, key), bak = path + ".bak";
+        var (dangling, mended) = Writable ? Mend(key, path) : (null, null);
         byte[]? bytes;
         try
         {
@@ -171,20 +172,22 @@ public sealed class SaveStore
         }
 
         string problem;
-        if (bytes == null)
+        if (bytes == null && dangling != null) problem = dangling;
+        else if (bytes == null)
         {
-            if (!AtomicFile.Exists(bak)) return new(SaveLoad.Missing, $"save entry '{key}' does not exist ({path})", null);
+            if (!AtomicFile.Exists(bak)) return new(SaveLoad.Missing, mended ?? $"save entry '{key}' does not exist ({path})", null);
             problem = $"save entry '{key}' is missing ({path})";
         }
         else
         {
-            try { return new(SaveLoad.Loaded, null, Populate(bytes, target)); }
+            try { return new(SaveLoad.Loaded, mended, Populate(bytes, target)); }
             catch (Exception e)
             {
                 string kept = KeepCorrupt(path, bytes);
                 problem = $"save entry '{key}' is corrupt ({path}): {OneLine(e)}; kept as {kept}";
             }
         }
+        if (mended != null) problem += "; " + mended;
 
         var notes = TryBackup(bak, target, out var bakBytes);
         if (notes == null || bakBytes == null)
@@ -196,6 +199,46 @@ public sealed class SaveStore
         memory[key] = bakBytes;
         if (Writable) { Directory.CreateDirectory(folder); writer.Enqueue(path, bakBytes); }
         return new(SaveLoad.Restored, problem + $"; restored the backup {Path.GetFileName(bak)}", notes);
+    }
+
+    /// <summary>
+    /// Clears what would make every save of the entry fail or be lost: a link at the entry that leads nowhere is
+    /// removed (the entry then counts as damaged, and its backup comes back), a folder at one of its temp names is
+    /// moved aside. Returns what was done to a dangling link and to anything else, or nulls.
+    /// </summary>
+    (string? dangling, string? other) Mend(string key, string path)
+    {
+        var said = new List<string>();
+        string? dangling = null;
+        try
+        {
+            if (AtomicFile.Dangles(path))
+            {
+                string to = new FileInfo(path).LinkTarget ?? "?";
+                File.Delete(path);
+                dangling = $"save entry '{key}' was a link to {to}, which does not exist ({path}); removed the link";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            said.Add($"the link at {path} cannot be removed: {OneLine(e)}");
+        }
+        foreach (var tmp in new[] { path + ".tmp", path + ".bak.tmp" })
+        {
+            if (!Directory.Exists(tmp) || AtomicFile.IsLink(tmp)) continue;
+            string aside = tmp + "." + Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".aside";
+            try
+            {
+                Directory.Move(tmp, aside);
+                said.Add($"a folder at {tmp} kept every save of it from being written; moved it to {Path.GetFileName(aside)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                said.Add($"a folder at {tmp} keeps every save of it from being written and cannot be moved: {OneLine(e)}");
+            }
+        }
+        if (dangling != null) return (dangling + (said.Count > 0 ? "; " + string.Join("; ", said) : ""), null);
+        return (null, said.Count == 0 ? null : $"save entry '{key}' ({path}): " + string.Join("; ", said));
     }
 
     IReadOnlyList<string>? TryBackup(string bak, object target, out byte[]? bytes)

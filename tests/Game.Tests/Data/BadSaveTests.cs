@@ -282,6 +282,55 @@ public class BadSaveTests : IDisposable
         Assert.Single(Directory.GetFiles(SaveDir, key + ".json.*.corrupt"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_to_nowhere_at_the_record_is_removed_and_the_backup_comes_back(bool backup)
+    {
+        WriteGoodCatalogue();
+        string good = Rec("\"currentLevelIndex\":17,\"money\":894");
+        if (backup) File.WriteAllText(RecordPath + ".bak", good);
+        File.CreateSymbolicLink(RecordPath, Path.Combine(dir, "missing"));
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.StartsWith($"save entry 'PlayerData' was a link to {Path.Combine(dir, "missing")}, which does not exist ({RecordPath}); removed the link", line);
+        Assert.EndsWith(backup ? "; restored the backup PlayerData.json.bak" : "; there is no backup; going on with the record in memory", line);
+        Assert.Equal(backup ? (17, 894) : (1, 2000), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
+        DataManager.PlayerDataCategory.Money = 900; // saves again reach the disk
+        Assert.True(rt.Saves.Flush(5000));
+        Assert.Empty(rt.Saves.TakeErrors());
+        Assert.False(AtomicFile.IsLink(RecordPath));
+        Assert.Contains("\"money\": 900", File.ReadAllText(RecordPath));
+        Assert.False(File.Exists(Path.Combine(dir, "missing")));
+    }
+
+    [Fact]
+    public void A_folder_at_a_temp_name_is_moved_aside_so_saves_reach_the_disk_again()
+    {
+        WriteGoodCatalogue();
+        File.WriteAllText(RecordPath, Good);
+        Directory.CreateDirectory(RecordPath + ".tmp");
+        File.WriteAllText(Path.Combine(RecordPath + ".tmp", "inside"), "keep me");
+        Directory.CreateDirectory(RecordPath + ".bak.tmp");
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+        DataManager.PlayerDataCategory.Money = 301;
+        Assert.True(rt.Saves.Flush(5000));
+        SaveManager.ReportWriteErrors(rt.Saves);
+
+        var line = Assert.Single(Errors(rt));
+        string stamp = Noon.ToString("yyyyMMdd-HHmmss");
+        Assert.Equal($"save entry 'PlayerData' ({RecordPath}): a folder at {RecordPath}.tmp kept every save of it from being written; moved it to PlayerData.json.tmp.{stamp}.aside"
+            + $"; a folder at {RecordPath}.bak.tmp kept every save of it from being written; moved it to PlayerData.json.bak.tmp.{stamp}.aside", line);
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine($"{RecordPath}.tmp.{stamp}.aside", "inside")));
+        Assert.Contains("\"money\": 301", File.ReadAllText(RecordPath));
+        Assert.Contains("\"money\": 301", File.ReadAllText(RecordPath + ".bak"));
+    }
+
     [Fact]
     public void Every_save_leaves_a_backup_of_itself()
     {
