@@ -23,6 +23,7 @@ public sealed class Options
     public bool BotRides;
     public bool Trace;
     public bool ShowHelp;
+    public bool ShowVersion;
     public string? Lang;
     public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
     public int? AgeCheckFailCode;
@@ -57,6 +58,7 @@ public sealed class Options
   --show-ad             play one sponsored video as soon as one is loaded
   --render-sounds DIR   write every sound cue and the music loop as WAV files into DIR, then exit
   --verbose             print the game's log lines on the console (they always go to the log file)
+  --version             print the game's version
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
@@ -111,6 +113,7 @@ public sealed class Options
                     if (o.RenderSoundsDir.Trim().Length == 0) throw new ArgumentException("option --render-sounds needs a folder, not an empty name");
                     break;
                 case "--help": case "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--lang":
                     o.Lang = Value();
                     if (o.Lang != "zh" && o.Lang != "en") throw new ArgumentException($"option --lang needs zh or en, not '{o.Lang}'");
