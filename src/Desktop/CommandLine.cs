@@ -25,6 +25,7 @@ public sealed class Options
     public PlayerProfile? Player;
     public bool Trace;
     public bool ShowHelp;
+    public bool ShowVersion;
     public string? Lang;
     public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
     public int? AgeCheckFailCode;
@@ -61,6 +62,7 @@ public sealed class Options
   --show-ad             play one sponsored video as soon as one is loaded
   --render-sounds DIR   write every cue, the menu loop and each world's song as WAV files into DIR, then exit
   --verbose             print the game's log lines on the console (they always go to the log file)
+  --version             print the game's version
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
@@ -120,6 +122,7 @@ public sealed class Options
                     if (o.RenderSoundsDir.Trim().Length == 0) throw new ArgumentException("option --render-sounds needs a folder, not an empty name");
                     break;
                 case "--help": case "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--lang":
                     o.Lang = Value();
                     if (o.Lang != "zh" && o.Lang != "en") throw new ArgumentException($"option --lang needs zh or en, not '{o.Lang}'");

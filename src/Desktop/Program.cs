@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartLog.Mark("main");
+        AppInfo.Version = BuildVersion.Read(typeof(Program).Assembly);
         Options options;
         try { options = Options.Parse(args); }
         catch (ArgumentException e)
@@ -18,6 +19,7 @@ public static class Program
             return 2;
         }
         if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
+        if (options.ShowVersion) { Console.WriteLine($"Velto Run {AppInfo.Version}"); return 0; }
         if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir);
 
         Replay? replay = null;
@@ -117,6 +119,7 @@ public static class Program
             Seed = options.Seed ?? (options.ValidateLevels ? 1 : Environment.TickCount),
             LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
+            FirstLogLine = BuildVersion.LogLine(),
         });
         StartLog.Mark("runtime");
         // the advertising layer logs its own progress at error level: that is no failure of the game
