@@ -19,6 +19,10 @@ public sealed class Options
     public bool NoBuy;
     public List<int>? Levels;
     public int StartLevel = 1;
+    /// <summary>Processes for a non-buyer's levels (--jobs); null: one per core.</summary>
+    public int? Jobs;
+    /// <summary>Plays the levels named on standard input for a parallel validation (started by the validation itself).</summary>
+    public bool ValidateWorker;
     public bool Bot;
     public bool BotRides;
     /// <summary>Who the bot plays as (--player); null: the expert.</summary>
@@ -48,6 +52,8 @@ public sealed class Options
                         with --bot: the bot buys nothing
   --start-level N       with --no-buy: every level from start level N
   --levels LIST         with --validate-levels: only these levels, e.g. 4,8,12 or 1-20
+  --jobs N              with --validate-levels --no-buy: play the levels in N processes (default: one
+                        per core; 1 plays them all in this one)
   --bot                 let the level bot play (steers for you, presses through screens, buys start levels)
   --bot-rides           the bot also aims for springboards, launchers and gliders
   --player NAME         with --validate-levels or --bot: who the bot plays as: expert (default),
@@ -101,6 +107,8 @@ public sealed class Options
                     break;
                 case "--seed": o.Seed = IntValue(int.MinValue); break;
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--validate-worker": o.ValidateLevels = o.ValidateWorker = true; break;
+                case "--jobs": o.Jobs = IntValue(1); break;
                 case "--no-buy": o.NoBuy = true; break;
                 case "--start-level": o.StartLevel = IntValue(1); break;
                 case "--levels": o.Levels = LevelList(a, Value()); break;
@@ -133,6 +141,7 @@ public sealed class Options
         if (o.ValidateLevels && !o.Headless) throw new ArgumentException("--validate-levels needs --headless");
         if (o.NoBuy && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--no-buy goes with --validate-levels or --bot");
         if (o.Player != null && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--player goes with --validate-levels or --bot");
+        if (o.Jobs != null && !o.ValidateLevels) throw new ArgumentException("--jobs goes with --validate-levels");
         if (o.Levels != null && !o.ValidateLevels) throw new ArgumentException("--levels goes with --validate-levels");
         if (o.StartLevel != 1 && !(o.NoBuy && o.ValidateLevels)) throw new ArgumentException("--start-level goes with --validate-levels --no-buy (the buyer starts from the shipped record)");
         if (o.Bot && o.ReplayPath != null) throw new ArgumentException("--bot and --replay both feed the input; give one");
