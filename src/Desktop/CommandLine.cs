@@ -17,7 +17,8 @@ public sealed class Options
     public bool Msaa;
     public bool ValidateLevels;
     public bool NoBuy;
-    public List<int>? Levels;
+    /// <summary>--levels as written: ranges of level numbers, not yet checked against the levels that exist.</summary>
+    public List<(int From, int To)>? Levels;
     public int StartLevel = 1;
     /// <summary>Processes for a non-buyer's levels (--jobs); null: one per core.</summary>
     public int? Jobs;
@@ -148,19 +149,37 @@ public sealed class Options
         return o;
     }
 
-    /// <summary>"4,8,12" or "1-20" or both mixed: the level numbers, each at least 1.</summary>
-    static List<int> LevelList(string option, string v)
+    /// <summary>"4,8,12" or "1-20" or both mixed: ranges of level numbers, each at least 1 (a lone number is a
+    /// range of one). Kept as ranges, so a huge one costs nothing before it is checked.</summary>
+    static List<(int, int)> LevelList(string option, string v)
     {
-        var list = new List<int>();
+        var list = new List<(int, int)>();
         foreach (var part in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var ends = part.Split('-');
             if (ends.Length > 2 || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)
                 || !int.TryParse(ends[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int b) || a < 1 || b < a)
                 throw new ArgumentException($"option {option} needs level numbers like 4,8,12 or 1-20, not '{v}'");
-            for (int n = a; n <= b; n++) list.Add(n);
+            list.Add((a, b));
         }
         if (list.Count == 0) throw new ArgumentException($"option {option} needs at least one level number");
+        return list;
+    }
+
+    /// <summary>The levels of --levels in order, or null with <paramref name="error"/> when one lies beyond <paramref name="last"/>.</summary>
+    public List<int>? LevelsUpTo(int last, out string? error)
+    {
+        error = null;
+        if (Levels == null) return null;
+        foreach (var (_, to) in Levels)
+            if (to > last)
+            {
+                error = $"option --levels: level {to} is beyond the last level, {last}";
+                return null;
+            }
+        var list = new List<int>();
+        foreach (var (from, to) in Levels)
+            for (int n = from; n <= to; n++) list.Add(n);
         return list;
     }
 }

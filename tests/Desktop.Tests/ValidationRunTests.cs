@@ -44,4 +44,50 @@ public sealed class ValidationRunTests : IDisposable
         Assert.StartsWith($"{player} non-buyer: ", serial.stdout.TrimEnd().Split('\n')[^1]);
         Assert.False(Directory.Exists(Path.Combine(dir, "1", "validation-workers")), "the workers' folders were left behind");
     }
+
+    [Theory]
+    [InlineData("2147483647")]
+    [InlineData("1-2147483647")]
+    [InlineData("250,1000")]
+    [InlineData("3,199-201")]
+    public void A_level_list_beyond_the_last_level_is_one_line_and_exit_code_2(string list)
+    {
+        var r = Run($"--headless --validate-levels --levels {list}", seconds: 30);
+        Assert.Equal((2, ""), (r.code, r.stdout));
+        var line = Assert.Single(r.stderr.TrimEnd().Split('\n'));
+        Assert.Matches(@"^error: option --levels: level \d+ is beyond the last level, \d+$", line);
+    }
+
+    [Theory]
+    [InlineData("--jobs 1", "expert buyer")]
+    [InlineData("--no-buy --jobs 3", "expert non-buyer")]
+    public void A_terminate_signal_ends_the_validation_with_one_interrupted_line_and_the_summary_so_far(string mode, string who)
+    {
+        using var p = Process.Start(Game($"--headless --validate-levels {mode}".Split(' '), Path.Combine(dir, "signal")))!;
+        var err = p.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
+        string line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            lines.Add(line);
+            if (lines.Count(l => l.StartsWith("level ")) == 6) break;
+        }
+        using (var kill = Process.Start("kill", $"-TERM {p.Id}")) kill.WaitForExit();
+        var rest = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(30_000), "still running 30 s after the signal");
+        lines.AddRange(rest.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(3, p.ExitCode);
+        Assert.DoesNotContain(lines, l => l.Contains("timed out"));
+        int played = lines.Count(l => l.StartsWith("level "));
+        var stop = Assert.Single(lines, l => l.StartsWith("interrupted"));
+        Assert.Matches(@"^interrupted: \d+ of \d+ levels played$", stop);
+        Assert.InRange(played, 6, 199);
+        Assert.Equal(stop, lines[^2]);
+        // the summary counts what was played: every line is a level's first try or a replay of it
+        Assert.StartsWith($"{who}: ", lines[^1]);
+        int counted = int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @": (\d+) levels:").Groups[1].Value);
+        Assert.Equal(counted, lines.Where(l => l.StartsWith("level ")).Select(l => l[..10]).Distinct().Count());
+        Assert.Equal("", err.Result);
+    }
 }

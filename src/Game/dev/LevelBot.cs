@@ -377,9 +377,10 @@ public sealed class LevelBot : IInputSource
             {
                 for (int attempt = 1; ; attempt++)
                 {
+                    var before = (wallet.Coins, wallet.StartLevel);
                     var r = PlayLevel(rt, level, buys ? wallet : null, startLevel, player);
-                    // a level cut short by a quit says nothing about the level
-                    if (rt.QuitRequested) break;
+                    // a level cut short by a quit says nothing about the level, nor pays or spends
+                    if (rt.QuitRequested) { (wallet.Coins, wallet.StartLevel) = before; break; }
                     tally.Add(r, newLevel: attempt == 1);
                     output.WriteLine(Line(level, r));
                     // a player replays a lost level; a few tries, then the report moves on
