@@ -544,6 +544,8 @@ public sealed class LevelBot : IInputSource
             var rewards = JiangLiManager.Live;
             if (rewards != null) rewards.loadsScenes = false;
             var bot = new LevelBot(rt) { Buys = wallet != null, Player = player };
+            // a level is judged on the player's own run: no revive by video
+            bot.Screens.AlsoAvoid.AddRange(new[] { "revive", "复活" });
             int lastLevel = 0, afterEnd = -1;
             var videos = new VideoCoins(rt);
             bool? wonAt = null;
