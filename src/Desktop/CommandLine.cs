@@ -29,7 +29,11 @@ public sealed class Options
     /// <summary>Who the bot plays as (--player); null: the expert.</summary>
     public PlayerProfile? Player;
     public bool Trace;
+    /// <summary>Tables and layouts from this folder instead of the shipped copies (--content).</summary>
+    public string? ContentDir;
+    public bool Watch;
     public bool ShowHelp;
+    public bool ShowVersion;
     public string? Lang;
     public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
     public int? AgeCheckFailCode;
@@ -60,14 +64,18 @@ public sealed class Options
   --player NAME         with --validate-levels or --bot: who the bot plays as: expert (default),
                         average or novice
   --trace               print a line whenever the scene or the runner's state changes
+  --content DIR         read the tables and level layouts from DIR (its tables/ and levels/), e.g.
+                        src/Game/content, instead of the copies shipped with the game
+  --watch               start the level being played again whenever a layout or a table changes
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
   --lang zh|en          language of the texts (default: from the system locale)
   --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
   --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
   --show-ad             play one sponsored video as soon as one is loaded
-  --render-sounds DIR   write every sound cue and the music loop as WAV files into DIR, then exit
+  --render-sounds DIR   write every cue, the menu loop and each world's song as WAV files into DIR, then exit
   --verbose             print the game's log lines on the console (they always go to the log file)
+  --version             print the game's version
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
@@ -121,6 +129,11 @@ public sealed class Options
                         ?? throw new ArgumentException($"option --player needs one of {PlayerProfile.Names}, not '{name}'");
                     break;
                 case "--trace": o.Trace = true; break;
+                case "--content":
+                    o.ContentDir = Value();
+                    if (!Directory.Exists(o.ContentDir)) throw new ArgumentException($"option --content needs an existing folder, not '{o.ContentDir}'");
+                    break;
+                case "--watch": o.Watch = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -129,6 +142,7 @@ public sealed class Options
                     if (o.RenderSoundsDir.Trim().Length == 0) throw new ArgumentException("option --render-sounds needs a folder, not an empty name");
                     break;
                 case "--help": case "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--lang":
                     o.Lang = Value();
                     if (o.Lang != "zh" && o.Lang != "en") throw new ArgumentException($"option --lang needs zh or en, not '{o.Lang}'");
