@@ -431,7 +431,7 @@ public sealed class LevelBot : IInputSource
         int share = r.lineup > 0 ? r.beaten * 100 / r.lineup : 0;
         string bought = r.bought > 0 ? $"  bought {r.bought} for {r.spent}{(r.tablePrice ? " (no menu: table price)" : "")}" : "";
         return $"level {level,3}: {outcome,-6}  lineup {r.beaten,2}/{r.lineup,2} {share,3}%  start {r.startLevel,3}  at lineup {r.entryLevel,5}"
-            + $"  runner level {r.runnerLevel,5}  top {r.top,5}  coins {r.coins - r.videoCoins,4} / {r.coins + r.offered,5} with videos{bought}{(r.boss ? "  boss level" : "")}{r.note}";
+            + $"  runner level {r.runnerLevel,5}  first {r.first,5}  top {r.top,5}  coins {r.coins - r.videoCoins,4} / {r.coins + r.offered,5} with videos{bought}{(r.boss ? "  boss level" : "")}{r.note}";
     }
 
     /// <summary>What a buyer carries from level to level.</summary>
@@ -444,13 +444,13 @@ public sealed class LevelBot : IInputSource
     /// <summary>
     /// One level played: <paramref name="coins"/> is what its panels paid into the record, <paramref name="videoCoins"/>
     /// the part of it that rewarded videos paid, <paramref name="offered"/> what the videos left unwatched would
-    /// have paid, <paramref name="spent"/>
+    /// have paid, <paramref name="first"/> the level of the lineup's first figure, <paramref name="spent"/>
     /// what went on <paramref name="bought"/> upgrades before the run, <paramref name="entryLevel"/> the runner's
     /// level when it reached the lineup (0 when it never did).
     /// </summary>
     public readonly record struct Result(Outcome outcome, int runnerLevel, int beaten, int lineup, bool boss, string note,
         int coins = 0, int startLevel = 1, int entryLevel = 0, int top = 0, int bought = 0, int spent = 0, bool tablePrice = false,
-        int videoCoins = 0, int offered = 0)
+        int videoCoins = 0, int offered = 0, int first = 0)
     {
         public bool won => outcome == Outcome.Won;
     }
@@ -516,6 +516,15 @@ public sealed class LevelBot : IInputSource
         }
     }
 
+    /// <summary>The level of the weakest lineup figure still standing (the boss left out), 0 with none.</summary>
+    static int FirstOfLineup(Runtime rt)
+    {
+        int first = int.MaxValue;
+        foreach (var e in rt.Scenes.FindAll<Enemy>())
+            if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.Exists && !e.destroyPending() && !e.isDeath) first = Math.Min(first, e.level);
+        return first == int.MaxValue ? 0 : first;
+    }
+
     /// <summary>Frames after the end of a run for the bot to press through the panels.</summary>
     public const int PanelFrames = 60 * 40;
 
@@ -546,7 +555,7 @@ public sealed class LevelBot : IInputSource
             var bot = new LevelBot(rt) { Buys = wallet != null, Player = player };
             // a level is judged on the player's own run: no revive by video
             bot.Screens.AlsoAvoid.AddRange(new[] { "revive", "复活" });
-            int lastLevel = 0, afterEnd = -1;
+            int lastLevel = 0, afterEnd = -1, first = 0;
             var videos = new VideoCoins(rt);
             bool? wonAt = null;
             var loop = new HostLoop(rt, bot)
@@ -559,7 +568,11 @@ public sealed class LevelBot : IInputSource
                     if (gm.player != null)
                     {
                         lastLevel = gm.player.level;
-                        if (entry == 0 && gm.player.state == PlayerState.FinalAttackShow) entry = lastLevel;
+                        if (entry == 0 && gm.player.state == PlayerState.FinalAttackShow)
+                        {
+                            entry = lastLevel;
+                            first = FirstOfLineup(rt);
+                        }
                     }
                     // once the run is over the bot presses through the panels until the next scene is chosen
                     if (gm.isGameOver && !wonAt.HasValue) wonAt = !gm.isFail;
@@ -591,8 +604,9 @@ public sealed class LevelBot : IInputSource
                 wallet.Coins = DataManager.PlayerDataCategory.money;
                 wallet.StartLevel = DataManager.PlayerDataCategory.playerStartLevel;
             }
+            if (first == 0) first = FirstOfLineup(rt);
             int top = g?.MaxLevelEnemy ?? 0, runStart = DataManager.PlayerDataCategory.playerStartLevel;
-            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent, bot.PaidTablePrice, videos.Watched, videos.Offered);
+            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent, bot.PaidTablePrice, videos.Watched, videos.Offered, first);
         }
         finally
         {
