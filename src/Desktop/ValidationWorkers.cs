@@ -55,7 +55,10 @@ public sealed class ValidationWorkers
     {
         var results = new LevelBot.Result?[levels.Count];
         var done = new System.Collections.Concurrent.BlockingCollection<(Worker w, string? line)>();
+        // the workers load the same content: what this process has already said is not said again
         var errorsSeen = new HashSet<string>();
+        foreach (var e in rt.Log.Entries)
+            if (e.Level == LogLevel.Error) errorsSeen.Add("[error] " + e.Text);
         string root = Path.Combine(dataDir, "validation-workers");
         var workers = new List<Worker>();
         int next = 0, yielded = 0;
