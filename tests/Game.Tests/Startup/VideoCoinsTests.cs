@@ -15,6 +15,9 @@ public class VideoCoinsTests
         using var f = new LevelFixture();
         var r = LevelBot.PlayLevel(f.Rt, 2, 1);
         Assert.True(r.won);
+        // the lineup's first figure, the weakest of it, is on the line too
+        Assert.InRange(r.first, 1, r.top);
+        Assert.Contains($"first {r.first,5}  top {r.top,5}", LevelBot.Line(2, r));
         int bonus = Bonus(f.Rt), wheel = Wheel(f.Rt);
         var (least, most) = MoneyTable.BonusOffer(MoneyTable.BonusCell);
         Assert.InRange(bonus, least, most);
