@@ -37,7 +37,7 @@ public class MoneyRandom : Behaviour
                 return;
             }
             var record = DataManager.PlayerDataCategory;
-            record.Money = record.money + amount;
+            record.Money = Coins.Add(record.money, amount);
             gameObject.SetActive(false);
         });
 }

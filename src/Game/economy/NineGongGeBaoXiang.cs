@@ -87,8 +87,8 @@ public static class WeaponPictures
     public static Sprite Of(PiFuData entry)
     {
         var list = DataManager.GameObjectCategory.rarityweaponPiFuSprite;
-        int i = entry.thisSpriteIndex;
-        if (i < 0) i = 0;
+        // a number from the save: never more pictures than a list can show
+        int i = Math.Clamp(entry.thisSpriteIndex, 0, Math.Max(ShippedData.SkinsPerList, list.Count) - 1);
         while (list.Count <= i) list.Add(Drawn(list.Count));
         return list[i] ??= Drawn(i);
     }

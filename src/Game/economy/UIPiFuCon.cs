@@ -268,5 +268,5 @@ public class UIPiFuCon : Behaviour
 /// <summary>How the shop pays: through the coin record, whose change list updates every coin display.</summary>
 public static class ShopWallet
 {
-    public static void Pay(int number) => DataManager.PlayerDataCategory.Money += number;
+    public static void Pay(int number) => DataManager.PlayerDataCategory.Money = Coins.Add(DataManager.PlayerDataCategory.money, number);
 }

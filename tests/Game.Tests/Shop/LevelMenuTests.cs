@@ -109,7 +109,7 @@ public class LevelMenuTests
         int shown = int.Parse(page.suiJiUseMoneyText.text);
         Tap(f, "DrawButton");
         Assert.Equal(left - shown, record.money);
-        f.Seconds(4);
+        f.Seconds(6);   // the sweep's 3 s and up to three slowing steps after it
         var won = Enumerable.Range(1, 5).Where(i => DataManager.PiFuSCategory.normalweaponPiFuSprite[i].isOpen).ToArray();
         Assert.Single(won);
         int number = won[0] + 1;
