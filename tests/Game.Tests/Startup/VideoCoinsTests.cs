@@ -36,7 +36,8 @@ public class VideoCoinsTests
         var boxes = f.Rt.Scenes.FindAll<BaoXiangData>();
         Assert.Equal(3, boxes.Count(b => b.isOpenBaoXiang));
         int closed = boxes.Where(b => !b.isOpenBaoXiang && !b.isBest).Sum(b => b.numberMoney);
-        Assert.True(closed >= 4 * 300, $"closed boxes hold {closed}");
+        // at least four closed coin boxes of the shipped table's smallest amount
+        Assert.True(closed >= 4 * MoneyTable.ChestBox(LevelTables.DefaultMoneyRow.Split(',')[6]).min, $"closed boxes hold {closed}");
         Assert.Equal(Bonus(f.Rt) + Wheel(f.Rt) + closed, r.offered);
     }
 
