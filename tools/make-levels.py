@@ -68,6 +68,8 @@ def share(n):
     base = [1.4, 1.25, 1.05, 0.95][pos]
     if boss(n) and (n - 1) % WORLD // 4 in (0, 2):
         base = 1.2
+    if n <= 3:
+        base = 1.4      # the first three are won by anyone who steers for the figures
     return base - 0.015 * min(w, 6)
 
 
@@ -137,7 +139,7 @@ class Track:
         self.armed_until = max(self.armed_until, z + reach)
 
     def arrows(self, x, z0, count=3):
-        """A line of arrows on the road leading to what stands at z0."""
+        """A line of arrows on the road leading to what stands at z0 (the road before it is kept clear)."""
         for k in range(count, 0, -1):
             self.put(f"arrow {x:g} {z0 - 3.0 * k:.1f}")
 
@@ -230,16 +232,17 @@ def seg_hammers(t):
 
 
 def seg_flames(t):
-    """A flame rhythm: flamethrowers in turn, a figure beside each to steer for."""
+    """A flame rhythm: flamethrowers in turn on one side and the middle, a figure beside each on the other."""
     count = 2 if t.n < 40 else 3
+    side = t.rnd.choice([-1, 1])
     t.z += 6
     for j in range(count):
-        x = t.rnd.choice(INNER)
+        x = t.rnd.choice([0.0, 1.5]) * side
         t.put(f"trap flame {x:g} {t.z:.1f}")
         t.uses.add('flame')
-        t.shared(3.0 if x <= 0 else -3.0, t.z)
+        t.shared(-3.0 * side, t.z)
         t.z += 14
-    t.z += 4
+    t.z += 10
 
 
 def seg_spikes(t):
@@ -263,6 +266,7 @@ def seg_elite(t):
 
 def seg_spring(t):
     x = t.rnd.choice(INNER)
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"spring {x:g} {t.z:.1f}")
     t.uses.add('spring')
@@ -276,6 +280,7 @@ def seg_spring(t):
 
 def seg_launcher(t):
     x = t.rnd.choice([-1.5, 1.5])
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"launcher {x:g} {t.z:.1f}")
     t.uses.add('launcher')
@@ -289,6 +294,7 @@ def seg_launcher(t):
 
 
 def seg_glider(t):
+    t.z += 8
     t.arrows(0.0, t.z)
     t.put(f"glider 0 {t.z:.1f}")
     t.uses.add('glider')
@@ -302,6 +308,7 @@ def seg_glider(t):
 
 def seg_axe(t):
     x = t.rnd.choice(INNER)
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"pickup axe {x:g} {t.z:.1f}")
     t.uses.add('axe')
@@ -314,6 +321,7 @@ def seg_axe(t):
 
 def seg_sword(t):
     x = t.rnd.choice([-1.5, 1.5])
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"pickup sword {x:g} {t.z:.1f}")
     t.uses.add('sword')
@@ -325,6 +333,7 @@ def seg_sword(t):
 
 def seg_ambush(t):
     """A weapon ambush: strong figures close in on both sides; the axe in the middle clears them."""
+    t.z += 8
     t.arrows(0.0, t.z)
     t.put(f"pickup axe 0 {t.z:.1f}")
     t.uses.add('axe')
@@ -341,6 +350,7 @@ def seg_ambush(t):
 def seg_combo(t):
     """A ride into a bridge: the springboard throws over the wall onto the planks."""
     x = t.rnd.choice([-1.5, 1.5])
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"spring {x:g} {t.z:.1f}")
     t.uses.add('spring')
