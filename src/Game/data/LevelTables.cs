@@ -111,7 +111,7 @@ public static class LevelTables
     }
 
     /// <summary>The shipped money row, in column order: what the game pays and charges when its money table has no usable row.</summary>
-    public const string DefaultMoneyRow = "5,8,20,100,300,200,50,L*10,L*100+500,L*150+600,L*200+800,1000-500,1000-500";
+    public const string DefaultMoneyRow = "5,8,20,100,300,200,300,L*10,L*100+500,L*150+600,L*200+800,1000-500,1000-500";
 
     public static void ApplyDefaultMoneyRow(MoneyRowSetter set)
     {
