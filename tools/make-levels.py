@@ -65,7 +65,9 @@ def share(n):
     is won by it, the one before the boss is not; each world asks a little more."""
     w = (n - 1) // WORLD
     pos = (n - 1) % 4
-    base = [1.4, 1.25, 1.05, 0.95][pos]
+    base = [1.4, 1.25, 1.05, 1.0][pos]
+    if pos == 2 and w > 0:
+        base = 0.9      # from the second world on, the level before the boss asks for the bought start levels
     if boss(n) and (n - 1) % WORLD // 4 in (0, 2):
         base = 1.2
     if n <= 3:
@@ -78,7 +80,7 @@ def buyer_start(n):
     return max(3, int(2.9 * n ** 0.5 - 1))
 
 
-START_GATE = 6
+START_GATE = 4
 
 
 class Track:
@@ -126,7 +128,7 @@ class Track:
     def rich(self, x, z, kind='small'):
         """A figure a player at the route's level cannot take, halfway to what a buyer brings: a bonus for a
         buyer that took what lay in its way (not counted on in the plan)."""
-        g = max(self.route + 1, (self.route + self.buyer) // 2)
+        g = self.route + 1 + max(0, self.buyer - self.route) // 4
         self.fig(kind, g, x, z)
 
     def wall(self, x, z, kind='red'):
@@ -169,23 +171,23 @@ def seg_zigzag(t):
 
 
 def seg_gate(t):
-    """Three across: one to take, one only a bought start level takes, and a wall."""
+    """Three across: one to take, a smaller one beside it, and a wall."""
     xs = t.rnd.sample(LANES[::2], 3)
     t.shared(xs[0], t.z, scale=1.1)
-    t.rich(xs[1], t.z)
+    t.fig('small', max(1, t.safe // 5), xs[1], t.z)
     t.wall(xs[2], t.z)
     t.z += 10
 
 
 def seg_choice(t):
-    """A safe lane of small figures beside a rich lane behind spikes."""
+    """A safe lane of small figures beside a rich lane behind spikes: a figure for whoever steers past them."""
     side = t.rnd.choice([-1, 1])
     safe_x, rich_x = -1.5 * side, 3.0 * side
     t.put(f"trap spikes {rich_x:g} {t.z:.1f}")
     t.uses.add('spikes')
     for j in range(3):
         t.shared(safe_x, t.z + 2 + j * 3)
-    t.rich(rich_x, t.z + 6)
+    t.reward(rich_x, t.z + 6)
     t.wall(0.0, t.z + 11)
     t.z += 18
 
@@ -233,7 +235,7 @@ def seg_hammers(t):
 
 def seg_flames(t):
     """A flame rhythm: flamethrowers in turn on one side and the middle, a figure beside each on the other."""
-    count = 2 if t.n < 40 else 3
+    count = 2 if t.n < 100 else 3
     side = t.rnd.choice([-1, 1])
     t.z += 6
     for j in range(count):
@@ -241,7 +243,7 @@ def seg_flames(t):
         t.put(f"trap flame {x:g} {t.z:.1f}")
         t.uses.add('flame')
         t.shared(-3.0 * side, t.z)
-        t.z += 14
+        t.z += 16
     t.z += 10
 
 
@@ -457,7 +459,7 @@ def seg_tail(t, goal):
 
 def seg_start_gate(t):
     """The gate of figures at the start: two columns side by side. One grows the runner from level 1; the
-    other, each figure 0.6 of the level before it, opens only to a bought start level and multiplies it."""
+    other, each figure half the level before it, opens only to a bought start level and multiplies it."""
     a = t.rnd.choice([-1.5, 1.5])
     b = -a
     for k in range(START_GATE):
@@ -466,16 +468,17 @@ def seg_start_gate(t):
         t.fig('small', g, a, z)
         t.safe += g
         t.route += g
-        r = max(t.safe + 1, int(t.buyer * 0.6))
+        r = max(t.safe + 1, int(t.buyer * 0.5))
         t.fig('red' if k % 2 else 'small', r, b, z)
         t.buyer += r
     t.z += 3.0 * START_GATE + 8
 
 
 def seg_last_gate(t):
-    """The last choice before the finish: a bonus figure, walls beside it and a free lane."""
+    """The last choice before the finish: walls, a free lane and, before a boss, a bonus figure."""
     xs = t.rnd.sample(INNER, 2)
-    t.rich(xs[0], t.z)
+    if boss(t.n):
+        t.rich(xs[0], t.z)
     t.wall(xs[1], t.z)
     t.wall(xs[1], t.z + 2.5)
     t.z += 10
