@@ -51,6 +51,8 @@ def top(n):
 
 def bottom(n, safe):
     """The lineup's first figure: within reach of a runner that took only what lay in its way."""
+    if n == 1:
+        return 6        # within reach of a first run straight down the middle
     return max(2, min(int(top(n) * 0.15), safe // 2))
 
 
@@ -97,7 +99,7 @@ class Track:
         self.buyer = buyer_start(n)
         self.bridges, self.narrows = [], []
         self.armed_until = 0.0
-        # the first level keeps its columns on the middle line: a runner that never steers still cuts some down
+        # the first level opens with a column on the middle line: a runner that never steers still cuts some down
         self.middle = n == 1
         self.uses = set()
 
@@ -156,7 +158,7 @@ class Track:
 # (name, first level, cost, hard)
 
 def seg_column(t):
-    x = 0.0 if t.middle else t.rnd.choice(INNER)
+    x = 0.0 if t.middle and t.z < 20 else t.rnd.choice([-1.5, 1.5] if t.middle else INNER)
     for j in range(4):
         t.shared(x, t.z + j * 2.5, t.rnd.choice(['small', 'small', 'red']) if t.n >= INTRO['red'] else 'small')
     t.z += 16
@@ -368,7 +370,7 @@ def seg_combo(t):
 
 
 def seg_rest(t):
-    x = 0.0 if t.middle else t.rnd.choice(INNER)
+    x = t.rnd.choice(INNER)
     t.shared(x, t.z, scale=0.6)
     t.shared(x, t.z + 3, scale=0.6)
     t.z += 12
@@ -443,8 +445,9 @@ def plan(n):
 
 
 def seg_tail(t, goal):
-    """The approach to the finish: a column that brings the route player to its goal."""
-    x = 0.0 if t.middle else t.rnd.choice(INNER)
+    """The approach to the finish: a column that brings the route player to its goal (on the first level
+    beside the middle line: a runner that never steers reaches the lineup but not its top)."""
+    x = -1.5 if t.middle else t.rnd.choice(INNER)
     k = 0
     while t.route < goal and k < 12:
         g = max(1, min(goal - t.route, t.safe, int(t.route * 0.6)))
