@@ -200,7 +200,8 @@ def seg_bridge(t):
     t.put(f"bridge {z0} {z0 + length} 2.2")
     t.uses.add('bridge')
     t.bridges.append((z0, z0 + length))
-    x = t.rnd.choice([-1.5, 1.5])
+    # the figures keep a step inside the planks' edges
+    x = t.rnd.choice([-1.0, 1.0])
     for j, z in enumerate(range(z0 + 4, z0 + length - 2, 6)):
         t.shared(x if j % 2 == 0 else -x if t.n > 20 else 0.0, z)
     t.z = z0 + length + 8
@@ -363,8 +364,8 @@ def seg_combo(t):
     t.put(f"bridge {z0} {z0 + 20} 2.2")
     t.uses.add('bridge')
     t.bridges.append((z0, z0 + 20))
-    t.reward(x, z0 + 5, scale=1.1)
-    t.shared(-x, z0 + 10)
+    t.reward(x * 0.67, z0 + 5, scale=1.1)
+    t.shared(-x * 0.67, z0 + 10)
     t.shared(0.0, z0 + 16)
     t.z = z0 + 28
 
