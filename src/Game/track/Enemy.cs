@@ -159,12 +159,21 @@ public class Enemy : Behaviour
             r = runnerX > p.X ? Rng.Range(-5f, -2f) : Rng.Range(2f, 5f);
         }
         var burstObj = par;
-        transform.DoMove(new Vector3(p.X + r, p.Y + 10f, p.Z + dz), 0.5f).OnComplete(() =>
+        var top = new Vector3(p.X + r, p.Y + 10f, p.Z + dz);
+        transform.DoMove(top, 0.5f).OnComplete(() =>
         {
-            if (burst && burstObj != null) Destroy(burstObj);
-            Destroy(gameObject);
+            // from the top of the throw the figure falls back to the ground, further out, and goes
+            var ground = new Vector3(top.X + r * 0.5f, p.Y, top.Z + dz * 0.3f);
+            transform.DoMove(ground, FallSeconds).SetEase(Ease.InQuad).OnComplete(() =>
+            {
+                if (burst && burstObj != null) Destroy(burstObj);
+                Destroy(gameObject);
+            });
         });
     }
+
+    /// <summary>Seconds a thrown figure takes to fall back from the top of its throw to the ground.</summary>
+    public const float FallSeconds = 0.45f;
 
     void SpawnBurst(Vector3 p)
     {
