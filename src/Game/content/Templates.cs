@@ -18,6 +18,7 @@ public static class Templates
 
     public static readonly Template HitBurst = new("HitBurst", parent => Burst("HitBurst", parent, Look.Gold, Color.Rgb(255, 120, 40), 26, 6f, 0.22f));
     public static readonly Template EliteHit = new("EliteHit", parent => Burst("EliteHit", parent, Color.Rgb(190, 120, 255), Color.white, 36, 8f, 0.3f));
+    public static readonly Template BossBlow = new("BossBlow", parent => Burst("BossBlow", parent, Color.white, Look.Gold, 70, 12f, 0.45f));
     public static readonly Template AxeHit = new("AxeHit", parent => Burst("AxeHit", parent, Color.Rgb(120, 220, 255), Color.white, 30, 7f, 0.25f));
 
     static GameObject Burst(string name, Transform parent, Color a, Color b, int count, float speed, float size)
