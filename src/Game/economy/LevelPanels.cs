@@ -14,7 +14,6 @@ public static class LevelPanels
 {
     public const int SortingOrder = 20;
 
-    static readonly Color Dim = new(0.04f, 0.05f, 0.12f, 0.74f);
     static readonly Color CardColor = Color.Rgb(255, 251, 242);
     static readonly Color Ink = Color.Rgb(70, 52, 40);
     static readonly Color Gold = Color.Rgb(255, 196, 40);
@@ -301,7 +300,7 @@ public static class LevelPanels
     {
         var panel = Stretch("ninePlane", root);
         panel.gameObject.SetActive(false);
-        Image(panel, Dim, raycast: true);
+        UiParts.Backdrop(panel);
         jl.ninePlane = panel.gameObject;
         var chest = panel.gameObject.AddComponent<NineGongGeBaoXiang>();
         chest.moneyIma = SpriteFactory.Coin;
@@ -369,7 +368,7 @@ public static class LevelPanels
     {
         var panel = Stretch(name, root);
         panel.gameObject.SetActive(false);
-        Image(panel, Dim, raycast: true);
+        UiParts.Backdrop(panel);
         var shadow = Box("Shadow", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y - 16), size + new Vector2(12, 12));
         Rounded(shadow, new Color(0, 0, 0, 0.35f), 60);
         card = Box("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);

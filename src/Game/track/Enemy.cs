@@ -107,12 +107,9 @@ public class Enemy : Behaviour
 
         if (runner != null)
         {
-            if (isEndEnemies) runner.Level = runner.level + 1;
-            else
-            {
-                runner.Level = runner.level + level;
-                JiangLiManager.Live?.AddKillReward(this);
-            }
+            runner.Level = isEndEnemies ? runner.level + 1 : runner.level + level;
+            // the boss stands at the end of the lineup but pays its bonus
+            JiangLiManager.Live?.AddKillReward(this);
         }
 
         Throw(isDaJian, isOnGround, isLeft, runner);
