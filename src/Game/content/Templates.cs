@@ -91,7 +91,7 @@ public static class Templates
         prt.anchorMin = Vector2.Zero;
         prt.anchorMax = Vector2.One;
         prt.sizeDelta = Vector2.Zero;
-        if (!isPlayer) StrongerTag(panel.transform);
+        if (!isPlayer) pos.strongerTag = StrongerTag(panel.transform);
         var textGo = GameObject.CreateUI("Text", panel.transform);
         textGo.rectTransform.sizeDelta = new Vector2(260, 90);
         // the label stands on the point it is placed at, above the figure's head
@@ -114,7 +114,7 @@ public static class Templates
     /// <summary>The sign of a figure stronger than the runner, beside the red colour: a dark red plate with a red
     /// frame behind the label and a warning badge on its corner. Drawn before the text; shown, fitted and
     /// kept under the text by the enemy and the label's placement.</summary>
-    static void StrongerTag(Transform panel)
+    static RectTransform StrongerTag(Transform panel)
     {
         var tag = GameObject.CreateUI(StrongerTagName, panel);
         var trt = tag.rectTransform;
@@ -145,6 +145,7 @@ public static class Templates
         icon.sprite = SpriteFactory.Danger;
         icon.raycastTarget = false;
         tag.SetActive(false);
+        return trt;
     }
 
     // ---------------- the runner ----------------
