@@ -78,13 +78,13 @@ public sealed class DuelCamera : Behaviour
         var b = e.transform.position;
         float h = Height(e);
         // low and back far enough for both: the boss fills the upper half, the runner stands before it
-        look = b + new Vector3(0, h * 0.45f, 0);
+        look = b + new Vector3(0, h * 0.5f, 0);
         float back = MathF.Max(7.5f, h * 1.5f);
-        var from = r + new Vector3(-back * 0.42f, 1.0f, -back);
+        var from = r + new Vector3(-back * 0.42f, 0.6f, -back);
         transform.position = from;
         transform.LookAt(look);
         // a slow push in over the wind-up
-        transform.DoMove(r + new Vector3(-back * 0.34f, 0.8f, -back * 0.8f), 2.6f).SetEase(Ease.InOutSine);
+        transform.DoMove(r + new Vector3(-back * 0.34f, 0.45f, -back * 0.8f), 2.6f).SetEase(Ease.InOutSine);
     }
 
     /// <summary>Follows the thrown boss for <paramref name="seconds"/>, then leaves the picture to the castle camera.</summary>
