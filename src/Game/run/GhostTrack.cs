@@ -22,7 +22,7 @@ public sealed class GhostTrack : Behaviour
     GhostRecord shown;      // what the ghost figure replays: the best as it was when the level started
     GhostRecord attempt;    // this attempt, recorded
     float recordTime, nextSample, playTime;
-    bool begun, recording, playing;
+    bool begun, recording, playing, ended;
     GameObject figure;
     Animator figureAnimator;
     Text figureLabel;
@@ -58,12 +58,10 @@ public sealed class GhostTrack : Behaviour
             shown = best;
             BuildFigure();
         }
-        GameManagerVelto.RunEnded += OnRunEnded;
     }
 
     protected override void OnDestroy()
     {
-        GameManagerVelto.RunEnded -= OnRunEnded;
         if (Live == this) Live = null;
     }
 
@@ -121,6 +119,9 @@ public sealed class GhostTrack : Behaviour
             }
         }
         recording = running || (recording && !gm.isGameOver);
+        // the end of a run (a revived run ends again later): no static event, so no scene outlives its runtime
+        if (begun && gm.isGameOver && !ended) { ended = true; OnRunEnded(); }
+        else if (running) ended = false;
         if (playing) Replay();
     }
 
@@ -144,9 +145,8 @@ public sealed class GhostTrack : Behaviour
         }
     }
 
-    void OnRunEnded(GameManagerVelto ended, bool won)
+    void OnRunEnded()
     {
-        if (ended != gm || !begun) return;
         var runner = gm.player;
         if (runner != null)
         {
