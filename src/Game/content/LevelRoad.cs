@@ -42,16 +42,29 @@ public static class LevelRoad
         camGo.AddComponent<Skybox>();
         SpeedEffect(camGo.transform);
 
+        // the world's time of day, season and weather over whichever environment is drawn
+        var world = Worlds.Of(levelId);
+        WorldDressing.Light(world, light);
+        WorldDressing.Weather(world, camGo.transform);
+        root.gameObject.AddComponent<WorldGrade>().world = world;
+
         float length = layout.Length + 6f + LevelScene.LineupCount * LevelScene.LineupSpacing + 60f;
         var env = rigGo.AddComponent<SceneMoveFast>();
         env.MainCamera = cam;
-        env.City = new Template("City", p => Environments.City(p, length));
-        env.HaiDao = new Template("HaiDao", p => Environments.Island(p, length));
-        env.ShaMo = new Template("ShaMo", p => Environments.Desert(p, length));
-        env.skyBoxOrange = Material.Sky(Color.Rgb(236, 118, 52), Color.Rgb(255, 200, 130), Color.Rgb(250, 190, 140));
+        var orange = Material.Sky(Color.Rgb(236, 118, 52), Color.Rgb(255, 200, 130), Color.Rgb(250, 190, 140));
+        env.City = new Template("City", p => WorldDressing.Dress(Environments.City(p, length), world, length, layout.HalfWidth, RenderSettings.skybox));
+        env.HaiDao = new Template("HaiDao", p => WorldDressing.Dress(Environments.Island(p, length), world, length, layout.HalfWidth, RenderSettings.skybox));
+        env.ShaMo = new Template("ShaMo", p => WorldDressing.Dress(Environments.Desert(p, length), world, length, layout.HalfWidth, orange));
+        env.skyBoxOrange = world.Index == 0 ? orange : world.SkyOver(orange);
         env.blueMat = Look.Mat("RoadCity", Color.Rgb(88, 150, 235));
         env.greenMat = Look.Mat("RoadIsland", Color.Rgb(96, 200, 120));
         env.yellowMat = Look.Mat("RoadDesert", Color.Rgb(240, 190, 95));
+        if (world.Index > 0)
+        {
+            env.blueMat = Look.Mat("RoadCity." + world.Key, world.RoadFrom(env.blueMat.color));
+            env.greenMat = Look.Mat("RoadIsland." + world.Key, world.RoadFrom(env.greenMat.color));
+            env.yellowMat = Look.Mat("RoadDesert." + world.Key, world.RoadFrom(env.yellowMat.color));
+        }
         env.normal = env.blueMat;
         rigGo.SetActive(true);
     }

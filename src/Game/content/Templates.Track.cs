@@ -4,6 +4,7 @@ using Velto.Engine.Animation;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
 using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
 
 namespace Velto;
 
@@ -349,5 +350,23 @@ public static partial class TrackPieces
         var item = go.AddComponent<Item>();
         item.item = Items.daJian;
         return item;
+    }
+
+    // ---------------- route markers ----------------
+
+    /// <summary>
+    /// A lit chevron on the road pointing along +z, one of a line that leads to a ride or a pickup. It only
+    /// shows: no collider. Its glow pulses, each arrow of a line a little after the one before.
+    /// </summary>
+    public static GameObject Arrow(Transform parent, Vector3 pos, int index)
+    {
+        var go = Look.Part("RouteArrow", parent, pos + new Vector3(0, 0.03f, 0), Look.MeshOf("routeArrow", b =>
+        {
+            b.AddBox(new Vector3(-0.32f, 0, 0), new Vector3(0.22f, 0.04f, 1.05f), Color.white, MathX.Euler(0, -40, 0));
+            b.AddBox(new Vector3(0.32f, 0, 0), new Vector3(0.22f, 0.04f, 1.05f), Color.white, MathX.Euler(0, 40, 0));
+        }), Look.Mat("RouteArrow", Color.Rgb(255, 214, 70), Color.Rgb(255, 190, 40), true));
+        go.transform.localScale = new Vector3(0.85f);
+        go.transform.DoScale(1.1f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay((index % 3) * 0.15f);
+        return go;
     }
 }

@@ -543,13 +543,67 @@ public static class LevelPanels
     static string T(string key) => key == "chest.free" ? Texts.Format(key, 3) : Texts.Get(key);
 }
 
-/// <summary>Brings a panel in each time it is shown: the backdrop fades, the card pops, the ribbon slides.</summary>
+/// <summary>
+/// Brings a panel in each time it is shown: the whole panel fades in, the card pops, the ribbon slides. After a
+/// win the entrance waits until the celebration has had <see cref="Celebration"/> seconds in plain view.
+/// </summary>
 public sealed class PanelIntro : Behaviour
 {
+    /// <summary>Seconds from a win until a panel comes in over the celebration.</summary>
+    public const float Celebration = 1.2f;
+    const float FadeIn = 0.3f;
+
+    // each entrance tween with the delay it was built with
+    readonly List<(Component tween, float delay)> tweens = new();
+    TweenAlpha fade;
+
+    // weak: a finished level's scene must not be kept alive by its win
+    [ThreadStatic] static WeakReference<GameManagerVelto> winner;
+    [ThreadStatic] static float wonAt;
+
+    static PanelIntro() => GameManagerVelto.RunEnded += (gm, won) =>
+    {
+        if (!won) return;
+        winner = new WeakReference<GameManagerVelto>(gm);
+        wonAt = Time.unscaledTime;
+    };
+
+    /// <summary>Seconds the celebration of the win just made still has in plain view (0 after a defeat).</summary>
+    public static float CelebrationLeft()
+    {
+        var gm = GameManagerVelto.Live;
+        if (gm == null || winner == null || !winner.TryGetTarget(out var won) || !ReferenceEquals(gm, won) || !gm.isGameOver || gm.isFail) return 0f;
+        return MathF.Max(0f, Celebration - (Time.unscaledTime - wonAt));
+    }
+
+    protected override void Awake()
+    {
+        if (GetComponent<CanvasGroup>() == null) gameObject.AddComponent<CanvasGroup>();
+        fade = gameObject.AddComponent<TweenAlpha>();
+        fade.valueIn = 1f;
+        fade.valueOut = 0f;
+        fade.timeIn = FadeIn;
+        fade.easeIn = Ease.OutQuad;
+        // out until the entrance's own tween brings it in (its first start must not show it early)
+        fade.startState = false;
+        foreach (var t in gameObject.GetComponentsInChildren<Tweenable>(true))
+            tweens.Add((t, t switch { TweenAlpha a => a.delayIn, TweenScale sc => sc.delayIn, _ => 0f }));
+        foreach (var t in gameObject.GetComponentsInChildren<TweenPosition>(true)) tweens.Add((t, t.delayIn));
+    }
+
     protected override void OnEnable()
     {
-        foreach (var t in gameObject.GetComponentsInChildren<Tweenable>(true)) t.ForceIn();
-        foreach (var t in gameObject.GetComponentsInChildren<TweenPosition>(true)) t.ForceIn();
+        float wait = CelebrationLeft();
+        foreach (var (t, delay) in tweens)
+        {
+            switch (t)
+            {
+                case TweenAlpha a: a.delayIn = delay + wait; a.ForceIn(); break;
+                case TweenScale sc: sc.delayIn = delay + wait; sc.ForceIn(); break;
+                case TweenPosition p: p.delayIn = delay + wait; p.ForceIn(); break;
+                case Tweenable other: other.ForceIn(); break;
+            }
+        }
     }
 }
 
