@@ -277,7 +277,7 @@ public static class LevelScreen
     static void OfflinePanel(Transform canvas)
     {
         var panel = UiParts.Stretch("OfflinePanel", canvas);
-        UiParts.Backdrop(panel);
+        UiParts.Backdrop(panel, 0.66f);
         var card = UiParts.Box("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 940));
         var shadow = UiParts.Stretch("Shadow", card);
         shadow.anchoredPosition = new Vector2(0, -14);

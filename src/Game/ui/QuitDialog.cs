@@ -77,7 +77,7 @@ public sealed class QuitDialog : Behaviour
     public static QuitDialog Build(Transform canvas)
     {
         var panel = UiParts.Stretch("QuitDialog", canvas);
-        UiParts.Backdrop(panel);
+        UiParts.Backdrop(panel, 0.6f);
         var card = UiParts.Box("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 620));
         var shadow = UiParts.Stretch("Shadow", card);
         shadow.anchoredPosition = new Vector2(0, -14);
