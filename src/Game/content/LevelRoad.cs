@@ -131,7 +131,11 @@ public static class LevelRoad
                 float top = -1f, bottom = DeathPlane.WaterLevel - 0.2f;
                 for (float z = z0 + 3f; z < z1 - 1.5f; z += 5.5f)
                     foreach (int side in new[] { -1, 1 })
+                    {
                         scenery.Box(new Vector3(side * (hw + 0.3f), (top + bottom) * 0.5f, z), new Vector3(0.45f, top - bottom, 0.45f), Color.Rgb(120, 84, 56));
+                        // a collar of foam where the post stands in the stream
+                        scenery.At(z).AddCylinder(new Vector3(side * (hw + 0.3f), DeathPlane.WaterLevel + 0.04f, z), 0.4f, 0.02f, Color.Rgb(196, 230, 246), null, 9);
+                    }
                 Water(track, z0, z1);
                 continue;
             }

@@ -54,16 +54,20 @@ public static class LevelScreen
             ui.ReLoadScene();
             SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
         });
+        // the close control asks first; the question is built last so it draws over the level's controls
+        QuitDialog quit = null;
         ui.buttonClose = IconButton("QuitButton", canvas, new Vector2(-48, -48), r =>
-            UiParts.Image(UiParts.Stretch("Icon", r, 26), Color.white, SpriteFactory.Close), () =>
-        {
-            ui.Game_Close();
-            Application.Quit();
-        });
+            UiParts.Image(UiParts.Stretch("Icon", r, 26), Color.white, SpriteFactory.Close), () => quit?.Open());
         Tutorial(canvas, ui, guild);
         BonusOffer(canvas);
         LevelMenus.Build(canvas);
         OfflinePanel(canvas);
+        quit = QuitDialog.Build(canvas);
+        quit.onConfirm = () =>
+        {
+            ui.Game_Close();
+            Application.Quit();
+        };
         go.SetActive(true);
         return go;
     }
@@ -289,7 +293,7 @@ public static class LevelScreen
     static void OfflinePanel(Transform canvas)
     {
         var panel = UiParts.Stretch("OfflinePanel", canvas);
-        UiParts.Backdrop(panel);
+        UiParts.Backdrop(panel, 0.66f);
         var card = UiParts.Box("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 940));
         var shadow = UiParts.Stretch("Shadow", card);
         shadow.anchoredPosition = new Vector2(0, -14);

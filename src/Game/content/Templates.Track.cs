@@ -119,7 +119,7 @@ public static partial class TrackPieces
     // white-hot at the nozzle, orange, red, then gone
     static readonly Color[] FlameRamp =
     {
-        new(1f, 0.97f, 0.7f, 1f), new(1f, 0.66f, 0.16f, 1f), new(0.95f, 0.32f, 0.06f, 0.8f), new(0.8f, 0.2f, 0.06f, 0.35f), new(0.4f, 0.26f, 0.22f, 0f),
+        new(1f, 0.92f, 0.5f, 1f), new(1f, 0.58f, 0.12f, 1f), new(0.92f, 0.24f, 0.05f, 0.85f), new(0.62f, 0.12f, 0.04f, 0.4f), new(0.3f, 0.2f, 0.18f, 0f),
     };
 
     /// <summary>One jet: soft additive tongues of fire along the nozzle's +y, with a flickering glow around them.</summary>
@@ -162,8 +162,8 @@ public static partial class TrackPieces
         glow.startLifetime = new FloatRange(0.06f, 0.14f);
         glow.startSpeed = 0f;
         glow.startSize = new FloatRange(1.8f, 3.2f);
-        glow.startColor = new Color(1f, 0.55f, 0.18f, 0.34f);
-        glow.startColor2 = new Color(1f, 0.68f, 0.25f, 0.18f);
+        glow.startColor = new Color(1f, 0.45f, 0.12f, 0.24f);
+        glow.startColor2 = new Color(1f, 0.6f, 0.2f, 0.16f);
         glow.shape = ParticleShape.Sphere;
         glow.shapeRadius = 0.35f;
         glow.renderMode = ParticleRenderMode.Billboard;

@@ -108,10 +108,11 @@ public static class UiParts
     public static readonly Color Veil = new(0.05f, 0.09f, 0.28f, 0.42f);
 
     /// <summary>Puts the panel's backdrop on <paramref name="panel"/> (a full-screen rect): <see cref="Veil"/> with a
-    /// darker shade fading out from the top.</summary>
-    public static Image Backdrop(RectTransform panel)
+    /// darker shade fading out from the top. A panel over the level's own controls takes a heavier veil
+    /// (<paramref name="alpha"/>) so they recede behind it.</summary>
+    public static Image Backdrop(RectTransform panel, float alpha = -1f)
     {
-        var veil = Image(panel, Veil, null, false, true);
+        var veil = Image(panel, alpha < 0 ? Veil : Veil.WithAlpha(alpha), null, false, true);
         var shade = GameObject.CreateUI("Shade", panel).rectTransform;
         shade.anchorMin = new Vector2(0, 0.4f);
         shade.anchorMax = Vector2.One;

@@ -67,7 +67,12 @@ public sealed class DesktopControls : Behaviour
             FollowMusic();
         }
         // Esc on the shop goes back as its back control does
-        if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing && (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack))) PauseMenu.Toggle();
+        if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing)
+        {
+            // Esc on the quit question keeps playing
+            if (QuitDialog.IsOpen && !PauseMenu.IsOpen) QuitDialog.CloseOpen();
+            else if (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack)) PauseMenu.Toggle();
+        }
         if (Input.GetKeyDown(Key.F11)) { GameSettings.ToggleFullscreen(); PauseMenu.RefreshIfOpen(); }
         if (Input.GetKeyDown(Key.M)) { GameSettings.ToggleMute(); PauseMenu.RefreshIfOpen(); }
 
@@ -75,7 +80,7 @@ public sealed class DesktopControls : Behaviour
         bool steering = gm != null && gm.GameStart && !gm.isGameOver;
         if (steering) PlayKeys.Credit(Time.deltaTime);
         else PlayKeys.TakeDrag();
-        if (steering && !PauseMenu.IsOpen)
+        if (steering && !PauseMenu.IsOpen && !QuitDialog.IsOpen)
         {
             // the arrows steer: no button may take them
             KeyFocus.Clear();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velto;
 using Velto.Engine;
+using Velto.Engine.UI;
 using Velto.Tests.Run;
 using Velto.Tests.Track.Combat;
 
@@ -275,6 +276,37 @@ public class RewardPanelTests
         Assert.False(noThanks.activeSelf);
         p.F.Seconds(0.2f);
         Assert.True(noThanks.activeSelf);
+    }
+
+    [Fact]
+    public void The_fail_panel_counts_down_the_seconds_to_no_thanks_and_gives_way_to_it()
+    {
+        using var p = new PanelFixture();
+        p.Jl.OpenPlane(GameOverPlane.FailPlane);
+        var noThanks = p.Jl.fuHuoButton.transform.GetChild(2).gameObject;
+        var box = p.Named("NoThanksCountdown");
+        var label = box.GetComponentInChildren<Text>();
+        var ring = p.Named("CountdownRing").GetComponent<Image>();
+        double opened = p.F.Rt.Time.Now, came = -1;
+        var seen = new List<string>();
+        for (int k = 0; k < 150; k++)
+        {
+            p.F.Frames(1);
+            bool counting = box.activeInHierarchy;
+            // one or the other, every frame
+            Assert.NotEqual(counting, noThanks.activeInHierarchy);
+            Assert.Equal(counting, ring.gameObject.activeInHierarchy);
+            if (counting)
+            {
+                float left = 2f - p.Jl.timer_TiaoGuo;
+                Assert.Equal(Texts.Format("fail.wait", (int)MathF.Ceiling(left)), label.text);
+                Assert.Equal(left / 2f, ring.fillAmount, 3);
+                if (seen.Count == 0 || seen[^1] != label.text) seen.Add(label.text);
+            }
+            else if (came < 0) came = p.F.Rt.Time.Now - opened;
+        }
+        Assert.Equal(new[] { Texts.Format("fail.wait", 2), Texts.Format("fail.wait", 1) }, seen);
+        Assert.InRange(came, 2.0, 2.05);
     }
 
     [Fact]

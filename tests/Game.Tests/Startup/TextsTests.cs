@@ -77,6 +77,15 @@ public class TextsTests : IDisposable
     }
 
     [Fact]
+    public void The_privacy_text_speaks_to_players_without_file_names_or_options()
+    {
+        var (_, zh, en) = Texts.All().Single(t => t.key == "privacy.body");
+        foreach (var text in new[] { zh, en })
+            foreach (var geek in new[] { ".json", ".log", "--", "~/", "/share", "velto-run" })
+                Assert.DoesNotContain(geek, text);
+    }
+
+    [Fact]
     public void Every_character_of_the_table_is_baked_into_the_game_font()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
