@@ -89,7 +89,7 @@ public static class Program
             // a non-buyer's levels do not hang on each other: they are played in parallel processes
             int jobs = options.Jobs ?? Environment.ProcessorCount;
             LevelBot.LevelRunner? elsewhere = options.NoBuy && jobs > 1 ? new ValidationWorkers(rt, options, dataDir, jobs).Play : null;
-            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, levels, options.StartLevel, options.Player, elsewhere);
+            int result = DevTools.ValidateLevels(rt, Console.Out, !options.NoBuy, levels, options.StartLevel, options.Player, elsewhere);
             FlushSaves(rt);
             return result;
         }
@@ -137,6 +137,7 @@ public static class Program
         rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
         if (options.ContentDir != null) GameBoot.ContentDir = Path.GetFullPath(options.ContentDir);
         GameBoot.Register(rt);
+        DevTools.Register(rt);
         rt.MakeCurrent();
         if (options.Watch) rt.Scenes.SceneLoaded += _ => LevelWatch.Start(GameBoot.ContentDir);
         GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);
@@ -152,7 +153,7 @@ public static class Program
         SceneEntry? devScene = null;
         if (options.Scene != null)
         {
-            devScene = GameScenes.DevScene(options.Scene);
+            devScene = DevTools.Scene(options.Scene);
             startIndex = int.TryParse(options.Scene, out int idx) ? idx : rt.Scenes.IndexOf(options.Scene);
             if (devScene == null && (startIndex < 0 || startIndex >= rt.Scenes.BuildList.Count))
             {

@@ -21,7 +21,7 @@ public static class Report
         };
         root["screen"] = Screen(rt);
         if (replay != null) root["replay"] = new JsonObject { ["events"] = replay.Events.Count, ["clickMisses"] = replay.Misses };
-        GameBoot.FillReport(rt, root);
+        DevTools.FillReport(rt, root);
         var log = new JsonArray();
         foreach (var line in rt.Log.Last(40)) log.Add(line);
         root["log"] = log;

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text.Json.Nodes;
 using Velto.Engine;
 using Velto.Engine.Persistence;
 using Velto.Engine.UI;
@@ -28,8 +27,6 @@ public static class GameBoot
             if (File.Exists(path)) rt.Resources.AddText(table, () => File.ReadAllText(path));
         }
         ShippedData.RegisterTemplates(rt.Resources, Templates.Runner);
-        GameReport.Runs.Clear();
-        GameReport.Listen(rt);
         GameScenes.Register(rt, LoadLevels(rt));
         // the desktop keys and the music live from the first scene on
         rt.Scenes.SceneLoaded += _ => DesktopControls.Ensure();
@@ -46,10 +43,4 @@ public static class GameBoot
         }
         return list;
     }
-
-    public static void FillReport(Runtime rt, JsonObject report) => GameReport.Fill(rt, report);
-
-    public static int ValidateLevels(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int>? only = null, int startLevel = 1,
-        PlayerProfile? player = null, LevelBot.LevelRunner? elsewhere = null) =>
-        LevelBot.ValidateAll(rt, output, buys, only, startLevel, player, elsewhere);
 }

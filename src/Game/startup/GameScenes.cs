@@ -7,8 +7,7 @@ namespace Velto;
 /// The build list: 0 start scene, 1 "Level0" (forwards to the saved level), then one scene per level of the
 /// level table ("Level1" … "Level200"; level N plays its own layout N and its own table row), the shop last.
 /// Levels past the last entry play on in the last level scene with their own number (see
-/// <see cref="BuildIndexOfLevel"/>), on the last world's layouts in turn with those levels' rows. The demo and bench scenes are not in the list; they load by name
-/// through <see cref="DevScene"/>.
+/// <see cref="BuildIndexOfLevel"/>), on the last world's layouts in turn with those levels' rows. The development scenes are not in the list; the development tools load them by name.
 /// </summary>
 public static class GameScenes
 {
@@ -61,15 +60,6 @@ public static class GameScenes
         }
         list.Add(new SceneEntry(ShopName, ShopScene.Build));
     }
-
-    /// <summary>Scenes for development, reachable by name only (--scene Demo, --scene Bench).</summary>
-    public static SceneEntry DevScene(string name) => name switch
-    {
-        "Demo" => new SceneEntry("Demo", DemoScene.Build),
-        "Bench" => new SceneEntry("Bench", BenchScene.Build),
-        "SkinGallery" => new SceneEntry("SkinGallery", SkinGallery.Build),
-        _ => null,
-    };
 
     static void BuildLevel(Scene scene, int entry)
     {

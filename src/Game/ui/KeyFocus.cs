@@ -72,7 +72,7 @@ public static class KeyFocus
         foreach (var b in list)
         {
             int kind = IsCostly(b) ? 2 : IsLeaving(b) ? 1 : 0;
-            var key = (kind, kind == 0 ? ScreenPresser.Rank(b) : int.MaxValue);
+            var key = (kind, kind == 0 ? Rank(b) : int.MaxValue);
             if (key.CompareTo(bestKey) < 0) { best = b; bestKey = key; }
         }
         return best;
@@ -81,16 +81,79 @@ public static class KeyFocus
     /// <summary>Words of buttons that spend coins beyond the level menus' own.</summary>
     static readonly string[] Spending = { "draw", "buy", "unlock" };
 
-    static bool IsCostly(ScreenButton b) => ScreenPresser.IsAvoided(b) || HasWord(b, Spending);
+    /// <summary>Words of buttons that go on, most wanted first: the first focus takes the best of them.</summary>
+    static readonly string[][] GoingOn =
+    {
+        new[] { "agree", "accept", "同意" },
+        new[] { "ok", "confirm", "确定", "好的" },
+        new[] { "collect", "claim", "领取" },
+        new[] { "continue", "继续" },
+        new[] { "next", "下一" },
+        new[] { "close", "关闭" },
+        new[] { "skip", "跳过", "不了", "thanks", "不用" },
+        new[] { "start", "play", "开始" },
+        new[] { "back", "返回" },
+        new[] { "revive", "复活" },
+        new[] { "wheel" },
+        new[] { "chest" },
+    };
+
+    /// <summary>Words of buttons that quit, refuse or cost coins (the level menus): focused first only when nothing else is.</summary>
+    static readonly string[] Costly = { "disagree", "refuse", "decline", "reject", "quit", "exit", "不同意", "拒绝", "退出", "upgrade", "shop" };
+
+    static int Rank(ScreenButton b)
+    {
+        var words = Words(b.Name);
+        string text = b.Text?.ToLowerInvariant();
+        for (int i = 0; i < GoingOn.Length; i++)
+            foreach (var w in GoingOn[i])
+                if (Has(words, text, w)) return i;
+        return int.MaxValue;
+    }
+
+    static bool IsCostly(ScreenButton b)
+    {
+        var words = Words(b.Name);
+        string text = b.Text?.ToLowerInvariant();
+        foreach (var w in Costly)
+            if (Has(words, text, w)) return true;
+        return HasWord(b, Spending);
+    }
 
     static bool IsLeaving(ScreenButton b) => HasWord(b, Leaving);
 
     static bool HasWord(ScreenButton b, string[] words)
     {
-        foreach (var w in ScreenPresser.Words(b.Name))
+        foreach (var w in Words(b.Name))
             foreach (var l in words)
                 if (w.StartsWith(l, StringComparison.Ordinal)) return true;
         return false;
+    }
+
+    /// <summary>A name matches a word it starts one of its words with; a text matches by containing it.</summary>
+    static bool Has(List<string> words, string text, string w)
+    {
+        if (text != null && text.Contains(w, StringComparison.Ordinal)) return true;
+        foreach (var n in words)
+            if (n.StartsWith(w, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>"OkButton" → ok, button; "btn_next2" → btn, next2.</summary>
+    static List<string> Words(string name)
+    {
+        var list = new List<string>();
+        if (string.IsNullOrEmpty(name)) return list;
+        int start = -1;
+        for (int i = 0; i <= name.Length; i++)
+        {
+            char c = i < name.Length ? name[i] : ' ';
+            bool letter = char.IsLetterOrDigit(c);
+            bool split = !letter || (start >= 0 && char.IsUpper(c) && i > 0 && char.IsLower(name[i - 1]));
+            if (split && start >= 0) { list.Add(name[start..i].ToLowerInvariant()); start = -1; }
+            if (letter && start < 0) start = i;
+        }
+        return list;
     }
 
     public static void Select(GameObject go)

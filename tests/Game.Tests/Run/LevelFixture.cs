@@ -18,6 +18,7 @@ public sealed class LevelFixture : IDisposable
     {
         runtime = new TestRuntime(o => { o.StrictExceptions = strict; o.Seed = 7; }, dataDir, tempDataDir: true);
         GameBoot.Register(Rt);
+        DevTools.Register(Rt);
     }
 
     /// <summary>Off: the end of a run loads no other scene (set before loading a level).</summary>

@@ -20,9 +20,9 @@ public class BuildListTests
         Assert.Equal(list.Count - 1, GameScenes.ShopIndex);
         Assert.Equal(-1, f.Rt.Scenes.IndexOf("Demo"));
         Assert.Equal(-1, f.Rt.Scenes.IndexOf("Bench"));
-        Assert.NotNull(GameScenes.DevScene("Demo"));
-        Assert.Equal("Bench", f.Rt.Scenes.LoadNow(GameScenes.DevScene("Bench")).name);
-        Assert.Null(GameScenes.DevScene("Shop"));
+        Assert.NotNull(DevTools.Scene("Demo"));
+        Assert.Equal("Bench", f.Rt.Scenes.LoadNow(DevTools.Scene("Bench")).name);
+        Assert.Null(DevTools.Scene("Shop"));
     }
 
     [Theory]
