@@ -466,6 +466,8 @@ public static class WorldDressing
         ps.fadeOut = true;
         ps.mesh = mesh;
         ps.material = Look.Mat("Weather" + name, Color.white, null, true);
+        // weather never takes the game's random draws, so a seeded level plays the same in every world
+        ps.ownRandom = new Random(name.Length * 977 + max);
     }
 }
 
@@ -505,6 +507,7 @@ public sealed class LightningFlash : Behaviour
 {
     float wait = 3f, flash;
     int flashes;
+    readonly Random random = new(7);
     Light sun;
     float baseIntensity;
     Color baseSky, baseGround, baseFog, baseTop, baseHorizon, baseBottom;
@@ -535,7 +538,7 @@ public sealed class LightningFlash : Behaviour
         if (wait > 0) return;
         if (flashes <= 0) flashes = 2;
         flash = 0.12f;
-        wait = 4f + Rng.Range(0f, 5f);
+        wait = 4f + (float)random.NextDouble() * 5f;
     }
 
     void Apply(float k)
