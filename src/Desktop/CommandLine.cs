@@ -21,8 +21,14 @@ public sealed class Options
     public int StartLevel = 1;
     public bool Bot;
     public bool BotRides;
+    /// <summary>Who the bot plays as (--player); null: the expert.</summary>
+    public PlayerProfile? Player;
     public bool Trace;
+    /// <summary>Tables and layouts from this folder instead of the shipped copies (--content).</summary>
+    public string? ContentDir;
+    public bool Watch;
     public bool ShowHelp;
+    public bool ShowVersion;
     public string? Lang;
     public Velto.Sdk.AdMode Ads = Velto.Sdk.AdMode.Fill;
     public int? AgeCheckFailCode;
@@ -48,7 +54,12 @@ public sealed class Options
   --levels LIST         with --validate-levels: only these levels, e.g. 4,8,12 or 1-20
   --bot                 let the level bot play (steers for you, presses through screens, buys start levels)
   --bot-rides           the bot also aims for springboards, launchers and gliders
+  --player NAME         with --validate-levels or --bot: who the bot plays as: expert (default),
+                        average or novice
   --trace               print a line whenever the scene or the runner's state changes
+  --content DIR         read the tables and level layouts from DIR (its tables/ and levels/), e.g.
+                        src/Game/content, instead of the copies shipped with the game
+  --watch               start the level being played again whenever a layout or a table changes
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
   --lang zh|en          language of the texts (default: from the system locale)
@@ -57,6 +68,7 @@ public sealed class Options
   --show-ad             play one sponsored video as soon as one is loaded
   --render-sounds DIR   write every cue, the menu loop and each world's song as WAV files into DIR, then exit
   --verbose             print the game's log lines on the console (they always go to the log file)
+  --version             print the game's version
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
@@ -102,7 +114,17 @@ public sealed class Options
                 case "--levels": o.Levels = LevelList(a, Value()); break;
                 case "--bot": o.Bot = true; break;
                 case "--bot-rides": o.Bot = o.BotRides = true; break;
+                case "--player":
+                    string name = Value();
+                    o.Player = PlayerProfile.Find(name)
+                        ?? throw new ArgumentException($"option --player needs one of {PlayerProfile.Names}, not '{name}'");
+                    break;
                 case "--trace": o.Trace = true; break;
+                case "--content":
+                    o.ContentDir = Value();
+                    if (!Directory.Exists(o.ContentDir)) throw new ArgumentException($"option --content needs an existing folder, not '{o.ContentDir}'");
+                    break;
+                case "--watch": o.Watch = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -111,6 +133,7 @@ public sealed class Options
                     if (o.RenderSoundsDir.Trim().Length == 0) throw new ArgumentException("option --render-sounds needs a folder, not an empty name");
                     break;
                 case "--help": case "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--lang":
                     o.Lang = Value();
                     if (o.Lang != "zh" && o.Lang != "en") throw new ArgumentException($"option --lang needs zh or en, not '{o.Lang}'");
@@ -123,6 +146,7 @@ public sealed class Options
         }
         if (o.ValidateLevels && !o.Headless) throw new ArgumentException("--validate-levels needs --headless");
         if (o.NoBuy && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--no-buy goes with --validate-levels or --bot");
+        if (o.Player != null && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--player goes with --validate-levels or --bot");
         if (o.Levels != null && !o.ValidateLevels) throw new ArgumentException("--levels goes with --validate-levels");
         if (o.StartLevel != 1 && !(o.NoBuy && o.ValidateLevels)) throw new ArgumentException("--start-level goes with --validate-levels --no-buy (the buyer starts from the shipped record)");
         if (o.Bot && o.ReplayPath != null) throw new ArgumentException("--bot and --replay both feed the input; give one");

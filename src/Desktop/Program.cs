@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartLog.Mark("main");
+        AppInfo.Version = BuildVersion.Read(typeof(Program).Assembly);
         Options options;
         try { options = Options.Parse(args); }
         catch (ArgumentException e)
@@ -18,6 +19,7 @@ public static class Program
             return 2;
         }
         if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
+        if (options.ShowVersion) { Console.WriteLine($"Velto Run {AppInfo.Version}"); return 0; }
         if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir);
 
         Replay? replay = null;
@@ -76,7 +78,7 @@ public static class Program
         {
             var rt = CreateRuntime(options, dataDir);
             Volatile.Write(ref live, rt);
-            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel);
+            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel, options.Player);
             FlushSaves(rt);
             return result;
         }
@@ -117,12 +119,15 @@ public static class Program
             Seed = options.Seed ?? (options.ValidateLevels ? 1 : Environment.TickCount),
             LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
+            FirstLogLine = BuildVersion.LogLine(),
         });
         StartLog.Mark("runtime");
         // the advertising layer logs its own progress at error level: that is no failure of the game
         rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
+        if (options.ContentDir != null) GameBoot.ContentDir = Path.GetFullPath(options.ContentDir);
         GameBoot.Register(rt);
         rt.MakeCurrent();
+        if (options.Watch) rt.Scenes.SceneLoaded += _ => LevelWatch.Start(GameBoot.ContentDir);
         GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Close(5000);
         StartLog.Mark("game registered");
@@ -150,7 +155,7 @@ public static class Program
         if (options.ShowAd) Velto.Sdk.AdPreview.Create();
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
-        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy } : null;
+        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy, Player = options.Player } : null;
         IInputSource? source = bot != null ? bot : replay;
         Action? afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
         return new GameSetup(rt, start, source, afterFrame);

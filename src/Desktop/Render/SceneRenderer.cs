@@ -220,6 +220,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, fbW, fbH);
     }
 
+    Vector2 lastFog;
+    Vector3 lastFogColor;
+
     void SetFrameUniforms(RenderWorld world, RenderEnvironment env)
     {
         var light = world.MainLight;
@@ -232,6 +235,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var fog = Space.Rgb(env.fogColor);
         lit.Frame(dir, lc, sky, ground, fog, fs, fe);
         unlit.Frame(dir, lc, sky, ground, fog, fs, fe);
+        lastFog = new Vector2(fs, fe);
+        lastFogColor = fog;
         litInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
         unlitInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
         water.Frame(dir, lc, sky, ground, fog, fs, fe);
@@ -455,16 +460,78 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         batch.Begin(unlit.Material);
         var right = cam.right;
         var up = cam.up;
+        bool glow = false;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
             if (ps.particleCount == 0) continue;
-            if (ps.renderMode == ParticleRenderMode.Billboard) AddBillboards(ps, right, up);
+            if (ps.renderMode == ParticleRenderMode.Billboard)
+            {
+                if (ps.material != null && ps.material.additive) glow = true;
+                else if (ps.material != null && ps.material.transparent) AddSoftDiscs(ps, right, up);
+                else AddBillboards(ps, right, up);
+            }
             else if (!instancing && ps.material != null && ps.material.unlit) AddMeshParticles(ps, cam.position);
         }
         batch.Flush();
+        if (glow) DrawGlow(systems, right, up);
         Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls += batch.Draws;
+    }
+
+    // Additive billboards as soft discs, their light adding up where they overlap. Fog fades them to black,
+    // which adds nothing. (Transparent billboards are soft discs too, blended over the scene.)
+    void DrawGlow(IReadOnlyList<ParticleSystem> systems, Vector3 right, Vector3 up)
+    {
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        var fog = lastFog;
+        unlit.SetFog(Vector3.Zero, fog.X, fog.Y);
+        batch.Begin(unlit.Material);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.particleCount == 0 || ps.renderMode != ParticleRenderMode.Billboard || ps.material == null || !ps.material.additive) continue;
+            AddSoftDiscs(ps, right, up);
+        }
+        batch.Flush();
+        unlit.SetFog(lastFogColor, fog.X, fog.Y);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    static readonly Vector2[] Rim = MakeRim(8);
+
+    static Vector2[] MakeRim(int n)
+    {
+        var r = new Vector2[n + 1];
+        for (int k = 0; k <= n; k++) r[k] = new Vector2(MathF.Cos(k * MathF.Tau / n), MathF.Sin(k * MathF.Tau / n));
+        return r;
+    }
+
+    void AddSoftDiscs(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        bool local = ps.simulationSpace == SimulationSpace.Local;
+        var l2w = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+        var tint = ps.material?.color ?? EColor.white;
+        var parts = ps.particles;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            var center = local ? Vector3.Transform(p.position, l2w) : p.position;
+            float h = p.size * 0.5f, cs = MathF.Cos(p.angle) * h, sn = MathF.Sin(p.angle) * h;
+            var a = right * cs + up * sn;
+            var b = up * cs - right * sn;
+            var c = Space.Mul(p.color, tint);
+            var edge = new RlColor(c.R, c.G, c.B, (byte)0);
+            var mid = Space.ToRl(center);
+            var prev = Space.ToRl(center + a * Rim[0].X + b * Rim[0].Y);
+            for (int k = 1; k < Rim.Length; k++)
+            {
+                var next = Space.ToRl(center + a * Rim[k].X + b * Rim[k].Y);
+                batch.Triangle(mid, prev, next, c, edge, edge);
+                prev = next;
+            }
+            Stats.Particles++;
+        }
     }
 
     Matrix4x4 viewProjection;

@@ -273,7 +273,7 @@ public static class LevelScreen
     static void OfflinePanel(Transform canvas)
     {
         var panel = UiParts.Stretch("OfflinePanel", canvas);
-        UiParts.Image(panel, new Color(0.03f, 0.04f, 0.1f, 0.6f), null, false, true);
+        UiParts.Backdrop(panel);
         var card = UiParts.Box("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 940));
         var shadow = UiParts.Stretch("Shadow", card);
         shadow.anchoredPosition = new Vector2(0, -14);

@@ -158,7 +158,7 @@ public class UIPiFuCon : Behaviour
     UIItem drawWon;
     PiFuData drawWonData;
 
-    /// <summary>Raised when a draw's item is revealed (also when the page is left before the end of the show).</summary>
+    /// <summary>Raised when a draw's show ends on its item, and when a video unlocks one.</summary>
     public event Action<UIPiFuCon, UIItem> Revealed;
 
     IEnumerator IEChouFiFu(List<UIItem> uIItems, int num)
@@ -202,10 +202,17 @@ public class UIPiFuCon : Behaviour
                 if (it.IsAlive() && it != won) it.Light(false);
         if (!won.IsAlive()) return;
         won.PiFuData = drawWonData;
-        if (pop) won.Won();
-        else won.Light(false);
-        Revealed?.Invoke(this, won);
+        if (!pop)
+        {
+            won.Light(false);
+            return;
+        }
+        won.Won();
+        Reveal(won);
     }
+
+    /// <summary>Tells the stage that <paramref name="item"/> was just won (by a draw or a video).</summary>
+    public void Reveal(UIItem item) => Revealed?.Invoke(this, item);
 
     // a page hidden or left mid-draw stops the show, not the draw: it ends settled
     protected override void OnDisable() => EndDraw(false);
@@ -261,5 +268,5 @@ public class UIPiFuCon : Behaviour
 /// <summary>How the shop pays: through the coin record, whose change list updates every coin display.</summary>
 public static class ShopWallet
 {
-    public static void Pay(int number) => DataManager.PlayerDataCategory.Money += number;
+    public static void Pay(int number) => DataManager.PlayerDataCategory.Money = Coins.Add(DataManager.PlayerDataCategory.money, number);
 }

@@ -150,4 +150,53 @@ public class ShopSceneTests
         f.Seconds(4.5f);
         Assert.Equal(before + 2, SavedBlades(f));
     }
+
+    [Theory]
+    [InlineData("draw")]
+    [InlineData("video")]
+    public void A_skin_won_ends_in_a_reveal_on_the_stage_and_the_podium_figure_wears_it(string how)
+    {
+        using var f = new LevelFixture();
+        DataManager.Instance.sceneKind = SceneKind.PiFuScene;
+        f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf("Shop"));
+        f.Frames(2);
+        var videos = new List<Action>();
+        ShopVideo.show = a => videos.Add(a);
+        var reveal = Components<ShopReveal>().Single();
+        var figure = Scene().Single(g => g.name == "ShopRunner");
+        var suits = figure.transform.Find("PersonPiFus");
+        Assert.False(reveal.gameObject.activeSelf);
+        float yaw = figure.transform.localEulerAngles.Y;
+        f.Seconds(1f);
+        Assert.NotEqual(yaw, figure.transform.localEulerAngles.Y, 1); // it turns while it waits
+
+        int won;
+        if (how == "draw")
+        {
+            Tap(f, "DrawButton");
+            f.Seconds(2f);
+            Assert.Equal(0, reveal.Shown); // not before the show ends
+            f.Seconds(2.5f);
+            won = 1 + Enumerable.Range(1, 5).Single(i => DataManager.PiFuSCategory.normalPiFuSSprite[i].isOpen);
+        }
+        else
+        {
+            Tap(f, "RareTab");
+            Tap(f, "Item7");
+            Assert.Single(videos);
+            videos[0]();
+            f.Frames(2);
+            won = 7;
+        }
+        Assert.Equal(1, reveal.Shown);
+        Assert.True(reveal.gameObject.activeSelf);
+        Assert.Equal(won, DataManager.PlayerDataCategory.personPiFuIndex);
+        Assert.True(suits.GetChild(won - 1).gameObject.activeSelf);
+        Assert.Equal(1, Enumerable.Range(0, suits.childCount).Count(i => suits.GetChild(i).gameObject.activeSelf));
+        Assert.Equal(Texts.Get("skin.suit." + won), reveal.itemName.text);
+        Assert.True(reveal.itemName.gameObject.activeInHierarchy);
+        f.Seconds(2.5f);
+        Assert.False(reveal.itemName.gameObject.activeInHierarchy); // a short reveal, then the stage again
+        Assert.Equal(won, DataManager.PlayerDataCategory.personPiFuIndex);
+    }
 }
