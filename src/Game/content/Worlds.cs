@@ -426,9 +426,10 @@ public static class WorldDressing
         }
     }
 
-    /// <summary>Rain, snowflakes or sparks around the camera for worlds that have them.</summary>
+    /// <summary>Rain, snowflakes or sparks around the camera, and lightning, for worlds that have them; only where the scene is drawn.</summary>
     public static void Weather(World w, Transform camera)
     {
+        if (!Runtime.Current.Render.seen) return;
         if ((w.Props & WorldProps.Rain) != 0)
             Fall(camera, "Rain", 220, new FloatRange(22f, 28f), new FloatRange(0.5f, 0.7f), new Color(0.8f, 0.87f, 1f, 0.7f),
                 Look.MeshOf("rainStreak", b => b.AddBox(Vector3.Zero, new Vector3(0.07f, 1.8f, 0.07f), Color.white)));
