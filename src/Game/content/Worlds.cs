@@ -83,7 +83,21 @@ public sealed class World
     /// <summary>The name of this world's music clip.</summary>
     public string MusicName => "music." + Key;
 
+    readonly Dictionary<Color, Color> graded = new();
+
+    /// <summary>The graded colour; props use a small palette, so each colour is graded once.</summary>
     public Color Grade(Color c)
+    {
+        lock (graded)
+        {
+            if (graded.TryGetValue(c, out var g)) return g;
+            g = GradeOf(c);
+            if (graded.Count < 4096) graded[c] = g;
+            return g;
+        }
+    }
+
+    Color GradeOf(Color c)
     {
         float l = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
         var g = Color.Lerp(new Color(l, l, l, c.a), c, Saturation);
