@@ -137,6 +137,7 @@ public static class Program
         rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
         if (options.ContentDir != null) GameBoot.ContentDir = Path.GetFullPath(options.ContentDir);
         GameBoot.Register(rt);
+        rt.Render.seen = !options.Headless;
         rt.MakeCurrent();
         if (options.Watch) rt.Scenes.SceneLoaded += _ => LevelWatch.Start(GameBoot.ContentDir);
         GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);

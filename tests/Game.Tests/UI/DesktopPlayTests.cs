@@ -218,6 +218,35 @@ public class DesktopPlayTests
     }
 
     [Fact]
+    public void The_next_world_s_song_comes_in_after_the_last_one_fades_out()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(20);
+        f.Rt.Audio.heard = true;
+        f.Frames(2);
+        var music = DesktopControls.Ensure().Music;
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (music.clip?.name != Worlds.All[0].MusicName && DateTime.UtcNow < until) { f.Frames(1); Thread.Sleep(2); }
+        Assert.Equal(1f, music.volume);
+
+        f.LoadLevel(21);
+        var volumes = new List<(string clip, float volume)>();
+        while (!(music.clip.name == Worlds.All[1].MusicName && music.volume == 1f) && DateTime.UtcNow < until)
+        {
+            f.Frames(1);
+            volumes.Add((music.clip.name, music.volume));
+            Thread.Sleep(1);
+        }
+        Assert.Equal((Worlds.All[1].MusicName, 1f), volumes[^1]);
+        // the old song went down to silence before the new one started, and the new one rose from it
+        int switched = volumes.FindIndex(v => v.clip == Worlds.All[1].MusicName);
+        Assert.True(switched > 0, "the new song never started");
+        Assert.True(volumes[switched - 1].volume < 0.05f, $"the old song stopped at volume {volumes[switched - 1].volume}");
+        Assert.True(volumes[switched].volume < 0.1f, $"the new song started at volume {volumes[switched].volume}");
+        Assert.All(volumes.Zip(volumes.Skip(1)), p => Assert.True(MathF.Abs(p.Second.volume - p.First.volume) < 0.1f));
+    }
+
+    [Fact]
     public void A_level_asks_for_its_world_s_song_and_other_screens_for_the_menu_loop()
     {
         using var f = new LevelFixture();
