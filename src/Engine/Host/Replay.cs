@@ -1,3 +1,4 @@
+using Velto.Engine.Persistence;
 using System.Globalization;
 using System.Text.Json;
 using Velto.Engine.UI;
@@ -36,10 +37,13 @@ public sealed class Replay : IInputSource
 
     public float EndTime => Events.Count == 0 ? 0 : Events[^1].T;
 
+    /// <summary>Largest replay file read (a hundred thousand events take about 5 MB).</summary>
+    public const long FileLimit = 64 * FileRead.MB;
+
     public static Replay Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = FileRead.Text(path, FileLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFormatException($"replay {path}: cannot read: {e.Message}");

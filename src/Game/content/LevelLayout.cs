@@ -1,3 +1,4 @@
+using Velto.Engine.Persistence;
 using System.Globalization;
 
 namespace Velto;
@@ -124,6 +125,9 @@ public static class LevelLayoutReader
         return layout;
     }
 
+    /// <summary>Largest layout file read.</summary>
+    public const long FileLimit = FileRead.MB;
+
     const string ShippedPrefix = "levels/";
 
     /// <summary>The layout built into the game under that file name ("level01.txt"), or null.</summary>
@@ -168,7 +172,7 @@ public static class LevelLayoutReader
             string source = "levels/" + name, path = Path.Combine(dir, name), problem;
             try
             {
-                list.Add((name, folder ? Parse(File.ReadAllText(path), source) : Parse(Shipped(name), "built-in " + name)));
+                list.Add((name, folder ? Parse(FileRead.Text(path, FileLimit), source) : Parse(Shipped(name), "built-in " + name)));
                 continue;
             }
             catch (LevelFormatException e) { problem = e.Message; }

@@ -50,6 +50,27 @@ public class LayoutFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_layout_linked_to_a_device_or_at_a_fifo_is_one_line_and_never_read()
+    {
+        foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
+        File.Delete(Path.Combine(dir, "level03.txt"));
+        File.CreateSymbolicLink(Path.Combine(dir, "level03.txt"), "/dev/zero");
+        File.Delete(Path.Combine(dir, "level04.txt"));
+        using (var p = System.Diagnostics.Process.Start("mkfifo", new[] { Path.Combine(dir, "level04.txt") })) p.WaitForExit();
+        var errors = new List<string>();
+
+        var load = Task.Run(() => LevelLayoutReader.LoadAll(dir, errors.Add));
+        Assert.True(load.Wait(5000), "the read hangs");
+
+        Assert.Equal(new[]
+        {
+            "levels/level03.txt cannot be read: it is a character device, not a regular file; playing the built-in layout of that level",
+            "levels/level04.txt cannot be read: it is a FIFO, not a regular file; playing the built-in layout of that level",
+        }, errors);
+        Assert.Equal(20, load.Result.Count);
+    }
+
+    [Fact]
     public void A_broken_extra_level_plays_the_nearest_built_in_one_before_it()
     {
         foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
