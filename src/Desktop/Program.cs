@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartLog.Mark("main");
+        AppInfo.Version = BuildVersion.Read(typeof(Program).Assembly);
         Options options;
         try { options = Options.Parse(args); }
         catch (ArgumentException e)
@@ -18,6 +19,7 @@ public static class Program
             return 2;
         }
         if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
+        if (options.ShowVersion) { Console.WriteLine($"Velto Run {AppInfo.Version}"); return 0; }
         if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir);
 
         Replay? replay = null;
@@ -76,7 +78,7 @@ public static class Program
         {
             var rt = CreateRuntime(options, dataDir);
             Volatile.Write(ref live, rt);
-            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel);
+            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel, options.Player);
             FlushSaves(rt);
             return result;
         }
@@ -117,6 +119,7 @@ public static class Program
             Seed = options.Seed ?? (options.ValidateLevels ? 1 : Environment.TickCount),
             LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
+            FirstLogLine = BuildVersion.LogLine(),
         });
         StartLog.Mark("runtime");
         // the advertising layer logs its own progress at error level: that is no failure of the game
@@ -150,7 +153,7 @@ public static class Program
         if (options.ShowAd) Velto.Sdk.AdPreview.Create();
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
-        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy } : null;
+        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy, Player = options.Player } : null;
         IInputSource? source = bot != null ? bot : replay;
         Action? afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
         return new GameSetup(rt, start, source, afterFrame);
@@ -162,7 +165,7 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dir);
-            foreach (var name in Sounds.Names)
+            foreach (var name in Sounds.AllNames)
             {
                 var clip = Sounds.Get(name);
                 string path = Path.Combine(dir, name + ".wav");

@@ -21,6 +21,8 @@ public sealed class RuntimeOptions
     public bool LogToConsole;
     /// <summary>Error lines go to standard error even when the rest of the log stays off the console.</summary>
     public bool ErrorsToConsole;
+    /// <summary>The log's first line (what build is running, and where).</summary>
+    public string? FirstLogLine;
     public Platform Platform = Platform.Desktop;
     /// <summary>Rethrow exceptions from game callbacks instead of logging them (tests).</summary>
     public bool StrictExceptions;
@@ -78,6 +80,7 @@ public sealed class Runtime
         Random = new Random(Options.Seed);
         Clock = Options.Clock ?? (() => DateTime.Now);
         Log = new LogSystem(Options.DataDir, Options.LogToConsole, Options.ErrorsToConsole);
+        if (Options.FirstLogLine != null) Log.Info(Options.FirstLogLine);
         Input = new InputState(this) { screenWidth = Options.ScreenWidth, screenHeight = Options.ScreenHeight, platform = Options.Platform };
         Scenes = new SceneSystem(this);
         Physics = new PhysicsWorld(this);
@@ -107,6 +110,9 @@ public sealed class Runtime
         BeginFrame(deltaTime);
         EndFrame();
     }
+
+    /// <summary>Raised once a frame right after every LateUpdate has run (for work that needs all of them done).</summary>
+    public event Action? LateUpdated;
 
     /// <summary>When set, accumulates the time spent in each phase of the frame (seconds by phase name).</summary>
     public PhaseProfile? Profile;
@@ -146,6 +152,7 @@ public sealed class Runtime
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
         prof?.Mark("sequences, tweens");
         RunList(lateList, ref lateHoles, 2);
+        LateUpdated?.Invoke();
         prof?.Mark("late update");
         Render.LateFrame(Time.deltaTime);
         prof?.Mark("cameras, particles");

@@ -88,11 +88,11 @@ public class JiangLiManager : Behaviour
         OpenPlane(paysOut ? GameOverPlane.JiangLiPlane : GameOverPlane.FailPlane);
     }
 
-    /// <summary>An enemy off the lineup died: its kind and level decide the coins.</summary>
+    /// <summary>An enemy died: its kind and level decide the coins; lineup figures pay none, the boss its bonus.</summary>
     public void AddKillReward(Enemy e)
     {
         var gm = GameManagerVelto.Live;
-        if (gm == null || e.isEndEnemies) return;
+        if (gm == null || (e.isEndEnemies && e.enemies != Enemies.enemyBoss)) return;
         switch (e.enemies)
         {
             case Enemies.enemyBoss: BossNum = Coins.Add(BossNum, gm.杀死Boss); break;
@@ -248,7 +248,7 @@ public class JiangLiManager : Behaviour
         var gm = GameManagerVelto.Live;
         var active = SceneManager.GetActiveScene();
         int index;
-        if (gm != null && gm.isFail && !gm.isDeathEnd)
+        if (gm != null && gm.isFail && !gm.isDeathEnd && !gm.isWon)
         {
             index = active.buildIndex;
         }

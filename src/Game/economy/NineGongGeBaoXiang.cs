@@ -43,6 +43,7 @@ public class NineGongGeBaoXiang : Behaviour
             return;
         }
         int r = Rng.RangeInclusive(0, locked.Count - 1);
+        var (least, most) = MoneyTable.ChestBox(MoneyTable.ChestCell);
         var picture = WeaponPictures.Of(skins[locked[r]]);
         weaponIma.sprite = picture;
         for (int i = 0; i < baoXiangS.childCount; i++)
@@ -61,7 +62,7 @@ public class NineGongGeBaoXiang : Behaviour
             else
             {
                 box.jiLiIma.sprite = moneyIma;
-                box.numberMoney = Rng.RangeInclusive(300, 599);
+                box.numberMoney = Rng.RangeInclusive(least, most);
             }
         }
     }

@@ -25,7 +25,7 @@ public sealed class PauseMenu : Behaviour
     TweenAlpha fade;
     TweenScale pop;
     CanvasGroup group;
-    Text title, controls;
+    Text title, controls, version;
     PressButton resume, sound, music, language, fullscreen, quit;
     float scaleBefore = 1f;
     string languageAtOpen;
@@ -145,6 +145,7 @@ public sealed class PauseMenu : Behaviour
         UiParts.Rounded(help, Color.Rgb(236, 239, 247), 32);
         controls = UiParts.Text(UiParts.Stretch("ControlsText", help, 20), "", 31, Color.Rgb(70, 78, 110), TextAnchor.MiddleCenter, false);
         controls.lineSpacing = 1.1f;
+        version = UiParts.Text(UiParts.Box("VersionText", card, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(780, 36)), "", 24, Grey);
     }
 
     /// <summary>Writes every label from the settings in the current language.</summary>
@@ -158,6 +159,7 @@ public sealed class PauseMenu : Behaviour
         fullscreen.label.text = Texts.Get(GameSettings.Fullscreen ? "pause.fullscreen_on" : "pause.fullscreen_off");
         quit.label.text = Texts.Get("pause.quit");
         controls.text = Texts.Get("pause.controls");
+        version.text = Texts.Format("pause.version", AppInfo.Version);
     }
 
     static string Level(int volume) => GameSettings.Muted || volume <= 0 ? Texts.Get("pause.off") : volume + "%";

@@ -177,7 +177,8 @@ public class CoinsTests
             var offer = go.AddComponent<MoneyRandom>();
             offer.text = go.AddComponent<Text>();
             f.Frames(1);
-            Assert.InRange(offer.Amount, MoneyRandom.Min, MoneyRandom.Max);
+            var (least, most) = MoneyTable.BonusOffer(f.Gm.游戏界面点击广告);
+            Assert.InRange(offer.Amount, least, most);
             Assert.Equal(offer.Amount.ToString(CultureInfo.InvariantCulture), offer.text.text);
             amounts.Add(offer.Amount);
             EngineObject.Destroy(go);
