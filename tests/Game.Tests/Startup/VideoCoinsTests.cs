@@ -16,7 +16,8 @@ public class VideoCoinsTests
         var r = LevelBot.PlayLevel(f.Rt, 2, 1);
         Assert.True(r.won);
         int bonus = Bonus(f.Rt), wheel = Wheel(f.Rt);
-        Assert.InRange(bonus, MoneyRandom.Min, MoneyRandom.Max);
+        var (least, most) = MoneyTable.BonusOffer(MoneyTable.BonusCell);
+        Assert.InRange(bonus, least, most);
         // the wheel offers two, three or five times the run's coins
         Assert.Contains(wheel, new[] { 2, 3, 5 }.Select(k => k * r.coins));
         Assert.Equal((0, bonus + wheel), (r.videoCoins, r.offered));
