@@ -145,14 +145,33 @@ public sealed class Replay : IInputSource
                 case ReplayEventType.Key: input.HostKeyDown(e.Key); input.HostKeyUp(e.Key); break;
                 case ReplayEventType.Click:
                     if (e.Target != null && probe.TryFind(rt, e.Target, out var b)) input.WindowClick(b.CenterX, b.CenterY);
-                    else
-                    {
-                        Misses++;
-                        rt.Log.Error($"replay: click at {Format(e.T)} s: no button '{e.Target}' on screen");
-                    }
+                    else Miss(rt, e);
                     break;
             }
         }
+        if (next >= Events.Count && unnamed > 0)
+        {
+            rt.Log.Error($"replay: {unnamed} more clicks missed their button ({Misses} in all)");
+            unnamed = 0;
+        }
+    }
+
+    /// <summary>Most targets whose misses are named, each once (its first miss, with the time).</summary>
+    public const int NamedMissesMax = 10;
+    readonly HashSet<string> namedMisses = new();
+    int unnamed;
+
+    // the first miss of a target is a line; later ones, and those past the named targets, are counted for one line at the end
+    void Miss(Runtime rt, ReplayEvent e)
+    {
+        Misses++;
+        string target = e.Target ?? "";
+        if (!namedMisses.Contains(target) && namedMisses.Count < NamedMissesMax)
+        {
+            namedMisses.Add(target);
+            rt.Log.Error($"replay: click at {Format(e.T)} s: no button '{target}' on screen");
+        }
+        else unnamed++;
     }
 
     public bool Finished => next >= Events.Count;
