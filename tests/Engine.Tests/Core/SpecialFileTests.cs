@@ -79,6 +79,21 @@ public class SpecialFileTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_that_cannot_be_written_is_named_as_the_backup()
+    {
+        var store = new SaveStore(dir);
+        string path = Path.Combine(dir, "save", "PlayerData.json");
+        Directory.CreateDirectory(path + ".bak"); // a folder where the backup goes
+        File.WriteAllText(Path.Combine(path + ".bak", "x"), "");
+        store.Save("PlayerData", new Velto.Engine.Tests.Core.Record { coins = 3 });
+        Assert.True(store.Flush(5000));
+        var line = Assert.Single(store.TakeErrors());
+        Assert.StartsWith($"backup {path}.bak cannot be written: ", line);
+        Assert.EndsWith("; the save itself is in PlayerData.json", line);
+        Assert.Contains("\"coins\": 3", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void A_fifo_backup_is_no_backup()
     {
         string path = Path.Combine(dir, "save", "PlayerData.json");
