@@ -130,7 +130,7 @@ public class SkillItem : Behaviour
     public static string ShippedFormula(SkillKind kind) =>
         LevelTables.DefaultMoneyRow.Split(',')[kind switch { SkillKind.初始等级 => 8, SkillKind.离线奖励 => 9, _ => 10 }];
 
-    // a bad cell is named once a session, not at every refresh of every item
+    // a bad cell is named once a session, not at every refresh of every item nor at every level
     static readonly HashSet<string> Said = new();
     static SkillItem() => RuntimeScope.OnReset(Said.Clear);
 
@@ -195,7 +195,7 @@ public class SkillItem : Behaviour
             string shipped = ShippedFormula(skillKind);
             string line = $"money table: {Column(skillKind)} '{formula}' gives {(price < 0 ? "a negative price" : "a price past the coin range")} "
                 + $"({price.ToString(CultureInfo.InvariantCulture)} at level {level.ToString(CultureInfo.InvariantCulture)}); the shipped '{shipped}' is used";
-            if (Said.Add(line)) Log.Error(line);
+            if (Said.Add(skillKind + formula)) Log.Error(line);
             ParseFormula(shipped, out increment, out basePrice);
             price = Math.Clamp(PriceInRange(skillKind, level, increment, basePrice), 0, int.MaxValue);
         }
