@@ -78,7 +78,18 @@ public static class Program
         {
             var rt = CreateRuntime(options, dataDir);
             Volatile.Write(ref live, rt);
-            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel, options.Player);
+            var levels = options.LevelsUpTo(GameScenes.LevelCount, out string? levelsError);
+            if (levelsError != null)
+            {
+                Console.Error.WriteLine($"error: {levelsError}");
+                rt.Log.Close();
+                return 2;
+            }
+            if (options.ValidateWorker) { int served = ValidationWorkers.Serve(rt, options, Console.In, Console.Out); FlushSaves(rt); return served; }
+            // a non-buyer's levels do not hang on each other: they are played in parallel processes
+            int jobs = options.Jobs ?? Environment.ProcessorCount;
+            LevelBot.LevelRunner? elsewhere = options.NoBuy && jobs > 1 ? new ValidationWorkers(rt, options, dataDir, jobs).Play : null;
+            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, levels, options.StartLevel, options.Player, elsewhere);
             FlushSaves(rt);
             return result;
         }
@@ -124,8 +135,10 @@ public static class Program
         StartLog.Mark("runtime");
         // the advertising layer logs its own progress at error level: that is no failure of the game
         rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
+        if (options.ContentDir != null) GameBoot.ContentDir = Path.GetFullPath(options.ContentDir);
         GameBoot.Register(rt);
         rt.MakeCurrent();
+        if (options.Watch) rt.Scenes.SceneLoaded += _ => LevelWatch.Start(GameBoot.ContentDir);
         GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Close(5000);
         StartLog.Mark("game registered");

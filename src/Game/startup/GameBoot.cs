@@ -12,7 +12,10 @@ public static class GameBoot
     /// <summary>Build index the executable starts on.</summary>
     public static int StartScene => 0;
 
-    public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Where the tables and level layouts are read: the shipped copies beside the executable, or --content.</summary>
+    public static string ContentDir { get; set; } = ShippedContentDir;
+
+    public static string ShippedContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Largest table file read (the shipped ones take a few kilobytes).</summary>
     public const long TableLimit = 4 * FileRead.MB;
@@ -57,6 +60,6 @@ public static class GameBoot
     public static void FillReport(Runtime rt, JsonObject report) => GameReport.Fill(rt, report);
 
     public static int ValidateLevels(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int>? only = null, int startLevel = 1,
-        PlayerProfile? player = null) =>
-        LevelBot.ValidateAll(rt, output, buys, only, startLevel, player);
+        PlayerProfile? player = null, LevelBot.LevelRunner? elsewhere = null) =>
+        LevelBot.ValidateAll(rt, output, buys, only, startLevel, player, elsewhere);
 }
