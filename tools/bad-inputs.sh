@@ -111,8 +111,8 @@ content=(
   "a launcher where another lands|printf 'length 200\\nlauncher 0 20\\nlauncher 0 44\\n' > levels/level001.txt||levels/level001.txt line 3: launcher at z 44 stands where|yes"
   "level table linked to /dev/zero|rm tables/LevelInfomations.csv && ln -s /dev/zero tables/LevelInfomations.csv||table 'LevelInfomations'|yes"
   "money table at a FIFO|rm tables/MoneyGetAndUse.csv && mkfifo tables/MoneyGetAndUse.csv||table 'MoneyGetAndUse'|yes"
-  "start-level price below 0|sed -i '2s/L\\*100+500/L*-100+-500/' tables/MoneyGetAndUse.csv||money table: 根据当前等级升级角色消耗 'L*-100+-500' gives a negative price|yes"
-  "start-level price past the coin range|sed -i '2s/L\\*100+500/L*2147483647+2147483647/' tables/MoneyGetAndUse.csv||gives a price past the coin range|yes"
+  "start-level price below 0|awk -F, -v OFS=, 'NR == 2 { \$9 = \"L*-100+-500\" } 1' tables/MoneyGetAndUse.csv > t && mv t tables/MoneyGetAndUse.csv||money table: 根据当前等级升级角色消耗 'L*-100+-500' gives a negative price|yes"
+  "start-level price past the coin range|awk -F, -v OFS=, 'NR == 2 { \$9 = \"L*2147483647+2147483647\" } 1' tables/MoneyGetAndUse.csv > t && mv t tables/MoneyGetAndUse.csv||gives a price past the coin range|yes"
 )
 for c in "${content[@]}"; do
   IFS='|' read -r what damage extra words win <<<"$c"

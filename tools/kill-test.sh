@@ -14,6 +14,7 @@ set -u
 if [[ "${1:-}" == "--help" || "${1:-}" == "-h" ]]; then sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0; fi
 N=${1:-100}
 DIR=${2:-$(mktemp -d /tmp/velto-kill-XXXXXX)}
+mkdir -p "$DIR"
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 BIN="${VELTO_BIN:-$ROOT/src/Desktop/bin/Release/net10.0/VeltoRun}"
 [[ -n "${VELTO_BIN:-}" ]] || dotnet build "$ROOT/src/Desktop" -c Release -v q -nologo >/dev/null || { echo "build failed"; exit 1; }
