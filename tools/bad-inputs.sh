@@ -56,7 +56,7 @@ for c in "${cases[@]}"; do
   IFS='|' read -r what args words <<<"$c"
   eval "set -- $args"
   [[ "$*" == *"--data-dir"* ]] || set -- "$@" --data-dir "$T/d"
-  err=$(timeout 30 "$BIN" --headless --frames 5 "$@" 2>&1 >/dev/null); code=$?
+  err=$(timeout -k 5 30 "$BIN" --headless --frames 5 "$@" 2>&1 >/dev/null); code=$?
   lines=$(printf '%s' "$err" | grep -c .)
   if [[ $code -eq 2 && $lines -eq 1 && "$err" == *"$words"* ]]; then echo "ok    $what: $err"
   else echo "FAIL  $what: exit $code, $lines line(s): $err"; fails=$((fails + 1)); fi
@@ -84,7 +84,7 @@ for how in "prefs FIFO" "prefs /dev/zero" "save FIFO" "save /dev/zero"; do
     "save FIFO") mkfifo "$D/save/PlayerData.json"; words="save entry 'PlayerData' is no save file ($D/save/PlayerData.json): it is a FIFO, not a regular file; moved aside as PlayerData.json." ;;
     "save /dev/zero") ln -s /dev/zero "$D/save/PlayerData.json"; words="save entry 'PlayerData' is no save file ($D/save/PlayerData.json): it is a character device" ;;
   esac
-  err=$(timeout 30 "$BIN" --headless --scene Level1 --frames 30 --data-dir "$D" 2>&1 >/dev/null); code=$?
+  err=$(timeout -k 5 30 "$BIN" --headless --scene Level1 --frames 30 --data-dir "$D" 2>&1 >/dev/null); code=$?
   if [[ $code -eq 0 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"$words"* ]]; then echo "ok    $how: $err"
   else echo "FAIL  $how: exit $code (124: hung): ${err:0:300}"; fails=$((fails + 1)); fi
 done
@@ -120,7 +120,7 @@ for c in "${content[@]}"; do
   (cd "$G/content" && eval "$damage")
   # shellcheck disable=SC2086
   rm -rf "$T/c" "$T/c.json"
-  timeout 120 "$G/VeltoRun" --headless --bot --frames 8000 --data-dir "$T/c" --report "$T/c.json" $extra >/dev/null 2>"$T/err"; code=$?
+  timeout -k 5 120 "$G/VeltoRun" --headless --bot --frames 8000 --data-dir "$T/c" --report "$T/c.json" $extra >/dev/null 2>"$T/err"; code=$?
   verdict=$(python3 - "$T/c.json" "$T/err" "$words" "$win" <<'PY'
 import json, sys
 report, err, words, win = sys.argv[1:]
