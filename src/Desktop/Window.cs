@@ -100,7 +100,7 @@ public sealed class Window : IHostView
         if (ui == null)
         {
             // a missing or broken font file: nothing could be drawn legibly
-            Console.Error.WriteLine($"error: font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {fontError?.Message}");
+            ErrorLine.Write($"font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {fontError?.Message}");
             sceneRenderer.Dispose();
             Raylib.CloseWindow();
             return 2;

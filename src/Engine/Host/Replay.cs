@@ -1,3 +1,4 @@
+using Velto.Engine.Persistence;
 using System.Globalization;
 using System.Text.Json;
 using Velto.Engine.UI;
@@ -36,10 +37,13 @@ public sealed class Replay : IInputSource
 
     public float EndTime => Events.Count == 0 ? 0 : Events[^1].T;
 
+    /// <summary>Largest replay file read (a hundred thousand events take about 5 MB).</summary>
+    public const long FileLimit = 64 * FileRead.MB;
+
     public static Replay Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = FileRead.Text(path, FileLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFormatException($"replay {path}: cannot read: {e.Message}");
@@ -141,14 +145,33 @@ public sealed class Replay : IInputSource
                 case ReplayEventType.Key: input.HostKeyDown(e.Key); input.HostKeyUp(e.Key); break;
                 case ReplayEventType.Click:
                     if (e.Target != null && probe.TryFind(rt, e.Target, out var b)) input.WindowClick(b.CenterX, b.CenterY);
-                    else
-                    {
-                        Misses++;
-                        rt.Log.Error($"replay: click at {Format(e.T)} s: no button '{e.Target}' on screen");
-                    }
+                    else Miss(rt, e);
                     break;
             }
         }
+        if (next >= Events.Count && unnamed > 0)
+        {
+            rt.Log.Error($"replay: {unnamed} more clicks missed their button ({Misses} in all)");
+            unnamed = 0;
+        }
+    }
+
+    /// <summary>Most targets whose misses are named, each once (its first miss, with the time).</summary>
+    public const int NamedMissesMax = 10;
+    readonly HashSet<string> namedMisses = new();
+    int unnamed;
+
+    // the first miss of a target is a line; later ones, and those past the named targets, are counted for one line at the end
+    void Miss(Runtime rt, ReplayEvent e)
+    {
+        Misses++;
+        string target = e.Target ?? "";
+        if (!namedMisses.Contains(target) && namedMisses.Count < NamedMissesMax)
+        {
+            namedMisses.Add(target);
+            rt.Log.Error($"replay: click at {Format(e.T)} s: no button '{target}' on screen");
+        }
+        else unnamed++;
     }
 
     public bool Finished => next >= Events.Count;

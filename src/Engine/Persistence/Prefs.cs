@@ -23,7 +23,7 @@ public sealed class Prefs
         if (!AtomicFile.Exists(path)) return;
         try
         {
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>((read ?? File.ReadAllText)(path));
+            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>((read ?? (p => FileRead.Text(p, 64 * FileRead.KB)))(path));
             if (loaded != null) foreach (var kv in loaded) values[kv.Key] = kv.Value;
         }
         catch (Exception e)

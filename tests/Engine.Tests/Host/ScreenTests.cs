@@ -118,6 +118,24 @@ public class ReplayInputTests
     }
 
     [Fact]
+    public void Many_misses_name_each_target_once_then_give_one_count()
+    {
+        s.Button(s.Page("Page"), "OkButton", new Vector2(100, 100), new Vector2(200, 80), "OK");
+        var events = new List<string>();
+        for (int i = 0; i < 100_000; i++) events.Add($"{{\"t\":{0.1 + i * 1e-6:0.000000},\"type\":\"click\",\"target\":\"Gone{i % 3}\"}}");
+        for (int i = 0; i < 12; i++) events.Add($"{{\"t\":0.3,\"type\":\"click\",\"target\":\"More{i}\"}}");
+        var replay = Replay.Parse("[" + string.Join(",", events) + "]");
+        s.Frames(40, replay);
+
+        Assert.Equal(100_012, replay.Misses);
+        var errors = TestRuntime.Errors(s.Rt);
+        Assert.Equal(11, errors.Length);
+        Assert.Equal("replay: click at 0.1 s: no button 'Gone0' on screen", errors[0]);
+        Assert.Equal("replay: click at 0.3 s: no button 'More6' on screen", errors[9]);
+        Assert.Equal("replay: 100002 more clicks missed their button (100012 in all)", errors[10]);
+    }
+
+    [Fact]
     public void Key_events_give_a_frame_of_down_the_frames_held_and_a_frame_of_up()
     {
         var rt = new Runtime();
