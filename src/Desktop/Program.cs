@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         StartLog.Mark("main");
         AppInfo.Version = BuildVersion.Read(typeof(Program).Assembly);
         Options options;
