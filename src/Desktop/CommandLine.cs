@@ -21,6 +21,8 @@ public sealed class Options
     public int StartLevel = 1;
     public bool Bot;
     public bool BotRides;
+    /// <summary>Who the bot plays as (--player); null: the expert.</summary>
+    public PlayerProfile? Player;
     public bool Trace;
     public bool ShowHelp;
     public bool ShowVersion;
@@ -49,6 +51,8 @@ public sealed class Options
   --levels LIST         with --validate-levels: only these levels, e.g. 4,8,12 or 1-20
   --bot                 let the level bot play (steers for you, presses through screens, buys start levels)
   --bot-rides           the bot also aims for springboards, launchers and gliders
+  --player NAME         with --validate-levels or --bot: who the bot plays as: expert (default),
+                        average or novice
   --trace               print a line whenever the scene or the runner's state changes
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
@@ -56,7 +60,7 @@ public sealed class Options
   --ads MODE            sponsored-video stand-in: fill (default), nofill, noreward, instant
   --age-check CODE      the age check fails with CODE (2003 and 2005 quit the game)
   --show-ad             play one sponsored video as soon as one is loaded
-  --render-sounds DIR   write every sound cue and the music loop as WAV files into DIR, then exit
+  --render-sounds DIR   write every cue, the menu loop and each world's song as WAV files into DIR, then exit
   --verbose             print the game's log lines on the console (they always go to the log file)
   --version             print the game's version
   --help                this text";
@@ -104,6 +108,11 @@ public sealed class Options
                 case "--levels": o.Levels = LevelList(a, Value()); break;
                 case "--bot": o.Bot = true; break;
                 case "--bot-rides": o.Bot = o.BotRides = true; break;
+                case "--player":
+                    string name = Value();
+                    o.Player = PlayerProfile.Find(name)
+                        ?? throw new ArgumentException($"option --player needs one of {PlayerProfile.Names}, not '{name}'");
+                    break;
                 case "--trace": o.Trace = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
@@ -126,6 +135,7 @@ public sealed class Options
         }
         if (o.ValidateLevels && !o.Headless) throw new ArgumentException("--validate-levels needs --headless");
         if (o.NoBuy && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--no-buy goes with --validate-levels or --bot");
+        if (o.Player != null && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--player goes with --validate-levels or --bot");
         if (o.Levels != null && !o.ValidateLevels) throw new ArgumentException("--levels goes with --validate-levels");
         if (o.StartLevel != 1 && !(o.NoBuy && o.ValidateLevels)) throw new ArgumentException("--start-level goes with --validate-levels --no-buy (the buyer starts from the shipped record)");
         if (o.Bot && o.ReplayPath != null) throw new ArgumentException("--bot and --replay both feed the input; give one");

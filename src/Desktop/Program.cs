@@ -79,7 +79,7 @@ public static class Program
         {
             var rt = CreateRuntime(options, dataDir);
             Volatile.Write(ref live, rt);
-            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel);
+            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel, options.Player);
             FlushSaves(rt);
             return result;
         }
@@ -154,7 +154,7 @@ public static class Program
         if (options.ShowAd) Velto.Sdk.AdPreview.Create();
         Action<Runtime> start = devScene != null ? r => r.Scenes.LoadNow(devScene) : r => r.Scenes.LoadNow(startIndex);
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
-        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy } : null;
+        LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy, Player = options.Player } : null;
         IInputSource? source = bot != null ? bot : replay;
         Action? afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
         return new GameSetup(rt, start, source, afterFrame);
@@ -166,7 +166,7 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dir);
-            foreach (var name in Sounds.Names)
+            foreach (var name in Sounds.AllNames)
             {
                 var clip = Sounds.Get(name);
                 string path = Path.Combine(dir, name + ".wav");

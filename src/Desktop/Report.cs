@@ -44,7 +44,25 @@ public static class Report
             });
         var texts = new JsonArray();
         foreach (var t in probe.ReadTexts(rt)) texts.Add(new JsonObject { ["name"] = t.Name, ["text"] = t.Text });
-        return new JsonObject { ["name"] = probe.TopScreen, ["buttons"] = buttons, ["texts"] = texts };
+        return new JsonObject { ["name"] = probe.TopScreen, ["buttons"] = buttons, ["texts"] = texts, ["labels"] = Labels(rt) };
+    }
+
+    /// <summary>Every world label drawn at full strength: its text and box in window pixels from the top left.</summary>
+    public static JsonArray Labels(Runtime rt)
+    {
+        var labels = new JsonArray();
+        foreach (var l in Velto.LabelBoard.FullStrength)
+        {
+            if (!l.text.IsAlive()) continue;
+            var topLeft = rt.Input.ToWindow(l.centre.X - l.half.X, l.centre.Y + l.half.Y);
+            labels.Add(new JsonObject
+            {
+                ["text"] = RichText.Strip(l.text.text),
+                ["x"] = (int)MathF.Round(topLeft.X), ["y"] = (int)MathF.Round(topLeft.Y),
+                ["w"] = (int)MathF.Round(l.half.X * 2), ["h"] = (int)MathF.Round(l.half.Y * 2),
+            });
+        }
+        return labels;
     }
 
     public static void Write(Runtime rt, string path, Replay? replay = null)

@@ -58,7 +58,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     const int SweepEvery = 120, MaxUnusedFrames = 600;
 
-    readonly Pass lit, unlit, litInstanced, unlitInstanced;
+    readonly Pass lit, unlit, litInstanced, unlitInstanced, water;
+    readonly int waterTime;
     readonly MeshCache meshes = new();
     readonly DynamicBatch batch = new(16384);
     readonly Vector3[] scratch = new Vector3[1024];
@@ -67,6 +68,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     DrawItem[] items = new DrawItem[512];
     int[] opaqueItems = new int[512];
     int[] transparentItems = new int[128];
+    int[] waterItems = new int[8];
+    int waterCount;
     float[] transparentKeys = new float[128];
     Group[] groups = new Group[128];
     float[] groupKeys = new float[128];
@@ -86,6 +89,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         unlit = new Pass(Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment), true);
         litInstanced = new Pass(InstancedShaders.LoadLit(), true);
         unlitInstanced = new Pass(InstancedShaders.LoadUnlit(), true);
+        water = new Pass(WaterShader.Load(), true);
+        waterTime = Raylib.GetShaderLocation(water.Shader, "time");
         instancing = InstancedShaders.Usable(litInstanced.Shader) && InstancedShaders.Usable(unlitInstanced.Shader);
     }
 
@@ -186,6 +191,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend(); // opaque surfaces need no read-back of the target
         viewProjection = Raymath.MatrixMultiply(view, proj);
         DrawGroups(viewProjection);
+        DrawWater((float)(rt.Time.Now % 3600.0));
         Rlgl.EnableColorBlend();
         Stats.OpaqueMs = Ms(ref t);
         DrawSky(cam, env, aspect);
@@ -214,6 +220,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, fbW, fbH);
     }
 
+    Vector2 lastFog;
+    Vector3 lastFogColor;
+
     void SetFrameUniforms(RenderWorld world, RenderEnvironment env)
     {
         var light = world.MainLight;
@@ -226,8 +235,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var fog = Space.Rgb(env.fogColor);
         lit.Frame(dir, lc, sky, ground, fog, fs, fe);
         unlit.Frame(dir, lc, sky, ground, fog, fs, fe);
+        lastFog = new Vector2(fs, fe);
+        lastFogColor = fog;
         litInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
         unlitInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
+        water.Frame(dir, lc, sky, ground, fog, fs, fe);
     }
 
     /// <summary>
@@ -255,6 +267,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         int n = list.Count;
         EnsureCapacity(n);
         groupOf.Clear();
+        waterCount = 0;
         int count = 0, groupCount = 0;
         opaque = transparent = 0;
         for (int i = 0; i < n; i++)
@@ -273,6 +286,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ref var it = ref items[count];
             var l2w = r.transform.localToWorldMatrix;
             it.Tint = Vector4.One;
+            if (mat.water)
+            {
+                it.Mesh = entry;
+                it.Material = mat;
+                it.Model = Space.Model(l2w);
+                if (waterCount == waterItems.Length) Array.Resize(ref waterItems, waterCount * 2);
+                waterItems[waterCount++] = count++;
+                Stats.Triangles += entry.Triangles;
+                continue;
+            }
             if (px < FullDetailPixels && entry.HasStandIn && !mat.transparent)
             {
                 if (px < MinPixels) { Stats.Culled++; continue; }
@@ -376,6 +399,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    void DrawWater(float time)
+    {
+        if (waterCount == 0) return;
+        if (waterTime >= 0) Raylib.SetShaderValue(water.Shader, waterTime, time, ShaderUniformDataType.Float);
+        for (int i = 0; i < waterCount; i++)
+        {
+            ref var it = ref items[waterItems[i]];
+            water.SetColor(Space.ToRl(it.Material.color));
+            Raylib.DrawMesh(it.Mesh.Gpu, water.Material, it.Model);
+            Stats.DrawCalls++;
+        }
+    }
+
     void EnsureCapacity(int n)
     {
         if (items.Length >= n) return;
@@ -424,16 +460,78 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         batch.Begin(unlit.Material);
         var right = cam.right;
         var up = cam.up;
+        bool glow = false;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
             if (ps.particleCount == 0) continue;
-            if (ps.renderMode == ParticleRenderMode.Billboard) AddBillboards(ps, right, up);
+            if (ps.renderMode == ParticleRenderMode.Billboard)
+            {
+                if (ps.material != null && ps.material.additive) glow = true;
+                else if (ps.material != null && ps.material.transparent) AddSoftDiscs(ps, right, up);
+                else AddBillboards(ps, right, up);
+            }
             else if (!instancing && ps.material != null && ps.material.unlit) AddMeshParticles(ps, cam.position);
         }
         batch.Flush();
+        if (glow) DrawGlow(systems, right, up);
         Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls += batch.Draws;
+    }
+
+    // Additive billboards as soft discs, their light adding up where they overlap. Fog fades them to black,
+    // which adds nothing. (Transparent billboards are soft discs too, blended over the scene.)
+    void DrawGlow(IReadOnlyList<ParticleSystem> systems, Vector3 right, Vector3 up)
+    {
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        var fog = lastFog;
+        unlit.SetFog(Vector3.Zero, fog.X, fog.Y);
+        batch.Begin(unlit.Material);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.particleCount == 0 || ps.renderMode != ParticleRenderMode.Billboard || ps.material == null || !ps.material.additive) continue;
+            AddSoftDiscs(ps, right, up);
+        }
+        batch.Flush();
+        unlit.SetFog(lastFogColor, fog.X, fog.Y);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    static readonly Vector2[] Rim = MakeRim(8);
+
+    static Vector2[] MakeRim(int n)
+    {
+        var r = new Vector2[n + 1];
+        for (int k = 0; k <= n; k++) r[k] = new Vector2(MathF.Cos(k * MathF.Tau / n), MathF.Sin(k * MathF.Tau / n));
+        return r;
+    }
+
+    void AddSoftDiscs(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        bool local = ps.simulationSpace == SimulationSpace.Local;
+        var l2w = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+        var tint = ps.material?.color ?? EColor.white;
+        var parts = ps.particles;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            var center = local ? Vector3.Transform(p.position, l2w) : p.position;
+            float h = p.size * 0.5f, cs = MathF.Cos(p.angle) * h, sn = MathF.Sin(p.angle) * h;
+            var a = right * cs + up * sn;
+            var b = up * cs - right * sn;
+            var c = Space.Mul(p.color, tint);
+            var edge = new RlColor(c.R, c.G, c.B, (byte)0);
+            var mid = Space.ToRl(center);
+            var prev = Space.ToRl(center + a * Rim[0].X + b * Rim[0].Y);
+            for (int k = 1; k < Rim.Length; k++)
+            {
+                var next = Space.ToRl(center + a * Rim[k].X + b * Rim[k].Y);
+                batch.Triangle(mid, prev, next, c, edge, edge);
+                prev = next;
+            }
+            Stats.Particles++;
+        }
     }
 
     Matrix4x4 viewProjection;
@@ -602,5 +700,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         instanceBuffer.Dispose();
         litInstanced.Dispose();
         unlitInstanced.Dispose();
+        water.Dispose();
     }
 }

@@ -258,6 +258,16 @@ public sealed class Animator : Component
         return true;
     }
 
+    /// <summary>
+    /// Builds the rig and looks up the baked poses of every state now, so a figure that wakes up later
+    /// allocates nothing on its first frames. Leaves the pose and the animator's state as they are.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!Sync()) return;
+        rig.Prepare(ctrl!.States);
+    }
+
     // ---- per frame ----
 
     /// <summary>Beyond this distance from the main camera the animator waits: no time passes, no events fire, no pose is applied.</summary>

@@ -226,6 +226,19 @@ public sealed class Rig
         finally { writeBuf = saved; }
     }
 
+    /// <summary>Builds the bone tables and this rig's bakes of the given states' clips; the set of driven bones stays as it was.</summary>
+    internal void Prepare(IReadOnlyList<AnimatorState> states)
+    {
+        EnsureBuilt();
+        int keep = drivenCount;
+        myBakes ??= new Dictionary<AnimationClip, Baked>(Math.Max(4, states.Count));
+        for (int s = 0; s < states.Count; s++)
+            if (states[s].clip is { bakeRate: > 0, pose: not null } clip) BakedFor(clip, SourceBuf);
+        // baking drives bones in the scratch buffer; hand them back so the first real evaluation drives its own
+        for (int k = keep; k < drivenCount; k++) driven[drivenList[k]] = false;
+        drivenCount = keep;
+    }
+
     // ---- baked clips ----
 
     sealed class Baked

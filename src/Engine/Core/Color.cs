@@ -47,6 +47,8 @@ public struct Color : IEquatable<Color>
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
     public Vector4 ToVector4() => new(r, g, b, a);
     public static Color operator *(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+    /// <summary>Channel by channel, alpha too.</summary>
+    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 
     public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
     public override bool Equals(object? obj) => obj is Color c && Equals(c);

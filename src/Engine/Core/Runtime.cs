@@ -111,6 +111,9 @@ public sealed class Runtime
         EndFrame();
     }
 
+    /// <summary>Raised once a frame right after every LateUpdate has run (for work that needs all of them done).</summary>
+    public event Action? LateUpdated;
+
     /// <summary>When set, accumulates the time spent in each phase of the frame (seconds by phase name).</summary>
     public PhaseProfile? Profile;
 
@@ -149,6 +152,7 @@ public sealed class Runtime
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
         prof?.Mark("sequences, tweens");
         RunList(lateList, ref lateHoles, 2);
+        LateUpdated?.Invoke();
         prof?.Mark("late update");
         Render.LateFrame(Time.deltaTime);
         prof?.Mark("cameras, particles");

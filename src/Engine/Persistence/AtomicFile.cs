@@ -45,6 +45,18 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
+    /// <summary>The path is a link whose chain ends nowhere (or goes round in a loop).</summary>
+    public static bool Dangles(string path)
+    {
+        if (!IsLink(path)) return false;
+        try
+        {
+            var end = new FileInfo(path).ResolveLinkTarget(true);
+            return end != null && !File.Exists(end.FullName) && !Directory.Exists(end.FullName);
+        }
+        catch (IOException) { return true; }
+    }
+
     static void RemoveStale(string tmp)
     {
         // File.Delete removes a link itself, not what it points to

@@ -14,6 +14,13 @@ public interface ISaveEntry
     void WriteJson(Utf8JsonWriter w);
 }
 
+/// <summary>
+/// An entry type (or an element type of its lists) whose every saved field must be in the saved form: an entry
+/// that lacks one is damaged, as a misspelt key would otherwise load as the field's zero value.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct)]
+public sealed class CompleteEntryAttribute : Attribute { }
+
 public enum SaveLoad
 {
     /// <summary>The entry was read into the target.</summary>
@@ -149,6 +156,7 @@ public sealed class SaveStore
     {
 
         string path = FileIn(folder, key), bak = path + ".bak";
+        var (dangling, mended) = Writable ? Mend(key, path) : (null, null);
         byte[]? bytes;
         try
         {
@@ -164,20 +172,22 @@ public sealed class SaveStore
         }
 
         string problem;
-        if (bytes == null)
+        if (bytes == null && dangling != null) problem = dangling;
+        else if (bytes == null)
         {
-            if (!AtomicFile.Exists(bak)) return new(SaveLoad.Missing, $"save entry '{key}' does not exist ({path})", null);
+            if (!AtomicFile.Exists(bak)) return new(SaveLoad.Missing, mended ?? $"save entry '{key}' does not exist ({path})", null);
             problem = $"save entry '{key}' is missing ({path})";
         }
         else
         {
-            try { return new(SaveLoad.Loaded, null, Populate(bytes, target)); }
+            try { return new(SaveLoad.Loaded, mended, Populate(bytes, target)); }
             catch (Exception e)
             {
                 string kept = KeepCorrupt(path, bytes);
                 problem = $"save entry '{key}' is corrupt ({path}): {OneLine(e)}; kept as {kept}";
             }
         }
+        if (mended != null) problem += "; " + mended;
 
         var notes = TryBackup(bak, target, out var bakBytes);
         if (notes == null || bakBytes == null)
@@ -189,6 +199,46 @@ public sealed class SaveStore
         memory[key] = bakBytes;
         if (Writable) { Directory.CreateDirectory(folder); writer.Enqueue(path, bakBytes); }
         return new(SaveLoad.Restored, problem + $"; restored the backup {Path.GetFileName(bak)}", notes);
+    }
+
+    /// <summary>
+    /// Clears what would make every save of the entry fail or be lost: a link at the entry that leads nowhere is
+    /// removed (the entry then counts as damaged, and its backup comes back), a folder at one of its temp names is
+    /// moved aside. Returns what was done to a dangling link and to anything else, or nulls.
+    /// </summary>
+    (string? dangling, string? other) Mend(string key, string path)
+    {
+        var said = new List<string>();
+        string? dangling = null;
+        try
+        {
+            if (AtomicFile.Dangles(path))
+            {
+                string to = new FileInfo(path).LinkTarget ?? "?";
+                File.Delete(path);
+                dangling = $"save entry '{key}' was a link to {to}, which does not exist ({path}); removed the link";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            said.Add($"the link at {path} cannot be removed: {OneLine(e)}");
+        }
+        foreach (var tmp in new[] { path + ".tmp", path + ".bak.tmp" })
+        {
+            if (!Directory.Exists(tmp) || AtomicFile.IsLink(tmp)) continue;
+            string aside = tmp + "." + Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".aside";
+            try
+            {
+                Directory.Move(tmp, aside);
+                said.Add($"a folder at {tmp} kept every save of it from being written; moved it to {Path.GetFileName(aside)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                said.Add($"a folder at {tmp} keeps every save of it from being written and cannot be moved: {OneLine(e)}");
+            }
+        }
+        if (dangling != null) return (dangling + (said.Count > 0 ? "; " + string.Join("; ", said) : ""), null);
+        return (null, said.Count == 0 ? null : $"save entry '{key}' ({path}): " + string.Join("; ", said));
     }
 
     IReadOnlyList<string>? TryBackup(string bak, object target, out byte[]? bytes)
@@ -286,13 +336,14 @@ public sealed class SaveStore
     /// <summary>
     /// Parses everything first, then assigns, so a bad entry changes nothing. A duplicate key or a value of the
     /// wrong type makes the entry bad; a null where a number or flag belongs gives that field its zero value and
-    /// is named in the returned notes.
+    /// is named in the returned notes. A type marked <see cref="CompleteEntryAttribute"/> must have every saved field.
     /// </summary>
     public static IReadOnlyList<string> Populate(byte[] utf8, object target)
     {
         using var doc = JsonDocument.Parse(utf8, ParseOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the entry is not a JSON object");
         RejectDuplicateKeys(doc.RootElement, null);
+        RequireFields(doc.RootElement, target.GetType(), "");
         var values = new List<(FieldInfo, object?)>();
         List<string>? notes = null;
         foreach (var f in SavedFields(target.GetType()))
@@ -309,6 +360,33 @@ public sealed class SaveStore
         }
         foreach (var (f, v) in values) f.SetValue(target, v);
         return notes ?? (IReadOnlyList<string>)Array.Empty<string>();
+    }
+
+    // Throws when an object of a complete type, or of a list of them, lacks a saved field.
+    static void RequireFields(JsonElement e, Type t, string at)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            var item = ElementType(t);
+            if (item == null || !item.IsDefined(typeof(CompleteEntryAttribute), false)) return;
+            int i = 0;
+            foreach (var v in e.EnumerateArray()) RequireFields(v, item, $"{at}[{i++}]");
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object || !t.IsDefined(typeof(CompleteEntryAttribute), false)) return;
+        foreach (var f in SavedFields(t))
+        {
+            string name = at.Length == 0 ? f.Name : $"{at}.{f.Name}";
+            if (!e.TryGetProperty(f.Name, out var v)) throw new JsonException($"field '{name}' is missing");
+            RequireFields(v, f.FieldType, name);
+        }
+    }
+
+    static Type? ElementType(Type t)
+    {
+        if (t.IsArray) return t.GetElementType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
+        return null;
     }
 
     // Throws on an object, at any depth, that names a key twice.

@@ -14,6 +14,11 @@ public sealed class Material
     public bool unlit;
     /// <summary>Alpha-blended, drawn after opaque surfaces from back to front, no depth writes.</summary>
     public bool transparent;
+    /// <summary>Drawn as moving water: colour is the shallow tint near the banks, deeper and darker away from them,
+    /// with drifting highlights and foam along the banks. Meant for a flat plane; its local z runs bank to bank.</summary>
+    public bool water;
+    /// <summary>Particles with this material add their light (fire, glow) instead of covering what is behind.</summary>
+    public bool additive;
 
     // sky gradient (used when the material is a skybox)
     public Color skyTop = Color.Rgb(64, 140, 235);

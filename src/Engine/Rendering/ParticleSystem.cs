@@ -8,7 +8,8 @@ public enum SimulationSpace { Local, World }
 /// <summary>Where particles start. Cone and Hemisphere open along the local +y axis; Box emits along +y.</summary>
 public enum ParticleShape { Sphere, Hemisphere, Cone, Box }
 
-/// <summary>Mesh: each particle is a small copy of <see cref="ParticleSystem.mesh"/> (a cube by default), lit. Billboard: an unlit square facing the camera.</summary>
+/// <summary>Mesh: each particle is a small copy of <see cref="ParticleSystem.mesh"/> (a cube by default), lit. Billboard: an unlit square facing the camera;
+/// with a transparent or additive material, a soft disc fading out to its rim.</summary>
 public enum ParticleRenderMode { Mesh, Billboard }
 
 /// <summary>A value drawn uniformly between <see cref="min"/> and <see cref="max"/>; a single number converts to a constant.</summary>
@@ -95,6 +96,8 @@ public sealed class ParticleSystem : Component
     public float sizeOverLifetime = 1f;
     /// <summary>Alpha goes linearly to 0 over each particle's life.</summary>
     public bool fadeOut;
+    /// <summary>Colour ramp over each particle's life, stops evenly spaced from birth to death, multiplying its start colour.</summary>
+    public Color[]? colorOverLifetime;
     /// <summary>Random start orientation; spin in degrees per second.</summary>
     public bool randomRotation = true;
     public FloatRange rotationSpeed = new(0f, 180f);
@@ -176,6 +179,7 @@ public sealed class ParticleSystem : Component
         if (simulationSpace == SimulationSpace.Local && g != Vector3.Zero) g = transform.InverseTransformDirection(g);
         float keep = drag > 0 ? MathF.Max(0, 1 - drag * dt) : 1f;
         float endSize = sizeOverLifetime;
+        var ramp = colorOverLifetime;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref buf[i];
@@ -191,7 +195,7 @@ public sealed class ParticleSystem : Component
             p.angle += p.spin * dt;
             float t = p.age / p.lifetime;
             p.size = p.startSize * (1 + (endSize - 1) * t);
-            p.color = p.startColor;
+            p.color = ramp is { Length: > 0 } ? p.startColor * Ramp(ramp, t) : p.startColor;
             if (fadeOut) p.color.a *= 1 - t;
         }
     }
@@ -260,7 +264,7 @@ public sealed class ParticleSystem : Component
             p.startSize = startSize.Lerp(R(rng));
             p.size = p.startSize;
             p.startColor = Color.Lerp(startColor, startColor2, R(rng));
-            p.color = p.startColor;
+            p.color = colorOverLifetime is { Length: > 0 } ramp ? p.startColor * ramp[0] : p.startColor;
             if (randomRotation)
             {
                 p.axis = RandomUnit(rng);
@@ -274,6 +278,15 @@ public sealed class ParticleSystem : Component
                 p.spin = rotationSpeed.Lerp(R(rng)) * MathX.Deg2Rad;
             }
         }
+    }
+
+    /// <summary>The ramp at <paramref name="t"/> (0 to 1), linear between neighbouring stops.</summary>
+    public static Color Ramp(Color[] stops, float t)
+    {
+        if (stops.Length == 1) return stops[0];
+        float x = Math.Clamp(t, 0f, 1f) * (stops.Length - 1);
+        int i = Math.Min((int)x, stops.Length - 2);
+        return Color.Lerp(stops[i], stops[i + 1], x - i);
     }
 
     static float R(Random rng) => (float)rng.NextDouble();

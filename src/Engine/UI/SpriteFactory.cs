@@ -34,7 +34,7 @@ public static class SpriteFactory
     public static readonly string[] Names =
     {
         "RoundedRect32", "Circle", "Ring", "Glow", "Gradient", "Rays", "Coin", "Gem", "Chest", "ChestOpen", "Lock",
-        "Star", "Arrow", "Hand", "Play", "Check", "Close", "Gear", "Shirt", "Sword", "Axe",
+        "Star", "Arrow", "Hand", "Play", "Check", "Close", "Gear", "Shirt", "Sword", "Axe", "Danger", "RoundedFrame",
     };
 
     /// <summary>Makes every named sprite now, on a few cores (a host calls this at start-up).</summary>
@@ -74,6 +74,8 @@ public static class SpriteFactory
             case "shirt": return Shirt;
             case "sword": return Sword;
             case "axe": return Axe;
+            case "danger": return Danger;
+            case "roundedframe": return RoundedFrame;
             default: return null;
         }
     }
@@ -94,6 +96,28 @@ public static class SpriteFactory
             return Make(p, new Vector4(b, b, b, b));
         });
     }
+
+    /// <summary>White rounded outline for sliced images: a frame 6 pixels thick with corners of 18.</summary>
+    public static Sprite RoundedFrame => Cached("RoundedFrame", () =>
+    {
+        const int b = 22, size = 2 * b + 2;
+        var p = new Painter(size, size);
+        var outer = Box(Vector2.Zero, new Vector2(size), 18);
+        p.Fill(Subtract(outer, Box(new Vector2(6), new Vector2(size - 6), 12)), Color.white);
+        return Make(p, new Vector4(b, b, b, b));
+    });
+
+    /// <summary>A warning sign: a red rounded triangle with a white exclamation mark.</summary>
+    public static Sprite Danger => Cached("Danger", () =>
+    {
+        var p = new Painter(S, S);
+        var tri = Grow(Polygon(new Vector2(128, 40), new Vector2(222, 206), new Vector2(34, 206)), 16);
+        p.Fill(Grow(tri, 9), Hex(0x3A0A0A));
+        p.Fill(tri, VGradient(30, Hex(0xFF6B5B), 222, Hex(0xD91C1C)));
+        p.Fill(Capsule(new Vector2(128, 98), new Vector2(128, 150), 14), Color.white);
+        p.Fill(Painter.Circle(new Vector2(128, 186), 15), Color.white);
+        return Make(p);
+    });
 
     public static Sprite Circle => Cached("Circle", () =>
     {

@@ -19,6 +19,8 @@ public sealed class LevelLayout
     public readonly List<Placement> Traps = new();
     public readonly List<Placement> Mechanisms = new();
     public readonly List<Placement> Pickups = new();
+    /// <summary>Arrows on the road that point the way to a ride or a pickup; they only show.</summary>
+    public readonly List<Placement> Arrows = new();
 
     public readonly record struct Narrowing(float Z0, float Z1, float HalfWidth);
     public readonly record struct Gap(float Z0, float Z1);
@@ -60,6 +62,7 @@ public sealed class LevelFormatException : Exception
 /// launcher X Z               fires along +z over the next 24 units
 /// glider X Z
 /// pickup axe|sword X Z
+/// arrow X Z                  a lit arrow on the road pointing the way
 /// </code>
 /// </summary>
 public static class LevelLayoutReader
@@ -116,6 +119,10 @@ public static class LevelLayoutReader
                     ctx.Count(4);
                     layout.Pickups.Add(new(ctx.Word(1, "kind", PickupKinds), 0, ctx.Float(2, "x", -20, 20), ctx.Float(3, "z", 0, 5000), 0, 0, lineNo));
                     break;
+                case "arrow":
+                    ctx.Count(3);
+                    layout.Arrows.Add(new("arrow", 0, ctx.Float(1, "x", -20, 20), ctx.Float(2, "z", 0, 5000), 0, 0, lineNo));
+                    break;
                 default: ctx.Fail($"unknown statement '{f[0]}'"); break;
             }
         }
@@ -126,7 +133,7 @@ public static class LevelLayoutReader
 
     const string ShippedPrefix = "levels/";
 
-    /// <summary>The layout built into the game under that file name ("level01.txt"), or null.</summary>
+    /// <summary>The layout built into the game under that file name ("level001.txt"), or null.</summary>
     public static string Shipped(string name)
     {
         using var stream = typeof(LevelLayout).Assembly.GetManifestResourceStream(ShippedPrefix + name);
@@ -216,7 +223,7 @@ public static class LevelLayoutReader
         return layout;
     }
 
-    static IEnumerable<LevelLayout.Placement> All(LevelLayout l) => l.Enemies.Concat(l.Traps).Concat(l.Mechanisms).Concat(l.Pickups);
+    static IEnumerable<LevelLayout.Placement> All(LevelLayout l) => l.Enemies.Concat(l.Traps).Concat(l.Mechanisms).Concat(l.Pickups).Concat(l.Arrows);
 
     readonly struct Ctx
     {

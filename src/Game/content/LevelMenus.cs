@@ -84,27 +84,37 @@ public static class LevelMenus
         title.rectTransform.pivot = new Vector2(0, 1);
         while (title.preferredWidth > 190 && title.fontSize > 22) title.fontSize -= 1;
 
-        var lv = UiParts.Text(UiParts.Box("LevelTag", face, new Vector2(0.5f, 1), new Vector2(-8, -112), new Vector2(80, 72)), Texts.Get("level.lv"), 36, Ink.WithAlpha(0.6f), TextAnchor.LowerRight);
+        var lv = UiParts.Text(UiParts.Box("LevelTag", face, new Vector2(0.5f, 1), new Vector2(-8, -96), new Vector2(80, 56)), Texts.Get("level.lv"), 30, Ink.WithAlpha(0.6f), TextAnchor.LowerRight);
         lv.rectTransform.pivot = new Vector2(1, 1);
-        var level = UiParts.Text(UiParts.Box("Level", face, new Vector2(0.5f, 1), new Vector2(-4, -104), new Vector2(150, 80)), "1", 58, UiParts.Shade(tint, 0.75f), TextAnchor.LowerLeft);
+        var level = UiParts.Text(UiParts.Box("Level", face, new Vector2(0.5f, 1), new Vector2(-4, -92), new Vector2(150, 60)), "1", 46, UiParts.Shade(tint, 0.75f), TextAnchor.LowerLeft);
         level.rectTransform.pivot = new Vector2(0, 1);
         FitText.On(level, 30);
 
+        // what the next step does, on a soft chip of the card's colour
+        var chip = UiParts.Box("Next", face, new Vector2(0.5f, 1), new Vector2(0, -154), new Vector2(288, 38));
+        chip.pivot = new Vector2(0.5f, 1);
+        UiParts.Rounded(chip, tint.WithAlpha(0.14f), 19);
+        var up = UiParts.Box("Up", chip, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(28, 28));
+        up.localEulerAngles = new Vector3(0, 0, 180);
+        UiParts.Image(up, UiParts.Shade(tint, 0.8f), SpriteFactory.Arrow);
+        var next = UiParts.Text(UiParts.Box("NextText", chip, new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(236, 38)), "", 26, UiParts.Shade(tint, 0.6f), TextAnchor.MiddleCenter);
+        FitText.On(next, 18);
+
         // the coin price
-        var price = UiParts.Box("Price", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));
-        UiParts.Under(price, "Lip", UiParts.Shade(Gold, 0.72f), 40, 6);
-        UiParts.Rounded(UiParts.Stretch("Pill", price), Gold, 40);
-        UiParts.Image(UiParts.Box("Coin", price, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(62, 62)), Color.white, SpriteFactory.Coin);
-        var cost = UiParts.Text(UiParts.Box("Cost", price, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 76)), "0", 46, Color.white, TextAnchor.MiddleCenter);
+        var price = UiParts.Box("Price", face, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(288, 70));
+        UiParts.Under(price, "Lip", UiParts.Shade(Gold, 0.72f), 35, 6);
+        UiParts.Rounded(UiParts.Stretch("Pill", price), Gold, 35);
+        UiParts.Image(UiParts.Box("Coin", price, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(56, 56)), Color.white, SpriteFactory.Coin);
+        var cost = UiParts.Text(UiParts.Box("Cost", price, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 68)), "0", 42, Color.white, TextAnchor.MiddleCenter);
         UiParts.Outline(cost, UiParts.Shade(Gold, 0.5f), 3);
         FitText.On(cost, 28);
 
         // the video marker in its place
-        var video = UiParts.Box("Video", face, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(288, 80));
-        UiParts.Under(video, "Lip", UiParts.Shade(Green, 0.7f), 40, 6);
-        UiParts.Rounded(UiParts.Stretch("Pill", video), Green, 40);
-        UiParts.Image(UiParts.Box("Play", video, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(50, 50)), Color.white, SpriteFactory.Play);
-        var free = UiParts.Text(UiParts.Box("Label", video, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 76)), Texts.Get("menu.upgrade.free"), 42, Color.white);
+        var video = UiParts.Box("Video", face, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(288, 70));
+        UiParts.Under(video, "Lip", UiParts.Shade(Green, 0.7f), 35, 6);
+        UiParts.Rounded(UiParts.Stretch("Pill", video), Green, 35);
+        UiParts.Image(UiParts.Box("Play", video, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(46, 46)), Color.white, SpriteFactory.Play);
+        var free = UiParts.Text(UiParts.Box("Label", video, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(196, 68)), Texts.Get("menu.upgrade.free"), 40, Color.white);
         UiParts.Outline(free, UiParts.Shade(Green, 0.5f), 2);
         video.gameObject.SetActive(false);
 
@@ -115,6 +125,7 @@ public static class LevelMenus
         skill.moneyUseText = cost;
         skill.moneyTra = price.gameObject;
         skill.guangGaoTra = video.gameObject;
+        skill.nextText = next;
         var button = rt.gameObject.AddComponent<PressButton>();
         button.face = face;
         button.onClick = () =>

@@ -42,16 +42,29 @@ public static class LevelRoad
         camGo.AddComponent<Skybox>();
         SpeedEffect(camGo.transform);
 
+        // the world's time of day, season and weather over whichever environment is drawn
+        var world = Worlds.Of(levelId);
+        WorldDressing.Light(world, light);
+        WorldDressing.Weather(world, camGo.transform);
+        root.gameObject.AddComponent<WorldGrade>().world = world;
+
         float length = layout.Length + 6f + LevelScene.LineupCount * LevelScene.LineupSpacing + 60f;
         var env = rigGo.AddComponent<SceneMoveFast>();
         env.MainCamera = cam;
-        env.City = new Template("City", p => Environments.City(p, length));
-        env.HaiDao = new Template("HaiDao", p => Environments.Island(p, length));
-        env.ShaMo = new Template("ShaMo", p => Environments.Desert(p, length));
-        env.skyBoxOrange = Material.Sky(Color.Rgb(236, 118, 52), Color.Rgb(255, 200, 130), Color.Rgb(250, 190, 140));
+        var orange = Material.Sky(Color.Rgb(236, 118, 52), Color.Rgb(255, 200, 130), Color.Rgb(250, 190, 140));
+        env.City = new Template("City", p => WorldDressing.Dress(Environments.City(p, length), world, length, layout.HalfWidth, RenderSettings.skybox));
+        env.HaiDao = new Template("HaiDao", p => WorldDressing.Dress(Environments.Island(p, length), world, length, layout.HalfWidth, RenderSettings.skybox));
+        env.ShaMo = new Template("ShaMo", p => WorldDressing.Dress(Environments.Desert(p, length), world, length, layout.HalfWidth, orange));
+        env.skyBoxOrange = world.Index == 0 ? orange : world.SkyOver(orange);
         env.blueMat = Look.Mat("RoadCity", Color.Rgb(88, 150, 235));
         env.greenMat = Look.Mat("RoadIsland", Color.Rgb(96, 200, 120));
         env.yellowMat = Look.Mat("RoadDesert", Color.Rgb(240, 190, 95));
+        if (world.Index > 0)
+        {
+            env.blueMat = Look.Mat("RoadCity." + world.Key, world.RoadFrom(env.blueMat.color));
+            env.greenMat = Look.Mat("RoadIsland." + world.Key, world.RoadFrom(env.greenMat.color));
+            env.yellowMat = Look.Mat("RoadDesert." + world.Key, world.RoadFrom(env.yellowMat.color));
+        }
         env.normal = env.blueMat;
         rigGo.SetActive(true);
     }
@@ -114,6 +127,12 @@ public static class LevelRoad
                 // a plank bridge over the water: no kerbs, no walls
                 for (float z = z0 + 0.6f; z < z1; z += 1.2f)
                     scenery.Box(new Vector3(0, 0.02f, z), new Vector3(hw * 2 + 1.2f, 0.06f, 0.9f), Color.Rgb(190, 140, 90));
+                // posts standing in the water under the deck
+                float top = -1f, bottom = DeathPlane.WaterLevel - 0.2f;
+                for (float z = z0 + 3f; z < z1 - 1.5f; z += 5.5f)
+                    foreach (int side in new[] { -1, 1 })
+                        scenery.Box(new Vector3(side * (hw + 0.3f), (top + bottom) * 0.5f, z), new Vector3(0.45f, top - bottom, 0.45f), Color.Rgb(120, 84, 56));
+                Water(track, z0, z1);
                 continue;
             }
             foreach (int side in new[] { -1, 1 })
@@ -131,6 +150,18 @@ public static class LevelRoad
         }
 
         scenery.Finish();
+    }
+
+    /// <summary>The stream under a bridge, banks a little outside its ends, flowing off to both sides.</summary>
+    static void Water(Transform track, float z0, float z1)
+    {
+        const float Margin = 0.8f, Width = 240f;
+        var go = new GameObject("Water", track);
+        go.transform.localPosition = new Vector3(0, DeathPlane.WaterLevel + 0.03f, (z0 + z1) * 0.5f);
+        go.transform.localScale = new Vector3(Width, 1f, z1 - z0 + Margin * 2);
+        var mat = Look.Mat("Water", Color.Rgb(92, 196, 232));
+        mat.water = true;
+        Look.Add(go, Mesh.Plane, mat);
     }
 
     /// <summary>Collects static look-only parts into one mesh per 40 units of track.</summary>

@@ -68,6 +68,8 @@ public static class LevelScene
             if (p.Kind == "axe") TrackPieces.Axe(track.transform, pos);
             else TrackPieces.Sword(track.transform, pos);
         }
+        for (int k = 0; k < layout.Arrows.Count; k++)
+            TrackPieces.Arrow(track.transform, new Vector3(layout.Arrows[k].X, 0, layout.Arrows[k].Z), k);
 
         float end = layout.Length;
         var endGo = new GameObject("EndTrigger", root.transform);

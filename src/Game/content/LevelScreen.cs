@@ -47,6 +47,7 @@ public static class LevelScreen
 
         CoinCounter(canvas, ui);
         LevelProgress(canvas);
+        WorldTag(canvas);
         ui.buttonReturn = IconButton("ReturnButton", canvas, new Vector2(-172, -48), RestartIcon, () =>
         {
             ui.ReLoadScene();
@@ -125,6 +126,29 @@ public static class LevelScreen
             if (boss) UiParts.Image(UiParts.Stretch("BossIcon", node, 16), Color.white, SpriteFactory.Sword);
             show.levelUis.Add(node.gameObject);
         }
+    }
+
+    /// <summary>The world's number and name on a pill under the progress nodes.</summary>
+    static void WorldTag(Transform canvas)
+    {
+        var pill = UiParts.Box("WorldTag", canvas, new Vector2(0.5f, 1), new Vector2(0, -234), new Vector2(440, 66));
+        var shade = UiParts.Stretch("Shadow", pill);
+        shade.anchoredPosition = new Vector2(0, -5);
+        UiParts.Rounded(shade, Shadow, 33);
+        var face = UiParts.Stretch("Face", pill);
+        UiParts.Rounded(face, new Color(0.08f, 0.1f, 0.2f, 0.55f), 33);
+        var dot = UiParts.Box("WorldIcon", pill, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(42, 42));
+        dot.pivot = new Vector2(0, 0.5f);
+        var icon = UiParts.Image(dot, Gold, SpriteFactory.Circle);
+        var text = UiParts.Text(UiParts.Box("WorldText", pill, new Vector2(0.5f, 0.5f), new Vector2(22, 0), new Vector2(360, 66)), "", 38, Color.white);
+        UiParts.Outline(text, new Color(0.05f, 0.05f, 0.12f, 0.8f), 3);
+        FitText.On(text, 26);
+        var tag = pill.gameObject.AddComponent<WorldLabel>();
+        tag.text = text;
+        tag.icon = icon;
+        var pop = UiParts.Pop(pill, 0.35f, 0.4f);
+        pop.delayIn = 0.25f;
+        pop.startIn = true;
     }
 
     /// <summary>Canvas units between two progress nodes.</summary>
@@ -249,7 +273,7 @@ public static class LevelScreen
     static void OfflinePanel(Transform canvas)
     {
         var panel = UiParts.Stretch("OfflinePanel", canvas);
-        UiParts.Image(panel, new Color(0.03f, 0.04f, 0.1f, 0.6f), null, false, true);
+        UiParts.Backdrop(panel);
         var card = UiParts.Box("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 940));
         var shadow = UiParts.Stretch("Shadow", card);
         shadow.anchoredPosition = new Vector2(0, -14);
@@ -287,6 +311,22 @@ public static class LevelScreen
         pop.easeOut = Ease.InBack;
         pop.startIn = true;
         pop.disactiveWhenOut = true;
+    }
+}
+
+/// <summary>Names the world of the level being played, its dot in the world's road colour.</summary>
+public sealed class WorldLabel : Behaviour
+{
+    public Text text;
+    public Image icon;
+
+    protected override void Start()
+    {
+        var gm = GameManagerVelto.Live;
+        int level = gm != null ? gm.levelId : DataManager.PlayerDataCategory.currentLevelIndex;
+        var world = Worlds.Of(level);
+        if (text != null) text.text = world.Label;
+        if (icon != null) icon.color = world.RoadFrom(world.Road);
     }
 }
 

@@ -6,7 +6,7 @@ namespace Velto;
 /// The game's sound cues and its background loop, synthesised once on first use: oscillators with pitch
 /// sweeps, filtered noise, attack-decay envelopes, a short echo, and a soft limiter at the end of each cue.
 /// </summary>
-public static class Sounds
+public static partial class Sounds
 {
     public const int Rate = 22050;
     static readonly Dictionary<string, AudioClip> cache = new();
@@ -51,6 +51,7 @@ public static class Sounds
         "coin" => Coin(),
         "click" => Click(),
         "music" => Music(),
+        _ when SongOf(name) is { } song => song,
         _ => Finish(Tone(new float[Len(0.1f)], 0, 0.1f, 440, 440, 0.3f, Wave.Sine, 0.005f, 0.08f)),
     };
 

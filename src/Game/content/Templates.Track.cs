@@ -4,6 +4,7 @@ using Velto.Engine.Animation;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
 using Velto.Engine.Rendering;
+using Velto.Engine.Tweening;
 
 namespace Velto;
 
@@ -115,27 +116,61 @@ public static partial class TrackPieces
         return x;
     }
 
+    // white-hot at the nozzle, orange, red, then gone
+    static readonly Color[] FlameRamp =
+    {
+        new(1f, 0.97f, 0.7f, 1f), new(1f, 0.66f, 0.16f, 1f), new(0.95f, 0.32f, 0.06f, 0.8f), new(0.8f, 0.2f, 0.06f, 0.35f), new(0.4f, 0.26f, 0.22f, 0f),
+    };
+
+    /// <summary>One jet: soft additive tongues of fire along the nozzle's +y, with a flickering glow around them.</summary>
     static ParticleSystem FlameJet(Transform parent, Vector3 pos, Vector3 euler)
     {
         var go = new GameObject("Huo", parent);
         go.transform.localPosition = pos;
         go.transform.localEulerAngles = euler;
+        var fire = new Material("Flame", Color.white) { unlit = true, transparent = true };
+        var light = new Material("FlameGlow", Color.white) { unlit = true, additive = true };
         var ps = go.AddComponent<ParticleSystem>();
         ps.loop = true;
         ps.duration = 0.6f;
-        ps.rateOverTime = 70;
-        ps.startLifetime = new FloatRange(0.25f, 0.45f);
-        ps.startSpeed = new FloatRange(4.5f, 6.5f);
-        ps.startSize = new FloatRange(0.3f, 0.55f);
-        ps.startColor = Color.Rgb(255, 220, 60);
-        ps.startColor2 = Color.Rgb(255, 80, 20);
+        ps.rateOverTime = 110;
+        ps.startLifetime = new FloatRange(0.32f, 0.52f);
+        ps.startSpeed = new FloatRange(5f, 7f);
+        ps.startSize = new FloatRange(0.35f, 0.6f);
+        ps.startColor = new Color(1f, 1f, 1f, 0.95f);
+        ps.startColor2 = new Color(1f, 0.9f, 0.8f, 0.8f);
+        ps.colorOverLifetime = FlameRamp;
         ps.shape = ParticleShape.Cone;
-        ps.shapeAngle = 12;
-        ps.shapeRadius = 0.15f;
-        ps.sizeOverLifetime = 1.8f;
-        ps.fadeOut = true;
+        ps.shapeAngle = 10;
+        ps.shapeRadius = 0.12f;
+        ps.sizeOverLifetime = 2.8f;
+        ps.drag = 0.9f;
+        ps.gravityModifier = -0.25f; // hot gas rises
+        ps.rotationSpeed = new FloatRange(-90f, 90f);
+        ps.randomRotation = false;
+        ps.renderMode = ParticleRenderMode.Billboard;
+        ps.material = fire;
         ps.simulationSpace = SimulationSpace.World;
-        ps.maxParticles = 60;
+        ps.maxParticles = 90;
+
+        var glowGo = new GameObject("Glow", go.transform);
+        glowGo.transform.localPosition = new Vector3(0, 0.9f, 0);
+        var glow = glowGo.AddComponent<ParticleSystem>();
+        glow.loop = true;
+        glow.duration = 1f;
+        glow.rateOverTime = 40;
+        glow.startLifetime = new FloatRange(0.06f, 0.14f);
+        glow.startSpeed = 0f;
+        glow.startSize = new FloatRange(1.8f, 3.2f);
+        glow.startColor = new Color(1f, 0.55f, 0.18f, 0.34f);
+        glow.startColor2 = new Color(1f, 0.68f, 0.25f, 0.18f);
+        glow.shape = ParticleShape.Sphere;
+        glow.shapeRadius = 0.35f;
+        glow.renderMode = ParticleRenderMode.Billboard;
+        glow.material = light;
+        glow.simulationSpace = SimulationSpace.Local;
+        glow.maxParticles = 12;
+        glowGo.AddComponent<FlameGlow>().source = ps;
         return ps;
     }
 
@@ -315,5 +350,23 @@ public static partial class TrackPieces
         var item = go.AddComponent<Item>();
         item.item = Items.daJian;
         return item;
+    }
+
+    // ---------------- route markers ----------------
+
+    /// <summary>
+    /// A lit chevron on the road pointing along +z, one of a line that leads to a ride or a pickup. It only
+    /// shows: no collider. Its glow pulses, each arrow of a line a little after the one before.
+    /// </summary>
+    public static GameObject Arrow(Transform parent, Vector3 pos, int index)
+    {
+        var go = Look.Part("RouteArrow", parent, pos + new Vector3(0, 0.03f, 0), Look.MeshOf("routeArrow", b =>
+        {
+            b.AddBox(new Vector3(-0.32f, 0, 0), new Vector3(0.22f, 0.04f, 1.05f), Color.white, MathX.Euler(0, -40, 0));
+            b.AddBox(new Vector3(0.32f, 0, 0), new Vector3(0.22f, 0.04f, 1.05f), Color.white, MathX.Euler(0, 40, 0));
+        }), Look.Mat("RouteArrow", Color.Rgb(255, 214, 70), Color.Rgb(255, 190, 40), true));
+        go.transform.localScale = new Vector3(0.85f);
+        go.transform.DoScale(1.1f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay((index % 3) * 0.15f);
+        return go;
     }
 }

@@ -68,6 +68,9 @@ public static class Templates
 
     // ---------------- labels ----------------
 
+    /// <summary>The child of a figure's label text that marks a stronger figure.</summary>
+    public const string StrongerTagName = "Stronger";
+
     /// <summary>A level label: canvas, panel (the label panel) and text. Returns the text.</summary>
     public static Text Label(Transform parent, bool isPlayer, float height, bool panelActive, string initial)
     {
@@ -87,6 +90,7 @@ public static class Templates
         prt.anchorMin = Vector2.Zero;
         prt.anchorMax = Vector2.One;
         prt.sizeDelta = Vector2.Zero;
+        if (!isPlayer) StrongerTag(panel.transform);
         var textGo = GameObject.CreateUI("Text", panel.transform);
         textGo.rectTransform.sizeDelta = new Vector2(260, 90);
         // the label stands on the point it is placed at, above the figure's head
@@ -104,6 +108,42 @@ public static class Templates
         pos.text = textGo.rectTransform;
         panel.SetActive(panelActive);
         return text;
+    }
+
+    /// <summary>The sign of a figure stronger than the runner, beside the red colour: a dark red plate with a red
+    /// frame behind the label and a warning badge on its corner. Drawn before the text; shown, fitted and
+    /// kept under the text by the enemy and the label's placement.</summary>
+    static void StrongerTag(Transform panel)
+    {
+        var tag = GameObject.CreateUI(StrongerTagName, panel);
+        var trt = tag.rectTransform;
+        trt.anchorMin = trt.anchorMax = new Vector2(0.5f, 0.5f);
+        trt.sizeDelta = new Vector2(180, 86);
+        var plate = tag.AddComponent<Image>();
+        plate.sprite = SpriteFactory.RoundedRect(24);
+        plate.type = Image.Type.Sliced;
+        plate.color = new Color(0.16f, 0.02f, 0.05f, 0.66f);
+        plate.raycastTarget = false;
+        var edge = GameObject.CreateUI("Frame", tag.transform);
+        var ert = edge.rectTransform;
+        ert.anchorMin = Vector2.Zero;
+        ert.anchorMax = Vector2.One;
+        ert.sizeDelta = Vector2.Zero;
+        var frame = edge.AddComponent<Image>();
+        frame.sprite = SpriteFactory.RoundedFrame;
+        frame.type = Image.Type.Sliced;
+        frame.color = Color.Rgb(255, 70, 60);
+        frame.raycastTarget = false;
+        var mark = GameObject.CreateUI("Danger", tag.transform);
+        var mrt = mark.rectTransform;
+        // a badge on the plate's top left corner
+        mrt.anchorMin = mrt.anchorMax = new Vector2(0, 1);
+        mrt.anchoredPosition = new Vector2(4, -2);
+        mrt.sizeDelta = new Vector2(60, 60);
+        var icon = mark.AddComponent<Image>();
+        icon.sprite = SpriteFactory.Danger;
+        icon.raycastTarget = false;
+        tag.SetActive(false);
     }
 
     // ---------------- the runner ----------------

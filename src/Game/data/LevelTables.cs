@@ -62,10 +62,17 @@ public static class LevelTables
 
     static bool Usable(CSVDataLoader.CSVData_LevelInfomations r) => r.MinEnemyLevel >= 1 && r.MaxEnemyLevel >= r.MinEnemyLevel;
 
-    /// <summary>The nearest usable row before <paramref name="levelId"/>, else the first usable one, else the defaults.</summary>
+    /// <summary>Past the last row, the row of the layout the level replays; else the nearest usable row before
+    /// <paramref name="levelId"/>, else the first usable one, else the defaults.</summary>
     public static void FallbackLevelRow(int levelId, out int max, out int min, out string from)
     {
         var rows = CSVDataLoader.Instance.CSVDataList_LevelInfomations;
+        int replays = GameScenes.LayoutOfLevel(levelId);
+        if (levelId > rows.Count && replays <= rows.Count && Usable(rows[replays - 1]))
+        {
+            (max, min, from) = (rows[replays - 1].MaxEnemyLevel, rows[replays - 1].MinEnemyLevel, $"row {replays}, the level it replays");
+            return;
+        }
         int start = Math.Min(levelId - 1, rows.Count) - 1;
         for (int i = start; i >= 0; i--)
             if (Usable(rows[i])) { (max, min, from) = (rows[i].MaxEnemyLevel, rows[i].MinEnemyLevel, $"row {i + 1}"); return; }
@@ -104,7 +111,7 @@ public static class LevelTables
     }
 
     /// <summary>The shipped money row, in column order: what the game pays and charges when its money table has no usable row.</summary>
-    public const string DefaultMoneyRow = "5,8,20,100,300,200,50,L*10,L*100+500,L*150+600,L*200+800,1000-500,1000-500";
+    public const string DefaultMoneyRow = "5,8,20,100,300,200,300,L*10,L*100+500,L*150+600,L*200+800,1000-500,1000-500";
 
     public static void ApplyDefaultMoneyRow(MoneyRowSetter set)
     {

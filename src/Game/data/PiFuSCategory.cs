@@ -9,6 +9,7 @@ public enum PiFuKind
 }
 
 /// <summary>One skin of the catalogue.</summary>
+[CompleteEntry]
 public struct PiFuData
 {
     public PiFuKind piFuKind;
@@ -25,6 +26,7 @@ public struct PiFuData
 }
 
 /// <summary>The skin catalogue: which character and weapon skins are unlocked. Saved whole.</summary>
+[CompleteEntry]
 public sealed class PiFuSCategory : ISaveEntry
 {
     public List<PiFuData> normalPiFuSSprite = new();
@@ -44,7 +46,8 @@ public sealed class PiFuSCategory : ISaveEntry
 
     /// <summary>
     /// Puts back what a save cannot sensibly hold: a missing (null) list becomes the shipped one, entries of the
-    /// wrong kind get their list's kind. Returns what was changed, or nothing.
+    /// wrong kind get their list's kind, a list of another length gets the shipped length, a picture number with no picture gets the entry's position. Returns
+    /// what was changed, or nothing.
     /// </summary>
     public List<string> Repair()
     {
@@ -53,11 +56,26 @@ public sealed class PiFuSCategory : ISaveEntry
         void Fix(ref List<PiFuData> list, List<PiFuData> fresh, string name, PiFuKind kind)
         {
             if (list == null) { list = fresh; (changes ??= new()).Add($"{name} null → shipped list"); return; }
+            if (list.Count != fresh.Count)
+            {
+                // every page shows the shipped number of items: a short list is filled with the shipped (locked) entries
+                (changes ??= new()).Add($"{name} {list.Count} items → {fresh.Count}");
+                if (list.Count > fresh.Count) list.RemoveRange(fresh.Count, list.Count - fresh.Count);
+                else for (int i = list.Count; i < fresh.Count; i++) list.Add(fresh[i] with { isOpen = false });
+            }
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i].piFuKind == kind) continue;
                 (changes ??= new()).Add($"{name}[{i}].piFuKind {(int)list[i].piFuKind} → {(int)kind}");
                 list[i] = list[i] with { piFuKind = kind };
+            }
+            for (int i = 0; i < list.Count; i++)
+            {
+                int n = list[i].thisSpriteIndex;
+                if (n >= 0 && n < ShippedData.SkinsPerList) continue;
+                int to = Math.Min(i, ShippedData.SkinsPerList - 1);
+                (changes ??= new()).Add($"{name}[{i}].thisSpriteIndex {n} → {to}");
+                list[i] = list[i] with { thisSpriteIndex = to };
             }
         }
         Fix(ref normalPiFuSSprite, shipped.normalPiFuSSprite, nameof(normalPiFuSSprite), PiFuKind.playerPiFu);

@@ -8,6 +8,7 @@ using Velto.Engine.Persistence;
 /// then saves, even when the value is unchanged. Writing the fields directly neither notifies nor saves.
 /// The thirteen data fields are the saved form; the change lists are not saved.
 /// </summary>
+[CompleteEntry]
 public sealed class PlayerDataCategory : ISaveEntry
 {
     /// <summary>Highest level index a save may hold; far beyond any real progress, and safe to count on from.</summary>
@@ -120,8 +121,8 @@ public sealed class PlayerDataCategory : ISaveEntry
         }
         Fix(ref currentLevelIndex, nameof(currentLevelIndex), 1, MaxLevelIndex);
         Fix(ref playerStartLevel, nameof(playerStartLevel), 1, MaxUpgradeLevel);
-        Fix(ref personPiFuIndex, nameof(personPiFuIndex), 1, 1000);
-        Fix(ref weaponPiFuIndex, nameof(weaponPiFuIndex), 1, 1000);
+        Fix(ref personPiFuIndex, nameof(personPiFuIndex), 1, 2 * ShippedData.SkinsPerList);
+        Fix(ref weaponPiFuIndex, nameof(weaponPiFuIndex), 1, 2 * ShippedData.SkinsPerList);
         Fix(ref liXianJiangLi, nameof(liXianJiangLi), 0, MaxUpgradeLevel);
         Fix(ref bossLevelNum, nameof(bossLevelNum), 0, MaxUpgradeLevel);
         Fix(ref money, nameof(money), 0, int.MaxValue);

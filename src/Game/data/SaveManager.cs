@@ -97,7 +97,7 @@ public class SaveManager : Component
     // one entry gone while the other is there is not a first start: worth an error line
     static void Report(SaveLoadResult r)
     {
-        if (r.Status == SaveLoad.Loaded || r.Message == null) return;
+        if (r.Message == null) return;
         Log.Error(r.Status == SaveLoad.Missing ? r.Message + "; starting it from the shipped record" : r.Message);
     }
 

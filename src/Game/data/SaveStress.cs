@@ -11,6 +11,6 @@ public sealed class SaveStress : Component
     protected override void Update()
     {
         var record = DataManager.PlayerDataCategory;
-        record.Money = record.money + 1;
+        record.Money = Coins.Add(record.money, 1);
     }
 }

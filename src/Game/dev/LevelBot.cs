@@ -6,8 +6,9 @@ using Velto.Engine.Physics;
 namespace Velto;
 
 /// <summary>
-/// A simple player for level validation: presses to start, then steers towards the best reachable weaker
-/// figure or pickup while keeping clear of traps and stronger figures.
+/// A simulated player for level validation and demos: presses to start, then steers towards the best reachable
+/// weaker figure or pickup while keeping clear of traps and stronger figures, with the reactions, look-ahead
+/// and hand of its <see cref="Player"/>.
 /// </summary>
 public sealed class LevelBot : IInputSource
 {
@@ -19,7 +20,23 @@ public sealed class LevelBot : IInputSource
     bool pressed;
     GameManagerVelto level, cachedFor;
     int levelFrame;
-    public float Lookahead = 26f;
+    /// <summary>Who steers: how late, how far ahead, how fast and how exactly.</summary>
+    public PlayerProfile Player
+    {
+        get => player;
+        init { player = value ?? PlayerProfile.Expert; }
+    }
+    PlayerProfile player = PlayerProfile.Expert;
+    float Lookahead => player.Lookahead;
+    // the player's own chances, drawn afresh for each level from the run's seed and the level
+    Random luck;
+    // lanes chosen over the last reaction time, oldest first
+    float[] seen;
+    int seenCount, seenAt;
+    float aimError, intent;
+    int aimLeft, swerveLeft;
+    float swerveTo;
+    readonly Dictionary<JiGuan, bool> ridesTaken = new();
     /// <summary>Score of each lane (-4 to 4 in halves) at the last decision.</summary>
     public readonly float[] LastScores = new float[17];
 
@@ -68,6 +85,7 @@ public sealed class LevelBot : IInputSource
             clickWait = -1;
             lastRect = default;
             shopped = false;
+            NewLevel(gm);
         }
         if (gm == null) return;
         if (!pressed)
@@ -89,11 +107,79 @@ public sealed class LevelBot : IInputSource
         var p = gm?.player;
         if (p == null || !p.IsAlive()) return;
         float x = p.transform.localPosition.X;
-        float target = ChooseLane(p);
-        float dx = Math.Clamp(target - x, -0.45f, 0.45f);
+        // a hand off its line still thinks of the lane it meant, so its errors do not add up
+        float from = player.AimNoise > 0 && swerveLeft == 0 ? intent : float.NaN;
+        intent = ChooseLane(p, from);
+        float target = Hand(intent, x);
+        float dx = target - x;
+        if (player.DeadZone > 0 && MathF.Abs(dx) <= player.DeadZone) return;
+        dx = Math.Clamp(dx, -player.SteerPerFrame, player.SteerPerFrame);
         // pixels per unit of lateral movement: width × 0.6 / 9
         pointerX += dx * input.screenWidth * 0.6f / 9f;
         input.HostPointerMove(pointerX, y);
+    }
+
+    void NewLevel(GameManagerVelto gm)
+    {
+        luck = new Random(player.SeedFor(rt.Options.Seed, gm?.levelId ?? 0));
+        seen = player.ReactionFrames > 0 ? new float[player.ReactionFrames + 1] : null;
+        seenCount = seenAt = 0;
+        aimError = intent = 0;
+        aimLeft = swerveLeft = 0;
+        ridesTaken.Clear();
+    }
+
+    /// <summary>
+    /// Where the finger goes this frame for the lane the player chose: the lane it chose a reaction time ago,
+    /// off by its aiming error, or a swerve now and then.
+    /// </summary>
+    float Hand(float chosen, float x)
+    {
+        float aim = chosen;
+        if (seen != null)
+        {
+            // at the start the player holds the lane it set out on
+            if (seenCount == 0) { Array.Fill(seen, chosen); seenCount = seen.Length; }
+            seen[seenAt] = chosen;
+            seenAt = (seenAt + 1) % seen.Length;
+            aim = seen[seenAt];
+        }
+        if (player.AimNoise > 0)
+        {
+            if (aimLeft-- <= 0)
+            {
+                aimLeft = player.AimHoldFrames;
+                aimError = Gaussian() * player.AimNoise;
+            }
+            aim += aimError;
+        }
+        if (player.SwervesPerSecond > 0)
+        {
+            if (swerveLeft > 0) { swerveLeft--; return swerveTo; }
+            if (luck.NextDouble() < player.SwervesPerSecond / 60f)
+            {
+                swerveLeft = player.SwerveFrames;
+                swerveTo = Math.Clamp(x + ((float)luck.NextDouble() * 2f - 1f) * player.SwerveSize, -4f, 4f);
+                return swerveTo;
+            }
+        }
+        return aim == chosen ? chosen : Math.Clamp(aim, -4f, 4f);
+    }
+
+    float Gaussian()
+    {
+        double u = 1.0 - luck.NextDouble(), v = luck.NextDouble();
+        // no hand is off by more than two and a half spreads
+        return Math.Clamp((float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(2.0 * Math.PI * v)), -2.5f, 2.5f);
+    }
+
+    /// <summary>Whether the player goes for this ride: always when it likes rides, else by its ride chance, decided once per ride.</summary>
+    bool Wants(JiGuan m)
+    {
+        if (LikesRides || player.RideChance >= 1f) return true;
+        if (player.RideChance <= 0f) return false;
+        if (!ridesTaken.TryGetValue(m, out bool take)) ridesTaken[m] = take = luck.NextDouble() < player.RideChance;
+        return take;
     }
 
     /// <summary>The chest's free boxes are open: wait for its skip control rather than paying for more.</summary>
@@ -149,17 +235,17 @@ public sealed class LevelBot : IInputSource
             float cx = t.thisXianJing == XianJings.baiChui ? t.transform.parent.position.X : tp.X;
             nearTraps.Add((cx, dz, half));
         }
-        if (LikesRides)
+        if (LikesRides || player.RideChance > 0)
             foreach (var m in mechanisms)
             {
                 if (!m.Exists || m.IsUsed) continue;
                 var mp = m.transform.position;
                 float dz = mp.Z - pos.Z;
-                if (dz >= 0.5f && dz <= Lookahead) nearRides.Add(mp);
+                if (dz >= 0.5f && dz <= Lookahead && Wants(m)) nearRides.Add(mp);
             }
     }
 
-    float ChooseLane(PlayerMove p)
+    float ChooseLane(PlayerMove p, float from)
     {
         if (enemies == null || cachedFor != level)
         {
@@ -170,13 +256,14 @@ public sealed class LevelBot : IInputSource
             mechanisms = rt.Scenes.FindAll<JiGuan>();
         }
         var pos = p.transform.position;
+        if (float.IsNaN(from)) from = pos.X;
         Gather(pos);
         // a weapon ahead (or in hand) cuts down what stands behind it
         bool armed = p.state == PlayerState.SpecialAttack || p.isFeiFuDoing;
         float best = pos.X, bestScore = float.NegativeInfinity;
         for (float lane = -4f; lane <= 4.01f; lane += 0.5f)
         {
-            float score = -MathF.Abs(lane - pos.X) * 0.3f;
+            float score = -MathF.Abs(lane - from) * 0.3f;
             // figures in this lane, nearest first: take them while the level (growing with each kill) allows
             laneEnemies.Clear();
             foreach (var (ep, level) in nearEnemies)
@@ -251,25 +338,30 @@ public sealed class LevelBot : IInputSource
     /// Plays every level scene with the bot and prints a line per level and a summary. A buyer plays them in
     /// order as a player would, from the shipped record: coins and upgrades carry over, coins go on upgrades
     /// before each run, and a lost level is played again. A non-buyer plays every level from start level 1
-    /// and buys nothing. Returns 1 when the buyer lost a level, else 0.
+    /// and buys nothing. Every line of the summary begins with the player's name. Returns 1 when the buyer lost a
+    /// level, else 0.
     /// </summary>
-    public static int ValidateAll(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int> only = null, int startLevel = 1)
+    public static int ValidateAll(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int> only = null, int startLevel = 1,
+        PlayerProfile player = null)
     {
+        player ??= PlayerProfile.Expert;
         var list = only is { Count: > 0 } ? only.Where(n => n >= 1 && n <= GameScenes.LevelCount).ToList()
             : Enumerable.Range(1, GameScenes.LevelCount).ToList();
         int levels = list.Count;
         var shipped = ShippedData.NewPlayerData();
         var wallet = new Wallet(shipped.money, shipped.playerStartLevel);
-        int won = 0, passed = 0, lost = 0, paid = 0, spent = 0, bossWon = 0, bosses = 0;
+        int won = 0, passed = 0, lost = 0, paid = 0, watched = 0, offered = 0, spent = 0, bossWon = 0, bosses = 0;
         output.WriteLine(buys
-            ? $"buyer: levels in order from the shipped record ({wallet.Coins} coins), coins spent on start levels before each run"
-            : $"non-buyer: every level from start level {startLevel}, nothing bought");
+            ? $"{player.Name} buyer: levels in order from the shipped record ({wallet.Coins} coins), coins spent on start levels before each run"
+            : $"{player.Name} non-buyer: every level from start level {startLevel}, nothing bought");
         foreach (int level in list)
         {
             for (int attempt = 1; ; attempt++)
             {
-                var r = PlayLevel(rt, level, buys ? wallet : null, startLevel);
+                var r = PlayLevel(rt, level, buys ? wallet : null, startLevel, player);
                 paid += r.coins;
+                watched += r.videoCoins;
+                offered += r.offered;
                 spent += r.spent;
                 switch (r.outcome)
                 {
@@ -285,18 +377,19 @@ public sealed class LevelBot : IInputSource
         }
         string who = buys ? "buyer" : "non-buyer";
         string end = buys ? $"; ends with start level {wallet.StartLevel} and {wallet.Coins} coins" : "";
-        output.WriteLine($"{who}: {levels} levels: {won} won, {passed} passed, {lost} lost; bosses beaten {bossWon}/{bosses}; coins paid {paid}, spent {spent}{end}");
+        output.WriteLine($"{player.Name} {who}: {levels} levels: {won} won, {passed} passed, {lost} lost; bosses beaten {bossWon}/{bosses}; coins paid {paid - watched} without videos, {paid + offered} with videos, spent {spent}{end}");
         return buys && lost > 0 ? 1 : 0;
     }
 
-    /// <summary>One report line: outcome, share of the lineup beaten, runner levels (at the lineup and at the end), coins.</summary>
+    /// <summary>One report line: outcome, share of the lineup beaten, runner levels (at the lineup and at the end),
+    /// the coins paid without the videos and with them.</summary>
     public static string Line(int level, Result r)
     {
         string outcome = r.outcome switch { Outcome.Won => "won", Outcome.Passed => "passed", _ => "lost" };
         int share = r.lineup > 0 ? r.beaten * 100 / r.lineup : 0;
         string bought = r.bought > 0 ? $"  bought {r.bought} for {r.spent}{(r.tablePrice ? " (no menu: table price)" : "")}" : "";
         return $"level {level,3}: {outcome,-6}  lineup {r.beaten,2}/{r.lineup,2} {share,3}%  start {r.startLevel,3}  at lineup {r.entryLevel,5}"
-            + $"  runner level {r.runnerLevel,5}  top {r.top,5}  coins {r.coins,4}{bought}{(r.boss ? "  boss level" : "")}{r.note}";
+            + $"  runner level {r.runnerLevel,5}  top {r.top,5}  coins {r.coins - r.videoCoins,4} / {r.coins + r.offered,5} with videos{bought}{(r.boss ? "  boss level" : "")}{r.note}";
     }
 
     /// <summary>What a buyer carries from level to level.</summary>
@@ -307,12 +400,15 @@ public sealed class LevelBot : IInputSource
     }
 
     /// <summary>
-    /// One level played: <paramref name="coins"/> is what its panels paid into the record, <paramref name="spent"/>
+    /// One level played: <paramref name="coins"/> is what its panels paid into the record, <paramref name="videoCoins"/>
+    /// the part of it that rewarded videos paid, <paramref name="offered"/> what the videos left unwatched would
+    /// have paid, <paramref name="spent"/>
     /// what went on <paramref name="bought"/> upgrades before the run, <paramref name="entryLevel"/> the runner's
     /// level when it reached the lineup (0 when it never did).
     /// </summary>
     public readonly record struct Result(Outcome outcome, int runnerLevel, int beaten, int lineup, bool boss, string note,
-        int coins = 0, int startLevel = 1, int entryLevel = 0, int top = 0, int bought = 0, int spent = 0, bool tablePrice = false)
+        int coins = 0, int startLevel = 1, int entryLevel = 0, int top = 0, int bought = 0, int spent = 0, bool tablePrice = false,
+        int videoCoins = 0, int offered = 0)
     {
         public bool won => outcome == Outcome.Won;
     }
@@ -388,7 +484,7 @@ public sealed class LevelBot : IInputSource
     /// Plays one level from a fresh scene load, then presses through its panels. With a wallet the record holds
     /// its coins and start level, coins go on start levels before the run, and the wallet takes what is left.
     /// </summary>
-    public static Result PlayLevel(Runtime rt, int level, Wallet wallet, int startLevel = 1)
+    public static Result PlayLevel(Runtime rt, int level, Wallet wallet, int startLevel = 1, PlayerProfile player = null)
     {
         RuntimeScope.Reset();
         // each level from the same random state: a level's result hangs only on the record it starts with
@@ -405,13 +501,15 @@ public sealed class LevelBot : IInputSource
             int entry = 0;
             var rewards = JiangLiManager.Live;
             if (rewards != null) rewards.loadsScenes = false;
-            var bot = new LevelBot(rt) { Buys = wallet != null };
+            var bot = new LevelBot(rt) { Buys = wallet != null, Player = player };
             int lastLevel = 0, afterEnd = -1;
+            var videos = new VideoCoins(rt);
             bool? wonAt = null;
             var loop = new HostLoop(rt, bot)
             {
                 Stop = () =>
                 {
+                    videos.Step(rewards);
                     var gm = GameManagerVelto.Live;
                     if (gm == null) return true;
                     if (gm.player != null)
@@ -450,7 +548,7 @@ public sealed class LevelBot : IInputSource
                 wallet.StartLevel = DataManager.PlayerDataCategory.playerStartLevel;
             }
             int top = g?.MaxLevelEnemy ?? 0, runStart = DataManager.PlayerDataCategory.playerStartLevel;
-            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent, bot.PaidTablePrice);
+            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent, bot.PaidTablePrice, videos.Watched, videos.Offered);
         }
         finally
         {

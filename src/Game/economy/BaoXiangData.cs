@@ -76,7 +76,7 @@ public class BaoXiangData : Behaviour
             else
             {
                 var record = DataManager.PlayerDataCategory;
-                record.Money = record.money + numberMoney;
+                record.Money = Coins.Add(record.money, numberMoney);
             }
             return;
         }

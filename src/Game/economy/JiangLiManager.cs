@@ -88,17 +88,17 @@ public class JiangLiManager : Behaviour
         OpenPlane(paysOut ? GameOverPlane.JiangLiPlane : GameOverPlane.FailPlane);
     }
 
-    /// <summary>An enemy off the lineup died: its kind and level decide the coins.</summary>
+    /// <summary>An enemy died: its kind and level decide the coins; lineup figures pay none, the boss its bonus.</summary>
     public void AddKillReward(Enemy e)
     {
         var gm = GameManagerVelto.Live;
-        if (gm == null || e.isEndEnemies) return;
+        if (gm == null || (e.isEndEnemies && e.enemies != Enemies.enemyBoss)) return;
         switch (e.enemies)
         {
-            case Enemies.enemyBoss: BossNum += gm.杀死Boss; break;
-            case Enemies.enemy2: jiangLiNum += gm.杀死精英怪; break;
-            case Enemies.enemy1 when e.level == 10: jiangLiNum += gm.杀死红色小人; break;
-            case Enemies.enemy1 when e.level == 1: jiangLiNum += gm.杀死黄色小人; break;
+            case Enemies.enemyBoss: BossNum = Coins.Add(BossNum, gm.杀死Boss); break;
+            case Enemies.enemy2: jiangLiNum = Coins.Add(jiangLiNum, gm.杀死精英怪); break;
+            case Enemies.enemy1 when e.level == 10: jiangLiNum = Coins.Add(jiangLiNum, gm.杀死红色小人); break;
+            case Enemies.enemy1 when e.level == 1: jiangLiNum = Coins.Add(jiangLiNum, gm.杀死黄色小人); break;
         }
     }
 
@@ -106,7 +106,7 @@ public class JiangLiManager : Behaviour
     public void AddClearReward()
     {
         var gm = GameManagerVelto.Live;
-        if (gm != null) jiangLiNum += gm.通关奖励;
+        if (gm != null) jiangLiNum = Coins.Add(jiangLiNum, gm.通关奖励);
     }
 
     // ---- panels ----
@@ -177,15 +177,15 @@ public class JiangLiManager : Behaviour
 
     public void GetMoney(int num)
     {
-        paid += num;
+        paid = Coins.Add(paid, num);
         var record = DataManager.PlayerDataCategory;
-        record.Money = record.money + num;
+        record.Money = Coins.Add(record.money, num);
     }
 
     /// <summary>Pays both tallies and hides the control that asked, so that it pays once.</summary>
     public void GetMoney(Transform thisTra)
     {
-        GetMoney(jiangLiNum + BossNum);
+        GetMoney(Coins.Add(jiangLiNum, BossNum));
         thisTra.gameObject.SetActive(false);
     }
 
@@ -248,7 +248,7 @@ public class JiangLiManager : Behaviour
         var gm = GameManagerVelto.Live;
         var active = SceneManager.GetActiveScene();
         int index;
-        if (gm != null && gm.isFail && !gm.isDeathEnd)
+        if (gm != null && gm.isFail && !gm.isDeathEnd && !gm.isWon)
         {
             index = active.buildIndex;
         }

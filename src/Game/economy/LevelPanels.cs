@@ -14,7 +14,6 @@ public static class LevelPanels
 {
     public const int SortingOrder = 20;
 
-    static readonly Color Dim = new(0.04f, 0.05f, 0.12f, 0.74f);
     static readonly Color CardColor = Color.Rgb(255, 251, 242);
     static readonly Color Ink = Color.Rgb(70, 52, 40);
     static readonly Color Gold = Color.Rgb(255, 196, 40);
@@ -301,7 +300,7 @@ public static class LevelPanels
     {
         var panel = Stretch("ninePlane", root);
         panel.gameObject.SetActive(false);
-        Image(panel, Dim, raycast: true);
+        UiParts.Backdrop(panel);
         jl.ninePlane = panel.gameObject;
         var chest = panel.gameObject.AddComponent<NineGongGeBaoXiang>();
         chest.moneyIma = SpriteFactory.Coin;
@@ -369,7 +368,7 @@ public static class LevelPanels
     {
         var panel = Stretch(name, root);
         panel.gameObject.SetActive(false);
-        Image(panel, Dim, raycast: true);
+        UiParts.Backdrop(panel);
         var shadow = Box("Shadow", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y - 16), size + new Vector2(12, 12));
         Rounded(shadow, new Color(0, 0, 0, 0.35f), 60);
         card = Box("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
@@ -526,13 +525,67 @@ public static class LevelPanels
     static string T(string key) => key == "chest.free" ? Texts.Format(key, 3) : Texts.Get(key);
 }
 
-/// <summary>Brings a panel in each time it is shown: the backdrop fades, the card pops, the ribbon slides.</summary>
+/// <summary>
+/// Brings a panel in each time it is shown: the whole panel fades in, the card pops, the ribbon slides. After a
+/// win the entrance waits until the celebration has had <see cref="Celebration"/> seconds in plain view.
+/// </summary>
 public sealed class PanelIntro : Behaviour
 {
+    /// <summary>Seconds from a win until a panel comes in over the celebration.</summary>
+    public const float Celebration = 1.2f;
+    const float FadeIn = 0.3f;
+
+    // each entrance tween with the delay it was built with
+    readonly List<(Component tween, float delay)> tweens = new();
+    TweenAlpha fade;
+
+    // weak: a finished level's scene must not be kept alive by its win
+    [ThreadStatic] static WeakReference<GameManagerVelto> winner;
+    [ThreadStatic] static float wonAt;
+
+    static PanelIntro() => GameManagerVelto.RunEnded += (gm, won) =>
+    {
+        if (!won) return;
+        winner = new WeakReference<GameManagerVelto>(gm);
+        wonAt = Time.unscaledTime;
+    };
+
+    /// <summary>Seconds the celebration of the win just made still has in plain view (0 after a defeat).</summary>
+    public static float CelebrationLeft()
+    {
+        var gm = GameManagerVelto.Live;
+        if (gm == null || winner == null || !winner.TryGetTarget(out var won) || !ReferenceEquals(gm, won) || !gm.isGameOver || gm.isFail) return 0f;
+        return MathF.Max(0f, Celebration - (Time.unscaledTime - wonAt));
+    }
+
+    protected override void Awake()
+    {
+        if (GetComponent<CanvasGroup>() == null) gameObject.AddComponent<CanvasGroup>();
+        fade = gameObject.AddComponent<TweenAlpha>();
+        fade.valueIn = 1f;
+        fade.valueOut = 0f;
+        fade.timeIn = FadeIn;
+        fade.easeIn = Ease.OutQuad;
+        // out until the entrance's own tween brings it in (its first start must not show it early)
+        fade.startState = false;
+        foreach (var t in gameObject.GetComponentsInChildren<Tweenable>(true))
+            tweens.Add((t, t switch { TweenAlpha a => a.delayIn, TweenScale sc => sc.delayIn, _ => 0f }));
+        foreach (var t in gameObject.GetComponentsInChildren<TweenPosition>(true)) tweens.Add((t, t.delayIn));
+    }
+
     protected override void OnEnable()
     {
-        foreach (var t in gameObject.GetComponentsInChildren<Tweenable>(true)) t.ForceIn();
-        foreach (var t in gameObject.GetComponentsInChildren<TweenPosition>(true)) t.ForceIn();
+        float wait = CelebrationLeft();
+        foreach (var (t, delay) in tweens)
+        {
+            switch (t)
+            {
+                case TweenAlpha a: a.delayIn = delay + wait; a.ForceIn(); break;
+                case TweenScale sc: sc.delayIn = delay + wait; sc.ForceIn(); break;
+                case TweenPosition p: p.delayIn = delay + wait; p.ForceIn(); break;
+                case Tweenable other: other.ForceIn(); break;
+            }
+        }
     }
 }
 

@@ -9,7 +9,6 @@ public class MoneyRandom : Behaviour
     public Text text;
     public float timer;
 
-    public const int Min = 200, Max = 1499;
     public const float Lifetime = 8f;
 
     /// <summary>The amount on offer.</summary>
@@ -17,7 +16,8 @@ public class MoneyRandom : Behaviour
 
     protected override void Start()
     {
-        Amount = Rng.RangeInclusive(Min, Max);
+        var (least, most) = MoneyTable.BonusOffer(MoneyTable.BonusCell);
+        Amount = Rng.RangeInclusive(least, most);
         if (text != null) text.text = Amount.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -37,7 +37,7 @@ public class MoneyRandom : Behaviour
                 return;
             }
             var record = DataManager.PlayerDataCategory;
-            record.Money = record.money + amount;
+            record.Money = Coins.Add(record.money, amount);
             gameObject.SetActive(false);
         });
 }

@@ -43,6 +43,7 @@ public class NineGongGeBaoXiang : Behaviour
             return;
         }
         int r = Rng.RangeInclusive(0, locked.Count - 1);
+        var (least, most) = MoneyTable.ChestBox(MoneyTable.ChestCell);
         var picture = WeaponPictures.Of(skins[locked[r]]);
         weaponIma.sprite = picture;
         for (int i = 0; i < baoXiangS.childCount; i++)
@@ -61,7 +62,7 @@ public class NineGongGeBaoXiang : Behaviour
             else
             {
                 box.jiLiIma.sprite = moneyIma;
-                box.numberMoney = Rng.RangeInclusive(300, 599);
+                box.numberMoney = Rng.RangeInclusive(least, most);
             }
         }
     }
@@ -86,8 +87,8 @@ public static class WeaponPictures
     public static Sprite Of(PiFuData entry)
     {
         var list = DataManager.GameObjectCategory.rarityweaponPiFuSprite;
-        int i = entry.thisSpriteIndex;
-        if (i < 0) i = 0;
+        // a number from the save: never more pictures than a list can show
+        int i = Math.Clamp(entry.thisSpriteIndex, 0, Math.Max(ShippedData.SkinsPerList, list.Count) - 1);
         while (list.Count <= i) list.Add(Drawn(list.Count));
         return list[i] ??= Drawn(i);
     }

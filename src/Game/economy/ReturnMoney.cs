@@ -87,7 +87,7 @@ public class ReturnMoney : Behaviour
         if (Collected) return;
         Collected = true;
         var record = DataManager.PlayerDataCategory;
-        record.Money = record.money + times * Whole(number);
+        record.Money = Coins.Add(record.money, (long)times * Whole(number));
         GetComponent<TweenScale>()?.Out();
     }
 }

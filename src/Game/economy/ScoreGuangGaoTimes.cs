@@ -35,8 +35,8 @@ public class ScoreGuangGaoTimes : Behaviour, ITrigger2DReceiver
             int picture = value switch { 2 => 0, 3 => 1, 5 => 2, _ => -1 };
             if (picture >= 0 && picture < sprites.Count && baoXiangIma != null) baoXiangIma.sprite = sprites[picture];
             var rewards = JiangLiManager.Live;
-            int tallies = rewards != null ? rewards.jiangLiNum + rewards.BossNum : 0;
-            GetMoney.text = (value * tallies).ToString();
+            int tallies = rewards != null ? Coins.Add(rewards.jiangLiNum, rewards.BossNum) : 0;
+            GetMoney.text = Coins.Times(value, tallies).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
@@ -100,7 +100,7 @@ public class ScoreGuangGaoTimes : Behaviour, ITrigger2DReceiver
         else
         {
             var record = DataManager.PlayerDataCategory;
-            record.Money = record.money + amount;
+            record.Money = Coins.Add(record.money, amount);
         }
         gameObject.SetActive(false);
     }

@@ -21,7 +21,7 @@ public static class ShopStage
         sun.AddComponent<Light>().intensity = 1.05f;
     }
 
-    /// <summary>The preview: the runner wearing the equipped skins, idling and turning a little.</summary>
+    /// <summary>The preview: the runner wearing the equipped skins, idling and turning slowly.</summary>
     public static GameObject Build()
     {
         Lights(Color.Rgb(28, 34, 84), Color.Rgb(120, 84, 200), Color.Rgb(50, 30, 100));
@@ -40,20 +40,8 @@ public static class ShopStage
             Look.Mat("ShopPodiumGlow", Color.Rgb(150, 120, 255), Color.Rgb(150, 120, 255), true));
 
         var runner = ShowFigure.Build("ShopRunner", null, true, true);
-        runner.AddComponent<Sway>();
+        runner.AddComponent<Turntable>();
         return runner;
-    }
-}
-
-/// <summary>Turns its object gently to and fro about y.</summary>
-public sealed class Sway : Behaviour
-{
-    public float degrees = 28, speed = 0.7f, baseYaw = -10;
-    float t;
-    protected override void Update()
-    {
-        t += Time.deltaTime;
-        transform.localEulerAngles = new Vector3(0, baseYaw + degrees * MathF.Sin(t * speed), 0);
     }
 }
 
@@ -76,7 +64,7 @@ public static class ShopScreen
     {
         var g = DataManager.GameObjectCategory;
         if (g.normalPiFuSprites.Count == 0) SkinPictures.FillCatalogue(g);
-        ShopStage.Build();
+        var runner = ShopStage.Build();
         SkinPictures.Shoot();
 
         var canvas = UiParts.ScreenCanvas("ShopCanvas", 10);
@@ -98,6 +86,7 @@ public static class ShopScreen
         screen.WuQiJiMian = Page(root.transform, "WuQiJiMian", UIPiFuCon.JiMianKind.武器界面).gameObject;
         PageSwitch(screen.PiFuJiMian, screen.WuQiJiMian, "WeaponPageButton", "shop.to_blades", SpriteFactory.Sword);
         PageSwitch(screen.WuQiJiMian, screen.PiFuJiMian, "PersonPageButton", "shop.to_suits", SpriteFactory.Shirt);
+        ShopReveal.Build(canvas.transform, runner, screen.PiFuJiMian.GetComponent<UIPiFuCon>(), screen.WuQiJiMian.GetComponent<UIPiFuCon>());
         return screen;
     }
 

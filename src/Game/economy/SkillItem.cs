@@ -31,6 +31,8 @@ public class SkillItem : Behaviour
     public GameObject moneyTra;
     /// <summary>The video marker: the next step is paid with a rewarded video.</summary>
     public GameObject guangGaoTra;
+    /// <summary>What the next step does ("start at Lv 7", "offline ×2", "boss -5 %"); may be absent.</summary>
+    public Text nextText;
 
     readonly Action onMoney;
     bool subscribed;
@@ -158,6 +160,7 @@ public class SkillItem : Behaviour
     {
         int level = Level;
         if (text != null) text.text = level.ToString(CultureInfo.InvariantCulture);
+        if (nextText != null) nextText.text = NextEffect(skillKind, level);
         string formula = Formula;
         if (!ParseFormula(formula, out int increment, out int basePrice))
         {
@@ -168,6 +171,18 @@ public class SkillItem : Behaviour
         moneyUse = Price(skillKind, level, increment, basePrice);
         priced = true;
         if (moneyUseText != null) moneyUseText.text = moneyUse.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>What the step after <paramref name="level"/> gives, in the player's language.</summary>
+    public static string NextEffect(SkillKind kind, int level)
+    {
+        int next = level >= int.MaxValue - 1 ? int.MaxValue : level + 1;
+        return kind switch
+        {
+            SkillKind.初始等级 => Texts.Format("menu.upgrade.next.level", next),
+            SkillKind.离线奖励 => next <= 1 ? Texts.Get("menu.upgrade.next.offline_on") : Texts.Format("menu.upgrade.next.offline", next),
+            _ => Texts.Format("menu.upgrade.next.boss", BossWeakening.PercentOff(next)),
+        };
     }
 
     /// <summary>The upgrade shows the video marker instead of the coin price.</summary>

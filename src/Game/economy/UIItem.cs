@@ -87,6 +87,7 @@ public class UIItem : Behaviour
         // kept at once: the next level reloads the save, which would drop an unlock not yet saved
         DataManager.PlayerDataCategory.Save();
         Won();
+        GetComponentInParent<UIPiFuCon>()?.Reveal(this);
     }
 
     /// <summary>Draw highlight on or off: the mask lifts and the frame lights.</summary>

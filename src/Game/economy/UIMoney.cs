@@ -72,7 +72,7 @@ public class UIMoney : Behaviour
     public void OnClick_GetMoney(int number)
     {
         var record = DataManager.PlayerDataCategory;
-        if (record.money + number >= 0) record.Money = record.money + number;
+        if ((long)record.money + number >= 0) record.Money = Coins.Add(record.money, number);
     }
 
     /// <summary>Adds coins once a rewarded video has been watched.</summary>
@@ -80,7 +80,7 @@ public class UIMoney : Behaviour
         SDKManager.Instance.ShowRewardedVideo(() =>
         {
             var record = DataManager.PlayerDataCategory;
-            record.Money = record.money + number;
+            record.Money = Coins.Add(record.money, number);
         });
 
     /// <summary>A coin flies from <paramref name="posTra"/> to the coin counter's anchor in one second.</summary>

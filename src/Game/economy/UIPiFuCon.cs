@@ -135,17 +135,35 @@ public class UIPiFuCon : Behaviour
             if (!it.PiFuData.isOpen) locked.Add(it);
         }
         if (locked.Count == 0 || DataManager.PlayerDataCategory.Money < price) return;
+        int c = locked.Count;
+        // never the last locked item while another is left: it is won only when it stands alone
+        int num = c == 1 ? 1 : Rng.RangeInclusive(1, c - 1);
+        // settled before the show: the skin is unlocked and saved with the payment, whatever happens during the draw
+        var won = locked[num - 1];
+        var d = won.PiFuData;
+        d.isOpen = true;
+        var list = NormalList;
+        if (won.index >= 1 && won.index <= list.Count) list[won.index - 1] = d;
         ShopWallet.Pay(-price);
         isChouJiangDoing = true;
         m++;
-        StartCoroutine(IEChouFiFu(locked));
+        drawItems = locked;
+        drawWon = won;
+        drawWonData = d;
+        StartCoroutine(IEChouFiFu(locked, num));
     }
 
-    IEnumerator IEChouFiFu(List<UIItem> uIItems)
+    // the draw on show: its items, the one won and its unlocked entry
+    List<UIItem> drawItems;
+    UIItem drawWon;
+    PiFuData drawWonData;
+
+    /// <summary>Raised when a draw's show ends on its item, and when a video unlocks one.</summary>
+    public event Action<UIPiFuCon, UIItem> Revealed;
+
+    IEnumerator IEChouFiFu(List<UIItem> uIItems, int num)
     {
         int c = uIItems.Count;
-        // never the last locked item while another is left: it is won only when it stands alone
-        int num = c == 1 ? 1 : Rng.RangeInclusive(1, c - 1);
         Log.Info(c.ToString(CultureInfo.InvariantCulture));
         float dis = SweepSeconds / (c * (2 * c + 1));
         int k = 1;
@@ -162,24 +180,42 @@ public class UIPiFuCon : Behaviour
         {
             var it = uIItems[p];
             it.Light(true);
-            if (p == num - 1)
-            {
-                var d = it.PiFuData;
-                d.isOpen = true;
-                it.PiFuData = d;
-                var list = NormalList;
-                if (it.index >= 1 && it.index <= list.Count) list[it.index - 1] = d;
-                // kept at once: the next level reloads the save, which would drop an unlock not yet saved
-                DataManager.PlayerDataCategory.Save();
-                it.Won();
-                break;
-            }
+            if (p == num - 1) break;
             yield return new WaitForSeconds(dis * k);
             it.Light(false);
             k++;
         }
-        isChouJiangDoing = false;
+        EndDraw(true);
     }
+
+    /// <summary>Shows the settled draw's item as won and frees the draw control.</summary>
+    void EndDraw(bool pop)
+    {
+        if (!isChouJiangDoing) return;
+        isChouJiangDoing = false;
+        var items = drawItems;
+        var won = drawWon;
+        drawItems = null;
+        drawWon = null;
+        if (items != null)
+            foreach (var it in items)
+                if (it.IsAlive() && it != won) it.Light(false);
+        if (!won.IsAlive()) return;
+        won.PiFuData = drawWonData;
+        if (!pop)
+        {
+            won.Light(false);
+            return;
+        }
+        won.Won();
+        Reveal(won);
+    }
+
+    /// <summary>Tells the stage that <paramref name="item"/> was just won (by a draw or a video).</summary>
+    public void Reveal(UIItem item) => Revealed?.Invoke(this, item);
+
+    // a page hidden or left mid-draw stops the show, not the draw: it ends settled
+    protected override void OnDisable() => EndDraw(false);
 
     /// <summary>The selection marker on the equipped character skin only.</summary>
     public void ChangePiFuData() => Mark(DataManager.PlayerDataCategory.personPiFuIndex);
@@ -232,5 +268,5 @@ public class UIPiFuCon : Behaviour
 /// <summary>How the shop pays: through the coin record, whose change list updates every coin display.</summary>
 public static class ShopWallet
 {
-    public static void Pay(int number) => DataManager.PlayerDataCategory.Money += number;
+    public static void Pay(int number) => DataManager.PlayerDataCategory.Money = Coins.Add(DataManager.PlayerDataCategory.money, number);
 }

@@ -103,6 +103,24 @@ public static class UiParts
 
     public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 
+    /// <summary>Backdrop of a panel: a deep blue veil that takes the clicks, heavier at the top behind the title
+    /// and lighter below, so the scene still shows under the panel.</summary>
+    public static readonly Color Veil = new(0.05f, 0.09f, 0.28f, 0.42f);
+
+    /// <summary>Puts the panel's backdrop on <paramref name="panel"/> (a full-screen rect): <see cref="Veil"/> with a
+    /// darker shade fading out from the top.</summary>
+    public static Image Backdrop(RectTransform panel)
+    {
+        var veil = Image(panel, Veil, null, false, true);
+        var shade = GameObject.CreateUI("Shade", panel).rectTransform;
+        shade.anchorMin = new Vector2(0, 0.4f);
+        shade.anchorMax = Vector2.One;
+        shade.sizeDelta = Vector2.Zero;
+        shade.SetAsFirstSibling();
+        Image(shade, new Color(0.02f, 0.03f, 0.1f, 0.5f), SpriteFactory.Gradient);
+        return veil;
+    }
+
     /// <summary>
     /// A shadow or lip peeking out <paramref name="drop"/> units under a rounded face: only the bottom strip is
     /// drawn (what shows of it), which keeps the software renderer's fill small.

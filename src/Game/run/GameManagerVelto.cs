@@ -43,6 +43,8 @@ public class GameManagerVelto : Behaviour
 
     public bool isGameOver;
     public bool isFail;
+    /// <summary>The level was won; no later fall is a defeat.</summary>
+    public bool isWon;
 
     /// <summary>The live controller, or null once its scene is gone.</summary>
     public static GameManagerVelto Live => instance.IsAlive() ? instance : null;
@@ -125,12 +127,14 @@ public class GameManagerVelto : Behaviour
     public void GameOverSuccess()
     {
         isGameOver = true;
+        isWon = true;
         RunEnded?.Invoke(this, true);
         StartCoroutine(GameOverSuccessTimer());
     }
 
     public void GameOverFail()
     {
+        if (isWon) return;
         isGameOver = true;
         isFail = true;
         RunEnded?.Invoke(this, false);

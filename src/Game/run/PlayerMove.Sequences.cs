@@ -19,9 +19,9 @@ public partial class PlayerMove
     public void Death(DeathKind deathKind)
     {
         if (state == PlayerState.Death) return;
-        // running on behind the reward panels after a win: a fall there ends nothing
+        // running on behind the reward panels after a win (revived or not): a fall there ends nothing
         var won = GameManagerVelto.Live;
-        if (isOver && won != null && won.isGameOver && !won.isFail)
+        if (isOver || (won != null && won.isWon))
         {
             playerParentMove.speed = 0;
             enabled = false;

@@ -338,8 +338,8 @@ public partial class PlayerMove : Behaviour
 
     /// <summary>
     /// How far the runner may steer: the side walls one unit ahead, half a unit in. The rays start at the
-    /// runner; one that finds a wall on the wrong side of the track's middle line means the runner is
-    /// beside the road, outside a narrowing's wall, and the rays are cast again from the middle, so the
+    /// runner; one that finds a wall on the wrong side of the track's middle line, or none, means the runner
+    /// may be beside the road or in a narrowing's wall, and the rays are cast again from the middle, so the
     /// runner is brought inside.
     /// </summary>
     void SteeringBounds(out float left, out float right)
@@ -349,7 +349,8 @@ public partial class PlayerMove : Behaviour
         float middle = playerParentMove != null ? playerParentMove.transform.position.X : 0f;
         bool hitL = Physics.Raycast(origin, new Vector3(-1, 0, 0), out var hl, 10f, BoundsLayerMask);
         bool hitR = Physics.Raycast(origin, new Vector3(1, 0, 0), out var hr, 10f, BoundsLayerMask);
-        if ((hitL && hl.point.X > middle) || (hitR && hr.point.X < middle))
+        // a ray that starts inside a wall does not see it: a side with no wall may mean the runner stands in one
+        if (!hitL || !hitR || hl.point.X > middle || hr.point.X < middle)
         {
             origin.X = middle;
             hitL = Physics.Raycast(origin, new Vector3(-1, 0, 0), out hl, 10f, BoundsLayerMask);

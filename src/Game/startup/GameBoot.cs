@@ -46,6 +46,7 @@ public static class GameBoot
 
     public static void FillReport(Runtime rt, JsonObject report) => GameReport.Fill(rt, report);
 
-    public static int ValidateLevels(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int>? only = null, int startLevel = 1) =>
-        LevelBot.ValidateAll(rt, output, buys, only, startLevel);
+    public static int ValidateLevels(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int>? only = null, int startLevel = 1,
+        PlayerProfile? player = null) =>
+        LevelBot.ValidateAll(rt, output, buys, only, startLevel, player);
 }

@@ -5,9 +5,9 @@ namespace Velto;
 
 /// <summary>
 /// The build list: 0 start scene, 1 "Level0" (forwards to the saved level), then one scene per level of the
-/// level table ("Level1" … "Level200"; level N plays layout ((N - 1) mod layouts) + 1 and its own table row),
-/// the shop last. Levels past the last entry play on in the last level scene with their own number (see
-/// <see cref="BuildIndexOfLevel"/>). The demo and bench scenes are not in the list; they load by name
+/// level table ("Level1" … "Level200"; level N plays its own layout N and its own table row), the shop last.
+/// Levels past the last entry play on in the last level scene with their own number (see
+/// <see cref="BuildIndexOfLevel"/>), on the last world's layouts in turn with those levels' rows. The demo and bench scenes are not in the list; they load by name
 /// through <see cref="DevScene"/>.
 /// </summary>
 public static class GameScenes
@@ -17,7 +17,7 @@ public static class GameScenes
 
     /// <summary>Levels with their own scene: one per row of the level table, at least one per layout.</summary>
     public static int LevelCount { get; private set; }
-    /// <summary>Level layouts the levels cycle through.</summary>
+    /// <summary>Level layouts: one per level; the levels past them replay the last <see cref="LastWorld"/>.</summary>
     public static int LayoutCount { get; private set; }
     /// <summary>The shop: the last scene of the build list.</summary>
     public static int ShopIndex => FirstLevelIndex + LevelCount;
@@ -28,8 +28,18 @@ public static class GameScenes
     /// <summary>Build index of the scene that plays level <paramref name="levelIndex"/> (1-based); levels past the last entry share the last level scene.</summary>
     public static int BuildIndexOfLevel(int levelIndex) => FirstLevelIndex + Math.Clamp(levelIndex, 1, Math.Max(1, LevelCount)) - 1;
 
-    /// <summary>The layout (1-based) level <paramref name="levelIndex"/> plays: the layouts cycle.</summary>
-    public static int LayoutOfLevel(int levelIndex) => LayoutCount == 0 ? 1 : ((Math.Max(1, levelIndex) - 1) % LayoutCount) + 1;
+    /// <summary>Levels in a world; past the last layout the levels replay the last world's layouts in turn.</summary>
+    public const int LastWorld = 20;
+
+    /// <summary>The layout (1-based) level <paramref name="levelIndex"/> plays: its own, and past the last one
+    /// the last world's in turn (a boss level stays a boss level, as the world holds a multiple of four).</summary>
+    public static int LayoutOfLevel(int levelIndex)
+    {
+        int n = Math.Max(1, levelIndex), count = Math.Max(1, LayoutCount);
+        if (n <= count) return n;
+        int world = Math.Min(LastWorld, count);
+        return count - world + 1 + (n - count - 1) % world;
+    }
 
     public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels) => Register(rt, levels, LevelRows(rt));
 
@@ -72,20 +82,28 @@ public static class GameScenes
         LevelScene.Build(scene, level, layout);
         if (level > rows.Length && rows.Length > 0)
         {
-            // no row of its own: the scene holds the last row's bounds, which the table load keeps when it finds no row
+            // no row of its own: the scene holds the row of the layout it replays (else the last row), which the
+            // table load keeps when it finds no row
+            var row = LayoutOfLevel(level) <= rows.Length ? rows[LayoutOfLevel(level) - 1] : rows[^1];
             foreach (var root in scene.RootObjects)
             {
                 var gm = root.GetComponentInChildren<GameManagerVelto>(true);
                 if (gm == null) continue;
-                (gm.MaxLevelEnemy, gm.MinLevelEnemy) = rows[^1];
+                (gm.MaxLevelEnemy, gm.MinLevelEnemy) = row;
                 break;
             }
         }
     }
 
-    /// <summary>The top lineup bound level <paramref name="level"/> plays with: its row's, past the table the last row's, else the default.</summary>
-    static int TopBound(int level) =>
-        level >= 1 && level <= rows.Length ? rows[level - 1].max : rows.Length > 0 ? rows[^1].max : LevelTables.DefaultMaxEnemyLevel;
+    /// <summary>The top lineup bound level <paramref name="level"/> plays with: its row's, past the table that of the
+    /// layout it replays (else the last row's), else the default.</summary>
+    static int TopBound(int level)
+    {
+        if (level >= 1 && level <= rows.Length) return rows[level - 1].max;
+        if (rows.Length == 0) return LevelTables.DefaultMaxEnemyLevel;
+        int layout = LayoutOfLevel(level);
+        return layout <= rows.Length ? rows[layout - 1].max : rows[^1].max;
+    }
 
     /// <summary>The lineup bounds of each row of the shipped level table, in order; reading stops at the first bad row.</summary>
     public static (int max, int min)[] LevelRows(Runtime rt)

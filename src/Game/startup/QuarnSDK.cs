@@ -10,6 +10,8 @@ public class QuarnSDK : BaseSDK
     public const string AdTag = "[RewardAd] ";
 
     internal RewardVideoAdManager rewardVideoAd;
+    /// <summary>Every SDK callback runs on the main thread, whichever thread the SDK calls from.</summary>
+    internal readonly SdkMainThread main = new();
     Action receiveRewardAction;
     Action rvLoadedAction;
 
@@ -19,7 +21,7 @@ public class QuarnSDK : BaseSDK
     {
         var s = Settings;
         SdkPlatform.Ads.Setup(s.adAppId, s.appName, new AdUserConfig { debugLog = true });
-        rewardVideoAd = new RewardVideoAdManager(s.rewardPlacementId, true);
+        rewardVideoAd = new RewardVideoAdManager(s.rewardPlacementId, true) { main = main };
         Log.Error(AdTag + "ad SDK initialised");
         // reads the field when it runs: an answer to an earlier Initialize starts the current manager
         Action initad = () =>
@@ -28,7 +30,7 @@ public class QuarnSDK : BaseSDK
             rewardVideoAd.loadState = RewardVideoAdManager.LoadState.Loading;
             rewardVideoAd.LoadAdId();
         };
-        SdkPlatform.AgeCheck.Init(s.ageCheckGameId, ScreenOrientation.Portrait, new AgeCheckListenerProxy(success, fail, initad));
+        SdkPlatform.AgeCheck.Init(s.ageCheckGameId, ScreenOrientation.Portrait, new AgeCheckListenerProxy(success, fail, initad) { main = main });
     }
 
     public override void LoadADs()
@@ -81,6 +83,14 @@ public class QuarnSDK : BaseSDK
     public class AgeCheckListenerProxy : AgeCheckListener
     {
         public readonly Action success, fail, initad;
+        /// <summary>Where the answer runs; absent: where it comes.</summary>
+        internal SdkMainThread main;
+
+        void OnMain(Action callback)
+        {
+            if (main != null) main.Run(callback);
+            else callback();
+        }
 
         public AgeCheckListenerProxy(Action success, Action fail, Action initad)
         {
@@ -89,7 +99,11 @@ public class QuarnSDK : BaseSDK
             this.initad = initad;
         }
 
-        public override void OnSucceeded(AgeCheckUser user)
+        public override void OnSucceeded(AgeCheckUser user) => OnMain(() => Succeeded(user));
+
+        public override void OnFailed(int code, string message) => OnMain(() => Failed(code, message));
+
+        void Succeeded(AgeCheckUser user)
         {
             if (user == null)
             {
@@ -101,7 +115,7 @@ public class QuarnSDK : BaseSDK
             success?.Invoke();
         }
 
-        public override void OnFailed(int code, string message)
+        void Failed(int code, string message)
         {
             if (code == 2005 || code == 2003)
             {

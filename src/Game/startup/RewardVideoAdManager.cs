@@ -14,6 +14,15 @@ public class RewardVideoAdManager
     public bool isExpress;
     public string adId;
     public LoadState loadState = LoadState.NotLoaded;
+    /// <summary>Where the SDK's callbacks about this placement run; absent: where they come.</summary>
+    internal SdkMainThread main;
+
+    /// <summary>Runs a callback of the SDK on the main thread.</summary>
+    internal void OnMain(Action callback)
+    {
+        if (main != null) main.Run(callback);
+        else callback();
+    }
 
     public RewardVideoAdManager(string AdId, bool IsExpress)
     {
@@ -84,23 +93,20 @@ public class RewardVideoAdListener : IRewardVideoLoadListener
 
     public RewardVideoAdListener(RewardVideoAdManager instance) { this.instance = instance; }
 
-    public void OnError(int code, string message)
+    public void OnError(int code, string message) => instance.OnMain(() =>
     {
         Log.Error(QuarnSDK.AdTag + "OnRewardVideoAdLoadError-- code : " + code.ToString(CultureInfo.InvariantCulture) + "--message : " + message);
         instance.loadState = RewardVideoAdManager.LoadState.NotLoaded;
-    }
+    });
 
-    public void OnRewardVideoAdLoad(RewardVideoAd ad)
-    {
-        Log.Info(QuarnSDK.AdTag + "OnRewardVideoAdLoad");
-    }
+    public void OnRewardVideoAdLoad(RewardVideoAd ad) => instance.OnMain(() => Log.Info(QuarnSDK.AdTag + "OnRewardVideoAdLoad"));
 
-    public void OnRewardVideoAdCached()
+    public void OnRewardVideoAdCached() => instance.OnMain(() =>
     {
         Log.Info(QuarnSDK.AdTag + "OnRewardVideoAdCached");
         instance.loadState = RewardVideoAdManager.LoadState.Loaded;
         SDKManager.Instance.OnRvLoaded();
-    }
+    });
 }
 
 /// <summary>Receives what happens to a shown video.</summary>
@@ -110,7 +116,7 @@ public class RewardAdInteractionListener : IRewardAdInteractionListener
 
     public RewardAdInteractionListener(RewardVideoAdManager instance) { this.instance = instance; }
 
-    public void OnAdShow()
+    public void OnAdShow() => instance.OnMain(() =>
     {
         Log.Info(QuarnSDK.AdTag + "OnAdShow");
         instance.loadState = RewardVideoAdManager.LoadState.NotLoaded;
@@ -118,30 +124,30 @@ public class RewardAdInteractionListener : IRewardAdInteractionListener
         Log.Info(QuarnSDK.AdTag + $"OnAdShow preEcpm={sdk.GetPreEcpm()} placement={sdk.GetNetworkPlacementId()} network={sdk.GetNetworkName()}");
         var info = sdk.GetShowEcpm();
         Log.Info(QuarnSDK.AdTag + (info != null ? "OnAdShow showEcpm " + info : "OnAdShow showEcpm record failed to parse"));
-    }
+    });
 
-    public void OnAdVideoBarClick() => Log.Info(QuarnSDK.AdTag + "OnAdVideoBarClick");
+    public void OnAdVideoBarClick() => instance.OnMain(() => Log.Info(QuarnSDK.AdTag + "OnAdVideoBarClick"));
 
-    public void OnAdClose()
+    public void OnAdClose() => instance.OnMain(() =>
     {
         Log.Info(QuarnSDK.AdTag + "OnAdClose");
         instance.loadState = RewardVideoAdManager.LoadState.Loading;
         instance.LoadAdId();
-    }
+    });
 
-    public void OnVideoComplete() => Log.Info(QuarnSDK.AdTag + "OnVideoComplete");
+    public void OnVideoComplete() => instance.OnMain(() => Log.Info(QuarnSDK.AdTag + "OnVideoComplete"));
 
-    public void OnVideoError(int errCode, string errMsg) =>
-        Log.Error(QuarnSDK.AdTag + $"OnVideoError code={errCode} message={errMsg}");
+    public void OnVideoError(int errCode, string errMsg) => instance.OnMain(() =>
+        Log.Error(QuarnSDK.AdTag + $"OnVideoError code={errCode} message={errMsg}"));
 
-    public void OnRewardVerify(bool rewardVerify, RewardInfo rewardInfo)
+    public void OnRewardVerify(bool rewardVerify, RewardInfo rewardInfo) => instance.OnMain(() =>
     {
         Log.Info(QuarnSDK.AdTag + "OnRewardVerify " + (rewardInfo != null ? rewardInfo.ToString() : "no reward record") + $" verify={rewardVerify}");
         SDKManager.Instance.OnReceiveRewarded();
-    }
+    });
 
-    public void OnSkippedVideo() => Log.Info(QuarnSDK.AdTag + "expressrewardAd OnSkippedVideo for Android");
+    public void OnSkippedVideo() => instance.OnMain(() => Log.Info(QuarnSDK.AdTag + "expressrewardAd OnSkippedVideo for Android"));
 
-    public void OnAdShowFailed(int errcode, string errorMsg) =>
-        Log.Info(QuarnSDK.AdTag + $"OnAdShowFailed code={errcode} message={errorMsg}");
+    public void OnAdShowFailed(int errcode, string errorMsg) => instance.OnMain(() =>
+        Log.Info(QuarnSDK.AdTag + $"OnAdShowFailed code={errcode} message={errorMsg}"));
 }

@@ -18,13 +18,14 @@ public class CanvasPos : Behaviour
     GameObject labelGo;
     GameObject panelGo;
     Enemy lineupFigure;
+    bool bossFigure;
 
     /// <summary>Of the end lineup, standing in single file, only this many labels from the front one show.</summary>
     public const int LineupLabels = 3;
     /// <summary>A lineup figure this close to the runner is being cut down: its label goes.</summary>
     public const float LineupHideNear = 0.8f;
     /// <summary>World units the lineup labels stand to the right of their figures, clear of the runner's label.</summary>
-    public const float LineupSide = 2.4f;
+    public const float LineupSide = 2.9f;
     /// <summary>Beyond this distance only the front label of the lineup shows.</summary>
     public const float LineupFar = 25f;
 
@@ -36,11 +37,6 @@ public class CanvasPos : Behaviour
     public const float CoveredAlpha = 0.3f;
     /// <summary>Alpha per second a label fades in or out at.</summary>
     const float FadeRate = 6f;
-    // the labels on screen this frame and the last (centre, half size, distance ahead): each label looks at
-    // the last frame's, so the order labels update in does not matter
-    struct Seen { public Vector2 at, half; public float d; }
-    [ThreadStatic] static int seenFrame;
-    [ThreadStatic] static List<Seen>? seenNow, seenLast;
     CanvasGroup fade;
 
     protected override void Start()
@@ -54,6 +50,7 @@ public class CanvasPos : Behaviour
         isPlayer = GetComponentInParent<PlayerMove>() != null;
         var enemy = GetComponentInParent<Enemy>();
         if (enemy != null && enemy.isEndEnemies) lineupFigure = enemy;
+        bossFigure = enemy != null && enemy.enemies == Enemies.enemyBoss;
         if (enemy != null && transform.parent != null)
         {
             var parent = transform.parent;
@@ -85,13 +82,14 @@ public class CanvasPos : Behaviour
             // the run is over: labels keep their text, size and visibility, but stay on their figures
             // while the camera moves on (they are drawn over the screen, not in the scene)
             var c = MainCamera;
-            if (c != null && labelGo.activeInHierarchy && (canvas == null || canvas.enabled)) Place(c, Anchor(parent));
+            if (c != null && labelGo.activeInHierarchy && (canvas == null || canvas.enabled) && Place(c, Anchor(parent)) is Vector2 still)
+                Note(still, isPlayer ? 0f : Ahead(gm, parent));
             return;
         }
         if (isPlayer)
         {
             var camera = MainCamera;
-            if (camera != null && Place(camera, Anchor(parent)) is Vector2 at) See(at, 0f, text.localScale.X);
+            if (camera != null && labelGo.activeInHierarchy && Place(camera, Anchor(parent)) is Vector2 at) Note(at, 0f);
             return;
         }
         var runner = gm?.player;
@@ -115,23 +113,57 @@ public class CanvasPos : Behaviour
         if (!shown) return;
         var cam = MainCamera;
         if (cam == null) return;
-        var onScreen = Place(cam, Anchor(parent));
-        // on the open track a label over a nearer one fades (the lineup's labels stand apart already)
-        if (lineupFigure == null)
-        {
-            float scaleNow = text.localScale.X;
-            bool covered = onScreen is Vector2 p && Covered(p, d, scaleNow);
-            if (onScreen is Vector2 q) See(q, d, scaleNow);
-            FadeTo(covered ? CoveredAlpha : 1f);
-        }
-        // nearer labels draw over farther ones (the runner's, at 0, over every figure ahead of it)
-        int order = -(int)MathF.Round(d * 4f);
-        if (canvas != null && canvas.sortingOrder != order) canvas.sortingOrder = order;
-        // the front label full size, those behind it smaller
+        // the label's scale first: the board measures it as drawn
         float s = (1f - 0.0125f * d) * (1f - 0.22f * rank);
         var want = new Vector3(s, s, 0);
         if (text.localScale != want) text.localScale = want;
+        // a label over a nearer one gives way (the board decides once every label is placed)
+        if (Place(cam, Anchor(parent)) is Vector2 onScreen) Note(onScreen, d);
+        // nearer labels draw over farther ones (the runner's, at 0, over every figure ahead of it)
+        int order = -(int)MathF.Round(d * 4f);
+        if (canvas != null && canvas.sortingOrder != order) canvas.sortingOrder = order;
     }
+
+    static float Ahead(GameManagerVelto gm, Transform parent) =>
+        gm?.player != null ? parent.position.Z - gm.player.transform.position.Z : 0f;
+
+    /// <summary>Hands the placed label to the board; <paramref name="at"/> is its anchor point on screen.</summary>
+    void Note(Vector2 at, float d)
+    {
+        float k = (canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f) * text.localScale.Y;
+        // the text's box stands on the anchor (pivot near its foot): its centre is that far above it
+        var centre = at + new Vector2((0.5f - text.pivot.X) * text.sizeDelta.X * k, (0.5f - text.pivot.Y) * text.sizeDelta.Y * k);
+        SyncTag();
+        bool boss = !isPlayer && bossFigure;
+        LabelBoard.Note(this, centre, HalfSize(text.localScale.X), d, isPlayer, boss);
+    }
+
+    /// <summary>The label's opacity (1 unless it gave way to a nearer one).</summary>
+    public float Alpha => fade != null ? fade.alpha : 1f;
+
+    /// <summary>The label's text component.</summary>
+    public Text LabelText => labelText ??= text?.GetComponent<Text>();
+
+    /// <summary>Moves the label by <paramref name="screenDelta"/> pixels for this frame.</summary>
+    internal void Nudge(Vector2 screenDelta)
+    {
+        float scale = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;
+        text.anchoredPosition += screenDelta / scale;
+        SyncTag();
+    }
+
+    /// <summary>Keeps the stronger sign's plate under the text: centred on the printed line, at its scale.</summary>
+    void SyncTag()
+    {
+        if (stronger == null || stronger == text || !stronger.gameObject.activeSelf) return;
+        var sc = text.localScale;
+        var at = text.anchoredPosition + new Vector2((0.5f - text.pivot.X) * text.sizeDelta.X, (0.5f - text.pivot.Y) * text.sizeDelta.Y + TagLift) * sc.Y;
+        if (stronger.anchoredPosition != at) stronger.anchoredPosition = at;
+        if (stronger.localScale != sc) stronger.localScale = sc;
+    }
+
+    // the printed line sits this much above the middle of the text's box (its glyphs are larger than the box's font)
+    const float TagLift = 8f;
 
     /// <summary>Where the label stands: over the runner's head, or over the figure (a lineup figure's to the
     /// side of the file, clear of the runner's own label).</summary>
@@ -182,44 +214,25 @@ public class CanvasPos : Behaviour
         float k = (canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f) * labelScale;
         var t = labelText ??= text.GetComponent<Text>();
         if (t == null) return new Vector2(60f, 30f) * k;
-        if (!ReferenceEquals(t.text, measuredText))
+        stronger ??= text.parent?.Find(Templates.StrongerTagName) as RectTransform ?? text;
+        bool tagged = stronger != text && stronger.gameObject.activeSelf;
+        if (!ReferenceEquals(t.text, measuredText) || tagged != measuredTagged)
         {
             measuredText = t.text;
+            measuredTagged = tagged;
             measured = new Vector2(t.preferredWidth * 0.5f + 4f, t.preferredHeight * 0.5f + 4f);
+            // the stronger sign's frame and its corner badge take a little more room
+            if (tagged) measured = Vector2.Max(measured, stronger.sizeDelta * 0.5f + new Vector2(12f, 12f));
         }
         return measured * k;
     }
     Text labelText;
+    RectTransform stronger;
+    bool measuredTagged;
     string measuredText;
     Vector2 measured;
 
-    static void TurnFrame()
-    {
-        int frame = Time.frameCount;
-        if (frame == seenFrame && seenNow != null) return;
-        (seenLast, seenNow) = (seenNow ?? new List<Seen>(32), seenLast ?? new List<Seen>(32));
-        seenNow.Clear();
-        seenFrame = frame;
-    }
-
-    void See(Vector2 at, float d, float labelScale)
-    {
-        TurnFrame();
-        seenNow!.Add(new Seen { at = at, half = HalfSize(labelScale), d = d });
-    }
-
-    /// <summary>Whether a label nearer the runner sat on this one last frame (a fading label needs a little more room to come back, so it does not flicker at the edge).</summary>
-    bool Covered(Vector2 at, float d, float labelScale)
-    {
-        TurnFrame();
-        var half = HalfSize(labelScale) * (fade != null && fade.alpha < 1f ? 1.15f : 1f);
-        foreach (var o in seenLast!)
-            if (o.d < d - 0.5f && MathF.Abs(o.at.X - at.X) < o.half.X + half.X && MathF.Abs(o.at.Y - at.Y) < o.half.Y + half.Y)
-                return true;
-        return false;
-    }
-
-    void FadeTo(float target)
+    internal void FadeTo(float target)
     {
         if (fade == null)
         {
@@ -229,6 +242,9 @@ public class CanvasPos : Behaviour
         float a = fade.alpha;
         if (a == target) return;
         float step = FadeRate * Time.unscaledDeltaTime;
-        fade.alpha = MathF.Abs(target - a) <= step ? target : a + MathF.Sign(target - a) * step;
+        float next = MathF.Abs(target - a) <= step ? target : a + MathF.Sign(target - a) * step;
+        // giving way starts at once: never a frame at full strength over a nearer label
+        if (target < a && next >= 0.99f) next = 0.95f;
+        fade.alpha = next;
     }
 }

@@ -108,7 +108,8 @@ public class EnemiesEndCon : Behaviour
         fig.SetActive(true);
         BossFigure = fig;
         var e = fig.GetComponent<Enemy>();
-        if (e != null) e.Level = max;
+        // the figure follows the table's level; the upgrade weakens the boss itself
+        if (e != null) e.Level = BossWeakening.Level(max, DataManager.PlayerDataCategory.bossLevelNum);
         var t = fig.transform;
         if (max <= 180) { }
         else if (max < 500) t.localScale *= 1.5f;

@@ -57,7 +57,25 @@ public class Enemy : Behaviour
             var panel = LabelPanel;
             if (panel != null && panel.activeSelf) panel.SetActive(false);
         }
-        text.text = runner.level < level ? LabelText(true, level) : LabelText(false, level);
+        bool stronger = runner.level < level;
+        text.text = stronger ? LabelText(true, level) : LabelText(false, level);
+        if (stronger != tagShown || (stronger && tagLevel != level)) ShowStronger(stronger);
+    }
+
+    // the stronger sign on the label: shown and fitted only when the answer or the level changes
+    GameObject strongerTag;
+    bool tagShown;
+    int tagLevel = int.MinValue;
+
+    void ShowStronger(bool on)
+    {
+        tagShown = on;
+        tagLevel = level;
+        strongerTag ??= text.transform.parent?.Find(Templates.StrongerTagName)?.gameObject;
+        if (strongerTag == null) return;
+        if (on && strongerTag.transform is RectTransform rt)
+            rt.sizeDelta = new Vector2(text.preferredWidth + 30f, MathF.Max(text.preferredHeight + 4f, 70f));
+        if (strongerTag.activeSelf != on) strongerTag.SetActive(on);
     }
 
     // labels are rebuilt every frame; cache the two strings per level
@@ -89,12 +107,9 @@ public class Enemy : Behaviour
 
         if (runner != null)
         {
-            if (isEndEnemies) runner.Level = runner.level + 1;
-            else
-            {
-                runner.Level = runner.level + level;
-                JiangLiManager.Live?.AddKillReward(this);
-            }
+            runner.Level = isEndEnemies ? runner.level + 1 : runner.level + level;
+            // the boss stands at the end of the lineup but pays its bonus
+            JiangLiManager.Live?.AddKillReward(this);
         }
 
         Throw(isDaJian, isOnGround, isLeft, runner);

@@ -1,3 +1,4 @@
+using Velto.Engine.Animation;
 using Velto.Engine;
 
 
@@ -46,7 +47,12 @@ public class TrackStreamer : Behaviour
         {
             primed = true;
             foreach (var go in sleeping)
-                if (go.IsAlive() && go.transform.position.Z > z + ahead) go.SetActive(false);
+            {
+                if (!go.IsAlive()) continue;
+                // a figure's rig is built here, with the scene, rather than on the frame it wakes
+                foreach (var a in go.GetComponentsInChildren<Animator>(true)) a.Prepare();
+                if (go.transform.position.Z > z + ahead) go.SetActive(false);
+            }
         }
         while (nextToWake < sleeping.Count && sleeping[nextToWake].IsAlive() is var alive && (!alive || sleeping[nextToWake].transform.position.Z <= z + ahead))
         {

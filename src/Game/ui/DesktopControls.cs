@@ -35,23 +35,37 @@ public sealed class DesktopControls : Behaviour
 
     public AudioSource Music => music;
 
-    /// <summary>The loop starts once a host plays sound (headless runs never make it).</summary>
+    /// <summary>The music source exists once a host plays sound (headless runs never make any music).</summary>
     void StartMusic()
     {
         music = gameObject.AddComponent<AudioSource>();
-        music.clip = Sounds.Get("music");
         music.loop = true;
         music.music = true;
         music.volume = Volume();
-        music.Play();
     }
 
     static float Volume() => GameManagerVelto.Live != null ? 1f : MenuMusic;
 
+    /// <summary>A level plays its world's song, every other screen the menu loop.</summary>
+    public static string WantedMusic() => GameManagerVelto.Live is { } gm ? Worlds.Of(gm.levelId).MusicName : "music";
+
+    /// <summary>Switches to the wanted music once it is made; until then the old one plays on.</summary>
+    void FollowMusic()
+    {
+        string want = WantedMusic();
+        if (music.clip?.name == want || !Sounds.TryGetReady(want, out var clip)) return;
+        music.clip = clip;
+        music.Play();
+    }
+
     protected override void Update()
     {
-        if (music != null) music.volume = Volume();
-        else if (Runtime.Current.Audio.heard) StartMusic();
+        if (music == null && Runtime.Current.Audio.heard) StartMusic();
+        if (music != null)
+        {
+            music.volume = Volume();
+            FollowMusic();
+        }
         // Esc on the shop goes back as its back control does
         if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing && (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack))) PauseMenu.Toggle();
         if (Input.GetKeyDown(Key.F11)) { GameSettings.ToggleFullscreen(); PauseMenu.RefreshIfOpen(); }

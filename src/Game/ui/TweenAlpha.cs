@@ -24,26 +24,22 @@ public class TweenAlpha : Tweenable
     public bool triggerOutWhenInComplete;
     public readonly EventList onInComplete = new();
     public readonly EventList onOutComplete = new();
-    public bool state;
+    /// <summary>The pose aimed at (true = in).</summary>
+    public bool state { get => pose.state; set => pose.state = value; }
 
     CanvasGroup canvasGroup;
     Image image;
     Text text;
-    Tweener tween;
     float originValue;
-    float curValue;
-
-    Func<float> read;
-    Action<float> write;
-    Action inDone, outDone;
+    readonly PoseTween<float> pose;
 
     public TweenAlpha()
     {
-        read = () => curValue;
-        write = SetValue;
-        inDone = OnInComplete;
-        outDone = OnOutComplete;
+        pose = new PoseTween<float>(this, new PoseRules(RestartSameState: false, ActivateBothWays: false, CompletionSetsState: true, RaiseBeforeOutWork: false),
+            toIn => toIn ? new(valueIn, timeIn, easeIn, delayIn) : new(valueOut, timeOut, easeOut, delayOut), Write, Switches, onInComplete, onOutComplete);
     }
+
+    PoseSwitches Switches() => new(activeWhenIn, disactiveWhenOut, destroyWhenOut, ignoreTimeScale, triggerOutWhenInComplete);
 
     protected override void Awake()
     {
@@ -61,89 +57,25 @@ public class TweenAlpha : Tweenable
         SetValue(startState ? valueIn : valueOut);
     }
 
-    public override bool State
-    {
-        get => state;
-        set
-        {
-            if (value == state) return;
-            state = value;
-            tween?.Kill();
-            if (value)
-            {
-                if (activeWhenIn) gameObject.SetActive(true);
-                tween = Tween.To(read, write, valueIn, timeIn).SetEase(easeIn).SetDelay(delayIn)
-                    .SetUpdate(ignoreTimeScale).SetTarget(this).OnComplete(inDone);
-            }
-            else
-            {
-                tween = Tween.To(read, write, valueOut, timeOut).SetEase(easeOut).SetDelay(delayOut)
-                    .SetUpdate(ignoreTimeScale).SetTarget(this).OnComplete(outDone);
-            }
-        }
-    }
-
-    public override void In()
-    {
-        if (state) return;
-        SetValue(valueOut);
-        State = true;
-    }
-
-    public override void Out()
-    {
-        if (!state) return;
-        SetValue(valueIn);
-        State = false;
-    }
-
-    public override void ForceIn()
-    {
-        ForceSetState(false);
-        In();
-    }
-
-    public override void ForceOut()
-    {
-        ForceSetState(true);
-        Out();
-    }
+    public override bool State { get => pose.state; set => pose.Aim(value); }
+    public override void In() => pose.In();
+    public override void Out() => pose.Out();
+    public override void ForceIn() => pose.ForceIn();
+    public override void ForceOut() => pose.ForceOut();
 
     /// <summary>Jumps to a pose; a running transition goes on.</summary>
-    public void ForceSetState(bool s)
-    {
-        state = s;
-        SetValue(s ? valueIn : valueOut);
-    }
+    public void ForceSetState(bool s) => pose.ForceSetState(s);
 
-    public void Switch()
-    {
-        if (state) Out();
-        else In();
-    }
+    public void Switch() => pose.Switch();
 
     /// <summary>Writes an opacity to the first target present (canvas group, image, text).</summary>
-    public void SetValue(float value)
+    public void SetValue(float value) => pose.Set(value);
+
+    void Write(float value)
     {
-        curValue = value;
         float a = multiplier ? value * originValue : value;
         if (canvasGroup != null) canvasGroup.alpha = a;
         else if (image != null) image.color = image.color.WithAlpha(a);
         else if (text != null) text.color = text.color.WithAlpha(a);
-    }
-
-    void OnInComplete()
-    {
-        state = true;
-        onInComplete.Invoke();
-        if (triggerOutWhenInComplete) Out();
-    }
-
-    void OnOutComplete()
-    {
-        state = false;
-        if (destroyWhenOut) Destroy(gameObject);
-        if (disactiveWhenOut) gameObject.SetActive(false);
-        onOutComplete.Invoke();
     }
 }

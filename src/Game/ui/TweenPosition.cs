@@ -30,26 +30,22 @@ public class TweenPosition : Behaviour
     public bool ignoreStartState;
     public readonly EventList onInComplete = new();
     public readonly EventList onOutComplete = new();
-    public bool state;
+    /// <summary>The pose aimed at (true = in).</summary>
+    public bool state { get => pose.state; set => pose.state = value; }
 
     Vector3 originPos;
     bool originPosSetted;
     RectTransform rectTransform;
     bool rectLooked;
-    Vector3 curValue;
-    Tweener tween;
-
-    readonly Func<Vector3> read;
-    readonly Action<Vector3> write;
-    readonly Action inDone, outDone;
+    readonly PoseTween<Vector3> pose;
 
     public TweenPosition()
     {
-        read = () => curValue;
-        write = SetValue;
-        inDone = OnInComplete;
-        outDone = OnOutComplete;
+        pose = new PoseTween<Vector3>(this, new PoseRules(RestartSameState: true, ActivateBothWays: true, CompletionSetsState: true, RaiseBeforeOutWork: true),
+            toIn => toIn ? new(valueIn, timeIn, easeIn, delayIn) : new(valueOut, timeOut, easeOut, delayOut), Write, Switches, onInComplete, onOutComplete);
     }
+
+    PoseSwitches Switches() => new(activeWhenIn, disactiveWhenOut, destroyWhenOut, ignoreTimeScale, triggerOutWhenInComplete);
 
     public float TimeIn { get => timeIn; set => timeIn = value; }
     public float TimeOut { get => timeOut; set => timeOut = value; }
@@ -58,64 +54,21 @@ public class TweenPosition : Behaviour
     {
         if (ignoreStartState) return;
         state = startState;
-        SetValue(startState ? valueIn : valueOut);
+        pose.Set(startState ? valueIn : valueOut);
     }
 
-    public bool State
-    {
-        get => state;
-        set
-        {
-            state = value;
-            tween?.Kill();
-            if (activeWhenIn) gameObject.SetActive(true);
-            else if (!gameObject.activeInHierarchy)
-            {
-                ForceSetState(value);
-                return;
-            }
-            tween = value
-                ? Tween.To(read, write, valueIn, timeIn).SetEase(easeIn).SetDelay(delayIn).SetUpdate(ignoreTimeScale).SetTarget(this).OnComplete(inDone)
-                : Tween.To(read, write, valueOut, timeOut).SetEase(easeOut).SetDelay(delayOut).SetUpdate(ignoreTimeScale).SetTarget(this).OnComplete(outDone);
-        }
-    }
-
-    public void In()
-    {
-        if (state) return;
-        SetValue(valueOut);
-        State = true;
-    }
-
-    public void Out()
-    {
-        if (!state) return;
-        SetValue(valueIn);
-        State = false;
-    }
-
-    public void ForceIn()
-    {
-        ForceSetState(false);
-        In();
-    }
-
-    public void ForceOut()
-    {
-        ForceSetState(true);
-        Out();
-    }
+    /// <summary>Writing always starts a transition, except on an inactive object that is not activated, which jumps to the pose.</summary>
+    public bool State { get => pose.state; set => pose.Aim(value); }
+    public void In() => pose.In();
+    public void Out() => pose.Out();
+    public void ForceIn() => pose.ForceIn();
+    public void ForceOut() => pose.ForceOut();
 
     /// <summary>Jumps to a pose; a running transition goes on.</summary>
-    public void ForceSetState(bool s)
-    {
-        state = s;
-        SetValue(s ? valueIn : valueOut);
-    }
+    public void ForceSetState(bool s) => pose.ForceSetState(s);
 
-    void SetValue(Vector3 v)
+    void Write(Vector3 v)
     {
-        curValue = v;
         if (!rectLooked)
         {
             rectTransform = transform as RectTransform;
@@ -142,20 +95,5 @@ public class TweenPosition : Behaviour
             if (z) p.Z = v.Z + off.Z;
             transform.localPosition = p;
         }
-    }
-
-    void OnInComplete()
-    {
-        state = true;
-        onInComplete.Invoke();
-        if (triggerOutWhenInComplete) Out();
-    }
-
-    void OnOutComplete()
-    {
-        state = false;
-        onOutComplete.Invoke();
-        if (destroyWhenOut) Destroy(gameObject);
-        if (disactiveWhenOut) gameObject.SetActive(false);
     }
 }

@@ -31,26 +31,22 @@ public class TweenScale : Tweenable
     public bool startOut;
     public readonly EventList onInComplete = new();
     public readonly EventList onOutComplete = new();
-    public bool state;
+    /// <summary>The pose aimed at (true = in); the ends of a transition leave it as it is.</summary>
+    public bool state { get => pose.state; set => pose.state = value; }
 
     Vector3 originScale;
     bool originScaleSetted;
-    Vector3 curValue;
-    Tweener tween;
     RectTransform rectTransform;
     RectTransform layoutGroup;
-
-    readonly Func<Vector3> read;
-    readonly Action<Vector3> write;
-    readonly Action inDone, outDone;
+    readonly PoseTween<Vector3> pose;
 
     public TweenScale()
     {
-        read = () => curValue;
-        write = SetValue;
-        inDone = OnInComplete;
-        outDone = OnOutComplete;
+        pose = new PoseTween<Vector3>(this, new PoseRules(RestartSameState: false, ActivateBothWays: false, CompletionSetsState: false, RaiseBeforeOutWork: true),
+            toIn => toIn ? new(valueIn, timeIn, easeIn, delayIn) : new(valueOut, timeOut, easeOut, delayOut), Write, Switches, onInComplete, onOutComplete);
     }
+
+    PoseSwitches Switches() => new(activeWhenIn, disactiveWhenOut, destroyWhenOut, ignoreTimeScale, triggerOutWhenInComplete);
 
     protected override void Awake()
     {
@@ -59,81 +55,34 @@ public class TweenScale : Tweenable
         if (rectTransform != null && parent != null && parent.gameObject.GetComponent<HorizontalLayoutGroup>() != null)
             layoutGroup = parent as RectTransform;
         state = startState;
-        SetValue(startState ? valueIn : valueOut);
+        pose.Set(startState ? valueIn : valueOut);
     }
 
     protected override void OnEnable()
     {
         if (startIn)
         {
-            SetValue(valueOut);
+            pose.Set(valueOut);
             State = true;
         }
         if (startOut)
         {
-            SetValue(valueIn);
+            pose.Set(valueIn);
             State = false;
         }
     }
 
-    public override bool State
-    {
-        get => state;
-        set
-        {
-            if (value == state) return;
-            state = value;
-            tween?.Kill();
-            if (value)
-            {
-                if (activeWhenIn) gameObject.SetActive(true);
-                tween = Tween.To(read, write, valueIn, timeIn).SetEase(easeIn).SetDelay(delayIn)
-                    .SetUpdate(ignoreTimeScale).SetTarget(this).OnComplete(inDone);
-            }
-            else
-            {
-                tween = Tween.To(read, write, valueOut, timeOut).SetEase(easeOut).SetDelay(delayOut)
-                    .SetUpdate(ignoreTimeScale).SetTarget(this).OnComplete(outDone);
-            }
-        }
-    }
-
-    public override void In()
-    {
-        if (state) return;
-        SetValue(valueOut);
-        State = true;
-    }
-
-    public override void Out()
-    {
-        if (!state) return;
-        SetValue(valueIn);
-        State = false;
-    }
-
-    public override void ForceIn()
-    {
-        ForceSetState(false);
-        In();
-    }
-
-    public override void ForceOut()
-    {
-        ForceSetState(true);
-        Out();
-    }
+    public override bool State { get => pose.state; set => pose.Aim(value); }
+    public override void In() => pose.In();
+    public override void Out() => pose.Out();
+    public override void ForceIn() => pose.ForceIn();
+    public override void ForceOut() => pose.ForceOut();
 
     /// <summary>Jumps to a pose; a running transition goes on.</summary>
-    public void ForceSetState(bool s)
-    {
-        state = s;
-        SetValue(s ? valueIn : valueOut);
-    }
+    public void ForceSetState(bool s) => pose.ForceSetState(s);
 
-    void SetValue(Vector3 v)
+    void Write(Vector3 v)
     {
-        curValue = v;
         var t = transform;
         var s = t.localScale;
         if (!originScaleSetted)
@@ -147,18 +96,5 @@ public class TweenScale : Tweenable
         if (z) s.Z = v.Z + off.Z;
         t.localScale = s;
         if (layoutGroup != null) LayoutRebuilder.ForceRebuildLayoutImmediate(layoutGroup);
-    }
-
-    void OnInComplete()
-    {
-        onInComplete.Invoke();
-        if (triggerOutWhenInComplete) Out();
-    }
-
-    void OnOutComplete()
-    {
-        onOutComplete.Invoke();
-        if (destroyWhenOut) Destroy(gameObject);
-        if (disactiveWhenOut) gameObject.SetActive(false);
     }
 }

@@ -84,4 +84,61 @@ public class AnimatorSystemTests
         Assert.True(animated - idle <= 0, $"animators allocated {animated - idle} bytes over 240 frames");
         Assert.True(animators[0].GetComponent<SecondReceiver>().hits > 10);
     }
+
+    [Fact]
+    public void A_prepared_figure_wakes_without_allocating_and_poses_like_an_unprepared_one()
+    {
+        var rt = NewRuntime();
+        var c = new AnimatorController();
+        c.AddTrigger("attack");
+        c.AddState("Run", HumanoidClips.Run());
+        c.AddState("Attack", HumanoidClips.AttackLeft());
+        c.AddTransition("Run", "Attack", 0.1f).When("attack", Condition.If);
+        (GameObject go, Animator a) Figure(string name)
+        {
+            var go = new GameObject(name);
+            RigBuilder.BuildHumanoid(go.transform);
+            var a = go.AddComponent<Animator>();
+            a.controller = c;
+            go.SetActive(false);
+            return (go, a);
+        }
+        // a first figure bakes the clips, as the first of a level's figures does
+        var (first, firstAnim) = Figure("First");
+        first.SetActive(true);
+        firstAnim.SetTrigger("attack");
+        for (int i = 0; i < 30; i++) rt.Frame(1f / 60f);
+        first.SetActive(false);
+
+        var (alone, aloneAnim) = Figure("Alone");
+        aloneAnim.Prepare();
+        alone.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Frame(1f / 60f);
+        long woke = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(woke <= 0, $"a prepared figure allocated {woke} bytes on its first frame");
+        alone.SetActive(false);
+
+        var (plain, _) = Figure("Plain");
+        var (prepared, preparedAnim) = Figure("Prepared");
+        preparedAnim.Prepare();
+        plain.SetActive(true);
+        prepared.SetActive(true);
+        rt.Frame(1f / 60f);
+
+        // the same pose frame for frame, through a cross-fade into a clip neither had used
+        foreach (var a in new[] { plain.GetComponent<Animator>(), preparedAnim }) a.SetTrigger("attack");
+        for (int f = 0; f < 20; f++)
+        {
+            rt.Frame(1f / 60f);
+            var p = plain.GetComponentsInChildren<Transform>();
+            var q = prepared.GetComponentsInChildren<Transform>();
+            Assert.Equal(p.Count, q.Count);
+            for (int i = 0; i < p.Count; i++)
+            {
+                Assert.Equal(p[i].localPosition, q[i].localPosition);
+                Assert.Equal(p[i].localRotation, q[i].localRotation);
+            }
+        }
+    }
 }

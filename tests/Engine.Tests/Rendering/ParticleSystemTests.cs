@@ -171,6 +171,56 @@ public class ParticleSystemTests
         Assert.InRange(q.color.a, 0.45f, 0.55f);
     }
 
+    public static TheoryData<float, Color> RampPoints => new()
+    {
+        { -0.5f, new Color(1, 1, 1, 1) },
+        { 0f, new Color(1, 1, 1, 1) },
+        { 0.25f, new Color(1, 0.75f, 0.5f, 1) },
+        { 0.5f, new Color(1, 0.5f, 0, 1) },
+        { 0.75f, new Color(0.5f, 0.25f, 0, 0.5f) },
+        { 1f, new Color(0, 0, 0, 0) },
+        { 3f, new Color(0, 0, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RampPoints))]
+    public void A_colour_ramp_runs_linearly_between_evenly_spaced_stops(float t, Color expected)
+    {
+        var stops = new[] { new Color(1, 1, 1, 1), new Color(1, 0.5f, 0, 1), new Color(0, 0, 0, 0) };
+        var c = ParticleSystem.Ramp(stops, t);
+        Assert.Equal(expected.ToVector4(), c.ToVector4(), new Vector4Near(1e-5f));
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1), ParticleSystem.Ramp(new[] { new Color(0.2f, 0.4f, 0.6f, 1) }, t));
+    }
+
+    [Fact]
+    public void A_colour_ramp_tints_each_particle_by_its_age_and_fading_comes_on_top()
+    {
+        var rt = NewRuntime();
+        var ps = NewSystem(p =>
+        {
+            p.startLifetime = 1f; p.loop = false; p.bursts.Add(new ParticleBurst(0, 1));
+            p.startColor = p.startColor2 = new Color(0.5f, 1, 1, 1);
+            p.colorOverLifetime = new[] { new Color(1, 1, 1, 1), new Color(1, 0, 0, 1) };
+            p.fadeOut = true;
+        });
+        rt.Frame(Dt);
+        Assert.Equal(0.5f, ps.particles[0].color.r, 3);
+
+        Run(rt, 0.5f - ps.particles[0].age);
+        var c = ps.particles[0].color;
+        float t = ps.particles[0].normalizedAge;
+        Assert.Equal(0.5f, c.r, 3);
+        Assert.Equal(1 - t, c.g, 3);
+        Assert.Equal(1 - t, c.a, 3);
+        Assert.InRange(t, 0.45f, 0.55f);
+    }
+
+    sealed class Vector4Near(float tolerance) : IEqualityComparer<Vector4>
+    {
+        public bool Equals(Vector4 a, Vector4 b) => Vector4.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector4 v) => 0;
+    }
+
     [Fact]
     public void Same_seed_gives_the_same_particles()
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using static Game.Tests.Data.DataFixture;
 using Velto.Engine;
 using Velto.Engine.Persistence;
@@ -35,7 +36,21 @@ public class BadSaveTests : IDisposable
     static int Unlocked(PiFuSCategory c) =>
         new[] { c.normalPiFuSSprite, c.rarityPiFuSSprite, c.normalweaponPiFuSprite, c.rarityweaponPiFuSprite }.Sum(l => l.Count(d => d.isOpen));
 
-    const string Good = "{\"currentLevelIndex\":7,\"money\":300}";
+    /// <summary>The shipped record's saved form with some fields changed, e.g. <c>"money":5</c>; a key named null is dropped.</summary>
+    static string Rec(string changes) => Merge(SaveStore.Serialize(ShippedData.NewPlayerData()), changes);
+
+    /// <summary>The shipped catalogue's saved form with some fields changed.</summary>
+    static string Cat(string changes) => Merge(SaveStore.Serialize(ShippedData.NewSkinCatalogue()), changes);
+
+    static string Merge(string json, string changes)
+    {
+        var o = JsonNode.Parse(json)!.AsObject();
+        foreach (var (k, v) in JsonNode.Parse("{" + changes + "}")!.AsObject().ToList())
+            if (k.StartsWith('-')) o.Remove(k[1..]); else o[k] = v?.DeepClone();
+        return o.ToJsonString();
+    }
+
+    static readonly string Good = Rec("\"currentLevelIndex\":7,\"money\":300");
 
     public static TheoryData<string, string, string, int, int> BadRecords => new()
     {
@@ -46,12 +61,16 @@ public class BadSaveTests : IDisposable
         { "not an object", "[7, 300]", "is corrupt", 1, 2000 },
         { "not text", "\u0000\u00ff\u0001", "is corrupt", 1, 2000 },
         { "empty file", "", "is corrupt", 1, 2000 },
-        { "negative coins", "{\"currentLevelIndex\":7,\"money\":-5000}", "held values out of range, corrected: money -5000 → 0", 7, 0 },
-        { "null coins", "{\"currentLevelIndex\":7,\"money\":null}", "held values out of range, corrected: money null → 0", 7, 0 },
-        { "level below 1", "{\"currentLevelIndex\":-7,\"money\":300}", "held values out of range, corrected: currentLevelIndex -7 → 1", 1, 300 },
-        { "level near the integer limit", "{\"currentLevelIndex\":2147483647,\"money\":300}",
+        { "negative coins", Rec("\"currentLevelIndex\":7,\"money\":-5000"), "held values out of range, corrected: money -5000 → 0", 7, 0 },
+        { "null coins", Rec("\"currentLevelIndex\":7,\"money\":null"), "held values out of range, corrected: money null → 0", 7, 0 },
+        { "level below 1", Rec("\"currentLevelIndex\":-7,\"money\":300"), "held values out of range, corrected: currentLevelIndex -7 → 1", 1, 300 },
+        { "level near the integer limit", Rec("\"currentLevelIndex\":2147483647,\"money\":300"),
             "held values out of range, corrected: currentLevelIndex 2147483647 → 1000000", PlayerDataCategory.MaxLevelIndex, 300 },
         { "level beyond an integer", "{\"currentLevelIndex\":2147483648}", "is corrupt", 1, 2000 },
+        { "a misspelt key", Rec("\"currentLevelIndex\":7,\"-money\":0,\"monfy\":894"), "is corrupt", 1, 2000 },
+        { "no field at all", "{}", "is corrupt", 1, 2000 },
+        { "skin beyond the skins", Rec("\"currentLevelIndex\":7,\"money\":300,\"weaponPiFuIndex\":1000"),
+            "held values out of range, corrected: weaponPiFuIndex 1000 → 12", 7, 300 },
     };
 
     [Theory]
@@ -92,13 +111,13 @@ public class BadSaveTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"normalPiFuSSprite\":null}", "normalPiFuSSprite null → shipped list")]
-    [InlineData("{\"rarityweaponPiFuSprite\":[{\"piFuKind\":0,\"isOpen\":true,\"thisSpriteIndex\":0}]}", "rarityweaponPiFuSprite[0].piFuKind 0 → 1")]
-    public void A_catalogue_with_odd_values_is_repaired_with_one_line(string content, string change)
+    [InlineData("\"normalPiFuSSprite\":null", "normalPiFuSSprite null → shipped list")]
+    [InlineData("\"rarityweaponPiFuSprite\":[{\"piFuKind\":0,\"isOpen\":true,\"thisSpriteIndex\":0}]", "rarityweaponPiFuSprite 1 items → 6, rarityweaponPiFuSprite[0].piFuKind 0 → 1")]
+    public void A_catalogue_with_odd_values_is_repaired_with_one_line(string changes, string change)
     {
         Directory.CreateDirectory(SaveDir);
         File.WriteAllText(RecordPath, Good);
-        File.WriteAllText(CataloguePath, content);
+        File.WriteAllText(CataloguePath, Cat(changes));
         var rt = Start();
 
         SaveManager.Instance.Load();
@@ -108,6 +127,57 @@ public class BadSaveTests : IDisposable
         Assert.Equal($"save entry 'PiFuSCategory' ({CataloguePath}) held values out of range, corrected: {change}", line);
         Assert.NotNull(DataManager.PiFuSCategory.normalPiFuSSprite);
         Assert.Equal(300, DataManager.PlayerDataCategory.money);
+    }
+
+    [Theory]
+    [InlineData(2, "rarityweaponPiFuSprite 2 items → 6")]
+    [InlineData(0, "rarityweaponPiFuSprite 0 items → 6")]
+    [InlineData(9, "rarityweaponPiFuSprite 9 items → 6")]
+    public void A_skin_list_of_another_length_gets_the_shipped_length_and_keeps_its_unlocks(int count, string change)
+    {
+        var c = ShippedData.NewSkinCatalogue();
+        var list = c.rarityweaponPiFuSprite;
+        while (list.Count > count) list.RemoveAt(list.Count - 1);
+        while (list.Count < count) list.Add(new PiFuData(PiFuKind.weaponPiFu, false, list.Count % 6));
+        if (count > 1) list[1] = list[1] with { isOpen = true };
+        Directory.CreateDirectory(SaveDir);
+        File.WriteAllText(RecordPath, Good);
+        File.WriteAllText(CataloguePath, SaveStore.Serialize(c));
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        Assert.EndsWith("corrected: " + change, Assert.Single(Errors(rt)));
+        var loaded = DataManager.PiFuSCategory.rarityweaponPiFuSprite;
+        Assert.Equal(ShippedData.SkinsPerList, loaded.Count);
+        Assert.Equal(count > 1, loaded[1].isOpen);
+        Assert.Equal(count > 1 ? 1 : 0, loaded.Count(d => d.isOpen));
+        Assert.All(loaded, d => Assert.Equal(PiFuKind.weaponPiFu, d.piFuKind));
+    }
+
+    [Fact]
+    public void Picture_numbers_beyond_the_pictures_are_brought_back_once_and_never_draw_more_pictures()
+    {
+        var c = ShippedData.NewSkinCatalogue();
+        c.rarityweaponPiFuSprite[5] = c.rarityweaponPiFuSprite[5] with { thisSpriteIndex = 200000 };
+        c.normalPiFuSSprite[2] = c.normalPiFuSSprite[2] with { thisSpriteIndex = -3 };
+        Directory.CreateDirectory(SaveDir);
+        File.WriteAllText(RecordPath, Good);
+        File.WriteAllText(CataloguePath, SaveStore.Serialize(c));
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.EndsWith("corrected: normalPiFuSSprite[2].thisSpriteIndex -3 → 2, rarityweaponPiFuSprite[5].thisSpriteIndex 200000 → 5", line);
+        var loaded = DataManager.PiFuSCategory;
+        Assert.Equal(5, loaded.rarityweaponPiFuSprite[5].thisSpriteIndex);
+        // a number that never went through a load (a test, a future bug) still draws no picture past the list
+        WeaponPictures.Of(new PiFuData(PiFuKind.weaponPiFu, false, 200000));
+        Assert.True(DataManager.GameObjectCategory.rarityweaponPiFuSprite.Count <= ShippedData.SkinsPerList);
+        Assert.True(rt.Saves.Flush(5000));
+        Assert.DoesNotContain("200000", File.ReadAllText(CataloguePath));
     }
 
     [Theory]
@@ -182,6 +252,83 @@ public class BadSaveTests : IDisposable
         Assert.Equal((7, 300), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
         Assert.True(rt.Saves.Flush(5000));
         Assert.Equal(Good, File.ReadAllText(RecordPath)); // put back in place at once
+    }
+
+    [Theory]
+    [InlineData("PlayerData", "\"-money\":0,\"monfy\":5", "field 'money' is missing")]
+    [InlineData("PlayerData", "\"-dateTime\":0", "field 'dateTime' is missing")]
+    [InlineData("PiFuSCategory", "\"rarityPiFuSSprite\":[{\"piFuKind\":0,\"isOpne\":true,\"thisSpriteIndex\":0}]", "field 'rarityPiFuSSprite[0].isOpen' is missing")]
+    [InlineData("PiFuSCategory", "\"-normalweaponPiFuSprite\":0", "field 'normalweaponPiFuSprite' is missing")]
+    public void An_entry_that_lacks_a_field_is_damaged_and_its_good_backup_comes_back_untouched(string key, string changes, string reason)
+    {
+        string path = key == "PlayerData" ? RecordPath : CataloguePath;
+        WriteGoodCatalogue();
+        File.WriteAllText(RecordPath, Rec("\"currentLevelIndex\":17,\"money\":894"));
+        string good = File.ReadAllText(path);
+        File.WriteAllText(path + ".bak", good);
+        File.WriteAllText(path, Merge(good, changes));
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.StartsWith($"save entry '{key}' is corrupt ({path}): {reason}; kept as ", line);
+        Assert.EndsWith($"; restored the backup {key}.json.bak", line);
+        Assert.Equal((17, 894), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
+        Assert.Equal(6, Unlocked(DataManager.PiFuSCategory));
+        Assert.True(rt.Saves.Flush(5000));
+        Assert.Equal(good, File.ReadAllText(path + ".bak"));
+        Assert.Equal(good, File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(SaveDir, key + ".json.*.corrupt"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_to_nowhere_at_the_record_is_removed_and_the_backup_comes_back(bool backup)
+    {
+        WriteGoodCatalogue();
+        string good = Rec("\"currentLevelIndex\":17,\"money\":894");
+        if (backup) File.WriteAllText(RecordPath + ".bak", good);
+        File.CreateSymbolicLink(RecordPath, Path.Combine(dir, "missing"));
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+
+        var line = Assert.Single(Errors(rt));
+        Assert.StartsWith($"save entry 'PlayerData' was a link to {Path.Combine(dir, "missing")}, which does not exist ({RecordPath}); removed the link", line);
+        Assert.EndsWith(backup ? "; restored the backup PlayerData.json.bak" : "; there is no backup; going on with the record in memory", line);
+        Assert.Equal(backup ? (17, 894) : (1, 2000), (DataManager.PlayerDataCategory.currentLevelIndex, DataManager.PlayerDataCategory.money));
+        DataManager.PlayerDataCategory.Money = 900; // saves again reach the disk
+        Assert.True(rt.Saves.Flush(5000));
+        Assert.Empty(rt.Saves.TakeErrors());
+        Assert.False(AtomicFile.IsLink(RecordPath));
+        Assert.Contains("\"money\": 900", File.ReadAllText(RecordPath));
+        Assert.False(File.Exists(Path.Combine(dir, "missing")));
+    }
+
+    [Fact]
+    public void A_folder_at_a_temp_name_is_moved_aside_so_saves_reach_the_disk_again()
+    {
+        WriteGoodCatalogue();
+        File.WriteAllText(RecordPath, Good);
+        Directory.CreateDirectory(RecordPath + ".tmp");
+        File.WriteAllText(Path.Combine(RecordPath + ".tmp", "inside"), "keep me");
+        Directory.CreateDirectory(RecordPath + ".bak.tmp");
+        var rt = Start();
+
+        SaveManager.Instance.Load();
+        DataManager.PlayerDataCategory.Money = 301;
+        Assert.True(rt.Saves.Flush(5000));
+        SaveManager.ReportWriteErrors(rt.Saves);
+
+        var line = Assert.Single(Errors(rt));
+        string stamp = Noon.ToString("yyyyMMdd-HHmmss");
+        Assert.Equal($"save entry 'PlayerData' ({RecordPath}): a folder at {RecordPath}.tmp kept every save of it from being written; moved it to PlayerData.json.tmp.{stamp}.aside"
+            + $"; a folder at {RecordPath}.bak.tmp kept every save of it from being written; moved it to PlayerData.json.bak.tmp.{stamp}.aside", line);
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine($"{RecordPath}.tmp.{stamp}.aside", "inside")));
+        Assert.Contains("\"money\": 301", File.ReadAllText(RecordPath));
+        Assert.Contains("\"money\": 301", File.ReadAllText(RecordPath + ".bak"));
     }
 
     [Fact]

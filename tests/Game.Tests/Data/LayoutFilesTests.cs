@@ -14,18 +14,19 @@ public class LayoutFilesTests : IDisposable
     public void The_built_in_copies_are_the_shipped_files()
     {
         var names = LevelLayoutReader.ShippedNames();
-        Assert.Equal(20, names.Length);
-        Assert.Equal("level01.txt", names[0]);
-        Assert.Equal(File.ReadAllText(Path.Combine(Velto.GameBoot.ContentDir, "levels", "level07.txt")), LevelLayoutReader.Shipped("level07.txt"));
+        Assert.Equal(200, names.Length);
+        Assert.Equal("level001.txt", names[0]);
+        Assert.Equal("level200.txt", names[^1]);
+        Assert.Equal(File.ReadAllText(Path.Combine(Velto.GameBoot.ContentDir, "levels", "level007.txt")), LevelLayoutReader.Shipped("level007.txt"));
     }
 
     public static TheoryData<string, string, string, string> BadFiles => new()
     {
-        // the file level03.txt holds (null: no file) → its one error line, and which built-in layout it plays
-        { "bad number", "length 220\nenemy small 5 0 abc\n", "levels/level03.txt line 2: field 'z'", "level03.txt" },
-        { "unknown statement", "length 220\nwall 3 4\n", "levels/level03.txt line 2: unknown statement 'wall'", "level03.txt" },
-        { "beyond the end", "length 50\nenemy small 5 0 80\n", "levels/level03.txt line 2: field 'z': 80 lies beyond", "level03.txt" },
-        { "missing", null, "levels/level03.txt is missing", "level03.txt" },
+        // the file level003.txt holds (null: no file) → its one error line, and which built-in layout it plays
+        { "bad number", "length 220\nenemy small 5 0 abc\n", "levels/level003.txt line 2: field 'z'", "level003.txt" },
+        { "unknown statement", "length 220\nwall 3 4\n", "levels/level003.txt line 2: unknown statement 'wall'", "level003.txt" },
+        { "beyond the end", "length 50\nenemy small 5 0 80\n", "levels/level003.txt line 2: field 'z': 80 lies beyond", "level003.txt" },
+        { "missing", null, "levels/level003.txt is missing", "level003.txt" },
     };
 
     [Theory]
@@ -33,14 +34,14 @@ public class LayoutFilesTests : IDisposable
     public void A_bad_or_missing_layout_is_named_and_its_level_plays_the_built_in_one(string because, string text, string error, string plays)
     {
         foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
-        string path = Path.Combine(dir, "level03.txt");
+        string path = Path.Combine(dir, "level003.txt");
         if (text == null) File.Delete(path); else File.WriteAllText(path, text);
         var errors = new List<string>();
 
         var list = LevelLayoutReader.LoadAll(dir, errors.Add);
 
-        Assert.Equal(20, list.Count);
-        Assert.Equal("level03.txt", list[2].Name);
+        Assert.Equal(200, list.Count);
+        Assert.Equal("level003.txt", list[2].Name);
         var line = Assert.Single(errors);
         Assert.StartsWith(error, line);
         Assert.EndsWith("playing the built-in layout of that level", line);
@@ -53,11 +54,11 @@ public class LayoutFilesTests : IDisposable
     public void A_broken_extra_level_plays_the_nearest_built_in_one_before_it()
     {
         foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
-        File.WriteAllText(Path.Combine(dir, "level21.txt"), "length oops\n");
+        File.WriteAllText(Path.Combine(dir, "level201.txt"), "length oops\n");
         var errors = new List<string>();
         var list = LevelLayoutReader.LoadAll(dir, errors.Add);
-        Assert.Equal(21, list.Count);
-        Assert.Equal("levels/level21.txt line 1: field 'length': 'oops' is not a number; playing the built-in layout level20.txt", errors.Single());
+        Assert.Equal(201, list.Count);
+        Assert.Equal("levels/level201.txt line 1: field 'length': 'oops' is not a number; playing the built-in layout level200.txt", errors.Single());
     }
 
     [Fact]
@@ -68,14 +69,14 @@ public class LayoutFilesTests : IDisposable
         var list = LevelLayoutReader.LoadAll(gone, errors.Add);
         Assert.Equal($"level folder {gone} cannot be read: it is missing; playing the built-in layouts", errors.Single());
         Assert.Equal(LevelLayoutReader.ShippedNames(), list.Select(l => l.Name));
-        var seventh = LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level07.txt"), "x");
+        var seventh = LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level007.txt"), "x");
         Assert.Equal((seventh.Length, Things(seventh)), (list[6].Layout.Length, Things(list[6].Layout)));
     }
 
     [Fact]
     public void CRLF_layouts_read_like_LF_ones()
     {
-        string lf = LevelLayoutReader.Shipped("level05.txt");
+        string lf = LevelLayoutReader.Shipped("level005.txt");
         var a = LevelLayoutReader.Parse(lf, "a");
         var b = LevelLayoutReader.Parse(lf.Replace("\n", "\r\n"), "b");
         Assert.Equal((a.Length, Things(a)), (b.Length, Things(b)));
@@ -89,7 +90,7 @@ public class LayoutFilesTests : IDisposable
     public void With_no_layout_to_read_a_level_plays_a_generated_track_it_can_be_won_on(int level)
     {
         using var f = new Velto.Tests.Run.LevelFixture();
-        GameScenes.Register(f.Rt, new[] { ("level01.txt", new LevelLayout { Source = "levels/level01.txt", Generate = true }) });
+        GameScenes.Register(f.Rt, new[] { ("level001.txt", new LevelLayout { Source = "levels/level001.txt", Generate = true }) });
         LevelBot.Result r;
         try { r = LevelBot.PlayLevel(f.Rt, level, 1); }
         finally { GameScenes.Register(f.Rt, GameBoot.LoadLevels(f.Rt)); } // the build list is shared by the tests after this one

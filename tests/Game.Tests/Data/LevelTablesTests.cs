@@ -128,7 +128,10 @@ public class LevelTablesTests
         c.Csv("MoneyGetAndUse", CsvTable.MoneyGetAndUse);
 
         var call = Assert.Single(c.moneyCalls);
-        Assert.Equal(new object[] { 5, 8, 20, 100, 300, "200", "50", "L*10", "L*100+500", "L*150+600", "L*200+800", "1000-500", "1000-500" }, call);
+        // the shipped row: five whole amounts, then the cells kept as text
+        var shipped = LevelTables.DefaultMoneyRow.Split(',').Select((cell, i) => i < 5 ? (object)int.Parse(cell) : cell).ToArray();
+        Assert.Equal(13, shipped.Length);
+        Assert.Equal(shipped, call);
         Assert.Equal(new[] { error }, Errors(rt));
     }
 

@@ -9,13 +9,17 @@ public class ChestTests
 {
     sealed class Chest : IDisposable
     {
-        public readonly PanelFixture P = new(3);
+        public readonly PanelFixture P;
         public NineGongGeBaoXiang C => P.Jl.ninePlane.GetComponent<NineGongGeBaoXiang>();
         public List<PiFuData> Rare => DataManager.PiFuSCategory.rarityweaponPiFuSprite;
 
         /// <summary>Unlocks every rare weapon skin but those listed.</summary>
-        public Chest(params int[] locked)
+        public Chest(params int[] locked) : this("300", locked) { }
+
+        /// <param name="boxCell">The money table's coin-box amount.</param>
+        public Chest(string boxCell, params int[] locked)
         {
+            P = new(3, setUp: gm => gm.九宫格每个获得的广告 = boxCell);
             for (int i = 0; i < Rare.Count; i++)
             {
                 var d = Rare[i];
@@ -150,4 +154,31 @@ public class ChestTests
         c.P.F.Seconds(4f);
         Assert.Equal(0f, box.localEulerAngles.Z);
     }
+
+    [Theory]
+    // the cell, the coin box's range; a cell that holds no amount falls back to 300 with an error line
+    [InlineData("300", 300, 599, false)]
+    [InlineData("20", 20, 39, false)]
+    [InlineData(" 1 ", 1, 1, false)]
+    [InlineData("0", 300, 599, true)]
+    [InlineData("-5", 300, 599, true)]
+    [InlineData("L*10", 300, 599, true)]
+    [InlineData("", 300, 599, true)]
+    [InlineData("999999999", 300, 599, true)]
+    public void Coin_boxes_hold_the_money_tables_amount_up_to_twice_it(string cell, int least, int most, bool error)
+    {
+        Assert.Equal((least, most), MoneyTable.ChestBox(cell));
+        using var c = new Chest(cell, 4);
+        var amounts = Enumerable.Range(1, 8).Select(i => c.Box(i).numberMoney).ToArray();
+        Assert.All(amounts, a => Assert.InRange(a, least, most));
+        Assert.Equal(error, c.P.F.Rt.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Text.Contains("九宫格每个获得的广告")));
+    }
+
+    [Theory]
+    // the cell, the bonus offer's range (the shipped 200 gives 200 to 1499)
+    [InlineData("200", 200, 1499)]
+    [InlineData("40", 40, 299)]
+    [InlineData("x", 200, 1499)]
+    public void The_bonus_offer_ranges_from_the_money_tables_amount_to_seven_and_a_half_times_it(string cell, int least, int most) =>
+        Assert.Equal((least, most), MoneyTable.BonusOffer(cell));
 }

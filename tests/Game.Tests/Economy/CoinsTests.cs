@@ -177,7 +177,8 @@ public class CoinsTests
             var offer = go.AddComponent<MoneyRandom>();
             offer.text = go.AddComponent<Text>();
             f.Frames(1);
-            Assert.InRange(offer.Amount, MoneyRandom.Min, MoneyRandom.Max);
+            var (least, most) = MoneyTable.BonusOffer(f.Gm.游戏界面点击广告);
+            Assert.InRange(offer.Amount, least, most);
             Assert.Equal(offer.Amount.ToString(CultureInfo.InvariantCulture), offer.text.text);
             amounts.Add(offer.Amount);
             EngineObject.Destroy(go);
@@ -257,6 +258,52 @@ public class CoinsTests
         // a second press while the panel scales away pays nothing more
         r.OnClick();
         Assert.Equal(after, Record.money);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(9999, true)]
+    public void A_stamp_from_year_1_or_9999_pays_up_to_the_top_of_the_coin_range_not_past_it(int year, bool video)
+    {
+        using var o = new Offline(1_000_000, "L*2147483647");
+        using var ads = new Videos();
+        Record.dateTime = ReturnMoney.Stamp(new DateTime(year, year == 1 ? 1 : 12, year == 1 ? 1 : 31, 0, 0, 0, DateTimeKind.Local));
+        Record.money = 2_147_483_000;
+        var r = o.Open();
+        if (video) { r.OnClick_GuangGao(); ads.Answer(); } else r.OnClick();
+        Assert.Equal(int.MaxValue, Record.money);
+        Assert.True(o.F.Rt.Saves.Flush(5000));
+        Assert.Contains($"\"money\": {int.MaxValue}", File.ReadAllText(Path.Combine(o.F.DataDir, "save", "PlayerData.json")));
+    }
+
+    [Theory]
+    [InlineData(2_147_483_000, 1_000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-2_147_483_000, -1_000, int.MinValue)]
+    [InlineData(100, -150, -50)]
+    [InlineData(5, 7, 12)]
+    public void Coin_sums_stop_at_the_ends_of_the_range(int have, int add, int sum)
+    {
+        Assert.Equal(sum, Coins.Add(have, add));
+        Assert.Equal(int.MaxValue, Coins.Add(0, long.MaxValue));
+        Assert.Equal(int.MaxValue, Coins.Times(5, int.MaxValue));
+        Assert.Equal(int.MinValue, Coins.Times(long.MaxValue, -3));
+    }
+
+    [Fact]
+    public void A_level_s_pay_on_coins_near_the_top_stops_at_the_top()
+    {
+        using var f = new LevelFixture();
+        f.LoadLayout("length 60\n");
+        Record.money = 2_147_483_000;
+        var rewards = JiangLiManager.Live;
+        rewards.jiangLiNum = 1_000;
+        rewards.BossNum = int.MaxValue;
+        var button = GameObject.CreateUI("Collect");
+        rewards.GetMoney(button.transform);
+        Assert.Equal(int.MaxValue, Record.money);
+        Assert.Equal(int.MaxValue, rewards.paid);
     }
 
     [Fact]

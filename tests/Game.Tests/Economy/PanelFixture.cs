@@ -17,13 +17,15 @@ sealed class PanelFixture : IDisposable
     public readonly LevelFixture F;
     public readonly ScriptedAds Ads = new();
 
-    public PanelFixture(int levelIndex = 4, string layout = "length 60\n", int levelId = 1, bool loadsScenes = false)
+    /// <param name="setUp">Runs after the scene is loaded, before its first frame (lineup bounds, record values).</param>
+    public PanelFixture(int levelIndex = 4, string layout = "length 60\n", int levelId = 1, bool loadsScenes = false, Action<GameManagerVelto> setUp = null)
     {
         F = new LevelFixture { HandOff = loadsScenes };
         try
         {
             DataManager.PlayerDataCategory.currentLevelIndex = levelIndex;
             F.LoadLayout(layout, levelId);
+            setUp?.Invoke(F.Gm);
             SdkPlatform.Ads = Ads;
             var age = new ScriptedAgeCheck();
             SdkPlatform.AgeCheck = age;

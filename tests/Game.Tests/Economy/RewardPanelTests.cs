@@ -306,4 +306,46 @@ public class RewardPanelTests
         p.F.Frames(1);
         Assert.False(old.IsAlive());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_a_level_is_won_a_later_fall_is_no_defeat_revived_or_not(bool revived)
+    {
+        // index 3: a win opens the chest, which a late defeat's reward panel would cover
+        using var p = new PanelFixture(3);
+        p.F.StartRun();
+        p.F.Seconds(1f);
+        if (revived)
+        {
+            p.Gm.player.Death(PlayerMove.DeathKind.EndEnemyDeath);
+            p.F.Seconds(2.2f);
+            p.Tap(p.Named("ReviveButton"));
+            p.Grant();
+            p.F.Seconds(0.5f);
+        }
+        var ends = new List<bool>();
+        Action<GameManagerVelto, bool> onEnd = (_, won) => ends.Add(won);
+        GameManagerVelto.RunEnded += onEnd;
+        try
+        {
+            var runner = p.Gm.player;
+            runner.SucceessNormalGround();
+            p.F.Seconds(0.5f);
+            Assert.Equal(GameOverPlane.NineGongGe, p.Jl.CurrPlane);
+            // running on behind the panels, off the end of the road
+            runner.Death(PlayerMove.DeathKind.FailDown);
+            p.F.Seconds(3f);
+            Assert.Equal(new[] { true }, ends);
+            Assert.Equal(GameOverPlane.NineGongGe, p.Jl.CurrPlane);
+            Assert.True(p.Jl.ninePlane.activeSelf);
+            Assert.False(p.Jl.SuccessFulPlane.activeSelf);
+            Assert.False(p.Jl.FoHuoPlane.activeSelf);
+            Assert.NotEqual(PlayerState.Death, runner.state);
+        }
+        finally
+        {
+            GameManagerVelto.RunEnded -= onEnd;
+        }
+    }
 }

@@ -105,11 +105,11 @@ public class LevelMenuTests
         int shown = int.Parse(page.suiJiUseMoneyText.text);
         Tap(f, "DrawButton");
         Assert.Equal(1400 - shown, record.money);
-        f.Seconds(4);
+        f.Seconds(6);   // the sweep's 3 s and up to three slowing steps after it
         var won = Enumerable.Range(1, 5).Where(i => DataManager.PiFuSCategory.normalweaponPiFuSprite[i].isOpen).ToArray();
         Assert.Single(won);
         int number = won[0] + 1;
-        Assert.Equal(1, record.weaponPiFuIndex); // won, not worn
+        Assert.Equal(number, record.weaponPiFuIndex); // the stage's reveal puts the blade won on
 
         Tap(f, "Item" + number);
         Assert.Equal(number, record.weaponPiFuIndex);
@@ -181,5 +181,27 @@ public class LevelMenuTests
         Assert.DoesNotContain(clicked, n => n.StartsWith("Upgrade") || n.StartsWith("Shop"));
         Assert.Equal((1, 0, 0), (record.playerStartLevel, record.liXianJiangLi, record.bossLevelNum));
         Assert.NotEqual(GameScenes.ShopName, f.Rt.Scenes.Active.name);
+    }
+
+    [Theory]
+    // card, the next step's line before and after one purchase, in both languages
+    [InlineData(LevelMenus.UpgradeLevel, "en", "start at Lv 2", "start at Lv 3")]
+    [InlineData(LevelMenus.UpgradeOffline, "en", "earn while away", "offline ×2")]
+    [InlineData(LevelMenus.UpgradeBoss, "en", "boss -5 %", "boss -10 %")]
+    [InlineData(LevelMenus.UpgradeLevel, "zh", "起始 Lv 2", "起始 Lv 3")]
+    [InlineData(LevelMenus.UpgradeOffline, "zh", "开启离线收益", "离线收益 ×2")]
+    [InlineData(LevelMenus.UpgradeBoss, "zh", "首领 -5%", "首领 -10%")]
+    public void Each_card_says_what_its_next_step_does_and_follows_the_purchase(string card, string lang, string before, string after)
+    {
+        Texts.Use(lang);
+        try
+        {
+            using var f = Level();
+            var line = Named(card).GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "NextText");
+            Assert.Equal(before, line.text);
+            Tap(f, card);
+            Assert.Equal(after, line.text);
+        }
+        finally { Texts.Use(null); }
     }
 }

@@ -90,4 +90,113 @@ public class ShopSceneTests
         var inLevel = Components<PlayerPiFusCon>().Single();
         Assert.True(inLevel.weaponPiFusRight.GetChild(number - 1).gameObject.activeSelf);
     }
+
+    /// <summary>Normal blades unlocked in the saved catalogue.</summary>
+    static int SavedBlades(LevelFixture f)
+    {
+        Assert.True(f.Rt.Saves.Flush(5000));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(f.DataDir, "save", "PiFuSCategory.json")));
+        return doc.RootElement.GetProperty("normalweaponPiFuSprite").EnumerateArray().Count(e => e.GetProperty("isOpen").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData("back")]
+    [InlineData("escape")]
+    [InlineData("page switch")]
+    public void A_paid_draw_is_settled_whatever_the_player_does_during_it(string move)
+    {
+        using var f = new LevelFixture();
+        DataManager.Instance.sceneKind = SceneKind.WeaponScene;
+        DataManager.PlayerDataCategory.currentLevelIndex = 3;
+        DataManager.PlayerDataCategory.Money = 5000;
+        f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf("Shop"));
+        f.Frames(2);
+        var page = Find("WuQiJiMian").GetComponent<UIPiFuCon>();
+        int coins = DataManager.PlayerDataCategory.money;
+        int before = DataManager.PiFuSCategory.normalweaponPiFuSprite.Count(d => d.isOpen);
+
+        Tap(f, "DrawButton");
+        f.Seconds(1f);
+        Assert.True(page.isChouJiangDoing);
+        switch (move)
+        {
+            case "back": Tap(f, "BackButton"); break;
+            case "escape": f.Press(Key.Escape); break;
+            default:
+                Tap(f, "PersonPageButton");
+                f.Seconds(0.5f);
+                Tap(f, "WeaponPageButton");
+                break;
+        }
+        f.Seconds(0.2f);
+        Assert.Equal(coins - 1000, DataManager.PlayerDataCategory.money);
+        Assert.Equal(before + 1, SavedBlades(f));
+        Assert.Equal(before + 1, DataManager.PiFuSCategory.normalweaponPiFuSprite.Count(d => d.isOpen));
+        if (move != "page switch") return;
+
+        // the page is left as a settled draw leaves it: the item won shows, the locked ones stay masked and
+        // unlit, and the draw control works at the next price
+        Assert.False(page.isChouJiangDoing);
+        for (int n = 1; n <= 6; n++)
+        {
+            var it = page.normalItemPar.GetChild(n - 1).GetComponent<UIItem>();
+            bool open = DataManager.PiFuSCategory.normalweaponPiFuSprite[n - 1].isOpen;
+            Assert.Equal(open, it.PiFuData.isOpen);
+            Assert.Equal(!open, it.zheZhao.gameObject.activeSelf);
+            Assert.False(it.sweepGlow != null && it.sweepGlow.gameObject.activeSelf, $"item {n} is left lit");
+        }
+        Tap(f, "DrawButton");
+        Assert.Equal(coins - 2500, DataManager.PlayerDataCategory.money);
+        f.Seconds(4.5f);
+        Assert.Equal(before + 2, SavedBlades(f));
+    }
+
+    [Theory]
+    [InlineData("draw")]
+    [InlineData("video")]
+    public void A_skin_won_ends_in_a_reveal_on_the_stage_and_the_podium_figure_wears_it(string how)
+    {
+        using var f = new LevelFixture();
+        DataManager.Instance.sceneKind = SceneKind.PiFuScene;
+        f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf("Shop"));
+        f.Frames(2);
+        var videos = new List<Action>();
+        ShopVideo.show = a => videos.Add(a);
+        var reveal = Components<ShopReveal>().Single();
+        var figure = Scene().Single(g => g.name == "ShopRunner");
+        var suits = figure.transform.Find("PersonPiFus");
+        Assert.False(reveal.gameObject.activeSelf);
+        float yaw = figure.transform.localEulerAngles.Y;
+        f.Seconds(1f);
+        Assert.NotEqual(yaw, figure.transform.localEulerAngles.Y, 1); // it turns while it waits
+
+        int won;
+        if (how == "draw")
+        {
+            Tap(f, "DrawButton");
+            f.Seconds(2f);
+            Assert.Equal(0, reveal.Shown); // not before the show ends
+            f.Seconds(2.5f);
+            won = 1 + Enumerable.Range(1, 5).Single(i => DataManager.PiFuSCategory.normalPiFuSSprite[i].isOpen);
+        }
+        else
+        {
+            Tap(f, "RareTab");
+            Tap(f, "Item7");
+            Assert.Single(videos);
+            videos[0]();
+            f.Frames(2);
+            won = 7;
+        }
+        Assert.Equal(1, reveal.Shown);
+        Assert.True(reveal.gameObject.activeSelf);
+        Assert.Equal(won, DataManager.PlayerDataCategory.personPiFuIndex);
+        Assert.True(suits.GetChild(won - 1).gameObject.activeSelf);
+        Assert.Equal(1, Enumerable.Range(0, suits.childCount).Count(i => suits.GetChild(i).gameObject.activeSelf));
+        Assert.Equal(Texts.Get("skin.suit." + won), reveal.itemName.text);
+        Assert.True(reveal.itemName.gameObject.activeInHierarchy);
+        f.Seconds(2.5f);
+        Assert.False(reveal.itemName.gameObject.activeInHierarchy); // a short reveal, then the stage again
+        Assert.Equal(won, DataManager.PlayerDataCategory.personPiFuIndex);
+    }
 }

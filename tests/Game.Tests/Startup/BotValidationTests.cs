@@ -5,7 +5,7 @@ namespace Velto.Tests.Startup;
 
 public class BotValidationTests
 {
-    // level 5's runner reaches its lineup at about level 2800 from start level 1
+    // level 5's runner reaches its lineup at about level 55 from start level 1
     static void Row5(LevelFixture f, int max, int min)
     {
         var rows = string.Join("\n", Enumerable.Range(1, 5).Select(n => n < 5 ? $"{n},128,18" : $"5,{max},{min}"));
@@ -13,8 +13,8 @@ public class BotValidationTests
     }
 
     [Theory]
-    [InlineData(200, 2, LevelBot.Outcome.Won)]        // the whole lineup below the runner
-    [InlineData(99999, 2700, LevelBot.Outcome.Passed)] // the first figures fall, the top ones do not
+    [InlineData(90, 2, LevelBot.Outcome.Won)]          // the whole lineup below the runner
+    [InlineData(99999, 20, LevelBot.Outcome.Passed)]   // the first figures fall, the top ones do not
     [InlineData(99999, 20000, LevelBot.Outcome.Lost)]  // the first figure is already too strong
     public void A_level_is_won_passed_or_lost_by_how_far_up_the_lineup_the_runner_gets(int max, int min, LevelBot.Outcome want)
     {
@@ -23,7 +23,7 @@ public class BotValidationTests
         var r = LevelBot.PlayLevel(f.Rt, 5, 1);
         Assert.Equal(want, r.outcome);
         Assert.Equal(55, r.lineup);
-        Assert.True(r.entryLevel > 100, $"reached the lineup at {r.entryLevel}");
+        Assert.True(r.entryLevel > 30, $"reached the lineup at {r.entryLevel}");
         if (want == LevelBot.Outcome.Won) Assert.Equal(55, r.beaten);
         else if (want == LevelBot.Outcome.Passed) Assert.InRange(r.beaten, 1, 54);
         else Assert.Equal(0, r.beaten);
@@ -41,7 +41,8 @@ public class BotValidationTests
         // 600 for level 2, 700 for level 3; 800 for level 4 is more than the 700 left
         Assert.Equal((2, 1300, 3), (r.bought, r.spent, r.startLevel));
         Assert.Equal((3, 700 + r.coins), (wallet.StartLevel, wallet.Coins));
-        Assert.Equal(plain.entryLevel + 2, r.entryLevel);
+        // the start gate's column opens to the bought levels and multiplies them: worth more than the two levels
+        Assert.True(r.entryLevel > plain.entryLevel + 2 * 4, $"from start 3 at {r.entryLevel}, from 1 at {plain.entryLevel}");
         Assert.False(r.tablePrice, "bought on the level menu");
     }
 

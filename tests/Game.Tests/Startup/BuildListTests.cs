@@ -28,10 +28,10 @@ public class BuildListTests
     [Theory]
     [InlineData(1, 1)]
     [InlineData(20, 20)]
-    [InlineData(21, 1)]
-    [InlineData(44, 4)]
-    [InlineData(200, 20)]
-    public void Level_n_plays_its_own_number_and_row_on_a_cycling_layout(int level, int layout)
+    [InlineData(21, 21)]
+    [InlineData(44, 44)]
+    [InlineData(200, 200)]
+    public void Level_n_plays_its_own_number_row_and_layout(int level, int layout)
     {
         using var f = new LevelFixture();
         Assert.Equal(layout, GameScenes.LayoutOfLevel(level));
@@ -46,33 +46,32 @@ public class BuildListTests
     }
 
     [Fact]
-    public void Rows_past_the_layouts_never_fall_below_the_same_layout_a_round_earlier()
+    public void Every_boss_level_brings_its_boss()
     {
         using var f = new LevelFixture();
         var rows = GameScenes.LevelRows(f.Rt);
-        int layouts = GameScenes.LayoutCount;
-        for (int n = layouts + 1; n <= rows.Length; n++)
-        {
-            // a boss level holds at its top: from 10000 on no boss comes and the runner would run off the end
-            bool held = EnemiesEndCon.IsBossLevel(n) && rows[n - 1].max == 9999;
-            Assert.True(held || rows[n - 1].max > rows[n - 1 - layouts].max, $"level {n}");
-        }
         for (int n = 1; n <= rows.Length; n++)
-            if (EnemiesEndCon.IsBossLevel(n)) Assert.True(rows[n - 1].max < 10000, $"boss level {n} has no boss");
+            if (EnemiesEndCon.IsBossLevel(n)) Assert.InRange(rows[n - 1].max, 100, 9999);
     }
 
-    [Fact]
-    public void Past_the_last_row_the_last_level_scene_plays_on_with_the_real_number_and_the_last_row()
+    [Theory]
+    [InlineData(201, 181)]
+    [InlineData(204, 184)]   // a boss level replays a boss layout
+    [InlineData(220, 200)]
+    [InlineData(221, 181)]
+    [InlineData(1000, 200)]
+    public void Past_the_last_row_the_last_level_scene_plays_the_last_world_in_turn_with_its_rows(int level, int layout)
     {
         using var f = new LevelFixture();
         int last = GameScenes.LevelCount;
-        DataManager.PlayerDataCategory.currentLevelIndex = last + 3;
-        Assert.Equal(GameScenes.BuildIndexOfLevel(last), GameScenes.BuildIndexOfLevel(last + 3));
-        f.LoadLevel(last + 3);
+        Assert.Equal(200, last);
+        DataManager.PlayerDataCategory.currentLevelIndex = level;
+        Assert.Equal(GameScenes.BuildIndexOfLevel(last), GameScenes.BuildIndexOfLevel(level));
+        Assert.Equal(layout, GameScenes.LayoutOfLevel(level));
+        f.LoadLevel(level);
         f.Frames(3);
-        Assert.Equal(last + 3, f.Gm.levelId);
-        Assert.Equal(GameScenes.LayoutOfLevel(last + 3), ((last + 2) % GameScenes.LayoutCount) + 1);
-        var row = GameScenes.LevelRows(f.Rt)[^1];
+        Assert.Equal(level, f.Gm.levelId);
+        var row = GameScenes.LevelRows(f.Rt)[layout - 1];
         Assert.Equal((row.max, row.min), (f.Gm.MaxLevelEnemy, f.Gm.MinLevelEnemy));
     }
 

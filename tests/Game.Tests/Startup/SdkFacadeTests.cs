@@ -188,4 +188,62 @@ public class SdkFacadeTests
         Assert.Equal(calls.Split(' ', StringSplitOptions.RemoveEmptyEntries), got);
         Assert.Equal(quits, f.Rt.QuitRequested);
     }
+
+    /// <summary>Runs <paramref name="calls"/> on a worker thread, as real SDKs call back; what it threw, if anything.</summary>
+    static Exception OnWorker(Action calls)
+    {
+        Exception thrown = null;
+        var t = new Thread(() =>
+        {
+            try { calls(); }
+            catch (Exception e) { thrown = e; }
+        });
+        t.Start();
+        Assert.True(t.Join(5000));
+        return thrown;
+    }
+
+    [Fact]
+    public void Callbacks_from_another_thread_run_on_the_main_thread_at_the_next_frame_and_keep_the_reward()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        var ran = new List<(string what, int thread)>();
+        SDKManager.Instance.Initialize(() => ran.Add(("success", Environment.CurrentManagedThreadId)), () => ran.Add(("fail", 0)));
+        Assert.Null(OnWorker(() => f.AgeCheck.Succeed()));
+        Assert.Empty(ran);
+        f.Frames(1);
+        Assert.Equal(new[] { ("success", main) }, ran);
+        Assert.Single(f.Ads.Loads);
+
+        Assert.Null(OnWorker(() => f.Ads.Cache()));
+        f.Frames(1);
+        Assert.Equal(State.Loaded, f.State);
+
+        SDKManager.Instance.ShowRewardedVideo(() => ran.Add(("reward", Environment.CurrentManagedThreadId)));
+        var shown = f.Ads.Last;
+        Assert.Null(OnWorker(() =>
+        {
+            shown.OnAdShow();
+            shown.OnRewardVerify(true, ScriptedAds.Reward);
+            shown.OnAdClose();
+        }));
+        Assert.Equal(State.Loaded, f.State); // nothing ran off the main thread
+        f.Frames(1);
+        Assert.Equal(("reward", main), ran[^1]);
+        Assert.Equal(State.Loading, f.State);
+        Assert.Equal(2, f.Ads.Loads.Count);
+        // in the order the SDK called
+        var order = f.Lines.Where(l => l.Contains("OnAdShow", StringComparison.Ordinal) || l.Contains("OnReceiveRewarded", StringComparison.Ordinal) || l.Contains("OnAdClose", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).Distinct().ToArray();
+        Assert.Equal(new[] { "OnAdShow", "OnReceiveRewarded", "OnAdClose" }, order);
+    }
+
+    [Fact]
+    public void A_callback_on_the_main_thread_still_runs_at_once()
+    {
+        f.Ready();
+        bool got = false;
+        SDKManager.Instance.ShowRewardedVideo(() => got = true);
+        f.Ads.Last.OnRewardVerify(true, ScriptedAds.Reward);
+        Assert.True(got);
+    }
 }

@@ -208,8 +208,22 @@ public class DesktopPlayTests
         f.Frames(2);
         var music = DesktopControls.Ensure().Music;
         Assert.NotNull(music);
+        // the world's song is made on a worker; the level goes on meanwhile
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!music.isPlaying && DateTime.UtcNow < until) { f.Frames(1); Thread.Sleep(2); }
         Assert.True(music.loop && music.music && music.isPlaying);
+        Assert.Equal(Worlds.Of(1).MusicName, music.clip.name);
         Assert.Equal(1f, music.volume);
         Assert.Equal(0.7f, f.Rt.Audio.VolumeOf(music), 3);
+    }
+
+    [Fact]
+    public void A_level_asks_for_its_world_s_song_and_other_screens_for_the_menu_loop()
+    {
+        using var f = new LevelFixture();
+        Assert.Equal("music", DesktopControls.WantedMusic());
+        f.LoadLevel(21);
+        f.Frames(1);
+        Assert.Equal(Worlds.All[1].MusicName, DesktopControls.WantedMusic());
     }
 }

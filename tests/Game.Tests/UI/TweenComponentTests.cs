@@ -241,6 +241,26 @@ public class TweenComponentTests
         Assert.Equal(1f, s.value());
     }
 
+    public static readonly TheoryData<string, bool> CompletionStateCases = new()
+    {
+        // kind, the end of a transition writes the state it reached
+        { "alpha", true },
+        { "position", true },
+        { "scale", false },
+    };
+
+    [Theory, MemberData(nameof(CompletionStateCases))]
+    public void The_end_of_coming_in_writes_the_state_or_leaves_it(string kind, bool writes)
+    {
+        var s = Make(kind);
+        s.c.In();
+        f.Run(0.5f);
+        s.c.state = false; // the field written behind the transition's back
+        f.Run(0.6f);
+        Assert.Equal(1f, s.value());
+        Assert.Equal(writes, s.state);
+    }
+
     public static readonly TheoryData<string, bool, bool> ActivationCases = new()
     {
         // kind, direction written, object activated (activeWhenIn set, object inactive)

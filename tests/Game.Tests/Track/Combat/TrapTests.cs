@@ -145,6 +145,34 @@ public class TrapTests
         for (int k = 1; k < log.Count; k++) Assert.InRange(log[k].t - log[k - 1].t, 1.5, 1.55);
     }
 
+    [Fact]
+    public void A_flamethrowers_glow_burns_while_its_flame_fires_and_goes_out_in_the_pause()
+    {
+        using var a = new Arena();
+        var flame = a.Build(() => TrackPieces.Flame(a.Track, new Vector3(0, 0, 40)));
+        var glows = new[] { flame.huo1, flame.huo2 }.Select(h => h.GetComponentsInChildren<ParticleSystem>().Single(p => p != h)).ToList();
+        bool sawLit = false, sawOut = false, was = false;
+        var before = new[] { true, true };
+        double since = a.Now;
+        for (int k = 0; k < 400; k++)
+        {
+            a.F.Frames(1);
+            if (flame.IsFiring && !was) since = a.Now;
+            was = flame.IsFiring;
+            for (int j = 0; j < 2; j++)
+            {
+                var (jet, glow) = (j == 0 ? flame.huo1 : flame.huo2, glows[j]);
+                // the glow follows the jet as it stood when the frame's effects were updated
+                Assert.True(glow.isEmitting == jet.isEmitting || glow.isEmitting == before[j]);
+                before[j] = jet.isEmitting;
+                if (flame.IsFiring && a.Now - since > 0.1) { Assert.True(glow.particleCount > 0); sawLit = true; }
+                // a pause well under way: the jet's last cycle has ended and the glow with it
+                if (!jet.isEmitting && !jet.isPlaying) { Assert.Equal(0, glow.particleCount); sawOut = true; }
+            }
+        }
+        Assert.True(sawLit && sawOut);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

@@ -53,5 +53,30 @@ public class LabelTests
         Assert.Equal(new[] { 1 }, Visible(lineup));
     }
 
+    [Theory]
+    [InlineData(true, 10, 20, true)]    // a red figure stronger than the runner
+    [InlineData(true, 30, 20, false)]   // a red figure the runner beats
+    [InlineData(false, 10, 20, true)]   // a yellow figure stronger than the runner
+    [InlineData(false, 20, 20, false)]  // equal: the runner wins
+    public void A_stronger_figure_carries_the_stronger_sign_whatever_its_colour(bool redBody, int runnerLevel, int figureLevel, bool sign)
+    {
+        using var f = new LevelFixture { HandOff = false };
+        f.LoadLayout("length 60\n");
+        f.Frames(2);
+        Enemy e;
+        using (f.Rt.BeginConstruction()) e = TrackPieces.Small1(GameObject.Find("Track").transform, redBody, figureLevel, new Vector3(0, 0, 15));
+        f.Runner.Level = runnerLevel;
+        f.Frames(2);
+        var tag = e.text.transform.parent.Find(Templates.StrongerTagName);
+        Assert.NotNull(tag);
+        Assert.Equal(sign, tag.gameObject.activeSelf);
+        Assert.Equal(sign, e.text.text.Contains("red"));
+
+        // the runner grows past it: the sign goes with the red
+        f.Runner.Level = figureLevel + 1;
+        f.Frames(1);
+        Assert.False(tag.gameObject.activeSelf);
+    }
+
     static int[] Visible(List<Enemy> lineup) => lineup.Select((e, i) => (e, i)).Where(p => Shown(p.e)).Select(p => p.i).ToArray();
 }

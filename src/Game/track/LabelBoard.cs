@@ -1,0 +1,111 @@
+using System.Numerics;
+using Velto.Engine;
+using Velto.Engine.UI;
+
+namespace Velto;
+
+/// <summary>
+/// Keeps the level labels on screen from running into one another. Every label placed this frame is noted
+/// here; once all of them are placed the nearest keep their full strength and a label that would overlap
+/// one of those gives way: the boss's moves up clear of it, any other fades. The runner's own label always
+/// stays; a crowd reads as its front labels.
+/// </summary>
+public static class LabelBoard
+{
+    struct Entry
+    {
+        public CanvasPos pos;
+        public Vector2 at, half;
+        public float key;
+        public bool mayMove;
+    }
+
+    /// <summary>A label drawn at full strength this frame: its text and its box (screen pixels, y up).</summary>
+    public readonly struct Shown
+    {
+        public readonly Text text;
+        public readonly Vector2 centre, half;
+        public Shown(Text text, Vector2 centre, Vector2 half) { this.text = text; this.centre = centre; this.half = half; }
+    }
+
+    [ThreadStatic] static Runtime attached;
+    [ThreadStatic] static Entry[] entries;
+    [ThreadStatic] static int count;
+    [ThreadStatic] static List<Shown> shown;
+    [ThreadStatic] static float runnerX;
+    static readonly Action resolve = Resolve;
+
+    /// <summary>The labels drawn at full strength in the last frame, nearest first.</summary>
+    public static IReadOnlyList<Shown> FullStrength => shown ??= new List<Shown>(16);
+
+    /// <summary>Notes a label placed this frame at screen point <paramref name="at"/> (the centre of its text).</summary>
+    internal static void Note(CanvasPos pos, Vector2 at, Vector2 half, float d, bool isPlayer, bool mayMove)
+    {
+        var rt = Runtime.Current;
+        if (!ReferenceEquals(rt, attached))
+        {
+            if (attached != null) attached.LateUpdated -= resolve;
+            attached = rt;
+            rt.LateUpdated += resolve;
+            count = 0;
+        }
+        entries ??= new Entry[32];
+        if (count == entries.Length) Array.Resize(ref entries, count * 2);
+        if (isPlayer) runnerX = at.X;
+        // the runner's first, then by distance ahead; figures side by side (one distance) by how near the
+        // runner's line they stand
+        float key = isPlayer ? float.MinValue : MathF.Round(MathF.Max(d, 0f)) * 100000f + MathF.Abs(at.X - runnerX);
+        entries[count++] = new Entry { pos = pos, at = at, half = half, key = key, mayMove = mayMove };
+    }
+
+    static void Resolve()
+    {
+        shown ??= new List<Shown>(16);
+        shown.Clear();
+        if (count == 0) return;
+        // a handful of labels: insertion sort, no garbage
+        for (int i = 1; i < count; i++)
+        {
+            var e = entries[i];
+            int j = i - 1;
+            while (j >= 0 && entries[j].key > e.key) { entries[j + 1] = entries[j]; j--; }
+            entries[j + 1] = e;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            var pos = e.pos;
+            if (!pos.IsAlive()) continue;
+            // a label coming back from a fade needs a little more room, so it does not flicker at the edge
+            var half = e.half * (pos.Alpha < 1f ? 1.1f : 1f);
+            int hit = Hit(e.at, half);
+            if (hit >= 0 && e.mayMove)
+            {
+                var other = shown[hit];
+                var up = new Vector2(e.at.X, other.centre.Y + other.half.Y + e.half.Y + 2f);
+                if (Hit(up, half) < 0)
+                {
+                    pos.Nudge(up - e.at);
+                    e.at = up;
+                    hit = -1;
+                }
+            }
+            pos.FadeTo(hit >= 0 ? CanvasPos.CoveredAlpha : 1f);
+            if (hit < 0 && pos.Alpha >= 0.99f && pos.LabelText is Text t) shown.Add(new Shown(t, e.at, e.half));
+            else if (hit < 0) shown.Add(new Shown(null, e.at, e.half)); // fading in: holds its room all the same
+        }
+        for (int i = shown.Count - 1; i >= 0; i--) if (shown[i].text == null) shown.RemoveAt(i);
+        Array.Clear(entries, 0, count);
+        count = 0;
+    }
+
+    static int Hit(Vector2 at, Vector2 half)
+    {
+        for (int k = 0; k < shown.Count; k++)
+        {
+            var o = shown[k];
+            if (MathF.Abs(o.centre.X - at.X) < o.half.X + half.X && MathF.Abs(o.centre.Y - at.Y) < o.half.Y + half.Y) return k;
+        }
+        return -1;
+    }
+}
