@@ -68,11 +68,20 @@ public sealed class DesktopControls : Behaviour
         }
         // Esc on the shop goes back as its back control does
         if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing && (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack))) PauseMenu.Toggle();
+        // the pad: Start pauses and resumes, B goes back (out of the menu, out of the shop)
+        if (Input.GetKeyDown(Key.PadStart) && !AdOverlay.Showing) PauseMenu.Toggle();
+        if (Input.GetKeyDown(Key.PadB) && !AdOverlay.Showing)
+        {
+            if (PauseMenu.IsOpen) PauseMenu.Toggle();
+            else KeyFocus.PressNamed(ShopBack);
+        }
         if (Input.GetKeyDown(Key.F11)) { GameSettings.ToggleFullscreen(); PauseMenu.RefreshIfOpen(); }
         if (Input.GetKeyDown(Key.M)) { GameSettings.ToggleMute(); PauseMenu.RefreshIfOpen(); }
 
         var gm = GameManagerVelto.Live;
         bool steering = gm != null && gm.GameStart && !gm.isGameOver;
+        // a run does not go on behind another window
+        if (Input.focusLost && steering && !PauseMenu.IsOpen && !AdOverlay.Showing) PauseMenu.Get().Open();
         if (steering) PlayKeys.Credit(Time.deltaTime);
         else PlayKeys.TakeDrag();
         if (steering && !PauseMenu.IsOpen)
