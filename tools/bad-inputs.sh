@@ -3,6 +3,15 @@
 # anything runs; then broken tables and layouts, which the game must play through. Needs the Release build
 # (built here).   tools/bad-inputs.sh
 set -u
+case "${1:-}" in
+  "") ;;
+  -h|--help)
+    echo "usage: tools/bad-inputs.sh"
+    echo "Starts the Release game (built first) on bad options, replays, save folders, tables, layouts and fonts,"
+    echo "each in a fresh temp folder, and checks one error line and exit code 2 (or a clean play-through)."
+    exit 0 ;;
+  *) echo "bad-inputs.sh: takes no arguments, not '$1' (try --help)" >&2; exit 2 ;;
+esac
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 BIN="$ROOT/src/Desktop/bin/Release/net10.0/VeltoRun"
 dotnet build "$ROOT/src/Desktop" -c Release -v q -nologo >/dev/null || { echo "build failed"; exit 1; }
