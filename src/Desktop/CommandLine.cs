@@ -24,6 +24,9 @@ public sealed class Options
     /// <summary>Who the bot plays as (--player); null: the expert.</summary>
     public PlayerProfile? Player;
     public bool Trace;
+    /// <summary>Tables and layouts from this folder instead of the shipped copies (--content).</summary>
+    public string? ContentDir;
+    public bool Watch;
     public bool ShowHelp;
     public bool ShowVersion;
     public string? Lang;
@@ -54,6 +57,9 @@ public sealed class Options
   --player NAME         with --validate-levels or --bot: who the bot plays as: expert (default),
                         average or novice
   --trace               print a line whenever the scene or the runner's state changes
+  --content DIR         read the tables and level layouts from DIR (its tables/ and levels/), e.g.
+                        src/Game/content, instead of the copies shipped with the game
+  --watch               start the level being played again whenever a layout or a table changes
   --mute                no sound
   --msaa                4x multisampling (slow on software renderers)
   --lang zh|en          language of the texts (default: from the system locale)
@@ -114,6 +120,11 @@ public sealed class Options
                         ?? throw new ArgumentException($"option --player needs one of {PlayerProfile.Names}, not '{name}'");
                     break;
                 case "--trace": o.Trace = true; break;
+                case "--content":
+                    o.ContentDir = Value();
+                    if (!Directory.Exists(o.ContentDir)) throw new ArgumentException($"option --content needs an existing folder, not '{o.ContentDir}'");
+                    break;
+                case "--watch": o.Watch = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--verbose": o.Verbose = true; break;

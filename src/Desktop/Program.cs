@@ -125,8 +125,10 @@ public static class Program
         StartLog.Mark("runtime");
         // the advertising layer logs its own progress at error level: that is no failure of the game
         rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
+        if (options.ContentDir != null) GameBoot.ContentDir = Path.GetFullPath(options.ContentDir);
         GameBoot.Register(rt);
         rt.MakeCurrent();
+        if (options.Watch) rt.Scenes.SceneLoaded += _ => LevelWatch.Start(GameBoot.ContentDir);
         GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Close(5000);
         StartLog.Mark("game registered");

@@ -12,7 +12,10 @@ public static class GameBoot
     /// <summary>Build index the executable starts on.</summary>
     public static int StartScene => 0;
 
-    public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Where the tables and level layouts are read: the shipped copies beside the executable, or --content.</summary>
+    public static string ContentDir { get; set; } = ShippedContentDir;
+
+    public static string ShippedContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
     public static void Register(Runtime rt)
     {
