@@ -2,7 +2,7 @@
 """Save fuzz: damages one save entry at a time in a folder with real progress, starts the game on it, and checks
 that the start gives exactly one error line naming the file, keeps the bad file, and loses no good entry.
 
-    tools/save-fuzz.py            (builds the Release game first)
+usage: tools/save-fuzz.py      (builds the Release game first)
 """
 import json, os, shutil, subprocess, sys, tempfile
 
