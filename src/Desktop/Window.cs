@@ -76,6 +76,7 @@ public sealed class Window : IHostView
             return 2;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        SetIcon();
         if (placed) Place(WindowPlacement.ReadKept(dataDir));
         // frames are paced here rather than by the library: its sleep overshoots and loses frames
         Raylib.SetTargetFPS(0);
@@ -203,6 +204,16 @@ public sealed class Window : IHostView
         Raylib.SetWindowSize(r.W, r.H);
         Raylib.SetWindowPosition(r.X, r.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>The title bar's and task bar's icon (macOS takes the bundle's own).</summary>
+    static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "velto-run.png");
+        if (OperatingSystem.IsMacOS() || !File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Notes the window's place and size while it is a window (not the whole screen, not minimised).</summary>
