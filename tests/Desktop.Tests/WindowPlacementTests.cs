@@ -1,6 +1,6 @@
 using Velto.Desktop;
 
-namespace Desktop.Tests;
+namespace Velto.Desktop.Tests;
 
 public class WindowPlacementTests
 {
