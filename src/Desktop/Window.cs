@@ -200,7 +200,7 @@ public sealed class Window : IHostView
         }
         int current = Raylib.GetCurrentMonitor();
         var on = current >= 0 && current < monitors.Count ? monitors[current] : monitors.Count > 0 ? monitors[0] : new ScreenRect(0, 0, BaseWidth, BaseHeight + BaseHeight / 9);
-        var r = WindowPlacement.Choose(kept, monitors, on);
+        var r = WindowPlacement.Choose(kept, monitors, on, MathF.Max(1f, Raylib.GetWindowScaleDPI().Y));
         Raylib.SetWindowSize(r.W, r.H);
         Raylib.SetWindowPosition(r.X, r.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -221,7 +221,11 @@ public sealed class Window : IHostView
     {
         if (!placed || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
         var p = Raylib.GetWindowPosition();
-        windowed = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // kept in the units the window is placed in: points on macOS, pixels elsewhere (where a HiDPI window's
+        // drawing size is its pixel size shrunk by the display's scale)
+        windowed = OperatingSystem.IsMacOS()
+            ? new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+            : new ScreenRect((int)p.X, (int)p.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     void Finish(Runtime rt)

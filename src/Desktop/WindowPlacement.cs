@@ -20,10 +20,13 @@ public static class WindowPlacement
     /// <summary>Of a kept window, at least this much of its top edge must lie on a monitor to be found again.</summary>
     const int Grip = 80;
 
-    /// <summary>The first window on <paramref name="monitor"/>: 9:16, no larger than the base size, at most 90 % of the monitor's height and width.</summary>
-    public static ScreenRect Fit(ScreenRect monitor)
+    /// <summary>
+    /// The first window on <paramref name="monitor"/>: 9:16, no larger than the base size (times the display's
+    /// <paramref name="scale"/>), at most 90 % of the monitor's height and width.
+    /// </summary>
+    public static ScreenRect Fit(ScreenRect monitor, float scale = 1f)
     {
-        int h = Math.Min(Window.BaseHeight, (int)(monitor.H * 0.9));
+        int h = Math.Min((int)(Window.BaseHeight * scale), (int)(monitor.H * 0.9));
         int w = (int)MathF.Round(h * Window.BaseWidth / (float)Window.BaseHeight);
         int maxW = (int)(monitor.W * 0.9);
         if (w > maxW) { w = maxW; h = (int)MathF.Round(w * Window.BaseHeight / (float)Window.BaseWidth); }
@@ -36,7 +39,7 @@ public static class WindowPlacement
     /// The window to open: <paramref name="kept"/> when its top edge still lies on one of <paramref name="monitors"/>
     /// (its size brought within that monitor), else <see cref="Fit"/> on <paramref name="current"/>.
     /// </summary>
-    public static ScreenRect Choose(ScreenRect? kept, IReadOnlyList<ScreenRect> monitors, ScreenRect current)
+    public static ScreenRect Choose(ScreenRect? kept, IReadOnlyList<ScreenRect> monitors, ScreenRect current, float scale = 1f)
     {
         if (kept is ScreenRect k && k.W >= MinWidth && k.H >= MinHeight)
             foreach (var m in monitors)
@@ -46,10 +49,10 @@ public static class WindowPlacement
                 int overlap = Math.Min(k.Right, m.Right) - Math.Max(k.X, m.X);
                 if (overlap < Math.Min(Grip, k.W) || k.Y < m.Y || k.Y > m.Bottom - Grip) continue;
                 int w = Math.Min(k.W, m.W), h = Math.Min(k.H, m.H);
-                int x = Math.Clamp(k.X, m.X - w + Grip, m.Right - Grip), y = Math.Min(k.Y, m.Bottom - Math.Min(h, m.H));
-                return new ScreenRect(x, Math.Max(y, m.Y), w, h);
+                // a window taller than the room below its top moves up, never above the monitor
+                return new ScreenRect(k.X, Math.Max(m.Y, Math.Min(k.Y, m.Bottom - h)), w, h);
             }
-        return Fit(current);
+        return Fit(current, scale);
     }
 
     /// <summary>The place and size kept in prefs.json in <paramref name="dataDir"/>; null when any is missing or not a number.</summary>

@@ -14,9 +14,11 @@ public class WindowPlacementTests
     [InlineData(1920, 0, 3840, 2160, 3570, 600, 540, 960)]
     // a narrow portrait screen: the width bounds it
     [InlineData(0, 0, 400, 1000, 20, 180, 360, 640)]
-    public void The_first_window_fits_the_screen_it_opens_on(int mx, int my, int mw, int mh, int x, int y, int w, int h)
+    // a 4K screen at twice the scale: the base size in its points
+    [InlineData(0, 0, 3840, 2160, 1380, 120, 1080, 1920, 2f)]
+    public void The_first_window_fits_the_screen_it_opens_on(int mx, int my, int mw, int mh, int x, int y, int w, int h, float scale = 1f)
     {
-        var r = WindowPlacement.Fit(new ScreenRect(mx, my, mw, mh));
+        var r = WindowPlacement.Fit(new ScreenRect(mx, my, mw, mh), scale);
         Assert.Equal(new ScreenRect(x, y, w, h), r);
         Assert.True(r.X >= mx && r.Y >= my && r.Right <= mx + mw && r.Bottom <= my + mh, $"{r} leaves the screen");
     }
@@ -26,8 +28,9 @@ public class WindowPlacementTests
         // kept where it was, on either monitor
         { new ScreenRect(100, 50, 300, 600), new ScreenRect(100, 50, 300, 600) },
         { new ScreenRect(2500, 300, 700, 1244), new ScreenRect(2500, 300, 700, 1244) },
-        // larger than the monitor it is on now: brought within it
+        // larger than the monitor it is on now: brought within it; too tall for the room below its top: moved up
         { new ScreenRect(10, 0, 800, 1600), new ScreenRect(10, 0, 800, 1080) },
+        { new ScreenRect(10, 900, 540, 960), new ScreenRect(10, 120, 540, 960) },
         // on a monitor that is gone, above every screen, too small, or never kept: fitted afresh
         { new ScreenRect(9000, 100, 540, 960), WindowPlacement.Fit(Laptop) },
         { new ScreenRect(100, -500, 540, 960), WindowPlacement.Fit(Laptop) },
