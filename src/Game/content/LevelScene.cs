@@ -96,6 +96,7 @@ public static class LevelScene
         var streamer = gmGo.AddComponent<TrackStreamer>();
         streamer.Take(track.transform, lineup.transform);
         gmGo.AddComponent<CameraClearView>();
+        gmGo.AddComponent<GhostTrack>().layoutHash = GhostRecord.HashOf(layout);
 
         // the runner, spawned at its marker
         new GameObject("PlayerSpawn", root.transform).AddComponent<InstateNewPlayer>();

@@ -48,6 +48,7 @@ public static class LevelScreen
         CoinCounter(canvas, ui);
         LevelProgress(canvas);
         WorldTag(canvas);
+        GhostBest(canvas);
         ui.buttonReturn = IconButton("ReturnButton", canvas, new Vector2(-172, -48), RestartIcon, () =>
         {
             ui.ReLoadScene();
@@ -149,6 +150,21 @@ public static class LevelScreen
         var pop = UiParts.Pop(pill, 0.35f, 0.4f);
         pop.delayIn = 0.25f;
         pop.startIn = true;
+    }
+
+    /// <summary>The level's best attempt under the world's pill, while a ghost of it is stored.</summary>
+    static void GhostBest(Transform canvas)
+    {
+        var pill = UiParts.Box("GhostBest", canvas, new Vector2(0.5f, 1), new Vector2(0, -306), new Vector2(300, 54));
+        UiParts.Rounded(UiParts.Stretch("Face", pill), new Color(0.55f, 0.8f, 1f, 0.28f), 27);
+        var dot = UiParts.Box("GhostIcon", pill, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(30, 30));
+        dot.pivot = new Vector2(0, 0.5f);
+        UiParts.Image(dot, new Color(0.75f, 0.92f, 1f, 0.9f), SpriteFactory.Circle);
+        var text = UiParts.Text(UiParts.Box("GhostBestText", pill, new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(240, 54)), "", 32, Color.white);
+        UiParts.Outline(text, new Color(0.05f, 0.05f, 0.12f, 0.8f), 3);
+        FitText.On(text, 22);
+        pill.gameObject.AddComponent<GhostBestLabel>().text = text;
+        pill.gameObject.SetActive(false);
     }
 
     /// <summary>Canvas units between two progress nodes.</summary>
@@ -311,6 +327,23 @@ public static class LevelScreen
         pop.easeOut = Ease.InBack;
         pop.startIn = true;
         pop.disactiveWhenOut = true;
+    }
+}
+
+/// <summary>Shows the level's best attempt ("best: Lv N") when a ghost of it is stored.</summary>
+public sealed class GhostBestLabel : Behaviour
+{
+    public Text text;
+
+    /// <summary>Called by the level's ghost once it has read its file.</summary>
+    public static void Show(GhostRecord best)
+    {
+        foreach (var l in Runtime.Current.Scenes.FindAll<GhostBestLabel>())
+        {
+            bool on = best != null;
+            if (on && l.text != null) l.text.text = Texts.Format("ghost.best", best.finalLevel);
+            l.gameObject.SetActive(on);
+        }
     }
 }
 

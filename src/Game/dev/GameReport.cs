@@ -84,6 +84,18 @@ public static class GameReport
             runs.Add(entry);
         }
         report["runs"] = runs;
+        var ghost = GhostTrack.Live;
+        report["ghost"] = ghost == null || !ghost.Exists ? null : new JsonObject
+        {
+            ["level"] = ghost.Best?.level,
+            ["shown"] = ghost.Shown,
+            ["frames"] = ghost.ShownFrames,
+            ["best"] = ghost.Best == null ? null : new JsonObject
+            {
+                ["beaten"] = ghost.Best.beaten, ["reachedZ"] = Math.Round(ghost.Best.reachedZ, 2),
+                ["coins"] = ghost.Best.coins, ["level"] = ghost.Best.finalLevel,
+            },
+        };
         report["game"] = new JsonObject
         {
             ["time"] = Math.Round(rt.Time.Now, 4),

@@ -10,13 +10,15 @@ namespace Velto;
 public static class GameSettings
 {
     public const string SoundKey = "settings.sound", MusicKey = "settings.music", MutedKey = "settings.muted",
-        FullscreenKey = "settings.fullscreen", LanguageKey = "settings.language";
+        FullscreenKey = "settings.fullscreen", LanguageKey = "settings.language", GhostsKey = "settings.ghosts";
     public const int Step = 25;
 
     public static int SoundVolume => Read(SoundKey, 100);
     public static int MusicVolume => Read(MusicKey, 70);
     public static bool Muted => Read(MutedKey, 0) != 0;
     public static bool Fullscreen => Read(FullscreenKey, 0) != 0;
+    /// <summary>Whether a level played again shows the ghost of its best attempt (on unless turned off).</summary>
+    public static bool Ghosts => Read(GhostsKey, 1) != 0;
     /// <summary>The saved language ("zh" or "en"), or null when the player never chose one.</summary>
     public static string SavedLanguage => Read(LanguageKey, 0) switch { 1 => Texts.Chinese, 2 => Texts.English, _ => null };
 
@@ -59,6 +61,9 @@ public static class GameSettings
         Set(FullscreenKey, Fullscreen ? 0 : 1);
         Runtime.Current.Input.fullScreen = Fullscreen;
     }
+
+    /// <summary>Ghosts on or off, from the next level loaded on.</summary>
+    public static void ToggleGhosts() => Set(GhostsKey, Ghosts ? 0 : 1);
 
     /// <summary>Switches between Chinese and English and keeps the choice.</summary>
     public static void ToggleLanguage()

@@ -26,7 +26,7 @@ public sealed class PauseMenu : Behaviour
     TweenScale pop;
     CanvasGroup group;
     Text title, controls, version;
-    PressButton resume, sound, music, language, fullscreen, quit;
+    PressButton resume, sound, music, language, fullscreen, ghosts, quit;
     float scaleBefore = 1f;
     string languageAtOpen;
 
@@ -103,7 +103,7 @@ public sealed class PauseMenu : Behaviour
 
         UiParts.Image(UiParts.Stretch("Dim", root), new Color(0.04f, 0.05f, 0.12f, 0.66f), null, false, true);
 
-        var card = UiParts.Box("PauseCard", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 1500));
+        var card = UiParts.Box("PauseCard", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 1664));
         var shadow = UiParts.Stretch("Shadow", card);
         shadow.anchoredPosition = new Vector2(0, -18);
         UiParts.Rounded(shadow, new Color(0, 0, 0, 0.3f), 64);
@@ -139,6 +139,7 @@ public sealed class PauseMenu : Behaviour
         music = Row("MusicButton", Blue, GameSettings.CycleMusic);
         language = Row("LanguageButton", Violet, GameSettings.ToggleLanguage);
         fullscreen = Row("FullscreenButton", Violet, GameSettings.ToggleFullscreen);
+        ghosts = Row("GhostButton", Violet, GameSettings.ToggleGhosts);
         quit = Row("QuitButton", Red, Application.Quit);
 
         var help = UiParts.Box("Controls", card, new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(800, 330));
@@ -157,6 +158,7 @@ public sealed class PauseMenu : Behaviour
         music.label.text = Texts.Format("pause.music", Level(GameSettings.MusicVolume));
         language.label.text = Texts.Get("pause.language");
         fullscreen.label.text = Texts.Get(GameSettings.Fullscreen ? "pause.fullscreen_on" : "pause.fullscreen_off");
+        ghosts.label.text = Texts.Get(GameSettings.Ghosts ? "pause.ghosts_on" : "pause.ghosts_off");
         quit.label.text = Texts.Get("pause.quit");
         controls.text = Texts.Get("pause.controls");
         version.text = Texts.Format("pause.version", AppInfo.Version);
