@@ -81,8 +81,8 @@ content=(
   "level table with CRLF line ends|sed -i 's/\$/\r/' tables/LevelInfomations.csv|--scene Level3||yes"
   "money table missing|rm tables/MoneyGetAndUse.csv||table 'MoneyGetAndUse' was not found: coins and prices from the built-in row|yes"
   "money table empty|: > tables/MoneyGetAndUse.csv||table 'MoneyGetAndUse' has no usable row: coins and prices from the built-in row|yes"
-  "layout with a bad number|sed -i '3s/.*/width wide/' levels/level01.txt||levels/level01.txt line 3: field 'half width'|yes"
-  "layout missing|rm levels/level01.txt||levels/level01.txt is missing|yes"
+  "layout with a bad number|sed -i '3s/.*/width wide/' levels/level001.txt||levels/level001.txt line 3: field 'half width'|yes"
+  "layout missing|rm levels/level001.txt||levels/level001.txt is missing|yes"
   "level folder missing|rm -r levels||cannot be read: it is missing; playing the built-in layouts|yes"
 )
 for c in "${content[@]}"; do

@@ -51,6 +51,8 @@ def top(n):
 
 def bottom(n, safe):
     """The lineup's first figure: within reach of a runner that took only what lay in its way."""
+    if n == 1:
+        return 6        # within reach of a first run straight down the middle
     return max(2, min(int(top(n) * 0.15), safe // 2))
 
 
@@ -65,9 +67,13 @@ def share(n):
     is won by it, the one before the boss is not; each world asks a little more."""
     w = (n - 1) // WORLD
     pos = (n - 1) % 4
-    base = [1.4, 1.25, 1.05, 0.95][pos]
+    base = [1.4, 1.25, 1.05, 1.0][pos]
+    if pos == 2 and w > 0:
+        base = 0.9      # from the second world on, the level before the boss asks for the bought start levels
     if boss(n) and (n - 1) % WORLD // 4 in (0, 2):
         base = 1.2
+    if n <= 3:
+        base = 1.4      # the first three are won by anyone who steers for the figures
     return base - 0.015 * min(w, 6)
 
 
@@ -76,7 +82,7 @@ def buyer_start(n):
     return max(3, int(2.9 * n ** 0.5 - 1))
 
 
-START_GATE = 6
+START_GATE = 4
 
 
 class Track:
@@ -93,7 +99,7 @@ class Track:
         self.buyer = buyer_start(n)
         self.bridges, self.narrows = [], []
         self.armed_until = 0.0
-        # the first level keeps its columns on the middle line: a runner that never steers still cuts some down
+        # the first level opens with a column on the middle line: a runner that never steers still cuts some down
         self.middle = n == 1
         self.uses = set()
 
@@ -124,7 +130,7 @@ class Track:
     def rich(self, x, z, kind='small'):
         """A figure a player at the route's level cannot take, halfway to what a buyer brings: a bonus for a
         buyer that took what lay in its way (not counted on in the plan)."""
-        g = max(self.route + 1, (self.route + self.buyer) // 2)
+        g = self.route + 1 + max(0, self.buyer - self.route) // 4
         self.fig(kind, g, x, z)
 
     def wall(self, x, z, kind='red'):
@@ -137,7 +143,7 @@ class Track:
         self.armed_until = max(self.armed_until, z + reach)
 
     def arrows(self, x, z0, count=3):
-        """A line of arrows on the road leading to what stands at z0."""
+        """A line of arrows on the road leading to what stands at z0 (the road before it is kept clear)."""
         for k in range(count, 0, -1):
             self.put(f"arrow {x:g} {z0 - 3.0 * k:.1f}")
 
@@ -152,7 +158,7 @@ class Track:
 # (name, first level, cost, hard)
 
 def seg_column(t):
-    x = 0.0 if t.middle else t.rnd.choice(INNER)
+    x = 0.0 if t.middle and t.z < 20 else t.rnd.choice([-1.5, 1.5] if t.middle else INNER)
     for j in range(4):
         t.shared(x, t.z + j * 2.5, t.rnd.choice(['small', 'small', 'red']) if t.n >= INTRO['red'] else 'small')
     t.z += 16
@@ -167,23 +173,23 @@ def seg_zigzag(t):
 
 
 def seg_gate(t):
-    """Three across: one to take, one only a bought start level takes, and a wall."""
+    """Three across: one to take, a smaller one beside it, and a wall."""
     xs = t.rnd.sample(LANES[::2], 3)
     t.shared(xs[0], t.z, scale=1.1)
-    t.rich(xs[1], t.z)
+    t.fig('small', max(1, t.safe // 5), xs[1], t.z)
     t.wall(xs[2], t.z)
     t.z += 10
 
 
 def seg_choice(t):
-    """A safe lane of small figures beside a rich lane behind spikes."""
+    """A safe lane of small figures beside a rich lane behind spikes: a figure for whoever steers past them."""
     side = t.rnd.choice([-1, 1])
     safe_x, rich_x = -1.5 * side, 3.0 * side
     t.put(f"trap spikes {rich_x:g} {t.z:.1f}")
     t.uses.add('spikes')
     for j in range(3):
         t.shared(safe_x, t.z + 2 + j * 3)
-    t.rich(rich_x, t.z + 6)
+    t.reward(rich_x, t.z + 6)
     t.wall(0.0, t.z + 11)
     t.z += 18
 
@@ -194,7 +200,8 @@ def seg_bridge(t):
     t.put(f"bridge {z0} {z0 + length} 2.2")
     t.uses.add('bridge')
     t.bridges.append((z0, z0 + length))
-    x = t.rnd.choice([-1.5, 1.5])
+    # the figures keep a step inside the planks' edges
+    x = t.rnd.choice([-1.0, 1.0])
     for j, z in enumerate(range(z0 + 4, z0 + length - 2, 6)):
         t.shared(x if j % 2 == 0 else -x if t.n > 20 else 0.0, z)
     t.z = z0 + length + 8
@@ -230,16 +237,17 @@ def seg_hammers(t):
 
 
 def seg_flames(t):
-    """A flame rhythm: flamethrowers in turn, a figure beside each to steer for."""
-    count = 2 if t.n < 40 else 3
+    """A flame rhythm: flamethrowers in turn on one side and the middle, a figure beside each on the other."""
+    count = 2 if t.n < 100 else 3
+    side = t.rnd.choice([-1, 1])
     t.z += 6
     for j in range(count):
-        x = t.rnd.choice(INNER)
+        x = t.rnd.choice([0.0, 1.5]) * side
         t.put(f"trap flame {x:g} {t.z:.1f}")
         t.uses.add('flame')
-        t.shared(3.0 if x <= 0 else -3.0, t.z)
-        t.z += 14
-    t.z += 4
+        t.shared(-3.0 * side, t.z)
+        t.z += 16
+    t.z += 10
 
 
 def seg_spikes(t):
@@ -263,6 +271,7 @@ def seg_elite(t):
 
 def seg_spring(t):
     x = t.rnd.choice(INNER)
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"spring {x:g} {t.z:.1f}")
     t.uses.add('spring')
@@ -276,6 +285,7 @@ def seg_spring(t):
 
 def seg_launcher(t):
     x = t.rnd.choice([-1.5, 1.5])
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"launcher {x:g} {t.z:.1f}")
     t.uses.add('launcher')
@@ -289,6 +299,7 @@ def seg_launcher(t):
 
 
 def seg_glider(t):
+    t.z += 8
     t.arrows(0.0, t.z)
     t.put(f"glider 0 {t.z:.1f}")
     t.uses.add('glider')
@@ -302,6 +313,7 @@ def seg_glider(t):
 
 def seg_axe(t):
     x = t.rnd.choice(INNER)
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"pickup axe {x:g} {t.z:.1f}")
     t.uses.add('axe')
@@ -314,6 +326,7 @@ def seg_axe(t):
 
 def seg_sword(t):
     x = t.rnd.choice([-1.5, 1.5])
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"pickup sword {x:g} {t.z:.1f}")
     t.uses.add('sword')
@@ -325,6 +338,7 @@ def seg_sword(t):
 
 def seg_ambush(t):
     """A weapon ambush: strong figures close in on both sides; the axe in the middle clears them."""
+    t.z += 8
     t.arrows(0.0, t.z)
     t.put(f"pickup axe 0 {t.z:.1f}")
     t.uses.add('axe')
@@ -341,6 +355,7 @@ def seg_ambush(t):
 def seg_combo(t):
     """A ride into a bridge: the springboard throws over the wall onto the planks."""
     x = t.rnd.choice([-1.5, 1.5])
+    t.z += 8
     t.arrows(x, t.z)
     t.put(f"spring {x:g} {t.z:.1f}")
     t.uses.add('spring')
@@ -349,14 +364,14 @@ def seg_combo(t):
     t.put(f"bridge {z0} {z0 + 20} 2.2")
     t.uses.add('bridge')
     t.bridges.append((z0, z0 + 20))
-    t.reward(x, z0 + 5, scale=1.1)
-    t.shared(-x, z0 + 10)
+    t.reward(x * 0.67, z0 + 5, scale=1.1)
+    t.shared(-x * 0.67, z0 + 10)
     t.shared(0.0, z0 + 16)
     t.z = z0 + 28
 
 
 def seg_rest(t):
-    x = 0.0 if t.middle else t.rnd.choice(INNER)
+    x = t.rnd.choice(INNER)
     t.shared(x, t.z, scale=0.6)
     t.shared(x, t.z + 3, scale=0.6)
     t.z += 12
@@ -431,8 +446,9 @@ def plan(n):
 
 
 def seg_tail(t, goal):
-    """The approach to the finish: a column that brings the route player to its goal."""
-    x = 0.0 if t.middle else t.rnd.choice(INNER)
+    """The approach to the finish: a column that brings the route player to its goal (on the first level
+    beside the middle line: a runner that never steers reaches the lineup but not its top)."""
+    x = -1.5 if t.middle else t.rnd.choice(INNER)
     k = 0
     while t.route < goal and k < 12:
         g = max(1, min(goal - t.route, t.safe, int(t.route * 0.6)))
@@ -447,7 +463,7 @@ def seg_tail(t, goal):
 
 def seg_start_gate(t):
     """The gate of figures at the start: two columns side by side. One grows the runner from level 1; the
-    other, each figure 0.6 of the level before it, opens only to a bought start level and multiplies it."""
+    other, each figure half the level before it, opens only to a bought start level and multiplies it."""
     a = t.rnd.choice([-1.5, 1.5])
     b = -a
     for k in range(START_GATE):
@@ -456,16 +472,17 @@ def seg_start_gate(t):
         t.fig('small', g, a, z)
         t.safe += g
         t.route += g
-        r = max(t.safe + 1, int(t.buyer * 0.6))
+        r = max(t.safe + 1, int(t.buyer * 0.5))
         t.fig('red' if k % 2 else 'small', r, b, z)
         t.buyer += r
     t.z += 3.0 * START_GATE + 8
 
 
 def seg_last_gate(t):
-    """The last choice before the finish: a bonus figure, walls beside it and a free lane."""
+    """The last choice before the finish: walls, a free lane and, before a boss, a bonus figure."""
     xs = t.rnd.sample(INNER, 2)
-    t.rich(xs[0], t.z)
+    if boss(t.n):
+        t.rich(xs[0], t.z)
     t.wall(xs[1], t.z)
     t.wall(xs[1], t.z + 2.5)
     t.z += 10

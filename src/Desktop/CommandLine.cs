@@ -17,8 +17,13 @@ public sealed class Options
     public bool Msaa;
     public bool ValidateLevels;
     public bool NoBuy;
-    public List<int>? Levels;
+    /// <summary>--levels as written: ranges of level numbers, not yet checked against the levels that exist.</summary>
+    public List<(int From, int To)>? Levels;
     public int StartLevel = 1;
+    /// <summary>Processes for a non-buyer's levels (--jobs); null: one per core.</summary>
+    public int? Jobs;
+    /// <summary>Plays the levels named on standard input for a parallel validation (started by the validation itself).</summary>
+    public bool ValidateWorker;
     public bool Bot;
     public bool BotRides;
     /// <summary>Who the bot plays as (--player); null: the expert.</summary>
@@ -52,6 +57,8 @@ public sealed class Options
                         with --bot: the bot buys nothing
   --start-level N       with --no-buy: every level from start level N
   --levels LIST         with --validate-levels: only these levels, e.g. 4,8,12 or 1-20
+  --jobs N              with --validate-levels --no-buy: play the levels in N processes (default: one
+                        per core; 1 plays them all in this one)
   --bot                 let the level bot play (steers for you, presses through screens, buys start levels)
   --bot-rides           the bot also aims for springboards, launchers and gliders
   --player NAME         with --validate-levels or --bot: who the bot plays as: expert (default),
@@ -109,6 +116,8 @@ public sealed class Options
                     break;
                 case "--seed": o.Seed = IntValue(int.MinValue); break;
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--validate-worker": o.ValidateLevels = o.ValidateWorker = true; break;
+                case "--jobs": o.Jobs = IntValue(1); break;
                 case "--no-buy": o.NoBuy = true; break;
                 case "--start-level": o.StartLevel = IntValue(1); break;
                 case "--levels": o.Levels = LevelList(a, Value()); break;
@@ -147,25 +156,44 @@ public sealed class Options
         if (o.ValidateLevels && !o.Headless) throw new ArgumentException("--validate-levels needs --headless");
         if (o.NoBuy && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--no-buy goes with --validate-levels or --bot");
         if (o.Player != null && !o.ValidateLevels && !o.Bot) throw new ArgumentException("--player goes with --validate-levels or --bot");
+        if (o.Jobs != null && !o.ValidateLevels) throw new ArgumentException("--jobs goes with --validate-levels");
         if (o.Levels != null && !o.ValidateLevels) throw new ArgumentException("--levels goes with --validate-levels");
         if (o.StartLevel != 1 && !(o.NoBuy && o.ValidateLevels)) throw new ArgumentException("--start-level goes with --validate-levels --no-buy (the buyer starts from the shipped record)");
         if (o.Bot && o.ReplayPath != null) throw new ArgumentException("--bot and --replay both feed the input; give one");
         return o;
     }
 
-    /// <summary>"4,8,12" or "1-20" or both mixed: the level numbers, each at least 1.</summary>
-    static List<int> LevelList(string option, string v)
+    /// <summary>"4,8,12" or "1-20" or both mixed: ranges of level numbers, each at least 1 (a lone number is a
+    /// range of one). Kept as ranges, so a huge one costs nothing before it is checked.</summary>
+    static List<(int, int)> LevelList(string option, string v)
     {
-        var list = new List<int>();
+        var list = new List<(int, int)>();
         foreach (var part in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var ends = part.Split('-');
             if (ends.Length > 2 || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)
                 || !int.TryParse(ends[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int b) || a < 1 || b < a)
                 throw new ArgumentException($"option {option} needs level numbers like 4,8,12 or 1-20, not '{v}'");
-            for (int n = a; n <= b; n++) list.Add(n);
+            list.Add((a, b));
         }
         if (list.Count == 0) throw new ArgumentException($"option {option} needs at least one level number");
+        return list;
+    }
+
+    /// <summary>The levels of --levels in order, or null with <paramref name="error"/> when one lies beyond <paramref name="last"/>.</summary>
+    public List<int>? LevelsUpTo(int last, out string? error)
+    {
+        error = null;
+        if (Levels == null) return null;
+        foreach (var (_, to) in Levels)
+            if (to > last)
+            {
+                error = $"option --levels: level {to} is beyond the last level, {last}";
+                return null;
+            }
+        var list = new List<int>();
+        foreach (var (from, to) in Levels)
+            for (int n = from; n <= to; n++) list.Add(n);
         return list;
     }
 }

@@ -79,7 +79,18 @@ public static class Program
         {
             var rt = CreateRuntime(options, dataDir);
             Volatile.Write(ref live, rt);
-            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, options.Levels, options.StartLevel, options.Player);
+            var levels = options.LevelsUpTo(GameScenes.LevelCount, out string? levelsError);
+            if (levelsError != null)
+            {
+                Console.Error.WriteLine($"error: {levelsError}");
+                rt.Log.Close();
+                return 2;
+            }
+            if (options.ValidateWorker) { int served = ValidationWorkers.Serve(rt, options, Console.In, Console.Out); FlushSaves(rt); return served; }
+            // a non-buyer's levels do not hang on each other: they are played in parallel processes
+            int jobs = options.Jobs ?? Environment.ProcessorCount;
+            LevelBot.LevelRunner? elsewhere = options.NoBuy && jobs > 1 ? new ValidationWorkers(rt, options, dataDir, jobs).Play : null;
+            int result = GameBoot.ValidateLevels(rt, Console.Out, !options.NoBuy, levels, options.StartLevel, options.Player, elsewhere);
             FlushSaves(rt);
             return result;
         }

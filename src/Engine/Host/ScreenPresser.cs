@@ -22,7 +22,7 @@ public sealed class ScreenPresser
         new[] { "continue", "继续" },
         new[] { "next", "下一" },
         new[] { "close", "关闭" },
-        new[] { "skip", "跳过", "不了" },
+        new[] { "skip", "跳过", "不了", "thanks", "不用" },
         new[] { "start", "play", "开始" },
         new[] { "back", "返回" },
         new[] { "revive", "复活" },
@@ -33,7 +33,12 @@ public sealed class ScreenPresser
     /// <summary>Never pressed, not even when trying everything.</summary>
     public static readonly string[] Avoid = { "disagree", "refuse", "decline", "reject", "quit", "exit", "不同意", "拒绝", "退出", "upgrade", "shop" };
 
+    /// <summary>More words never pressed by this presser (the validation declines the revive, which is a video).</summary>
+    public readonly List<string> AlsoAvoid = new();
+
     public int ProbeEvery = 6;
+    /// <summary>Looks at a button that keeps moving (a pulse, a bounce) before it is pressed where it is.</summary>
+    public int MovingLooks = 5;
     /// <summary>Frames of waiting on a screen with no wanted button before its buttons are tried one by one.</summary>
     public int PatienceFrames = 180;
     /// <summary>Clicks on one button that leave it on screen before it counts as not working.</summary>
@@ -43,7 +48,7 @@ public sealed class ScreenPresser
     readonly Dictionary<string, int> clicks = new();
     string? lastChoice;
     (int, int, int, int) lastRect;
-    int idleFrames, frame;
+    int idleFrames, frame, movingLooks;
     Scene? scene;
 
     /// <summary>Name of the screen that could not be pressed through, or null.</summary>
@@ -69,7 +74,7 @@ public sealed class ScreenPresser
         int best = int.MaxValue;
         foreach (var b in buttons)
         {
-            if (IsAvoided(b) || clicks.GetValueOrDefault(b.Name) >= ClicksPerButton) continue;
+            if (IsAvoided(b) || AvoidedHere(b) || clicks.GetValueOrDefault(b.Name) >= ClicksPerButton) continue;
             int rank = Rank(b);
             if (rank < best) { best = rank; pick = b; }
         }
@@ -77,7 +82,7 @@ public sealed class ScreenPresser
         {
             // an unknown screen: try what it offers, each button once
             foreach (var b in buttons)
-                if (!IsAvoided(b) && !clicks.ContainsKey(b.Name)) { pick = b; break; }
+                if (!IsAvoided(b) && !AvoidedHere(b) && !clicks.ContainsKey(b.Name)) { pick = b; break; }
         }
         if (pick == null)
         {
@@ -88,8 +93,15 @@ public sealed class ScreenPresser
         Stuck = null;
         var p = pick.Value;
         var rect = (p.X, p.Y, p.Width, p.Height);
-        // wait for a sliding or growing panel to come to rest
-        if (p.Name != lastChoice || rect != lastRect) { lastChoice = p.Name; lastRect = rect; return false; }
+        // wait for a sliding or growing panel to come to rest; a button that never does (it pulses or bounces)
+        // is pressed where it is after a few looks
+        if (p.Name != lastChoice) { lastChoice = p.Name; lastRect = rect; movingLooks = 0; return false; }
+        if (rect != lastRect)
+        {
+            lastRect = rect;
+            if (++movingLooks < MovingLooks) return false;
+        }
+        movingLooks = 0;
         // a wanted button may take a few clicks; one tried on an unknown screen gets one
         clicks[p.Name] = best == int.MaxValue ? ClicksPerButton : clicks.GetValueOrDefault(p.Name) + 1;
         LastClicked = p.Name;
@@ -124,6 +136,16 @@ public sealed class ScreenPresser
         var words = Words(b.Name);
         string? text = b.Text?.ToLowerInvariant();
         foreach (var w in Avoid)
+            if (Has(words, text, w)) return true;
+        return false;
+    }
+
+    bool AvoidedHere(ScreenButton b)
+    {
+        if (AlsoAvoid.Count == 0) return false;
+        var words = Words(b.Name);
+        string? text = b.Text?.ToLowerInvariant();
+        foreach (var w in AlsoAvoid)
             if (Has(words, text, w)) return true;
         return false;
     }

@@ -362,8 +362,8 @@ public static partial class TrackPieces
     {
         var go = Look.Part("RouteArrow", parent, pos + new Vector3(0, 0.03f, 0), Look.MeshOf("routeArrow", b =>
         {
-            b.AddBox(new Vector3(-0.32f, 0, 0), new Vector3(0.22f, 0.04f, 1.05f), Color.white, MathX.Euler(0, -40, 0));
-            b.AddBox(new Vector3(0.32f, 0, 0), new Vector3(0.22f, 0.04f, 1.05f), Color.white, MathX.Euler(0, 40, 0));
+            b.AddBox(new Vector3(-0.42f, 0, 0), new Vector3(0.34f, 0.04f, 1.35f), Color.white, MathX.Euler(0, -42, 0));
+            b.AddBox(new Vector3(0.42f, 0, 0), new Vector3(0.34f, 0.04f, 1.35f), Color.white, MathX.Euler(0, 42, 0));
         }), Look.Mat("RouteArrow", Color.Rgb(255, 214, 70), Color.Rgb(255, 190, 40), true));
         go.transform.localScale = new Vector3(0.85f);
         go.transform.DoScale(1.1f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay((index % 3) * 0.15f);

@@ -18,6 +18,7 @@ public static class Templates
 
     public static readonly Template HitBurst = new("HitBurst", parent => Burst("HitBurst", parent, Look.Gold, Color.Rgb(255, 120, 40), 26, 6f, 0.22f));
     public static readonly Template EliteHit = new("EliteHit", parent => Burst("EliteHit", parent, Color.Rgb(190, 120, 255), Color.white, 36, 8f, 0.3f));
+    public static readonly Template BossBlow = new("BossBlow", parent => Burst("BossBlow", parent, Color.white, Look.Gold, 70, 12f, 0.45f));
     public static readonly Template AxeHit = new("AxeHit", parent => Burst("AxeHit", parent, Color.Rgb(120, 220, 255), Color.white, 30, 7f, 0.25f));
 
     static GameObject Burst(string name, Transform parent, Color a, Color b, int count, float speed, float size)
@@ -90,7 +91,7 @@ public static class Templates
         prt.anchorMin = Vector2.Zero;
         prt.anchorMax = Vector2.One;
         prt.sizeDelta = Vector2.Zero;
-        if (!isPlayer) StrongerTag(panel.transform);
+        if (!isPlayer) pos.strongerTag = StrongerTag(panel.transform);
         var textGo = GameObject.CreateUI("Text", panel.transform);
         textGo.rectTransform.sizeDelta = new Vector2(260, 90);
         // the label stands on the point it is placed at, above the figure's head
@@ -113,7 +114,7 @@ public static class Templates
     /// <summary>The sign of a figure stronger than the runner, beside the red colour: a dark red plate with a red
     /// frame behind the label and a warning badge on its corner. Drawn before the text; shown, fitted and
     /// kept under the text by the enemy and the label's placement.</summary>
-    static void StrongerTag(Transform panel)
+    static RectTransform StrongerTag(Transform panel)
     {
         var tag = GameObject.CreateUI(StrongerTagName, panel);
         var trt = tag.rectTransform;
@@ -144,6 +145,7 @@ public static class Templates
         icon.sprite = SpriteFactory.Danger;
         icon.raycastTarget = false;
         tag.SetActive(false);
+        return trt;
     }
 
     // ---------------- the runner ----------------

@@ -111,7 +111,7 @@ public static class LevelTables
     }
 
     /// <summary>The shipped money row, in column order: what the game pays and charges when its money table has no usable row.</summary>
-    public const string DefaultMoneyRow = "5,8,20,100,300,200,300,L*10,L*100+500,L*150+600,L*200+800,1000-500,1000-500";
+    public const string DefaultMoneyRow = "4,30,80,70,300,45,20,L*2,L*20+580,L*100+700,L*40+700,1400-500,1400-500";
 
     public static void ApplyDefaultMoneyRow(MoneyRowSetter set)
     {

@@ -334,51 +334,93 @@ public sealed class LevelBot : IInputSource
     /// <summary>How a level ended for the player: it advances on a win and on a fall part way up the lineup.</summary>
     public enum Outcome { Won, Passed, Lost }
 
+    /// <summary>Plays a non-buyer's levels elsewhere (other processes), yielding each level's result in the order
+    /// given; stops early when the game is told to quit.</summary>
+    public delegate IEnumerable<Result> LevelRunner(IReadOnlyList<int> levels, int startLevel, PlayerProfile player);
+
+    /// <summary>Exit code of a validation stopped by a signal.</summary>
+    public const int Interrupted = 3;
+
     /// <summary>
     /// Plays every level scene with the bot and prints a line per level and a summary. A buyer plays them in
     /// order as a player would, from the shipped record: coins and upgrades carry over, coins go on upgrades
     /// before each run, and a lost level is played again. A non-buyer plays every level from start level 1
-    /// and buys nothing. Every line of the summary begins with the player's name. Returns 1 when the buyer lost a
-    /// level, else 0.
+    /// and buys nothing; its levels do not hang on each other, so <paramref name="elsewhere"/> may play them.
+    /// Every line of the summary begins with the player's name. A quit (a signal) ends it after the levels
+    /// played so far with an "interrupted" line and their summary. Returns 1 when the buyer lost a level,
+    /// <see cref="Interrupted"/> when it was stopped, else 0.
     /// </summary>
     public static int ValidateAll(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int> only = null, int startLevel = 1,
-        PlayerProfile player = null)
+        PlayerProfile player = null, LevelRunner elsewhere = null)
     {
         player ??= PlayerProfile.Expert;
         var list = only is { Count: > 0 } ? only.Where(n => n >= 1 && n <= GameScenes.LevelCount).ToList()
             : Enumerable.Range(1, GameScenes.LevelCount).ToList();
-        int levels = list.Count;
         var shipped = ShippedData.NewPlayerData();
         var wallet = new Wallet(shipped.money, shipped.playerStartLevel);
-        int won = 0, passed = 0, lost = 0, paid = 0, watched = 0, offered = 0, spent = 0, bossWon = 0, bosses = 0;
+        var tally = new Tally();
         output.WriteLine(buys
             ? $"{player.Name} buyer: levels in order from the shipped record ({wallet.Coins} coins), coins spent on start levels before each run"
             : $"{player.Name} non-buyer: every level from start level {startLevel}, nothing bought");
-        foreach (int level in list)
+        if (!buys && elsewhere != null)
         {
-            for (int attempt = 1; ; attempt++)
+            foreach (var r in elsewhere(list, startLevel, player))
             {
-                var r = PlayLevel(rt, level, buys ? wallet : null, startLevel, player);
-                paid += r.coins;
-                watched += r.videoCoins;
-                offered += r.offered;
-                spent += r.spent;
-                switch (r.outcome)
-                {
-                    case Outcome.Won: won++; break;
-                    case Outcome.Passed: passed++; break;
-                    default: lost++; break;
-                }
-                if (r.boss) { bosses++; if (r.outcome == Outcome.Won) bossWon++; }
-                output.WriteLine(Line(level, r));
-                // a player replays a lost level; a few tries, then the report moves on
-                if (!buys || r.outcome != Outcome.Lost || attempt >= 3) break;
+                if (rt.QuitRequested) break;
+                output.WriteLine(Line(list[tally.Levels], r));
+                tally.Add(r, newLevel: true);
             }
         }
+        else
+        {
+            foreach (int level in list)
+            {
+                for (int attempt = 1; ; attempt++)
+                {
+                    var before = (wallet.Coins, wallet.StartLevel);
+                    var r = PlayLevel(rt, level, buys ? wallet : null, startLevel, player);
+                    // a level cut short by a quit says nothing about the level, nor pays or spends
+                    if (rt.QuitRequested) { (wallet.Coins, wallet.StartLevel) = before; break; }
+                    tally.Add(r, newLevel: attempt == 1);
+                    output.WriteLine(Line(level, r));
+                    // a player replays a lost level; a few tries, then the report moves on
+                    if (!buys || r.outcome != Outcome.Lost || attempt >= 3) break;
+                }
+                if (rt.QuitRequested) break;
+            }
+        }
+        bool interrupted = rt.QuitRequested && tally.Levels < list.Count;
+        if (interrupted) output.WriteLine($"interrupted: {tally.Levels} of {list.Count} levels played");
         string who = buys ? "buyer" : "non-buyer";
         string end = buys ? $"; ends with start level {wallet.StartLevel} and {wallet.Coins} coins" : "";
-        output.WriteLine($"{player.Name} {who}: {levels} levels: {won} won, {passed} passed, {lost} lost; bosses beaten {bossWon}/{bosses}; coins paid {paid - watched} without videos, {paid + offered} with videos, spent {spent}{end}");
-        return buys && lost > 0 ? 1 : 0;
+        output.WriteLine($"{player.Name} {who}: {tally}{end}");
+        return interrupted ? Interrupted : buys && tally.Lost > 0 ? 1 : 0;
+    }
+
+    /// <summary>The counts of a validation's summary line.</summary>
+    public sealed class Tally
+    {
+        public int Levels, Won, Passed, Lost, BossWon, Bosses, Paid, Watched, Offered, Spent;
+
+        public void Add(Result r, bool newLevel)
+        {
+            if (newLevel) Levels++;
+            Paid += r.coins;
+            Watched += r.videoCoins;
+            Offered += r.offered;
+            Spent += r.spent;
+            switch (r.outcome)
+            {
+                case Outcome.Won: Won++; break;
+                case Outcome.Passed: Passed++; break;
+                default: Lost++; break;
+            }
+            if (r.boss) { Bosses++; if (r.outcome == Outcome.Won) BossWon++; }
+        }
+
+        public override string ToString() =>
+            $"{Levels} levels: {Won} won, {Passed} passed, {Lost} lost; bosses beaten {BossWon}/{Bosses}; "
+            + $"coins paid {Paid - Watched} without videos, {Paid + Offered} with videos, spent {Spent}";
     }
 
     /// <summary>One report line: outcome, share of the lineup beaten, runner levels (at the lineup and at the end),
@@ -389,7 +431,7 @@ public sealed class LevelBot : IInputSource
         int share = r.lineup > 0 ? r.beaten * 100 / r.lineup : 0;
         string bought = r.bought > 0 ? $"  bought {r.bought} for {r.spent}{(r.tablePrice ? " (no menu: table price)" : "")}" : "";
         return $"level {level,3}: {outcome,-6}  lineup {r.beaten,2}/{r.lineup,2} {share,3}%  start {r.startLevel,3}  at lineup {r.entryLevel,5}"
-            + $"  runner level {r.runnerLevel,5}  top {r.top,5}  coins {r.coins - r.videoCoins,4} / {r.coins + r.offered,5} with videos{bought}{(r.boss ? "  boss level" : "")}{r.note}";
+            + $"  runner level {r.runnerLevel,5}  first {r.first,5}  top {r.top,5}  coins {r.coins - r.videoCoins,4} / {r.coins + r.offered,5} with videos{bought}{(r.boss ? "  boss level" : "")}{r.note}";
     }
 
     /// <summary>What a buyer carries from level to level.</summary>
@@ -402,13 +444,13 @@ public sealed class LevelBot : IInputSource
     /// <summary>
     /// One level played: <paramref name="coins"/> is what its panels paid into the record, <paramref name="videoCoins"/>
     /// the part of it that rewarded videos paid, <paramref name="offered"/> what the videos left unwatched would
-    /// have paid, <paramref name="spent"/>
+    /// have paid, <paramref name="first"/> the level of the lineup's first figure, <paramref name="spent"/>
     /// what went on <paramref name="bought"/> upgrades before the run, <paramref name="entryLevel"/> the runner's
     /// level when it reached the lineup (0 when it never did).
     /// </summary>
     public readonly record struct Result(Outcome outcome, int runnerLevel, int beaten, int lineup, bool boss, string note,
         int coins = 0, int startLevel = 1, int entryLevel = 0, int top = 0, int bought = 0, int spent = 0, bool tablePrice = false,
-        int videoCoins = 0, int offered = 0)
+        int videoCoins = 0, int offered = 0, int first = 0)
     {
         public bool won => outcome == Outcome.Won;
     }
@@ -474,6 +516,15 @@ public sealed class LevelBot : IInputSource
         }
     }
 
+    /// <summary>The level of the weakest lineup figure still standing (the boss left out), 0 with none.</summary>
+    static int FirstOfLineup(Runtime rt)
+    {
+        int first = int.MaxValue;
+        foreach (var e in rt.Scenes.FindAll<Enemy>())
+            if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.Exists && !e.destroyPending() && !e.isDeath) first = Math.Min(first, e.level);
+        return first == int.MaxValue ? 0 : first;
+    }
+
     /// <summary>Frames after the end of a run for the bot to press through the panels.</summary>
     public const int PanelFrames = 60 * 40;
 
@@ -502,7 +553,9 @@ public sealed class LevelBot : IInputSource
             var rewards = JiangLiManager.Live;
             if (rewards != null) rewards.loadsScenes = false;
             var bot = new LevelBot(rt) { Buys = wallet != null, Player = player };
-            int lastLevel = 0, afterEnd = -1;
+            // a level is judged on the player's own run: no revive by video
+            bot.Screens.AlsoAvoid.AddRange(new[] { "revive", "复活" });
+            int lastLevel = 0, afterEnd = -1, first = 0;
             var videos = new VideoCoins(rt);
             bool? wonAt = null;
             var loop = new HostLoop(rt, bot)
@@ -515,7 +568,11 @@ public sealed class LevelBot : IInputSource
                     if (gm.player != null)
                     {
                         lastLevel = gm.player.level;
-                        if (entry == 0 && gm.player.state == PlayerState.FinalAttackShow) entry = lastLevel;
+                        if (entry == 0 && gm.player.state == PlayerState.FinalAttackShow)
+                        {
+                            entry = lastLevel;
+                            first = FirstOfLineup(rt);
+                        }
                     }
                     // once the run is over the bot presses through the panels until the next scene is chosen
                     if (gm.isGameOver && !wonAt.HasValue) wonAt = !gm.isFail;
@@ -547,8 +604,9 @@ public sealed class LevelBot : IInputSource
                 wallet.Coins = DataManager.PlayerDataCategory.money;
                 wallet.StartLevel = DataManager.PlayerDataCategory.playerStartLevel;
             }
+            if (first == 0) first = FirstOfLineup(rt);
             int top = g?.MaxLevelEnemy ?? 0, runStart = DataManager.PlayerDataCategory.playerStartLevel;
-            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent, bot.PaidTablePrice, videos.Watched, videos.Offered);
+            return new Result(outcome, lastLevel, beaten, total, boss, note, rewards?.paid ?? 0, runStart, entry, top, bot.Bought, bot.Spent, bot.PaidTablePrice, videos.Watched, videos.Offered, first);
         }
         finally
         {

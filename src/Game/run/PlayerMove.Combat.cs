@@ -84,6 +84,7 @@ public partial class PlayerMove
             ani.speed *= 0.5f;
             var gm = GameManagerVelto.Live;
             if (gm != null) cinemationFinalAttackShow.SetParent(gm.instanteParent, true);
+            BeginDuel(e);
         }
     }
 
@@ -141,5 +142,6 @@ public partial class PlayerMove
         var body = boss.GetComponent<Rigidbody>() ?? boss.gameObject.AddComponent<Rigidbody>();
         body.AddForce(new Vector3(0, 5, 10), ForceMode.VelocityChange);
         body.useGravity = true;
+        BossBlow(boss);
     }
 }

@@ -50,6 +50,6 @@ public static class GameBoot
     public static void FillReport(Runtime rt, JsonObject report) => GameReport.Fill(rt, report);
 
     public static int ValidateLevels(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int>? only = null, int startLevel = 1,
-        PlayerProfile? player = null) =>
-        LevelBot.ValidateAll(rt, output, buys, only, startLevel, player);
+        PlayerProfile? player = null, LevelBot.LevelRunner? elsewhere = null) =>
+        LevelBot.ValidateAll(rt, output, buys, only, startLevel, player, elsewhere);
 }

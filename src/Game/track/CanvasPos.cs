@@ -12,6 +12,8 @@ public class CanvasPos : Behaviour
     public RectTransform text;
     public bool isPlayer;
     public float dis;
+    /// <summary>The stronger sign's plate behind an enemy's label (none on the runner's).</summary>
+    public RectTransform strongerTag;
 
     // looked up once: every figure in sight runs this each frame
     Transform owner;
@@ -214,7 +216,7 @@ public class CanvasPos : Behaviour
         float k = (canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f) * labelScale;
         var t = labelText ??= text.GetComponent<Text>();
         if (t == null) return new Vector2(60f, 30f) * k;
-        stronger ??= text.parent?.Find(Templates.StrongerTagName) as RectTransform ?? text;
+        stronger ??= strongerTag ?? text;
         bool tagged = stronger != text && stronger.gameObject.activeSelf;
         if (!ReferenceEquals(t.text, measuredText) || tagged != measuredTagged)
         {

@@ -71,7 +71,7 @@ public class Enemy : Behaviour
     {
         tagShown = on;
         tagLevel = level;
-        strongerTag ??= text.transform.parent?.Find(Templates.StrongerTagName)?.gameObject;
+        strongerTag ??= text.transform.parent?.parent?.GetComponent<CanvasPos>()?.strongerTag?.gameObject;
         if (strongerTag == null) return;
         if (on && strongerTag.transform is RectTransform rt)
             rt.sizeDelta = new Vector2(text.preferredWidth + 30f, MathF.Max(text.preferredHeight + 4f, 70f));
@@ -156,12 +156,31 @@ public class Enemy : Behaviour
             r = runnerX > p.X ? Rng.Range(-5f, -2f) : Rng.Range(2f, 5f);
         }
         var burstObj = par;
-        transform.DoMove(new Vector3(p.X + r, p.Y + 10f, p.Z + dz), 0.5f).OnComplete(() =>
-        {
-            if (burst && burstObj != null) Destroy(burstObj);
-            Destroy(gameObject);
-        });
+        // up to the top of the throw, then back down to the ground a little further out, and gone: one
+        // tween for the whole flight
+        var top = new Vector3(p.X + r, p.Y + 10f, p.Z + dz);
+        var ground = new Vector3(top.X + r * 0.5f, p.Y, top.Z + dz * 0.3f);
+        const float total = RiseSeconds + FallSeconds;
+        float k = 0f;
+        Tween.To(() => k, v => { k = v; transform.position = FlightAt(p, top, ground, v * total); }, 1f, total)
+            .SetEase(Ease.Linear).SetTarget(transform).OnComplete(() =>
+            {
+                if (burst && burstObj != null) Destroy(burstObj);
+                Destroy(gameObject);
+            });
     }
+
+    const float RiseSeconds = 0.5f;
+
+    /// <summary>Where a thrown figure is <paramref name="t"/> seconds into its flight.</summary>
+    static Vector3 FlightAt(Vector3 from, Vector3 top, Vector3 ground, float t)
+    {
+        if (t < RiseSeconds) return Vector3.Lerp(from, top, Eases.Evaluate(Eases.Default, t / RiseSeconds));
+        return Vector3.Lerp(top, ground, Eases.Evaluate(Ease.InQuad, (t - RiseSeconds) / FallSeconds));
+    }
+
+    /// <summary>Seconds a thrown figure takes to fall back from the top of its throw to the ground.</summary>
+    public const float FallSeconds = 0.45f;
 
     void SpawnBurst(Vector3 p)
     {

@@ -236,6 +236,65 @@ public class ScreenPresserTests
         Assert.Equal("DeadEnd", presser.Stuck);
     }
 
+    /// <summary>Changes a button's rectangle every frame: a pulse grows and shrinks it about its centre, a slide moves it until it stops.</summary>
+    sealed class Mover(RectTransform rect, bool pulse, int slideFrames) : IInputSource
+    {
+        int frame;
+        public void Feed(Runtime rt)
+        {
+            frame++;
+            if (pulse) rect.localScale = Vector3.One * (1.25f + 0.25f * MathF.Sin(frame * 0.3f));
+            else if (frame <= slideFrames) rect.anchoredPosition += new Vector2(4, 0);
+        }
+    }
+
+    sealed class Both(IInputSource a, IInputSource b) : IInputSource
+    {
+        public void Feed(Runtime rt) { a.Feed(rt); b.Feed(rt); }
+    }
+
+    [Fact]
+    public void A_pulsing_button_is_pressed_and_a_sliding_one_once_it_has_come_to_rest()
+    {
+        var fail = s.Page("FailPanel");
+        var revive = s.Button(fail, "ReviveButton", new Vector2(170, 300), new Vector2(200, 80), "Revive");
+        var presser = new ScreenPresser();
+        s.Frames(60, new Both(new Mover((RectTransform)revive.transform, pulse: true, 0), new PresserSource(presser, idle: true)));
+        Assert.NotEmpty(s.Pressed);
+        Assert.All(s.Pressed, n => Assert.Equal("ReviveButton", n));
+
+        fail.SetActive(false);
+        s.Pressed.Clear();
+        var panel = s.Page("RewardPanel");
+        var collect = s.Button(panel, "CollectButton", new Vector2(0, 300), new Vector2(200, 80), "Collect");
+        int pressedAt = -1, frame = 0;
+        var slide = new Mover((RectTransform)collect.transform, pulse: false, slideFrames: 24);
+        var watch = new PresserSource(presser, idle: false);
+        for (; frame < 120 && pressedAt < 0; frame++)
+        {
+            slide.Feed(s.Rt);
+            watch.Feed(s.Rt);
+            s.F.Frame();
+            if (s.Pressed.Count == 1) pressedAt = frame;
+        }
+        Assert.Equal("CollectButton", s.Pressed[^1]);
+        Assert.True(pressedAt > 24, $"pressed at frame {pressedAt}, while still sliding");
+    }
+
+    [Fact]
+    public void No_thanks_goes_on_and_words_a_presser_avoids_are_left_alone()
+    {
+        var page = s.Page("FailPanel");
+        s.Button(page, "ReviveButton", new Vector2(40, 300), new Vector2(200, 80), "REVIVE");
+        s.Button(page, "NoThanksButton", new Vector2(40, 100), new Vector2(200, 80), "No thanks");
+        var presser = new ScreenPresser();
+        presser.AlsoAvoid.Add("revive");
+        s.Frames(30, new PresserSource(presser, idle: true));
+        Assert.NotEmpty(s.Pressed);
+        Assert.All(s.Pressed, n => Assert.Equal("NoThanksButton", n));
+        Assert.Equal(ScreenPresser.Rank(new ScreenButton("B", "不用了", 0, 0, 1, 1, "s", null)), ScreenPresser.Rank(new ScreenButton("B", "Skip", 0, 0, 1, 1, "s", null)));
+    }
+
     [Theory]
     [InlineData("OkButton", null, 1)]
     [InlineData("Book", null, int.MaxValue)]

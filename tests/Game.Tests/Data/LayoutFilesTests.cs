@@ -26,6 +26,7 @@ public class LayoutFilesTests : IDisposable
         { "bad number", "length 220\nenemy small 5 0 abc\n", "levels/level003.txt line 2: field 'z'", "level003.txt" },
         { "unknown statement", "length 220\nwall 3 4\n", "levels/level003.txt line 2: unknown statement 'wall'", "level003.txt" },
         { "beyond the end", "length 50\nenemy small 5 0 80\n", "levels/level003.txt line 2: field 'z': 80 lies beyond", "level003.txt" },
+        { "arrow without its z", "length 220\narrow 3\n", "levels/level003.txt line 2: 'arrow' takes 2 value(s), found 1", "level003.txt" },
         { "missing", null, "levels/level003.txt is missing", "level003.txt" },
     };
 

@@ -80,8 +80,9 @@ public class PostRunFlowTests
         Assert.Equal("JiangLiPlane", (string)runs[1]["firstPanel"]);
         Assert.All(runs, r => Assert.Equal("victory", (string)r["outcome"]));
         int first = (int)runs[0]["coins"], second = (int)runs[1]["coins"];
-        // the chest's free boxes and the run's coins; then the run's coins and the wheel's video (×2 to ×5)
-        Assert.InRange(first - g.Ends[0].tallies, 0, 3 * 599);
+        // the chest's free boxes, then its skip's reward panel: the run's coins and the wheel's video (up to ×5);
+        // then the run's coins and the wheel's video (×2 to ×5)
+        Assert.InRange(first - g.Ends[0].tallies, 0, 3 * 599 + 5 * g.Ends[0].tallies);
         int t = g.Ends[1].tallies;
         Assert.True(t > 0);
         Assert.Contains(second, new[] { 3 * t, 4 * t, 5 * t, 6 * t });

@@ -11,12 +11,13 @@ public class RewardPanelTests
 {
     public static TheoryData<Enemies, int, bool, int, int> Kills => new()
     {
-        // kind, level, lineup figure, coins to jiangLiNum, coins to BossNum (money table: 5, 8, 20, clear 100, boss 300)
-        { Enemies.enemy1, 1, false, 5, 0 },
-        { Enemies.enemy1, 10, false, 8, 0 },
+        // kind, level, lineup figure, coins to jiangLiNum, coins to BossNum (shipped money row)
+        { Enemies.enemy1, 1, false, ShippedPrices.Amount(0), 0 },
+        { Enemies.enemy1, 10, false, ShippedPrices.Amount(1), 0 },
         { Enemies.enemy1, 5, false, 0, 0 },
-        { Enemies.enemy2, 30, false, 20, 0 },
-        { Enemies.enemyBoss, 500, false, 0, 300 },
+        { Enemies.enemy2, 30, false, ShippedPrices.Amount(2), 0 },
+        { Enemies.enemyBoss, 500, false, 0, ShippedPrices.Amount(4) },
+        { Enemies.enemyBoss, 500, true, 0, ShippedPrices.Amount(4) },
         { Enemies.enemy1, 1, true, 0, 0 },
     };
 

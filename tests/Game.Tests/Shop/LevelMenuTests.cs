@@ -71,9 +71,10 @@ public class LevelMenuTests
     public void Each_upgrade_card_shows_its_level_and_price_from_the_shipped_table()
     {
         using var f = Level();
-        // shipped formulas: L*100+500, L*150+600, L*200+800; fresh levels 1, 0, 0
-        foreach (var (name, level, price) in new[] { (LevelMenus.UpgradeLevel, 1, 600), (LevelMenus.UpgradeOffline, 0, 750), (LevelMenus.UpgradeBoss, 0, 1000) })
+        // the shipped formulas from the fresh levels 1, 0, 0
+        foreach (var (name, level, kind) in new[] { (LevelMenus.UpgradeLevel, 1, SkillKind.初始等级), (LevelMenus.UpgradeOffline, 0, SkillKind.离线奖励), (LevelMenus.UpgradeBoss, 0, SkillKind.Boss攻击力) })
         {
+            int price = Velto.Tests.Economy.ShippedPrices.Upgrade(kind, level);
             var s = Named(name).GetComponent<SkillItem>();
             Assert.Equal(level.ToString(), s.text.text);
             Assert.Equal(price.ToString(), s.moneyUseText.text);
@@ -90,11 +91,14 @@ public class LevelMenuTests
 
         // an upgrade bought with coins
         Tap(f, LevelMenus.UpgradeLevel);
-        Assert.Equal((1400, 2), (record.money, record.playerStartLevel));
+        int left = 2000 - Velto.Tests.Economy.ShippedPrices.Upgrade(SkillKind.初始等级, 1);
+        Assert.Equal((left, 2), (record.money, record.playerStartLevel));
         Assert.Equal("Lv<size=70>2</size>", f.Runner.text.text);
         var suitBefore = f.Runner.GetComponentInChildren<PlayerPiFusCon>();
         Assert.True(suitBefore.weaponPiFusLeft.GetChild(0).gameObject.activeSelf);
 
+        // enough left for a draw
+        record.Money = left = Math.Max(left, Velto.Tests.Economy.ShippedPrices.Draw(1));
         Tap(f, LevelMenus.ShopWeapon);
         f.Frames(2);
         Assert.Equal(GameScenes.ShopName, f.Rt.Scenes.Active.name);
@@ -104,7 +108,7 @@ public class LevelMenuTests
         var page = Named("WuQiJiMian").GetComponent<UIPiFuCon>();
         int shown = int.Parse(page.suiJiUseMoneyText.text);
         Tap(f, "DrawButton");
-        Assert.Equal(1400 - shown, record.money);
+        Assert.Equal(left - shown, record.money);
         f.Seconds(6);   // the sweep's 3 s and up to three slowing steps after it
         var won = Enumerable.Range(1, 5).Where(i => DataManager.PiFuSCategory.normalweaponPiFuSprite[i].isOpen).ToArray();
         Assert.Single(won);
@@ -145,14 +149,14 @@ public class LevelMenuTests
         Assert.False(Visible("OfflinePanel")); // nothing bought: no offline reward
         Tap(f, LevelMenus.UpgradeOffline);
         var record = DataManager.PlayerDataCategory;
-        Assert.Equal((1250, 1), (record.money, record.liXianJiangLi));
+        Assert.Equal((2000 - Velto.Tests.Economy.ShippedPrices.Upgrade(SkillKind.离线奖励, 0), 1), (record.money, record.liXianJiangLi));
 
         now = now.AddMinutes(30);
         f.LoadLevel(1);
         f.Seconds(1);
         Assert.True(Visible("OfflinePanel"));
-        // shipped rate: L*10 coins a minute per level
-        Assert.Equal(300, Named("OfflinePanel").GetComponent<ReturnMoney>().number, 3);
+        // the shipped rate a minute per level
+        Assert.Equal(30 * Velto.Tests.Economy.ShippedPrices.OfflineRate, Named("OfflinePanel").GetComponent<ReturnMoney>().number, 3);
     }
 
     [Fact]

@@ -49,9 +49,10 @@ public class ShopSceneTests
         Assert.Equal(5000, record.money);
         Tap(f, "DrawButton");
         Assert.True(f.Rt.Saves.Flush(5000));
-        Assert.Equal(4000, record.money);
+        int left = 5000 - Velto.Tests.Economy.ShippedPrices.Draw(1);
+        Assert.Equal(left, record.money);
         using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(f.DataDir, "save", "PlayerData.json")));
-        Assert.Equal(4000, saved.RootElement.GetProperty("money").GetInt32());
+        Assert.Equal(left, saved.RootElement.GetProperty("money").GetInt32());
     }
 
     [Fact]
@@ -65,12 +66,14 @@ public class ShopSceneTests
         Assert.False(Find("WuQiJiMian").GetComponent<UIPiFuCon>() == null);
         Assert.DoesNotContain(Components<UIPiFuCon>(), p => p.jiMianKind == UIPiFuCon.JiMianKind.皮肤界面 && p.gameObject.activeInHierarchy);
         var page = Find("WuQiJiMian").GetComponent<UIPiFuCon>();
-        Assert.Equal("1000", page.suiJiUseMoneyText.text);
+        int price = Velto.Tests.Economy.ShippedPrices.Draw(1);
+        Assert.Equal(price.ToString(), page.suiJiUseMoneyText.text);
+        DataManager.PlayerDataCategory.Money = 5000;
         int coins = DataManager.PlayerDataCategory.money;
 
         Tap(f, "DrawButton");
-        Assert.Equal(coins - 1000, DataManager.PlayerDataCategory.money);
-        Assert.Equal("1500", page.suiJiUseMoneyText.text);
+        Assert.Equal(coins - price, DataManager.PlayerDataCategory.money);
+        Assert.Equal(Velto.Tests.Economy.ShippedPrices.Draw(2).ToString(), page.suiJiUseMoneyText.text);
         f.Seconds(4.5f);
         var won = Enumerable.Range(1, 5).Where(i => DataManager.PiFuSCategory.normalweaponPiFuSprite[i].isOpen).ToArray();
         Assert.Single(won);
@@ -129,7 +132,8 @@ public class ShopSceneTests
                 break;
         }
         f.Seconds(0.2f);
-        Assert.Equal(coins - 1000, DataManager.PlayerDataCategory.money);
+        int first = Velto.Tests.Economy.ShippedPrices.Draw(1), second = Velto.Tests.Economy.ShippedPrices.Draw(2);
+        Assert.Equal(coins - first, DataManager.PlayerDataCategory.money);
         Assert.Equal(before + 1, SavedBlades(f));
         Assert.Equal(before + 1, DataManager.PiFuSCategory.normalweaponPiFuSprite.Count(d => d.isOpen));
         if (move != "page switch") return;
@@ -146,7 +150,7 @@ public class ShopSceneTests
             Assert.False(it.sweepGlow != null && it.sweepGlow.gameObject.activeSelf, $"item {n} is left lit");
         }
         Tap(f, "DrawButton");
-        Assert.Equal(coins - 2500, DataManager.PlayerDataCategory.money);
+        Assert.Equal(coins - first - second, DataManager.PlayerDataCategory.money);
         f.Seconds(4.5f);
         Assert.Equal(before + 2, SavedBlades(f));
     }

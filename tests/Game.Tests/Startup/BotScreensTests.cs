@@ -37,3 +37,34 @@ public class BotScreensTests
         Assert.Equal(" (stuck on screen DeadEndPage)", r.note);
     }
 }
+
+public class BotFailPanelTests
+{
+    [Fact]
+    public void The_demo_bot_leaves_the_fail_panel_and_plays_on()
+    {
+        using var f = new LevelFixture();
+        // level 5's lineup starts far above the runner: every run ends on the fail panel
+        var rows = string.Join("\n", Enumerable.Range(1, 5).Select(n => n < 5 ? $"{n},128,18" : "5,99999,20000"));
+        f.Rt.Resources.AddText("LevelInfomations", "Level,MaxEnemyLevel,MinEnemyLevel\n" + rows + "\n");
+        f.LoadLevel(5);
+        var bot = new LevelBot(f.Rt);
+        int failShown = -1, failGone = -1, frame = 0;
+        var loop = new HostLoop(f.Rt, bot)
+        {
+            Stop = () =>
+            {
+                frame++;
+                var jl = JiangLiManager.Live;
+                bool failing = jl != null && jl.FoHuoPlane != null && jl.FoHuoPlane.activeInHierarchy;
+                if (failing && failShown < 0) failShown = frame;
+                if (failShown >= 0 && !failing) failGone = frame;
+                return failGone > 0;
+            },
+        };
+        loop.Run(60 * 120);
+        Assert.True(failShown > 0, "the run never reached the fail panel");
+        Assert.True(failGone > 0, $"the bot sat on the fail panel from frame {failShown} on (last pressed {bot.Screens.LastClicked})");
+        Assert.InRange(failGone - failShown, 1, 60 * 10);
+    }
+}

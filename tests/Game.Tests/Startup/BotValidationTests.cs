@@ -38,11 +38,14 @@ public class BotValidationTests
         var plain = LevelBot.PlayLevel(f.Rt, 2, 1);
         var wallet = new LevelBot.Wallet(2000, 1);
         var r = LevelBot.PlayLevel(f.Rt, 2, wallet);
-        // 600 for level 2, 700 for level 3; 800 for level 4 is more than the 700 left
-        Assert.Equal((2, 1300, 3), (r.bought, r.spent, r.startLevel));
-        Assert.Equal((3, 700 + r.coins), (wallet.StartLevel, wallet.Coins));
-        // the start gate's column opens to the bought levels and multiplies them: worth more than the two levels
-        Assert.True(r.entryLevel > plain.entryLevel + 2 * 4, $"from start 3 at {r.entryLevel}, from 1 at {plain.entryLevel}");
+        // steps at the shipped rising price while the coins reach it
+        int coins = 2000, level = 1, spent = 0;
+        for (int price; coins >= (price = Economy.ShippedPrices.Upgrade(SkillKind.初始等级, level)); level++) { coins -= price; spent += price; }
+        Assert.True(level > 2, "the shipped coins buy more than one step");
+        Assert.Equal((level - 1, spent, level), (r.bought, r.spent, r.startLevel));
+        Assert.Equal((level, coins + r.coins), (wallet.StartLevel, wallet.Coins));
+        // the start gate's column opens to the bought levels and multiplies them: worth more than the levels bought
+        Assert.True(r.entryLevel > plain.entryLevel + (level - 1) * 4, $"from start {level} at {r.entryLevel}, from 1 at {plain.entryLevel}");
         Assert.False(r.tablePrice, "bought on the level menu");
     }
 
@@ -50,12 +53,12 @@ public class BotValidationTests
     public void Coins_exactly_at_the_price_buy_the_step_and_one_short_buy_nothing()
     {
         using var f = new LevelFixture();
-        var exact = new LevelBot.Wallet(600, 1);
+        int first = Economy.ShippedPrices.Upgrade(SkillKind.初始等级, 1);
+        var exact = new LevelBot.Wallet(first, 1);
         var r = LevelBot.PlayLevel(f.Rt, 2, exact);
-        Assert.Equal((1, 600, 2), (r.bought, r.spent, r.startLevel));
+        Assert.Equal((1, first, 2), (r.bought, r.spent, r.startLevel));
         Assert.Equal(r.coins, exact.Coins);
-        // start level 2 costs 700
-        r = LevelBot.PlayLevel(f.Rt, 2, new LevelBot.Wallet(699, 2));
+        r = LevelBot.PlayLevel(f.Rt, 2, new LevelBot.Wallet(Economy.ShippedPrices.Upgrade(SkillKind.初始等级, 2) - 1, 2));
         Assert.Equal((0, 0, 2), (r.bought, r.spent, r.startLevel));
     }
 

@@ -15,6 +15,9 @@ public class VideoCoinsTests
         using var f = new LevelFixture();
         var r = LevelBot.PlayLevel(f.Rt, 2, 1);
         Assert.True(r.won);
+        // the lineup's first figure, the weakest of it, is on the line too
+        Assert.InRange(r.first, 1, r.top);
+        Assert.Contains($"first {r.first,5}  top {r.top,5}", LevelBot.Line(2, r));
         int bonus = Bonus(f.Rt), wheel = Wheel(f.Rt);
         var (least, most) = MoneyTable.BonusOffer(MoneyTable.BonusCell);
         Assert.InRange(bonus, least, most);
@@ -33,7 +36,8 @@ public class VideoCoinsTests
         var boxes = f.Rt.Scenes.FindAll<BaoXiangData>();
         Assert.Equal(3, boxes.Count(b => b.isOpenBaoXiang));
         int closed = boxes.Where(b => !b.isOpenBaoXiang && !b.isBest).Sum(b => b.numberMoney);
-        Assert.True(closed >= 4 * 300, $"closed boxes hold {closed}");
+        // at least four closed coin boxes of the shipped table's smallest amount
+        Assert.True(closed >= 4 * MoneyTable.ChestBox(LevelTables.DefaultMoneyRow.Split(',')[6]).min, $"closed boxes hold {closed}");
         Assert.Equal(Bonus(f.Rt) + Wheel(f.Rt) + closed, r.offered);
     }
 

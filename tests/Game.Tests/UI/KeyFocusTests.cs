@@ -191,7 +191,7 @@ public class KeyFocusTests
         f.Press(Velto.Engine.Key.Down);
         f.Press(Velto.Engine.Key.Enter);
         f.Seconds(1);
-        Assert.Equal(money + 300, DataManager.PlayerDataCategory.money);
+        Assert.Equal(money + 30 * Velto.Tests.Economy.ShippedPrices.OfflineRate, DataManager.PlayerDataCategory.money);
         Assert.False(new ScreenProbe().TryFind(f.Rt, "OfflineCollectButton", out _));
         Assert.False(f.Gm.GameStart);
         f.Press(Velto.Engine.Key.Space);

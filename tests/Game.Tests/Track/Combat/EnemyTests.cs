@@ -192,6 +192,7 @@ public class EnemyTests
         var audio = a.Audio;
         int hits = audio.hitNormal.playCount, bossHits = audio.hitBoss.playCount;
 
+        double diedAt = a.Now;
         e.Death(daJian, onGround, isLeft);
 
         Assert.Equal(sound == "hit" ? 1 : 0, audio.hitNormal.playCount - hits);
@@ -212,8 +213,18 @@ public class EnemyTests
         Assert.InRange(d.X / progress, rMin - 0.01f, rMax + 0.01f);
         Assert.Equal(dz, d.Z / progress, 2);
 
+        // past the top of the throw it falls back to the ground, then goes
         a.F.Seconds(0.35f);
+        Assert.True(e.IsAlive());
+        var low = e.transform.position;
+        while (e.IsAlive() && a.Now < 3)
+        {
+            low = e.transform.position;
+            a.F.Frames(1);
+        }
         Assert.False(e.IsAlive());
+        Assert.InRange(low.Y - start.Y, -0.01f, 1.5f);
+        Assert.InRange(a.Now - diedAt, 0.5 + Enemy.FallSeconds - 0.05, 0.5 + Enemy.FallSeconds + 0.1);
         if (burst) Assert.False(e.par.IsAlive());
     }
 
@@ -228,6 +239,8 @@ public class EnemyTests
         Assert.True(par.IsAlive());
         Assert.True(e.IsAlive());
         a.F.Seconds(0.15f);
+        Assert.True(par.IsAlive()); // falling back
+        a.F.Seconds(Enemy.FallSeconds);
         Assert.False(par.IsAlive());
         Assert.False(e.IsAlive());
     }

@@ -29,7 +29,7 @@ public class MeetingTests
         Assert.False(e.enabled);
         Assert.Equal(PlayerState.Run, a.Runner.state);
         Assert.False(a.Runner.isCd);
-        a.F.Seconds(0.6f);
+        a.F.Seconds(0.6f + Enemy.FallSeconds);
         Assert.False(e.IsAlive());
     }
 

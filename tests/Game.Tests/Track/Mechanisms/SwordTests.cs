@@ -51,19 +51,26 @@ public class SwordTests
         Assert.Equal(level + paid, r.level);
 
         // each fallen figure flies up 10 and 10 forward, then is gone
+        // the top of each throw, and where each figure was last seen (back on the ground)
+        var top = figures.Select(e => e.transform.position).ToArray();
         var last = figures.Select(e => e.transform.position).ToArray();
-        for (int n = 0; n < 40; n++)
+        for (int n = 0; n < 40 + (int)(Enemy.FallSeconds * 60) + 2; n++)
         {
             f.Frames(1);
             for (int k = 0; k < figures.Count; k++)
-                if (figures[k].Exists) last[k] = figures[k].transform.position;
+            {
+                if (!figures[k].Exists) continue;
+                last[k] = figures[k].transform.position;
+                if (last[k].Y > top[k].Y) top[k] = last[k];
+            }
         }
         for (int k = 0; k < Cases.Length; k++)
         {
             Assert.Equal(!Cases[k].falls, figures[k].Exists);
             if (!Cases[k].falls) continue;
-            Assert.Equal(Cases[k].at.Z + 10f, last[k].Z, 1);
-            Assert.Equal(10f, last[k].Y, 1);
+            Assert.Equal(Cases[k].at.Z + 10f, top[k].Z, 1);
+            Assert.Equal(10f, top[k].Y, 1);
+            Assert.InRange(last[k].Y, -0.01f, 1.5f);
         }
     }
 
