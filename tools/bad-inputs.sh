@@ -6,7 +6,15 @@
 #   tools/bad-inputs.sh            all cases
 #   VELTO_BIN=path/to/VeltoRun tools/bad-inputs.sh    another build of the game, not rebuilt
 set -u
-if [[ "${1:-}" == "--help" || "${1:-}" == "-h" ]]; then sed -n '2,7p' "$0" | sed 's/^# \{0,1\}//'; exit 0; fi
+case "${1:-}" in
+  "") ;;
+  -h|--help)
+    echo "usage: tools/bad-inputs.sh"
+    echo "Starts the Release game (built first) on bad options, replays, save folders, tables, layouts and fonts,"
+    echo "each in a fresh temp folder, and checks one error line and exit code 2 (or a clean play-through)."
+    exit 0 ;;
+  *) echo "bad-inputs.sh: takes no arguments, not '$1' (try --help)" >&2; exit 2 ;;
+esac
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 BIN="${VELTO_BIN:-$ROOT/src/Desktop/bin/Release/net10.0/VeltoRun}"
 [[ -n "${VELTO_BIN:-}" ]] || dotnet build "$ROOT/src/Desktop" -c Release -v q -nologo >/dev/null || { echo "build failed"; exit 1; }

@@ -11,7 +11,16 @@
 #   tools/kill-test.sh [N=100] [data folder=fresh temp folder]
 #   VELTO_BIN=path/to/VeltoRun tools/kill-test.sh ...    another build of the game, not rebuilt
 set -u
-if [[ "${1:-}" == "--help" || "${1:-}" == "-h" ]]; then sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0; fi
+case "${1:-}" in
+  -h|--help)
+    echo "usage: tools/kill-test.sh [N=100] [data folder=fresh temp folder]"
+    echo "Kills the Release game (built first) N times during saves with SIGKILL and checks after each kill that"
+    echo "every save entry and backup is a complete record with no progress lost; then one run ends on its own"
+    echo "and one on SIGTERM. Writes only into the data folder (give one of your own, never the real one)."
+    exit 0 ;;
+esac
+[[ "${1:-100}" =~ ^[1-9][0-9]*$ ]] || { echo "kill-test.sh: N must be a positive number, not '$1' (try --help)" >&2; exit 2; }
+[ $# -le 2 ] || { echo "kill-test.sh: too many arguments (try --help)" >&2; exit 2; }
 N=${1:-100}
 DIR=${2:-$(mktemp -d /tmp/velto-kill-XXXXXX)}
 mkdir -p "$DIR"

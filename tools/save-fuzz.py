@@ -195,4 +195,11 @@ def main():
 
 
 if __name__ == "__main__":
+    if sys.argv[1:] in (["--help"], ["-h"]):
+        print(__doc__.strip())
+        print("Each case runs in a fresh temp folder; nothing else is written.")
+        sys.exit(0)
+    if sys.argv[1:]:
+        print(f"save-fuzz.py: takes no arguments, not {' '.join(sys.argv[1:])} (try --help)", file=sys.stderr)
+        sys.exit(2)
     sys.exit(main())

@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         StartLog.Mark("main");
         AppInfo.Version = BuildVersion.Read(typeof(Program).Assembly);
         Options options;
@@ -101,7 +102,7 @@ public static class Program
             game = SetUp();
             code = game.ExitCode ?? RunHeadless(game.Rt, options, game.Source, game.Start, game.AfterFrame);
         }
-        else code = Window.Run(options, SetUp, out game);
+        else code = Window.Run(options, dataDir, SetUp, out game);
         if (game == null) return code;
         var rtDone = game.Rt;
         if (game.ExitCode != null) { rtDone.Log.Close(); return game.ExitCode.Value; }

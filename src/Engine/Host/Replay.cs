@@ -11,7 +11,7 @@ namespace Velto.Engine.Host;
 /// </summary>
 public readonly record struct ReplayEvent(float T, ReplayEventType Type, float X, float Y, string? Target = null, Key Key = default);
 
-public enum ReplayEventType { Down, Move, Up, Click, KeyDown, KeyUp, Key }
+public enum ReplayEventType { Down, Move, Up, Click, KeyDown, KeyUp, Key, FocusLost }
 
 public sealed class ReplayFormatException : Exception
 {
@@ -22,7 +22,9 @@ public sealed class ReplayFormatException : Exception
 /// Scripted input: a JSON list of events, in time order.
 ///   { "t": s, "type": "down"|"move"|"up", "x": px, "y": px }     pointer, window pixels from the top left
 ///   { "t": s, "type": "click", "target": "NAME" }                press and release on a visible button
-///   { "t": s, "type": "keydown"|"keyup"|"key", "key": "Escape" } a key ("key" presses and releases)
+///   { "t": s, "type": "keydown"|"keyup"|"key", "key": "Escape" } a key ("key" presses and releases); gamepad
+///                                                                 buttons are keys too: "PadA", "PadLeft", "PadStart"…
+///   { "t": s, "type": "focus-lost" }                             the window loses the focus (or is minimised)
 /// </summary>
 public sealed class Replay : IInputSource
 {
@@ -78,13 +80,15 @@ public sealed class Replay : IInputSource
                     "keydown" => ReplayEventType.KeyDown,
                     "keyup" => ReplayEventType.KeyUp,
                     "key" => ReplayEventType.Key,
-                    _ => throw new ReplayFormatException($"replay {source}: event {i}: 'type' must be down, move, up, click, keydown, keyup or key, not '{ty.GetString()}'"),
+                    "focus-lost" => ReplayEventType.FocusLost,
+                    _ => throw new ReplayFormatException($"replay {source}: event {i}: 'type' must be down, move, up, click, keydown, keyup, key or focus-lost, not '{ty.GetString()}'"),
                 };
                 if (list.Count > 0 && t < list[^1].T) throw new ReplayFormatException($"replay {source}: event {i}: events must be in time order");
                 list.Add(type switch
                 {
                     ReplayEventType.Click => new ReplayEvent(t, type, 0, 0, Target: Text(el, "target", i, source)),
                     ReplayEventType.KeyDown or ReplayEventType.KeyUp or ReplayEventType.Key => new ReplayEvent(t, type, 0, 0, Key: KeyOf(el, i, source)),
+                    ReplayEventType.FocusLost => new ReplayEvent(t, type, 0, 0),
                     _ => new ReplayEvent(t, type, Number(el, "x", i, source), Number(el, "y", i, source)),
                 });
                 i++;
@@ -119,7 +123,7 @@ public sealed class Replay : IInputSource
     {
         string name = Text(el, "key", i, source);
         if (!Keys.TryParse(name, out var key))
-            throw new ReplayFormatException($"replay {source}: event {i}: '{name}' is not a key name (Escape, Enter, Space, Left, Right, Up, Down, A-Z, F1-F12)");
+            throw new ReplayFormatException($"replay {source}: event {i}: '{name}' is not a key name (Escape, Enter, Space, Left, Right, Up, Down, A-Z, F1-F12, PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart)");
         return key;
     }
 
@@ -143,6 +147,7 @@ public sealed class Replay : IInputSource
                 case ReplayEventType.KeyDown: input.HostKeyDown(e.Key); break;
                 case ReplayEventType.KeyUp: input.HostKeyUp(e.Key); break;
                 case ReplayEventType.Key: input.HostKeyDown(e.Key); input.HostKeyUp(e.Key); break;
+                case ReplayEventType.FocusLost: input.HostFocusLost(); break;
                 case ReplayEventType.Click:
                     if (e.Target != null && probe.TryFind(rt, e.Target, out var b)) input.WindowClick(b.CenterX, b.CenterY);
                     else Miss(rt, e);

@@ -88,11 +88,21 @@ public sealed class DesktopControls : Behaviour
             if (QuitDialog.IsOpen && !PauseMenu.IsOpen) QuitDialog.CloseOpen();
             else if (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack)) PauseMenu.Toggle();
         }
+        // the pad: Start pauses and resumes, B goes back (out of the menu, out of the quit question, out of the shop)
+        if (Input.GetKeyDown(Key.PadStart) && !AdOverlay.Showing) PauseMenu.Toggle();
+        if (Input.GetKeyDown(Key.PadB) && !AdOverlay.Showing)
+        {
+            if (PauseMenu.IsOpen) PauseMenu.Toggle();
+            else if (QuitDialog.IsOpen) QuitDialog.CloseOpen();
+            else KeyFocus.PressNamed(ShopBack);
+        }
         if (Input.GetKeyDown(Key.F11)) { GameSettings.ToggleFullscreen(); PauseMenu.RefreshIfOpen(); }
         if (Input.GetKeyDown(Key.M)) { GameSettings.ToggleMute(); PauseMenu.RefreshIfOpen(); }
 
         var gm = GameManagerVelto.Live;
         bool steering = gm != null && gm.GameStart && !gm.isGameOver;
+        // a run does not go on behind another window
+        if (Input.focusLost && steering && !PauseMenu.IsOpen && !AdOverlay.Showing) PauseMenu.Get().Open();
         if (steering) PlayKeys.Credit(Time.deltaTime);
         else PlayKeys.TakeDrag();
         if (steering && !PauseMenu.IsOpen && !QuitDialog.IsOpen)

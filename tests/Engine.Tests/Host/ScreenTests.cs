@@ -156,6 +156,29 @@ public class ReplayInputTests
     }
 
     [Fact]
+    public void A_pad_button_acts_as_its_key_and_lets_go_only_when_neither_is_held()
+    {
+        var rt = new Runtime();
+        var replay = Replay.Parse("""
+            [{"t":0.1,"type":"keydown","key":"PadLeft"},{"t":0.15,"type":"keydown","key":"Left"},
+             {"t":0.2,"type":"keyup","key":"PadLeft"},{"t":0.3,"type":"keyup","key":"Left"},
+             {"t":0.4,"type":"key","key":"PadA"},{"t":0.5,"type":"focus-lost"}]
+            """);
+        var seen = new List<string>();
+        for (int i = 0; i < 36; i++)
+        {
+            replay.Feed(rt);
+            rt.Frame(HeadlessHost.FrameTime);
+            string f = (Input.GetKeyDown(Key.Left) ? "d" : "") + (Input.GetKey(Key.Left) ? "h" : "") + (Input.GetKeyUp(Key.Left) ? "u" : "")
+                + (Input.GetKeyDown(Key.Enter) && Input.GetKeyDown(Key.PadA) ? "A" : "") + (Input.focusLost ? "F" : "");
+            if (f != "" && f != "h") seen.Add($"{i}:{f}");
+        }
+        // the keyboard's Left goes down while the pad holds it (a second down, harmless), the pad letting go is
+        // no up while Left is held; A is Enter; a lost focus is seen for one frame
+        Assert.Equal(new[] { "6:dh", "9:dh", "18:u", "24:A", "30:F" }, seen);
+    }
+
+    [Fact]
     public void Arrow_keys_move_the_selection()
     {
         var page = s.Page("Page");
@@ -171,6 +194,8 @@ public class ReplayInputTests
     [InlineData("""[{"t":1,"type":"key","key":"Tab"}]""", "'Tab' is not a key name")]
     [InlineData("""[{"t":1,"type":"keydown","key":"escape"}]""", "'escape' is not a key name")]
     [InlineData("""[{"t":1,"type":"keyup"}]""", "'key' must be a non-empty text")]
+    [InlineData("""[{"t":1,"type":"key","key":"PadX"}]""", "'PadX' is not a key name")]
+    [InlineData("""[{"t":1,"type":"blur"}]""", "focus-lost, not 'blur'")]
     public void A_bad_click_or_key_event_is_one_clear_error(string json, string message)
     {
         var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(json, "r.json"));
@@ -182,7 +207,7 @@ public class ReplayInputTests
     public void Every_listed_key_name_parses_and_nothing_else_does()
     {
         var names = Keys.Names.ToList();
-        Assert.Equal(7 + 26 + 12, names.Count);
+        Assert.Equal(7 + 26 + 12 + 7, names.Count); // keys, letters, function keys, the pad's buttons
         Assert.All(names, n => Assert.True(Keys.TryParse(n, out _)));
         Assert.Contains("F12", names);
         Assert.False(Keys.TryParse("F13", out _));
