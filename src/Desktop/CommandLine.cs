@@ -1,3 +1,4 @@
+using Velto.Dev;
 using System.Globalization;
 
 namespace Velto.Desktop;

@@ -1,3 +1,4 @@
+using Velto.Dev;
 using System.Diagnostics;
 using System.Text.Json;
 using Velto.Engine;

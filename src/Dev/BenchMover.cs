@@ -2,7 +2,7 @@ using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Physics;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>Drives a kinematic body up and down the bench road.</summary>
 public class BenchMover : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Physics;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>A steady scene for measuring the engine: 300 colliders and 300 renderers along a road, a moving body, tweens and particles.</summary>
 public static class BenchScene

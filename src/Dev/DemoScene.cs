@@ -6,7 +6,7 @@ using Velto.Engine.Rendering;
 using Velto.Engine.Tweening;
 using Velto.Engine.UI;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>A small scene that exercises the engine: a lit road with walls, tweened objects, particles and labels.</summary>
 public static class DemoScene

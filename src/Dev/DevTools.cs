@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Velto.Engine;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>The development tools' side of a game: the exit report's hooks, the scenes reachable by name only, the level validation.</summary>
 public static class DevTools

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Velto.Engine;
 using Velto.Engine.UI;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>The game's part of the exit report: runner, controller flags and the player record.</summary>
 public static class GameReport

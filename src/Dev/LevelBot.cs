@@ -3,7 +3,7 @@ using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Engine.Physics;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>
 /// A simulated player for level validation and demos: presses to start, then steers towards the best reachable

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Velto.Engine;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>
 /// For level makers (--watch): when a level layout or a table in the content folder changes on disk, the

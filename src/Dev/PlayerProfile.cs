@@ -1,4 +1,4 @@
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>
 /// How a simulated player steers by drag: how late it reacts to what it sees, how far ahead it looks, how fast

@@ -1,6 +1,6 @@
 using Velto.Engine;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>Prints a line whenever the scene or the runner's state changes (the --trace option).</summary>
 public sealed class RunTrace

@@ -1,4 +1,7 @@
-namespace Velto.Engine.Host;
+using Velto.Engine;
+using Velto.Engine.Host;
+
+namespace Velto.Dev;
 
 /// <summary>
 /// Presses through screens as a player would. Every few frames it reads the pressable buttons and clicks the

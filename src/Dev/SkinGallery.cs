@@ -3,7 +3,7 @@ using Velto.Engine;
 using Velto.Engine.Rendering;
 using Velto.Engine.UI;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>
 /// Every skin at once: twelve runners (suit n with blade n; the rare ones in the lower rows) above the 24

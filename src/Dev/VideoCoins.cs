@@ -1,7 +1,7 @@
 using System.Globalization;
 using Velto.Engine;
 
-namespace Velto;
+namespace Velto.Dev;
 
 /// <summary>
 /// Counts, over one level, the coins that rewarded videos paid and the coins the videos on offer would have

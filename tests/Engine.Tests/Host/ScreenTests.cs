@@ -1,3 +1,4 @@
+using Velto.Dev;
 using System.Numerics;
 using Velto.Engine.Host;
 using Velto.Engine.Tests.UI;

@@ -1,3 +1,4 @@
+using Velto.Dev;
 using Velto;
 
 namespace Game.Tests.Data;

@@ -1,3 +1,4 @@
+using Velto.Dev;
 using System.Diagnostics;
 using Velto.Engine;
 using Velto.Tests.Run;

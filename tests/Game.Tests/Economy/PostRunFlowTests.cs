@@ -1,3 +1,4 @@
+using Velto.Dev;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velto;

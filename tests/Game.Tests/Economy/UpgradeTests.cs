@@ -1,3 +1,4 @@
+using Velto.Dev;
 using Velto;
 using Velto.Engine;
 using Velto.Engine.UI;

@@ -1,3 +1,4 @@
+using Velto.Dev;
 using Velto.Engine;
 
 namespace Velto.Tests.Run;

@@ -1,3 +1,4 @@
+using Velto.Dev;
 using System.Runtime.CompilerServices;
 using Velto;
 using Velto.Engine;

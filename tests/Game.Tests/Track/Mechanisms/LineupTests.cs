@@ -1,3 +1,4 @@
+using Velto.Dev;
 using System.Numerics;
 using Velto;
 using Velto.Tests.Run;
