@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Kill test: starts the game N times in one data folder with a save every frame (VELTO_SAVE_STRESS=1),
+# Kill test: starts the game N times in one data folder with a save every frame (--dev save-stress),
 # kills it with SIGKILL at a random moment, and checks after every kill that each save file and its backup
 # is a complete record (parses, every field there), that no progress was lost against the last check (the
 # level and the bought start level never go back: a save is either the old or the new one, never part of
@@ -71,7 +71,7 @@ for ((i = 1; i <= N; i++)); do
       2) rm -rf "$rec.tmp"; mkdir -p "$rec.tmp/x" ;;
     esac
   fi
-  VELTO_SAVE_STRESS=1 "$BIN" --headless --bot --frames 100000000 --data-dir "$DIR" >/dev/null 2>"$DIR/stderr.txt" &
+  "$BIN" --dev save-stress --headless --bot --frames 100000000 --data-dir "$DIR" >/dev/null 2>"$DIR/stderr.txt" &
   pid=$!
   sleep "$(python3 -c 'import random; print(round(random.uniform(0.35, 1.6), 3))')"
   if kill -0 "$pid" 2>/dev/null; then kill -KILL "$pid"; kills=$((kills + 1)); fi
@@ -81,7 +81,7 @@ for ((i = 1; i <= N; i++)); do
   last=$out; complete=$((complete + 1))
 done
 # a clean end (the frame limit) must leave exactly the last state on disk: the writer is flushed at exit
-VELTO_SAVE_STRESS=1 "$BIN" --headless --bot --frames 3000 --data-dir "$DIR" --report "$DIR/report.json" >/dev/null 2>"$DIR/stderr.txt" || { cat "$DIR/stderr.txt"; exit 1; }
+"$BIN" --dev save-stress --headless --bot --frames 3000 --data-dir "$DIR" --report "$DIR/report.json" >/dev/null 2>"$DIR/stderr.txt" || { cat "$DIR/stderr.txt"; exit 1; }
 python3 - "$DIR" <<'PY' || exit 1
 import json, sys
 d = sys.argv[1]
@@ -92,7 +92,7 @@ if not (mem == disk == bak):
     print(f"clean exit: memory {mem}, disk {disk}, backup {bak}"); sys.exit(1)
 PY
 # a terminate signal ends the game like closing its window: the same must hold
-VELTO_SAVE_STRESS=1 "$BIN" --headless --bot --frames 100000000 --data-dir "$DIR" --report "$DIR/report.json" >/dev/null 2>"$DIR/stderr.txt" &
+"$BIN" --dev save-stress --headless --bot --frames 100000000 --data-dir "$DIR" --report "$DIR/report.json" >/dev/null 2>"$DIR/stderr.txt" &
 pid=$!
 sleep 1.2
 kill -TERM "$pid"; wait "$pid" || { echo "terminate signal: exit $?"; cat "$DIR/stderr.txt"; exit 1; }

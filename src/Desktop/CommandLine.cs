@@ -40,6 +40,8 @@ public sealed class Options
     public int? AgeCheckFailCode;
     public bool ShowAd;
     public bool Verbose;
+    /// <summary>Development switches: the environment's, and those of --dev.</summary>
+    public DevSwitches Dev = new();
     public string? RenderSoundsDir;
 
     public const string Usage =
@@ -76,6 +78,10 @@ public sealed class Options
   --show-ad             play one sponsored video as soon as one is loaded
   --render-sounds DIR   write every cue, the menu loop and each world's song as WAV files into DIR, then exit
   --verbose             print the game's log lines on the console (they always go to the log file)
+  --dev LIST            development switches, comma-separated: profile (time per frame phase and
+                        component), log (as --verbose), uncapped (no 60 fps pacing), heap-log (headless:
+                        heap at each level start), start-log (start-up steps), save-stress (a save every
+                        frame, for the kill test), frame-log=FILE (the window's per-frame log)
   --version             print the game's version
   --help                this text";
 
@@ -151,6 +157,7 @@ public sealed class Options
                 case "--ads": o.Ads = Velto.Sdk.SdkPlatform.ParseAdMode(Value()); break;
                 case "--show-ad": o.ShowAd = true; break;
                 case "--age-check": o.AgeCheckFailCode = IntValue(int.MinValue); break;
+                case "--dev": o.Dev.Apply(Value()); break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
         }

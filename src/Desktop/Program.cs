@@ -20,6 +20,7 @@ public static class Program
             ErrorLine.Write($"{e.Message}");
             return 2;
         }
+        DevSwitches.Current = options.Dev;
         if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
         if (options.ShowVersion) { Console.WriteLine($"Velto Run {AppInfo.Version}"); return 0; }
         if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir);
@@ -130,7 +131,7 @@ public static class Program
         {
             DataDir = dataDir,
             Seed = options.Seed ?? (options.ValidateLevels ? 1 : Environment.TickCount),
-            LogToConsole = options.Verbose || Environment.GetEnvironmentVariable("VELTO_LOG") == "1",
+            LogToConsole = options.Verbose || DevSwitches.Current.Log,
             ErrorsToConsole = true, // a broken save, table or level file is named on the console in every mode
             FirstLogLine = BuildVersion.LogLine(),
         });
@@ -142,6 +143,7 @@ public static class Program
         DevTools.Register(rt);
         rt.Render.seen = !options.Headless;
         rt.MakeCurrent();
+        if (DevSwitches.Current.SaveStress) rt.Scenes.SceneLoaded += _ => SaveStress.Attach();
         if (options.Watch) rt.Scenes.SceneLoaded += _ => LevelWatch.Start(GameBoot.ContentDir);
         GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => rt.Saves.Close(5000);
@@ -220,7 +222,7 @@ public static class Program
     static int RunHeadless(Runtime rt, Options options, IInputSource? source, Action<Runtime> start, Action? afterFrame)
     {
         // the live heap after a full collection at each level start: what the finished levels left behind
-        if (Environment.GetEnvironmentVariable("VELTO_HEAP_LOG") == "1")
+        if (DevSwitches.Current.HeapLog)
             rt.Scenes.SceneLoaded += s => Console.WriteLine($"heap at the start of {s.name}: {GC.GetTotalMemory(true) / 1048576.0:0.00} MB");
         start(rt);
         var bot = source as LevelBot;
@@ -232,7 +234,7 @@ public static class Program
         loop.Stop = worst.Tick;
         int ran = loop.Run(warm);
         worst.Reset();
-        if (Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1") rt.Profile = new PhaseProfile();
+        if (DevSwitches.Current.Profile) rt.Profile = new PhaseProfile();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int loads0 = rt.Scenes.LoadsDone;
         double loadSeconds0 = rt.Scenes.LoadSeconds, botSeconds0 = bot?.Seconds ?? 0, collect0 = rt.Scenes.CollectSeconds;

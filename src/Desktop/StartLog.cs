@@ -2,13 +2,12 @@ using System.Diagnostics;
 
 namespace Velto.Desktop;
 
-/// <summary>With VELTO_START_LOG=1, one line per start-up step: milliseconds since the process started.</summary>
+/// <summary>With --dev start-log, one line per start-up step: milliseconds since the process started.</summary>
 static class StartLog
 {
-    static readonly bool on = Environment.GetEnvironmentVariable("VELTO_START_LOG") == "1";
 
     /// <summary>Whether lines are written: a step that formats its line checks it first.</summary>
-    public static bool On => on;
+    public static bool On => DevSwitches.Current.StartLog;
     static readonly DateTime started = Process.GetCurrentProcess().StartTime;
 
     /// <summary>Milliseconds from the process start to the window's first frame (the backdrop), once shown.</summary>
@@ -18,7 +17,7 @@ static class StartLog
 
     public static void Mark(string step)
     {
-        if (on) Console.WriteLine($"start {SinceStart,6:0} ms  {step}");
+        if (On) Console.WriteLine($"start {SinceStart,6:0} ms  {step}");
     }
 
     public static void FirstFrameShown()

@@ -21,8 +21,8 @@ public sealed class Window : IHostView
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly AudioPlayer audio;
-    readonly bool profile = Environment.GetEnvironmentVariable("VELTO_PROFILE") == "1";
-    readonly bool paced = Environment.GetEnvironmentVariable("VELTO_UNCAPPED") != "1";
+    readonly bool profile = DevSwitches.Current.Profile;
+    readonly bool paced = !DevSwitches.Current.Uncapped;
     const double period = 1000.0 / 60.0;
     readonly Stopwatch pace = Stopwatch.StartNew(), work = new(), wall = Stopwatch.StartNew();
     // from frame 30 on: start-up uploads and first-frame compiles are over
@@ -33,7 +33,7 @@ public sealed class Window : IHostView
     bool haveShot;
     (int x, int y, int w, int h) vp;
     HostLoop? loop;
-    readonly FrameLog? frameLog = FrameLog.FromEnvironment();
+    readonly FrameLog? frameLog = FrameLog.FromSwitches();
 
     Window(Options options, UiRenderer ui, SceneRenderer scene) { this.options = options; this.ui = ui; this.scene = scene; audio = new AudioPlayer(options.Mute); }
 

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Velto.Desktop;
 
 /// <summary>
-/// With VELTO_FRAME_LOG=FILE, the window keeps one line per frame (frame, work ms, interval ms, whether a
+/// With --dev frame-log=FILE, the window keeps one line per frame (frame, work ms, interval ms, whether a
 /// scene loaded, draw calls, renderers, triangles, particles) and the time from process start to the first
 /// frame shown, and writes them at exit. Kept in preallocated arrays: the log costs the frame nothing.
 /// </summary>
@@ -20,11 +20,7 @@ sealed class FrameLog
 
     FrameLog(string path) { this.path = path; }
 
-    public static FrameLog? FromEnvironment()
-    {
-        var p = Environment.GetEnvironmentVariable("VELTO_FRAME_LOG");
-        return string.IsNullOrEmpty(p) ? null : new FrameLog(p);
-    }
+    public static FrameLog? FromSwitches() => DevSwitches.Current.FrameLog == null ? null : new FrameLog(DevSwitches.Current.FrameLog);
 
     public void Add(int frame, double workMs, double intervalMs, bool sceneLoaded, in SceneRenderer.FrameStats st)
     {

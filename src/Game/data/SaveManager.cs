@@ -38,7 +38,6 @@ public class SaveManager : Component
                 var go = InstantiateKept(TemplateName);
                 _instance = go.GetComponent<SaveManager>()
                     ?? throw new InvalidOperationException($"template '{TemplateName}' has no SaveManager");
-                if (SaveStress.On) go.AddComponent<SaveStress>();
             }
             return _instance;
         }

@@ -1,12 +1,19 @@
 using Velto.Engine;
 
 /// <summary>
-/// Test aid for the kill test (VELTO_SAVE_STRESS=1): adds a coin and saves the record every frame, so a
+/// Test aid for the kill test (--dev save-stress): adds a coin and saves the record every frame, so a
 /// process killed at any moment is killed during a save.
 /// </summary>
 public sealed class SaveStress : Component
 {
-    public static readonly bool On = Environment.GetEnvironmentVariable("VELTO_SAVE_STRESS") == "1";
+    /// <summary>Puts the stress on the save manager once it is alive (it has read the record), once.</summary>
+    public static void Attach()
+    {
+        // never make the manager here: a record saved before it was read would overwrite the player's
+        var manager = SaveManager.instance;
+        if (!manager.IsAlive()) return;
+        if (manager.GetComponent<SaveStress>() == null) manager.gameObject.AddComponent<SaveStress>();
+    }
 
     protected override void Update()
     {
