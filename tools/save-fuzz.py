@@ -4,8 +4,8 @@ that the start gives exactly one error line naming the file (none for the coin c
 restores the backup where there is one, and loses no good entry. Special files (a FIFO, a link to /dev/zero or
 to nowhere, a folder at the temp name) must neither hang the start nor be read whole.
 
-    tools/save-fuzz.py            (builds the Release game first)
-    VELTO_BIN=path/to/VeltoRun tools/save-fuzz.py    (an other build of the game, not rebuilt)
+usage: tools/save-fuzz.py                          (builds the Release game first)
+       VELTO_BIN=path/to/VeltoRun tools/save-fuzz.py   (another build of the game, not rebuilt)
 """
 import json, os, shutil, subprocess, sys, tempfile
 
