@@ -1,5 +1,7 @@
 using Velto.Engine;
 
+namespace Velto.Dev;
+
 /// <summary>
 /// Test aid for the kill test (--dev save-stress): adds a coin and saves the record every frame, so a
 /// process killed at any moment is killed during a save.
