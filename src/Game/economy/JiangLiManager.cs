@@ -42,8 +42,6 @@ public class JiangLiManager : Behaviour
     public Action<string> opened;
     /// <summary>Set when the next-scene sequence has decided: the build index it loads (or would load).</summary>
     public int? nextScene;
-    /// <summary>The first panel opened after the run, for reports.</summary>
-    public GameOverPlane? firstPlane;
     /// <summary>Coins paid into the record by this level's panels.</summary>
     public int paid;
     /// <summary>Every panel opened through <see cref="OpenPlane(GameOverPlane)"/>, in order, for reports.</summary>
@@ -114,7 +112,6 @@ public class JiangLiManager : Behaviour
     public void OpenPlane(GameOverPlane gameOverPlane)
     {
         Log.Info("打开界面");
-        firstPlane ??= gameOverPlane;
         openedPanels.Add(gameOverPlane);
         CurrPlane = gameOverPlane;
         if (gameOverPlane == GameOverPlane.NineGongGe) ninePlane.SetActive(true);

@@ -118,7 +118,7 @@ public class PostRunFlowTests
         first.jiangLiNum += 40;
         g.F.Runner.Death(PlayerMove.DeathKind.FailDown);
         g.F.Seconds(2.1f);
-        Assert.Equal(GameOverPlane.FailPlane, first.firstPlane);
+        Assert.Equal(GameOverPlane.FailPlane, first.openedPanels[0]);
         Assert.True(first.FoHuoPlane.activeSelf);
         // the revive asks for a video that never comes: nothing happens
         g.F.Click("ReviveButton");

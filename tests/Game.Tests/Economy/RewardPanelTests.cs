@@ -109,9 +109,9 @@ public class RewardPanelTests
         p.Jl.jiangLiNum = 120;
         if (won) p.Gm.GameOverSuccess(); else p.Gm.GameOverFail();
         p.F.Frames(won ? 0 : 110);
-        Assert.Null(p.Jl.firstPlane);
+        Assert.Empty(p.Jl.openedPanels);
         p.F.Frames(won ? 1 : 15);
-        Assert.Equal(first, p.Jl.firstPlane);
+        Assert.Equal(first, p.Jl.openedPanels[0]);
         Assert.Equal(first, p.Jl.CurrPlane);
         var shown = first switch
         {
@@ -219,7 +219,7 @@ public class RewardPanelTests
         int before = p.Record.money;
         p.Gm.GameOverFail();
         p.F.Seconds(4.3f);
-        Assert.Equal(GameOverPlane.FailPlane, p.Jl.firstPlane);
+        Assert.Equal(GameOverPlane.FailPlane, p.Jl.openedPanels[0]);
         var no = p.Named("NoThanksButton");
         p.Tap(no);
         p.Tap(no);
