@@ -13,7 +13,7 @@ public class CurrentPlayerParentMove : Behaviour
     {
         var gm = GameManagerVelto.Live;
         if (gm == null) return;
-        if (PlayKeys.Pressed && !gm.isUiDown && !gm.GameStart && !PauseMenu.IsOpen)
+        if (PlayKeys.Pressed && !gm.isUiDown && !gm.GameStart && !InputGate.Held)
         {
             gm.GameStart = true;
             var pm = GetComponentInChildren<PlayerMove>();

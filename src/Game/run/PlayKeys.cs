@@ -17,7 +17,7 @@ public static class PlayKeys
     {
         get
         {
-            if (PauseMenu.IsOpen) return 0;
+            if (InputGate.Held) return 0;
             int s = 0;
             if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) s++;
             if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) s--;
@@ -60,7 +60,7 @@ public static class PlayKeys
         {
             bool space = Input.GetKeyDown(Key.Space);
             if (!space && !Input.GetKeyDown(Key.Enter)) return false;
-            if (PauseMenu.IsOpen || (!space && KeyFocus.Current != null)) return false;
+            if (InputGate.Held || (!space && KeyFocus.Current != null)) return false;
             return KeyFocus.LevelInFront();
         }
     }

@@ -306,7 +306,7 @@ public partial class PlayerMove : Behaviour
     public void MoveX()
     {
         // a drag on the pause menu steers nothing
-        if (PauseMenu.IsOpen) { lastPos = Input.mousePosition; return; }
+        if (InputGate.Held) { lastPos = Input.mousePosition; return; }
         if (Input.GetMouseButtonDown(0)) lastPos = Input.mousePosition;
         bool held = Input.GetMouseButton(0);
         // the steering keys drag as a finger would, on top of one

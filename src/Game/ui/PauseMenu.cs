@@ -57,6 +57,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (open) return;
         open = true;
+        InputGate.Hold(this);
         scaleBefore = Time.timeScale;
         Time.timeScale = 0;
         languageAtOpen = Texts.Language;
@@ -72,6 +73,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (!open) return;
         open = false;
+        InputGate.Release(this);
         Time.timeScale = scaleBefore;
         // it fades out without taking clicks
         group.blocksRaycasts = false;
