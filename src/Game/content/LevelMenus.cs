@@ -18,7 +18,7 @@ public static class LevelMenus
     static readonly Color Ink = Color.Rgb(34, 38, 58);
     static readonly Color Card = Color.Rgb(250, 251, 255);
     static readonly Color Shadow = new(0, 0, 0, 0.28f);
-    static readonly Color Gold = Color.Rgb(255, 184, 30);
+    static readonly Color Gold = Palette.PriceGold;
     static readonly Color Green = Color.Rgb(64, 196, 92);
     static readonly Color Orange = Color.Rgb(255, 140, 40);
 

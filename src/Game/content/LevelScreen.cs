@@ -17,7 +17,7 @@ public static class LevelScreen
     public const int SortingOrder = 10;
 
     static readonly Color Ink = Color.Rgb(34, 38, 58);
-    static readonly Color Gold = Color.Rgb(255, 196, 40);
+    static readonly Color Gold = Palette.Gold;
     static readonly Color Green = Color.Rgb(64, 196, 92);
     static readonly Color Orange = Color.Rgb(255, 140, 40);
     static readonly Color Card = Color.Rgb(250, 251, 255);

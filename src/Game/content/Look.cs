@@ -9,7 +9,7 @@ public static class Look
 {
     public static readonly Color RunnerBlue = Color.Rgb(52, 120, 246);
     public static readonly Color RunnerSkin = Color.Rgb(255, 214, 170);
-    public static readonly Color Gold = Color.Rgb(255, 196, 40);
+    public static readonly Color Gold = Palette.Gold;
     public static readonly Color Steel = Color.Rgb(210, 222, 235);
     public static readonly Color EnemyYellow = Color.Rgb(255, 200, 40);
     public static readonly Color EnemyRed = Color.Rgb(236, 64, 52);

@@ -16,7 +16,7 @@ public static class LevelPanels
 
     static readonly Color CardColor = Color.Rgb(255, 251, 242);
     static readonly Color Ink = Color.Rgb(70, 52, 40);
-    static readonly Color Gold = Color.Rgb(255, 196, 40);
+    static readonly Color Gold = Palette.Gold;
     static readonly Color Green = Color.Rgb(72, 198, 92);
     static readonly Color Orange = Color.Rgb(255, 142, 30);
     static readonly Color Red = Color.Rgb(232, 72, 72);

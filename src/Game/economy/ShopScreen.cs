@@ -54,7 +54,7 @@ public static class ShopScreen
     static readonly Color Panel = new(0.12f, 0.13f, 0.3f, 0.93f);
     static readonly Color NormalCard = Color.Rgb(226, 236, 255);
     static readonly Color RareCard = Color.Rgb(92, 44, 160);
-    static readonly Color Gold = Color.Rgb(255, 200, 60);
+    static readonly Color Gold = Palette.Gold;
     static readonly Color Blue = Color.Rgb(60, 140, 255);
     static readonly Color Purple = Color.Rgb(150, 80, 240);
     static readonly Color Green = Color.Rgb(60, 200, 90);

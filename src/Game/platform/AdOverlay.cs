@@ -181,7 +181,7 @@ public sealed class AdOverlay : Behaviour
 
     // ---- building ----
 
-    static readonly Color Ink = Color.Rgb(34, 38, 56), Gold = Color.Rgb(255, 196, 46), Sky = Color.Rgb(80, 170, 255),
+    static readonly Color Ink = Color.Rgb(34, 38, 56), Gold = Palette.Gold, Sky = Color.Rgb(80, 170, 255),
         Green = Color.Rgb(62, 196, 96), Blue = Color.Rgb(48, 110, 230);
 
     void Build()

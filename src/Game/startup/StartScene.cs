@@ -15,7 +15,7 @@ public static class StartScene
 {
     public const string Name = "Start";
 
-    static readonly Color Ink = Color.Rgb(28, 34, 74), Gold = Color.Rgb(255, 200, 50), Blue = Color.Rgb(46, 108, 232),
+    static readonly Color Ink = Color.Rgb(28, 34, 74), Gold = Palette.Gold, Blue = Color.Rgb(46, 108, 232),
         Green = Color.Rgb(52, 190, 92), Grey = Color.Rgb(150, 156, 176), Paper = Color.Rgb(250, 250, 253);
 
     public static OpenManager Build(Scene scene)

@@ -266,7 +266,7 @@ public static class KeyFocus
 /// <summary>On a focused button: takes the UI's navigation moves and shows the focus frame.</summary>
 public sealed class FocusMove : Behaviour, IMoveHandler
 {
-    static readonly Color Gold = Color.Rgb(255, 206, 40);
+    static readonly Color Gold = Palette.FocusGold;
     GameObject rim;
 
     public void OnMove(AxisEventData e)
