@@ -183,64 +183,15 @@ public static partial class LevelPanels
         return t;
     }
 
-    static RectTransform Stretch(string name, Transform parent, float inset = 0)
-    {
-        var rt = GameObject.CreateUI(name, parent).rectTransform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = new Vector2(-2 * inset);
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
-
-    static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var rt = GameObject.CreateUI(name, parent).rectTransform;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
-
-    static Image Image(RectTransform rt, Color color, Sprite sprite = null, bool raycast = false)
-    {
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        img.raycastTarget = raycast;
-        return img;
-    }
-
-    static Image Rounded(RectTransform rt, Color color, int radius)
-    {
-        var img = Image(rt, color, SpriteFactory.RoundedRect(32));
-        img.type = Velto.Engine.UI.Image.Type.Sliced;
-        img.pixelsPerUnitMultiplier = 32f / Math.Max(1, radius);
-        return img;
-    }
-
-    static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.fontStyle = FontStyle.Bold;
-        t.raycastTarget = false;
-        return t;
-    }
-
-    static void Outlined(Text t, Color color, float thickness)
-    {
-        var o = t.gameObject.AddComponent<Outline>();
-        o.effectColor = color;
-        o.effectDistance = new Vector2(thickness, -thickness);
-    }
-
-    static Color UiShade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+    // the panels' cards centre their boxes on the anchor; the rest is UiParts as it stands
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+    static RectTransform Stretch(string name, Transform parent, float inset = 0) => UiParts.Stretch(name, parent, inset);
+    static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size) => UiParts.Box(name, parent, anchor, pos, size, Centre);
+    static Image Image(RectTransform rt, Color color, Sprite sprite = null, bool raycast = false) => UiParts.Image(rt, color, sprite, raycast: raycast);
+    static Image Rounded(RectTransform rt, Color color, int radius) => UiParts.Rounded(rt, color, radius);
+    static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter) => UiParts.Text(rt, text, size, color, align);
+    static void Outlined(Text t, Color color, float thickness) => UiParts.Outline(t, color, thickness);
+    static Color UiShade(Color c, float k) => UiParts.Shade(c, k);
 
     static string T(string key) => key == "chest.free" ? Texts.Format(key, 3) : Texts.Get(key);
 }

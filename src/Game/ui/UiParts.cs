@@ -33,12 +33,15 @@ public static class UiParts
     }
 
     /// <summary>A rectangle of <paramref name="size"/> anchored at <paramref name="anchor"/> of the parent (its pivot there too), moved by <paramref name="pos"/>.</summary>
-    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size) => Box(name, parent, anchor, pos, size, anchor);
+
+    /// <summary>As <see cref="Box(string, Transform, Vector2, Vector2, Vector2)"/>, with its own pivot.</summary>
+    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Vector2 pivot)
     {
         var rt = GameObject.CreateUI(name, parent).rectTransform;
         rt.anchorMin = anchor;
         rt.anchorMax = anchor;
-        rt.pivot = anchor;
+        rt.pivot = pivot;
         rt.sizeDelta = size;
         rt.anchoredPosition = pos;
         return rt;
