@@ -8,15 +8,6 @@ public class DataManager : Component
 {
     public const string TemplateName = "SYS Data Manager";
 
-    static DataManager _instance;
-    static bool _isCreat;
-
-    static DataManager() => RuntimeScope.OnReset(() =>
-    {
-        RuntimeScope.Drop(_instance);
-        _instance = null;
-        _isCreat = false;
-    });
 
     public PlayerDataCategory playerDataCategory;
     public PiFuSCategory piFuSCategory;
@@ -27,34 +18,32 @@ public class DataManager : Component
     /// <summary>The live data manager, or null before the first use.</summary>
     public static DataManager instance
     {
-        get { Sync(); return _instance; }
+        get => GameContext.Live.data;
     }
 
     /// <summary>The data manager has been created in this process.</summary>
     public static bool isCreat
     {
-        get { Sync(); return _isCreat; }
+        get => GameContext.Live.dataCreated;
     }
 
     public static DataManager Instance
     {
         get
         {
-            Sync();
-            if (!_instance.IsAlive() && !_isCreat)
+            var c = GameContext.Live;
+            if (!c.data.IsAlive() && !c.dataCreated)
             {
                 var go = SaveManager.InstantiateKept(TemplateName);
-                _instance = go.GetComponent<DataManager>()
+                c.data = go.GetComponent<DataManager>()
                     ?? throw new InvalidOperationException($"template '{TemplateName}' has no DataManager");
-                _isCreat = true;
+                c.dataCreated = true;
             }
-            return _instance;
+            return c.data;
         }
     }
 
     public static PlayerDataCategory PlayerDataCategory => Instance.playerDataCategory;
     public static PiFuSCategory PiFuSCategory => Instance.piFuSCategory;
     public static GameObjectCategory GameObjectCategory => Instance.gameObjectCategory;
-
-    static void Sync() => RuntimeScope.Sync();
 }

@@ -1,9 +1,9 @@
 using Velto.Engine;
 
 /// <summary>
-/// The game's process-wide objects (data manager, save manager, table loader) live for one engine runtime.
-/// A game process runs exactly one; tests start a fresh runtime per case, and these objects then start over
-/// with it. <see cref="Reset"/> forgets them all at once.
+/// The game's process-wide objects live for one engine runtime: those of <see cref="GameContext"/> in the
+/// runtime's own context, the kept menus and overlays here, forgotten when another runtime comes up. A game
+/// process runs exactly one; tests start a fresh runtime per case. <see cref="Reset"/> forgets them all at once.
 /// </summary>
 public static class RuntimeScope
 {
@@ -16,6 +16,12 @@ public static class RuntimeScope
     /// <summary>Forgets every process-wide object; the next use creates it again (a kept object of this runtime is destroyed).</summary>
     public static void Reset()
     {
+        GameContext.Renew();
+        ForgetHolders();
+    }
+
+    static void ForgetHolders()
+    {
         for (int i = 0; i < resets.Count; i++) resets[i]();
     }
 
@@ -26,7 +32,7 @@ public static class RuntimeScope
         var rt = Runtime.Current;
         if (rt == owner) return;
         owner = rt;
-        Reset();
+        ForgetHolders(); // a new runtime has a fresh context of its own
     }
 
     /// <summary>Destroys a kept object when it belongs to the running runtime (one of an ended runtime is gone anyway).</summary>

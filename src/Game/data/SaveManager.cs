@@ -11,35 +11,20 @@ public class SaveManager : Component
     public const string PlayerKey = "PlayerData";
     public const string PiFuKey = "PiFuSCategory";
 
-    static SaveManager _instance;
-
-    static SaveManager() => RuntimeScope.OnReset(() =>
-    {
-        RuntimeScope.Drop(_instance);
-        _instance = null;
-    });
-
-    public static SaveManager instance
-    {
-        get
-        {
-            RuntimeScope.Sync();
-            return _instance;
-        }
-    }
+    public static SaveManager instance => GameContext.Live.save;
 
     public static SaveManager Instance
     {
         get
         {
-            RuntimeScope.Sync();
-            if (!_instance.IsAlive())
+            var c = GameContext.Live;
+            if (!c.save.IsAlive())
             {
                 var go = InstantiateKept(TemplateName);
-                _instance = go.GetComponent<SaveManager>()
+                c.save = go.GetComponent<SaveManager>()
                     ?? throw new InvalidOperationException($"template '{TemplateName}' has no SaveManager");
             }
-            return _instance;
+            return c.save;
         }
     }
 

@@ -23,28 +23,30 @@ public enum AdMode
 public static class SdkPlatform
 {
     /// <summary>Mode of the advertising stand-in (set by the host before the first use).</summary>
-    public static AdMode AdMode = AdMode.Fill;
+    public static AdMode AdMode
+    {
+        get => GameContext.Live.AdMode;
+        set => GameContext.Live.AdMode = value;
+    }
+
     /// <summary>When set, the age-check stand-in fails with this code.</summary>
-    public static int? AgeCheckFailCode;
-
-    static IAdSdk ads;
-    static IAgeCheckSdk ageCheck;
-
-    static SdkPlatform() => RuntimeScope.OnReset(() => { ads = null; ageCheck = null; });
+    public static int? AgeCheckFailCode
+    {
+        get => GameContext.Live.AgeCheckFailCode;
+        set => GameContext.Live.AgeCheckFailCode = value;
+    }
 
     public static IAdSdk Ads
     {
-        get { Scope(); return ads ??= new DesktopAdSdk(AdMode); }
-        set { Scope(); ads = value; }
+        get { var c = GameContext.Live; return c.ads ??= new DesktopAdSdk(c.AdMode); }
+        set => GameContext.Live.ads = value;
     }
 
     public static IAgeCheckSdk AgeCheck
     {
-        get { Scope(); return ageCheck ??= new DesktopAgeCheck(AgeCheckFailCode); }
-        set { Scope(); ageCheck = value; }
+        get { var c = GameContext.Live; return c.ageCheck ??= new DesktopAgeCheck(c.AgeCheckFailCode); }
+        set => GameContext.Live.ageCheck = value;
     }
-
-    static void Scope() => RuntimeScope.Sync();
 
     public static AdMode ParseAdMode(string s) => s switch
     {
@@ -62,18 +64,14 @@ public static class SdkPlatform
 /// </summary>
 public sealed class SdkHost : Behaviour
 {
-    static SdkHost instance;
-
-    static SdkHost() => RuntimeScope.OnReset(() => { RuntimeScope.Drop(instance); instance = null; });
-
     public static SdkHost Get()
     {
-        RuntimeScope.Sync();
-        if (instance.IsAlive() && instance.gameObject.activeInHierarchy) return instance;
+        var c = GameContext.Live;
+        if (c.sdkHost.IsAlive() && c.sdkHost.gameObject.activeInHierarchy) return c.sdkHost;
         var go = new GameObject("SdkHost");
         DontDestroyOnLoad(go);
-        instance = go.AddComponent<SdkHost>();
-        return instance;
+        c.sdkHost = go.AddComponent<SdkHost>();
+        return c.sdkHost;
     }
 
     static readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();

@@ -8,18 +8,15 @@ namespace Velto;
 /// </summary>
 public static class InputGate
 {
-    static Component holder;
-
-    static InputGate() => RuntimeScope.OnReset(() => holder = null);
-
     /// <summary>True while a live holder keeps the run's input away.</summary>
-    public static bool Held => holder.IsAlive();
+    public static bool Held => GameContext.Live.inputHolder.IsAlive();
 
-    public static void Hold(Component by) => holder = by;
+    public static void Hold(Component by) => GameContext.Live.inputHolder = by;
 
     /// <summary>Opens the gate if <paramref name="by"/> holds it.</summary>
     public static void Release(Component by)
     {
-        if (holder == by) holder = null;
+        var c = GameContext.Live;
+        if (c.inputHolder == by) c.inputHolder = null;
     }
 }

@@ -25,29 +25,20 @@ public static class PlayKeys
         }
     }
 
-    static float pending;
-    static Runtime owner;
 
     /// <summary>Once a frame: the virtual finger moves by what the held keys make of this frame.</summary>
     public static void Credit(float frameSeconds)
     {
-        Own();
-        pending += Steer * WidthsPerSecond * Screen.width * frameSeconds;
+        GameContext.Live.keyDrag += Steer * WidthsPerSecond * Screen.width * frameSeconds;
     }
 
     /// <summary>The pixels the virtual finger moved since the last steering step; steering takes them.</summary>
     public static float TakeDrag()
     {
-        Own();
-        float d = pending;
-        pending = 0;
+        var c = GameContext.Live;
+        float d = c.keyDrag;
+        c.keyDrag = 0;
         return d;
-    }
-
-    static void Own()
-    {
-        var rt = Runtime.Current;
-        if (rt != owner) { owner = rt; pending = 0; }
     }
 
     /// <summary>

@@ -8,30 +8,30 @@ public class SDKManager : Behaviour
 {
     public const float PreloadEvery = 5f;
 
-    static BaseSDK instance;
-    static SDKManager SDKInstance;
-
-    static SDKManager() => RuntimeScope.OnReset(() => { instance = null; SDKInstance = null; });
+    static SDKManager SDKInstance
+    {
+        get => GameContext.Live.sdkKept;
+        set => GameContext.Live.sdkKept = value;
+    }
 
     /// <summary>The facade; created on first use.</summary>
     public static BaseSDK Instance
     {
         get
         {
-            RuntimeScope.Sync();
-            return instance ??= new QuarnSDK();
+            var c = GameContext.Live;
+            return c.sdk ??= new QuarnSDK();
         }
     }
 
     /// <summary>The component that survives scene loads, if any.</summary>
     internal static SDKManager Kept
     {
-        get { RuntimeScope.Sync(); return SDKInstance.IsAlive() ? SDKInstance : null; }
+        get => SDKInstance.IsAlive() ? SDKInstance : null;
     }
 
     protected override void Awake()
     {
-        RuntimeScope.Sync();
         if (SDKInstance.IsAlive())
         {
             Destroy(SDKInstance);

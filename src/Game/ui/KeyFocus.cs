@@ -329,19 +329,7 @@ public sealed class FocusPulse : Behaviour
 public static class FocusFrame
 {
     public const float Radius = 40;
-    static Sprite sprite;
-    static Runtime owner;
-
-    public static Sprite Sprite
-    {
-        get
-        {
-            if (sprite != null && owner == Runtime.Current) return sprite;
-            owner = Runtime.Current;
-            sprite = Make();
-            return sprite;
-        }
-    }
+    public static Sprite Sprite => GameContext.Live.focusSprite ??= Make();
 
     static Sprite Make()
     {
