@@ -140,16 +140,16 @@ public sealed class PauseMenu : Behaviour
         });
         title = UiParts.Text(UiParts.Box("PauseTitle", card, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(800, 100)), "", 76, Ink);
 
-        float y = -236;
+        float y = -232;
         PressButton Row(RectTransform parent, string name, Color fill, Action click)
         {
-            var b = UiParts.Button(name, parent, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(680, 132), fill, "", 54, Color.white);
+            var b = UiParts.Button(name, parent, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(680, 124), fill, "", 54, Color.white);
             // white on a strong fill reads without an outline (and draws at a ninth of the cost)
             var outline = b.label.GetComponent<Outline>();
             if (outline != null) Destroy(outline);
             var ui = b.gameObject.AddComponent<global::UIButton>();
             ui.PointerClick.AddBinding(() => { click(); Refresh(); });
-            y -= 156;
+            y -= 150;
             return b;
         }
         resume = Row(card, "ResumeButton", Green, Close);
@@ -170,7 +170,7 @@ public sealed class PauseMenu : Behaviour
             UiParts.Rounded(UiParts.Box("Body", b, new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(20, 48)), Color.white, 8);
         });
         accessTitle = UiParts.Text(UiParts.Box("AccessibilityTitle", accessCardRt, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(800, 100)), "", 76, Ink);
-        y = -236;
+        y = -232;
         motion = Row(accessCardRt, "ReducedMotionButton", Teal, GameSettings.ToggleReducedMotion);
         colours = Row(accessCardRt, "SafeColoursButton", Teal, GameSettings.ToggleSafeColours);
         textSize = Row(accessCardRt, "TextSizeButton", Blue, GameSettings.CycleTextSize);
@@ -181,19 +181,19 @@ public sealed class PauseMenu : Behaviour
         accessNote = UiParts.Text(UiParts.Stretch("AccessibilityNoteText", note, 20), "", 31, Color.Rgb(70, 78, 110), TextAnchor.MiddleCenter, false);
         accessNote.horizontalOverflow = HorizontalWrapMode.Wrap;
         accessNote.lineSpacing = 1.1f;
-        back = UiParts.Button("AccessibilityBackButton", accessCardRt, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(680, 132), Grey, "", 54, Color.white);
+        back = UiParts.Button("AccessibilityBackButton", accessCardRt, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(680, 124), Grey, "", 54, Color.white);
         back.gameObject.AddComponent<global::UIButton>().PointerClick.AddBinding(() => ShowAccessibility(false));
         accessCardRt.gameObject.SetActive(false);
 
-        var help = UiParts.Box("Controls", card, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(780, 240));
+        var help = UiParts.Box("Controls", card, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(800, 330));
         UiParts.Rounded(help, Color.Rgb(236, 239, 247), 32);
-        controls = UiParts.Text(UiParts.Stretch("ControlsText", help, 20), "", 31, Color.Rgb(70, 78, 110), TextAnchor.MiddleCenter, false);
+        controls = UiParts.Text(UiParts.Stretch("ControlsText", help, 20), "", 29, Color.Rgb(70, 78, 110), TextAnchor.MiddleCenter, false);
         controls.lineSpacing = 1.1f;
         version = UiParts.Text(UiParts.Box("VersionText", card, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(780, 36)), "", 24, Grey);
     }
 
     /// <summary>A rounded card filling most of the screen, with its shadow and a pop that brings it in.</summary>
-    static RectTransform Card(string name, RectTransform root, out TweenScale pop, float height = 1760)
+    static RectTransform Card(string name, RectTransform root, out TweenScale pop, float height = 1790)
     {
         var card = UiParts.Box(name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, height));
         var shadow = UiParts.Stretch("Shadow", card);
