@@ -99,8 +99,11 @@ public sealed class Text : Graphic
         else if (room.X > 0)
         {
             // a grown line leaves a little margin in its room, and never shrinks for it
-            float w = m.Measure(runs, 0, lineSpacing).X, fit = room.X * GrowMargin;
-            if (w > 0 && w * k > fit) k = MathF.Max(1f, fit / w);
+            var size = m.Measure(runs, 0, lineSpacing);
+            float fit = room.X * GrowMargin;
+            if (size.X > 0 && size.X * k > fit) k = MathF.Max(1f, fit / size.X);
+            // lines broken by hand keep to the room's height too
+            if (value.Contains('\n') && size.Y > 0 && room.Y > 0 && size.Y * k > room.Y) k = MathF.Max(1f, MathF.Min(k, room.Y / size.Y));
             if (k <= 1.001f) return;
             Scale(new List<TextRun>(runs), k);
         }

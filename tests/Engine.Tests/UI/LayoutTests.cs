@@ -171,9 +171,11 @@ public class LayoutTests
     {
         public Vector2 Measure(List<TextRun> runs, float maxWidth, float lineSpacing)
         {
-            float w = 0, size = 0;
-            foreach (var r in runs) { w += r.text.Length * r.size * 0.5f; size = MathF.Max(size, r.size); }
-            if (maxWidth <= 0 || w <= maxWidth) return new Vector2(w, size);
+            float size = 0;
+            foreach (var r in runs) size = MathF.Max(size, r.size);
+            var lines = string.Concat(runs.Select(r => r.text)).Split('\n');
+            float w = lines.Max(l => l.Length) * size * 0.5f;
+            if (maxWidth <= 0 || w <= maxWidth) return new Vector2(w, lines.Length * size);
             return new Vector2(maxWidth, MathF.Ceiling(w / maxWidth) * size);
         }
     }
@@ -186,6 +188,7 @@ public class LayoutTests
     [InlineData(400f, 300f, true, 1.3f, 1.3f)]      // a wrapped block with the height to grow
     [InlineData(200f, 20f, true, 1.3f, 1f)]         // a wrapped block that would take another line: stays
     [InlineData(400f, 100f, false, 1f, 1f)]         // the default: untouched
+    [InlineData(400f, 44f, false, 1.3f, 1.1f)]      // two lines broken by hand, 40 high in 44: the height bounds them
     public void The_text_scale_grows_a_text_as_far_as_its_room_allows(float roomWidth, float roomHeight, bool wrap, float scale, float factor)
     {
         var old = UiSystem.Measurer;
@@ -195,7 +198,7 @@ public class LayoutTests
             var label = GameObject.CreateUI("label", canvas.transform).AddComponent<Text>();
             label.rectTransform.sizeDelta = new Vector2(roomWidth, roomHeight);
             label.fontSize = 20;
-            label.text = wrap ? new string('x', 38) : "abcdefghij"; // 380 wide wrapped into 400: one line of 20; 100 wide
+            label.text = wrap ? new string('x', 38) : roomHeight == 44f ? "abcdefghij\nklmno" : "abcdefghij"; // 380 wide wrapped into 400: one line of 20; 100 wide
             if (wrap) label.horizontalOverflow = HorizontalWrapMode.Wrap;
             float before = label.preferredWidth;
             f.Rt.Ui.textScale = scale;
