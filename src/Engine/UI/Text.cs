@@ -88,7 +88,7 @@ public sealed class Text : Graphic
             // a wrapped block keeps its width and may take the room's height, or what it already took
             if (room.X <= 0 || room.Y <= 0) return;
             float limit = MathF.Max(room.Y, m.Measure(runs, room.X, lineSpacing).Y);
-            var unscaled = new List<TextRun>(runs);
+            var unscaled = Unscaled();
             for (; k > 1.001f; k -= 0.05f)
             {
                 Scale(unscaled, k);
@@ -105,14 +105,25 @@ public sealed class Text : Graphic
             // lines broken by hand keep to the room's height too
             if (value.Contains('\n') && size.Y > 0 && room.Y > 0 && size.Y * k > room.Y) k = MathF.Max(1f, MathF.Min(k, room.Y / size.Y));
             if (k <= 1.001f) return;
-            Scale(new List<TextRun>(runs), k);
+            Scale(Unscaled(), k);
         }
-        else Scale(new List<TextRun>(runs), k);
+        else Scale(Unscaled(), k);
         SizeFactor = k;
     }
 
     /// <summary>The share of its room's width a line grown by the text scale may take.</summary>
     public const float GrowMargin = 0.92f;
+
+    // one copy of the parsed runs per thread serves every text
+    [ThreadStatic] static List<TextRun>? scratch;
+
+    List<TextRun> Unscaled()
+    {
+        scratch ??= new List<TextRun>(8);
+        scratch.Clear();
+        scratch.AddRange(runs);
+        return scratch;
+    }
 
     void Scale(List<TextRun> from, float k)
     {
