@@ -1,13 +1,13 @@
 #!/usr/bin/env bash
+# usage: tools/colour-blind.sh IN.png [-o OUT.png] [--crop WxH+X+Y]
 # Shows a picture as people with the three common kinds of colour blindness see it.
-#   tools/colour-blind.sh IN.png [-o OUT.png] [--crop WxH+X+Y]
 # Writes OUT.png (default: IN-colour-blind.png): four panels side by side, each named on a strip above
 # it: as drawn, protanopia (no red cones), deuteranopia (no green cones), tritanopia (no blue cones).
 # The simulation is the full-severity one of Machado, Oliveira and Fernandes (2009), applied to linear
 # RGB. --crop cuts the region out first (e.g. the labels of a screenshot). Needs ImageMagick.
 set -euo pipefail
 
-usage() { sed -n '2,7s/^# \{0,1\}//p' "$0"; }
+usage() { sed -n '2,8s/^# \{0,1\}//p' "$0"; }
 in="" out="" crop=""
 while [ $# -gt 0 ]; do
   case "$1" in
