@@ -54,13 +54,19 @@ public sealed class PauseMenu : Behaviour
         return instance;
     }
 
-    /// <summary>Esc: opens the menu, closes it, or on the accessibility page goes back to the menu.</summary>
+    /// <summary>Opens the menu, or closes it from either page (the pad's Start).</summary>
     public static void Toggle()
     {
         var m = Get();
-        if (AccessibilityShown) m.ShowAccessibility(false);
-        else if (m.open) m.Close();
+        if (m.open) m.Close();
         else m.Open();
+    }
+
+    /// <summary>Esc and the pad's B: as <see cref="Toggle"/>, but the accessibility page goes back to the menu.</summary>
+    public static void Back()
+    {
+        if (AccessibilityShown) instance.ShowAccessibility(false);
+        else Toggle();
     }
 
     /// <summary>Swaps the menu's card for the accessibility page or back; the keys' focus follows into the card shown.</summary>

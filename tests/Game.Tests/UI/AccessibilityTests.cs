@@ -15,38 +15,48 @@ public class AccessibilityTests
 
     static readonly string[] PageButtons = { "ReducedMotionButton", "SafeColoursButton", "TextSizeButton", "SteeringButton", "AccessibilityBackButton" };
 
-    [Fact]
-    public void Keys_reach_the_page_press_its_buttons_and_escape_goes_back_to_the_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keys_and_the_pad_reach_the_page_press_its_buttons_and_go_back_to_the_menu(bool pad)
     {
+        Key down = pad ? Key.PadDown : Key.Down, press = pad ? Key.PadA : Key.Enter, back = pad ? Key.PadB : Key.Escape;
         using var f = new LevelFixture();
         f.LoadLevel(1);
         f.Seconds(1);
-        f.Press(Key.Escape);
-        f.Press(Key.Down); // shows the focus on resume
-        while (KeyFocus.Current?.name is string n && n != "AccessibilityButton" && n != "QuitButton") f.Press(Key.Down);
+        f.Press(pad ? Key.PadStart : Key.Escape);
+        f.Press(down); // shows the focus on resume
+        while (KeyFocus.Current?.name is string n && n != "AccessibilityButton" && n != "QuitButton") f.Press(down);
         Assert.Equal("AccessibilityButton", KeyFocus.Current?.name);
-        f.Press(Key.Enter);
+        f.Press(press);
         f.Frames(1);
         Assert.True(PauseMenu.AccessibilityShown);
         Assert.Equal(PageButtons, Buttons(f));
         // the focus came along onto the page's first row
         Assert.Equal("ReducedMotionButton", KeyFocus.Current?.name);
-        f.Press(Key.Enter);
+        f.Press(press);
         Assert.True(GameSettings.ReducedMotion);
-        f.Press(Key.Down);
-        f.Press(Key.Down);
+        f.Press(down);
+        f.Press(down);
         Assert.Equal("TextSizeButton", KeyFocus.Current?.name);
-        f.Press(Key.Enter);
+        f.Press(press);
         Assert.Equal(115, GameSettings.TextSize);
         Assert.Equal(1.15f, f.Rt.Ui.textScale, 3);
-        // Esc on the page is back, Esc again plays on
-        f.Press(Key.Escape);
+        // back on the page is the menu again, back again plays on
+        f.Press(back);
         Assert.True(PauseMenu.IsOpen);
         Assert.False(PauseMenu.AccessibilityShown);
         Assert.Contains("AccessibilityButton", Buttons(f));
         Assert.Equal("AccessibilityButton", KeyFocus.Current?.name);
-        f.Press(Key.Escape);
+        f.Press(back);
         Assert.False(PauseMenu.IsOpen);
+        if (!pad) return;
+        // Start closes the menu from the page too
+        f.Press(Key.PadStart);
+        f.Click("AccessibilityButton");
+        f.Press(Key.PadStart);
+        Assert.False(PauseMenu.IsOpen);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]
