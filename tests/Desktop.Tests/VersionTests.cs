@@ -21,13 +21,8 @@ public class VersionTests
     {
         Assert.True(Options.Parse(new[] { "--version" }).ShowVersion);
         Assert.Contains("--version", Options.Usage);
-        string old = AppInfo.Version;
-        try
-        {
-            AppInfo.Version = "v1.2.3";
-            var rt = new Runtime(new RuntimeOptions { FirstLogLine = BuildVersion.LogLine() });
-            Assert.StartsWith("Velto Run v1.2.3 on ", rt.Log.Entries[0].Text);
-        }
-        finally { AppInfo.Version = old; }
+        // the version is passed in: other tests of this assembly run at the same time and set the shared one
+        var rt = new Runtime(new RuntimeOptions { FirstLogLine = BuildVersion.LogLine("v1.2.3") });
+        Assert.StartsWith("Velto Run v1.2.3 on ", rt.Log.Entries[0].Text);
     }
 }

@@ -188,20 +188,25 @@ public class SkillItem : Behaviour
             return;
         }
         if (skillKind == SkillKind.初始等级) Log.Info(increment.ToString(CultureInfo.InvariantCulture));
-        long price = PriceInRange(skillKind, level, increment, basePrice);
-        if (price < 0 || price > int.MaxValue)
-        {
-            // a negative price would pay the player for buying, one past the coin range would wrap
-            string shipped = ShippedFormula(skillKind);
-            string line = $"money table: {Column(skillKind)} '{formula}' gives {(price < 0 ? "a negative price" : "a price past the coin range")} "
-                + $"({price.ToString(CultureInfo.InvariantCulture)} at level {level.ToString(CultureInfo.InvariantCulture)}); the shipped '{shipped}' is used";
-            if (Said.Add(skillKind + formula)) Log.Error(line);
-            ParseFormula(shipped, out increment, out basePrice);
-            price = Math.Clamp(PriceInRange(skillKind, level, increment, basePrice), 0, int.MaxValue);
-        }
-        moneyUse = (int)price;
+        moneyUse = GuardedPrice(skillKind, level, formula, increment, basePrice);
         priced = true;
         if (moneyUseText != null) moneyUseText.text = moneyUse.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The price of the step after <paramref name="level"/> by the formula's parts; a price that is negative (it would
+    /// pay the player for buying) or past the coin range (it would wrap) is named once and the shipped formula's used.
+    /// </summary>
+    public static int GuardedPrice(SkillKind kind, int level, string formula, int increment, int basePrice)
+    {
+        long price = PriceInRange(kind, level, increment, basePrice);
+        if (price >= 0 && price <= int.MaxValue) return (int)price;
+        string shipped = ShippedFormula(kind);
+        string line = $"money table: {Column(kind)} '{formula}' gives {(price < 0 ? "a negative price" : "a price past the coin range")} "
+            + $"({price.ToString(CultureInfo.InvariantCulture)} at level {level.ToString(CultureInfo.InvariantCulture)}); the shipped '{shipped}' is used";
+        if (Said.Add(kind + formula)) Log.Error(line);
+        ParseFormula(shipped, out increment, out basePrice);
+        return (int)Math.Clamp(PriceInRange(kind, level, increment, basePrice), 0, int.MaxValue);
     }
 
     /// <summary>What the step after <paramref name="level"/> gives, in the player's language.</summary>

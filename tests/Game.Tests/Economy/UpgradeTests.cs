@@ -117,6 +117,13 @@ public class UpgradeTests
         Assert.Equal(s.moneyUse, LevelBot.StartLevelPrice(p.Gm, level));
         p.Gm.根据当前等级升级角色消耗 = "L*ten+500";
         Assert.Equal(int.MaxValue, LevelBot.StartLevelPrice(p.Gm, level));
+        // a price that would pay the bot for buying, or wrap, is the shipped formula's, as on the card
+        foreach (var bad in new[] { "L*-100+-500", "L*2147483647+2147483647" })
+        {
+            p.Gm.根据当前等级升级角色消耗 = bad;
+            SkillItem.ParseFormula(SkillItem.ShippedFormula(SkillKind.初始等级), out int inc, out int b);
+            Assert.Equal(SkillItem.Price(SkillKind.初始等级, level, inc, b), LevelBot.StartLevelPrice(p.Gm, level));
+        }
     }
 
     [Fact]
