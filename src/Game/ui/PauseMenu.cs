@@ -182,7 +182,7 @@ public sealed class PauseMenu : Behaviour
         textSize = Row(accessCardRt, "TextSizeButton", Blue, GameSettings.CycleTextSize);
         steering = Row(accessCardRt, "SteeringButton", Blue, GameSettings.CycleSteering);
         LabelSamples(accessCardRt, y + 10);
-        var note = UiParts.Box("AccessibilityNote", accessCardRt, new Vector2(0.5f, 1), new Vector2(0, y - 150), new Vector2(760, 200));
+        var note = UiParts.Box("AccessibilityNote", accessCardRt, new Vector2(0.5f, 1), new Vector2(0, y - 150), new Vector2(760, 270));
         UiParts.Rounded(note, Color.Rgb(236, 239, 247), 32);
         accessNote = UiParts.Text(UiParts.Stretch("AccessibilityNoteText", note, 20), "", 31, Color.Rgb(70, 78, 110), TextAnchor.MiddleCenter, false);
         accessNote.horizontalOverflow = HorizontalWrapMode.Wrap;
