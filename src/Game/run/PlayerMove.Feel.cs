@@ -52,7 +52,7 @@ public partial class PlayerMove
             return;
         }
         label.DoKill();
-        label.DoScale(1.3f, 0.07f).SetEase(Ease.OutQuad).OnComplete(() =>
+        label.DoScale(GameSettings.ReducedMotion ? 1.1f : 1.3f, 0.07f).SetEase(Ease.OutQuad).OnComplete(() =>
         {
             if (label.IsAlive()) label.DoScale(1f, 0.18f).SetEase(Ease.OutBack);
         });
