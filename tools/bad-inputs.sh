@@ -1,12 +1,25 @@
 #!/usr/bin/env bash
 # Bad command-line inputs: each must give exactly one error line on standard error and exit code 2, before
-# anything runs; then broken tables and layouts, which the game must play through. Needs the Release build
-# (built here).   tools/bad-inputs.sh
+# anything runs; then special files where the game reads (a FIFO, /dev/zero), which must neither hang nor be
+# read whole; then broken tables and layouts, which the game must play through. Needs the Release build
+# (built here).
+#   tools/bad-inputs.sh            all cases
+#   VELTO_BIN=path/to/VeltoRun tools/bad-inputs.sh    another build of the game, not rebuilt
 set -u
+case "${1:-}" in
+  "") ;;
+  -h|--help)
+    echo "usage: tools/bad-inputs.sh"
+    echo "Starts the Release game (built first) on bad options, replays, save folders, tables, layouts and fonts,"
+    echo "each in a fresh temp folder, and checks one error line and exit code 2 (or a clean play-through)."
+    exit 0 ;;
+  *) echo "bad-inputs.sh: takes no arguments, not '$1' (try --help)" >&2; exit 2 ;;
+esac
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
-BIN="$ROOT/src/Desktop/bin/Release/net10.0/VeltoRun"
-dotnet build "$ROOT/src/Desktop" -c Release -v q -nologo >/dev/null || { echo "build failed"; exit 1; }
+BIN="${VELTO_BIN:-$ROOT/src/Desktop/bin/Release/net10.0/VeltoRun}"
+[[ -n "${VELTO_BIN:-}" ]] || dotnet build "$ROOT/src/Desktop" -c Release -v q -nologo >/dev/null || { echo "build failed"; exit 1; }
 T=$(mktemp -d /tmp/velto-bad-XXXXXX)
+mkfifo "$T/fifo"
 touch "$T/a-file"
 mkdir -p "$T/held" "$T/sf" "$T/sl"
 echo x > "$T/sf/save"
@@ -39,13 +52,19 @@ cases=(
   "value missing|--frames|needs a value"
   "frames zero|--frames 0|needs an integer of at least 1"
   "unknown option|--fly|unknown option"
+  "replay at a FIFO|--replay $T/fifo|cannot read: it is a FIFO, not a regular file"
+  "replay is /dev/zero|--replay /dev/zero|cannot read: it is a character device, not a regular file"
+  "report at a FIFO|--report $T/fifo|--report $T/fifo cannot be written: it is a FIFO, not a regular file"
+  "screenshot at /dev/zero|--screenshot /dev/zero|needs a .png file, not '/dev/zero'"
+  "a line break in a value|--seed \$'1\\n2'|needs an integer of at least -2147483648, not '1\\n2'"
+  "a line break in a scene|--scene \$'Level1\\nLevel2'|no scene 'Level1\\nLevel2'"
 )
 fails=0
 for c in "${cases[@]}"; do
   IFS='|' read -r what args words <<<"$c"
   eval "set -- $args"
   [[ "$*" == *"--data-dir"* ]] || set -- "$@" --data-dir "$T/d"
-  err=$("$BIN" --headless --frames 5 "$@" 2>&1 >/dev/null); code=$?
+  err=$(timeout -k 5 30 "$BIN" --headless --frames 5 "$@" 2>&1 >/dev/null); code=$?
   lines=$(printf '%s' "$err" | grep -c .)
   if [[ $code -eq 2 && $lines -eq 1 && "$err" == *"$words"* ]]; then echo "ok    $what: $err"
   else echo "FAIL  $what: exit $code, $lines line(s): $err"; fails=$((fails + 1)); fi
@@ -59,6 +78,24 @@ err=$("$BIN" --headless --frames 5 --data-dir "$T/held" 2>&1 >/dev/null); code=$
 kill "$pid"; wait "$pid" 2>/dev/null
 if [[ $code -eq 2 && "$err" == *"is in use by another instance"* ]]; then echo "ok    second game on one data folder: $err"
 else echo "FAIL  second game on one data folder: exit $code: $err"; fails=$((fails + 1)); fi
+
+# special files in the data folder: the start never hangs on them, names each in one line and plays on
+special=0
+for how in "prefs FIFO" "prefs /dev/zero" "save FIFO" "save /dev/zero"; do
+  special=$((special + 1))
+  D="$T/sp$special"
+  "$BIN" --headless --scene Level1 --frames 30 --data-dir "$D" >/dev/null 2>&1 # a save and its backup to come back to
+  [[ "$how" == prefs* ]] && rm -f "$D/prefs.json" || rm -f "$D/save/PlayerData.json"
+  case "$how" in
+    "prefs FIFO") mkfifo "$D/prefs.json"; words="preferences $D/prefs.json unreadable, using defaults: it is a FIFO" ;;
+    "prefs /dev/zero") ln -s /dev/zero "$D/prefs.json"; words="preferences $D/prefs.json unreadable, using defaults: it is a character device" ;;
+    "save FIFO") mkfifo "$D/save/PlayerData.json"; words="save entry 'PlayerData' is no save file ($D/save/PlayerData.json): it is a FIFO, not a regular file; moved aside as PlayerData.json." ;;
+    "save /dev/zero") ln -s /dev/zero "$D/save/PlayerData.json"; words="save entry 'PlayerData' is no save file ($D/save/PlayerData.json): it is a character device" ;;
+  esac
+  err=$(timeout -k 5 30 "$BIN" --headless --scene Level1 --frames 30 --data-dir "$D" 2>&1 >/dev/null); code=$?
+  if [[ $code -eq 0 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"$words"* ]]; then echo "ok    $how: $err"
+  else echo "FAIL  $how: exit $code (124: hung): ${err:0:300}"; fails=$((fails + 1)); fi
+done
 
 # broken tables and layouts in a copy of the game: the game plays on (exit 0, no stack trace), names the
 # file in its error lines (none for the harmless forms), and every run ends in a win or a defeat
@@ -75,13 +112,23 @@ content=(
   "layout with a bad number|sed -i '3s/.*/width wide/' levels/level001.txt||levels/level001.txt line 3: field 'half width'|yes"
   "layout missing|rm levels/level001.txt||levels/level001.txt is missing|yes"
   "level folder missing|rm -r levels||cannot be read: it is missing; playing the built-in layouts|yes"
+  "layout linked to /dev/zero|rm levels/level001.txt && ln -s /dev/zero levels/level001.txt||levels/level001.txt cannot be read: it is a character device|yes"
+  "layout at a FIFO|rm levels/level001.txt && mkfifo levels/level001.txt||levels/level001.txt cannot be read: it is a FIFO|yes"
+  "layout empty|: > levels/level001.txt||levels/level001.txt is empty; playing the built-in layout|yes"
+  "a ride that lands on the finish|printf 'length 100\\nlauncher 0 76\\n' > levels/level001.txt||levels/level001.txt line 2: launcher at z 76 lands at z 100|yes"
+  "a launcher where another lands|printf 'length 200\\nlauncher 0 20\\nlauncher 0 44\\n' > levels/level001.txt||levels/level001.txt line 3: launcher at z 44 stands where|yes"
+  "level table linked to /dev/zero|rm tables/LevelInfomations.csv && ln -s /dev/zero tables/LevelInfomations.csv||table 'LevelInfomations'|yes"
+  "money table at a FIFO|rm tables/MoneyGetAndUse.csv && mkfifo tables/MoneyGetAndUse.csv||table 'MoneyGetAndUse'|yes"
+  "start-level price below 0|awk -F, -v OFS=, 'NR == 2 { \$9 = \"L*-100+-500\" } 1' tables/MoneyGetAndUse.csv > t && mv t tables/MoneyGetAndUse.csv||money table: 根据当前等级升级角色消耗 'L*-100+-500' gives a negative price|yes"
+  "start-level price past the coin range|awk -F, -v OFS=, 'NR == 2 { \$9 = \"L*2147483647+2147483647\" } 1' tables/MoneyGetAndUse.csv > t && mv t tables/MoneyGetAndUse.csv||gives a price past the coin range|yes"
 )
 for c in "${content[@]}"; do
   IFS='|' read -r what damage extra words win <<<"$c"
   rm -rf "$G/content" "$T/c"; cp -r "$CONTENT" "$G/content"
   (cd "$G/content" && eval "$damage")
   # shellcheck disable=SC2086
-  "$G/VeltoRun" --headless --bot --frames 8000 --data-dir "$T/c" --report "$T/c.json" $extra >/dev/null 2>"$T/err"; code=$?
+  rm -rf "$T/c" "$T/c.json"
+  timeout -k 5 120 "$G/VeltoRun" --headless --bot --frames 8000 --data-dir "$T/c" --report "$T/c.json" $extra >/dev/null 2>"$T/err"; code=$?
   verdict=$(python3 - "$T/c.json" "$T/err" "$words" "$win" <<'PY'
 import json, sys
 report, err, words, win = sys.argv[1:]
@@ -91,7 +138,11 @@ if any(l.lstrip().startswith("at ") or "Exception" in l and "error" not in l for
 if words and not lines: problems.append("no error line")
 if not words and lines: problems.append("error lines for a harmless table")
 problems += [f"line without '{words}': {l}" for l in lines if words and words not in l]
-runs = json.load(open(report, encoding="utf-8"))["runs"]
+try:
+    runs = json.load(open(report, encoding="utf-8"))["runs"]
+except (OSError, ValueError) as e:
+    runs = []
+    problems.append(f"no report: {e}")
 if not runs or any(r["outcome"] not in ("victory", "defeat") for r in runs): problems.append(f"runs {runs}")
 if win == "yes" and not any(r["outcome"] == "victory" for r in runs): problems.append("no run won")
 first = lines[0] if lines else "(no error line)"
@@ -125,7 +176,7 @@ if command -v xvfb-run >/dev/null; then
   else echo "FAIL  window run printed: ${out:0:300}"; fails=$((fails + 1)); fi
 fi
 
-total=$(( ${#cases[@]} + 1 + ${#content[@]} + window ))
+total=$(( ${#cases[@]} + 1 + special + ${#content[@]} + window ))
 echo "bad inputs: $(( total - fails ))/$total ok"
 rm -rf "$T"
 [[ $fails -eq 0 ]]

@@ -6,6 +6,16 @@
 # Prints per-round figures and the medians of the ratios; then the headless figures of the game.
 # game-dir: another checkout to measure (default: this one); it and the floor are built (Release) first.
 set -euo pipefail
+usage() {
+  echo "usage: tools/bench-floor.sh [rounds=3] [game-dir=this checkout]"
+  echo "Measures the game's window (Level1, straight-through replay, unpaced, under Xvfb) against the bare-library"
+  echo "floor in bench/floor, per round; prints frame times, the lineup's p99, first frame, peak memory and the"
+  echo "median ratios, then the headless figures. Builds game-dir and the floor (Release) first; writes only temp files."
+}
+case "${1:-}" in -h|--help) usage; exit 0 ;; esac
+[[ "${1:-3}" =~ ^[1-9][0-9]*$ ]] || { echo "bench-floor.sh: rounds must be a positive number, not '$1' (try --help)" >&2; exit 2; }
+[ $# -le 2 ] || { echo "bench-floor.sh: too many arguments (try --help)" >&2; exit 2; }
+[ -z "${2:-}" ] || [ -d "$2/src/Desktop" ] || { echo "bench-floor.sh: '$2' is not a checkout of the game (no src/Desktop)" >&2; exit 2; }
 cd "$(dirname "$0")/.."
 rounds=${1:-3}
 game_dir=${2:-.}

@@ -4,6 +4,15 @@
 # Default: the straight-through replay on Level1 for 1140 frames (start to the lineup fight).
 # Prints each run's steady frames/s and the median and best; needs a Release build.
 set -euo pipefail
+case "${1:-}" in
+  -h|--help)
+    echo "usage: tools/bench-level.sh [runs=7] [VeltoRun options...]"
+    echo "Runs a played level headless several times (default: --scene Level1 --frames 1140 with"
+    echo "tools/replays/straight-through.json), each with a fresh temp data folder, and prints each run's"
+    echo "frames/s, the median and the best. Builds the Release game when it is missing."
+    exit 0 ;;
+esac
+[[ "${1:-7}" =~ ^[1-9][0-9]*$ ]] || { echo "bench-level.sh: runs must be a positive number, not '$1' (try --help)" >&2; exit 2; }
 cd "$(dirname "$0")/.."
 runs=${1:-7}; shift || true
 dll=src/Desktop/bin/Release/net10.0/VeltoRun.dll

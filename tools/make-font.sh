@@ -7,6 +7,15 @@
 # Needs Debian's fonts-noto-cjk and fonttools (pyftsubset):
 #   apt-get install -y fonts-noto-cjk fonttools
 set -euo pipefail
+case "${1:-}" in
+  "") ;;
+  -h|--help)
+    echo "usage: tools/make-font.sh"
+    echo "Rewrites src/Desktop/assets/fonts/ (the font subset, its extra-character list and OFL.txt) from"
+    echo "Debian's Noto Sans CJK SC Bold (\$NOTO_CJK_BOLD to use another copy). Needs fonts-noto-cjk and fonttools."
+    exit 0 ;;
+  *) echo "make-font.sh: takes no arguments, not '$1' (try --help)" >&2; exit 2 ;;
+esac
 export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-1700000000}" # fixed head.modified, so reruns give the same bytes
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"

@@ -6,7 +6,8 @@ namespace Velto.Desktop;
 
 /// <summary>
 /// Plays the runtime's sound requests through Raylib: a few aliases per clip let cues overlap; looping
-/// sources (the music) are streamed, so the loop joins without a gap. Volumes follow the sound and music
+/// sources (the music) are streamed from the clip's samples a chunk at a time, so the loop joins without a gap
+/// and a minute-long song needs no second copy. Volumes follow the sound and music
 /// volumes every frame.
 /// </summary>
 public sealed unsafe class AudioPlayer : IDisposable
@@ -25,7 +26,8 @@ public sealed unsafe class AudioPlayer : IDisposable
     {
         public required AudioSource Source;
         public required AudioStream Stream;
-        public required short[] Pcm;
+        /// <summary>The clip's own samples, turned into 16-bit a chunk at a time as the stream asks.</summary>
+        public required float[] Samples;
         public int Position;
     }
 
@@ -75,7 +77,7 @@ public sealed unsafe class AudioPlayer : IDisposable
         StopLoop(source);
         var clip = source.clip!;
         var stream = Raylib.LoadAudioStream((uint)clip.sampleRate, 16, 1);
-        loops.Add(new Loop { Source = source, Stream = stream, Pcm = ToPcm(clip) });
+        loops.Add(new Loop { Source = source, Stream = stream, Samples = clip.samples });
         Raylib.PlayAudioStream(stream);
     }
 
@@ -100,20 +102,23 @@ public sealed unsafe class AudioPlayer : IDisposable
             Raylib.SetAudioStreamVolume(l.Stream, l.Source.mute ? 0f : rt.Audio.VolumeOf(l.Source));
             while (Raylib.IsAudioStreamProcessed(l.Stream))
             {
+                var samples = l.Samples;
                 for (int k = 0; k < chunk.Length; k++)
                 {
-                    chunk[k] = l.Pcm[l.Position];
-                    if (++l.Position == l.Pcm.Length) l.Position = 0;
+                    chunk[k] = ToPcm(samples[l.Position]);
+                    if (++l.Position == samples.Length) l.Position = 0;
                 }
                 fixed (short* p = chunk) Raylib.UpdateAudioStream(l.Stream, p, chunk.Length);
             }
         }
     }
 
+    static short ToPcm(float v) => (short)(Math.Clamp(v, -1f, 1f) * 32000);
+
     static short[] ToPcm(AudioClip clip)
     {
         var pcm = new short[clip.samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.samples[i], -1f, 1f) * 32000);
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm(clip.samples[i]);
         return pcm;
     }
 

@@ -12,6 +12,6 @@ static class BuildVersion
         return string.IsNullOrWhiteSpace(v) ? "dev" : v.Trim();
     }
 
-    public static string LogLine() =>
-        $"Velto Run {Velto.Engine.AppInfo.Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})";
+    public static string LogLine(string? version = null) =>
+        $"Velto Run {version ?? Velto.Engine.AppInfo.Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})";
 }

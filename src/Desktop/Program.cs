@@ -9,13 +9,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         StartLog.Mark("main");
         AppInfo.Version = BuildVersion.Read(typeof(Program).Assembly);
         Options options;
         try { options = Options.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
+            ErrorLine.Write($"{e.Message}");
             return 2;
         }
         if (options.ShowHelp) { Console.WriteLine(Options.Usage); return 0; }
@@ -28,7 +29,7 @@ public static class Program
             try { replay = Replay.Load(options.ReplayPath); }
             catch (ReplayFormatException e)
             {
-                Console.Error.WriteLine($"error: {e.Message}");
+                ErrorLine.Write($"{e.Message}");
                 return 2;
             }
         }
@@ -43,12 +44,12 @@ public static class Program
         using var dirLock = DataDirLock.TryTake(dataDir, out string? lockError);
         if (dirLock == null)
         {
-            Console.Error.WriteLine($"error: {lockError}");
+            ErrorLine.Write($"{lockError}");
             return 2;
         }
         if (PathChecks.SaveFolder(dataDir) is string saveError)
         {
-            Console.Error.WriteLine($"error: {saveError}");
+            ErrorLine.Write($"{saveError}");
             return 2;
         }
 
@@ -101,7 +102,7 @@ public static class Program
             game = SetUp();
             code = game.ExitCode ?? RunHeadless(game.Rt, options, game.Source, game.Start, game.AfterFrame);
         }
-        else code = Window.Run(options, SetUp, out game);
+        else code = Window.Run(options, dataDir, SetUp, out game);
         if (game == null) return code;
         var rtDone = game.Rt;
         if (game.ExitCode != null) { rtDone.Log.Close(); return game.ExitCode.Value; }
@@ -111,7 +112,7 @@ public static class Program
             try { Report.Write(rtDone, options.ReportPath, replay); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"error: report {options.ReportPath} cannot be written: {e.Message}");
+                ErrorLine.Write($"report {options.ReportPath} cannot be written: {e.Message}");
                 code = 2;
             }
         }
@@ -137,6 +138,7 @@ public static class Program
         rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
         if (options.ContentDir != null) GameBoot.ContentDir = Path.GetFullPath(options.ContentDir);
         GameBoot.Register(rt);
+        rt.Render.seen = !options.Headless;
         rt.MakeCurrent();
         if (options.Watch) rt.Scenes.SceneLoaded += _ => LevelWatch.Start(GameBoot.ContentDir);
         GameSettings.ApplyAtStart(rt, languageGiven: options.Lang != null);
@@ -157,7 +159,7 @@ public static class Program
             if (devScene == null && (startIndex < 0 || startIndex >= rt.Scenes.BuildList.Count))
             {
                 var list = rt.Scenes.BuildList;
-                Console.Error.WriteLine($"error: no scene '{options.Scene}' (build list: 0 {list[0].Name} … {list.Count - 1} {list[^1].Name}; Level1 … Level{GameScenes.LevelCount}; also Demo, Bench)");
+                ErrorLine.Write($"no scene '{options.Scene}' (build list: 0 {list[0].Name} … {list.Count - 1} {list[^1].Name}; Level1 … Level{GameScenes.LevelCount}; also Demo, Bench)");
                 return new GameSetup(rt, _ => { }, null, null, 2);
             }
         }
@@ -191,7 +193,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Console.Error.WriteLine($"error: --render-sounds {dir}: {e.Message}");
+            ErrorLine.Write($"--render-sounds {dir}: {e.Message}");
             return 2;
         }
     }
@@ -209,7 +211,7 @@ public static class Program
         string? error = PathChecks.DataFolder(dataDir)
             ?? (options.ReportPath != null ? PathChecks.OutputFile(options.ReportPath) : null)
             ?? (options.ScreenshotPath != null ? PathChecks.OutputFile(options.ScreenshotPath, "--screenshot") : null);
-        if (error != null) Console.Error.WriteLine($"error: {error}");
+        if (error != null) ErrorLine.Write($"{error}");
         return error == null;
     }
 

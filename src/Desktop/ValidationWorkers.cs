@@ -167,10 +167,11 @@ public sealed class ValidationWorkers
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // the apphost runs itself; 'dotnet VeltoRun.dll' needs the assembly named again
+        // the apphost runs itself; 'dotnet VeltoRun.dll' needs the assembly named again (found by folder: a
+        // single-file build has no assembly path)
         string self = Environment.ProcessPath ?? "dotnet";
         psi.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ValidationWorkers).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(ValidationWorkers).Assembly.GetName().Name + ".dll"));
         foreach (var a in new[]
         {
             "--headless", "--validate-worker", "--no-buy", "--data-dir", dir, "--seed", rt.Options.Seed.ToString(),

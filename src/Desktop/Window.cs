@@ -47,7 +47,7 @@ public sealed class Window : IHostView
     /// loaded on another thread while this one opens the window and shows the start-up backdrop; nothing touches
     /// the runtime from here until that is done.
     /// </summary>
-    public static int Run(Options options, Func<Program.GameSetup> setUp, out Program.GameSetup? game)
+    public static int Run(Options options, string dataDir, Func<Program.GameSetup> setUp, out Program.GameSetup? game)
     {
         game = null;
         // the windowing library cannot recover from a missing display: it would crash inside its own start
@@ -56,8 +56,12 @@ public sealed class Window : IHostView
             Console.Error.WriteLine(NoWindow);
             return 2;
         }
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // a player's window fits the screen and opens where it was left; scripted runs (replays, the bot, frame
+        // limits, screenshots) always open at the base size, so their window pixels are the same everywhere
+        bool placed = options.Frames == null && options.ReplayPath == null && !options.Bot && options.ScreenshotPath == null;
+        if (placed) flags |= ConfigFlags.HiddenWindow; // shown once it has its place
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error); // the library's own notes only with --verbose
         // the window opens first, alone: anything running beside it slows the software GL's own set-up down
@@ -71,7 +75,9 @@ public sealed class Window : IHostView
             Console.Error.WriteLine(NoWindow);
             return 2;
         }
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        SetIcon();
+        if (placed) Place(WindowPlacement.ReadKept(dataDir));
         // frames are paced here rather than by the library: its sleep overshoots and loses frames
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -101,14 +107,14 @@ public sealed class Window : IHostView
         if (ui == null)
         {
             // a missing or broken font file: nothing could be drawn legibly
-            Console.Error.WriteLine($"error: font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {fontError?.Message}");
+            ErrorLine.Write($"font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {fontError?.Message}");
             audio.Dispose();
             sceneRenderer.Dispose();
             Raylib.CloseWindow();
             return 2;
         }
         StartLog.Mark("font ready");
-        var w = new Window(options, ui, sceneRenderer, audio);
+        var w = new Window(options, ui, sceneRenderer, audio) { placed = placed };
         rt.Audio.heard = w.audio.Enabled;
         bool fixedStep = game.Source != null || options.Frames != null;
         var loop = w.loop = new HostLoop(rt, game.Source ?? new WindowInput(w))
@@ -126,7 +132,12 @@ public sealed class Window : IHostView
     public void BeforeFrame(Runtime rt)
     {
         // the game asks for the whole screen or a window; borderless keeps the desktop's mode, the bars keep 9:16
-        if (rt.Input.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (rt.Input.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            if (rt.Input.fullScreen) KeepWindowed();
+            Raylib.ToggleBorderlessWindowed();
+            Toggled = rt.Time.FrameCount;
+        }
         vp = ComputeViewport();
         rt.Input.screenWidth = vp.w;
         rt.Input.screenHeight = vp.h;
@@ -175,8 +186,60 @@ public sealed class Window : IHostView
         loadsBefore = rt.Scenes.LoadsDone;
     }
 
+    /// <summary>The frame the window last went to or from the whole screen (a focus change then is no leaving).</summary>
+    internal int Toggled = -1000;
+    bool placed;
+    ScreenRect? windowed;
+
+    /// <summary>Opens the hidden window where it was left, or fitted to the screen it opens on, then shows it.</summary>
+    static void Place(ScreenRect? kept)
+    {
+        var monitors = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        int current = Raylib.GetCurrentMonitor();
+        var on = current >= 0 && current < monitors.Count ? monitors[current] : monitors.Count > 0 ? monitors[0] : new ScreenRect(0, 0, BaseWidth, BaseHeight + BaseHeight / 9);
+        var r = WindowPlacement.Choose(kept, monitors, on, MathF.Max(1f, Raylib.GetWindowScaleDPI().Y));
+        Raylib.SetWindowSize(r.W, r.H);
+        Raylib.SetWindowPosition(r.X, r.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>The title bar's and task bar's icon (macOS takes the bundle's own).</summary>
+    static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "velto-run.png");
+        if (OperatingSystem.IsMacOS() || !File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>Notes the window's place and size while it is a window (not the whole screen, not minimised).</summary>
+    void KeepWindowed()
+    {
+        if (!placed || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        // kept in the units the window is placed in: points on macOS, pixels elsewhere (where a HiDPI window's
+        // drawing size is its pixel size shrunk by the display's scale)
+        windowed = OperatingSystem.IsMacOS()
+            ? new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+            : new ScreenRect((int)p.X, (int)p.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
     void Finish(Runtime rt)
     {
+        KeepWindowed();
+        if (windowed is ScreenRect kept)
+        {
+            rt.Prefs.SetInt(WindowPlacement.KeyX, kept.X);
+            rt.Prefs.SetInt(WindowPlacement.KeyY, kept.Y);
+            rt.Prefs.SetInt(WindowPlacement.KeyW, kept.W);
+            rt.Prefs.SetInt(WindowPlacement.KeyH, kept.H);
+        }
         if (!haveShot && options.ScreenshotPath != null)
         {
             shot = Raylib.LoadImageFromScreen();
@@ -219,9 +282,10 @@ public sealed class Window : IHostView
 
     static void SaveShot(Image img, string path, (int x, int y, int w, int h) vp)
     {
-        // the screen image is the whole window; keep the game's viewport only
+        // the screen image is the whole window (in pixels, more than points on a HiDPI display); keep the game's viewport only
+        float s = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
         if (img.Width != vp.w || img.Height != vp.h)
-            Raylib.ImageCrop(ref img, new Rectangle(vp.x, vp.y, vp.w, vp.h));
+            Raylib.ImageCrop(ref img, new Rectangle(vp.x * s, vp.y * s, vp.w * s, vp.h * s));
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         Raylib.ExportImage(img, path);
@@ -301,8 +365,22 @@ sealed class WindowInput : IInputSource
         return list.ToArray();
     }
 
+    bool focused = true;
+    readonly bool[] padHeld = new bool[7];
+    static readonly Key[] padKeys = { Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight, Key.PadA, Key.PadB, Key.PadStart };
+    static readonly GamepadButton[] padButtons =
+    {
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleRight,
+    };
+
     public void Feed(Runtime rt)
     {
+        // leaving the window (another one on top, minimised) is told once; going to the whole screen is no leaving
+        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused && !now && rt.Time.FrameCount - window.Toggled > 30) rt.Input.HostFocusLost();
+        focused = now;
+        FeedPad(rt.Input);
         var vp = window.Viewport;
         var m = Raylib.GetMousePosition();
         float x = m.X - vp.x, y = m.Y - vp.y;
@@ -315,5 +393,33 @@ sealed class WindowInput : IInputSource
             if (Raylib.IsKeyPressed(rl)) input.HostKeyDown(key);
             if (Raylib.IsKeyReleased(rl)) input.HostKeyUp(key);
         }
+    }
+
+    /// <summary>The first gamepad: the D-pad or the left stick as the pad's directions, A, B and Start.</summary>
+    void FeedPad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            for (int i = 0; i < padKeys.Length; i++) Set(input, i, false);
+            return;
+        }
+        float sx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), sy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        for (int i = 0; i < padKeys.Length; i++)
+        {
+            bool down = Raylib.IsGamepadButtonDown(0, padButtons[i]);
+            if (i < 4) down |= StickHolds(padHeld[i], i switch { 0 => -sy, 1 => sy, 2 => -sx, _ => sx });
+            Set(input, i, down);
+        }
+    }
+
+    /// <summary>A stick direction holds past half way and lets go below a third (no flicker at the edge).</summary>
+    internal static bool StickHolds(bool held, float along) => along > (held ? 0.33f : 0.5f);
+
+    void Set(InputState input, int i, bool down)
+    {
+        if (down == padHeld[i]) return;
+        padHeld[i] = down;
+        if (down) input.HostKeyDown(padKeys[i]);
+        else input.HostKeyUp(padKeys[i]);
     }
 }

@@ -174,7 +174,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         // the window's current size: the library's framebuffer figures keep the size the window was opened at
         int fbW = pictureWidth > 0 ? pictureWidth : Raylib.GetRenderWidth(), fbH = pictureHeight > 0 ? pictureHeight : Raylib.GetRenderHeight();
-        Rlgl.Viewport(vx, fbH - (vy + vh), vw, vh);
+        // on a HiDPI display the framebuffer has more pixels than the window has points
+        float s = pictureWidth > 0 ? 1f : fbW / (float)Math.Max(1, Raylib.GetScreenWidth());
+        if (s == 1f) Rlgl.Viewport(vx, fbH - (vy + vh), vw, vh);
+        else Rlgl.Viewport((int)(vx * s), fbH - (int)((vy + vh) * s), (int)(vw * s), (int)(vh * s));
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();

@@ -10,14 +10,20 @@ public enum Key
     Escape, Enter, Space, Left, Right, Up, Down,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // a gamepad: the D-pad (and the left stick), the A, B and Start buttons
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
 }
 
 public static class Keys
 {
-    public const int Count = (int)Key.F12 + 1;
+    public const int Count = (int)Key.PadStart + 1;
+
+    /// <summary>Pad buttons that act as a key as well: the D-pad as the arrows, A as Enter.</summary>
+    internal static readonly (Key pad, Key key)[] PadAliases =
+        { (Key.PadUp, Key.Up), (Key.PadDown, Key.Down), (Key.PadLeft, Key.Left), (Key.PadRight, Key.Right), (Key.PadA, Key.Enter) };
     static readonly Dictionary<string, Key> byName = Enum.GetValues<Key>().ToDictionary(k => k.ToString(), k => k, StringComparer.Ordinal);
 
-    /// <summary>Every key name, in order (Escape, Enter, Space, Left, Right, Up, Down, A–Z, F1–F12).</summary>
+    /// <summary>Every key name, in order (Escape, Enter, Space, Left, Right, Up, Down, A–Z, F1–F12, PadUp … PadStart).</summary>
     public static IEnumerable<string> Names => Enum.GetNames<Key>();
 
     /// <summary>The key of a name such as "Escape", "A" or "F5"; names are case-sensitive.</summary>
@@ -52,6 +58,9 @@ public sealed class InputState
 
     readonly bool[] hostKeys = new bool[Keys.Count], hostKeyDown = new bool[Keys.Count], hostKeyUp = new bool[Keys.Count];
     internal readonly bool[] keyHeld = new bool[Keys.Count], keyDown = new bool[Keys.Count], keyUp = new bool[Keys.Count];
+    bool hostFocusLost;
+    /// <summary>The window lost the focus or was minimised since the last frame.</summary>
+    internal bool focusLost;
 
     // frame snapshot
     internal Vector2 pos, prevPos;
@@ -113,6 +122,9 @@ public sealed class InputState
         if (hostKeys[k]) { hostKeys[k] = false; hostKeyUp[k] = true; }
     }
 
+    /// <summary>The window lost the focus or was minimised: the next frame sees it once.</summary>
+    public void HostFocusLost() => hostFocusLost = true;
+
     /// <summary>Lets go of the pointer and of every key (a source hands over, a scene is played afresh).</summary>
     public void HostReleaseAll()
     {
@@ -143,6 +155,16 @@ public sealed class InputState
             keyHeld[k] = hostKeys[k] || (hostKeyDown[k] && hostKeyUp[k]);
             hostKeyDown[k] = hostKeyUp[k] = false;
         }
+        // a pad button is its key too: held while either is, let go when neither is
+        foreach (var (pad, key) in Keys.PadAliases)
+        {
+            int p = (int)pad, k = (int)key;
+            keyDown[k] |= keyDown[p];
+            keyUp[k] = (keyUp[k] || keyUp[p]) && !(hostKeys[k] || hostKeys[p]);
+            keyHeld[k] |= keyHeld[p];
+        }
+        focusLost = hostFocusLost;
+        hostFocusLost = false;
         touches.Clear();
         touches.AddRange(hostTouches);
         overUiKnown = false;
@@ -180,6 +202,8 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.keyDown[(int)key];
     /// <summary>The key went up since the last frame.</summary>
     public static bool GetKeyUp(Key key) => S.keyUp[(int)key];
+    /// <summary>The window lost the focus or was minimised just before this frame.</summary>
+    public static bool focusLost => S.focusLost;
     public static bool GetKey(string name) => Keys.TryParse(name, out var k) && GetKey(k);
     public static bool GetKeyDown(string name) => Keys.TryParse(name, out var k) && GetKeyDown(k);
     public static bool GetKeyUp(string name) => Keys.TryParse(name, out var k) && GetKeyUp(k);

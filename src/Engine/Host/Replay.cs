@@ -1,3 +1,4 @@
+using Velto.Engine.Persistence;
 using System.Globalization;
 using System.Text.Json;
 using Velto.Engine.UI;
@@ -10,7 +11,7 @@ namespace Velto.Engine.Host;
 /// </summary>
 public readonly record struct ReplayEvent(float T, ReplayEventType Type, float X, float Y, string? Target = null, Key Key = default);
 
-public enum ReplayEventType { Down, Move, Up, Click, KeyDown, KeyUp, Key }
+public enum ReplayEventType { Down, Move, Up, Click, KeyDown, KeyUp, Key, FocusLost }
 
 public sealed class ReplayFormatException : Exception
 {
@@ -21,7 +22,9 @@ public sealed class ReplayFormatException : Exception
 /// Scripted input: a JSON list of events, in time order.
 ///   { "t": s, "type": "down"|"move"|"up", "x": px, "y": px }     pointer, window pixels from the top left
 ///   { "t": s, "type": "click", "target": "NAME" }                press and release on a visible button
-///   { "t": s, "type": "keydown"|"keyup"|"key", "key": "Escape" } a key ("key" presses and releases)
+///   { "t": s, "type": "keydown"|"keyup"|"key", "key": "Escape" } a key ("key" presses and releases); gamepad
+///                                                                 buttons are keys too: "PadA", "PadLeft", "PadStart"…
+///   { "t": s, "type": "focus-lost" }                             the window loses the focus (or is minimised)
 /// </summary>
 public sealed class Replay : IInputSource
 {
@@ -36,10 +39,13 @@ public sealed class Replay : IInputSource
 
     public float EndTime => Events.Count == 0 ? 0 : Events[^1].T;
 
+    /// <summary>Largest replay file read (a hundred thousand events take about 5 MB).</summary>
+    public const long FileLimit = 64 * FileRead.MB;
+
     public static Replay Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = FileRead.Text(path, FileLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFormatException($"replay {path}: cannot read: {e.Message}");
@@ -74,13 +80,15 @@ public sealed class Replay : IInputSource
                     "keydown" => ReplayEventType.KeyDown,
                     "keyup" => ReplayEventType.KeyUp,
                     "key" => ReplayEventType.Key,
-                    _ => throw new ReplayFormatException($"replay {source}: event {i}: 'type' must be down, move, up, click, keydown, keyup or key, not '{ty.GetString()}'"),
+                    "focus-lost" => ReplayEventType.FocusLost,
+                    _ => throw new ReplayFormatException($"replay {source}: event {i}: 'type' must be down, move, up, click, keydown, keyup, key or focus-lost, not '{ty.GetString()}'"),
                 };
                 if (list.Count > 0 && t < list[^1].T) throw new ReplayFormatException($"replay {source}: event {i}: events must be in time order");
                 list.Add(type switch
                 {
                     ReplayEventType.Click => new ReplayEvent(t, type, 0, 0, Target: Text(el, "target", i, source)),
                     ReplayEventType.KeyDown or ReplayEventType.KeyUp or ReplayEventType.Key => new ReplayEvent(t, type, 0, 0, Key: KeyOf(el, i, source)),
+                    ReplayEventType.FocusLost => new ReplayEvent(t, type, 0, 0),
                     _ => new ReplayEvent(t, type, Number(el, "x", i, source), Number(el, "y", i, source)),
                 });
                 i++;
@@ -115,7 +123,7 @@ public sealed class Replay : IInputSource
     {
         string name = Text(el, "key", i, source);
         if (!Keys.TryParse(name, out var key))
-            throw new ReplayFormatException($"replay {source}: event {i}: '{name}' is not a key name (Escape, Enter, Space, Left, Right, Up, Down, A-Z, F1-F12)");
+            throw new ReplayFormatException($"replay {source}: event {i}: '{name}' is not a key name (Escape, Enter, Space, Left, Right, Up, Down, A-Z, F1-F12, PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart)");
         return key;
     }
 
@@ -139,16 +147,36 @@ public sealed class Replay : IInputSource
                 case ReplayEventType.KeyDown: input.HostKeyDown(e.Key); break;
                 case ReplayEventType.KeyUp: input.HostKeyUp(e.Key); break;
                 case ReplayEventType.Key: input.HostKeyDown(e.Key); input.HostKeyUp(e.Key); break;
+                case ReplayEventType.FocusLost: input.HostFocusLost(); break;
                 case ReplayEventType.Click:
                     if (e.Target != null && probe.TryFind(rt, e.Target, out var b)) input.WindowClick(b.CenterX, b.CenterY);
-                    else
-                    {
-                        Misses++;
-                        rt.Log.Error($"replay: click at {Format(e.T)} s: no button '{e.Target}' on screen");
-                    }
+                    else Miss(rt, e);
                     break;
             }
         }
+        if (next >= Events.Count && unnamed > 0)
+        {
+            rt.Log.Error($"replay: {unnamed} more clicks missed their button ({Misses} in all)");
+            unnamed = 0;
+        }
+    }
+
+    /// <summary>Most targets whose misses are named, each once (its first miss, with the time).</summary>
+    public const int NamedMissesMax = 10;
+    readonly HashSet<string> namedMisses = new();
+    int unnamed;
+
+    // the first miss of a target is a line; later ones, and those past the named targets, are counted for one line at the end
+    void Miss(Runtime rt, ReplayEvent e)
+    {
+        Misses++;
+        string target = e.Target ?? "";
+        if (!namedMisses.Contains(target) && namedMisses.Count < NamedMissesMax)
+        {
+            namedMisses.Add(target);
+            rt.Log.Error($"replay: click at {Format(e.T)} s: no button '{target}' on screen");
+        }
+        else unnamed++;
     }
 
     public bool Finished => next >= Events.Count;

@@ -48,6 +48,7 @@ public static class PathChecks
         try
         {
             if (Directory.Exists(path)) throw new IOException("it is a folder");
+            if (AtomicFile.Exists(path) && FileRead.NotRegular(path) is string what) throw new IOException($"it is {what}, not a regular file");
             if (Path.GetDirectoryName(Path.GetFullPath(path)) is string folder) Directory.CreateDirectory(folder);
             bool existed = File.Exists(path);
             using (new FileStream(path, FileMode.Append, FileAccess.Write)) { }

@@ -23,7 +23,7 @@ public sealed class Prefs
         if (!AtomicFile.Exists(path)) return;
         try
         {
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>((read ?? File.ReadAllText)(path));
+            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>((read ?? (p => FileRead.Text(p, 64 * FileRead.KB)))(path));
             if (loaded != null) foreach (var kv in loaded) values[kv.Key] = kv.Value;
         }
         catch (Exception e)
@@ -83,13 +83,36 @@ public static class PlayerPrefs
     public static void Save() => Runtime.Current.Prefs.Save();
 }
 
-/// <summary>Where saves, preferences and the log live by default.</summary>
+/// <summary>Where saves, preferences and the log live by default: each system's own place for an application's data.</summary>
 public static class DataFolder
 {
-    public static string Default()
+    public enum System { Linux, Windows, MacOS }
+
+    public static System Current =>
+        OperatingSystem.IsWindows() ? System.Windows : OperatingSystem.IsMacOS() ? System.MacOS : System.Linux;
+
+    public static string Default() => For(Current, Environment.GetEnvironmentVariable, f => Environment.GetFolderPath(f));
+
+    /// <summary>
+    /// The folder on <paramref name="os"/>: $XDG_DATA_HOME/velto-run or ~/.local/share/velto-run elsewhere than
+    /// Windows and macOS; the local application data folder on Windows; ~/Library/Application Support on macOS.
+    /// </summary>
+    public static string For(System os, Func<string, string?> env, Func<Environment.SpecialFolder, string> folders)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "velto-run");
+        string home = folders(Environment.SpecialFolder.UserProfile);
+        switch (os)
+        {
+            case System.Windows:
+                string local = folders(Environment.SpecialFolder.LocalApplicationData);
+                if (string.IsNullOrEmpty(local)) local = env("LOCALAPPDATA") ?? "";
+                if (string.IsNullOrEmpty(local)) local = Path.Combine(home, "AppData", "Local");
+                return Path.Combine(local, "Velto Run");
+            case System.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "Velto Run");
+            default:
+                var xdg = env("XDG_DATA_HOME");
+                var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(home, ".local", "share");
+                return Path.Combine(baseDir, "velto-run");
+        }
     }
 }

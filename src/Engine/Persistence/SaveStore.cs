@@ -65,7 +65,10 @@ public sealed class SaveStore
     static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = true };
 
     /// <summary>Reads an entry's file (a seam: tests make it fail as a denied read would).</summary>
-    public Func<string, byte[]> ReadFile = File.ReadAllBytes;
+    public Func<string, byte[]> ReadFile = p => FileRead.Bytes(p, EntryLimit);
+
+    /// <summary>Largest entry file read; a record and a catalogue take a few kilobytes.</summary>
+    public const long EntryLimit = FileRead.MB;
 
     /// <summary>Clock for the names of kept corrupt files.</summary>
     public Func<DateTime> Clock = () => DateTime.Now;
@@ -158,8 +161,16 @@ public sealed class SaveStore
         string path = FileIn(folder, key), bak = path + ".bak";
         var (dangling, mended) = Writable ? Mend(key, path) : (null, null);
         byte[]? bytes;
+        string? refused = null;
         try
         {
+            // a FIFO, a device or a huge file is never read: it goes aside like a corrupt entry
+            if (Writable && AtomicFile.Exists(path) && !Directory.Exists(path) && FileRead.Refusal(path, EntryLimit) is string why)
+            {
+                string aside = FreeName(path) ?? throw new IOException($"{why}; and it cannot be moved aside");
+                File.Move(path, aside);
+                refused = $"save entry '{key}' is no save file ({path}): {why}; moved aside as {Path.GetFileName(aside)}";
+            }
             bytes = AtomicFile.Exists(path) ? ReadFile(path) : null;
         }
         catch (Exception e)
@@ -172,7 +183,8 @@ public sealed class SaveStore
         }
 
         string problem;
-        if (bytes == null && dangling != null) problem = dangling;
+        if (bytes == null && refused != null) problem = refused;
+        else if (bytes == null && dangling != null) problem = dangling;
         else if (bytes == null)
         {
             if (!AtomicFile.Exists(bak)) return new(SaveLoad.Missing, mended ?? $"save entry '{key}' does not exist ({path})", null);
@@ -256,18 +268,29 @@ public sealed class SaveStore
     /// <summary>Keeps the bad bytes as "NAME.json.STAMP.corrupt", never replacing an earlier one. Returns the file name.</summary>
     string KeepCorrupt(string path, byte[] bytes)
     {
-        string stamp = Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
             for (int n = 1; n < 1000; n++)
             {
-                string name = path + "." + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture)) + ".corrupt";
-                if (AtomicFile.Exists(name)) continue;
+                string? name = FreeName(path);
+                if (name == null) break;
                 if (AtomicFile.TryCreateNew(name, bytes)) return Path.GetFileName(name);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"(no copy: {e.Message})"; }
         return "(no copy: too many corrupt copies)";
+    }
+
+    /// <summary>The first free "NAME.json.STAMP[-n].corrupt" beside the entry, or null.</summary>
+    string? FreeName(string path)
+    {
+        string stamp = Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int n = 1; n < 1000; n++)
+        {
+            string name = path + "." + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture)) + ".corrupt";
+            if (!AtomicFile.Exists(name)) return name;
+        }
+        return null;
     }
 
     static string OneLine(Exception e)

@@ -88,15 +88,18 @@ public sealed class SaveWriter
                 pending.Remove(path);
                 inFlight++;
             }
+            string at = path;
             try
             {
                 AtomicFile.Write(path, bytes);
                 Interlocked.Increment(ref written);
-                if (backup) AtomicFile.Write(path + ".bak", bytes);
+                at = path + ".bak";
+                if (backup) AtomicFile.Write(at, bytes);
             }
             catch (Exception e)
             {
-                errors.Enqueue($"save file {path} cannot be written: {e.Message}");
+                errors.Enqueue(at == path ? $"save file {path} cannot be written: {e.Message}"
+                    : $"backup {at} cannot be written: {e.Message}; the save itself is in {Path.GetFileName(path)}");
             }
             lock (gate)
             {

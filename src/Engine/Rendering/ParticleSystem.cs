@@ -101,6 +101,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Random start orientation; spin in degrees per second.</summary>
     public bool randomRotation = true;
     public FloatRange rotationSpeed = new(0f, 180f);
+    /// <summary>Its own random numbers instead of the game's: an effect that runs all the time then leaves the game's draws alone.</summary>
+    public Random? ownRandom;
 
     // look
     public ParticleRenderMode renderMode = ParticleRenderMode.Mesh;
@@ -147,7 +149,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
     public void Emit(int n)
     {
-        var rng = Runtime.Current.Random;
+        var rng = ownRandom ?? Runtime.Current.Random;
         Spawn(n, rng);
     }
 
@@ -177,7 +179,7 @@ public sealed class ParticleSystem : Component
         }
         if (count == 0 && !emitting) return;
         Age(dt, gravity);
-        if (emitting) EmitStep(dt, rng);
+        if (emitting) EmitStep(dt, ownRandom ?? rng);
     }
 
     void Age(float dt, Vector3 gravity)

@@ -12,6 +12,9 @@ public sealed partial class RenderWorld
 {
     readonly Runtime rt;
 
+    /// <summary>A host draws the scene (a window); without one, effects that only look need not run.</summary>
+    public bool seen;
+
     readonly List<Renderer> renderers = new(512);
     readonly List<Camera> cameras = new(4);
     readonly List<Light> lights = new(4);

@@ -1,3 +1,4 @@
+using Velto.Engine.Persistence;
 using System.Globalization;
 
 namespace Velto;
@@ -75,6 +76,7 @@ public static class LevelLayoutReader
     {
         var layout = new LevelLayout { Source = source };
         var lines = text.Split('\n');
+        bool any = false;
         for (int li = 0; li < lines.Length; li++)
         {
             int lineNo = li + 1;
@@ -83,6 +85,7 @@ public static class LevelLayoutReader
             if (hash >= 0) line = line[..hash];
             var f = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             if (f.Length == 0) continue;
+            any = true;
             var ctx = new Ctx(source, lineNo, f);
             switch (f[0])
             {
@@ -126,10 +129,39 @@ public static class LevelLayoutReader
                 default: ctx.Fail($"unknown statement '{f[0]}'"); break;
             }
         }
+        if (!any) throw new LevelFormatException($"{source} is empty");
         foreach (var p in All(layout))
             if (p.Z > layout.Length) throw new LevelFormatException($"{source} line {p.Line}: field 'z': {p.Z} lies beyond the track length {layout.Length}");
+        CheckLaunchers(layout, source);
         return layout;
     }
+
+    /// <summary>How far along z a launcher's ride carries the runner.</summary>
+    public const float LauncherRide = 24f;
+    /// <summary>A ride lands at least this far before the finish: one that lands on it never reaches the end of the level.</summary>
+    public const float LandingBeforeEnd = 1f;
+    /// <summary>No launcher stands this near (along z, and within <see cref="LandingClearX"/> across) to where another lands.</summary>
+    public const float LandingClearZ = 3f, LandingClearX = 4f;
+
+    // rides that would never end (landing on the finish) or land in another launcher's mouth
+    static void CheckLaunchers(LevelLayout layout, string source)
+    {
+        var launchers = layout.Mechanisms.Where(m => m.Kind == "launcher").ToList();
+        foreach (var l in launchers)
+        {
+            float lands = l.Z + LauncherRide;
+            if (lands > layout.Length - LandingBeforeEnd)
+                throw new LevelFormatException($"{source} line {l.Line}: launcher at z {Num(l.Z)} lands at z {Num(lands)}, less than {Num(LandingBeforeEnd)} before the track's end at {Num(layout.Length)}");
+            foreach (var o in launchers)
+                if (o.Line != l.Line && MathF.Abs(o.Z - lands) < LandingClearZ && MathF.Abs(o.X - l.X) < LandingClearX)
+                    throw new LevelFormatException($"{source} line {o.Line}: launcher at z {Num(o.Z)} stands where the launcher of line {l.Line} lands (z {Num(lands)})");
+        }
+    }
+
+    static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    /// <summary>Largest layout file read.</summary>
+    public const long FileLimit = FileRead.MB;
 
     const string ShippedPrefix = "levels/";
 
@@ -175,7 +207,7 @@ public static class LevelLayoutReader
             string source = "levels/" + name, path = Path.Combine(dir, name), problem;
             try
             {
-                list.Add((name, folder ? Parse(File.ReadAllText(path), source) : Parse(Shipped(name), "built-in " + name)));
+                list.Add((name, folder ? Parse(FileRead.Text(path, FileLimit), source) : Parse(Shipped(name), "built-in " + name)));
                 continue;
             }
             catch (LevelFormatException e) { problem = e.Message; }

@@ -66,8 +66,8 @@ public static partial class Sounds
         int n = Len(totalBars * bar);
         var s = new float[n + Len(4f)];
         var pad = new float[s.Length];
+        // the melody and the arpeggio share one voice buffer, filtered and echoed together
         var lead = new float[s.Length];
-        var arp = new float[s.Length];
         var scale = m.Minor ? Minor : Major;
         var rnd = new Random(m.Seed * 7919);
         var motifs = new Dictionary<Part, int[][]>();
@@ -126,7 +126,7 @@ public static partial class Sounds
                     for (int e = 0; e < 8; e++)
                     {
                         float f = Freq(tri[order[e]], 2);
-                        Tone(arp, t0 + e * beat / 2, 0.26f, f, f, part == Part.Bridge ? 0.13f : part == Part.Intro ? 0.06f : 0.08f, Wave.Triangle, 0.002f, 0.08f);
+                        Tone(lead, t0 + e * beat / 2, 0.26f, f, f, part == Part.Bridge ? 0.13f : part == Part.Intro ? 0.06f : 0.08f, Wave.Triangle, 0.002f, 0.08f);
                     }
                 }
 
@@ -178,14 +178,12 @@ public static partial class Sounds
         }
         LowPass(pad, 1600);
         if (m.LeadWave >= 2) LowPass(lead, m.LeadCutoff);
-        Echo(lead, beat * 0.75f, 0.25f);
-        Echo(arp, beat * 0.75f, 0.3f);
+        Echo(lead, beat * 0.75f, 0.27f);
         Add(s, pad);
         Add(s, lead);
-        Add(s, arp);
-        var outp = new float[n];
-        for (int i = 0; i < s.Length; i++) outp[i % n] += s[i];
-        return Finish(outp, 0.6f, fade: false);
+        for (int i = n; i < s.Length; i++) s[i % n] += s[i];
+        Array.Resize(ref s, n);
+        return Finish(s, 0.6f, fade: false);
     }
 
     static void Kick(float[] s, float at, float amp) => Tone(s, at, 0.22f, 130, 45, amp, Wave.Sine, 0.001f, 0.07f);

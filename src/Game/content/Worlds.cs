@@ -83,7 +83,21 @@ public sealed class World
     /// <summary>The name of this world's music clip.</summary>
     public string MusicName => "music." + Key;
 
+    readonly Dictionary<Color, Color> graded = new();
+
+    /// <summary>The graded colour; props use a small palette, so each colour is graded once.</summary>
     public Color Grade(Color c)
+    {
+        lock (graded)
+        {
+            if (graded.TryGetValue(c, out var g)) return g;
+            g = GradeOf(c);
+            if (graded.Count < 4096) graded[c] = g;
+            return g;
+        }
+    }
+
+    Color GradeOf(Color c)
     {
         float l = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
         var g = Color.Lerp(new Color(l, l, l, c.a), c, Saturation);
@@ -179,7 +193,7 @@ public static class Worlds
             AmbientSky = Color.Rgb(200, 195, 215), AmbientGround = Color.Rgb(120, 110, 120),
             FogStart = 18f, FogEnd = 95f,
             Saturation = 0.75f, Tint = Color.Rgb(255, 220, 210), TintMix = 0.2f,
-            Road = Color.Rgb(190, 150, 215), RoadMix = 0.75f,
+            Road = Color.Rgb(240, 172, 150), RoadMix = 0.8f,
             Props = WorldProps.Sparks,
             Music = new(108, 5, false, new[] { 0, 2, 3, 4 }, new[] { 3, 4, 5, 0 }, new[] { 1, 5, 3, 4 }, 1, 2800, 0.5f, 6),
         },
@@ -187,11 +201,11 @@ public static class Worlds
         {
             Index = 6, Key = "snow",
             SkyTop = Color.Rgb(150, 185, 225), SkyHorizon = Color.Rgb(230, 238, 248), SkyBottom = Color.Rgb(220, 230, 242), SkyWeight = 0.85f,
-            LightColor = Color.Rgb(235, 245, 255), LightIntensity = 0.85f, LightAngles = new(45, -20),
-            AmbientSky = Color.Rgb(200, 215, 240), AmbientGround = Color.Rgb(150, 160, 180),
+            LightColor = Color.Rgb(240, 245, 255), LightIntensity = 0.8f, LightAngles = new(45, -20),
+            AmbientSky = Color.Rgb(172, 178, 192), AmbientGround = Color.Rgb(140, 145, 160),
             FogStart = 25f, FogEnd = 115f,
-            Saturation = 0.7f, Multiply = Color.Rgb(225, 235, 255),
-            Road = Color.Rgb(165, 192, 225), RoadMix = 0.85f,
+            Saturation = 0.6f, Multiply = Color.Rgb(225, 232, 250),
+            Road = Color.Rgb(188, 192, 208), RoadMix = 0.9f,
             Props = WorldProps.Snow,
             Music = new(100, 2, true, new[] { 0, 3, 6, 2 }, new[] { 5, 3, 4, 0 }, new[] { 3, 5, 6, 4 }, 0, 3200, 0.4f, 7),
         },
@@ -426,9 +440,10 @@ public static class WorldDressing
         }
     }
 
-    /// <summary>Rain, snowflakes or sparks around the camera for worlds that have them.</summary>
+    /// <summary>Rain, snowflakes or sparks around the camera, and lightning, for worlds that have them; only where the scene is drawn.</summary>
     public static void Weather(World w, Transform camera)
     {
+        if (!Runtime.Current.Render.seen) return;
         if ((w.Props & WorldProps.Rain) != 0)
             Fall(camera, "Rain", 220, new FloatRange(22f, 28f), new FloatRange(0.5f, 0.7f), new Color(0.8f, 0.87f, 1f, 0.7f),
                 Look.MeshOf("rainStreak", b => b.AddBox(Vector3.Zero, new Vector3(0.07f, 1.8f, 0.07f), Color.white)));
@@ -466,6 +481,8 @@ public static class WorldDressing
         ps.fadeOut = true;
         ps.mesh = mesh;
         ps.material = Look.Mat("Weather" + name, Color.white, null, true);
+        // weather never takes the game's random draws, so a seeded level plays the same in every world
+        ps.ownRandom = new Random(name.Length * 977 + max);
     }
 }
 
@@ -505,6 +522,7 @@ public sealed class LightningFlash : Behaviour
 {
     float wait = 3f, flash;
     int flashes;
+    readonly Random random = new(7);
     Light sun;
     float baseIntensity;
     Color baseSky, baseGround, baseFog, baseTop, baseHorizon, baseBottom;
@@ -535,7 +553,7 @@ public sealed class LightningFlash : Behaviour
         if (wait > 0) return;
         if (flashes <= 0) flashes = 2;
         flash = 0.12f;
-        wait = 4f + Rng.Range(0f, 5f);
+        wait = 4f + (float)random.NextDouble() * 5f;
     }
 
     void Apply(float k)

@@ -67,7 +67,8 @@ public static class LevelTables
     public static void FallbackLevelRow(int levelId, out int max, out int min, out string from)
     {
         var rows = CSVDataLoader.Instance.CSVDataList_LevelInfomations;
-        int replays = GameScenes.LayoutOfLevel(levelId);
+        // only a level past the layouts the game registered replays one (a table read on its own has no layouts)
+        int replays = GameScenes.LayoutCount > 0 && levelId > GameScenes.LayoutCount ? GameScenes.LayoutOfLevel(levelId) : int.MaxValue;
         if (levelId > rows.Count && replays <= rows.Count && Usable(rows[replays - 1]))
         {
             (max, min, from) = (rows[replays - 1].MaxEnemyLevel, rows[replays - 1].MinEnemyLevel, $"row {replays}, the level it replays");

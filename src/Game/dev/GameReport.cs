@@ -168,7 +168,7 @@ public static class GameReport
         if (path == null || !File.Exists(path)) return null;
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = System.Text.Json.JsonDocument.Parse(Velto.Engine.Persistence.FileRead.Bytes(path, Velto.Engine.Persistence.SaveStore.EntryLimit));
             return doc.RootElement.TryGetProperty("money", out var m) && m.TryGetInt32(out int v) ? v : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)

@@ -458,7 +458,7 @@ public sealed class LevelBot : IInputSource
     /// <summary>The price of the next start level by the level controller's formula, as the upgrade item prices it.</summary>
     public static int StartLevelPrice(GameManagerVelto gm, int startLevel) =>
         SkillItem.ParseFormula(gm.根据当前等级升级角色消耗, out int step, out int basePrice)
-            ? SkillItem.Price(SkillKind.初始等级, startLevel, step, basePrice)
+            ? SkillItem.GuardedPrice(SkillKind.初始等级, startLevel, gm.根据当前等级升级角色消耗, step, basePrice)
             : int.MaxValue;
 
     readonly ScreenProbe menu = new();

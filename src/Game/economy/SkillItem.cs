@@ -114,6 +114,26 @@ public class SkillItem : Behaviour
     public static int Price(SkillKind kind, int level, int increment, int basePrice) =>
         kind == SkillKind.初始等级 ? basePrice + level * increment : basePrice + (level + 1) * increment;
 
+    /// <summary><see cref="Price"/> without wrapping: the whole price, however large or negative.</summary>
+    public static long PriceInRange(SkillKind kind, int level, int increment, int basePrice) =>
+        basePrice + (kind == SkillKind.初始等级 ? (long)level : level + 1L) * increment;
+
+    /// <summary>The money table's column of the upgrade's price formula.</summary>
+    public static string Column(SkillKind kind) => kind switch
+    {
+        SkillKind.初始等级 => "根据当前等级升级角色消耗",
+        SkillKind.离线奖励 => "根据当前等级升级离线奖励消耗",
+        _ => "根据当前等级升级削弱Boss消耗",
+    };
+
+    /// <summary>The formula the game ships for the upgrade.</summary>
+    public static string ShippedFormula(SkillKind kind) =>
+        LevelTables.DefaultMoneyRow.Split(',')[kind switch { SkillKind.初始等级 => 8, SkillKind.离线奖励 => 9, _ => 10 }];
+
+    // a bad cell is named once a session, not at every refresh of every item nor at every level
+    static readonly HashSet<string> Said = new();
+    static SkillItem() => RuntimeScope.OnReset(Said.Clear);
+
     /// <summary>Buys one step: with coins when they suffice, else through a rewarded video at no cost.</summary>
     public void OnClick_SkillUp()
     {
@@ -168,9 +188,25 @@ public class SkillItem : Behaviour
             return;
         }
         if (skillKind == SkillKind.初始等级) Log.Info(increment.ToString(CultureInfo.InvariantCulture));
-        moneyUse = Price(skillKind, level, increment, basePrice);
+        moneyUse = GuardedPrice(skillKind, level, formula, increment, basePrice);
         priced = true;
         if (moneyUseText != null) moneyUseText.text = moneyUse.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The price of the step after <paramref name="level"/> by the formula's parts; a price that is negative (it would
+    /// pay the player for buying) or past the coin range (it would wrap) is named once and the shipped formula's used.
+    /// </summary>
+    public static int GuardedPrice(SkillKind kind, int level, string formula, int increment, int basePrice)
+    {
+        long price = PriceInRange(kind, level, increment, basePrice);
+        if (price >= 0 && price <= int.MaxValue) return (int)price;
+        string shipped = ShippedFormula(kind);
+        string line = $"money table: {Column(kind)} '{formula}' gives {(price < 0 ? "a negative price" : "a price past the coin range")} "
+            + $"({price.ToString(CultureInfo.InvariantCulture)} at level {level.ToString(CultureInfo.InvariantCulture)}); the shipped '{shipped}' is used";
+        if (Said.Add(kind + formula)) Log.Error(line);
+        ParseFormula(shipped, out increment, out basePrice);
+        return (int)Math.Clamp(PriceInRange(kind, level, increment, basePrice), 0, int.MaxValue);
     }
 
     /// <summary>What the step after <paramref name="level"/> gives, in the player's language.</summary>

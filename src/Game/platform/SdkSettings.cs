@@ -1,3 +1,4 @@
+using Velto.Engine.Persistence;
 using System.Text.Json;
 using Velto.Engine;
 
@@ -46,7 +47,7 @@ public sealed class SdkSettings
         var s = new SdkSettings();
         void Fail(string line) { if (log != null) log.Error(line); else Console.Error.WriteLine(line); }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(path)); }
+        try { doc = JsonDocument.Parse(FileRead.Text(path, 64 * FileRead.KB)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             Fail($"sdk settings {path} unreadable, using the built-in identifiers: {e.Message.Split('\n')[0]}");

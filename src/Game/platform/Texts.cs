@@ -1,3 +1,4 @@
+using Velto.Engine.Persistence;
 using System.Globalization;
 using Velto.Engine;
 
@@ -102,7 +103,7 @@ public static class Texts
     {
         var map = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        try { lines = FileRead.Text(path, 4 * FileRead.MB).Split('\n').Select(l => l.TrimEnd('\r')).ToArray(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Report("#file", $"text table {path} unreadable: {e.Message}");

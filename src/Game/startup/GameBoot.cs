@@ -17,6 +17,9 @@ public static class GameBoot
 
     public static string ShippedContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>Largest table file read (the shipped ones take a few kilobytes).</summary>
+    public const long TableLimit = 4 * FileRead.MB;
+
     public static void Register(Runtime rt)
     {
         RuntimeScope.Reset();
@@ -25,7 +28,14 @@ public static class GameBoot
         {
             string path = Path.Combine(ContentDir, "tables", table + ".csv");
             // a missing table is no resource: each level start names it in one line and plays with defaults
-            if (File.Exists(path)) rt.Resources.AddText(table, () => File.ReadAllText(path));
+            if (!File.Exists(path)) continue;
+            // a FIFO or a device is never opened; a table larger than any real one is not read
+            if (FileRead.Refusal(path, TableLimit) is string why)
+            {
+                rt.Log.Error($"table '{table}' ({path}) cannot be read: {why}; playing as without it");
+                continue;
+            }
+            rt.Resources.AddText(table, () => FileRead.Text(path, TableLimit));
         }
         ShippedData.RegisterTemplates(rt.Resources, Templates.Runner);
         GameReport.Runs.Clear();

@@ -197,7 +197,7 @@ public static class StartScene
         UiParts.Rounded(viewport, Color.Rgb(236, 239, 247), 32, true);
         viewport.gameObject.AddComponent<RectMask2D>();
         var content = UiParts.Box("PrivacyText", viewport, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(730, 100));
-        var body = UiParts.Text(content, Texts.Get("privacy.body"), 38, Color.Rgb(58, 64, 92), TextAnchor.UpperLeft, false);
+        var body = UiParts.Text(content, PrivacyBody(Velto.Engine.Persistence.DataFolder.Current), 38, Color.Rgb(58, 64, 92), TextAnchor.UpperLeft, false);
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
         body.lineSpacing = 1.05f;
         content.sizeDelta = new Vector2(730, body.preferredHeight + 60);
@@ -224,6 +224,15 @@ public static class StartScene
         };
         return page;
     }
+
+    /// <summary>The privacy text, naming where this system keeps the game's data.</summary>
+    internal static string PrivacyBody(Velto.Engine.Persistence.DataFolder.System os = default) =>
+        Texts.Format("privacy.body", Texts.Get(os switch
+        {
+            Velto.Engine.Persistence.DataFolder.System.Windows => "privacy.folder.windows",
+            Velto.Engine.Persistence.DataFolder.System.MacOS => "privacy.folder.macos",
+            _ => "privacy.folder.linux",
+        }));
 
     static TweenPosition Slide(RectTransform rt, Vector2 inPos, Vector2 outOffset, float time, float delay)
     {

@@ -44,16 +44,31 @@ public sealed class DesktopControls : Behaviour
         music.volume = Volume();
     }
 
-    static float Volume() => GameManagerVelto.Live != null ? 1f : MenuMusic;
+    float Volume() => (GameManagerVelto.Live != null ? 1f : MenuMusic) * fade;
+
+    /// <summary>Seconds a song takes to fade out before the next one starts.</summary>
+    public const float MusicFade = 0.4f;
+
+    float fade = 1f;
 
     /// <summary>A level plays its world's song, every other screen the menu loop.</summary>
     public static string WantedMusic() => GameManagerVelto.Live is { } gm ? Worlds.Of(gm.levelId).MusicName : "music";
 
-    /// <summary>Switches to the wanted music once it is made; until then the old one plays on.</summary>
+    /// <summary>Switches to the wanted music once it is made: the old one plays on meanwhile, then fades out, and the new one fades in.</summary>
     void FollowMusic()
     {
         string want = WantedMusic();
-        if (music.clip?.name == want || !Sounds.TryGetReady(want, out var clip)) return;
+        float step = Time.unscaledDeltaTime / MusicFade;
+        if (music.clip?.name == want || !Sounds.TryGetReady(want, out var clip))
+        {
+            fade = MathF.Min(1f, fade + step);
+            return;
+        }
+        if (music.clip != null && fade > 0f)
+        {
+            fade = MathF.Max(0f, fade - step);
+            return;
+        }
         music.clip = clip;
         music.Play();
     }
@@ -63,8 +78,8 @@ public sealed class DesktopControls : Behaviour
         if (music == null && Runtime.Current.Audio.heard) StartMusic();
         if (music != null)
         {
-            music.volume = Volume();
             FollowMusic();
+            music.volume = Volume();
         }
         // Esc on the shop goes back as its back control does
         if (Input.GetKeyDown(Key.Escape) && !AdOverlay.Showing)
@@ -73,11 +88,21 @@ public sealed class DesktopControls : Behaviour
             if (QuitDialog.IsOpen && !PauseMenu.IsOpen) QuitDialog.CloseOpen();
             else if (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack)) PauseMenu.Toggle();
         }
+        // the pad: Start pauses and resumes, B goes back (out of the menu, out of the quit question, out of the shop)
+        if (Input.GetKeyDown(Key.PadStart) && !AdOverlay.Showing) PauseMenu.Toggle();
+        if (Input.GetKeyDown(Key.PadB) && !AdOverlay.Showing)
+        {
+            if (PauseMenu.IsOpen) PauseMenu.Toggle();
+            else if (QuitDialog.IsOpen) QuitDialog.CloseOpen();
+            else KeyFocus.PressNamed(ShopBack);
+        }
         if (Input.GetKeyDown(Key.F11)) { GameSettings.ToggleFullscreen(); PauseMenu.RefreshIfOpen(); }
         if (Input.GetKeyDown(Key.M)) { GameSettings.ToggleMute(); PauseMenu.RefreshIfOpen(); }
 
         var gm = GameManagerVelto.Live;
         bool steering = gm != null && gm.GameStart && !gm.isGameOver;
+        // a run does not go on behind another window
+        if (Input.focusLost && steering && !PauseMenu.IsOpen && !AdOverlay.Showing) PauseMenu.Get().Open();
         if (steering) PlayKeys.Credit(Time.deltaTime);
         else PlayKeys.TakeDrag();
         if (steering && !PauseMenu.IsOpen && !QuitDialog.IsOpen)

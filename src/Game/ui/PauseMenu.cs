@@ -125,13 +125,13 @@ public sealed class PauseMenu : Behaviour
         float y = -240;
         PressButton Row(string name, Color fill, Action click)
         {
-            var b = UiParts.Button(name, card, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(680, 136), fill, "", 54, Color.white);
+            var b = UiParts.Button(name, card, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(680, 124), fill, "", 54, Color.white);
             // white on a strong fill reads without an outline (and draws at a ninth of the cost)
             var outline = b.label.GetComponent<Outline>();
             if (outline != null) Destroy(outline);
             var ui = b.gameObject.AddComponent<global::UIButton>();
             ui.PointerClick.AddBinding(() => { click(); Refresh(); });
-            y -= 164;
+            y -= 150;
             return b;
         }
         resume = Row("ResumeButton", Green, Close);
@@ -142,9 +142,9 @@ public sealed class PauseMenu : Behaviour
         ghosts = Row("GhostButton", Violet, GameSettings.ToggleGhosts);
         quit = Row("QuitButton", Red, Application.Quit);
 
-        var help = UiParts.Box("Controls", card, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(780, 250));
+        var help = UiParts.Box("Controls", card, new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(800, 330));
         UiParts.Rounded(help, Color.Rgb(236, 239, 247), 32);
-        controls = UiParts.Text(UiParts.Stretch("ControlsText", help, 20), "", 31, Color.Rgb(70, 78, 110), TextAnchor.MiddleCenter, false);
+        controls = UiParts.Text(UiParts.Stretch("ControlsText", help, 20), "", 29, Color.Rgb(70, 78, 110), TextAnchor.MiddleCenter, false);
         controls.lineSpacing = 1.1f;
         version = UiParts.Text(UiParts.Box("VersionText", card, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(780, 36)), "", 24, Grey);
     }

@@ -230,7 +230,7 @@ public class ReplayTests
     [Theory]
     [InlineData("not json", "not valid JSON")]
     [InlineData("{}", "expected a JSON list")]
-    [InlineData("[{\"t\":1,\"type\":\"tap\",\"x\":1,\"y\":2}]", "'type' must be down, move, up, click, keydown, keyup or key, not 'tap'")]
+    [InlineData("[{\"t\":1,\"type\":\"tap\",\"x\":1,\"y\":2}]", "'type' must be down, move, up, click, keydown, keyup, key or focus-lost, not 'tap'")]
     [InlineData("[{\"t\":-1,\"type\":\"down\",\"x\":1,\"y\":2}]", "'t' must not be negative")]
     [InlineData("[{\"t\":1,\"type\":\"down\",\"y\":2}]", "'x' must be a number")]
     [InlineData("[{\"t\":2,\"type\":\"down\",\"x\":1,\"y\":2},{\"t\":1,\"type\":\"up\",\"x\":1,\"y\":2}]", "time order")]

@@ -118,6 +118,24 @@ public class ReplayInputTests
     }
 
     [Fact]
+    public void Many_misses_name_each_target_once_then_give_one_count()
+    {
+        s.Button(s.Page("Page"), "OkButton", new Vector2(100, 100), new Vector2(200, 80), "OK");
+        var events = new List<string>();
+        for (int i = 0; i < 100_000; i++) events.Add($"{{\"t\":{0.1 + i * 1e-6:0.000000},\"type\":\"click\",\"target\":\"Gone{i % 3}\"}}");
+        for (int i = 0; i < 12; i++) events.Add($"{{\"t\":0.3,\"type\":\"click\",\"target\":\"More{i}\"}}");
+        var replay = Replay.Parse("[" + string.Join(",", events) + "]");
+        s.Frames(40, replay);
+
+        Assert.Equal(100_012, replay.Misses);
+        var errors = TestRuntime.Errors(s.Rt);
+        Assert.Equal(11, errors.Length);
+        Assert.Equal("replay: click at 0.1 s: no button 'Gone0' on screen", errors[0]);
+        Assert.Equal("replay: click at 0.3 s: no button 'More6' on screen", errors[9]);
+        Assert.Equal("replay: 100002 more clicks missed their button (100012 in all)", errors[10]);
+    }
+
+    [Fact]
     public void Key_events_give_a_frame_of_down_the_frames_held_and_a_frame_of_up()
     {
         var rt = new Runtime();
@@ -138,6 +156,29 @@ public class ReplayInputTests
     }
 
     [Fact]
+    public void A_pad_button_acts_as_its_key_and_lets_go_only_when_neither_is_held()
+    {
+        var rt = new Runtime();
+        var replay = Replay.Parse("""
+            [{"t":0.1,"type":"keydown","key":"PadLeft"},{"t":0.15,"type":"keydown","key":"Left"},
+             {"t":0.2,"type":"keyup","key":"PadLeft"},{"t":0.3,"type":"keyup","key":"Left"},
+             {"t":0.4,"type":"key","key":"PadA"},{"t":0.5,"type":"focus-lost"}]
+            """);
+        var seen = new List<string>();
+        for (int i = 0; i < 36; i++)
+        {
+            replay.Feed(rt);
+            rt.Frame(HeadlessHost.FrameTime);
+            string f = (Input.GetKeyDown(Key.Left) ? "d" : "") + (Input.GetKey(Key.Left) ? "h" : "") + (Input.GetKeyUp(Key.Left) ? "u" : "")
+                + (Input.GetKeyDown(Key.Enter) && Input.GetKeyDown(Key.PadA) ? "A" : "") + (Input.focusLost ? "F" : "");
+            if (f != "" && f != "h") seen.Add($"{i}:{f}");
+        }
+        // the keyboard's Left goes down while the pad holds it (a second down, harmless), the pad letting go is
+        // no up while Left is held; A is Enter; a lost focus is seen for one frame
+        Assert.Equal(new[] { "6:dh", "9:dh", "18:u", "24:A", "30:F" }, seen);
+    }
+
+    [Fact]
     public void Arrow_keys_move_the_selection()
     {
         var page = s.Page("Page");
@@ -153,6 +194,8 @@ public class ReplayInputTests
     [InlineData("""[{"t":1,"type":"key","key":"Tab"}]""", "'Tab' is not a key name")]
     [InlineData("""[{"t":1,"type":"keydown","key":"escape"}]""", "'escape' is not a key name")]
     [InlineData("""[{"t":1,"type":"keyup"}]""", "'key' must be a non-empty text")]
+    [InlineData("""[{"t":1,"type":"key","key":"PadX"}]""", "'PadX' is not a key name")]
+    [InlineData("""[{"t":1,"type":"blur"}]""", "focus-lost, not 'blur'")]
     public void A_bad_click_or_key_event_is_one_clear_error(string json, string message)
     {
         var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(json, "r.json"));
@@ -164,7 +207,7 @@ public class ReplayInputTests
     public void Every_listed_key_name_parses_and_nothing_else_does()
     {
         var names = Keys.Names.ToList();
-        Assert.Equal(7 + 26 + 12, names.Count);
+        Assert.Equal(7 + 26 + 12 + 7, names.Count); // keys, letters, function keys, the pad's buttons
         Assert.All(names, n => Assert.True(Keys.TryParse(n, out _)));
         Assert.Contains("F12", names);
         Assert.False(Keys.TryParse("F13", out _));

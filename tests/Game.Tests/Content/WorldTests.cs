@@ -99,3 +99,30 @@ public class WorldTests
         }
     }
 }
+
+public class WorldWeatherTests
+{
+    /// <summary>A storm level run for two seconds: its rain and lightning, the game's next random draw and where the runner got to.</summary>
+    static (int rain, int flashes, int nextDraw, float runnerZ) Storm(bool seen)
+    {
+        using var f = new LevelFixture { HandOff = false };
+        f.Rt.Render.seen = seen;
+        f.LoadLevel(141);
+        f.StartRun();
+        f.Seconds(2);
+        int rain = f.Rt.Scenes.FindAll<ParticleSystem>().Count(p => p.gameObject.name == "Rain" && p.particleCount > 0);
+        int flashes = f.Rt.Scenes.FindAll<LightningFlash>().Count;
+        return (rain, flashes, f.Rt.Random.Next(), f.Runner.transform.position.Z);
+    }
+
+    [Fact]
+    public void The_storm_rains_only_where_it_is_drawn_and_never_shifts_the_game_s_random_draws()
+    {
+        var drawn = Storm(seen: true);
+        var headless = Storm(seen: false);
+        Assert.Equal((1, 1), (drawn.rain, drawn.flashes));
+        Assert.Equal((0, 0), (headless.rain, headless.flashes));
+        Assert.Equal(headless.nextDraw, drawn.nextDraw);
+        Assert.Equal(headless.runnerZ, drawn.runnerZ);
+    }
+}

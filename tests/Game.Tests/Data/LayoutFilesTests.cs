@@ -28,6 +28,13 @@ public class LayoutFilesTests : IDisposable
         { "beyond the end", "length 50\nenemy small 5 0 80\n", "levels/level003.txt line 2: field 'z': 80 lies beyond", "level003.txt" },
         { "arrow without its z", "length 220\narrow 3\n", "levels/level003.txt line 2: 'arrow' takes 2 value(s), found 1", "level003.txt" },
         { "missing", null, "levels/level003.txt is missing", "level003.txt" },
+        { "empty", "", "levels/level003.txt is empty", "level003.txt" },
+        { "only comments", "# to do\n\n   \n", "levels/level003.txt is empty", "level003.txt" },
+        { "a ride that lands on the finish", "length 100\nlauncher 0 76\n",
+            "levels/level003.txt line 2: launcher at z 76 lands at z 100, less than 1 before the track's end at 100", "level003.txt" },
+        { "a ride that lands past the finish", "length 100\nlauncher 0 78\n", "levels/level003.txt line 2: launcher at z 78 lands at z 102", "level003.txt" },
+        { "a launcher where another lands", "length 200\nlauncher 0 20\nlauncher 1 44.5\n",
+            "levels/level003.txt line 3: launcher at z 44.5 stands where the launcher of line 2 lands (z 44)", "level003.txt" },
     };
 
     [Theory]
@@ -49,6 +56,27 @@ public class LayoutFilesTests : IDisposable
         var expected = LevelLayoutReader.Parse(LevelLayoutReader.Shipped(plays), "x");
         Assert.True(Things(expected) > 10, because); // a real track: figures to gain levels from before the lineup
         Assert.Equal((expected.Length, Things(expected)), (list[2].Layout.Length, Things(list[2].Layout)));
+    }
+
+    [Fact]
+    public void A_layout_linked_to_a_device_or_at_a_fifo_is_one_line_and_never_read()
+    {
+        foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
+        File.Delete(Path.Combine(dir, "level003.txt"));
+        File.CreateSymbolicLink(Path.Combine(dir, "level003.txt"), "/dev/zero");
+        File.Delete(Path.Combine(dir, "level004.txt"));
+        using (var p = System.Diagnostics.Process.Start("mkfifo", new[] { Path.Combine(dir, "level004.txt") })) p.WaitForExit();
+        var errors = new List<string>();
+
+        var load = Task.Run(() => LevelLayoutReader.LoadAll(dir, errors.Add));
+        Assert.True(load.Wait(5000), "the read hangs");
+
+        Assert.Equal(new[]
+        {
+            "levels/level003.txt cannot be read: it is a character device, not a regular file; playing the built-in layout of that level",
+            "levels/level004.txt cannot be read: it is a FIFO, not a regular file; playing the built-in layout of that level",
+        }, errors);
+        Assert.Equal(LevelLayoutReader.ShippedNames().Length, load.Result.Count);
     }
 
     [Fact]

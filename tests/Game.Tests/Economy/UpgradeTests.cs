@@ -59,6 +59,39 @@ public class UpgradeTests
     }
 
     [Theory]
+    [InlineData(SkillKind.初始等级, "L*-100+-500", 1, "根据当前等级升级角色消耗 'L*-100+-500' gives a negative price (-600 at level 1)", 0)]
+    [InlineData(SkillKind.初始等级, "L*2147483647+2147483647", 1, "根据当前等级升级角色消耗 'L*2147483647+2147483647' gives a price past the coin range (4294967294 at level 1)", 0)]
+    [InlineData(SkillKind.离线奖励, "L*-700+500", 0, "根据当前等级升级离线奖励消耗 'L*-700+500' gives a negative price (-200 at level 0)", 0)]
+    [InlineData(SkillKind.Boss攻击力, "L*1000000+0", 999_999, "根据当前等级升级削弱Boss消耗 'L*1000000+0' gives a price past the coin range (1000000000000 at level 999999)", 0)]
+    [InlineData(SkillKind.离线奖励, "L*-1+500", 2, null, 497)] // falling prices are the table's business while they stay above 0
+    public void A_price_below_zero_or_past_the_coin_range_is_one_line_and_the_shipped_formula_prices(SkillKind kind, string formula, int level, string line, int price)
+    {
+        using var p = Level(2000);
+        p.Gm.根据当前等级升级角色消耗 = p.Gm.根据当前等级升级离线奖励消耗 = p.Gm.根据当前等级升级削弱Boss消耗 = formula;
+        SetLevel(kind, level);
+        var s = Item(p, kind);
+        var again = Item(p, kind); // a second item, and every refresh, names the cell no more
+
+        if (line != null)
+        {
+            string shipped = SkillItem.ShippedFormula(kind);
+            Assert.True(SkillItem.ParseFormula(shipped, out int step, out int basePrice));
+            price = (int)SkillItem.PriceInRange(kind, level, step, basePrice);
+            line += $"; the shipped '{shipped}' is used";
+        }
+        Assert.Equal((price, price), (s.moneyUse, again.moneyUse));
+        var errors = TestRuntime.Errors(p.F.Rt).Where(e => e.StartsWith("money table")).ToArray();
+        if (line == null) Assert.Empty(errors);
+        else Assert.Equal("money table: " + line, Assert.Single(errors));
+        Assert.InRange(price, 1, int.MaxValue);
+        if (price <= 2000)
+        {
+            s.OnClick_SkillUp(); // buying costs coins, never pays
+            Assert.Equal(2000 - price, p.Record.money);
+        }
+    }
+
+    [Theory]
     [InlineData("L*100+500", true, 100, 500)]
     [InlineData("L+100*500", true, 100, 500)] // either character separates
     [InlineData("L*100+500+9", true, 100, 500)] // further fields are ignored
@@ -84,6 +117,13 @@ public class UpgradeTests
         Assert.Equal(s.moneyUse, LevelBot.StartLevelPrice(p.Gm, level));
         p.Gm.根据当前等级升级角色消耗 = "L*ten+500";
         Assert.Equal(int.MaxValue, LevelBot.StartLevelPrice(p.Gm, level));
+        // a price that would pay the bot for buying, or wrap, is the shipped formula's, as on the card
+        foreach (var bad in new[] { "L*-100+-500", "L*2147483647+2147483647" })
+        {
+            p.Gm.根据当前等级升级角色消耗 = bad;
+            SkillItem.ParseFormula(SkillItem.ShippedFormula(SkillKind.初始等级), out int inc, out int b);
+            Assert.Equal(SkillItem.Price(SkillKind.初始等级, level, inc, b), LevelBot.StartLevelPrice(p.Gm, level));
+        }
     }
 
     [Fact]

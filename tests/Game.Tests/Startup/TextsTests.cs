@@ -122,3 +122,26 @@ public class TextsTests : IDisposable
         Assert.Empty(used.Where(u => !known.Contains(u.key)).Select(u => $"{u.file}: {u.key}").Distinct());
     }
 }
+
+public class PrivacyTextTests : IDisposable
+{
+    readonly Runtime rt = TestRuntime.Create();
+    public void Dispose() => Texts.Use(null);
+
+    [Theory]
+    [InlineData(Velto.Engine.Persistence.DataFolder.System.Linux, "en", "~/.local/share/velto-run")]
+    [InlineData(Velto.Engine.Persistence.DataFolder.System.Linux, "zh", "~/.local/share/velto-run")]
+    [InlineData(Velto.Engine.Persistence.DataFolder.System.Windows, "en", @"AppData\Local\Velto Run in your user folder")]
+    [InlineData(Velto.Engine.Persistence.DataFolder.System.Windows, "zh", @"AppData\Local\Velto Run")]
+    [InlineData(Velto.Engine.Persistence.DataFolder.System.MacOS, "en", "Library/Application Support/Velto Run in your home folder")]
+    [InlineData(Velto.Engine.Persistence.DataFolder.System.MacOS, "zh", "Application Support/Velto Run")]
+    public void The_privacy_text_names_the_systems_data_folder(Velto.Engine.Persistence.DataFolder.System os, string lang, string folder)
+    {
+        Texts.Use(lang);
+        string body = StartScene.PrivacyBody(os);
+        Assert.Contains(folder, body);
+        Assert.DoesNotContain("{0}", body);
+        if (os != Velto.Engine.Persistence.DataFolder.System.Linux) Assert.DoesNotContain(".local/share", body);
+        Assert.Empty(TestRuntime.Errors(rt));
+    }
+}

@@ -95,6 +95,65 @@ public class DesktopPlayTests
         Assert.Equal(dragged, steered, 3);
     }
 
+    [Fact]
+    public void The_pad_steers_as_the_arrows_and_start_pauses_and_b_resumes()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        f.Seconds(1);
+        f.Press(Velto.Engine.Key.PadA); // A starts the run as Enter does
+        Assert.True(f.Gm.GameStart);
+        f.Frames(1);
+        f.Rt.Input.HostKeyDown(Velto.Engine.Key.PadRight);
+        f.Frames(20);
+        f.Rt.Input.HostKeyUp(Velto.Engine.Key.PadRight);
+        f.Frames(3);
+        float x = f.Runner.transform.localPosition.X;
+        Assert.True(x > 1f, $"the pad moved the runner only to {x}");
+
+        f.Press(Velto.Engine.Key.PadStart);
+        Assert.True(PauseMenu.IsOpen);
+        // the D-pad moves the focus and A presses, as the arrows and Enter do
+        f.Press(Velto.Engine.Key.PadDown);
+        f.Press(Velto.Engine.Key.PadDown);
+        Assert.Equal("SoundButton", KeyFocus.Current?.name);
+        f.Press(Velto.Engine.Key.PadA);
+        f.Frames(1);
+        Assert.Equal(75, GameSettings.SoundVolume);
+        f.Press(Velto.Engine.Key.PadB);
+        Assert.False(PauseMenu.IsOpen);
+        f.Press(Velto.Engine.Key.PadStart);
+        f.Press(Velto.Engine.Key.PadStart);
+        Assert.False(PauseMenu.IsOpen);
+        // B outside a menu opens nothing
+        f.Press(Velto.Engine.Key.PadB);
+        Assert.False(PauseMenu.IsOpen);
+    }
+
+    [Fact]
+    public void Leaving_the_window_during_a_run_pauses_it_and_before_the_run_does_not()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        f.Seconds(1);
+        f.Rt.Input.HostFocusLost();
+        f.Frames(2);
+        Assert.False(PauseMenu.IsOpen);
+        f.StartRun();
+        f.Seconds(0.5f);
+        f.Rt.Input.HostFocusLost();
+        f.Frames(1);
+        Assert.True(PauseMenu.IsOpen);
+        double time = f.Rt.Time.Now;
+        f.Seconds(1);
+        Assert.Equal(time, f.Rt.Time.Now);
+        // seen once: back in the window, the menu stays until the player resumes
+        f.Press(Velto.Engine.Key.Escape);
+        Assert.False(PauseMenu.IsOpen);
+        f.Seconds(0.5f);
+        Assert.False(PauseMenu.IsOpen);
+    }
+
     [Theory]
     [InlineData(Velto.Engine.Key.Space)]
     [InlineData(Velto.Engine.Key.Enter)]
@@ -215,6 +274,35 @@ public class DesktopPlayTests
         Assert.Equal(Worlds.Of(1).MusicName, music.clip.name);
         Assert.Equal(1f, music.volume);
         Assert.Equal(0.7f, f.Rt.Audio.VolumeOf(music), 3);
+    }
+
+    [Fact]
+    public void The_next_world_s_song_comes_in_after_the_last_one_fades_out()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(20);
+        f.Rt.Audio.heard = true;
+        f.Frames(2);
+        var music = DesktopControls.Ensure().Music;
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (music.clip?.name != Worlds.All[0].MusicName && DateTime.UtcNow < until) { f.Frames(1); Thread.Sleep(2); }
+        Assert.Equal(1f, music.volume);
+
+        f.LoadLevel(21);
+        var volumes = new List<(string clip, float volume)>();
+        while (!(music.clip.name == Worlds.All[1].MusicName && music.volume == 1f) && DateTime.UtcNow < until)
+        {
+            f.Frames(1);
+            volumes.Add((music.clip.name, music.volume));
+            Thread.Sleep(1);
+        }
+        Assert.Equal((Worlds.All[1].MusicName, 1f), volumes[^1]);
+        // the old song went down to silence before the new one started, and the new one rose from it
+        int switched = volumes.FindIndex(v => v.clip == Worlds.All[1].MusicName);
+        Assert.True(switched > 0, "the new song never started");
+        Assert.True(volumes[switched - 1].volume < 0.05f, $"the old song stopped at volume {volumes[switched - 1].volume}");
+        Assert.True(volumes[switched].volume < 0.1f, $"the new song started at volume {volumes[switched].volume}");
+        Assert.All(volumes.Zip(volumes.Skip(1)), p => Assert.True(MathF.Abs(p.Second.volume - p.First.volume) < 0.1f));
     }
 
     [Fact]
