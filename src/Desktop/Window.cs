@@ -35,7 +35,7 @@ public sealed class Window : IHostView
     HostLoop? loop;
     readonly FrameLog? frameLog = FrameLog.FromSwitches();
 
-    Window(Options options, UiRenderer ui, SceneRenderer scene) { this.options = options; this.ui = ui; this.scene = scene; audio = new AudioPlayer(options.Mute); }
+    Window(Options options, UiRenderer ui, SceneRenderer scene, AudioPlayer audio) { this.options = options; this.ui = ui; this.scene = scene; this.audio = audio; }
 
     public bool Closed => Raylib.WindowShouldClose();
 
@@ -87,6 +87,7 @@ public sealed class Window : IHostView
         UiRenderer.PrepareInBackground();
         var loading = GameLoading.Begin(setUp);
         var sceneRenderer = new SceneRenderer(); // its shaders compile meanwhile
+        var audio = new AudioPlayer(options.Mute); // the sound device opens meanwhile too, not before the first game frame
         UiRenderer? ui = null;
         Exception? fontError = null;
         while (!loading.Wait(TimeSpan.FromMilliseconds(period)))
@@ -99,7 +100,7 @@ public sealed class Window : IHostView
             splash.Draw();
         }
         game = loading.Result();
-        if (game.ExitCode != null) { sceneRenderer.Dispose(); ui?.Dispose(); Raylib.CloseWindow(); return game.ExitCode.Value; }
+        if (game.ExitCode != null) { audio.Dispose(); sceneRenderer.Dispose(); ui?.Dispose(); Raylib.CloseWindow(); return game.ExitCode.Value; }
         var rt = game.Rt;
         rt.MakeCurrent();
         if (ui == null && fontError == null) ui = MakeUi(ref fontError);
@@ -107,12 +108,13 @@ public sealed class Window : IHostView
         {
             // a missing or broken font file: nothing could be drawn legibly
             ErrorLine.Write($"font {Gfx.FontAtlas.DefaultFontPath} cannot be loaded: {fontError?.Message}");
+            audio.Dispose();
             sceneRenderer.Dispose();
             Raylib.CloseWindow();
             return 2;
         }
         StartLog.Mark("font ready");
-        var w = new Window(options, ui, sceneRenderer) { placed = placed };
+        var w = new Window(options, ui, sceneRenderer, audio) { placed = placed };
         rt.Audio.heard = w.audio.Enabled;
         bool fixedStep = game.Source != null || options.Frames != null;
         var loop = w.loop = new HostLoop(rt, game.Source ?? new WindowInput(w))

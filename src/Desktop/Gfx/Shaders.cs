@@ -8,7 +8,7 @@ using Raylib_cs;
 /// GLSL 330 sources using raylib's default attribute and uniform names
 /// (vertexPosition, vertexNormal, vertexColor, mvp, matModel, matNormal, colDiffuse, texture0),
 /// so DrawMesh and the 2D/3D batch feed them without extra setup.
-/// Fog works on view depth (clip-space w), so meshes and batched particles fog alike.
+/// Fog works on view depth (clip-space w), weighed per vertex, so meshes and batched particles fog alike.
 /// </summary>
 public static class Shaders
 {
@@ -23,11 +23,13 @@ public static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float fogStart;
+        uniform float fogEnd;        // fog is off while fogEnd <= fogStart
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out float fragDepth;
+        out float fragFog;
 
         void main()
         {
@@ -35,7 +37,8 @@ public static class Shaders
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragDepth = gl_Position.w;
+            // linear in view depth, so weighed per vertex it interpolates exactly; clamped per pixel
+            fragFog = fogEnd > fogStart ? (gl_Position.w - fogStart) / (fogEnd - fogStart) : 0.0;
         }
         """;
 
@@ -44,18 +47,16 @@ public static class Shaders
         in vec3 fragWorldPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in float fragDepth;
+        in float fragFog;
 
         uniform vec4 colDiffuse;     // material colour
         uniform vec3 emission;       // material emission, added after lighting
-        uniform vec3 lightDir;       // direction the light travels, world space
+        uniform vec3 lightDir;       // direction the light travels, world space, unit length
         uniform vec3 lightColor;
         uniform vec3 skyColor;       // ambient from above
         uniform vec3 groundColor;    // ambient from below
         uniform float flatShade;     // 1: face normals from screen derivatives, 0: mesh normals
         uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;        // fog is off while fogEnd <= fogStart
 
         out vec4 finalColor;
 
@@ -68,14 +69,9 @@ public static class Shaders
 
             vec3 albedo = colDiffuse.rgb * fragColor.rgb;
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            float lambert = max(dot(n, -normalize(lightDir)), 0.0);
+            float lambert = max(dot(n, -lightDir), 0.0);
             vec3 color = albedo * (ambient + lightColor * lambert) + emission;
-
-            if (fogEnd > fogStart)
-            {
-                float f = clamp((fragDepth - fogStart) / (fogEnd - fogStart), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
+            color = mix(color, fogColor, clamp(fragFog, 0.0, 1.0));
             finalColor = vec4(color, colDiffuse.a * fragColor.a);
         }
         """;
@@ -89,17 +85,19 @@ public static class Shaders
         in vec4 vertexColor;
 
         uniform mat4 mvp;
+        uniform float fogStart;
+        uniform float fogEnd;        // fog is off while fogEnd <= fogStart
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float fragDepth;
+        out float fragFog;
 
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragDepth = gl_Position.w;
+            fragFog = fogEnd > fogStart ? (gl_Position.w - fogStart) / (fogEnd - fogStart) : 0.0;
         }
         """;
 
@@ -107,24 +105,18 @@ public static class Shaders
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in float fragDepth;
+        in float fragFog;
 
         uniform sampler2D texture0;  // raylib binds a white texel when none is set
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;        // fog is off while fogEnd <= fogStart
 
         out vec4 finalColor;
 
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (fogEnd > fogStart)
-            {
-                float f = clamp((fragDepth - fogStart) / (fogEnd - fogStart), 0.0, 1.0);
-                c.rgb = mix(c.rgb, fogColor, f);
-            }
+            c.rgb = mix(c.rgb, fogColor, clamp(fragFog, 0.0, 1.0));
             finalColor = c;
         }
         """;

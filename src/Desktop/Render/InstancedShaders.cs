@@ -21,11 +21,13 @@ static class InstancedShaders
         in vec4 instanceColor;
 
         uniform mat4 mvp;            // view * projection for instanced draws
+        uniform float fogStart;
+        uniform float fogEnd;        // fog is off while fogEnd <= fogStart
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out float fragDepth;
+        out float fragFog;
 
         void main()
         {
@@ -37,7 +39,7 @@ static class InstancedShaders
             fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
             fragColor = vertexColor * instanceColor;
             gl_Position = mvp * world;
-            fragDepth = gl_Position.w;
+            fragFog = fogEnd > fogStart ? (gl_Position.w - fogStart) / (fogEnd - fogStart) : 0.0;
         }
         """;
 
@@ -50,17 +52,19 @@ static class InstancedShaders
         in vec4 instanceColor;
 
         uniform mat4 mvp;
+        uniform float fogStart;
+        uniform float fogEnd;        // fog is off while fogEnd <= fogStart
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float fragDepth;
+        out float fragFog;
 
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * instanceColor;
             gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
-            fragDepth = gl_Position.w;
+            fragFog = fogEnd > fogStart ? (gl_Position.w - fogStart) / (fogEnd - fogStart) : 0.0;
         }
         """;
 

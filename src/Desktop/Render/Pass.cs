@@ -37,7 +37,8 @@ sealed unsafe class Pass : IDisposable
     /// <summary>Scene uniforms for this frame. Directions and colours are raylib space, linear 0..1 (light may exceed 1).</summary>
     public void Frame(Vector3 lightDirection, Vector3 light, Vector3 ambientSky, Vector3 ambientGround, Vector3 fog, float start, float end)
     {
-        Set(lightDir, lightDirection);
+        // normalised here once, not in every pixel
+        Set(lightDir, lightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(lightDirection) : Vector3.Zero);
         Set(lightColor, light);
         Set(sky, ambientSky);
         Set(ground, ambientGround);

@@ -48,6 +48,10 @@ public sealed class Template
         return go;
     }
 
+    /// <summary>A pooled instance: an idle one shown again or a new one (see <see cref="PoolSystem"/>).</summary>
+    public GameObject Spawn(Vector3 position, Quaternion rotation, Transform? parent = null, float life = 0f) =>
+        Runtime.Current.Pools.Spawn(this, position, rotation, parent, life);
+
     public override string ToString() => name;
 }
 

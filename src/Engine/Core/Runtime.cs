@@ -49,6 +49,7 @@ public sealed class Runtime
     public readonly ActionScheduler Scheduler = new();
     public readonly LogSystem Log;
     public readonly ResourceSystem Resources = new();
+    public readonly PoolSystem Pools = new();
     public readonly PhysicsWorld Physics;
     public readonly Physics2DWorld Physics2D;
     public readonly TweenService Tweens;

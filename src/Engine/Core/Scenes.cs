@@ -192,6 +192,7 @@ public sealed class SceneSystem
             old.isLoaded = false;
             rt.Audio.ForgetGone();
             rt.Ui.ForgetGone();
+            rt.Pools.ForgetGone();
         }
         var scene = new Scene(entry.Name, index);
         Active = scene;

@@ -156,6 +156,14 @@ public sealed class ParticleSystem : Component
     internal override void SysEnable()
     {
         Runtime.Current.Render.Add(this);
+        // a burst's room is taken when the system is made (with its scene or pool), not in the frame it fires
+        if (buf.Length == 0 && bursts != null && bursts.Count > 0)
+        {
+            int n = 0;
+            for (int i = 0; i < bursts.Count; i++) n += Math.Max(0, bursts[i].count);
+            n = Math.Min(n, Math.Max(0, maxParticles));
+            if (n > 0) buf = new Particle[n];
+        }
         if (playOnAwake) autoPlayPending = true;
     }
 

@@ -20,6 +20,18 @@ public sealed partial class TweenService
     public Tweener To(Func<float> get, Action<float> set, float end, float duration) =>
         Add(Tweener.ForFloat(this, get, set, end, duration));
 
+    /// <summary>
+    /// As <see cref="To(Func{float}, Action{float}, float, float)"/>, made in <paramref name="reuse"/> when that is
+    /// an ended tween of the same kind no longer in the list (a new one otherwise): for an owner that keeps its
+    /// handle to itself and starts one tween after another, so its transitions make no objects.
+    /// </summary>
+    public Tweener To(Tweener? reuse, Func<float> get, Action<float> set, float end, float duration) =>
+        Add(Tweener.ForFloat(this, reuse, get, set, end, duration));
+
+    /// <summary>The vector form of <see cref="To(Tweener?, Func{float}, Action{float}, float, float)"/>.</summary>
+    public Tweener To(Tweener? reuse, Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) =>
+        Add(Tweener.ForVector3(this, reuse, get, set, end, duration));
+
     public Tweener To(Func<int> get, Action<int> set, int end, float duration) =>
         Add(Tweener.ForInt(this, get, set, end, duration));
 
@@ -34,6 +46,7 @@ public sealed partial class TweenService
 
     Tweener Add(Tweener t)
     {
+        t.listed = true;
         tweens.Add(t);
         activeCount++;
         return t;
@@ -81,6 +94,7 @@ public sealed partial class TweenService
         {
             var t = tweens[r];
             if (t.active) tweens[w++] = t;
+            else t.listed = false;
         }
         tweens.RemoveRange(w, tweens.Count - w);
         finishedCount = 0;
@@ -154,6 +168,8 @@ public static class Tween
 
     public static Tweener To(Func<float> get, Action<float> set, float end, float duration) => S.To(get, set, end, duration);
     public static Tweener To(Func<int> get, Action<int> set, int end, float duration) => S.To(get, set, end, duration);
+    public static Tweener To(Tweener? reuse, Func<float> get, Action<float> set, float end, float duration) => S.To(reuse, get, set, end, duration);
+    public static Tweener To(Tweener? reuse, Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) => S.To(reuse, get, set, end, duration);
     public static Tweener To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) => S.To(get, set, end, duration);
 
     /// <summary>Kills every tween keyed by <paramref name="target"/>; returns how many.</summary>

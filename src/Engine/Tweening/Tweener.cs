@@ -38,7 +38,8 @@ public enum PathMode
 /// <summary>
 /// A running tween and its handle. The start value is read at the first update after the delay, so a tween
 /// created and then moved by game code in the same frame starts from where the value is when it begins.
-/// A handle is never reused: once a tween is killed or completed, every call on it does nothing.
+/// A handle is not reused behind its holder's back: once a tween is killed or completed, every call on it
+/// does nothing, until the holder hands it back to be made again (<see cref="TweenService.To(Tweener?, Func{float}, Action{float}, float, float)"/>).
 /// </summary>
 public sealed class Tweener
 {
@@ -48,6 +49,8 @@ public sealed class Tweener
     readonly Kind kind;
 
     internal bool active = true;
+    // in the service's list (a finished tween stays there until the list is compacted)
+    internal bool listed;
     bool playing = true, started, completing, zeroLoopPlayed;
 
     // settings
@@ -63,7 +66,7 @@ public sealed class Tweener
     Action<int>? onWaypoint;
 
     // timeline: duration of one loop, the loop being played and the time into it
-    readonly float durationArg;
+    float durationArg;
     float duration;
     int loopIndex;
     float loopTime;
@@ -101,6 +104,52 @@ public sealed class Tweener
         this.kind = kind;
         durationArg = duration > 0f ? duration : 0f;
         this.duration = durationArg;
+    }
+
+    /// <summary>Whether this ended tween can be made again as a new tween of <paramref name="k"/>.</summary>
+    internal bool Reusable(TweenService s, Kind k) => !active && !listed && service == s && kind == k;
+
+    /// <summary>Makes an ended tween new: every setting and the timeline back to how a fresh one starts.</summary>
+    void Renew(float duration)
+    {
+        active = true;
+        playing = true;
+        started = completing = zeroLoopPlayed = false;
+        ease = Eases.Default;
+        curve = null;
+        delay = delayTime = 0f;
+        unscaled = false;
+        loops = 1;
+        loopType = LoopType.Restart;
+        speedBased = false;
+        target = null;
+        Release();
+        durationArg = duration > 0f ? duration : 0f;
+        this.duration = durationArg;
+        loopIndex = 0;
+        loopTime = 0f;
+        startF = endF = 0f;
+        startV = endV = default;
+    }
+
+    internal static Tweener ForFloat(TweenService s, Tweener? reuse, Func<float> get, Action<float> set, float end, float duration)
+    {
+        if (reuse == null || !reuse.Reusable(s, Kind.Float)) return ForFloat(s, get, set, end, duration);
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        reuse.Renew(duration);
+        reuse.getF = get; reuse.setF = set; reuse.endF = end;
+        return reuse;
+    }
+
+    internal static Tweener ForVector3(TweenService s, Tweener? reuse, Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration)
+    {
+        if (reuse == null || !reuse.Reusable(s, Kind.Vector3)) return ForVector3(s, get, set, end, duration);
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        reuse.Renew(duration);
+        reuse.getV = get; reuse.setV = set; reuse.endV = end;
+        return reuse;
     }
 
     internal static Tweener ForFloat(TweenService s, Func<float> get, Action<float> set, float end, float duration)

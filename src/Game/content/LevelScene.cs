@@ -19,6 +19,7 @@ public static class LevelScene
         var gmGo = new GameObject("GameManager", root.transform);
         var gm = gmGo.AddComponent<GameManagerVelto>();
         gm.levelId = levelId;
+        gmGo.AddComponent<EnemyThrows>();
         var audio = gmGo.AddComponent<AudioManager>();
         audio.hitNormal = Source(gmGo, "hit", 0.7f);
         audio.hitBoss = Source(gmGo, "hitBoss", 0.8f);

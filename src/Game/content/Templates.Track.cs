@@ -39,6 +39,7 @@ public static partial class TrackPieces
         e.deathMat = Look.Mat("EnemyDead", Look.Dead);
         e.particleDeath = Templates.HitBurst;
         e.text = Templates.Label(go.transform, false, h + 0.5f, !isEnd, Texts.Get("level.lv") + level);
+        e.PrepareLabel();
         if (elite)
         {
             // the extras ride on the model: an elite keeps only its first three children

@@ -21,6 +21,9 @@ public static class Templates
     public static readonly Template BossBlow = new("BossBlow", parent => Burst("BossBlow", parent, Color.white, Look.Gold, 70, 12f, 0.45f));
     public static readonly Template AxeHit = new("AxeHit", parent => Burst("AxeHit", parent, Color.Rgb(120, 220, 255), Color.white, 30, 7f, 0.25f));
 
+    /// <summary>How long a burst stays before it is gone (or back in its pool).</summary>
+    public const float BurstSeconds = 1.5f;
+
     static GameObject Burst(string name, Transform parent, Color a, Color b, int count, float speed, float size)
     {
         var go = new GameObject(name, parent);
@@ -39,7 +42,7 @@ public static class Templates
         ps.shapeRadius = 0.3f;
         ps.simulationSpace = SimulationSpace.World;
         ps.sizeOverLifetime = 0.2f;
-        go.AddComponent<AutoDestroy>().seconds = 1.5f;
+        go.AddComponent<AutoDestroy>().seconds = BurstSeconds;
         return go;
     }
 

@@ -50,8 +50,7 @@ public partial class PlayerMove
                     var gm = GameManagerVelto.Live;
                     if (AttackBossDian != null && gm != null)
                     {
-                        var fx = AttackBossDian.Instantiate(gm.instanteParent);
-                        fx.transform.position = enemy.position;
+                        AttackBossDian.Spawn(enemy.position, gm.instanteParent.rotation, gm.instanteParent, Templates.BurstSeconds);
                     }
                     e.Death(false, false, false);
                     return;

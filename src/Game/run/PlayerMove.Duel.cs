@@ -32,8 +32,8 @@ public partial class PlayerMove
         var at = e.transform.position + Vector3.UnitY * DuelCamera.Height(e) * 0.55f;
         if (gm != null)
         {
-            Templates.BossBlow.Instantiate(at, Quaternion.Identity, gm.instanteParent);
-            Templates.HitBurst.Instantiate(at, Quaternion.Identity, gm.instanteParent);
+            Templates.BossBlow.Spawn(at, Quaternion.Identity, gm.instanteParent, Templates.BurstSeconds);
+            Templates.HitBurst.Spawn(at, Quaternion.Identity, gm.instanteParent, Templates.BurstSeconds);
             ScreenFlash.Play(gm.instanteParent, Color.white, 0.7f, 0.35f);
         }
         CameraShake.Kick(5f, 0.55f);

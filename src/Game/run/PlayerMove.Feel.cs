@@ -51,12 +51,11 @@ public partial class PlayerMove
             CameraShake.Kick(1.1f, 0.3f);
             return;
         }
-        label.DoKill();
-        label.DoScale(GameSettings.ReducedMotion ? 1.1f : 1.3f, 0.07f).SetEase(Ease.OutQuad).OnComplete(() =>
-        {
-            if (label.IsAlive()) label.DoScale(1f, 0.18f).SetEase(Ease.OutBack);
-        });
+        pulse ??= label.GetComponent<LabelPulse>() ?? label.gameObject.AddComponent<LabelPulse>();
+        pulse.Play();
     }
+
+    LabelPulse pulse;
 
     void Splash(Vector3 at)
     {

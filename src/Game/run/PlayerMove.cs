@@ -160,6 +160,8 @@ public partial class PlayerMove : Behaviour
 
     protected override void Start()
     {
+        // the runner's moves are baked now, not at their first use in the run
+        ani?.Prepare();
         daoLeftlocalPos_Run = dao_left.localPosition;
         daoRightlocalPos_Run = dao_right.localPosition;
         daoLeftlocalEulerAngle_Run = dao_left.localEulerAngles;

@@ -26,11 +26,14 @@ public class Enemy : Behaviour
         set
         {
             level = value;
-            if (text != null) text.text = value.ToString();
+            if (text != null) { text.text = value.ToString(); PrepareLabel(); }
         }
     }
 
     GameObject LabelPanel => text?.transform.parent?.gameObject;
+
+    /// <summary>Makes the label's strings now (with the scene), not when the figure comes into view.</summary>
+    public void PrepareLabel() => LabelText(false, false, level == 0 ? 1 : level);
 
     protected override void Start()
     {
@@ -101,6 +104,8 @@ public class Enemy : Behaviour
 
     static string Hex(Color c) => ((int)MathF.Round(c.r * 255)).ToString("x2") + ((int)MathF.Round(c.g * 255)).ToString("x2") + ((int)MathF.Round(c.b * 255)).ToString("x2");
 
+    static readonly List<SkinnedMeshRenderer> skins = new();
+
     /// <summary>The enemy dies: pays the runner, plays its sound and burst, and is thrown away.</summary>
     public void Death(bool isDaJian, bool isOnGround, bool isLeft)
     {
@@ -111,7 +116,10 @@ public class Enemy : Behaviour
         runner?.ChangeCineStart(1f);
         ani?.SetTrigger("Death");
         if (gameObject.name == "long") transform.DoRotate(new Vector3(-240, 0, 0), 2f);
-        foreach (var r in GetComponentsInChildren<SkinnedMeshRenderer>()) r.material = deathMat;
+        skins.Clear();
+        GetComponentsInChildren(false, skins);
+        foreach (var r in skins) r.material = deathMat;
+        skins.Clear();
 
         if (runner != null)
         {
@@ -163,37 +171,29 @@ public class Enemy : Behaviour
             audio?.hitBoss?.Play();
             r = runnerX > p.X ? Rng.Range(-5f, -2f) : Rng.Range(2f, 5f);
         }
-        var burstObj = par;
-        // up to the top of the throw, then back down to the ground a little further out, and gone: one
-        // tween for the whole flight
+        var burstObj = burst ? par : null;
+        int burstSpawn = burstObj?.GetComponent<PoolMember>()?.Spawns ?? -1;
         var top = new Vector3(p.X + r, p.Y + 10f, p.Z + dz);
         var ground = new Vector3(top.X + r * 0.5f, p.Y, top.Z + dz * 0.3f);
-        const float total = RiseSeconds + FallSeconds;
+        var throws = EnemyThrows.Live;
+        if (throws != null) { throws.Add(this, p, top, ground, burstObj, burstSpawn); return; }
+        // a figure outside a level (no thrower): one tween for the whole flight
         float k = 0f;
-        Tween.To(() => k, v => { k = v; transform.position = FlightAt(p, top, ground, v * total); }, 1f, total)
+        Tween.To(() => k, v => { k = v; transform.position = EnemyThrows.FlightAt(p, top, ground, v * EnemyThrows.TotalSeconds); }, 1f, EnemyThrows.TotalSeconds)
             .SetEase(Ease.Linear).SetTarget(transform).OnComplete(() =>
             {
-                if (burst && burstObj != null) Destroy(burstObj);
+                if (burstObj != null) Runtime.Current.Pools.Release(burstObj, burstSpawn);
                 Destroy(gameObject);
             });
     }
 
-    const float RiseSeconds = 0.5f;
-
-    /// <summary>Where a thrown figure is <paramref name="t"/> seconds into its flight.</summary>
-    static Vector3 FlightAt(Vector3 from, Vector3 top, Vector3 ground, float t)
-    {
-        if (t < RiseSeconds) return Vector3.Lerp(from, top, Eases.Evaluate(Eases.Default, t / RiseSeconds));
-        return Vector3.Lerp(top, ground, Eases.Evaluate(Ease.InQuad, (t - RiseSeconds) / FallSeconds));
-    }
-
     /// <summary>Seconds a thrown figure takes to fall back from the top of its throw to the ground.</summary>
-    public const float FallSeconds = 0.45f;
+    public const float FallSeconds = EnemyThrows.FallSeconds;
 
     void SpawnBurst(Vector3 p)
     {
         var gm = GameManagerVelto.Live;
         if (particleDeath == null || gm == null) return;
-        par = particleDeath.Instantiate(p + new Vector3(0, 1.5f, 0), Quaternion.Identity, gm.instanteParent);
+        par = particleDeath.Spawn(p + new Vector3(0, 1.5f, 0), Quaternion.Identity, gm.instanteParent, Templates.BurstSeconds);
     }
 }

@@ -61,8 +61,7 @@ public class Item : Behaviour
             var gm = GameManagerVelto.Live;
             if (fx_FeiFuAttack != null && gm != null)
             {
-                var fx = fx_FeiFuAttack.Instantiate(gm.instanteParent);
-                fx.transform.position = e.transform.position + new Vector3(0, 1.5f, 0);
+                fx_FeiFuAttack.Spawn(e.transform.position + new Vector3(0, 1.5f, 0), gm.instanteParent.rotation, gm.instanteParent, Templates.BurstSeconds);
             }
         }
     }

@@ -27,6 +27,8 @@ public class TrackStreamer : Behaviour
                 var go = r.GetChild(k).gameObject;
                 if (go.GetComponent<Enemy>() != null) sleeping.Add(go);
             }
+        // every figure may be awake at once: take the room now, not while the run wakes them
+        if (awake.Capacity < sleeping.Count) awake.Capacity = sleeping.Count;
         sleeping.Sort(static (a, b) => a.transform.position.Z.CompareTo(b.transform.position.Z));
     }
 

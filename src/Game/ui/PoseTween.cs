@@ -24,7 +24,7 @@ public readonly record struct PoseLeg<T>(T To, float Time, Ease Ease, float Dela
 /// </summary>
 public sealed class PoseTween<T> where T : struct
 {
-    static readonly Func<Func<T>, Action<T>, T, float, Tweener> To = PickTween();
+    static readonly Func<Tweener?, Func<T>, Action<T>, T, float, Tweener> To = PickTween();
 
     readonly Behaviour owner;
     readonly PoseRules rules;
@@ -36,6 +36,9 @@ public sealed class PoseTween<T> where T : struct
     readonly Func<PoseSwitches> switches;
     readonly EventList onInComplete, onOutComplete;
     Tweener tween;
+    // the transition before the running one: ended and out of the service's list by the next one, so made
+    // again then instead of a new tween (a pulse that bounces for ever makes no objects)
+    Tweener spare;
     T current;
 
     /// <summary>The pose aimed at (true = in).</summary>
@@ -87,7 +90,9 @@ public sealed class PoseTween<T> where T : struct
         }
         else if (value && s.activeWhenIn) go.SetActive(true);
         var l = leg(value);
-        tween = To(read, write, l.To, l.Time).SetEase(l.Ease).SetDelay(l.Delay)
+        var reuse = spare;
+        spare = tween;
+        tween = To(reuse, read, write, l.To, l.Time).SetEase(l.Ease).SetDelay(l.Delay)
             .SetUpdate(s.ignoreTimeScale).SetTarget(owner).OnComplete(value ? inDone : outDone);
     }
 
@@ -149,12 +154,12 @@ public sealed class PoseTween<T> where T : struct
         if (!rules.RaiseBeforeOutWork) onOutComplete.Invoke();
     }
 
-    static Func<Func<T>, Action<T>, T, float, Tweener> PickTween()
+    static Func<Tweener?, Func<T>, Action<T>, T, float, Tweener> PickTween()
     {
         if (typeof(T) == typeof(float))
-            return (Func<Func<T>, Action<T>, T, float, Tweener>)(object)(Func<Func<float>, Action<float>, float, float, Tweener>)Tween.To;
+            return (Func<Tweener?, Func<T>, Action<T>, T, float, Tweener>)(object)(Func<Tweener?, Func<float>, Action<float>, float, float, Tweener>)Tween.To;
         if (typeof(T) == typeof(Vector3))
-            return (Func<Func<T>, Action<T>, T, float, Tweener>)(object)(Func<Func<Vector3>, Action<Vector3>, Vector3, float, Tweener>)Tween.To;
+            return (Func<Tweener?, Func<T>, Action<T>, T, float, Tweener>)(object)(Func<Tweener?, Func<Vector3>, Action<Vector3>, Vector3, float, Tweener>)Tween.To;
         throw new NotSupportedException($"no tween for {typeof(T).Name}");
     }
 }

@@ -325,4 +325,46 @@ public class TweenServiceTests
         Assert.Equal(1, Tween.KillAll());
         Assert.Equal(0, Tween.ActiveCount);
     }
+    [Fact]
+    public void An_ended_tween_handed_back_is_made_again_with_fresh_settings()
+    {
+        float value = 0;
+        int oldCompletes = 0;
+        var first = Tween.To(() => value, v => value = v, 10f, 0.5f).SetEase(Ease.InQuad).SetDelay(1f).SetLoops(2)
+            .OnComplete(() => oldCompletes++);
+        Frames(8, 0.25f);
+        Assert.Equal(1, oldCompletes);
+        Assert.False(first.IsActive);
+
+        var again = Tween.To(first, () => value, v => value = v, 20f, 1f);
+        Assert.Same(first, again);
+        Assert.True(again.IsActive);
+        Frames(2, 0.25f);
+        // no delay, one loop, the default ease (OutQuad) from 10 to 20
+        Assert.Equal(17.5f, value, 3);
+        Frames(2, 0.25f);
+        Assert.Equal(20f, value, 3);
+        Assert.Equal(1, oldCompletes); // the old callback went with the old tween
+    }
+
+    [Fact]
+    public void A_running_tween_or_one_still_in_the_list_is_not_reused()
+    {
+        float value = 0;
+        var running = Tween.To(() => value, v => value = v, 10f, 1f);
+        var other = Tween.To(running, () => value, v => value = v, 5f, 1f);
+        Assert.NotSame(running, other);
+        Assert.True(running.IsActive);
+
+        // killed this frame: it leaves the list at the next update, so it is not handed out yet
+        other.Kill();
+        running.Kill();
+        var fresh = Tween.To(running, () => value, v => value = v, 5f, 1f);
+        Assert.NotSame(running, fresh);
+        Frames(1, 0.1f);
+        fresh.Kill();
+        Frames(1, 0.1f);
+        Assert.Same(running, Tween.To(running, () => value, v => value = v, 1f, 1f));
+        Assert.Equal(1, Tween.ActiveCount);
+    }
 }

@@ -225,7 +225,7 @@ public class EnemyTests
         Assert.False(e.IsAlive());
         Assert.InRange(low.Y - start.Y, -0.01f, 1.5f);
         Assert.InRange(a.Now - diedAt, 0.5 + Enemy.FallSeconds - 0.05, 0.5 + Enemy.FallSeconds + 0.1);
-        if (burst) Assert.False(e.par.IsAlive());
+        if (burst) Assert.False(e.par.activeInHierarchy); // gone, or back in its pool
     }
 
     [Fact]
@@ -236,12 +236,17 @@ public class EnemyTests
         e.Death(false, true, false);
         var par = e.par;
         a.F.Seconds(0.4f);
-        Assert.True(par.IsAlive());
+        Assert.True(par.activeInHierarchy);
         Assert.True(e.IsAlive());
         a.F.Seconds(0.15f);
-        Assert.True(par.IsAlive()); // falling back
+        Assert.True(par.activeInHierarchy); // falling back
         a.F.Seconds(Enemy.FallSeconds);
-        Assert.False(par.IsAlive());
+        Assert.False(par.activeInHierarchy); // back in its pool
+        // the next kill shows the same burst again
+        var next = a.Small(1, 0, 30);
+        next.Death(false, true, false);
+        Assert.Same(par, next.par);
+        Assert.True(par.activeInHierarchy);
         Assert.False(e.IsAlive());
     }
 
