@@ -170,6 +170,8 @@ public static class Program
         // one input source: the bot, a replay, or (in the window) the real pointer and keyboard
         LevelBot? bot = options.Bot ? new LevelBot(rt) { LikesRides = options.BotRides, Buys = !options.NoBuy, Player = options.Player } : null;
         IInputSource? source = bot != null ? bot : replay;
+        // the steering sensitivity is the player's own: the bot and replays steer as recorded
+        if (source == null) GameSettings.PlayerSteers(rt);
         Action? afterFrame = options.Trace ? new RunTrace(rt, Console.Out).Step : null;
         return new GameSetup(rt, start, source, afterFrame);
     }

@@ -35,11 +35,16 @@ public sealed class Text : Graphic
         set => this.value = value ?? "";
     }
 
-    // parsed runs, redone only when the string, size, style or markup switch change
+    // parsed runs, redone only when the string, size, style, markup switch or text scale change
     readonly List<TextRun> runs = new(2);
     string? parsedText;
     int parsedSize = -1;
     bool parsedRich, parsedBold;
+    float parsedScale = 1f;
+    Vector2 parsedRoom;
+
+    /// <summary>The factor this text's sizes were grown by for the runtime's text scale (1 when not grown).</summary>
+    public float SizeFactor { get; private set; } = 1f;
 
     /// <summary>Runs of the current text, colours relative to white (markup colours marked custom).</summary>
     internal List<TextRun> Runs
@@ -47,19 +52,83 @@ public sealed class Text : Graphic
         get
         {
             bool bold = fontStyle == FontStyle.Bold || fontStyle == FontStyle.BoldAndItalic;
-            if (parsedText == value && parsedSize == fontSize && parsedRich == richText && parsedBold == bold) return runs;
-            parsedText = value; parsedSize = fontSize; parsedRich = richText; parsedBold = bold;
-            if (richText) RichText.Parse(value, fontSize, Color.white, runs);
-            else
-            {
-                runs.Clear();
-                if (value.Length > 0) runs.Add(new TextRun(value, fontSize, Color.white));
-            }
-            if (bold)
-                for (int i = 0; i < runs.Count; i++)
-                    if (!runs[i].bold) runs[i] = new TextRun(runs[i].text, runs[i].size, runs[i].color, true, runs[i].customColor);
+            float scale = Runtime.CurrentOrNull?.Ui.textScale ?? 1f;
+            // a grown text depends on its room too
+            Vector2 room = scale > 1f && rectTransform != null ? rectTransform.rect.size : default;
+            if (parsedText == value && parsedSize == fontSize && parsedRich == richText && parsedBold == bold
+                && parsedScale == scale && parsedRoom == room) return runs;
+            parsedText = value; parsedSize = fontSize; parsedRich = richText; parsedBold = bold; parsedScale = scale; parsedRoom = room;
+            Parse(bold);
+            SizeFactor = 1f;
+            if (scale > 1f && runs.Count > 0) Grow(scale, room);
             return runs;
         }
+    }
+
+    void Parse(bool bold)
+    {
+        if (richText) RichText.Parse(value, fontSize, Color.white, runs);
+        else
+        {
+            runs.Clear();
+            if (value.Length > 0) runs.Add(new TextRun(value, fontSize, Color.white));
+        }
+        if (bold)
+            for (int i = 0; i < runs.Count; i++)
+                if (!runs[i].bold) runs[i] = new TextRun(runs[i].text, runs[i].size, runs[i].color, true, runs[i].customColor);
+    }
+
+    // grows the parsed runs by up to scale, as far as the room allows
+    void Grow(float scale, Vector2 room)
+    {
+        var m = UiSystem.Measurer;
+        float k = scale;
+        if (Wraps)
+        {
+            // a wrapped block keeps its width and may take the room's height, or what it already took
+            if (room.X <= 0 || room.Y <= 0) return;
+            float limit = MathF.Max(room.Y, m.Measure(runs, room.X, lineSpacing).Y);
+            var unscaled = Unscaled();
+            for (; k > 1.001f; k -= 0.05f)
+            {
+                Scale(unscaled, k);
+                if (m.Measure(runs, room.X, lineSpacing).Y <= limit + 0.5f) break;
+            }
+            if (k <= 1.001f) { runs.Clear(); runs.AddRange(unscaled); return; }
+        }
+        else if (room.X > 0)
+        {
+            // a grown line leaves a little margin in its room, and never shrinks for it
+            var size = m.Measure(runs, 0, lineSpacing);
+            float fit = room.X * GrowMargin;
+            if (size.X > 0 && size.X * k > fit) k = MathF.Max(1f, fit / size.X);
+            // lines broken by hand keep to the room's height too
+            if (value.Contains('\n') && size.Y > 0 && room.Y > 0 && size.Y * k > room.Y) k = MathF.Max(1f, MathF.Min(k, room.Y / size.Y));
+            if (k <= 1.001f) return;
+            Scale(Unscaled(), k);
+        }
+        else Scale(Unscaled(), k);
+        SizeFactor = k;
+    }
+
+    /// <summary>The share of its room's width a line grown by the text scale may take.</summary>
+    public const float GrowMargin = 0.92f;
+
+    // one copy of the parsed runs per thread serves every text
+    [ThreadStatic] static List<TextRun>? scratch;
+
+    List<TextRun> Unscaled()
+    {
+        scratch ??= new List<TextRun>(8);
+        scratch.Clear();
+        scratch.AddRange(runs);
+        return scratch;
+    }
+
+    void Scale(List<TextRun> from, float k)
+    {
+        runs.Clear();
+        foreach (var r in from) runs.Add(new TextRun(r.text, r.size * k, r.color, r.bold, r.customColor));
     }
 
     internal bool Wraps => horizontalOverflow == HorizontalWrapMode.Wrap;

@@ -28,6 +28,13 @@ public sealed partial class UiSystem
         set => measurer = value ?? approx;
     }
 
+    /// <summary>
+    /// Every text of this runtime is drawn this many times its size (1 = as built). A text grows only as far
+    /// as its rectangle allows: a line no wider than the rectangle, a wrapped block no taller; it never
+    /// shrinks below its own size for it.
+    /// </summary>
+    public float textScale = 1f;
+
     /// <summary>Presses on the same object within this many unscaled seconds count as one more click.</summary>
     public float multiClickTime = 0.3f;
 

@@ -183,6 +183,7 @@ public static class LevelScreen
         s.timeIn = s.timeOut = 0.55f;
         s.easeIn = s.easeOut = Ease.InOutSine;
         s.startIn = true;
+        s.pulse = true;
         s.triggerOutWhenInComplete = true;
         s.onOutComplete.AddBinding(s.In);
     }

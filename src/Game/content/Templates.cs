@@ -116,7 +116,8 @@ public static class Templates
 
     /// <summary>The sign of a figure stronger than the runner, beside the red colour: a dark red plate with a red
     /// frame behind the label and a warning badge on its corner. Drawn before the text; shown, fitted and
-    /// kept under the text by the enemy and the label's placement.</summary>
+    /// kept under the text by the enemy and the label's placement. With the safe palette the same tag marks a
+    /// weaker figure too, in its own colours and with a check badge (<see cref="LabelPalette"/>).</summary>
     static RectTransform StrongerTag(Transform panel)
     {
         var tag = GameObject.CreateUI(StrongerTagName, panel);
@@ -147,6 +148,24 @@ public static class Templates
         var icon = mark.AddComponent<Image>();
         icon.sprite = SpriteFactory.Danger;
         icon.raycastTarget = false;
+        // the weaker sign's badge: a white check on a disc, in the danger badge's place
+        var weak = GameObject.CreateUI(LabelPalette.WeakerBadgeName, tag.transform);
+        var wrt = weak.rectTransform;
+        wrt.anchorMin = wrt.anchorMax = new Vector2(0, 1);
+        wrt.anchoredPosition = new Vector2(6, -4);
+        wrt.sizeDelta = new Vector2(52, 52);
+        var disc = weak.AddComponent<Image>();
+        disc.sprite = SpriteFactory.Circle;
+        disc.raycastTarget = false;
+        var tick = GameObject.CreateUI("Check", weak.transform);
+        var crt = tick.rectTransform;
+        crt.anchorMin = Vector2.Zero;
+        crt.anchorMax = Vector2.One;
+        crt.sizeDelta = new Vector2(-18, -18);
+        var check = tick.AddComponent<Image>();
+        check.sprite = SpriteFactory.Check;
+        check.raycastTarget = false;
+        weak.SetActive(false);
         tag.SetActive(false);
         return trt;
     }

@@ -545,7 +545,8 @@ public sealed class LightningFlash : Behaviour
         if (flash > 0)
         {
             flash -= dt;
-            Apply(MathX.Clamp01(flash / 0.12f));
+            // the storm keeps its rhythm; under reduced motion the sky stays as it is
+            Apply(GameSettings.ReducedMotion ? 0f : MathX.Clamp01(flash / 0.12f));
             if (flash <= 0 && --flashes > 0) wait = 0.09f;
             return;
         }

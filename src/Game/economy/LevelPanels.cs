@@ -442,17 +442,21 @@ public static class LevelPanels
         Image(rt, Color.clear, null, raycast: true);
         bool withLabel = !string.IsNullOrEmpty(label);
         float iconSize = size.Y * 0.56f;
+        float grown = 1f;
         if (withLabel)
         {
             var lrt = Stretch("Label", rt);
             if (icon != null) lrt.anchoredPosition = new Vector2(iconSize * 0.5f, 0);
             var t = Label(lrt, label, fontSize, Color.white);
             if (!plain) Outlined(t, UiShade(fill, 0.5f), 4);
+            // what the text size made of the label
+            _ = t.preferredWidth;
+            grown = t.SizeFactor;
         }
         if (icon != null)
         {
             // beside a label: just left of the text; alone: at the left end
-            float x = withLabel ? -(label.Length * fontSize * (label[0] > 0x2e80 ? 0.5f : 0.32f)) - iconSize * 0.1f : -size.X * 0.5f + size.Y * 0.55f;
+            float x = withLabel ? -(label.Length * fontSize * grown * (label[0] > 0x2e80 ? 0.5f : 0.32f)) - iconSize * 0.1f : -size.X * 0.5f + size.Y * 0.55f;
             Image(Box("Icon", rt, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(iconSize, iconSize)), Color.white, icon).preserveAspect = true;
         }
         var b = rt.gameObject.AddComponent<UIButton>();

@@ -150,7 +150,7 @@ public sealed class AdOverlay : Behaviour
     {
         float t = elapsed, now = Time.unscaledTime;
         rays.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -now * 0.6f);
-        float pulse = 1f + 0.06f * MathF.Sin(now * 6f);
+        float pulse = 1f + (GameSettings.ReducedMotion ? 0.02f : 0.06f) * MathF.Sin(now * 6f);
         emblem.localScale = new Vector3(pulse, pulse, 1);
         sword.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathX.Deg2Rad * (45f + 12f * MathF.Sin(now * 3f)));
         for (int i = 0; i < stars.Length; i++)

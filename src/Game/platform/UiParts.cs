@@ -146,6 +146,7 @@ public static class UiParts
         t.valueOut = new Vector3(from, from, 1);
         t.timeIn = timeIn;
         t.easeIn = Velto.Engine.Tweening.Ease.OutBack;
+        t.pop = true;
         return t;
     }
 }

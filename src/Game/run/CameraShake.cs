@@ -19,7 +19,7 @@ public class CameraShake : Behaviour
     public static void Kick(float degrees, float seconds)
     {
         var cam = Camera.main;
-        if (cam == null) return;
+        if (cam == null || GameSettings.ReducedMotion) return;
         var shake = cam.GetComponent<CameraShake>() ?? cam.gameObject.AddComponent<CameraShake>();
         if (shake.Running && shake.strength * (1f - shake.elapsed / shake.duration) > degrees) return; // a stronger shake runs on
         shake.strength = degrees;

@@ -190,6 +190,7 @@ public sealed class GhostTrack : Behaviour
         Figures.Body(body.transform, HumanoidProportions.Runner, mat, mat, mat, simple: true);
         figureAnimator = body.AddComponent<Animator>();
         figureAnimator.controller = Controller();
+        figureAnimator.Prepare(); // its rig is built with the scene, not on the frame the run starts
         figureLabel = Templates.Label(figure.transform, false, 2.4f, true, "");
         figureLabel.color = new Color(0.75f, 0.92f, 1f, 0.8f);
         figureLabel.fontSize = 38;

@@ -319,7 +319,7 @@ public partial class PlayerMove : Behaviour
             lastPos = Input.mousePosition;
             isDownFirst = false;
         }
-        float dx = (held ? Input.mousePosition.X - lastPos.X : 0) + keys;
+        float dx = ((held ? Input.mousePosition.X - lastPos.X : 0) + keys) * GameSettings.SteeringFactor;
 
         SteeringBounds(out float left, out float right);
 

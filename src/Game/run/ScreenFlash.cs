@@ -10,9 +10,11 @@ public sealed class ScreenFlash : Behaviour
     Image image;
     float peak, seconds, elapsed;
 
-    /// <summary>Flashes the screen in <paramref name="color"/> at <paramref name="strength"/> opacity, gone after <paramref name="duration"/> s.</summary>
+    /// <summary>Flashes the screen in <paramref name="color"/> at <paramref name="strength"/> opacity, gone after <paramref name="duration"/> s.
+    /// Nothing (null) under reduced motion.</summary>
     public static ScreenFlash Play(Transform parent, Color color, float strength, float duration)
     {
+        if (GameSettings.ReducedMotion) return null;
         var go = GameObject.CreateUI("ScreenFlash", parent);
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = 10; // over the scene and its labels, under the level screen's panels

@@ -33,7 +33,7 @@ public class Enemy : Behaviour
     GameObject LabelPanel => text?.transform.parent?.gameObject;
 
     /// <summary>Makes the label's strings now (with the scene), not when the figure comes into view.</summary>
-    public void PrepareLabel() => LabelText(false, level == 0 ? 1 : level);
+    public void PrepareLabel() => LabelText(true, true, level == 0 ? 1 : level);
 
     protected override void Start()
     {
@@ -60,41 +60,49 @@ public class Enemy : Behaviour
             var panel = LabelPanel;
             if (panel != null && panel.activeSelf) panel.SetActive(false);
         }
-        bool stronger = runner.level < level;
-        text.text = stronger ? LabelText(true, level) : LabelText(false, level);
-        if (stronger != tagShown || (stronger && tagLevel != level)) ShowStronger(stronger);
+        bool safe = GameSettings.SafeColours;
+        var sign = LabelPalette.For(runner.level, level, safe);
+        text.text = LabelText(sign == LabelPalette.Sign.Stronger, safe, level);
+        if (sign != tagShown || safe != tagSafe || (sign != LabelPalette.Sign.None && tagLevel != level)) ShowSign(sign, safe);
     }
 
-    // the stronger sign on the label: shown and fitted only when the answer or the level changes
+    // the sign on the label: dressed and fitted only when the answer, the palette or the level changes
     GameObject strongerTag;
-    bool tagShown;
+    LabelPalette.Sign tagShown;
+    bool tagSafe;
     int tagLevel = int.MinValue;
 
-    void ShowStronger(bool on)
+    void ShowSign(LabelPalette.Sign sign, bool safe)
     {
-        tagShown = on;
+        tagShown = sign;
+        tagSafe = safe;
         tagLevel = level;
         strongerTag ??= text.transform.parent?.parent?.GetComponent<CanvasPos>()?.strongerTag?.gameObject;
         if (strongerTag == null) return;
-        if (on && strongerTag.transform is RectTransform rt)
+        if (sign != LabelPalette.Sign.None && strongerTag.transform is RectTransform rt)
             rt.sizeDelta = new Vector2(text.preferredWidth + 30f, MathF.Max(text.preferredHeight + 4f, 70f));
-        if (strongerTag.activeSelf != on) strongerTag.SetActive(on);
+        LabelPalette.Dress(strongerTag, sign, safe);
     }
 
-    // labels are rebuilt every frame; cache the two strings per level
+    // labels are rebuilt every frame; cache the strings per level
     int cachedLevel = int.MinValue;
-    string cachedRed, cachedWhite;
+    string cachedRed, cachedWhite, cachedOrange;
 
-    string LabelText(bool red, int lv)
+    string LabelText(bool stronger, bool safe, int lv)
     {
         if (lv != cachedLevel)
         {
             cachedLevel = lv;
             cachedRed = "<color=red><size=70>Lv" + lv + "</size></color>";
             cachedWhite = "<color=white><size=70>Lv" + lv + "</size></color>";
+            cachedOrange = null;
         }
-        return red ? cachedRed : cachedWhite;
+        if (!stronger) return cachedWhite;
+        if (!safe) return cachedRed;
+        return cachedOrange ??= "<color=#" + Hex(LabelPalette.SafeStrongerText) + "><size=70>Lv" + lv + "</size></color>";
     }
+
+    static string Hex(Color c) => ((int)MathF.Round(c.r * 255)).ToString("x2") + ((int)MathF.Round(c.g * 255)).ToString("x2") + ((int)MathF.Round(c.b * 255)).ToString("x2");
 
     static readonly List<SkinnedMeshRenderer> skins = new();
 

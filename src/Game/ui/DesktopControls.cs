@@ -86,13 +86,13 @@ public sealed class DesktopControls : Behaviour
         {
             // Esc on the quit question keeps playing
             if (QuitDialog.IsOpen && !PauseMenu.IsOpen) QuitDialog.CloseOpen();
-            else if (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack)) PauseMenu.Toggle();
+            else if (PauseMenu.IsOpen || !KeyFocus.PressNamed(ShopBack)) PauseMenu.Back();
         }
         // the pad: Start pauses and resumes, B goes back (out of the menu, out of the quit question, out of the shop)
         if (Input.GetKeyDown(Key.PadStart) && !AdOverlay.Showing) PauseMenu.Toggle();
         if (Input.GetKeyDown(Key.PadB) && !AdOverlay.Showing)
         {
-            if (PauseMenu.IsOpen) PauseMenu.Toggle();
+            if (PauseMenu.IsOpen) PauseMenu.Back();
             else if (QuitDialog.IsOpen) QuitDialog.CloseOpen();
             else KeyFocus.PressNamed(ShopBack);
         }

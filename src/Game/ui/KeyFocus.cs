@@ -257,7 +257,7 @@ public sealed class FocusPulse : Behaviour
     protected override void Update()
     {
         t += Time.unscaledDeltaTime;
-        float k = 1f + 0.025f * MathF.Sin(t * 6f);
+        float k = 1f + (GameSettings.ReducedMotion ? 0.008f : 0.025f) * MathF.Sin(t * 6f);
         transform.localScale = new Vector3(k, k, 1);
     }
 }

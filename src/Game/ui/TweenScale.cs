@@ -25,6 +25,10 @@ public class TweenScale : Tweenable
     public bool triggerOutWhenInComplete;
     public bool x = true, y = true, z = true;
     public bool relative;
+    /// <summary>A pop-in: under reduced motion it comes in from nearer its size, sooner and without overshoot.</summary>
+    public bool pop;
+    /// <summary>A pulse: under reduced motion it swings a third as far about 1, more slowly.</summary>
+    public bool pulse;
     /// <summary>Each time the component is enabled: come in from the out pose.</summary>
     public bool startIn;
     /// <summary>Each time the component is enabled: go out from the in pose.</summary>
@@ -43,8 +47,19 @@ public class TweenScale : Tweenable
     public TweenScale()
     {
         pose = new PoseTween<Vector3>(this, new PoseRules(RestartSameState: false, ActivateBothWays: false, CompletionSetsState: false, RaiseBeforeOutWork: true),
-            toIn => toIn ? new(valueIn, timeIn, easeIn, delayIn) : new(valueOut, timeOut, easeOut, delayOut), Write, Switches, onInComplete, onOutComplete);
+            toIn => toIn ? new(In_, Calm ? timeIn * (pulse ? 1.5f : 0.6f) : timeIn, Calm && pop ? Ease.OutCubic : easeIn, delayIn)
+                : new(Out_, Calm && pulse ? timeOut * 1.5f : timeOut, easeOut, delayOut), Write, Switches, onInComplete, onOutComplete);
     }
+
+    bool Calm => (pop || pulse) && Velto.GameSettings.ReducedMotion;
+
+    /// <summary>How far a soft pop starts from its size, and how much of a pulse's swing is left, under reduced motion.</summary>
+    public const float SoftPop = 0.25f, CalmPulse = 1f / 3f;
+
+    Vector3 In_ => Calm && pulse ? Vector3.One + (valueIn - Vector3.One) * CalmPulse : valueIn;
+    Vector3 Out_ => !Calm ? valueOut
+        : pulse ? Vector3.One + (valueOut - Vector3.One) * CalmPulse
+        : valueIn + (valueOut - valueIn) * SoftPop;
 
     PoseSwitches Switches() => new(activeWhenIn, disactiveWhenOut, destroyWhenOut, ignoreTimeScale, triggerOutWhenInComplete);
 
@@ -55,19 +70,19 @@ public class TweenScale : Tweenable
         if (rectTransform != null && parent != null && parent.gameObject.GetComponent<HorizontalLayoutGroup>() != null)
             layoutGroup = parent as RectTransform;
         state = startState;
-        pose.Set(startState ? valueIn : valueOut);
+        pose.Set(startState ? In_ : Out_);
     }
 
     protected override void OnEnable()
     {
         if (startIn)
         {
-            pose.Set(valueOut);
+            pose.Set(Out_);
             State = true;
         }
         if (startOut)
         {
-            pose.Set(valueIn);
+            pose.Set(In_);
             State = false;
         }
     }

@@ -16,7 +16,11 @@ public static class VectoryTools
     public static void DoScalePingPang(Transform tra, float EndScale, float timer, Ease ease)
     {
         float startScale = tra.localScale.X;
-        tra.DoScale(new Vector3(EndScale), timer).SetEase(ease)
-            .OnComplete(() => DoScalePingPang(tra, startScale, timer, ease));
+        // reduced motion: a third of the swing, more slowly
+        if (Velto.GameSettings.ReducedMotion) { EndScale = startScale + (EndScale - startScale) / 3f; timer *= 1.5f; }
+        PingPong(tra, startScale, EndScale, timer, ease);
     }
+
+    static void PingPong(Transform tra, float from, float to, float timer, Ease ease) =>
+        tra.DoScale(new Vector3(to), timer).SetEase(ease).OnComplete(() => PingPong(tra, to, from, timer, ease));
 }

@@ -166,6 +166,51 @@ public class LayoutTests
         finally { UiSystem.Measurer = old; }
     }
 
+    // half an em a character; wrapped at maxWidth into lines of one em each
+    sealed class WrappingMeasurer : ITextMeasurer
+    {
+        public Vector2 Measure(List<TextRun> runs, float maxWidth, float lineSpacing)
+        {
+            float size = 0;
+            foreach (var r in runs) size = MathF.Max(size, r.size);
+            var lines = string.Concat(runs.Select(r => r.text)).Split('\n');
+            float w = lines.Max(l => l.Length) * size * 0.5f;
+            if (maxWidth <= 0 || w <= maxWidth) return new Vector2(w, lines.Length * size);
+            return new Vector2(maxWidth, MathF.Ceiling(w / maxWidth) * size);
+        }
+    }
+
+    [Theory]
+    [InlineData(400f, 100f, false, 1.3f, 1.3f)]     // room to spare: the full step
+    [InlineData(120f, 100f, false, 1.3f, 1.104f)]   // 100 wide in 120: grows to 92 % of the room
+    [InlineData(90f, 100f, false, 1.3f, 1f)]        // already past its room: never shrinks for it
+    [InlineData(0f, 100f, false, 1.15f, 1.15f)]     // no room given (a fitted label): the full step
+    [InlineData(400f, 300f, true, 1.3f, 1.3f)]      // a wrapped block with the height to grow
+    [InlineData(200f, 20f, true, 1.3f, 1f)]         // a wrapped block that would take another line: stays
+    [InlineData(400f, 100f, false, 1f, 1f)]         // the default: untouched
+    [InlineData(400f, 44f, false, 1.3f, 1.1f)]      // two lines broken by hand, 40 high in 44: the height bounds them
+    public void The_text_scale_grows_a_text_as_far_as_its_room_allows(float roomWidth, float roomHeight, bool wrap, float scale, float factor)
+    {
+        var old = UiSystem.Measurer;
+        UiSystem.Measurer = new WrappingMeasurer();
+        try
+        {
+            var label = GameObject.CreateUI("label", canvas.transform).AddComponent<Text>();
+            label.rectTransform.sizeDelta = new Vector2(roomWidth, roomHeight);
+            label.fontSize = 20;
+            label.text = wrap ? new string('x', 38) : roomHeight == 44f ? "abcdefghij\nklmno" : "abcdefghij"; // 380 wide wrapped into 400: one line of 20; 100 wide
+            if (wrap) label.horizontalOverflow = HorizontalWrapMode.Wrap;
+            float before = label.preferredWidth;
+            f.Rt.Ui.textScale = scale;
+            Assert.Equal(before * factor, label.preferredWidth, 0);
+            Assert.Equal(factor, label.SizeFactor, 2);
+            // and back to its own size with the scale
+            f.Rt.Ui.textScale = 1f;
+            Assert.Equal(before, label.preferredWidth, 3);
+        }
+        finally { UiSystem.Measurer = old; f.Rt.Ui.textScale = 1f; }
+    }
+
     [Fact]
     public void The_default_measurer_wraps_long_text()
     {

@@ -10,7 +10,7 @@ public class DesktopPlayTests
 {
     static List<string> Buttons(LevelFixture f) => new ScreenProbe().ReadButtons(f.Rt).Select(b => b.Name).ToList();
 
-    static readonly string[] PauseButtons = { "ResumeButton", "SoundButton", "MusicButton", "LanguageButton", "FullscreenButton", "GhostButton", "QuitButton" };
+    static readonly string[] PauseButtons = { "ResumeButton", "SoundButton", "MusicButton", "LanguageButton", "FullscreenButton", "GhostButton", "AccessibilityButton", "QuitButton" };
 
     [Fact]
     public void Escape_opens_the_pause_menu_with_game_time_held_and_escape_again_resumes()

@@ -5,7 +5,7 @@ using Velto.Tests.Run;
 
 namespace Game.Tests.UI;
 
-/// <summary>Every one-line label of a screen, shown or hidden, fits its box in both languages.</summary>
+/// <summary>Every one-line label of a screen, shown or hidden, fits its box in both languages, at every text size.</summary>
 public class TextFitTests
 {
     static IEnumerable<GameObject> All(GameObject go)
@@ -16,18 +16,25 @@ public class TextFitTests
     }
 
     [Theory]
-    [InlineData("en", "Start")]
-    [InlineData("zh", "Start")]
-    [InlineData("en", "Level1")]
-    [InlineData("zh", "Level1")]
-    [InlineData("en", "Shop")]
-    [InlineData("zh", "Shop")]
-    public void One_line_labels_fit_their_boxes(string lang, string scene)
+    [InlineData("en", "Start", 1f)]
+    [InlineData("zh", "Start", 1f)]
+    [InlineData("en", "Level1", 1f)]
+    [InlineData("zh", "Level1", 1f)]
+    [InlineData("en", "Shop", 1f)]
+    [InlineData("zh", "Shop", 1f)]
+    [InlineData("en", "Start", 1.3f)]
+    [InlineData("zh", "Start", 1.3f)]
+    [InlineData("en", "Level1", 1.3f)]
+    [InlineData("zh", "Level1", 1.3f)]
+    [InlineData("en", "Shop", 1.3f)]
+    [InlineData("zh", "Shop", 1.3f)]
+    public void One_line_labels_fit_their_boxes(string lang, string scene, float textScale)
     {
         Texts.Use(lang);
         try
         {
             using var f = new LevelFixture();
+            f.Rt.Ui.textScale = textScale;
             f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf(scene));
             f.Frames(2);
             var labels = f.Rt.Scenes.Active.RootObjects.SelectMany(All)
@@ -38,6 +45,8 @@ public class TextFitTests
             var over = labels.Where(t => t.preferredWidth > t.rectTransform.rect.width + 1)
                 .Select(t => $"{t.gameObject.name} '{t.text}': {t.preferredWidth:0} > {t.rectTransform.rect.width:0}");
             Assert.Empty(over);
+            // a larger text size grows the labels that have room
+            if (textScale > 1f) Assert.Contains(labels, t => t.SizeFactor > 1.1f);
         }
         finally { Texts.Use(null); }
     }
