@@ -4,10 +4,10 @@ using Velto.Engine.Tweening;
 
 namespace Velto;
 
-/// <summary>A label's pulse on a gain: up to 1.3 times its size, then back to 1 with a little overshoot. Replayed in place, so a run of kills makes no tweens.</summary>
+/// <summary>A label's pulse on a gain: up to 1.3 times its size (or a given peak), then back to 1 with a little overshoot. Replayed in place, so a run of kills makes no tweens.</summary>
 public class LabelPulse : Behaviour
 {
-    public const float Peak = 1.3f, CalmPeak = 1.1f, UpSeconds = 0.07f, DownSeconds = 0.18f;
+    public const float Peak = 1.3f, UpSeconds = 0.07f, DownSeconds = 0.18f;
 
     Vector3 from;
     float t, peak = Peak;
@@ -16,14 +16,13 @@ public class LabelPulse : Behaviour
     public bool Playing => phase != 0;
 
     /// <summary>Starts the pulse from the label's present size; the label's own tweens stop.</summary>
-    public void Play()
+    public void Play(float peak = Peak)
     {
+        this.peak = peak;
         transform.DoKill();
         from = transform.localScale;
         t = 0;
         phase = 1;
-        // reduced motion: a smaller bump
-        peak = GameSettings.ReducedMotion ? CalmPeak : Peak;
     }
 
     // a label hidden mid-pulse comes back at its own size

@@ -52,7 +52,7 @@ public partial class PlayerMove
             return;
         }
         pulse ??= label.GetComponent<LabelPulse>() ?? label.gameObject.AddComponent<LabelPulse>();
-        pulse.Play();
+        pulse.Play(GameSettings.ReducedMotion ? 1.1f : LabelPulse.Peak);
     }
 
     LabelPulse pulse;

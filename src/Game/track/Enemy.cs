@@ -33,7 +33,7 @@ public class Enemy : Behaviour
     GameObject LabelPanel => text?.transform.parent?.gameObject;
 
     /// <summary>Makes the label's strings now (with the scene), not when the figure comes into view.</summary>
-    public void PrepareLabel() => LabelText(false, false, level == 0 ? 1 : level);
+    public void PrepareLabel() => LabelText(true, true, level == 0 ? 1 : level);
 
     protected override void Start()
     {
