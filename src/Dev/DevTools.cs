@@ -9,7 +9,6 @@ public static class DevTools
     /// <summary>Hooks the report onto a registered game: every run that ends from now on is listed.</summary>
     public static void Register(Runtime rt)
     {
-        GameReport.Runs.Clear();
         GameReport.Listen(rt);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Velto.Engine;
 using Velto.Engine.UI;
@@ -7,8 +8,16 @@ namespace Velto.Dev;
 /// <summary>The game's part of the exit report: runner, controller flags and the player record.</summary>
 public static class GameReport
 {
-    /// <summary>Every run that ended since start-up, oldest first.</summary>
-    public static readonly List<JsonObject> Runs = new();
+    // what one runtime's report gathers: the runs and their panels
+    sealed class Book
+    {
+        public readonly List<JsonObject> runs = new();
+        public readonly List<Panels> panels = new();
+    }
+    static readonly ConditionalWeakTable<Runtime, Book> books = new();
+
+    /// <summary>Every run that ended in the current runtime since its report was hooked, oldest first.</summary>
+    public static List<JsonObject> Runs => books.TryGetValue(Runtime.Current, out var b) ? b.runs : new List<JsonObject>();
 
     // the reward controller of each run and what it had opened and paid when the run ended; once its scene is
     // gone the figures are settled and the controller let go, so a finished level is not kept in memory
@@ -20,20 +29,23 @@ public static class GameReport
         public string firstPanel;
         public int coins;
     }
-    static readonly List<Panels> panels = new();
 
+    /// <summary>Hooks the report onto <paramref name="rt"/>, starting an empty list of runs.</summary>
     public static void Listen(Runtime rt)
     {
-        panels.Clear();
+        var book = new Book();
+        books.AddOrUpdate(rt, book);
         GameManagerVelto.RunEnded -= OnRunEnded;
         GameManagerVelto.RunEnded += OnRunEnded;
-        rt.Scenes.SceneLoaded += _ => Settle();
+        rt.Scenes.SceneLoaded += _ => Settle(book);
     }
 
     static void OnRunEnded(GameManagerVelto gm, bool won)
     {
+        // a runtime whose report was never hooked keeps no list
+        if (!Runtime.HasCurrent || !books.TryGetValue(Runtime.Current, out var book)) return;
         var p = gm.player;
-        Runs.Add(new JsonObject
+        book.runs.Add(new JsonObject
         {
             ["levelId"] = gm.levelId,
             ["outcome"] = won ? "victory" : "defeat",
@@ -43,20 +55,21 @@ public static class GameReport
             ["frame"] = Time.frameCount,
         });
         var jl = JiangLiManager.Live;
-        panels.Add(new Panels { jl = jl, opens = jl?.openedPanels.Count ?? 0, paid = jl?.paid ?? 0, settled = jl == null });
+        book.panels.Add(new Panels { jl = jl, opens = jl?.openedPanels.Count ?? 0, paid = jl?.paid ?? 0, settled = jl == null });
     }
 
     /// <summary>Works out the panel and coins of each run whose controller is gone.</summary>
-    static void Settle()
+    static void Settle(Book book)
     {
+        var panels = book.panels;
         for (int i = 0; i < panels.Count; i++)
-            if (!panels[i].settled && !panels[i].jl.Exists) Work(i);
+            if (!panels[i].settled && !panels[i].jl.Exists) Work(panels, i);
         // let go only after every run of a controller is settled: a later run may still compare against it
         foreach (var e in panels)
             if (!e.settled && !e.jl.Exists) { e.settled = true; e.jl = null; }
     }
 
-    static void Work(int i)
+    static void Work(List<Panels> panels, int i)
     {
         var e = panels[i];
         var jl = e.jl;
@@ -66,10 +79,11 @@ public static class GameReport
     }
 
     /// <summary>The panel a run opened first and the coins its level paid after it ended (up to the next run of the same level).</summary>
-    static void AddPanels(int i, JsonObject entry)
+    static void AddPanels(Book book, int i, JsonObject entry)
     {
-        if (i >= panels.Count || panels.Count != Runs.Count) return;
-        if (!panels[i].settled) Work(i);
+        var panels = book.panels;
+        if (i >= panels.Count || panels.Count != book.runs.Count) return;
+        if (!panels[i].settled) Work(panels, i);
         entry["firstPanel"] = panels[i].firstPanel;
         entry["coins"] = panels[i].coins;
     }
@@ -77,10 +91,11 @@ public static class GameReport
     public static void Fill(Runtime rt, JsonObject report)
     {
         var runs = new JsonArray();
-        for (int i = 0; i < Runs.Count; i++)
+        var book = books.TryGetValue(rt, out var b) ? b : new Book();
+        for (int i = 0; i < book.runs.Count; i++)
         {
-            var entry = (JsonObject)Runs[i].DeepClone();
-            AddPanels(i, entry);
+            var entry = (JsonObject)book.runs[i].DeepClone();
+            AddPanels(book, i, entry);
             runs.Add(entry);
         }
         report["runs"] = runs;
