@@ -34,6 +34,11 @@ public sealed class Window : IHostView
     (int x, int y, int w, int h) vp;
     HostLoop? loop;
     readonly FrameLog? frameLog = FrameLog.FromSwitches();
+    // the 3D view's render scale; scripted runs keep auto at its cap so their pictures don't depend on timing
+    readonly RenderScaleRule renderScale = new();
+    bool software, scripted;
+    /// <summary>The 3D view's scale in the last frame (1: the window's full size).</summary>
+    public float RenderScale { get; private set; } = 1f;
 
     Window(Options options, UiRenderer ui, SceneRenderer scene, AudioPlayer audio) { this.options = options; this.ui = ui; this.scene = scene; this.audio = audio; }
 
@@ -114,9 +119,9 @@ public sealed class Window : IHostView
             return 2;
         }
         StartLog.Mark("font ready");
-        var w = new Window(options, ui, sceneRenderer, audio) { placed = placed };
-        rt.Audio.heard = w.audio.Enabled;
         bool fixedStep = game.Source != null || options.Frames != null;
+        var w = new Window(options, ui, sceneRenderer, audio) { placed = placed, scripted = fixedStep, software = SceneRenderer.IsSoftware(SceneRenderer.RendererName()) };
+        rt.Audio.heard = w.audio.Enabled;
         var loop = w.loop = new HostLoop(rt, game.Source ?? new WindowInput(w))
         {
             Clock = fixedStep ? FixedClock.Sixty : new WindowClock(),
@@ -148,9 +153,16 @@ public sealed class Window : IHostView
         double tSim = loop?.SimulationMs ?? 0;
         work.Restart();
         scene.DrawPictures(rt);
+        // on a HiDPI display the viewport has more pixels than points
+        float dpi = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        int pw = (int)(vp.w * dpi), ph = (int)(vp.h * dpi);
+        RenderScale = renderScale.Choose(GameSettings.RenderScale, pw, ph, software);
+        bool scaled = RenderScale < 0.999f;
+        if (scaled) scene.DrawLow(rt, (int)MathF.Round(pw * RenderScale), (int)MathF.Round(ph * RenderScale));
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
-        scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        if (scaled) scene.DrawScaledUp(vp.x, vp.y, vp.w, vp.h);
+        else scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
         double tScene = work.Elapsed.TotalMilliseconds;
         ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
         double tUi = work.Elapsed.TotalMilliseconds;
@@ -175,7 +187,9 @@ public sealed class Window : IHostView
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
-        if (frames > 30) swapMs += Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
+        double swapNow = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
+        if (frames > 30) swapMs += swapNow;
+        if (!scripted && frames > 30 && rt.Scenes.LoadsDone == loadsBefore) renderScale.Feed(ms + swapNow);
         if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
         if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
         // a frame shown more than half a period late, scene loads aside, is one the player sees stutter
@@ -254,7 +268,7 @@ public sealed class Window : IHostView
         double loadSeconds = rt.Scenes.LoadSeconds - loadSeconds0;
         double playFps = frames > 30 ? (frames - 30) / Math.Max(steady.Elapsed.TotalSeconds - loadSeconds, 1e-9) : 0;
         string between = loads > 0 ? $" ({playFps:0.0} between {loads} scene loads of {loadSeconds * 1e3 / loads:0} ms each)" : "";
-        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s, steady {steadyFps:0.0} fps{between}, {late} late frames; update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst" +
+        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s, steady {steadyFps:0.0} fps{between}, {late} late frames, 3D at {RenderScale * 100:0} %; update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst" +
             $" (simulation {simMs / measured:0.00}, scene {sceneMs / measured:0.00}, UI {uiMs / measured:0.00}, present {swapMs / measured:0.00} ms)");
 
         if (profile)
