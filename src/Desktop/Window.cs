@@ -47,7 +47,7 @@ public sealed class Window : IHostView
     /// loaded on another thread while this one opens the window and shows the start-up backdrop; nothing touches
     /// the runtime from here until that is done.
     /// </summary>
-    public static int Run(Options options, string dataDir, Func<Program.GameSetup> setUp, out Program.GameSetup? game)
+    public static int Run(Options options, string dataDir, Func<GameSetup> setUp, out GameSetup? game)
     {
         game = null;
         // the windowing library cannot recover from a missing display: it would crash inside its own start
