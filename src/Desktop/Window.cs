@@ -29,6 +29,8 @@ public sealed class Window : IHostView
     readonly Stopwatch steady = Stopwatch.StartNew();
     readonly FrameStats stats = new(30);
     double nextFrameAt = period, loadSeconds0;
+    // this frame's times so far: simulation, then the drawing's clock after the scene and after the UI
+    double tSim, tScene, tUi;
     int frames, loadsSeen, loads0, loadsBefore;
     Image shot;
     bool haveShot;
@@ -122,6 +124,7 @@ public sealed class Window : IHostView
         {
             Clock = fixedStep ? FixedClock.Sixty : new WindowClock(),
             View = w,
+            AfterDraw = w.AfterDraw,
             AfterFrame = game.AfterFrame,
         };
         w.BeforeFrame(rt);
@@ -146,32 +149,42 @@ public sealed class Window : IHostView
 
     public void Draw(Runtime rt)
     {
-        double tSim = loop?.SimulationMs ?? 0;
+        tSim = loop?.SimulationMs ?? 0;
         work.Restart();
         scene.DrawPictures(rt);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
         scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
-        double tScene = work.Elapsed.TotalMilliseconds;
+        tScene = work.Elapsed.TotalMilliseconds;
         ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
-        double tUi = work.Elapsed.TotalMilliseconds;
-        audio.Update(rt);
+        tUi = work.Elapsed.TotalMilliseconds;
         frames++;
         if (options.ScreenshotPath != null && options.Frames != null && frames >= options.Frames)
         {
             shot = Raylib.LoadImageFromScreen();
             haveShot = true;
         }
-        work.Stop();
-        double ms = tSim + work.Elapsed.TotalMilliseconds;
-        tScene += tSim; tUi += tSim;
-        if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
-        if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
+    }
+
+    /// <summary>Between drawing and presenting: the sound, then the collection a scene load left pending.</summary>
+    void AfterDraw(Runtime rt)
+    {
+        audio.Update(rt);
         // the collection after a load runs on a worker while this thread presents and waits for the next frame
         // (native code and sleep do not hold a collection up); the load frame itself has no time to spare, the
         // one after it has
         if (rt.Scenes.LoadsDone == loadsBefore && rt.Scenes.TakePendingCollect())
             ThreadPool.UnsafeQueueUserWorkItem(static _ => GC.Collect(2, GCCollectionMode.Forced, true, false), null);
+    }
+
+    public void Present(Runtime rt)
+    {
+        double tSim = this.tSim, tScene = this.tScene, tUi = this.tUi;
+        work.Stop();
+        double ms = tSim + work.Elapsed.TotalMilliseconds;
+        tScene += tSim; tUi += tSim;
+        if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
+        if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
