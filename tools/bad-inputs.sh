@@ -164,8 +164,11 @@ if command -v xvfb-run >/dev/null; then
   for how in missing broken; do
     window=$((window + 1))
     if [[ $how == missing ]]; then rm "$FONT"; else head -c 1000 "$T/font" > "$FONT"; fi
-    timeout 60 xvfb-run -a -s "-screen 0 540x960x24" "$G/VeltoRun" --frames 30 --mute --data-dir "$T/w" >/dev/null 2>"$T/err"; code=$?
-    err=$(grep -v '^ALSA' "$T/err") # the sound library's notes on a machine without a sound card
+    # the game's own exit code, kept apart from xvfb-run's (which also fails when its temp folder cannot be cleaned up)
+    rm -f "$T/code"
+    timeout 60 xvfb-run -a -s "-screen 0 540x960x24" sh -c '"$0" "$@"; echo $? > "'"$T/code"'"' "$G/VeltoRun" --frames 30 --mute --data-dir "$T/w" >/dev/null 2>"$T/err"; code=$?
+    [[ -s "$T/code" ]] && code=$(cat "$T/code")
+    err=$(grep -v '^ALSA\|^xvfb-run: error: problem while cleaning up' "$T/err") # the sound library's notes on a machine without a sound card
     if [[ $code -eq 2 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"font $FONT cannot be loaded"* ]]; then echo "ok    font $how: $err"
     else echo "FAIL  font $how: exit $code: $err"; fails=$((fails + 1)); fi
   done
