@@ -1,3 +1,4 @@
+#nullable disable
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Velto.Engine;

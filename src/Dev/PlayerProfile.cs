@@ -1,3 +1,4 @@
+#nullable disable
 namespace Velto.Dev;
 
 /// <summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Text.Json;
 using Velto.Engine;
 using Velto.Engine.Persistence;

@@ -1,3 +1,4 @@
+#nullable disable
 using Velto.Engine;
 
 /// <summary>Body parts of a figure, set in the scene.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velto.Engine;

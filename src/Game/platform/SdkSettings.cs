@@ -1,3 +1,4 @@
+#nullable disable
 using Velto.Engine.Persistence;
 using System.Text.Json;
 using Velto.Engine;

@@ -1,3 +1,4 @@
+#nullable disable
 using Velto.Engine.UI;
 
 /// <summary>Drives the opacity of its canvas group and image from the curve.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using Velto.Engine.Tweening;
 using Velto.Engine.UI;
 

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using static Velto.Engine.Tests.Animation.AnimFixture;
 using Velto.Engine.Animation;

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Velto.Engine.Tests.Core;
 
 public class LogTests

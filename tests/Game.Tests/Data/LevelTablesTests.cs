@@ -1,3 +1,4 @@
+#nullable disable
 using Velto;
 using static Game.Tests.Data.DataFixture;
 using Velto.Engine;

@@ -1,3 +1,4 @@
+#nullable disable
 using static Game.Tests.Data.DataFixture;
 using Velto.Engine;
 using Velto.Engine.Persistence;

@@ -1,3 +1,4 @@
+#nullable disable
 using Velto.Dev;
 using System.Text.Json;
 using System.Text.Json.Nodes;

@@ -1,3 +1,4 @@
+#nullable disable
 using Velto.Dev;
 using System.Numerics;
 using Velto.Engine;

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using EnginePhysics = Velto.Engine.Physics.Physics;
 using Velto.Engine.Maths;
