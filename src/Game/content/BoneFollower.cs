@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 
@@ -7,7 +6,7 @@ namespace Velto;
 /// <summary>Keeps an object on a bone of a rig (armour pieces that live under another parent).</summary>
 public class BoneFollower : Behaviour
 {
-    public Transform bone;
+    public Transform bone = null!;
     public Vector3 offset;
 
     protected override void LateUpdate()

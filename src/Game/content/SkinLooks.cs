@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Animation;
@@ -524,8 +523,8 @@ public static class SkinLooks
 /// </summary>
 public class SuitVariant : Behaviour
 {
-    public SkinnedMeshRenderer[] renderers;
-    public Material[] materials;
+    public SkinnedMeshRenderer[] renderers = null!;
+    public Material[] materials = null!;
     public readonly List<GameObject> trims = new();
 
     protected override void OnEnable()

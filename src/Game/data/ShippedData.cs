@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 
 /// <summary>The values the game ships with: the first-start record, the skin catalogue, and the two manager templates.</summary>

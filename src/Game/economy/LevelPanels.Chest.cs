@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using System.Numerics;
 using Velto.Engine;
@@ -77,8 +76,8 @@ public static partial class LevelPanels
 /// <summary>The chest's hint line: free openings left, then the video offer.</summary>
 public sealed class ChestHint : Behaviour
 {
-    NineGongGeBaoXiang chest;
-    Text hint;
+    NineGongGeBaoXiang chest = null!;
+    Text hint = null!;
     int shown = -1;
 
     public void Set(NineGongGeBaoXiang c, Text h) { chest = c; hint = h; }

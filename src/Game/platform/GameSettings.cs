@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 
 namespace Velto;
@@ -38,7 +37,7 @@ public static class GameSettings
     /// <summary>The player's drags and steering keys move the runner this percent of the usual (a step of <see cref="SteeringSteps"/>).</summary>
     public static int Steering => Snap(Read(SteeringKey, 100), SteeringSteps);
 
-    static Runtime playerSteers;
+    static Runtime playerSteers = null!;
 
     /// <summary>Marks <paramref name="rt"/> as played by a person: only there does the steering sensitivity apply
     /// (the bot and replays steer as recorded).</summary>
@@ -56,7 +55,7 @@ public static class GameSettings
     }
 
     /// <summary>The saved language ("zh" or "en"), or null when the player never chose one.</summary>
-    public static string SavedLanguage => Read(LanguageKey, 0) switch { 1 => Texts.Chinese, 2 => Texts.English, _ => null };
+    public static string SavedLanguage => (Read(LanguageKey, 0) switch { 1 => Texts.Chinese, 2 => Texts.English, _ => null })!;
 
     /// <summary>
     /// Applies the saved settings to the runtime at start. The saved language is used unless the command

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Maths;
@@ -13,7 +12,7 @@ namespace Velto;
 public class CameraShake : Behaviour
 {
     float strength, duration, elapsed;
-    Transform shaken;
+    Transform shaken = null!;
     Quaternion rest;
 
     /// <summary>Shakes the main camera's picture by up to <paramref name="degrees"/> for <paramref name="seconds"/>.</summary>
@@ -52,6 +51,6 @@ public class CameraShake : Behaviour
     void Settle()
     {
         if (shaken.IsAlive()) shaken.localRotation = rest;
-        shaken = null;
+        shaken = null!;
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Tweening;
@@ -15,7 +14,7 @@ public static class FloatingText
     {
         var go = GameObject.CreateUI("FloatingText", over);
         var rt = go.rectTransform;
-        rt.sizeDelta = new Vector2(260, 90);
+        rt!.sizeDelta = new Vector2(260, 90);
         rt.anchoredPosition = new Vector2(110, 30); // beside the label, clear of the labels of the figures ahead
         var text = go.AddComponent<Text>();
         text.fontSize = fontSize;

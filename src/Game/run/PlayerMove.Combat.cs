@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Physics;
@@ -19,7 +18,7 @@ public partial class PlayerMove
         var e = enemy.GetComponent<Enemy>();
         if (state == PlayerState.SpecialAttack) return;
 
-        if (level >= e.level)
+        if (level >= e!.level)
         {
             switch (e.enemies)
             {

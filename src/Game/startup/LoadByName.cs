@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 
 namespace Velto;
@@ -6,6 +5,6 @@ namespace Velto;
 /// <summary>Loads a scene by name on its first frame.</summary>
 public class LoadByName : Behaviour
 {
-    public string sceneName;
+    public string sceneName = null!;
     protected override void Start() => SceneManager.LoadScene(sceneName);
 }

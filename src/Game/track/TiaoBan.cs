@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 using Velto.Engine.Physics;
 

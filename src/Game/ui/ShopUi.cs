@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.UI;
@@ -33,7 +32,7 @@ public static class ShopUi
 /// <summary>Moves a button's face down a little while it is held.</summary>
 public sealed class PressSink : Behaviour
 {
-    public RectTransform face;
+    public RectTransform face = null!;
     public void Down() { if (face != null) face.anchoredPosition = new Vector2(0, -6); }
     public void Up() { if (face != null) face.anchoredPosition = Vector2.Zero; }
     protected override void OnDisable() => Up();

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using static Velto.Engine.Tests.Rendering.RenderFixtures;
 using Velto.Engine.Rendering;
@@ -7,7 +6,7 @@ namespace Velto.Engine.Tests.Rendering;
 
 public class RendererTests
 {
-    static MeshRenderer NewBox(Transform parent = null)
+    static MeshRenderer NewBox(Transform parent = null!)
     {
         var go = new GameObject("Box", parent);
         var r = go.AddComponent<MeshRenderer>();

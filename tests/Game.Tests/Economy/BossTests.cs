@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Tests.Run;
@@ -24,7 +23,7 @@ public class BossTests
         p.F.Frames(6);
         var con = Only<EnemiesEndCon>();
         Assert.NotNull(con.BossFigure);
-        return con.BossFigure.GetComponent<Enemy>();
+        return con.BossFigure.GetComponent<Enemy>()!;
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;

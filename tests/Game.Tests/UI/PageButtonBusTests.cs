@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -11,7 +10,7 @@ public class UIPageTests
     readonly UiTestFixture f = new();
     readonly Calls calls = new();
 
-    UIPage Page(Action<UIPage> configure = null)
+    UIPage Page(Action<UIPage> configure = null!)
     {
         UIPage p;
         using (f.Rt.BeginConstruction())
@@ -247,6 +246,6 @@ public class EventManagerTests
     {
         EventManager.paused["nobody"] = false;
         EventManager.EmitEvent("nobody");
-        Assert.True(EventManager.isPaused(null));
+        Assert.True(EventManager.isPaused(null!));
     }
 }
