@@ -13,22 +13,22 @@ namespace Velto.Desktop;
 sealed class GameLoading
 {
     readonly Thread thread;
-    readonly Func<Program.GameSetup> setUp;
-    Program.GameSetup? result;
+    readonly Func<GameSetup> setUp;
+    GameSetup? result;
     ExceptionDispatchInfo? error;
     volatile int fullScreen = -1;
 
     /// <summary>Whether the player's settings ask for the whole screen: null until they are read.</summary>
     public bool? FullScreenWanted => fullScreen < 0 ? null : fullScreen == 1;
 
-    GameLoading(Func<Program.GameSetup> setUp)
+    GameLoading(Func<GameSetup> setUp)
     {
         this.setUp = setUp;
         // scene building recurses through the object tree: give it the stack the main thread has
         thread = new Thread(Load, 16 << 20) { Name = "game loading", IsBackground = true };
     }
 
-    public static GameLoading Begin(Func<Program.GameSetup> setUp)
+    public static GameLoading Begin(Func<GameSetup> setUp)
     {
         var loading = new GameLoading(setUp);
         loading.thread.Start();
@@ -64,7 +64,7 @@ sealed class GameLoading
     public bool Wait(TimeSpan timeout) => thread.Join(timeout);
 
     /// <summary>Waits for the loading; what it threw is thrown here, on the caller's thread.</summary>
-    public Program.GameSetup Result()
+    public GameSetup Result()
     {
         thread.Join();
         error?.Throw();

@@ -27,8 +27,11 @@ public sealed class Window : IHostView
     readonly Stopwatch pace = Stopwatch.StartNew(), work = new(), wall = Stopwatch.StartNew();
     // from frame 30 on: start-up uploads and first-frame compiles are over
     readonly Stopwatch steady = Stopwatch.StartNew();
-    double nextFrameAt = period, workMs, worstMs, simMs, sceneMs, uiMs, swapMs, loadSeconds0, lastAt;
-    int frames, loadsSeen, loads0, loadsBefore, late;
+    readonly FrameStats stats = new(30);
+    double nextFrameAt = period, loadSeconds0;
+    // this frame's times so far: simulation, then the drawing's clock after the scene and after the UI
+    double tSim, tScene, tUi;
+    int frames, loadsSeen, loads0, loadsBefore;
     Image shot;
     bool haveShot;
     (int x, int y, int w, int h) vp;
@@ -47,7 +50,7 @@ public sealed class Window : IHostView
     /// loaded on another thread while this one opens the window and shows the start-up backdrop; nothing touches
     /// the runtime from here until that is done.
     /// </summary>
-    public static int Run(Options options, string dataDir, Func<Program.GameSetup> setUp, out Program.GameSetup? game)
+    public static int Run(Options options, string dataDir, Func<GameSetup> setUp, out GameSetup? game)
     {
         game = null;
         // the windowing library cannot recover from a missing display: it would crash inside its own start
@@ -121,6 +124,7 @@ public sealed class Window : IHostView
         {
             Clock = fixedStep ? FixedClock.Sixty : new WindowClock(),
             View = w,
+            AfterDraw = w.AfterDraw,
             AfterFrame = game.AfterFrame,
         };
         w.BeforeFrame(rt);
@@ -145,44 +149,51 @@ public sealed class Window : IHostView
 
     public void Draw(Runtime rt)
     {
-        double tSim = loop?.SimulationMs ?? 0;
+        tSim = loop?.SimulationMs ?? 0;
         work.Restart();
         scene.DrawPictures(rt);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
         scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
-        double tScene = work.Elapsed.TotalMilliseconds;
+        tScene = work.Elapsed.TotalMilliseconds;
         ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
-        double tUi = work.Elapsed.TotalMilliseconds;
-        audio.Update(rt);
+        tUi = work.Elapsed.TotalMilliseconds;
         frames++;
         if (options.ScreenshotPath != null && options.Frames != null && frames >= options.Frames)
         {
             shot = Raylib.LoadImageFromScreen();
             haveShot = true;
         }
-        work.Stop();
-        double ms = tSim + work.Elapsed.TotalMilliseconds;
-        tScene += tSim; tUi += tSim;
-        if (frames > 30) { workMs += ms; worstMs = Math.Max(worstMs, ms); simMs += tSim; sceneMs += tScene - tSim; uiMs += tUi - tScene; }
-        if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
-        if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
+    }
+
+    /// <summary>Between drawing and presenting: the sound, then the collection a scene load left pending.</summary>
+    void AfterDraw(Runtime rt)
+    {
+        audio.Update(rt);
         // the collection after a load runs on a worker while this thread presents and waits for the next frame
         // (native code and sleep do not hold a collection up); the load frame itself has no time to spare, the
         // one after it has
         if (rt.Scenes.LoadsDone == loadsBefore && rt.Scenes.TakePendingCollect())
             ThreadPool.UnsafeQueueUserWorkItem(static _ => GC.Collect(2, GCCollectionMode.Forced, true, false), null);
+    }
+
+    public void Present(Runtime rt)
+    {
+        double tSim = this.tSim, tScene = this.tScene, tUi = this.tUi;
+        work.Stop();
+        double ms = tSim + work.Elapsed.TotalMilliseconds;
+        tScene += tSim; tUi += tSim;
+        if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
+        if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
-        if (frames > 30) swapMs += Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
+        double presentMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
         if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
-        // a frame shown more than half a period late, scene loads aside, is one the player sees stutter
-        double at = steady.Elapsed.TotalMilliseconds;
-        if (frames > 31 && at - lastAt > period * 1.5 && rt.Scenes.LoadsDone == loadsBefore) late++;
-        frameLog?.Add(frames, ms, at - lastAt, rt.Scenes.LoadsDone != loadsBefore, scene.Stats);
-        lastAt = at;
+        bool loaded = rt.Scenes.LoadsDone != loadsBefore;
+        stats.Add(new FrameTime(frames, ms, loaded, steady.Elapsed.TotalMilliseconds, tSim, tScene - tSim, tUi - tScene, presentMs));
+        frameLog?.Add(frames, ms, stats.LastIntervalMs, loaded, scene.Stats);
         loadsBefore = rt.Scenes.LoadsDone;
     }
 
@@ -247,15 +258,7 @@ public sealed class Window : IHostView
         }
         if (haveShot && options.ScreenshotPath != null) SaveShot(shot, options.ScreenshotPath, ComputeViewport());
 
-        double seconds = wall.Elapsed.TotalSeconds;
-        int measured = Math.Max(1, frames - 30);
-        double steadyFps = frames > 30 ? (frames - 30) / Math.Max(steady.Elapsed.TotalSeconds, 1e-9) : 0;
-        int loads = rt.Scenes.LoadsDone - loads0;
-        double loadSeconds = rt.Scenes.LoadSeconds - loadSeconds0;
-        double playFps = frames > 30 ? (frames - 30) / Math.Max(steady.Elapsed.TotalSeconds - loadSeconds, 1e-9) : 0;
-        string between = loads > 0 ? $" ({playFps:0.0} between {loads} scene loads of {loadSeconds * 1e3 / loads:0} ms each)" : "";
-        Console.WriteLine($"window: {frames} frames in {seconds:0.00} s, steady {steadyFps:0.0} fps{between}, {late} late frames; update+draw {workMs / measured:0.00} ms avg, {worstMs:0.00} ms worst" +
-            $" (simulation {simMs / measured:0.00}, scene {sceneMs / measured:0.00}, UI {uiMs / measured:0.00}, present {swapMs / measured:0.00} ms)");
+        Console.WriteLine(stats.WindowLine(wall.Elapsed.TotalSeconds, steady.Elapsed.TotalSeconds, rt.Scenes.LoadsDone - loads0, rt.Scenes.LoadSeconds - loadSeconds0));
 
         if (profile)
         {

@@ -13,7 +13,7 @@ public class GameLoadingTests
         {
             setUpOn = Environment.CurrentManagedThreadId;
             var rt = new Runtime();
-            return new Program.GameSetup(rt, r =>
+            return new GameSetup(rt, r =>
             {
                 startedOn = Environment.CurrentManagedThreadId;
                 sizeAtStart = (r.Input.screenWidth, r.Input.screenHeight);
@@ -34,7 +34,7 @@ public class GameLoadingTests
         Assert.Equal("level 3: bad row", e.Message);
 
         bool started = false;
-        var stopped = GameLoading.Begin(() => new Program.GameSetup(new Runtime(), _ => started = true, null, null, 2));
+        var stopped = GameLoading.Begin(() => new GameSetup(new Runtime(), _ => started = true, null, null, 2));
         Assert.Equal(2, stopped.Result().ExitCode);
         Assert.False(started);
     }

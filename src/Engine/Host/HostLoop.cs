@@ -24,12 +24,14 @@ public interface IHostView
     void BeforeFrame(Runtime rt);
     /// <summary>Draws the frame just simulated (after the runtime's frame, before its end-of-frame work).</summary>
     void Draw(Runtime rt);
+    /// <summary>Shows the frame drawn, after the loop's <see cref="HostLoop.AfterDraw"/> step.</summary>
+    void Present(Runtime rt);
 }
 
 /// <summary>
 /// The frame loop of every host. Per frame: the view's size, the clock's step, the input source, the
-/// runtime's frame (with the view's drawing between its simulation and its end-of-frame work), then the
-/// stop checks: the runtime quit or <see cref="Stop"/> says so. Keys, Escape too, go to the game.
+/// runtime's frame (with the view's drawing, the after-draw step and the view's present between its
+/// simulation and its end-of-frame work), then the stop checks: the runtime quit or <see cref="Stop"/> says so. Keys, Escape too, go to the game.
 /// </summary>
 public sealed class HostLoop
 {
@@ -38,6 +40,8 @@ public sealed class HostLoop
     public IInputSource? Input;
     public IFrameClock Clock = FixedClock.Sixty;
     public IHostView? View;
+    /// <summary>Runs between the view's drawing and its present (sound, collections the frame leaves time for).</summary>
+    public Action<Runtime>? AfterDraw;
     /// <summary>Runs after each frame (traces).</summary>
     public Action? AfterFrame;
     /// <summary>Checked after each frame; true ends the loop.</summary>
@@ -82,6 +86,8 @@ public sealed class HostLoop
         Rt.BeginFrame(dt);
         SimulationMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         View?.Draw(Rt);
+        AfterDraw?.Invoke(Rt);
+        View?.Present(Rt);
         Rt.EndFrame();
         FrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Frames++;

@@ -13,16 +13,17 @@ public class HostLoopTests
         public float Next(Runtime rt) { Calls.Add($"clock{rt.Time.FrameCount}"); return 0.05f; }
         public void Feed(Runtime rt) => Calls.Add($"input{rt.Time.FrameCount}");
         public void Draw(Runtime rt) => Calls.Add($"draw{rt.Time.FrameCount}");
+        public void Present(Runtime rt) => Calls.Add($"present{rt.Time.FrameCount}");
     }
 
     [Fact]
-    public void Each_frame_takes_the_view_size_the_clock_the_input_then_simulates_and_draws()
+    public void Each_frame_takes_the_view_size_the_clock_the_input_then_simulates_draws_and_presents()
     {
         var rt = new Runtime();
         var p = new Probe();
-        var loop = new HostLoop(rt, p) { View = p, Clock = p, AfterFrame = () => p.Calls.Add("after") };
+        var loop = new HostLoop(rt, p) { View = p, Clock = p, AfterDraw = r => p.Calls.Add($"sound{r.Time.FrameCount}"), AfterFrame = () => p.Calls.Add("after") };
         Assert.Equal(2, loop.Run(2));
-        Assert.Equal(new[] { "size0", "clock0", "input0", "draw1", "after", "size1", "clock1", "input1", "draw2", "after" }, p.Calls);
+        Assert.Equal(new[] { "size0", "clock0", "input0", "draw1", "sound1", "present1", "after", "size1", "clock1", "input1", "draw2", "sound2", "present2", "after" }, p.Calls);
         Assert.Equal(0.1f, rt.Time.Now, 4);
         Assert.False(loop.Stopped);
     }
