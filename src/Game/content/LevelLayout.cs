@@ -1,6 +1,6 @@
 #nullable disable
-using Velto.Engine.Persistence;
 using System.Globalization;
+using Velto.Engine.Persistence;
 
 namespace Velto;
 

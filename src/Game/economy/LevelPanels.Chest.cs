@@ -1,5 +1,5 @@
-using Velto;
 using System.Numerics;
+using Velto;
 using Velto.Engine;
 using Velto.Engine.Physics;
 using Velto.Engine.Tweening;

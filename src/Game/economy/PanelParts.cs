@@ -1,6 +1,6 @@
 #nullable disable
-using Velto;
 using System.Numerics;
+using Velto;
 using Velto.Engine;
 using Velto.Engine.Physics;
 using Velto.Engine.Tweening;

@@ -1,7 +1,7 @@
 #nullable disable
-using Velto.Engine.Persistence;
 using System.Globalization;
 using Velto.Engine;
+using Velto.Engine.Persistence;
 
 namespace Velto;
 

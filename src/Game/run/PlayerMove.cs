@@ -262,15 +262,15 @@ public partial class PlayerMove : Behaviour
                     BladesToHandPose();
                     break;
                 case PlayerState.Path:
-                {
-                    IsGround = true;
-                    lastPos = Input.mousePosition;
-                    PlayKeys.TakeDrag();
-                    var lp = transform.localPosition;
-                    var b = cinemationStartLocalPos;
-                    cinemationStart.localPosition = new Vector3(lp.X * 0.8f + b.X, b.Y, lp.Z * 0.8f + b.Z);
-                    break;
-                }
+                    {
+                        IsGround = true;
+                        lastPos = Input.mousePosition;
+                        PlayKeys.TakeDrag();
+                        var lp = transform.localPosition;
+                        var b = cinemationStartLocalPos;
+                        cinemationStart.localPosition = new Vector3(lp.X * 0.8f + b.X, b.Y, lp.Z * 0.8f + b.Z);
+                        break;
+                    }
                 case PlayerState.SpecialAttack:
                     MoveX();
                     break;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Velto.Engine.Tests.Animation.AnimFixture;
 using Velto.Engine.Animation;
 using Velto.Engine.UI;
+using static Velto.Engine.Tests.Animation.AnimFixture;
 
 namespace Velto.Engine.Tests.Animation;
 

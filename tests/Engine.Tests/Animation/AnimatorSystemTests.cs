@@ -1,6 +1,6 @@
 #nullable disable
-using static Velto.Engine.Tests.Animation.AnimFixture;
 using Velto.Engine.Animation;
+using static Velto.Engine.Tests.Animation.AnimFixture;
 
 namespace Velto.Engine.Tests.Animation;
 

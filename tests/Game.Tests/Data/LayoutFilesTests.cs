@@ -1,5 +1,5 @@
-using Velto.Dev;
 using Velto;
+using Velto.Dev;
 
 namespace Game.Tests.Data;
 

@@ -1,7 +1,7 @@
 #nullable disable
-using static Game.Tests.Data.DataFixture;
 using Velto.Engine;
 using Velto.Engine.Persistence;
+using static Game.Tests.Data.DataFixture;
 
 namespace Game.Tests.Data;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Game.Tests.Startup;
 using Velto;
 using Velto.Engine;
 using Velto.Engine.UI;
 using Velto.Sdk;
 using Velto.Tests.Run;
-using Game.Tests.Startup;
 
 namespace Velto.Tests.Economy;
 

@@ -1,8 +1,8 @@
 #nullable disable
-using Velto.Dev;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Sdk;

@@ -1,6 +1,6 @@
-using Velto.Dev;
 using System.Numerics;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 

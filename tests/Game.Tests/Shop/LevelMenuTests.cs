@@ -1,7 +1,7 @@
 #nullable disable
-using Velto.Dev;
 using System.Numerics;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Engine.UI;

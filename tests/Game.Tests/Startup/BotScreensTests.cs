@@ -1,6 +1,6 @@
 #nullable disable
-using Velto.Dev;
 using System.Numerics;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Tests.Run;

@@ -1,5 +1,5 @@
-using Velto.Dev;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Tests.Run;
