@@ -37,6 +37,11 @@ public sealed class Window : IHostView
     (int x, int y, int w, int h) vp;
     HostLoop? loop;
     readonly FrameLog? frameLog = FrameLog.FromSwitches();
+    // the 3D view's render scale; scripted runs keep auto at its cap so their pictures don't depend on timing
+    readonly RenderScaleRule renderScale = new();
+    bool software, scripted;
+    /// <summary>The 3D view's scale in the last frame (1: the window's full size).</summary>
+    public float RenderScale { get; private set; } = 1f;
 
     Window(Options options, UiRenderer ui, SceneRenderer scene, AudioPlayer audio) { this.options = options; this.ui = ui; this.scene = scene; this.audio = audio; }
 
@@ -117,9 +122,9 @@ public sealed class Window : IHostView
             return 2;
         }
         StartLog.Mark("font ready");
-        var w = new Window(options, ui, sceneRenderer, audio) { placed = placed };
-        rt.Audio.heard = w.audio.Enabled;
         bool fixedStep = game.Source != null || options.Frames != null;
+        var w = new Window(options, ui, sceneRenderer, audio) { placed = placed, scripted = fixedStep, software = SceneRenderer.IsSoftware(SceneRenderer.RendererName()) };
+        rt.Audio.heard = w.audio.Enabled;
         var loop = w.loop = new HostLoop(rt, game.Source ?? new WindowInput(w))
         {
             Clock = fixedStep ? FixedClock.Sixty : new WindowClock(),
@@ -152,9 +157,16 @@ public sealed class Window : IHostView
         tSim = loop?.SimulationMs ?? 0;
         work.Restart();
         scene.DrawPictures(rt);
+        // on a HiDPI display the viewport has more pixels than points
+        float dpi = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        int pw = (int)(vp.w * dpi), ph = (int)(vp.h * dpi);
+        RenderScale = renderScale.Choose(GameSettings.RenderScale, pw, ph, software);
+        bool scaled = RenderScale < 0.999f;
+        if (scaled) scene.DrawLow(rt, (int)MathF.Round(pw * RenderScale), (int)MathF.Round(ph * RenderScale));
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
-        scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        if (scaled) scene.DrawScaledUp(vp.x, vp.y, vp.w, vp.h);
+        else scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
         tScene = work.Elapsed.TotalMilliseconds;
         ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
         tUi = work.Elapsed.TotalMilliseconds;
@@ -189,6 +201,7 @@ public sealed class Window : IHostView
         Raylib.EndDrawing();
         if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
         double presentMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
+        if (!scripted && frames > 30 && rt.Scenes.LoadsDone == loadsBefore) renderScale.Feed(ms + presentMs);
         if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
         if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
         bool loaded = rt.Scenes.LoadsDone != loadsBefore;
@@ -258,7 +271,7 @@ public sealed class Window : IHostView
         }
         if (haveShot && options.ScreenshotPath != null) SaveShot(shot, options.ScreenshotPath, ComputeViewport());
 
-        Console.WriteLine(stats.WindowLine(wall.Elapsed.TotalSeconds, steady.Elapsed.TotalSeconds, rt.Scenes.LoadsDone - loads0, rt.Scenes.LoadSeconds - loadSeconds0));
+        Console.WriteLine(stats.WindowLine(wall.Elapsed.TotalSeconds, steady.Elapsed.TotalSeconds, rt.Scenes.LoadsDone - loads0, rt.Scenes.LoadSeconds - loadSeconds0) + $"; 3D at {RenderScale * 100:0} %");
 
         if (profile)
         {

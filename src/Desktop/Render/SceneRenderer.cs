@@ -695,6 +695,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeLow();
         meshes.Dispose();
         particleBuffer.Dispose();
         batch.Dispose();

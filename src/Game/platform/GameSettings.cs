@@ -13,7 +13,7 @@ public static class GameSettings
     public const string SoundKey = "settings.sound", MusicKey = "settings.music", MutedKey = "settings.muted",
         FullscreenKey = "settings.fullscreen", LanguageKey = "settings.language", GhostsKey = "settings.ghosts",
         ReducedMotionKey = "settings.reduced_motion", SafeColoursKey = "settings.safe_colours", TextSizeKey = "settings.text_size",
-        SteeringKey = "settings.steering";
+        SteeringKey = "settings.steering", RenderScaleKey = "settings.render_scale";
     public const int Step = 25;
 
     public static int SoundVolume => Read(SoundKey, 100);
@@ -36,6 +36,15 @@ public static class GameSettings
     public static int TextSize => Snap(Read(TextSizeKey, 100), TextSizes);
     /// <summary>The player's drags and steering keys move the runner this percent of the usual (a step of <see cref="SteeringSteps"/>).</summary>
     public static int Steering => Snap(Read(SteeringKey, 100), SteeringSteps);
+
+    /// <summary>Render scale steps, percent of the window's pixels on each side; 0 is auto.</summary>
+    public static readonly int[] RenderScales = { 0, 100, 75, 50 };
+
+    /// <summary>The 3D view's render scale (a step of <see cref="RenderScales"/>; 0, the default, is auto).</summary>
+    public static int RenderScale => Snap(Read(RenderScaleKey, 0), RenderScales);
+
+    /// <summary>Auto, 100, 75, 50 %, auto…</summary>
+    public static void CycleRenderScale() => Set(RenderScaleKey, Next(RenderScale, RenderScales));
 
     static Runtime playerSteers = null!;
 

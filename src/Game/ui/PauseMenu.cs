@@ -9,7 +9,7 @@ namespace Velto;
 /// <summary>
 /// The pause menu: a rounded card over a dimmed game with resume, sound and music volumes, language,
 /// fullscreen, ghosts, the accessibility page and quit, and the keyboard controls. The accessibility page is a
-/// second card in its place: reduced motion, the safe palette, text size and steering, and back (Esc too).
+/// second card in its place: reduced motion, the safe palette, text size, steering, the 3D view's render scale, and back (Esc too).
 /// Open, it holds game time still; closed, time runs at the pace it had. Kept alive across scenes, built on
 /// first use.
 /// </summary>
@@ -31,7 +31,7 @@ public sealed class PauseMenu : Behaviour
     CanvasGroup group;
     Text title, controls, version, accessTitle, accessNote;
     PressButton resume, sound, music, language, fullscreen, ghosts, accessibility, quit;
-    PressButton motion, colours, textSize, steering, back;
+    PressButton motion, colours, textSize, steering, renderScale, back;
     RectTransform pauseCard, accessCard;
     float scaleBefore = 1f;
     string languageAtOpen;
@@ -139,7 +139,7 @@ public sealed class PauseMenu : Behaviour
 
         var card = pauseCard = Card("PauseCard", root, out pop);
         intro.Add(pop);
-        var accessCardRt = accessCard = Card("AccessibilityCard", root, out accessPop, 1500);
+        var accessCardRt = accessCard = Card("AccessibilityCard", root, out accessPop, 1650);
 
         Badge(card, Blue, b =>
         {
@@ -184,6 +184,7 @@ public sealed class PauseMenu : Behaviour
         colours = Row(accessCardRt, "SafeColoursButton", Teal, GameSettings.ToggleSafeColours);
         textSize = Row(accessCardRt, "TextSizeButton", Blue, GameSettings.CycleTextSize);
         steering = Row(accessCardRt, "SteeringButton", Blue, GameSettings.CycleSteering);
+        renderScale = Row(accessCardRt, "RenderScaleButton", Violet, GameSettings.CycleRenderScale);
         LabelSamples(accessCardRt, y + 10);
         var note = UiParts.Box("AccessibilityNote", accessCardRt, new Vector2(0.5f, 1), new Vector2(0, y - 150), new Vector2(760, 270));
         UiParts.Rounded(note, Color.Rgb(236, 239, 247), 32);
@@ -276,6 +277,7 @@ public sealed class PauseMenu : Behaviour
         colours.label.text = Texts.Get(GameSettings.SafeColours ? "access.colours_on" : "access.colours_off");
         textSize.label.text = Texts.Format("access.text_size", GameSettings.TextSize + "%");
         steering.label.text = Texts.Format("access.steering", GameSettings.Steering + "%");
+        renderScale.label.text = Texts.Format("access.render_scale", GameSettings.RenderScale == 0 ? Texts.Get("access.render_scale_auto") : GameSettings.RenderScale + "%");
         back.label.text = Texts.Get("access.back");
         accessNote.text = Texts.Get("access.note");
         DressSamples();

@@ -14,7 +14,7 @@ public class AccessibilityTests
 {
     static List<string> Buttons(LevelFixture f) => new ScreenProbe().ReadButtons(f.Rt).Select(b => b.Name).ToList();
 
-    static readonly string[] PageButtons = { "ReducedMotionButton", "SafeColoursButton", "TextSizeButton", "SteeringButton", "AccessibilityBackButton" };
+    static readonly string[] PageButtons = { "ReducedMotionButton", "SafeColoursButton", "TextSizeButton", "SteeringButton", "RenderScaleButton", "AccessibilityBackButton" };
 
     [Theory]
     [InlineData(false)]
@@ -43,6 +43,11 @@ public class AccessibilityTests
         f.Press(press);
         Assert.Equal(115, GameSettings.TextSize);
         Assert.Equal(1.15f, f.Rt.Ui.textScale, 3);
+        f.Press(down);
+        f.Press(down);
+        Assert.Equal("RenderScaleButton", KeyFocus.Current?.name);
+        f.Press(press);
+        Assert.Equal(100, GameSettings.RenderScale);
         // back on the page is the menu again, back again plays on
         f.Press(back);
         Assert.True(PauseMenu.IsOpen);

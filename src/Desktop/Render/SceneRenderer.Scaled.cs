@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Velto.Engine;
+
+namespace Velto.Desktop;
+
+public sealed unsafe partial class SceneRenderer
+{
+    RenderTexture2D low;
+    int lowW, lowH;
+
+    /// <summary>
+    /// Draws the 3D view into an offscreen texture of <paramref name="w"/> × <paramref name="h"/> pixels, to be
+    /// scaled up to the window by <see cref="DrawScaledUp"/>. Call before BeginDrawing.
+    /// </summary>
+    public void DrawLow(Runtime rt, int w, int h)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        if (w != lowW || h != lowH)
+        {
+            if (lowW > 0) Raylib.UnloadRenderTexture(low);
+            low = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(low.Texture, TextureFilter.Bilinear);
+            lowW = w; lowH = h;
+        }
+        int screenW = Rlgl.GetFramebufferWidth(), screenH = Rlgl.GetFramebufferHeight();
+        Raylib.BeginTextureMode(low);
+        rlSetFramebufferWidth(w);
+        rlSetFramebufferHeight(h);
+        pictureWidth = w;
+        pictureHeight = h;
+        Draw(rt, 0, 0, w, h);
+        pictureWidth = pictureHeight = 0;
+        Raylib.EndTextureMode();
+        rlSetFramebufferWidth(screenW);
+        rlSetFramebufferHeight(screenH);
+    }
+
+    /// <summary>Stretches the texture <see cref="DrawLow"/> drew over the viewport (smoothed, no blending).</summary>
+    public void DrawScaledUp(int x, int y, int w, int h)
+    {
+        if (lowW == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend(); // the texture's alpha is not coverage
+        Raylib.DrawTexturePro(low.Texture, new Rectangle(0, 0, lowW, -lowH), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void DisposeLow()
+    {
+        if (lowW > 0) Raylib.UnloadRenderTexture(low);
+        lowW = lowH = 0;
+    }
+
+    const uint GlRenderer = 0x1F01;
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")] static extern IntPtr GlGetStringLinux(uint name);
+    [DllImport("opengl32.dll", EntryPoint = "glGetString")] static extern IntPtr GlGetStringWindows(uint name);
+    [DllImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glGetString")] static extern IntPtr GlGetStringMac(uint name);
+
+    /// <summary>The GL renderer's name (empty when it cannot be asked). Needs the window's context current.</summary>
+    public static string RendererName()
+    {
+        try
+        {
+            IntPtr p = OperatingSystem.IsWindows() ? GlGetStringWindows(GlRenderer)
+                : OperatingSystem.IsMacOS() ? GlGetStringMac(GlRenderer) : GlGetStringLinux(GlRenderer);
+            return p == IntPtr.Zero ? "" : Marshal.PtrToStringAnsi(p) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    /// <summary>Whether the GL renderer draws on the CPU (every pixel then costs frame time).</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
+}
