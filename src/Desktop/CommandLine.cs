@@ -1,5 +1,5 @@
-using Velto.Dev;
 using System.Globalization;
+using Velto.Dev;
 
 namespace Velto.Desktop;
 

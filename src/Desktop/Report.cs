@@ -1,6 +1,6 @@
-using Velto.Dev;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Engine.UI;
@@ -40,8 +40,13 @@ public static class Report
         foreach (var b in probe.ReadButtons(rt))
             buttons.Add(new JsonObject
             {
-                ["name"] = b.Name, ["text"] = b.Text, ["screen"] = b.Screen,
-                ["x"] = b.X, ["y"] = b.Y, ["w"] = b.Width, ["h"] = b.Height,
+                ["name"] = b.Name,
+                ["text"] = b.Text,
+                ["screen"] = b.Screen,
+                ["x"] = b.X,
+                ["y"] = b.Y,
+                ["w"] = b.Width,
+                ["h"] = b.Height,
             });
         var texts = new JsonArray();
         foreach (var t in probe.ReadTexts(rt)) texts.Add(new JsonObject { ["name"] = t.Name, ["text"] = t.Text });
@@ -59,8 +64,10 @@ public static class Report
             labels.Add(new JsonObject
             {
                 ["text"] = RichText.Strip(l.text.text),
-                ["x"] = (int)MathF.Round(topLeft.X), ["y"] = (int)MathF.Round(topLeft.Y),
-                ["w"] = (int)MathF.Round(l.half.X * 2), ["h"] = (int)MathF.Round(l.half.Y * 2),
+                ["x"] = (int)MathF.Round(topLeft.X),
+                ["y"] = (int)MathF.Round(topLeft.Y),
+                ["w"] = (int)MathF.Round(l.half.X * 2),
+                ["h"] = (int)MathF.Round(l.half.Y * 2),
             });
         }
         return labels;

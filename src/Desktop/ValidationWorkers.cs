@@ -1,6 +1,6 @@
-using Velto.Dev;
 using System.Diagnostics;
 using System.Text.Json;
+using Velto.Dev;
 using Velto.Engine;
 
 namespace Velto.Desktop;
@@ -83,7 +83,8 @@ public sealed class ValidationWorkers
                     string? l;
                     while ((l = w.Process.StandardOutput.ReadLine()) != null) done.Add((w, l));
                     done.Add((w, null));
-                }) { IsBackground = true };
+                })
+                { IsBackground = true };
                 reader.Start();
             }
             foreach (var w in workers) Send(w, ref next, levels);

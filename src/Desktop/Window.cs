@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
-using Image = Raylib_cs.Image;
 using Velto.Engine;
 using Velto.Engine.Host;
+using Image = Raylib_cs.Image;
+using RlColor = Raylib_cs.Color;
 
 namespace Velto.Desktop;
 

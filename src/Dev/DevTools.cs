@@ -1,3 +1,4 @@
+#nullable disable warnings
 using System.Text.Json.Nodes;
 using Velto.Engine;
 

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Velto.Engine;
@@ -107,8 +108,10 @@ public static class GameReport
             ["frames"] = ghost.ShownFrames,
             ["best"] = ghost.Best == null ? null : new JsonObject
             {
-                ["beaten"] = ghost.Best.beaten, ["reachedZ"] = Math.Round(ghost.Best.reachedZ, 2),
-                ["coins"] = ghost.Best.coins, ["level"] = ghost.Best.finalLevel,
+                ["beaten"] = ghost.Best.beaten,
+                ["reachedZ"] = Math.Round(ghost.Best.reachedZ, 2),
+                ["coins"] = ghost.Best.coins,
+                ["level"] = ghost.Best.finalLevel,
             },
         };
         report["game"] = new JsonObject

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Velto.Dev;
 
 /// <summary>
@@ -35,16 +36,30 @@ public sealed record PlayerProfile
     /// wanders a little off its line; goes for the rides it sees.</summary>
     public static readonly PlayerProfile Average = new()
     {
-        Name = "average", ReactionFrames = 10, Lookahead = 16f, SteerPerFrame = 0.25f, DeadZone = 0.15f,
-        AimNoise = 0.3f, AimHoldFrames = 40, RideChance = 1f,
+        Name = "average",
+        ReactionFrames = 10,
+        Lookahead = 16f,
+        SteerPerFrame = 0.25f,
+        DeadZone = 0.15f,
+        AimNoise = 0.3f,
+        AimHoldFrames = 40,
+        RideChance = 1f,
     };
 
     /// <summary>A first-time player: reacts late, looks close, steers slowly and loosely, swerves now and then,
     /// seldom takes a ride.</summary>
     public static readonly PlayerProfile Novice = new()
     {
-        Name = "novice", ReactionFrames = 22, Lookahead = 12f, SteerPerFrame = 0.16f, DeadZone = 0.3f,
-        AimNoise = 0.6f, AimHoldFrames = 30, SwervesPerSecond = 0.15f, SwerveFrames = 24, RideChance = 0.2f,
+        Name = "novice",
+        ReactionFrames = 22,
+        Lookahead = 12f,
+        SteerPerFrame = 0.16f,
+        DeadZone = 0.3f,
+        AimNoise = 0.6f,
+        AimHoldFrames = 30,
+        SwervesPerSecond = 0.15f,
+        SwerveFrames = 24,
+        RideChance = 0.2f,
     };
 
     public static readonly IReadOnlyList<PlayerProfile> All = new[] { Expert, Average, Novice };

@@ -1,3 +1,4 @@
+#nullable disable
 using Velto.Engine;
 
 namespace Velto.Dev;

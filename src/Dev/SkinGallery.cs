@@ -22,7 +22,7 @@ public static class SkinGallery
         for (int i = 0; i < SkinLooks.Count; i++)
         {
             int col = i % 4, row = i / 4;
-            var fig = ShowFigure.Build("Gallery" + (i + 1), null, false, false);
+            var fig = ShowFigure.Build("Gallery" + (i + 1), null!, false, false);
             fig.transform.position = new Vector3((1.5f - col) * 1.55f, 7.4f - row * 2.55f, 0);
             fig.transform.localEulerAngles = new Vector3(0, -18, 0);
             ShowFigure.Wear(fig, i + 1, i + 1);

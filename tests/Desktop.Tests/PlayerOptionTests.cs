@@ -10,7 +10,7 @@ public class PlayerOptionTests
     [InlineData("--bot --player novice", "novice")]
     [InlineData("--bot-rides --player expert", "expert")]
     [InlineData("--headless --validate-levels", null)]
-    public void A_named_player_plays_the_validation_or_the_bot(string args, string want)
+    public void A_named_player_plays_the_validation_or_the_bot(string args, string? want)
     {
         var o = Options.Parse(args.Split(' '));
         Assert.Equal(want, o.Player?.Name);

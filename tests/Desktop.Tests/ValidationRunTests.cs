@@ -67,7 +67,7 @@ public sealed class ValidationRunTests : IDisposable
         var err = p.StandardError.ReadToEndAsync();
         var lines = new List<string>();
         string line;
-        while ((line = p.StandardOutput.ReadLine()) != null)
+        while ((line = p.StandardOutput.ReadLine()!) != null)
         {
             lines.Add(line);
             if (lines.Count(l => l.StartsWith("level ")) == 6) break;

@@ -35,12 +35,12 @@ internal static unsafe class GlyphField
         const float Far = 1e20f;
         var d = new float[w * h];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int gx = x - p, gy = y - p;
-            bool inside = gx >= 0 && gy >= 0 && gx < gw && gy < gh && cov[gy * gw + gx] >= 128;
-            d[y * w + x] = inside ? 0 : Far;
-        }
+            for (int x = 0; x < w; x++)
+            {
+                int gx = x - p, gy = y - p;
+                bool inside = gx >= 0 && gy >= 0 && gx < gw && gy < gh && cov[gy * gw + gx] >= 128;
+                d[y * w + x] = inside ? 0 : Far;
+            }
         int n = Math.Max(w, h);
         var f = new float[n];
         var z = new float[n + 1];
@@ -59,16 +59,16 @@ internal static unsafe class GlyphField
             for (int x = 0; x < w; x++) d[y * w + x] = o[x];
         }
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int gx = x - p, gy = y - p;
-            float c = gx >= 0 && gy >= 0 && gx < gw && gy < gh ? cov[gy * gw + gx] / 255f : 0f;
-            ref float e = ref d[y * w + x];
-            if (c >= 0.5f) { e = 0; continue; }
-            // the edge lies about half a texel before the nearest covered centre; part-covered texels sit nearer
-            float byCentre = MathF.Sqrt(e) - 0.5f;
-            e = MathF.Max(0f, c > 0 ? MathF.Min(byCentre, 0.5f - c) : byCentre);
-        }
+            for (int x = 0; x < w; x++)
+            {
+                int gx = x - p, gy = y - p;
+                float c = gx >= 0 && gy >= 0 && gx < gw && gy < gh ? cov[gy * gw + gx] / 255f : 0f;
+                ref float e = ref d[y * w + x];
+                if (c >= 0.5f) { e = 0; continue; }
+                // the edge lies about half a texel before the nearest covered centre; part-covered texels sit nearer
+                float byCentre = MathF.Sqrt(e) - 0.5f;
+                e = MathF.Max(0f, c > 0 ? MathF.Min(byCentre, 0.5f - c) : byCentre);
+            }
         return d;
     }
 

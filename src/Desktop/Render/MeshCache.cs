@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Velto.Desktop.Gfx;
+using Velto.Engine;
+using Velto.Engine.Rendering;
 using EMesh = Velto.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
-using Velto.Engine;
-using Velto.Engine.Rendering;
 
 namespace Velto.Desktop.Render;
 

@@ -1,6 +1,6 @@
-using Velto.Engine.UI;
 using Raylib_cs;
 using Velto.Engine;
+using Velto.Engine.UI;
 using ECamera = Velto.Engine.Rendering.Camera;
 
 namespace Velto.Desktop;
@@ -68,24 +68,24 @@ public sealed unsafe partial class SceneRenderer
     {
         int k = sw / dw;
         for (int y = 0; y < dh; y++)
-        for (int x = 0; x < dw; x++)
-        {
-            float r = 0, g = 0, b = 0, a = 0;
-            for (int j = 0; j < k; j++)
+            for (int x = 0; x < dw; x++)
             {
-                byte* row = src + ((sh - 1 - (y * k + j)) * sw + x * k) * 4;
-                for (int i = 0; i < k; i++, row += 4)
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int j = 0; j < k; j++)
                 {
-                    float al = row[3];
-                    r += row[0] * al; g += row[1] * al; b += row[2] * al; a += al;
+                    byte* row = src + ((sh - 1 - (y * k + j)) * sw + x * k) * 4;
+                    for (int i = 0; i < k; i++, row += 4)
+                    {
+                        float al = row[3];
+                        r += row[0] * al; g += row[1] * al; b += row[2] * al; a += al;
+                    }
                 }
+                int o = (y * dw + x) * 4;
+                if (a <= 0) { dst[o] = dst[o + 1] = dst[o + 2] = dst[o + 3] = 0; continue; }
+                dst[o] = (byte)(r / a);
+                dst[o + 1] = (byte)(g / a);
+                dst[o + 2] = (byte)(b / a);
+                dst[o + 3] = (byte)(a / (k * k));
             }
-            int o = (y * dw + x) * 4;
-            if (a <= 0) { dst[o] = dst[o + 1] = dst[o + 2] = dst[o + 3] = 0; continue; }
-            dst[o] = (byte)(r / a);
-            dst[o + 1] = (byte)(g / a);
-            dst[o + 2] = (byte)(b / a);
-            dst[o + 3] = (byte)(a / (k * k));
-        }
     }
 }

@@ -2,14 +2,14 @@ using System.Numerics;
 using Raylib_cs;
 using Velto.Desktop.Gfx;
 using Velto.Desktop.Render;
+using Velto.Engine;
+using Velto.Engine.Maths;
+using Velto.Engine.Rendering;
 using ECamera = Velto.Engine.Rendering.Camera;
 using EColor = Velto.Engine.Color;
 using EMaterial = Velto.Engine.Rendering.Material;
 using EMesh = Velto.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
-using Velto.Engine;
-using Velto.Engine.Maths;
-using Velto.Engine.Rendering;
 
 namespace Velto.Desktop;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
-using EColor = Velto.Engine.Color;
-using ECamera = Velto.Engine.Rendering.Camera;
-using Material = Velto.Engine.Rendering.Material;
-using RlColor = Raylib_cs.Color;
 using Velto.Engine;
 using Velto.Engine.Maths;
 using Velto.Engine.Rendering;
+using ECamera = Velto.Engine.Rendering.Camera;
+using EColor = Velto.Engine.Color;
+using Material = Velto.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
 
 namespace Velto.Desktop.Render;
 

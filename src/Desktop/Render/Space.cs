@@ -1,7 +1,7 @@
 using System.Numerics;
+using Velto.Engine;
 using EColor = Velto.Engine.Color;
 using RlColor = Raylib_cs.Color;
-using Velto.Engine;
 
 namespace Velto.Desktop.Render;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using Velto.Desktop.Gfx;
+using Velto.Engine;
+using Velto.Engine.UI;
 using EColor = Velto.Engine.Color;
 using EImage = Velto.Engine.UI.Image;
 using ETextRun = Velto.Engine.UI.TextRun;
 using GTextRun = Velto.Desktop.Gfx.TextRun;
 using RColor = Raylib_cs.Color;
-using Velto.Engine;
-using Velto.Engine.UI;
 
 namespace Velto.Desktop;
 
@@ -266,19 +266,19 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.CheckRenderBatchLimit(36);
         Begin(tex, col);
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-        {
-            if (i == 1 && j == 1 && !c.fillCenter) continue;
-            if (us[i + 1] <= us[i] || vs[j + 1] <= vs[j]) continue;
-            var p00 = At(o, ex, ey, us[i], vs[j]);
-            var p01 = At(o, ex, ey, us[i], vs[j + 1]);
-            var p11 = At(o, ex, ey, us[i + 1], vs[j + 1]);
-            var p10 = At(o, ex, ey, us[i + 1], vs[j]);
-            Vertex(p01, su[i], 1 - sv[j + 1]);
-            Vertex(p00, su[i], 1 - sv[j]);
-            Vertex(p10, su[i + 1], 1 - sv[j]);
-            Vertex(p11, su[i + 1], 1 - sv[j + 1]);
-        }
+            for (int i = 0; i < 3; i++)
+            {
+                if (i == 1 && j == 1 && !c.fillCenter) continue;
+                if (us[i + 1] <= us[i] || vs[j + 1] <= vs[j]) continue;
+                var p00 = At(o, ex, ey, us[i], vs[j]);
+                var p01 = At(o, ex, ey, us[i], vs[j + 1]);
+                var p11 = At(o, ex, ey, us[i + 1], vs[j + 1]);
+                var p10 = At(o, ex, ey, us[i + 1], vs[j]);
+                Vertex(p01, su[i], 1 - sv[j + 1]);
+                Vertex(p00, su[i], 1 - sv[j]);
+                Vertex(p10, su[i + 1], 1 - sv[j]);
+                Vertex(p11, su[i + 1], 1 - sv[j + 1]);
+            }
         End();
     }
 
@@ -451,7 +451,10 @@ public sealed unsafe class UiRenderer : IDisposable
             var tex = new Texture2D
             {
                 Id = Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels),
-                Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
+                Width = w,
+                Height = h,
+                Mipmaps = levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

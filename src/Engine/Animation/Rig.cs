@@ -287,8 +287,12 @@ public sealed class Rig
         int m = drivenCount;
         var b = new Baked
         {
-            pose = clip.pose, length = len, samples = n, bones = drivenList.AsSpan(0, drivenCount).ToArray(),
-            pos = new Vector3[n * m], rot = new Quaternion[n * m],
+            pose = clip.pose,
+            length = len,
+            samples = n,
+            bones = drivenList.AsSpan(0, drivenCount).ToArray(),
+            pos = new Vector3[n * m],
+            rot = new Quaternion[n * m],
         };
         var p = pos[scratch]; var r = rot[scratch];
         for (int k = 0; k < n; k++)

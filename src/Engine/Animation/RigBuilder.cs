@@ -25,8 +25,14 @@ public sealed record HumanoidProportions
     /// <summary>Enemy figures: shorter and chunkier, short legs, big head, thick limbs.</summary>
     public static readonly HumanoidProportions Enemy = new()
     {
-        height = 1.6f, shoulderWidth = 0.56f, hipWidth = 0.30f, legRatio = 0.42f, armRatio = 0.34f,
-        headRadius = 0.14f, torsoRadius = 0.22f, limbRadius = 0.085f,
+        height = 1.6f,
+        shoulderWidth = 0.56f,
+        hipWidth = 0.30f,
+        legRatio = 0.42f,
+        armRatio = 0.34f,
+        headRadius = 0.14f,
+        torsoRadius = 0.22f,
+        limbRadius = 0.085f,
     };
 }
 
@@ -169,13 +175,27 @@ public static class RigBuilder
 
         return new Humanoid
         {
-            root = root, proportions = p,
-            hips = hips, spine = spine, chest = chest, neck = neck, head = head,
-            upperArmL = upperArmL, lowerArmL = lowerArmL, handL = handL,
-            upperArmR = upperArmR, lowerArmR = lowerArmR, handR = handR,
-            upperLegL = upperLegL, lowerLegL = lowerLegL, footL = footL,
-            upperLegR = upperLegR, lowerLegR = lowerLegR, footR = footR,
-            handSocketL = socketL, handSocketR = socketR,
+            root = root,
+            proportions = p,
+            hips = hips,
+            spine = spine,
+            chest = chest,
+            neck = neck,
+            head = head,
+            upperArmL = upperArmL,
+            lowerArmL = lowerArmL,
+            handL = handL,
+            upperArmR = upperArmR,
+            lowerArmR = lowerArmR,
+            handR = handR,
+            upperLegL = upperLegL,
+            lowerLegL = lowerLegL,
+            footL = footL,
+            upperLegR = upperLegR,
+            lowerLegR = lowerLegR,
+            footR = footR,
+            handSocketL = socketL,
+            handSocketR = socketR,
             segments = segs,
         };
     }

@@ -1,6 +1,6 @@
-using Velto.Engine.Persistence;
 using System.Globalization;
 using System.Text.Json;
+using Velto.Engine.Persistence;
 using Velto.Engine.UI;
 
 namespace Velto.Engine.Host;

@@ -313,28 +313,28 @@ public sealed class ParticleSystem : Component
         {
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
-            {
-                dir = RandomUnit(rng);
-                if (shape == ParticleShape.Hemisphere && dir.Y < 0) dir.Y = -dir.Y;
-                pos = dir * (shapeRadius * MathF.Cbrt(R(rng)));
-                break;
-            }
+                {
+                    dir = RandomUnit(rng);
+                    if (shape == ParticleShape.Hemisphere && dir.Y < 0) dir.Y = -dir.Y;
+                    pos = dir * (shapeRadius * MathF.Cbrt(R(rng)));
+                    break;
+                }
             case ParticleShape.Box:
-            {
-                pos = new Vector3((R(rng) - 0.5f) * shapeBoxSize.X, (R(rng) - 0.5f) * shapeBoxSize.Y, (R(rng) - 0.5f) * shapeBoxSize.Z);
-                dir = Vector3.UnitY;
-                break;
-            }
+                {
+                    pos = new Vector3((R(rng) - 0.5f) * shapeBoxSize.X, (R(rng) - 0.5f) * shapeBoxSize.Y, (R(rng) - 0.5f) * shapeBoxSize.Z);
+                    dir = Vector3.UnitY;
+                    break;
+                }
             default:
-            {
-                // a point on the base disc; the further out, the more the direction leans out, up to the cone angle
-                float a = R(rng) * MathF.Tau, u = MathF.Sqrt(R(rng));
-                float c = MathF.Cos(a), s = MathF.Sin(a);
-                float tilt = Math.Clamp(shapeAngle, 0f, 90f) * MathX.Deg2Rad * u;
-                pos = new Vector3(c * u * shapeRadius, 0, s * u * shapeRadius);
-                dir = new Vector3(MathF.Sin(tilt) * c, MathF.Cos(tilt), MathF.Sin(tilt) * s);
-                break;
-            }
+                {
+                    // a point on the base disc; the further out, the more the direction leans out, up to the cone angle
+                    float a = R(rng) * MathF.Tau, u = MathF.Sqrt(R(rng));
+                    float c = MathF.Cos(a), s = MathF.Sin(a);
+                    float tilt = Math.Clamp(shapeAngle, 0f, 90f) * MathX.Deg2Rad * u;
+                    pos = new Vector3(c * u * shapeRadius, 0, s * u * shapeRadius);
+                    dir = new Vector3(MathF.Sin(tilt) * c, MathF.Cos(tilt), MathF.Sin(tilt) * s);
+                    break;
+                }
         }
     }
 }

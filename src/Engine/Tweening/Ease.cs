@@ -68,23 +68,23 @@ public static class Eases
             case Ease.InCirc: return 1f - MathF.Sqrt(1f - t * t);
             case Ease.OutCirc: { float u = t - 1f; return MathF.Sqrt(1f - u * u); }
             case Ease.InOutCirc:
-            {
-                float u = 2f * t;
-                if (u < 1f) return 0.5f * (1f - MathF.Sqrt(1f - u * u));
-                u -= 2f;
-                return 0.5f * (MathF.Sqrt(1f - u * u) + 1f);
-            }
+                {
+                    float u = 2f * t;
+                    if (u < 1f) return 0.5f * (1f - MathF.Sqrt(1f - u * u));
+                    u -= 2f;
+                    return 0.5f * (MathF.Sqrt(1f - u * u) + 1f);
+                }
 
             case Ease.InElastic: return InElastic(t, ElasticPeriod);
             case Ease.OutElastic: return 1f - InElastic(1f - t, ElasticPeriod);
             case Ease.InOutElastic:
-            {
-                // The same wave on both halves, meeting at 0.5 with opposite signs.
-                float u = 2f * t - 1f;
-                float s = ElasticPeriodInOut / 4f;
-                if (u < 0f) return -0.5f * MathF.Pow(2f, 10f * u) * MathF.Sin((u - s) * TwoPi / ElasticPeriodInOut);
-                return 0.5f * MathF.Pow(2f, -10f * u) * MathF.Sin((u - s) * TwoPi / ElasticPeriodInOut) + 1f;
-            }
+                {
+                    // The same wave on both halves, meeting at 0.5 with opposite signs.
+                    float u = 2f * t - 1f;
+                    float s = ElasticPeriodInOut / 4f;
+                    if (u < 0f) return -0.5f * MathF.Pow(2f, 10f * u) * MathF.Sin((u - s) * TwoPi / ElasticPeriodInOut);
+                    return 0.5f * MathF.Pow(2f, -10f * u) * MathF.Sin((u - s) * TwoPi / ElasticPeriodInOut) + 1f;
+                }
 
             case Ease.InBack: return InBack(t, BackOvershoot);
             case Ease.OutBack: return 1f - InBack(1f - t, BackOvershoot);

@@ -390,12 +390,12 @@ public sealed class Tweener
         switch (rotateMode)
         {
             case RotateMode.Fast:
-            {
-                var q = Quaternion.Normalize(MathX.Euler(endV) * Quaternion.Inverse(startQ));
-                if (q.W < 0f) q = -q;
-                deltaQ = q;
-                return 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f)) * MathX.Rad2Deg;
-            }
+                {
+                    var q = Quaternion.Normalize(MathX.Euler(endV) * Quaternion.Inverse(startQ));
+                    if (q.W < 0f) q = -q;
+                    deltaQ = q;
+                    return 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f)) * MathX.Rad2Deg;
+                }
             case RotateMode.FastBeyond360:
                 startV = MathX.ToEuler(startQ);
                 return MaxAbs(endV - startV);

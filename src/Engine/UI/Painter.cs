@@ -49,28 +49,28 @@ internal sealed class Painter
         const int T = 8;
         float reach = T * 0.7072f + 0.5f * softness + 0.5f;
         for (int ty = 0; ty < H; ty += T)
-        for (int tx = 0; tx < W; tx += T)
-        {
-            if (shape(new Vector2(tx + T * 0.5f, ty + T * 0.5f)) > reach) continue;
-            int yEnd = Math.Min(H, ty + T), xEnd = Math.Min(W, tx + T);
-            for (int y = ty; y < yEnd; y++)
-            for (int x = tx; x < xEnd; x++)
+            for (int tx = 0; tx < W; tx += T)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = shape(p);
-                float cov = Math.Clamp(0.5f - d / softness, 0f, 1f);
-                if (cov <= 0) continue;
-                Blend(x, y, paint(p), cov);
+                if (shape(new Vector2(tx + T * 0.5f, ty + T * 0.5f)) > reach) continue;
+                int yEnd = Math.Min(H, ty + T), xEnd = Math.Min(W, tx + T);
+                for (int y = ty; y < yEnd; y++)
+                    for (int x = tx; x < xEnd; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        float d = shape(p);
+                        float cov = Math.Clamp(0.5f - d / softness, 0f, 1f);
+                        if (cov <= 0) continue;
+                        Blend(x, y, paint(p), cov);
+                    }
             }
-        }
     }
 
     /// <summary>Paints every pixel with a colour whose alpha is the coverage (for soft glows and gradients).</summary>
     public void Paint(Func<Vector2, Color> paint)
     {
         for (int y = 0; y < H; y++)
-        for (int x = 0; x < W; x++)
-            Blend(x, y, paint(new Vector2(x + 0.5f, y + 0.5f)), 1f);
+            for (int x = 0; x < W; x++)
+                Blend(x, y, paint(new Vector2(x + 0.5f, y + 0.5f)), 1f);
     }
 
     void Blend(int x, int y, Color c, float cov)

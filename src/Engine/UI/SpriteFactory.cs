@@ -1,6 +1,6 @@
 using System.Numerics;
-using static Velto.Engine.UI.Painter;
 using Velto.Engine.Maths;
+using static Velto.Engine.UI.Painter;
 
 namespace Velto.Engine.UI;
 

@@ -59,8 +59,12 @@ public sealed partial class UiSystem
 
         var cmd = new UiDrawCommand
         {
-            bl = bl, tl = tl, tr = tr, br = br,
-            ux = ux, uy = uy,
+            bl = bl,
+            tl = tl,
+            tr = tr,
+            br = br,
+            ux = ux,
+            uy = uy,
             rectSize = rect.size,
             clipped = clipped,
             clip = clip,

@@ -1,5 +1,6 @@
-using Velto.Engine.Persistence;
+#nullable disable
 using System.Globalization;
+using Velto.Engine.Persistence;
 
 namespace Velto;
 

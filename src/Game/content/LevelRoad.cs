@@ -52,9 +52,9 @@ public static class LevelRoad
         var env = rigGo.AddComponent<SceneMoveFast>();
         env.MainCamera = cam;
         var orange = Material.Sky(Color.Rgb(236, 118, 52), Color.Rgb(255, 200, 130), Color.Rgb(250, 190, 140));
-        env.City = new Template("City", p => WorldDressing.Dress(Environments.City(p, length), world, length, layout.HalfWidth, RenderSettings.skybox));
-        env.HaiDao = new Template("HaiDao", p => WorldDressing.Dress(Environments.Island(p, length), world, length, layout.HalfWidth, RenderSettings.skybox));
-        env.ShaMo = new Template("ShaMo", p => WorldDressing.Dress(Environments.Desert(p, length), world, length, layout.HalfWidth, orange));
+        env.City = new Template("City", p => WorldDressing.Dress(Environments.City(p!, length), world, length, layout.HalfWidth, RenderSettings.skybox));
+        env.HaiDao = new Template("HaiDao", p => WorldDressing.Dress(Environments.Island(p!, length), world, length, layout.HalfWidth, RenderSettings.skybox));
+        env.ShaMo = new Template("ShaMo", p => WorldDressing.Dress(Environments.Desert(p!, length), world, length, layout.HalfWidth, orange));
         env.skyBoxOrange = world.Index == 0 ? orange : world.SkyOver(orange);
         env.blueMat = Look.Mat("RoadCity", Color.Rgb(88, 150, 235));
         env.greenMat = Look.Mat("RoadIsland", Color.Rgb(96, 200, 120));
@@ -209,7 +209,7 @@ public static class LevelRoad
 public sealed class Atmosphere : Behaviour
 {
     public Color fogColor;
-    public Material sky;
+    public Material sky = null!;
 
     protected override void Awake()
     {
@@ -339,7 +339,7 @@ public static class Environments
 
     public static GameObject Desert(Transform parent, float length)
     {
-        var go = Root("ShaMo", parent, Color.Rgb(255, 210, 160), null, Color.Rgb(240, 200, 130), length);
+        var go = Root("ShaMo", parent, Color.Rgb(255, 210, 160), null!, Color.Rgb(240, 200, 130), length);
         var props = new LevelRoad.Scenery(go.transform, "Desert");
         var rnd = new Random(43);
         var cactus = Color.Rgb(80, 170, 90);

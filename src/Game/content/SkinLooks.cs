@@ -102,8 +102,14 @@ public static class SkinLooks
 
     static Color RegionColor(Suit s, Region r) => r switch
     {
-        Region.Torso => s.torso, Region.UpperArm => s.upperArm, Region.LowerArm => s.lowerArm, Region.Hands => s.hands,
-        Region.Thigh => s.thigh, Region.Shin => s.shin, Region.Feet => s.feet, _ => s.head,
+        Region.Torso => s.torso,
+        Region.UpperArm => s.upperArm,
+        Region.LowerArm => s.lowerArm,
+        Region.Hands => s.hands,
+        Region.Thigh => s.thigh,
+        Region.Shin => s.shin,
+        Region.Feet => s.feet,
+        _ => s.head,
     };
 
     static Material SuitMat(int number, Region r, Color c, Color glow)
@@ -523,8 +529,8 @@ public static class SkinLooks
 /// </summary>
 public class SuitVariant : Behaviour
 {
-    public SkinnedMeshRenderer[] renderers;
-    public Material[] materials;
+    public SkinnedMeshRenderer[] renderers = null!;
+    public Material[] materials = null!;
     public readonly List<GameObject> trims = new();
 
     protected override void OnEnable()

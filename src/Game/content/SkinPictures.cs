@@ -52,11 +52,11 @@ public static class ShowFigure
     public static void Wear(GameObject figure, int suit, int blade)
     {
         var suits = figure.transform.Find("PersonPiFus");
-        Only(suits, suit);
+        Only(suits!, suit);
         foreach (var holder in new[] { "dao_left", "dao_right" })
         {
             var b = FindDeep(figure.transform, holder);
-            if (b != null) Only(b.Find("PiFus"), blade);
+            if (b != null) Only(b.Find("PiFus")!, blade);
         }
     }
 
@@ -74,7 +74,7 @@ public static class ShowFigure
             var hit = FindDeep(t.GetChild(i), name);
             if (hit != null) return hit;
         }
-        return null;
+        return null!;
     }
 }
 

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Animation;

@@ -1,3 +1,4 @@
+#nullable disable warnings
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Maths;

@@ -9,9 +9,9 @@ public class DataManager : Component
     public const string TemplateName = "SYS Data Manager";
 
 
-    public PlayerDataCategory playerDataCategory;
-    public PiFuSCategory piFuSCategory;
-    public GameObjectCategory gameObjectCategory;
+    public PlayerDataCategory playerDataCategory = null!;
+    public PiFuSCategory piFuSCategory = null!;
+    public GameObjectCategory gameObjectCategory = null!;
     /// <summary>The shop page to open; written before the shop scene is loaded.</summary>
     public SceneKind sceneKind;
 

@@ -87,7 +87,7 @@ public static class LevelTables
 
     static bool Load(string name, CsvTable csvTable, out TextAsset csvObject, bool sayMissing)
     {
-        csvObject = Resources.LoadText(name);
+        csvObject = Resources.LoadText(name)!;
         if (csvObject == null)
         {
             if (sayMissing) Log.Error($"table resource '{name}' not found");

@@ -22,13 +22,13 @@ public sealed class PlayerDataCategory : ISaveEntry
     public int weaponPiFuIndex;
     public int liXianJiangLi;
     public int bossLevelNum;
-    public string dateTime;
+    public string dateTime = null!;
     public int money;
     public int month;
     public int day;
     public int hour;
-    public string 角色皮肤抽奖基础消耗和消耗递增;
-    public string 武器皮肤抽奖基础消耗和消耗递增;
+    public string 角色皮肤抽奖基础消耗和消耗递增 = null!;
+    public string 武器皮肤抽奖基础消耗和消耗递增 = null!;
 
     [NonSerialized, JsonIgnore] public readonly CallbackList PiFuChange = new();
     [NonSerialized, JsonIgnore] public readonly CallbackList MoneyChange = new();
@@ -95,10 +95,10 @@ public sealed class PlayerDataCategory : ISaveEntry
         weaponPiFuIndex = 1;
         liXianJiangLi = 0;
         bossLevelNum = 0;
-        dateTime = null;
+        dateTime = null!;
         money = 2000;
-        角色皮肤抽奖基础消耗和消耗递增 = null;
-        武器皮肤抽奖基础消耗和消耗递增 = null;
+        角色皮肤抽奖基础消耗和消耗递增 = null!;
+        武器皮肤抽奖基础消耗和消耗递增 = null!;
         Save();
     }
 
@@ -111,7 +111,7 @@ public sealed class PlayerDataCategory : ISaveEntry
     /// </summary>
     public List<string> Clamp()
     {
-        List<string> changes = null;
+        List<string> changes = null!;
         void Fix(ref int field, string name, int min, int max)
         {
             if (field >= min && field <= max) return;
@@ -126,7 +126,7 @@ public sealed class PlayerDataCategory : ISaveEntry
         Fix(ref liXianJiangLi, nameof(liXianJiangLi), 0, MaxUpgradeLevel);
         Fix(ref bossLevelNum, nameof(bossLevelNum), 0, MaxUpgradeLevel);
         Fix(ref money, nameof(money), 0, int.MaxValue);
-        return changes;
+        return changes!;
     }
 
     /// <summary>The saved form, field by field in declaration order.</summary>

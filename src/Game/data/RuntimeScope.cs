@@ -8,7 +8,7 @@ using Velto.Engine;
 public static class RuntimeScope
 {
     static readonly List<Action> resets = new();
-    static Runtime owner;
+    static Runtime owner = null!;
 
     /// <summary>Adds how one holder forgets its object; each holder registers once, from its static constructor.</summary>
     internal static void OnReset(Action forget) => resets.Add(forget);

@@ -7,21 +7,21 @@ using Velto.Engine.UI;
 /// <summary>One box of the chest: closed and free, then (after three openings) behind a video, then open for good.</summary>
 public class BaoXiangData : Behaviour
 {
-    public Image jiLiIma;
-    public Text text;
+    public Image jiLiIma = null!;
+    public Text text = null!;
     public int numberMoney;
     public bool isBest;
-    public GameObject guangGaoTra;
-    public GameObject backGround;
-    public Curve curve;
+    public GameObject guangGaoTra = null!;
+    public GameObject backGround = null!;
+    public Curve curve = null!;
     public bool isOpenGuangGao;
     public bool isOpenBaoXiang;
 
-    NineGongGeBaoXiang chest;
+    NineGongGeBaoXiang chest = null!;
 
     protected override void Start()
     {
-        chest = gameObject.GetComponentInParent<NineGongGeBaoXiang>();
+        chest = gameObject.GetComponentInParent<NineGongGeBaoXiang>()!;
         chest?.changeGuangGaoOpen.Add(GuangGaoTra);
         gameObject.GetComponent<UIButton>()?.PointerDown.AddListener(OnClick_OpenBaoXiang);
         StartCoroutine(Loop());

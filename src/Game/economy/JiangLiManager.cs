@@ -10,19 +10,19 @@ using Velto.Engine.Tweening;
 /// </summary>
 public class JiangLiManager : Behaviour
 {
-    public static JiangLiManager instance;
+    public static JiangLiManager instance = null!;
 
     GameOverPlane currPlane;
-    public Velto.Engine.UI.Text jiangLiText;
-    public Velto.Engine.UI.Text bossJiangLiText;
-    public GameObject SuccessFulPlane;
-    public GameObject ChouJiangPlane;
-    public GameObject FoHuoPlane;
-    public GameObject ninePlane;
-    public Transform chouJiangJianTou;
-    public Template MoneyPre;
-    public UIButton fuHuoButton;
-    public UIButton beiShuMoneyButton;
+    public Velto.Engine.UI.Text jiangLiText = null!;
+    public Velto.Engine.UI.Text bossJiangLiText = null!;
+    public GameObject SuccessFulPlane = null!;
+    public GameObject ChouJiangPlane = null!;
+    public GameObject FoHuoPlane = null!;
+    public GameObject ninePlane = null!;
+    public Transform chouJiangJianTou = null!;
+    public Template MoneyPre = null!;
+    public UIButton fuHuoButton = null!;
+    public UIButton beiShuMoneyButton = null!;
     /// <summary>Coins of this run from kills and from clearing the level.</summary>
     public int jiangLiNum;
     /// <summary>Coins of this run from the boss.</summary>
@@ -31,7 +31,7 @@ public class JiangLiManager : Behaviour
     public float timer_TiaoGuo;
 
     /// <summary>Where flying coins head without a level screen.</summary>
-    public Transform moneyTarget;
+    public Transform moneyTarget = null!;
 
     /// <summary>Seconds from the next control to the scene load.</summary>
     public const float NextDelay = 1.5f;
@@ -39,7 +39,7 @@ public class JiangLiManager : Behaviour
     /// <summary>Off: moving on saves the index but loads no scene (tests, level validation).</summary>
     public bool loadsScenes = true;
     /// <summary>Called with "success" or "fail" when an end-of-run sequence reaches this controller.</summary>
-    public Action<string> opened;
+    public Action<string> opened = null!;
     /// <summary>Set when the next-scene sequence has decided: the build index it loads (or would load).</summary>
     public int? nextScene;
     /// <summary>Coins paid into the record by this level's panels.</summary>
@@ -48,7 +48,7 @@ public class JiangLiManager : Behaviour
     public readonly List<GameOverPlane> openedPanels = new(4);
 
     /// <summary>The live controller, or null once its scene is gone.</summary>
-    public static JiangLiManager Live => instance.IsAlive() ? instance : null;
+    public static JiangLiManager Live => (instance.IsAlive() ? instance : null)!;
 
     protected override void Awake()
     {
@@ -221,7 +221,7 @@ public class JiangLiManager : Behaviour
         float z = old.IsAlive() ? old.transform.position.Z : 0f;
         var go = DataManager.GameObjectCategory.playerPre.Instantiate(new Vector3(0, 2, z), Quaternion.Identity, gm.transform);
         var runner = go.GetComponentInChildren<PlayerMove>();
-        runner.Level = 999;
+        runner!.Level = 999;
         if (old.IsAlive() && old.playerParentMove.IsAlive()) Destroy(old.playerParentMove.gameObject);
         gm.player = runner;
         gm.isGameOver = false;
@@ -247,13 +247,13 @@ public class JiangLiManager : Behaviour
         int index;
         if (gm != null && gm.isFail && !gm.isDeathEnd && !gm.isWon)
         {
-            index = active.buildIndex;
+            index = active!.buildIndex;
         }
         else
         {
             var record = DataManager.PlayerDataCategory;
             record.CurrentLevelIndex = PlayerDataCategory.NextLevelIndex(record.currentLevelIndex);
-            index = NextLevelScene(active.buildIndex, record.currentLevelIndex);
+            index = NextLevelScene(active!.buildIndex, record.currentLevelIndex);
         }
         nextScene = index;
         if (loadsScenes) SceneManager.LoadScene(index);

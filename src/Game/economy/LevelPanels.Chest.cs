@@ -1,5 +1,5 @@
-using Velto;
 using System.Numerics;
+using Velto;
 using Velto.Engine;
 using Velto.Engine.Physics;
 using Velto.Engine.Tweening;
@@ -76,8 +76,8 @@ public static partial class LevelPanels
 /// <summary>The chest's hint line: free openings left, then the video offer.</summary>
 public sealed class ChestHint : Behaviour
 {
-    NineGongGeBaoXiang chest;
-    Text hint;
+    NineGongGeBaoXiang chest = null!;
+    Text hint = null!;
     int shown = -1;
 
     public void Set(NineGongGeBaoXiang c, Text h) { chest = c; hint = h; }

@@ -1,5 +1,6 @@
-using Velto;
+#nullable disable
 using System.Numerics;
+using Velto;
 using Velto.Engine;
 using Velto.Engine.Physics;
 using Velto.Engine.Tweening;

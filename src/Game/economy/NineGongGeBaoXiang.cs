@@ -9,11 +9,11 @@ using Velto.Engine.UI;
 /// </summary>
 public class NineGongGeBaoXiang : Behaviour
 {
-    public Image weaponIma;
-    public Transform baoXiangS;
-    public Sprite moneyIma;
-    public GameObject tiaoGuoNext;
-    public Transform rotateIma;
+    public Image weaponIma = null!;
+    public Transform baoXiangS = null!;
+    public Sprite moneyIma = null!;
+    public GameObject tiaoGuoNext = null!;
+    public Transform rotateIma = null!;
     int openTimes;
     public readonly CallbackList changeGuangGaoOpen = new();
 

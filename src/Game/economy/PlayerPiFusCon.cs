@@ -7,10 +7,10 @@ using Velto.Engine;
 public class PlayerPiFusCon : Behaviour
 {
     /// <summary>Child i is the character skin number i + 1.</summary>
-    public Transform personPiFus;
+    public Transform personPiFus = null!;
     /// <summary>Child i is the weapon skin number i + 1, in the left and the right hand.</summary>
-    public Transform weaponPiFusLeft;
-    public Transform weaponPiFusRight;
+    public Transform weaponPiFusLeft = null!;
+    public Transform weaponPiFusRight = null!;
 
     protected override void OnEnable() => PiFuSChange();
 

@@ -9,7 +9,7 @@ using Velto.Engine.UI;
 /// </summary>
 public class ReturnMoney : Behaviour
 {
-    public Text moneyText;
+    public Text moneyText = null!;
     public double number;
 
     /// <summary>Absences of this many minutes or fewer pay nothing and keep the old stamp.</summary>
@@ -64,7 +64,7 @@ public class ReturnMoney : Behaviour
             return;
         }
         var formula = GameManagerVelto.Live?.离线间隔每分钟获取;
-        if (Rate(formula) is not int rate)
+        if (Rate(formula!) is not int rate)
         {
             Log.Error($"offline reward: rate '{formula}' has no whole number of coins per minute in its second field; no reward offered");
             return;

@@ -10,13 +10,13 @@ using Velto.Engine.UI;
 /// </summary>
 public class ScoreGuangGaoTimes : Behaviour, ITrigger2DReceiver
 {
-    public Transform chouJiangJianTou;
-    public Image baoXiangIma;
-    public Text moneyAlready;
-    public Transform beiShuChouJiang;
-    public Text GetMoney;
-    public Text TimesGuangGao;
-    public GameObject tiaoGuoNex;
+    public Transform chouJiangJianTou = null!;
+    public Image baoXiangIma = null!;
+    public Text moneyAlready = null!;
+    public Transform beiShuChouJiang = null!;
+    public Text GetMoney = null!;
+    public Text TimesGuangGao = null!;
+    public GameObject tiaoGuoNex = null!;
     public List<Sprite> sprites = new();
     int currentTime;
     public float timer_Next;

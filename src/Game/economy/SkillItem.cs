@@ -1,3 +1,4 @@
+#nullable disable
 using System.Globalization;
 using Velto;
 using Velto.Engine;

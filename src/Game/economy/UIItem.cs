@@ -10,21 +10,21 @@ using Velto.Engine.UI;
 public class UIItem : Behaviour
 {
     /// <summary>Shown while the item is locked and may be unlocked by a video.</summary>
-    public Image guangGaoImage;
+    public Image guangGaoImage = null!;
     /// <summary>The lock mask: shown while locked; hidden for a moment to light the item up during a draw.</summary>
-    public Image zheZhao;
-    public Image piFuIma;
+    public Image zheZhao = null!;
+    public Image piFuIma = null!;
     /// <summary>Selection marker of the equipped skin.</summary>
-    public Image pitch;
+    public Image pitch = null!;
     /// <summary>Item number 1 to 12, set by the page.</summary>
     public int index;
     public PiFuData piFuData;
     /// <summary>May be unlocked by a rewarded video (rare items only).</summary>
     public bool isCanOpenGuangGao;
     /// <summary>The bright frame shown while the draw's highlight is on this item.</summary>
-    public Image sweepGlow;
+    public Image sweepGlow = null!;
     /// <summary>Shown with <see cref="pitch"/> (a badge drawn over the card).</summary>
-    public GameObject pitchBadge;
+    public GameObject pitchBadge = null!;
 
     protected override void LateUpdate()
     {
@@ -110,9 +110,9 @@ public class UIItem : Behaviour
 /// <summary>Where the shop asks for rewarded videos: the advertising facade, or a stand-in a test puts here.</summary>
 public static class ShopVideo
 {
-    public static Action<Action> show;
+    public static Action<Action> show = null!;
 
-    static ShopVideo() => RuntimeScope.OnReset(() => show = null);
+    static ShopVideo() => RuntimeScope.OnReset(() => show = null!);
 
     public static void Show(Action granted)
     {

@@ -4,10 +4,10 @@ using Velto.Engine;
 /// <summary>The shop screen: reads the two draw prices from the money table and shows the page that was asked for.</summary>
 public class UIJiMianCon : Behaviour
 {
-    public GameObject PiFuJiMian;
-    public GameObject WuQiJiMian;
-    public Component uIMoney;
-    public TextAsset csvObject;
+    public GameObject PiFuJiMian = null!;
+    public GameObject WuQiJiMian = null!;
+    public Component uIMoney = null!;
+    public TextAsset csvObject = null!;
 
     protected override void Awake()
     {

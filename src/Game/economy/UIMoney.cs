@@ -10,12 +10,12 @@ using Velto.Engine.UI;
 /// </summary>
 public class UIMoney : Behaviour
 {
-    public static UIMoney instance;
+    public static UIMoney instance = null!;
 
-    public Text text;
+    public Text text = null!;
     public int indexN;
     /// <summary>The flying coin when the scene has no reward controller to lend its own.</summary>
-    public Template moneyPre;
+    public Template moneyPre = null!;
 
     /// <summary>Seconds a count takes.</summary>
     public const float CountTime = 1f;
@@ -34,7 +34,7 @@ public class UIMoney : Behaviour
     }
 
     /// <summary>The live counter, or null once its scene is gone.</summary>
-    public static UIMoney Live => instance.IsAlive() ? instance : null;
+    public static UIMoney Live => (instance.IsAlive() ? instance : null)!;
 
     /// <summary>The number on display; writing it shows it.</summary>
     public int IndexN

@@ -17,13 +17,13 @@ public class UIPiFuCon : Behaviour
     }
 
     public JiMianKind jiMianKind;
-    public GameObject normalPiFuBeiJing;
-    public GameObject rarityPiFuBeiJing;
-    public Transform normalItemPar;
-    public Transform rarityItemPar;
+    public GameObject normalPiFuBeiJing = null!;
+    public GameObject rarityPiFuBeiJing = null!;
+    public Transform normalItemPar = null!;
+    public Transform rarityItemPar = null!;
     /// <summary>The draw control; shown while a normal item is locked.</summary>
-    public GameObject suiJiChouTra;
-    public Text suiJiUseMoneyText;
+    public GameObject suiJiChouTra = null!;
+    public Text suiJiUseMoneyText = null!;
     public bool isChouJiangDoing;
     /// <summary>Unlocked normal skins of the page's kind at start, plus one per draw.</summary>
     public int m;
@@ -57,7 +57,7 @@ public class UIPiFuCon : Behaviour
 
     List<PiFuData> NormalList => Person ? DataManager.PiFuSCategory.normalPiFuSSprite : DataManager.PiFuSCategory.normalweaponPiFuSprite;
 
-    static UIItem Item(Transform grid, int j) => grid.GetChild(j).GetComponent<UIItem>();
+    static UIItem Item(Transform grid, int j) => (grid.GetChild(j).GetComponent<UIItem>())!;
 
     /// <summary>1 shows the normal grid, 2 the rare one; other values change nothing.</summary>
     public void ChangePiFuRarity(int num)
@@ -154,12 +154,12 @@ public class UIPiFuCon : Behaviour
     }
 
     // the draw on show: its items, the one won and its unlocked entry
-    List<UIItem> drawItems;
-    UIItem drawWon;
+    List<UIItem> drawItems = null!;
+    UIItem drawWon = null!;
     PiFuData drawWonData;
 
     /// <summary>Raised when a draw's show ends on its item, and when a video unlocks one.</summary>
-    public event Action<UIPiFuCon, UIItem> Revealed;
+    public event Action<UIPiFuCon, UIItem>? Revealed;
 
     IEnumerator IEChouFiFu(List<UIItem> uIItems, int num)
     {
@@ -195,8 +195,8 @@ public class UIPiFuCon : Behaviour
         isChouJiangDoing = false;
         var items = drawItems;
         var won = drawWon;
-        drawItems = null;
-        drawWon = null;
+        drawItems = null!;
+        drawWon = null!;
         if (items != null)
             foreach (var it in items)
                 if (it.IsAlive() && it != won) it.Light(false);

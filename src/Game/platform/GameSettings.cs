@@ -46,7 +46,7 @@ public static class GameSettings
     /// <summary>Auto, 100, 75, 50 %, auto…</summary>
     public static void CycleRenderScale() => Set(RenderScaleKey, Next(RenderScale, RenderScales));
 
-    static Runtime playerSteers;
+    static Runtime playerSteers = null!;
 
     /// <summary>Marks <paramref name="rt"/> as played by a person: only there does the steering sensitivity apply
     /// (the bot and replays steer as recorded).</summary>
@@ -64,7 +64,7 @@ public static class GameSettings
     }
 
     /// <summary>The saved language ("zh" or "en"), or null when the player never chose one.</summary>
-    public static string SavedLanguage => Read(LanguageKey, 0) switch { 1 => Texts.Chinese, 2 => Texts.English, _ => null };
+    public static string SavedLanguage => (Read(LanguageKey, 0) switch { 1 => Texts.Chinese, 2 => Texts.English, _ => null })!;
 
     /// <summary>
     /// Applies the saved settings to the runtime at start. The saved language is used unless the command

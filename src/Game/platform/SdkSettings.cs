@@ -1,6 +1,7 @@
-using Velto.Engine.Persistence;
+#nullable disable
 using System.Text.Json;
 using Velto.Engine;
+using Velto.Engine.Persistence;
 
 namespace Velto.Sdk;
 

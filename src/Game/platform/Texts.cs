@@ -1,6 +1,7 @@
-using Velto.Engine.Persistence;
+#nullable disable
 using System.Globalization;
 using Velto.Engine;
+using Velto.Engine.Persistence;
 
 namespace Velto;
 

@@ -6,17 +6,17 @@ namespace Velto;
 /// <summary>The level's sound cues.</summary>
 public class AudioManager : Behaviour
 {
-    public static AudioManager instance;
+    public static AudioManager instance = null!;
 
-    public AudioSource hitNormal;
-    public AudioSource hitBoss;
-    public AudioSource jump;
-    public AudioSource skillStart;
-    public AudioSource daJian;
-    public AudioSource sucess;
-    public AudioSource jianCiXianJing;
-    public AudioSource DeathNormal;
-    public AudioSource DeathFailDown;
+    public AudioSource hitNormal = null!;
+    public AudioSource hitBoss = null!;
+    public AudioSource jump = null!;
+    public AudioSource skillStart = null!;
+    public AudioSource daJian = null!;
+    public AudioSource sucess = null!;
+    public AudioSource jianCiXianJing = null!;
+    public AudioSource DeathNormal = null!;
+    public AudioSource DeathFailDown = null!;
     public float timer;
 
     protected override void Awake() => instance = this;

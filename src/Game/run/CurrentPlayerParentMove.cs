@@ -7,7 +7,7 @@ public class CurrentPlayerParentMove : Behaviour
 {
     public float speed;
     public bool isStart;
-    PlayerMove runner;
+    PlayerMove runner = null!;
 
     protected override void LateUpdate()
     {
@@ -22,7 +22,7 @@ public class CurrentPlayerParentMove : Behaviour
         if (gm.GameStart)
         {
             transform.position += transform.forward * (speed * Time.deltaTime);
-            if (!runner.IsAlive()) runner = GetComponentInChildren<PlayerMove>();
+            if (!runner.IsAlive()) runner = GetComponentInChildren<PlayerMove>()!;
             runner?.ani?.SetBool("start", true);
         }
     }

@@ -14,7 +14,7 @@ public static class FloatingText
     {
         var go = GameObject.CreateUI("FloatingText", over);
         var rt = go.rectTransform;
-        rt.sizeDelta = new Vector2(260, 90);
+        rt!.sizeDelta = new Vector2(260, 90);
         rt.anchoredPosition = new Vector2(110, 30); // beside the label, clear of the labels of the figures ahead
         var text = go.AddComponent<Text>();
         text.fontSize = fontSize;

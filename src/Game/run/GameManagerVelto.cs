@@ -11,13 +11,13 @@ namespace Velto;
 /// </summary>
 public class GameManagerVelto : Behaviour
 {
-    public static GameManagerVelto instance;
+    public static GameManagerVelto instance = null!;
 
-    public PlayerMove player;
+    public PlayerMove player = null!;
     public int levelId;
-    public Transform instanteParent;
+    public Transform instanteParent = null!;
     public bool isFuHuo;
-    public TextAsset csvObject;
+    public TextAsset csvObject = null!;
     public bool isUiDown;
     public bool start;
     public readonly CallbackList startAction = new();
@@ -32,14 +32,14 @@ public class GameManagerVelto : Behaviour
     public int 杀死精英怪;
     public int 通关奖励;
     public int 杀死Boss;
-    public string 游戏界面点击广告;
-    public string 九宫格每个获得的广告;
-    public string 离线间隔每分钟获取;
-    public string 根据当前等级升级角色消耗;
-    public string 根据当前等级升级离线奖励消耗;
-    public string 根据当前等级升级削弱Boss消耗;
-    public string 角色皮肤抽奖基础消耗和消耗递增;
-    public string 武器皮肤抽奖基础消耗和消耗递增;
+    public string 游戏界面点击广告 = null!;
+    public string 九宫格每个获得的广告 = null!;
+    public string 离线间隔每分钟获取 = null!;
+    public string 根据当前等级升级角色消耗 = null!;
+    public string 根据当前等级升级离线奖励消耗 = null!;
+    public string 根据当前等级升级削弱Boss消耗 = null!;
+    public string 角色皮肤抽奖基础消耗和消耗递增 = null!;
+    public string 武器皮肤抽奖基础消耗和消耗递增 = null!;
 
     public bool isGameOver;
     public bool isFail;
@@ -47,7 +47,7 @@ public class GameManagerVelto : Behaviour
     public bool isWon;
 
     /// <summary>The live controller, or null once its scene is gone.</summary>
-    public static GameManagerVelto Live => instance.IsAlive() ? instance : null;
+    public static GameManagerVelto Live => (instance.IsAlive() ? instance : null)!;
 
     public bool GameStart
     {
@@ -122,7 +122,7 @@ public class GameManagerVelto : Behaviour
     }
 
     /// <summary>Raised when a run ends: the controller and whether it was won (reports listen here).</summary>
-    public static event Action<GameManagerVelto, bool> RunEnded;
+    public static event Action<GameManagerVelto, bool>? RunEnded;
 
     public void GameOverSuccess()
     {

@@ -18,7 +18,7 @@ public partial class PlayerMove
         var e = enemy.GetComponent<Enemy>();
         if (state == PlayerState.SpecialAttack) return;
 
-        if (level >= e.level)
+        if (level >= e!.level)
         {
             switch (e.enemies)
             {

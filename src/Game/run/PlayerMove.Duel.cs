@@ -11,7 +11,7 @@ public partial class PlayerMove
     /// <summary>Seconds the duel camera stays on the thrown boss before the castle camera takes over.</summary>
     public const float DuelAfterBlow = 0.8f;
 
-    DuelCamera duel;
+    DuelCamera duel = null!;
 
     /// <summary>The boss meeting: a low camera behind the runner's shoulder, looking up at the boss.</summary>
     void BeginDuel(Enemy e)
@@ -54,9 +54,9 @@ public partial class PlayerMove
 /// </summary>
 public sealed class DuelCamera : Behaviour
 {
-    VirtualCamera cam;
+    VirtualCamera cam = null!;
     Vector3 look;
-    Enemy boss;
+    Enemy boss = null!;
     float leaveIn = -1f;
 
     /// <summary>The figure's height in world units (its collider's).</summary>
@@ -114,9 +114,9 @@ public sealed class DuelCamera : Behaviour
 public sealed class LandOnGround : Behaviour
 {
     public float groundY;
-    Rigidbody body;
+    Rigidbody body = null!;
 
-    protected override void Start() => body = GetComponent<Rigidbody>();
+    protected override void Start() => body = GetComponent<Rigidbody>()!;
 
     protected override void LateUpdate()
     {

@@ -47,15 +47,15 @@ public partial class PlayerMove
         var label = text.rectTransform;
         if (now < old)
         {
-            FloatingText.Show(label, Texts.Dash + (old - now), LossColor);
+            FloatingText.Show(label!, Texts.Dash + (old - now), LossColor);
             CameraShake.Kick(1.1f, 0.3f);
             return;
         }
-        pulse ??= label.GetComponent<LabelPulse>() ?? label.gameObject.AddComponent<LabelPulse>();
+        pulse ??= label!.GetComponent<LabelPulse>() ?? label.gameObject.AddComponent<LabelPulse>();
         pulse.Play(GameSettings.ReducedMotion ? 1.1f : LabelPulse.Peak);
     }
 
-    LabelPulse pulse;
+    LabelPulse pulse = null!;
 
     void Splash(Vector3 at)
     {

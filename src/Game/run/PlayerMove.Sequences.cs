@@ -13,7 +13,7 @@ public partial class PlayerMove
     static readonly Vector3 VictoryRightPos = new(0f, 0.003f, 0f);
 
     /// <summary>Hooks run when the end-of-track show begins (the level screen hides its buttons here).</summary>
-    public static event Action<PlayerMove> SuccessShowStarted;
+    public static event Action<PlayerMove>? SuccessShowStarted;
 
     /// <summary>The runner is defeated; a runner dies once, and not after its level was won.</summary>
     public void Death(DeathKind deathKind)
@@ -144,7 +144,7 @@ public partial class PlayerMove
         castle?.cinemationSuccess?.SetActive(true);
         cinemationFinalAttackShow.gameObject.SetActive(false);
         transform.DoRotate(new Vector3(0, 180, 0), 0.5f);
-        return castle;
+        return castle!;
     }
 
     void BladesToVictory()

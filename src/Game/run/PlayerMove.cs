@@ -17,26 +17,26 @@ public partial class PlayerMove : Behaviour
     public enum DeathKind { FailDown = 0, FireDeath = 1, EndEnemyDeath = 2 }
     public const float FallenBelowY = -12f;
 
-    public Animator ani;
-    public Transform cinemation;
-    public Transform BodysPart;
-    public Text text;
-    public Transform bodyHandRight;
-    public Transform feiFu;
-    public Transform feiFuAttackArea;
-    public Transform daoJianAttackArea;
-    public Transform cinemationStart;
-    public Transform cinemationPaoQiang;
-    public Transform cinemationFinalAttackShow;
-    public Transform cinemationDeath;
-    public SkinnedMeshRenderer bodyRender;
-    public Material deathMat;
-    public Material LevelDownMat;
-    public Transform dao_left;
-    public Transform dao_right;
-    public Transform daoLineTail;
-    public Template AttackBossDian;
-    public Template AttackEnemyQuan;
+    public Animator ani = null!;
+    public Transform cinemation = null!;
+    public Transform BodysPart = null!;
+    public Text text = null!;
+    public Transform bodyHandRight = null!;
+    public Transform feiFu = null!;
+    public Transform feiFuAttackArea = null!;
+    public Transform daoJianAttackArea = null!;
+    public Transform cinemationStart = null!;
+    public Transform cinemationPaoQiang = null!;
+    public Transform cinemationFinalAttackShow = null!;
+    public Transform cinemationDeath = null!;
+    public SkinnedMeshRenderer bodyRender = null!;
+    public Material deathMat = null!;
+    public Material LevelDownMat = null!;
+    public Transform dao_left = null!;
+    public Transform dao_right = null!;
+    public Transform daoLineTail = null!;
+    public Template AttackBossDian = null!;
+    public Template AttackEnemyQuan = null!;
     public float onGroundSpeed;
     public float OnJumpSpeed = 15f;
     public float startOnGroundSpeed = 11f;
@@ -44,12 +44,12 @@ public partial class PlayerMove : Behaviour
     public bool isGround = true;
     public PlayerState state;
     public int level;
-    public CurrentPlayerParentMove playerParentMove;
+    public CurrentPlayerParentMove playerParentMove = null!;
     public Vector3 daoLeftlocalPos_Run;
     public Vector3 daoRightlocalPos_Run;
     public Vector3 daoLeftlocalEulerAngle_Run;
     public Vector3 daoRightlocalEulerAngle_Run;
-    public Rigidbody rig;
+    public Rigidbody rig = null!;
     public float startCinimationStartLocalPosZ;
     public PlayerState lastState = PlayerState.Run;
     public float timer_Cd;
@@ -61,22 +61,22 @@ public partial class PlayerMove : Behaviour
     public Vector3 lastPos;
     public Vector3 cinemationStartLocalPos;
     public bool isDownFirst = true;
-    public Vector3[] path_current;
+    public Vector3[] path_current = null!;
     public int i;
     public float lastJumpTime;
     public int n;
     public bool isCd;
     public List<Enemy> enemies = new();
     public float lastAttackTime;
-    public Enemy boss;
-    public Transform lastJianCi;
+    public Enemy boss = null!;
+    public Transform lastJianCi = null!;
     public float startAniSpeed;
     public bool isFeiFuSpeedDid;
     public bool isFeiFuDoing;
     public int indexf;
     public bool isOver;
     public bool isBaiChuiDeath;
-    public Material startMat;
+    public Material startMat = null!;
 
     // hand pose of the blades (local to the hand sockets)
     static readonly Vector3 HandLeftPos = new(0.0005f, 0.00311f, 0.00055f);
@@ -146,7 +146,7 @@ public partial class PlayerMove : Behaviour
 
     protected override void Awake()
     {
-        playerParentMove = GetComponentInParent<CurrentPlayerParentMove>();
+        playerParentMove = GetComponentInParent<CurrentPlayerParentMove>()!;
         Level = DataManager.PlayerDataCategory.playerStartLevel;
         var gm = GameManagerVelto.Live;
         if (gm != null && gm.isFuHuo) Level = 999;
@@ -166,12 +166,12 @@ public partial class PlayerMove : Behaviour
         daoRightlocalPos_Run = dao_right.localPosition;
         daoLeftlocalEulerAngle_Run = dao_left.localEulerAngles;
         daoRightlocalEulerAngle_Run = dao_right.localEulerAngles;
-        rig = GetComponent<Rigidbody>();
+        rig = GetComponent<Rigidbody>()!;
         startCinimationStartLocalPosZ = cinemationStart.localPosition.Z;
         BladeEffects(false);
         state = PlayerState.Run;
         if (onGroundSpeed == 0) onGroundSpeed = startOnGroundSpeed;
-        startMat = bodyRender.material;
+        startMat = bodyRender.material!;
         playerParentMove.speed = onGroundSpeed;
         OnJumpSpeed = 15f;
         cinemationStartLocalPos = cinemation.localPosition;
@@ -262,15 +262,15 @@ public partial class PlayerMove : Behaviour
                     BladesToHandPose();
                     break;
                 case PlayerState.Path:
-                {
-                    IsGround = true;
-                    lastPos = Input.mousePosition;
-                    PlayKeys.TakeDrag();
-                    var lp = transform.localPosition;
-                    var b = cinemationStartLocalPos;
-                    cinemationStart.localPosition = new Vector3(lp.X * 0.8f + b.X, b.Y, lp.Z * 0.8f + b.Z);
-                    break;
-                }
+                    {
+                        IsGround = true;
+                        lastPos = Input.mousePosition;
+                        PlayKeys.TakeDrag();
+                        var lp = transform.localPosition;
+                        var b = cinemationStartLocalPos;
+                        cinemationStart.localPosition = new Vector3(lp.X * 0.8f + b.X, b.Y, lp.Z * 0.8f + b.Z);
+                        break;
+                    }
                 case PlayerState.SpecialAttack:
                     MoveX();
                     break;
@@ -408,5 +408,5 @@ public partial class PlayerMove : Behaviour
     void BladesToHandPose() => SetBlades(HandLeftPos, HandLeftEuler, HandRightPos, HandRightEuler);
 
     /// <summary>The label panel: the parent object of the level label.</summary>
-    GameObject LabelPanel => text?.transform.parent?.gameObject;
+    GameObject LabelPanel => (text?.transform.parent?.gameObject)!;
 }

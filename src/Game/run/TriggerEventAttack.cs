@@ -6,9 +6,9 @@ namespace Velto;
 /// <summary>The runner's attack trigger: reports enemies it touches.</summary>
 public class TriggerEventAttack : Behaviour
 {
-    public PlayerMove playerMove;
+    public PlayerMove playerMove = null!;
 
-    protected override void Start() => playerMove = GetComponentInParent<PlayerMove>();
+    protected override void Start() => playerMove = GetComponentInParent<PlayerMove>()!;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -6,10 +6,10 @@ namespace Velto;
 /// <summary>Tells the runner when its body touches or leaves the ground.</summary>
 public class TriggerEventBody : Behaviour
 {
-    public PlayerMove playerMove;
-    public JiGuan currentJianGuan;
-    public TiaoBan currentTiaoBan;
-    public XianJing currentXianJing;
+    public PlayerMove playerMove = null!;
+    public JiGuan currentJianGuan = null!;
+    public TiaoBan currentTiaoBan = null!;
+    public XianJing currentXianJing = null!;
     public bool isFirst = true;
 
     protected override void OnCollisionEnter(Collision collision)

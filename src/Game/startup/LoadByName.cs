@@ -5,6 +5,6 @@ namespace Velto;
 /// <summary>Loads a scene by name on its first frame.</summary>
 public class LoadByName : Behaviour
 {
-    public string sceneName;
+    public string sceneName = null!;
     protected override void Start() => SceneManager.LoadScene(sceneName);
 }

@@ -13,15 +13,15 @@ public class OpenManager : Behaviour
     public const string AgreedKey = "IsUserAgreed";
     public const string FirstScene = "Level0";
 
-    public UIPage mainArea;
-    public UIPage privacyDialog;
-    public UIButton loginButton;
-    public Image barBorder;
-    public Image barMask;
+    public UIPage mainArea = null!;
+    public UIPage privacyDialog = null!;
+    public UIButton loginButton = null!;
+    public Image barBorder = null!;
+    public Image barMask = null!;
     /// <summary>Shown next to the login button after a failed start (may be absent).</summary>
-    public GameObject failHint;
+    public GameObject failHint = null!;
 
-    AsyncOperation gameLevel;
+    AsyncOperation gameLevel = null!;
 
     bool IsUserAgreed
     {

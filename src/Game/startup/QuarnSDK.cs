@@ -9,11 +9,11 @@ public class QuarnSDK : BaseSDK
     /// <summary>Every advertising line of the log starts with this.</summary>
     public const string AdTag = "[RewardAd] ";
 
-    internal RewardVideoAdManager rewardVideoAd;
+    internal RewardVideoAdManager rewardVideoAd = null!;
     /// <summary>Every SDK callback runs on the main thread, whichever thread the SDK calls from.</summary>
     internal readonly SdkMainThread main = new();
-    Action receiveRewardAction;
-    Action rvLoadedAction;
+    Action receiveRewardAction = null!;
+    Action rvLoadedAction = null!;
 
     static SdkSettings Settings => SdkSettings.Current;
 
@@ -53,7 +53,7 @@ public class QuarnSDK : BaseSDK
         rewardVideoAd.ShowRewardAd();
     }
 
-    Runtime listening;
+    Runtime listening = null!;
 
     // a callback into a level that has been unloaded would keep that whole level in memory
     void ForgetOnUnload()
@@ -63,7 +63,7 @@ public class QuarnSDK : BaseSDK
         listening = rt;
         rt.Scenes.SceneLoaded += _ =>
         {
-            if (receiveRewardAction?.Target is Component c && !c.Exists) receiveRewardAction = null;
+            if (receiveRewardAction?.Target is Component c && !c.Exists) receiveRewardAction = null!;
         };
     }
 
@@ -84,7 +84,7 @@ public class QuarnSDK : BaseSDK
     {
         public readonly Action success, fail, initad;
         /// <summary>Where the answer runs; absent: where it comes.</summary>
-        internal SdkMainThread main;
+        internal SdkMainThread main = null!;
 
         void OnMain(Action callback)
         {

@@ -27,7 +27,7 @@ public class SDKManager : Behaviour
     /// <summary>The component that survives scene loads, if any.</summary>
     internal static SDKManager Kept
     {
-        get => SDKInstance.IsAlive() ? SDKInstance : null;
+        get => (SDKInstance.IsAlive() ? SDKInstance : null)!;
     }
 
     protected override void Awake()

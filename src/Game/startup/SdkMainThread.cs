@@ -9,7 +9,7 @@ public sealed class SdkMainThread
 {
     readonly Runtime runtime;
     readonly ConcurrentQueue<Action> inbox = new();
-    SdkInbox pump;
+    SdkInbox pump = null!;
 
     /// <summary>Made on the main thread, whose runtime it serves.</summary>
     public SdkMainThread()
@@ -50,7 +50,7 @@ public sealed class SdkMainThread
 /// <summary>Runs the callbacks queued from other threads, once a frame.</summary>
 public sealed class SdkInbox : Behaviour
 {
-    internal SdkMainThread owner;
+    internal SdkMainThread owner = null!;
 
     protected override void Update() => owner?.Drain();
 }

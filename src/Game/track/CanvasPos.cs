@@ -8,18 +8,18 @@ namespace Velto;
 /// <summary>Keeps a level label over the runner or an enemy, projected from the scene onto the screen.</summary>
 public class CanvasPos : Behaviour
 {
-    public Canvas canvas;
-    public RectTransform text;
+    public Canvas canvas = null!;
+    public RectTransform text = null!;
     public bool isPlayer;
     public float dis;
     /// <summary>The stronger sign's plate behind an enemy's label (none on the runner's).</summary>
-    public RectTransform strongerTag;
+    public RectTransform strongerTag = null!;
 
     // looked up once: every figure in sight runs this each frame
-    Transform owner;
-    GameObject labelGo;
-    GameObject panelGo;
-    Enemy lineupFigure;
+    Transform owner = null!;
+    GameObject labelGo = null!;
+    GameObject panelGo = null!;
+    Enemy lineupFigure = null!;
     bool bossFigure;
 
     /// <summary>Of the end lineup, standing in single file, only this many labels from the front one show.</summary>
@@ -39,11 +39,11 @@ public class CanvasPos : Behaviour
     public const float CoveredAlpha = 0.3f;
     /// <summary>Alpha per second a label fades in or out at.</summary>
     const float FadeRate = 6f;
-    CanvasGroup fade;
+    CanvasGroup fade = null!;
 
     protected override void Start()
     {
-        canvas = GetComponent<Canvas>();
+        canvas = GetComponent<Canvas>()!;
         if (canvas != null)
         {
             canvas.worldCamera = MainCamera;
@@ -77,7 +77,7 @@ public class CanvasPos : Behaviour
         {
             owner = parent;
             labelGo = text.gameObject;
-            panelGo = labelGo.transform.parent?.gameObject;
+            panelGo = (labelGo.transform.parent?.gameObject)!;
         }
         if (gm != null && gm.isGameOver)
         {
@@ -107,7 +107,7 @@ public class CanvasPos : Behaviour
         float rank = 0;
         if (lineupFigure != null)
         {
-            rank = LineupRank(parent.position.Z, runner, shown);
+            rank = LineupRank(parent.position.Z, runner!, shown);
             // far off only the front label shows: the file's labels would sit on one another
             if (rank >= LineupLabels - 0.5f || d < LineupHideNear || (rank >= 0.5f && d > LineupFar)) shown = false;
         }
@@ -144,7 +144,7 @@ public class CanvasPos : Behaviour
     public float Alpha => fade != null ? fade.alpha : 1f;
 
     /// <summary>The label's text component.</summary>
-    public Text LabelText => labelText ??= text?.GetComponent<Text>();
+    public Text LabelText => (labelText ??= (text?.GetComponent<Text>())!)!;
 
     /// <summary>Moves the label by <paramref name="screenDelta"/> pixels for this frame.</summary>
     internal void Nudge(Vector2 screenDelta)
@@ -178,7 +178,7 @@ public class CanvasPos : Behaviour
     }
 
     /// <summary>The camera of the level's environment (the main camera without one).</summary>
-    static Camera MainCamera => SceneMoveFast.Live?.MainCamera ?? Camera.main;
+    static Camera MainCamera => (SceneMoveFast.Live?.MainCamera ?? Camera.main)!;
 
     /// <summary>Places behind the lineup's front figure, in figure spacings (0 for the front one).</summary>
     static float LineupRank(float z, PlayerMove runner, bool alive)
@@ -214,7 +214,7 @@ public class CanvasPos : Behaviour
     Vector2 HalfSize(float labelScale)
     {
         float k = (canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f) * labelScale;
-        var t = labelText ??= text.GetComponent<Text>();
+        var t = labelText ??= text.GetComponent<Text>()!;
         if (t == null) return new Vector2(60f, 30f) * k;
         stronger ??= strongerTag ?? text;
         bool tagged = stronger != text && stronger.gameObject.activeSelf;
@@ -228,10 +228,10 @@ public class CanvasPos : Behaviour
         }
         return measured * k;
     }
-    Text labelText;
-    RectTransform stronger;
+    Text labelText = null!;
+    RectTransform stronger = null!;
     bool measuredTagged;
-    string measuredText;
+    string measuredText = null!;
     Vector2 measured;
 
     internal void FadeTo(float target)

@@ -9,20 +9,20 @@ namespace Velto;
 /// <summary>The castle at the end of the track: centres itself and swings its doors open when the end show begins.</summary>
 public class ChengBaoPos : Behaviour
 {
-    public static ChengBaoPos instance;
+    public static ChengBaoPos instance = null!;
 
-    public GameObject leftDoor;
-    public GameObject rightDoor;
-    public GameObject cinemationSuccess;
-    public ParticleSystem particleLeft;
-    public ParticleSystem particleRight;
-    public ParticleSystem particleEndLeft;
-    public ParticleSystem particleEndRight;
-    public ParticleSystem particleEndLeftNormal;
-    public ParticleSystem particleEndRightNormal;
+    public GameObject leftDoor = null!;
+    public GameObject rightDoor = null!;
+    public GameObject cinemationSuccess = null!;
+    public ParticleSystem particleLeft = null!;
+    public ParticleSystem particleRight = null!;
+    public ParticleSystem particleEndLeft = null!;
+    public ParticleSystem particleEndRight = null!;
+    public ParticleSystem particleEndLeftNormal = null!;
+    public ParticleSystem particleEndRightNormal = null!;
     public bool isFirst;
 
-    public static ChengBaoPos Live => instance.IsAlive() ? instance : null;
+    public static ChengBaoPos Live => (instance.IsAlive() ? instance : null)!;
 
     protected override void Awake() => instance = this;
 

@@ -9,18 +9,18 @@ namespace Velto;
 /// <summary>The end-of-track lineup: levels from the level's table row, the boss-level layout and the end check.</summary>
 public class EnemiesEndCon : Behaviour
 {
-    public GameObject YellowEnemy1;
-    public GameObject RedEnemy2;
-    public GameObject RedBigEnemy3;
-    public GameObject Long;
-    public GameObject paodaoNormal;
-    public GameObject paodaoBoss;
-    public GameObject normalGround;
-    public GameObject bossGround;
+    public GameObject YellowEnemy1 = null!;
+    public GameObject RedEnemy2 = null!;
+    public GameObject RedBigEnemy3 = null!;
+    public GameObject Long = null!;
+    public GameObject paodaoNormal = null!;
+    public GameObject paodaoBoss = null!;
+    public GameObject normalGround = null!;
+    public GameObject bossGround = null!;
     int disNumber;
     bool isFirst = true;
 
-    public GameObject BossFigure { get; private set; }
+    public GameObject BossFigure { get; private set; } = null!;
 
     public static bool IsBossLevel(int levelId) => (levelId & 3) == 0;
 

@@ -6,10 +6,10 @@ namespace Velto;
 /// <summary>The glow around a flame: lit while its flame emits, out with it.</summary>
 public sealed class FlameGlow : Behaviour
 {
-    public ParticleSystem source;
-    ParticleSystem glow;
+    public ParticleSystem source = null!;
+    ParticleSystem glow = null!;
 
-    protected override void Awake() => glow = GetComponent<ParticleSystem>();
+    protected override void Awake() => glow = GetComponent<ParticleSystem>()!;
 
     protected override void LateUpdate()
     {

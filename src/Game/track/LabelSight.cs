@@ -12,7 +12,7 @@ namespace Velto;
 /// </summary>
 public static class LabelSight
 {
-    static Runtime cachedFor;
+    static Runtime cachedFor = null!;
     static int cachedLoad = -1;
     static Aabb[] boxes = Array.Empty<Aabb>();
 

@@ -1,5 +1,5 @@
-using Velto.Engine.Animation;
 using Velto.Engine;
+using Velto.Engine.Animation;
 
 
 namespace Velto;

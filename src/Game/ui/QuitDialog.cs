@@ -14,13 +14,13 @@ public sealed class QuitDialog : Behaviour
 {
     public const string Confirm = "QuitConfirmButton", Cancel = "QuitCancelButton";
 
-    static QuitDialog live;
+    static QuitDialog live = null!;
 
     /// <summary>True while the question is up.</summary>
     public static bool IsOpen => live.IsAlive() && live.open && live.gameObject.activeInHierarchy;
 
     /// <summary>Runs when the player confirms (the level screen stops the run and quits).</summary>
-    public Action onConfirm;
+    public Action onConfirm = null!;
     bool open, hiding;
     float scaleBefore = 1f;
 
@@ -28,7 +28,7 @@ public sealed class QuitDialog : Behaviour
 
     protected override void OnDestroy()
     {
-        if (live == this) live = null;
+        if (live == this) live = null!;
         if (open) Time.timeScale = scaleBefore;
     }
 

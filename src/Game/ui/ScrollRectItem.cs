@@ -11,19 +11,19 @@ public class ScrollRectItem : Behaviour
     public static bool reportMisses;
 
     public List<string> names = new();
-    public RectTransform rectTransform;
-    public GameObject[] refers;
+    public RectTransform rectTransform = null!;
+    public GameObject[] refers = null!;
     /// <summary>Receives <see cref="Deliver"/>: the event name and this table.</summary>
-    public Action<string, EngineObject> InvokeFunc;
-    public EngineObject[] monos;
-    public object data;
+    public Action<string, EngineObject> InvokeFunc = null!;
+    public EngineObject[] monos = null!;
+    public object data = null!;
     public float fdata;
 
     public int Length => monos?.Length ?? 0;
 
     protected override void Start()
     {
-        if (rectTransform == null) rectTransform = transform as RectTransform;
+        if (rectTransform == null) rectTransform = (transform as RectTransform)!;
     }
 
     public EngineObject Get(string n)
@@ -31,7 +31,7 @@ public class ScrollRectItem : Behaviour
         int i = names.IndexOf(n);
         if (i >= 0) return Get(i + 1);
         if (reportMisses) Log.Error($"{name}ScrollRectItem : not found the key [{n}]");
-        return null;
+        return null!;
     }
 
     /// <summary>The item at 1-based position <paramref name="index"/>.</summary>
@@ -40,10 +40,10 @@ public class ScrollRectItem : Behaviour
         int i = index - 1;
         if (monos != null && i >= 0 && i < monos.Length) return monos[i];
         if (reportMisses) Log.Error($"{name}ScrollRectItem : not found the key [{i}]");
-        return null;
+        return null!;
     }
 
     public void Deliver(string eName) => InvokeFunc?.Invoke(eName, this);
 
-    protected override void OnDestroy() => InvokeFunc = null;
+    protected override void OnDestroy() => InvokeFunc = null!;
 }

@@ -18,7 +18,7 @@ public static class ShopUi
         UiParts.Rounded(shine, new Color(1, 1, 1, 0.16f), (int)(size.Y * 0.16f));
         text = UiParts.Text(UiParts.Stretch("Label", face, 8), label, fontSize, Color.white);
         UiParts.Outline(text, UiParts.Shade(fill, 0.45f).WithAlpha(0.85f), 3);
-        UiParts.Image(rt, Color.clear, null, false, true);
+        UiParts.Image(rt, Color.clear, null!, false, true);
         var b = rt.gameObject.AddComponent<UIButton>();
         var sink = rt.gameObject.AddComponent<PressSink>();
         sink.face = face;
@@ -32,7 +32,7 @@ public static class ShopUi
 /// <summary>Moves a button's face down a little while it is held.</summary>
 public sealed class PressSink : Behaviour
 {
-    public RectTransform face;
+    public RectTransform face = null!;
     public void Down() { if (face != null) face.anchoredPosition = new Vector2(0, -6); }
     public void Up() { if (face != null) face.anchoredPosition = Vector2.Zero; }
     protected override void OnDisable() => Up();

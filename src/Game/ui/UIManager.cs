@@ -12,14 +12,14 @@ namespace Velto;
 /// </summary>
 public class UIManager : Behaviour
 {
-    public static UIManager instance;
+    public static UIManager instance = null!;
 
-    public GameObject buttonClose;
-    public GameObject buttonReturn;
-    public GameObject HandUI;
-    public GameObject RotatePoint;
-    public GameObject MoneyUI;
-    public Camera thisCamera;
+    public GameObject buttonClose = null!;
+    public GameObject buttonReturn = null!;
+    public GameObject HandUI = null!;
+    public GameObject RotatePoint = null!;
+    public GameObject MoneyUI = null!;
+    public Camera thisCamera = null!;
     public bool isFirst;
     public float startPosX;
     /// <summary>The hand's speed (canvas units per physics step length) and direction.</summary>
@@ -32,11 +32,11 @@ public class UIManager : Behaviour
     /// <summary>The hand turns beyond these local x positions.</summary>
     public const float HandRight = 350f, HandLeft = -200f;
 
-    CanvasScaler scaler;
+    CanvasScaler scaler = null!;
     int scaledHeight = -1;
 
     /// <summary>The live level screen, or null once its scene is gone.</summary>
-    public static UIManager Live => instance.IsAlive() ? instance : null;
+    public static UIManager Live => (instance.IsAlive() ? instance : null)!;
 
     protected override void Start() => instance = this;
 
@@ -44,7 +44,7 @@ public class UIManager : Behaviour
     {
         isFirst = true;
         if (HandUI != null) startPosX = HandUI.transform.localPosition.X + 91f;
-        scaler = GetComponent<CanvasScaler>();
+        scaler = GetComponent<CanvasScaler>()!;
         Rescale();
     }
 
@@ -105,7 +105,7 @@ public class UIManager : Behaviour
 /// <summary>Hides the tutorial text at the first press on open ground.</summary>
 public class NewPlayerGuild : Behaviour
 {
-    public GameObject text;
+    public GameObject text = null!;
 
     protected override void LateUpdate()
     {

@@ -10,7 +10,7 @@ public static class UiParts
     public static readonly Vector2 Reference = new(1080, 1920);
 
     /// <summary>A screen canvas scaled from the 1080x1920 reference.</summary>
-    public static GameObject ScreenCanvas(string name, int sortingOrder, Transform parent = null)
+    public static GameObject ScreenCanvas(string name, int sortingOrder, Transform parent = null!)
     {
         var go = GameObject.CreateUI(name, parent);
         go.AddComponent<Canvas>().sortingOrder = sortingOrder;
@@ -25,7 +25,7 @@ public static class UiParts
     public static RectTransform Stretch(string name, Transform parent, float inset = 0)
     {
         var rt = GameObject.CreateUI(name, parent).rectTransform;
-        rt.anchorMin = Vector2.Zero;
+        rt!.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
         rt.sizeDelta = new Vector2(-2 * inset);
         rt.anchoredPosition = Vector2.Zero;
@@ -39,7 +39,7 @@ public static class UiParts
     public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Vector2 pivot)
     {
         var rt = GameObject.CreateUI(name, parent).rectTransform;
-        rt.anchorMin = anchor;
+        rt!.anchorMin = anchor;
         rt.anchorMax = anchor;
         rt.pivot = pivot;
         rt.sizeDelta = size;
@@ -47,7 +47,7 @@ public static class UiParts
         return rt;
     }
 
-    public static Image Image(RectTransform rt, Color color, Sprite sprite = null, bool sliced = false, bool raycast = false)
+    public static Image Image(RectTransform rt, Color color, Sprite sprite = null!, bool sliced = false, bool raycast = false)
     {
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = sprite;
@@ -97,7 +97,7 @@ public static class UiParts
         Rounded(face, fill, (int)(size.Y * 0.5f));
         var text = Text(Stretch("Label", face, 6), label, fontSize, labelColor);
         Outline(text, Shade(fill, 0.55f).WithAlpha(0.8f), 2);
-        var hit = Image(rt, Color.clear, null, false, true);
+        var hit = Image(rt, Color.clear, null!, false, true);
         var b = rt.gameObject.AddComponent<PressButton>();
         b.face = face;
         b.label = text;
@@ -115,9 +115,9 @@ public static class UiParts
     /// (<paramref name="alpha"/>) so they recede behind it.</summary>
     public static Image Backdrop(RectTransform panel, float alpha = -1f)
     {
-        var veil = Image(panel, alpha < 0 ? Veil : Veil.WithAlpha(alpha), null, false, true);
+        var veil = Image(panel, alpha < 0 ? Veil : Veil.WithAlpha(alpha), null!, false, true);
         var shade = GameObject.CreateUI("Shade", panel).rectTransform;
-        shade.anchorMin = new Vector2(0, 0.4f);
+        shade!.anchorMin = new Vector2(0, 0.4f);
         shade.anchorMax = Vector2.One;
         shade.sizeDelta = Vector2.Zero;
         shade.SetAsFirstSibling();
@@ -132,7 +132,7 @@ public static class UiParts
     public static RectTransform Under(RectTransform face, string name, Color color, int radius, float drop)
     {
         var rt = GameObject.CreateUI(name, face).rectTransform;
-        rt.anchorMin = Vector2.Zero;
+        rt!.anchorMin = Vector2.Zero;
         rt.anchorMax = new Vector2(1, 0);
         rt.pivot = new Vector2(0.5f, 0);
         rt.sizeDelta = new Vector2(0, 2 * radius + drop);
@@ -157,9 +157,9 @@ public static class UiParts
 /// <summary>A named control that calls <see cref="onClick"/> when clicked, and sinks a little while held.</summary>
 public sealed class PressButton : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
-    public Action onClick;
-    public RectTransform face;
-    public Text label;
+    public Action onClick = null!;
+    public RectTransform face = null!;
+    public Text label = null!;
     /// <summary>Clicks are ignored while false (the control stays visible).</summary>
     public bool interactable = true;
 

@@ -1,6 +1,6 @@
-using static Velto.Engine.Tests.Animation.AnimFixture;
 using Velto.Engine.Animation;
 using Velto.Engine.UI;
+using static Velto.Engine.Tests.Animation.AnimFixture;
 
 namespace Velto.Engine.Tests.Animation;
 

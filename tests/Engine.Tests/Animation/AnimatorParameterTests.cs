@@ -1,5 +1,5 @@
-using static Velto.Engine.Tests.Animation.AnimFixture;
 using Velto.Engine.Animation;
+using static Velto.Engine.Tests.Animation.AnimFixture;
 
 namespace Velto.Engine.Tests.Animation;
 

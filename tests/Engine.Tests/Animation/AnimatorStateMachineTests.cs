@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Velto.Engine.Tests.Animation.AnimFixture;
 using Velto.Engine.Animation;
 using Velto.Engine.UI;
+using static Velto.Engine.Tests.Animation.AnimFixture;
 
 namespace Velto.Engine.Tests.Animation;
 
@@ -305,11 +305,11 @@ public class AnimatorStateMachineTests
         a.SetBool("go", true);
         Frames(rt, 16); // a quarter second: half way
         Assert.True(a.IsInTransition(0));
-        Assert.Equal(45f, AngleX(bone), 0.5f);
+        Assert.Equal(45f, AngleX(bone!), 0.5f);
 
         Frames(rt, 16);
         Assert.False(a.IsInTransition(0));
-        Assert.Equal(90f, AngleX(bone), 0.5f);
+        Assert.Equal(90f, AngleX(bone!), 0.5f);
     }
 
     [Fact]
@@ -327,15 +327,15 @@ public class AnimatorStateMachineTests
         var bone = go.transform.Find("Bone");
         a.SetBool("go", true);
         Frames(rt, 32);
-        float before = AngleX(bone);
+        float before = AngleX(bone!);
         Assert.Equal(45f, before, 2f);
 
         a.SetTrigger("hit");
         rt.Frame(Dt);
         Assert.True(a.GetNextAnimatorStateInfo(0).IsName("Back"));
-        Assert.InRange(AngleX(bone), before - 4f, before); // no snap to either end
+        Assert.InRange(AngleX(bone!), before - 4f, before); // no snap to either end
         Frames(rt, 64);
-        Assert.Equal(-90f, AngleX(bone), 0.5f);
+        Assert.Equal(-90f, AngleX(bone!), 0.5f);
     }
 
     [Fact]
@@ -348,7 +348,7 @@ public class AnimatorStateMachineTests
         var (go, a, _) = Animated(c);
         var bone = go.transform.Find("Bone");
         var rest = new Vector3(0, 0.5f, 0);
-        bone.localPosition = rest;
+        bone!.localPosition = rest;
         var free = new GameObject("Free", go.transform).transform;
 
         rt.Frame(Dt);

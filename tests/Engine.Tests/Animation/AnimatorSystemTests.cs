@@ -1,5 +1,6 @@
-using static Velto.Engine.Tests.Animation.AnimFixture;
+#nullable disable
 using Velto.Engine.Animation;
+using static Velto.Engine.Tests.Animation.AnimFixture;
 
 namespace Velto.Engine.Tests.Animation;
 

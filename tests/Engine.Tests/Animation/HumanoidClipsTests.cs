@@ -1,7 +1,8 @@
+#nullable disable
 using System.Numerics;
-using static Velto.Engine.Tests.Animation.AnimFixture;
 using Velto.Engine.Animation;
 using Velto.Engine.Maths;
+using static Velto.Engine.Tests.Animation.AnimFixture;
 
 namespace Velto.Engine.Tests.Animation;
 

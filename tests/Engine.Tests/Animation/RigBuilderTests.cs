@@ -1,6 +1,6 @@
 using System.Numerics;
-using static Velto.Engine.Tests.Animation.AnimFixture;
 using Velto.Engine.Animation;
+using static Velto.Engine.Tests.Animation.AnimFixture;
 
 namespace Velto.Engine.Tests.Animation;
 
@@ -26,7 +26,7 @@ public class RigBuilderTests
     [InlineData("UpperLeg.R", "Hips")]
     [InlineData("LowerLeg.R", "UpperLeg.R")]
     [InlineData("Foot.R", "LowerLeg.R")]
-    public void Bones_are_named_and_parented_like_a_humanoid(string bone, string parent)
+    public void Bones_are_named_and_parented_like_a_humanoid(string bone, string? parent)
     {
         NewRuntime();
         var root = new GameObject("Runner").transform;

@@ -29,7 +29,7 @@ public class LogTests
             l.Error("a");
         });
         Assert.Equal(expected, seen);
-        Assert.Equal(4, log.Entries.Count(e => e.Level == LogLevel.Error)); // the log itself keeps every line
+        Assert.Equal(4, log!.Entries.Count(e => e.Level == LogLevel.Error)); // the log itself keeps every line
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public class LogTests
             l.Error("a");
         });
         Assert.Equal(expected, seen);
-        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error)); // still error lines in the log
+        Assert.Equal(2, log!.Entries.Count(e => e.Level == LogLevel.Error)); // still error lines in the log
     }
 
     [Theory]

@@ -54,7 +54,7 @@ public class PersistenceTests : IDisposable
     [InlineData("[1, 2]", "corrupt")]
     [InlineData("{ \"coins\": 1, \"coins\": 2 }", "duplicate key 'coins'")]
     [InlineData("{ \"coins\": 1, \"more\": [ { \"a\": 1 }, { \"a\": 2, \"b\": { \"c\": 1, \"c\": 2 } } ] }", "duplicate key 'c'")]
-    public void A_missing_or_broken_entry_is_a_failure_that_changes_nothing(string content, string reason)
+    public void A_missing_or_broken_entry_is_a_failure_that_changes_nothing(string? content, string reason)
     {
         var store = new SaveStore(dir);
         if (content != null)

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Rendering;
@@ -74,8 +75,12 @@ public class MeshBuilderTests
     {
         var m = name switch
         {
-            "Box" => Mesh.Box, "Sphere" => Mesh.Sphere, "Capsule" => Mesh.Capsule,
-            "Cylinder" => Mesh.Cylinder, "Cone" => Mesh.Cone, _ => Mesh.Plane,
+            "Box" => Mesh.Box,
+            "Sphere" => Mesh.Sphere,
+            "Capsule" => Mesh.Capsule,
+            "Cylinder" => Mesh.Cylinder,
+            "Cone" => Mesh.Cone,
+            _ => Mesh.Plane,
         };
         Assert.True(Vector3.Distance(min, m.bounds.Min) < 1e-3f && Vector3.Distance(max, m.bounds.Max) < 1e-3f, $"{name}: {m.bounds}");
     }

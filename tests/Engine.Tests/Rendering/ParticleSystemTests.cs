@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Velto.Engine.Tests.Rendering.RenderFixtures;
 using Velto.Engine.Maths;
 using Velto.Engine.Rendering;
+using static Velto.Engine.Tests.Rendering.RenderFixtures;
 
 namespace Velto.Engine.Tests.Rendering;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using static Velto.Engine.Tests.Rendering.RenderFixtures;
 using Velto.Engine.Rendering;
+using static Velto.Engine.Tests.Rendering.RenderFixtures;
 
 namespace Velto.Engine.Tests.Rendering;
 
 public class RendererTests
 {
-    static MeshRenderer NewBox(Transform parent = null)
+    static MeshRenderer NewBox(Transform parent = null!)
     {
         var go = new GameObject("Box", parent);
         var r = go.AddComponent<MeshRenderer>();

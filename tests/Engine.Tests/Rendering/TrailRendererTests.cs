@@ -1,6 +1,6 @@
 using System.Numerics;
-using static Velto.Engine.Tests.Rendering.RenderFixtures;
 using Velto.Engine.Rendering;
+using static Velto.Engine.Tests.Rendering.RenderFixtures;
 
 namespace Velto.Engine.Tests.Rendering;
 

@@ -23,7 +23,7 @@ public class EventListTests
     {
         var list = new EventList();
         int late = 0, self = 0;
-        Action once = null;
+        Action once = null!;
         once = () => { self++; list.RemoveListener(once); list.AddListener(() => late++); };
         list.AddListener(once);
         list.Invoke();

@@ -1,3 +1,4 @@
+#nullable disable warnings
 using System.Numerics;
 using Velto.Engine.UI;
 
@@ -7,10 +8,26 @@ namespace Velto.Engine.Tests.UI;
 public class SpriteFactoryTests
 {
     [Theory]
-    [InlineData("Circle")] [InlineData("Ring")] [InlineData("Glow")] [InlineData("Gradient")] [InlineData("Rays")]
-    [InlineData("Coin")] [InlineData("Gem")] [InlineData("Chest")] [InlineData("ChestOpen")] [InlineData("Lock")]
-    [InlineData("Star")] [InlineData("Arrow")] [InlineData("Hand")] [InlineData("Play")] [InlineData("Check")]
-    [InlineData("Close")] [InlineData("Gear")] [InlineData("Shirt")] [InlineData("Sword")] [InlineData("Axe")]
+    [InlineData("Circle")]
+    [InlineData("Ring")]
+    [InlineData("Glow")]
+    [InlineData("Gradient")]
+    [InlineData("Rays")]
+    [InlineData("Coin")]
+    [InlineData("Gem")]
+    [InlineData("Chest")]
+    [InlineData("ChestOpen")]
+    [InlineData("Lock")]
+    [InlineData("Star")]
+    [InlineData("Arrow")]
+    [InlineData("Hand")]
+    [InlineData("Play")]
+    [InlineData("Check")]
+    [InlineData("Close")]
+    [InlineData("Gear")]
+    [InlineData("Shirt")]
+    [InlineData("Sword")]
+    [InlineData("Axe")]
     public void Sprites_are_cached_and_have_soft_edges(string name)
     {
         var s = SpriteFactory.Get(name);

@@ -1,8 +1,9 @@
+#nullable disable
 using System.Text;
 using System.Text.Json.Nodes;
-using static Game.Tests.Data.DataFixture;
 using Velto.Engine;
 using Velto.Engine.Persistence;
+using static Game.Tests.Data.DataFixture;
 
 namespace Game.Tests.Data;
 

@@ -1,6 +1,6 @@
 using Velto;
-using static Game.Tests.Data.DataFixture;
 using Velto.Engine;
+using static Game.Tests.Data.DataFixture;
 
 namespace Game.Tests.Data;
 

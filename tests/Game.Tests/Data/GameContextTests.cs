@@ -9,7 +9,7 @@ public class GameContextTests
     static Runtime Game()
     {
         var rt = new Runtime(new RuntimeOptions { StrictExceptions = true, Seed = 1 });
-        ShippedData.RegisterTemplates(rt.Resources, null);
+        ShippedData.RegisterTemplates(rt.Resources, null!);
         return rt;
     }
 

@@ -1,5 +1,5 @@
-using Velto.Dev;
 using Velto;
+using Velto.Dev;
 
 namespace Game.Tests.Data;
 
@@ -28,7 +28,7 @@ public class LayoutFilesTests : IDisposable
         { "unknown statement", "length 220\nwall 3 4\n", "levels/level003.txt line 2: unknown statement 'wall'", "level003.txt" },
         { "beyond the end", "length 50\nenemy small 5 0 80\n", "levels/level003.txt line 2: field 'z': 80 lies beyond", "level003.txt" },
         { "arrow without its z", "length 220\narrow 3\n", "levels/level003.txt line 2: 'arrow' takes 2 value(s), found 1", "level003.txt" },
-        { "missing", null, "levels/level003.txt is missing", "level003.txt" },
+        { "missing", null!, "levels/level003.txt is missing", "level003.txt" },
         { "empty", "", "levels/level003.txt is empty", "level003.txt" },
         { "only comments", "# to do\n\n   \n", "levels/level003.txt is empty", "level003.txt" },
         { "a ride that lands on the finish", "length 100\nlauncher 0 76\n",

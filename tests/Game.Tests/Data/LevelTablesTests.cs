@@ -1,6 +1,6 @@
 using Velto;
-using static Game.Tests.Data.DataFixture;
 using Velto.Engine;
+using static Game.Tests.Data.DataFixture;
 
 namespace Game.Tests.Data;
 
@@ -16,7 +16,7 @@ public class LevelTablesTests
     sealed class Controller
     {
         public int MaxLevelEnemy, MinLevelEnemy;
-        public TextAsset csvObject;
+        public TextAsset csvObject = null!;
         public readonly List<object[]> moneyCalls = new();
         public int levelId;
 
@@ -60,11 +60,11 @@ public class LevelTablesTests
 
     [Theory]
     [MemberData(nameof(Fallbacks))]
-    public void A_level_without_a_usable_row_plays_with_the_nearest_one_or_the_defaults(string because, string table, int levelId,
+    public void A_level_without_a_usable_row_plays_with_the_nearest_one_or_the_defaults(string because, string? table, int levelId,
         int max, int min, string error)
     {
         var rt = NewRuntime();
-        rt.Resources.AddText("LevelInfomations", table);
+        rt.Resources.AddText("LevelInfomations", table!);
         var c = new Controller { levelId = levelId };
 
         Assert.True(c.Csv("LevelInfomations", CsvTable.LevelInfomations), because);
@@ -119,7 +119,7 @@ public class LevelTablesTests
     [InlineData(null, "table 'MoneyGetAndUse' was not found: coins and prices from the built-in row")]
     [InlineData("", "table 'MoneyGetAndUse' has no usable row: coins and prices from the built-in row")]
     [InlineData(MoneyHeader + "\n", "table 'MoneyGetAndUse' has no usable row: coins and prices from the built-in row")]
-    public void Without_a_money_row_the_level_pays_and_charges_as_shipped_and_says_so_once(string table, string error)
+    public void Without_a_money_row_the_level_pays_and_charges_as_shipped_and_says_so_once(string? table, string error)
     {
         var rt = NewRuntime();
         if (table != null) rt.Resources.AddText("MoneyGetAndUse", table);
@@ -176,10 +176,10 @@ public class LevelTablesTests
     [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\r\n1,10,5\r\n2,20,8\r\n")]
     [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\r\n1,10,5\r\n2,20,8")]
     [InlineData("Level,MaxEnemyLevel,MinEnemyLevel\n1,10,5\n2,20,8\n\n \n")]
-    public void The_build_list_counts_the_rows_the_loader_reads_whatever_the_line_ends(string table)
+    public void The_build_list_counts_the_rows_the_loader_reads_whatever_the_line_ends(string? table)
     {
         var rt = NewRuntime();
-        rt.Resources.AddText("LevelInfomations", table);
+        rt.Resources.AddText("LevelInfomations", table!);
         Assert.Equal(new[] { (10, 5), (20, 8) }, GameScenes.LevelRows(rt));
         Assert.True(LevelTables.Load("LevelInfomations", CsvTable.LevelInfomations, out _));
         Assert.Equal(GameScenes.LevelRows(rt), CSVDataLoader.Instance.CSVDataList_LevelInfomations.Select(r => (r.MaxEnemyLevel, r.MinEnemyLevel)));

@@ -1,5 +1,5 @@
-using Velto.Dev;
 using System.Diagnostics;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Tests.Run;
 

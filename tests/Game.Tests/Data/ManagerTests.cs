@@ -1,6 +1,7 @@
-using static Game.Tests.Data.DataFixture;
+#nullable disable
 using Velto.Engine;
 using Velto.Engine.Persistence;
+using static Game.Tests.Data.DataFixture;
 
 namespace Game.Tests.Data;
 

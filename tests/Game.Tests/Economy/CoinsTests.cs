@@ -1,10 +1,11 @@
+#nullable disable
 using System.Globalization;
+using Game.Tests.Startup;
 using Velto;
 using Velto.Engine;
 using Velto.Engine.UI;
-using Velto.Tests.Run;
-using Game.Tests.Startup;
 using Velto.Sdk;
+using Velto.Tests.Run;
 
 namespace Velto.Tests.Economy;
 

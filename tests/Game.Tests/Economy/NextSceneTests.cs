@@ -1,3 +1,4 @@
+#nullable disable
 using System.Text.Json;
 using Velto;
 using Velto.Engine;

@@ -1,7 +1,8 @@
-using Velto.Dev;
+#nullable disable
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Sdk;

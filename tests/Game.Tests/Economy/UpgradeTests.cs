@@ -1,5 +1,5 @@
-using Velto.Dev;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.UI;
 
@@ -65,7 +65,7 @@ public class UpgradeTests
     [InlineData(SkillKind.离线奖励, "L*-700+500", 0, "根据当前等级升级离线奖励消耗 'L*-700+500' gives a negative price (-200 at level 0)", 0)]
     [InlineData(SkillKind.Boss攻击力, "L*1000000+0", 999_999, "根据当前等级升级削弱Boss消耗 'L*1000000+0' gives a price past the coin range (1000000000000 at level 999999)", 0)]
     [InlineData(SkillKind.离线奖励, "L*-1+500", 2, null, 497)] // falling prices are the table's business while they stay above 0
-    public void A_price_below_zero_or_past_the_coin_range_is_one_line_and_the_shipped_formula_prices(SkillKind kind, string formula, int level, string line, int price)
+    public void A_price_below_zero_or_past_the_coin_range_is_one_line_and_the_shipped_formula_prices(SkillKind kind, string formula, int level, string? line, int price)
     {
         using var p = Level(2000);
         p.Gm.根据当前等级升级角色消耗 = p.Gm.根据当前等级升级离线奖励消耗 = p.Gm.根据当前等级升级削弱Boss消耗 = formula;
@@ -101,7 +101,7 @@ public class UpgradeTests
     [InlineData("L*ten+500", false, 0, 0)]
     [InlineData("", false, 0, 0)]
     [InlineData(null, false, 0, 0)]
-    public void Formulas_split_at_every_star_or_plus(string s, bool ok, int increment, int basePrice)
+    public void Formulas_split_at_every_star_or_plus(string? s, bool ok, int increment, int basePrice)
     {
         Assert.Equal(ok, SkillItem.ParseFormula(s, out int inc, out int b));
         Assert.Equal((increment, basePrice), (inc, b));

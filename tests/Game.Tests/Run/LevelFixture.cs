@@ -1,6 +1,6 @@
-using Velto.Dev;
 using System.Numerics;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 
@@ -11,11 +11,11 @@ public sealed class LevelFixture : IDisposable
 {
     readonly TestRuntime runtime;
     public Runtime Rt => runtime.Rt;
-    public string DataDir => runtime.DataDir;
+    public string DataDir => runtime.DataDir!;
     public const float Dt = TestRuntime.Dt;
 
     /// <param name="dataDir">Another fixture's folder, to start again on its saves; by default a fresh one that goes with the fixture.</param>
-    public LevelFixture(string dataDir = null, bool strict = true)
+    public LevelFixture(string dataDir = null!, bool strict = true)
     {
         runtime = new TestRuntime(o => { o.StrictExceptions = strict; o.Seed = 7; }, dataDir, tempDataDir: true);
         GameBoot.Register(Rt);

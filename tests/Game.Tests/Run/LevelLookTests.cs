@@ -1,3 +1,4 @@
+#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.Rendering;

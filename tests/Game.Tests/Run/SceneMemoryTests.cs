@@ -1,6 +1,6 @@
-using Velto.Dev;
 using System.Runtime.CompilerServices;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 
@@ -20,11 +20,11 @@ public class SceneMemoryTests
         var finished = new List<(string name, WeakReference root)>();
         f.Rt.Scenes.SceneLoaded += scene => Track(scene, finished);
         f.LoadLevel(1);
-        Track(f.Rt.Scenes.Active, finished);
+        Track(f.Rt.Scenes.Active!, finished);
         var bot = new LevelBot(f.Rt);
-        var loop = new HostLoop(f.Rt, bot) { Stop = () => f.Rt.Scenes.Active.name == "Level4" };
+        var loop = new HostLoop(f.Rt, bot) { Stop = () => f.Rt.Scenes.Active!.name == "Level4" };
         loop.Run(60 * 240);
-        Assert.True(loop.Stopped, $"the bot did not reach level 4 (still in {f.Rt.Scenes.Active.name})");
+        Assert.True(loop.Stopped, $"the bot did not reach level 4 (still in {f.Rt.Scenes.Active!.name})");
         loop.Stop = null;
         loop.Run(60);
 

@@ -1,6 +1,7 @@
-using Velto.Dev;
+#nullable disable
 using System.Numerics;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Engine.UI;

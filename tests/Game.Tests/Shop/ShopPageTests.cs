@@ -16,9 +16,9 @@ public class ShopPageTests
     [InlineData("-500", false, 0, 0)]
     [InlineData("1000+500", false, 0, 0)]
     [InlineData("ten-5", false, 0, 0)]
-    public void Draw_price_strings_are_base_and_increment_joined_by_a_dash(string s, bool ok, int basePrice, int step)
+    public void Draw_price_strings_are_base_and_increment_joined_by_a_dash(string? s, bool ok, int basePrice, int step)
     {
-        Assert.Equal(ok, UIPiFuCon.ParsePrice(s, out int b, out int k));
+        Assert.Equal(ok, UIPiFuCon.ParsePrice(s!, out int b, out int k));
         if (ok) Assert.Equal((basePrice, step), (b, k));
     }
 

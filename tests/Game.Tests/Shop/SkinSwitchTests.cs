@@ -1,6 +1,7 @@
+#nullable disable
+using Game.Tests.Data;
 using Velto;
 using Velto.Engine;
-using Game.Tests.Data;
 
 namespace Game.Tests.Shop;
 

@@ -1,5 +1,6 @@
-using Velto.Dev;
+#nullable disable
 using System.Numerics;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Tests.Run;

@@ -1,3 +1,4 @@
+#nullable disable
 using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;

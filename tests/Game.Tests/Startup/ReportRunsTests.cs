@@ -1,3 +1,4 @@
+#nullable disable
 using System.Text.Json.Nodes;
 using Velto.Dev;
 using Velto.Tests.Run;

@@ -105,7 +105,7 @@ public class SdkFacadeTests
         Assert.Single(f.Ads.Shows);
         watched.OnRewardVerify(false, ScriptedAds.Reward); // neither flag is consulted
         Assert.Equal(new[] { "coins" }, got);
-        watched.OnRewardVerify(true, null);
+        watched.OnRewardVerify(true, null!);
         Assert.Equal(new[] { "coins", "coins" }, got); // not cleared after it ran
         Assert.Equal(2, f.LinesWith("OnReceiveRewarded"));
     }
@@ -179,7 +179,7 @@ public class SdkFacadeTests
                 l.OnSucceeded(ScriptedAgeCheck.User);
                 Assert.Contains("防沉迷认证成功 User: user:u1", f.Lines);
                 break;
-            case "nouser": l.OnSucceeded(null); break;
+            case "nouser": l.OnSucceeded(null!); break;
             default:
                 l.OnFailed(int.Parse(answer), "msg");
                 if (!quits) Assert.Contains($"Code: {answer} Message: msg", f.Lines);
@@ -192,7 +192,7 @@ public class SdkFacadeTests
     /// <summary>Runs <paramref name="calls"/> on a worker thread, as real SDKs call back; what it threw, if anything.</summary>
     static Exception OnWorker(Action calls)
     {
-        Exception thrown = null;
+        Exception thrown = null!;
         var t = new Thread(() =>
         {
             try { calls(); }
@@ -200,7 +200,7 @@ public class SdkFacadeTests
         });
         t.Start();
         Assert.True(t.Join(5000));
-        return thrown;
+        return thrown!;
     }
 
     [Fact]

@@ -48,7 +48,7 @@ sealed class ScriptedAds : IAdSdk
     public readonly List<(RewardSlot slot, IRewardVideoLoadListener listener)> Loads = new();
     public readonly List<IRewardAdInteractionListener> Shows = new();
     public int Setups;
-    public AdUserConfig LastConfig;
+    public AdUserConfig LastConfig = null!;
     public bool Ready;
 
     public void Setup(string appId, string appName, AdUserConfig config) { Setups++; LastConfig = config; }
@@ -59,7 +59,7 @@ sealed class ScriptedAds : IAdSdk
     public string GetPreEcpm() => "1.5";
     public string GetNetworkPlacementId() => "p1";
     public string GetNetworkName() => "net";
-    public AdEcpmInfo GetShowEcpm() => null;
+    public AdEcpmInfo GetShowEcpm() => null!;
 
     /// <summary>The latest load answers: loaded, then cached.</summary>
     public void Cache()
@@ -77,7 +77,7 @@ sealed class ScriptedAds : IAdSdk
 sealed class ScriptedAgeCheck : IAgeCheckSdk
 {
     public readonly List<AgeCheckListener> Inits = new();
-    public string LastGameId;
+    public string LastGameId = null!;
     public static readonly AgeCheckUser User = new("u1", "Tester", 18, true);
 
     public void Init(string gameId, ScreenOrientation orientation, AgeCheckListener listener) { LastGameId = gameId; Inits.Add(listener); }

@@ -27,7 +27,7 @@ public class SdkSettingsTests : IDisposable
     [InlineData("{\"adAppId\": \"12345\"}", "'adAppId' must be 7 decimal digits")]
     [InlineData("{\"rewardPlacementId\": 951000023}", "'rewardPlacementId' must be 9 decimal digits")]
     [InlineData("{\"primaryNetworkKey\": \"a\", \"secondaryNetworkKey\": \"a\"}", "'secondaryNetworkKey' must be a non-empty key other than the primary one")]
-    public void A_bad_file_is_named_in_one_line_and_the_built_in_identifiers_stay(string content, string line)
+    public void A_bad_file_is_named_in_one_line_and_the_built_in_identifiers_stay(string? content, string line)
     {
         var path = Path.Combine(dir, "sdk-settings.json");
         if (content != null) File.WriteAllText(path, content);

@@ -34,9 +34,9 @@ public class TextsTests : IDisposable
     [InlineData(null, "zh_CN", "en_US", "zh")]  // then LC_MESSAGES
     [InlineData("", "", "", "en")]
     [InlineData("C", null, "zh_CN", "en")]
-    public void The_locale_picks_the_language(string lcAll, string lcMessages, string lang, string expected)
+    public void The_locale_picks_the_language(string? lcAll, string? lcMessages, string? lang, string expected)
     {
-        var env = new Dictionary<string, string> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
         Assert.Equal(expected, Texts.FromLocale(n => env[n]));
     }
 
@@ -135,7 +135,7 @@ public class PrivacyTextTests : IDisposable
     [InlineData(Velto.Engine.Persistence.DataFolder.System.Windows, "zh", @"AppData\Local\Velto Run")]
     [InlineData(Velto.Engine.Persistence.DataFolder.System.MacOS, "en", "Library/Application Support/Velto Run in your home folder")]
     [InlineData(Velto.Engine.Persistence.DataFolder.System.MacOS, "zh", "Application Support/Velto Run")]
-    public void The_privacy_text_names_the_systems_data_folder(Velto.Engine.Persistence.DataFolder.System os, string lang, string folder)
+    public void The_privacy_text_names_the_systems_data_folder(Velto.Engine.Persistence.DataFolder.System os, string? lang, string folder)
     {
         Texts.Use(lang);
         string body = StartScene.PrivacyBody(os);

@@ -1,5 +1,6 @@
-using Velto.Dev;
+#nullable disable
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Tests.Run;

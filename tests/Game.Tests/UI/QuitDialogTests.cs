@@ -1,5 +1,5 @@
-using Velto.Dev;
 using Velto;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Velto.Tests.Run;
@@ -10,7 +10,7 @@ namespace Velto.Tests.UI;
 public class QuitDialogTests
 {
     static List<ScreenButton> Front(LevelFixture f) => new ScreenProbe().ReadButtons(f.Rt);
-    static string Focus => KeyFocus.Current?.name;
+    static string Focus => (KeyFocus.Current?.name)!;
 
     static LevelFixture RunningLevel()
     {

@@ -162,9 +162,9 @@ public class GeometryBroadPhaseTests
         var handles = scene.Boxes.Keys.OrderBy(h => h).ToArray();
         var expected = new List<(int, int)>();
         for (int i = 0; i < handles.Length; i++)
-        for (int j = i + 1; j < handles.Length; j++)
-            if (scene.Boxes[handles[i]].Overlaps(scene.Boxes[handles[j]]))
-                expected.Add((handles[i], handles[j]));
+            for (int j = i + 1; j < handles.Length; j++)
+                if (scene.Boxes[handles[i]].Overlaps(scene.Boxes[handles[j]]))
+                    expected.Add((handles[i], handles[j]));
 
         Assert.Equal(expected, pairs.OrderBy(p => p.Item1).ThenBy(p => p.Item2).ToList());
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Velto.Engine.Tests.Physics.Shapes;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
+using static Velto.Engine.Tests.Physics.Shapes;
 
 namespace Velto.Engine.Tests.Physics;
 
@@ -107,39 +107,39 @@ public class GeometryOverlapTests
                 error = 0f;
                 return b.DistanceTo(a.Sphere.Center) - a.Sphere.Radius;
             case ShapeKind.Capsule:
-            {
-                const int N = 400;
-                var c = a.Capsule;
-                for (int i = 0; i <= N; i++)
-                    best = MathF.Min(best, b.DistanceTo(Vector3.Lerp(c.A, c.B, i / (float)N)) - c.Radius);
-                error = Vector3.Distance(c.A, c.B) / N;
-                return best;
-            }
-            default:
-            {
-                // Disjoint convex shapes are nearest on a's surface; b entirely inside a shows at b's centre.
-                var box = a.Obb;
-                if (box.Contains(b.Center)) { error = 0f; return -1f; }
-                const int N = 40;
-                var h = box.HalfExtents;
-                for (int face = 0; face < 6; face++)
-                for (int i = 0; i <= N; i++)
-                for (int j = 0; j <= N; j++)
                 {
-                    float u = i * 2f / N - 1f, v = j * 2f / N - 1f, s = face < 3 ? 1f : -1f;
-                    var local = (face % 3) switch
-                    {
-                        0 => new Vector3(s, u, v),
-                        1 => new Vector3(u, s, v),
-                        _ => new Vector3(u, v, s),
-                    } * h;
-                    float d = b.DistanceTo(box.ToWorld(local));
-                    if (d == 0f) { error = 0f; return -1f; }
-                    best = MathF.Min(best, d);
+                    const int N = 400;
+                    var c = a.Capsule;
+                    for (int i = 0; i <= N; i++)
+                        best = MathF.Min(best, b.DistanceTo(Vector3.Lerp(c.A, c.B, i / (float)N)) - c.Radius);
+                    error = Vector3.Distance(c.A, c.B) / N;
+                    return best;
                 }
-                error = 2f * h.Length() / N;
-                return best;
-            }
+            default:
+                {
+                    // Disjoint convex shapes are nearest on a's surface; b entirely inside a shows at b's centre.
+                    var box = a.Obb;
+                    if (box.Contains(b.Center)) { error = 0f; return -1f; }
+                    const int N = 40;
+                    var h = box.HalfExtents;
+                    for (int face = 0; face < 6; face++)
+                        for (int i = 0; i <= N; i++)
+                            for (int j = 0; j <= N; j++)
+                            {
+                                float u = i * 2f / N - 1f, v = j * 2f / N - 1f, s = face < 3 ? 1f : -1f;
+                                var local = (face % 3) switch
+                                {
+                                    0 => new Vector3(s, u, v),
+                                    1 => new Vector3(u, s, v),
+                                    _ => new Vector3(u, v, s),
+                                } * h;
+                                float d = b.DistanceTo(box.ToWorld(local));
+                                if (d == 0f) { error = 0f; return -1f; }
+                                best = MathF.Min(best, d);
+                            }
+                    error = 2f * h.Length() / N;
+                    return best;
+                }
         }
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Velto.Engine.Tests.Physics.Shapes;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
+using static Velto.Engine.Tests.Physics.Shapes;
 
 namespace Velto.Engine.Tests.Physics;
 

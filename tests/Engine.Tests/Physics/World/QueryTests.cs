@@ -1,7 +1,8 @@
+#nullable disable
 using System.Numerics;
-using EnginePhysics = Velto.Engine.Physics.Physics;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
+using EnginePhysics = Velto.Engine.Physics.Physics;
 
 namespace Velto.Engine.Tests.Physics.World;
 

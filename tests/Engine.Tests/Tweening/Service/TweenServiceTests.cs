@@ -128,10 +128,10 @@ public class TweenServiceTests
     {
         var box = new Box();
         var log = new List<string>();
-        Tweener t = null;
+        Tweener t = null!;
         t = box.To(10f, 0.5f)
             .OnUpdate(() => log.Add("update"))
-            .OnComplete(() => log.Add($"complete {box.value} active={t.IsActive}"))
+            .OnComplete(() => log.Add($"complete {box.value} active={t!.IsActive}"))
             .OnKill(() => log.Add("kill"));
         Frames(3, 0.25f);
         Assert.Equal(new[] { "update", "update", "complete 10 active=False", "kill" }, log);
@@ -189,9 +189,9 @@ public class TweenServiceTests
     {
         var box = new Box();
         var other = new Box();
-        Tweener t = null;
+        Tweener t = null!;
         int updates = 0;
-        t = box.To(10f, 1f).OnUpdate(() => { if (++updates == 2) t.Kill(); });
+        t = box.To(10f, 1f).OnUpdate(() => { if (++updates == 2) t!.Kill(); });
         other.To(10f, 1f).SetEase(Ease.Linear);
         Frames(4, 0.25f);
         Assert.Equal(2, updates);

@@ -1,11 +1,12 @@
+#nullable disable
 using System.Numerics;
 using Velto;
-using static Velto.PlayerMove.DeathKind;
 using Velto.Engine;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
 using Velto.Engine.Rendering;
 using Velto.Engine.Tweening;
+using static Velto.PlayerMove.DeathKind;
 
 namespace Velto.Tests.Track.Combat;
 

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Velto;
+using Velto.Engine;
 using Velto.Tests.Run;
 using static Velto.Tests.Track.Mechanisms.TrackKit;
-using Velto.Engine;
 
 namespace Velto.Tests.Track.Mechanisms;
 

@@ -1,11 +1,12 @@
-using Velto.Dev;
+#nullable disable
 using System.Numerics;
 using Velto;
-using Velto.Tests.Run;
-using static Velto.Tests.Track.Mechanisms.TrackKit;
+using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Rendering;
 using Velto.Engine.UI;
+using Velto.Tests.Run;
+using static Velto.Tests.Track.Mechanisms.TrackKit;
 
 namespace Velto.Tests.Track.Mechanisms;
 
@@ -161,7 +162,10 @@ public class LineupTests
         var con = Only<EnemiesEndCon>();
         var bosses = new Dictionary<string, GameObject>
         {
-            ["YellowEnemy1"] = con.YellowEnemy1, ["RedEnemy2"] = con.RedEnemy2, ["RedBigEnemy3"] = con.RedBigEnemy3, ["Long"] = con.Long,
+            ["YellowEnemy1"] = con.YellowEnemy1,
+            ["RedEnemy2"] = con.RedEnemy2,
+            ["RedBigEnemy3"] = con.RedBigEnemy3,
+            ["Long"] = con.Long,
         };
         var scales = bosses.ToDictionary(b => b.Key, b => b.Value.transform.localScale);
         var places = bosses.ToDictionary(b => b.Key, b => b.Value.transform.localPosition);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Velto;
-using Velto.Tests.Run;
-using static Velto.Tests.Track.Mechanisms.TrackKit;
 using Velto.Engine;
 using Velto.Engine.Physics;
+using Velto.Tests.Run;
+using static Velto.Tests.Track.Mechanisms.TrackKit;
 
 namespace Velto.Tests.Track.Mechanisms;
 

@@ -1,7 +1,7 @@
 using Velto;
+using Velto.Engine;
 using Velto.Tests.Run;
 using static Velto.Tests.Track.Mechanisms.TrackKit;
-using Velto.Engine;
 
 namespace Velto.Tests.Track.Mechanisms;
 

@@ -1,8 +1,9 @@
+#nullable disable
 using System.Numerics;
 using Velto;
-using Velto.Tests.Run;
 using Velto.Engine;
 using Velto.Engine.Maths;
+using Velto.Tests.Run;
 
 namespace Velto.Tests.Track.Mechanisms;
 

@@ -1,6 +1,6 @@
 using Velto;
-using Velto.Tests.Run;
 using Velto.Engine;
+using Velto.Tests.Run;
 
 namespace Velto.Tests.Track.Mechanisms;
 
