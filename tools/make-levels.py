@@ -67,7 +67,7 @@ def share(n):
     is won by it, the one before the boss is not; each world asks a little more."""
     w = (n - 1) // WORLD
     pos = (n - 1) % 4
-    base = [1.4, 1.25, 1.05, 1.12][pos]
+    base = [1.4, 1.25, 1.05, 1.17][pos]
     if pos == 2 and w > 0:
         base = 0.9      # from the second world on, the level before the boss asks for the bought start levels
     if boss(n) and (n - 1) % WORLD // 4 in (0, 2):
