@@ -5,7 +5,7 @@ using Velto.Engine.Persistence;
 namespace Velto.Engine.Tests.Core;
 
 /// <summary>FIFOs, devices and huge files where the game expects a small regular file: one line, never a hang or a read of gigabytes.</summary>
-public class SpecialFileTests : IDisposable
+public class NonRegularFileTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("velto-special-").FullName;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
