@@ -17,24 +17,10 @@ public sealed class ScreenPresser
     /// and matches a word it starts with; its text matches by containing the word. New screens join by
     /// naming their buttons with one of these words.
     /// </summary>
-    public static readonly string[][] Priorities =
-    {
-        new[] { "agree", "accept", "同意" },
-        new[] { "ok", "confirm", "确定", "好的" },
-        new[] { "collect", "claim", "领取" },
-        new[] { "continue", "继续" },
-        new[] { "next", "下一" },
-        new[] { "close", "关闭" },
-        new[] { "skip", "跳过", "不了", "thanks", "不用" },
-        new[] { "start", "play", "开始" },
-        new[] { "back", "返回" },
-        new[] { "revive", "复活" },
-        new[] { "wheel" },
-        new[] { "chest" },
-    };
+    public static readonly string[][] Priorities = KeyFocus.GoingOn;
 
     /// <summary>Never pressed, not even when trying everything.</summary>
-    public static readonly string[] Avoid = { "disagree", "refuse", "decline", "reject", "quit", "exit", "不同意", "拒绝", "退出", "upgrade", "shop" };
+    public static readonly string[] Avoid = KeyFocus.Costly;
 
     /// <summary>More words never pressed by this presser (the validation declines the revive, which is a video).</summary>
     public readonly List<string> AlsoAvoid = new();

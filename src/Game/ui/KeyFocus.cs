@@ -82,8 +82,8 @@ public static class KeyFocus
     /// <summary>Words of buttons that spend coins beyond the level menus' own.</summary>
     static readonly string[] Spending = { "draw", "buy", "unlock" };
 
-    /// <summary>Words of buttons that go on, most wanted first: the first focus takes the best of them.</summary>
-    static readonly string[][] GoingOn =
+    /// <summary>Words of buttons that go on, most wanted first: the first focus takes the best of them (the bot's presser ranks by them too).</summary>
+    internal static readonly string[][] GoingOn =
     {
         new[] { "agree", "accept", "同意" },
         new[] { "ok", "confirm", "确定", "好的" },
@@ -100,7 +100,7 @@ public static class KeyFocus
     };
 
     /// <summary>Words of buttons that quit, refuse or cost coins (the level menus): focused first only when nothing else is.</summary>
-    static readonly string[] Costly = { "disagree", "refuse", "decline", "reject", "quit", "exit", "不同意", "拒绝", "退出", "upgrade", "shop" };
+    internal static readonly string[] Costly = { "disagree", "refuse", "decline", "reject", "quit", "exit", "不同意", "拒绝", "退出", "upgrade", "shop" };
 
     static int Rank(ScreenButton b)
     {
