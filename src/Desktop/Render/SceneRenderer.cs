@@ -510,6 +510,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return r;
     }
 
+    /// <summary>A camera-facing particle's centre in the world and its two half-axes, turned by its angle.</summary>
+    static Vector3 Facing(in Particle p, bool local, in Matrix4x4 l2w, Vector3 right, Vector3 up, out Vector3 a, out Vector3 b)
+    {
+        float h = p.size * 0.5f, cs = MathF.Cos(p.angle) * h, sn = MathF.Sin(p.angle) * h;
+        a = right * cs + up * sn;
+        b = up * cs - right * sn;
+        return local ? Vector3.Transform(p.position, l2w) : p.position;
+    }
+
     void AddSoftDiscs(ParticleSystem ps, Vector3 right, Vector3 up)
     {
         bool local = ps.simulationSpace == SimulationSpace.Local;
@@ -519,10 +528,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < parts.Length; i++)
         {
             ref readonly var p = ref parts[i];
-            var center = local ? Vector3.Transform(p.position, l2w) : p.position;
-            float h = p.size * 0.5f, cs = MathF.Cos(p.angle) * h, sn = MathF.Sin(p.angle) * h;
-            var a = right * cs + up * sn;
-            var b = up * cs - right * sn;
+            var center = Facing(p, local, l2w, right, up, out var a, out var b);
             var c = Space.Mul(p.color, tint);
             var edge = new RlColor(c.R, c.G, c.B, (byte)0);
             var mid = Space.ToRl(center);
@@ -629,10 +635,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < parts.Length; i++)
         {
             ref readonly var p = ref parts[i];
-            var center = local ? Vector3.Transform(p.position, l2w) : p.position;
-            float h = p.size * 0.5f, cs = MathF.Cos(p.angle) * h, sn = MathF.Sin(p.angle) * h;
-            var a = right * cs + up * sn;
-            var b = up * cs - right * sn;
+            var center = Facing(p, local, l2w, right, up, out var a, out var b);
             var p0 = Space.ToRl(center - a - b); var p1 = Space.ToRl(center + a - b);
             var p2 = Space.ToRl(center + a + b); var p3 = Space.ToRl(center - a + b);
             var c = Space.Mul(p.color, tint);
