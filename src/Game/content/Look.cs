@@ -54,7 +54,7 @@ public static class Look
         return r;
     }
 
-    public static GameObject Part(string name, Transform parent, Vector3 localPos, Mesh mesh, Material mat, Vector3? euler = null, Vector3? scale = null)
+    public static GameObject Part(string name, Transform? parent, Vector3 localPos, Mesh mesh, Material mat, Vector3? euler = null, Vector3? scale = null)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = localPos;
