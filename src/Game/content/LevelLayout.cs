@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Velto.Engine.Persistence;
 
@@ -84,7 +83,7 @@ public static class LevelLayoutReader
             string line = lines[li];
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
-            var f = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (f.Length == 0) continue;
             any = true;
             var ctx = new Ctx(source, lineNo, f);
@@ -167,7 +166,7 @@ public static class LevelLayoutReader
     const string ShippedPrefix = "levels/";
 
     /// <summary>The layout built into the game under that file name ("level001.txt"), or null.</summary>
-    public static string Shipped(string name)
+    public static string? Shipped(string name)
     {
         using var stream = typeof(LevelLayout).Assembly.GetManifestResourceStream(ShippedPrefix + name);
         if (stream == null) return null;
@@ -208,18 +207,18 @@ public static class LevelLayoutReader
             string source = "levels/" + name, path = Path.Combine(dir, name), problem;
             try
             {
-                list.Add((name, folder ? Parse(FileRead.Text(path, FileLimit), source) : Parse(Shipped(name), "built-in " + name)));
+                list.Add((name, folder ? Parse(FileRead.Text(path, FileLimit), source) : Parse(Shipped(name)!, "built-in " + name)));
                 continue;
             }
             catch (LevelFormatException e) { problem = e.Message; }
             catch (FileNotFoundException) { problem = $"{source} is missing"; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{source} cannot be read: {e.Message}"; }
 
-            string instead = shipped.Contains(name) ? name : shipped.LastOrDefault(n => string.CompareOrdinal(n, name) < 0) ?? shipped.FirstOrDefault();
-            LevelLayout layout = null;
+            string? instead = shipped.Contains(name) ? name : shipped.LastOrDefault(n => string.CompareOrdinal(n, name) < 0) ?? shipped.FirstOrDefault();
+            LevelLayout? layout = null;
             if (instead != null)
             {
-                try { layout = Parse(Shipped(instead), "built-in " + instead); }
+                try { layout = Parse(Shipped(instead)!, "built-in " + instead); }
                 catch (LevelFormatException) { layout = null; }
             }
             if (layout == null)
