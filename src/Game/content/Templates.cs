@@ -46,7 +46,7 @@ public static class Templates
         return go;
     }
 
-    public static ParticleSystem Fountain(string name, Transform parent, Vector3 pos, Color a, Color b, bool loop, float rate, bool play)
+    public static ParticleSystem Fountain(string name, Transform? parent, Vector3 pos, Color a, Color b, bool loop, float rate, bool play)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = pos;
