@@ -1,0 +1,26 @@
+using Velto.Engine;
+using Velto.Engine.UI;
+
+namespace Velto.Tests.Support;
+
+/// <summary>
+/// Reads of objects and components a test expects to be there: each fails the test with the name of what is
+/// missing instead of a null further on.
+/// </summary>
+public static class Must
+{
+    /// <summary>The active object of that name in the loaded scenes.</summary>
+    public static GameObject Find(string name) =>
+        GameObject.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
+
+    public static T Require<T>(this GameObject go) where T : class =>
+        go.GetComponent<T>() ?? throw new InvalidOperationException($"{go.name} has no {typeof(T).Name}");
+
+    public static T Require<T>(this Component c) where T : class => c.gameObject.Require<T>();
+
+    /// <summary>The UI element's RectTransform.</summary>
+    public static RectTransform RequireRect(this GameObject go) =>
+        go.rectTransform ?? throw new InvalidOperationException($"{go.name} is not a UI element");
+
+    public static RectTransform RequireRect(this Component c) => c.gameObject.RequireRect();
+}
