@@ -13,10 +13,24 @@ public static class Must
     public static GameObject Find(string name) =>
         GameObject.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
 
+    /// <summary>The scene the runtime shows.</summary>
+    public static Scene RequireActive(this SceneSystem scenes) =>
+        scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
+
+    /// <summary>The descendant at <paramref name="path"/>, as <see cref="Transform.Find"/> reads it.</summary>
+    public static Transform RequireChild(this Transform t, string path) =>
+        t.Find(path) ?? throw new InvalidOperationException($"{t.name} has no {path}");
+
     public static T Require<T>(this GameObject go) where T : class =>
         go.GetComponent<T>() ?? throw new InvalidOperationException($"{go.name} has no {typeof(T).Name}");
 
     public static T Require<T>(this Component c) where T : class => c.gameObject.Require<T>();
+
+    public static T RequireInChildren<T>(this GameObject go, bool includeInactive = false) where T : class =>
+        go.GetComponentInChildren<T>(includeInactive) ?? throw new InvalidOperationException($"{go.name} has no {typeof(T).Name} below it");
+
+    public static T RequireInChildren<T>(this Component c, bool includeInactive = false) where T : class =>
+        c.gameObject.RequireInChildren<T>(includeInactive);
 
     /// <summary>The UI element's RectTransform.</summary>
     public static RectTransform RequireRect(this GameObject go) =>
