@@ -21,6 +21,9 @@ public static class Must
     public static Transform RequireChild(this Transform t, string path) =>
         t.Find(path) ?? throw new InvalidOperationException($"{t.name} has no {path}");
 
+    public static Transform RequireParent(this Transform t) =>
+        t.parent ?? throw new InvalidOperationException($"{t.name} has no parent");
+
     public static T Require<T>(this GameObject go) where T : class =>
         go.GetComponent<T>() ?? throw new InvalidOperationException($"{go.name} has no {typeof(T).Name}");
 
