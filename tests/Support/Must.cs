@@ -1,4 +1,5 @@
 using Velto.Engine;
+using Velto.Engine.Rendering;
 using Velto.Engine.UI;
 
 namespace Velto.Tests.Support;
@@ -20,6 +21,12 @@ public static class Must
     /// <summary>The descendant at <paramref name="path"/>, as <see cref="Transform.Find"/> reads it.</summary>
     public static Transform RequireChild(this Transform t, string path) =>
         t.Find(path) ?? throw new InvalidOperationException($"{t.name} has no {path}");
+
+    /// <summary>The camera tagged as the main one.</summary>
+    public static Camera MainCamera => Camera.main ?? throw new InvalidOperationException("no main camera");
+
+    public static Material RequireMaterial(this Renderer r) =>
+        r.material ?? throw new InvalidOperationException($"{r.gameObject.name} has no material");
 
     public static Transform RequireParent(this Transform t) =>
         t.parent ?? throw new InvalidOperationException($"{t.name} has no parent");
