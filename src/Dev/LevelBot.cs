@@ -533,6 +533,8 @@ public sealed class LevelBot : IInputSource
     /// <summary>Plays one level from a fresh scene load with the given start level, then presses through its panels.</summary>
     public static Result PlayLevel(Runtime rt, int level, int startLevel) => PlayLevel(rt, level, null, startLevel);
 
+    static readonly string[] ReviveWords = { "revive", "复活" };
+
     /// <summary>
     /// Plays one level from a fresh scene load, then presses through its panels. With a wallet the record holds
     /// its coins and start level, coins go on start levels before the run, and the wallet takes what is left.
@@ -556,7 +558,7 @@ public sealed class LevelBot : IInputSource
             if (rewards != null) rewards.loadsScenes = false;
             var bot = new LevelBot(rt) { Buys = wallet != null, Player = player };
             // a level is judged on the player's own run: no revive by video
-            bot.Screens.AlsoAvoid.AddRange(new[] { "revive", "复活" });
+            bot.Screens.AlsoAvoid.AddRange(ReviveWords);
             int lastLevel = 0, afterEnd = -1, first = 0;
             var videos = new VideoCoins(rt);
             bool? wonAt = null;

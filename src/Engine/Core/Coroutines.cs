@@ -36,7 +36,7 @@ public sealed class CoroutineSystem
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
-        if (routine == null) throw new ArgumentNullException(nameof(routine));
+        ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine { owner = owner };
         co.stack.Push(routine);
         if (owner != null && !owner.gameObject.activeInHierarchy)

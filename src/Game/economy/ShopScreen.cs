@@ -163,7 +163,7 @@ public static class ShopScreen
     }
 
     /// <summary>A panel with six item cards in three columns; returns the cards' parent.</summary>
-    static Transform Grid(RectTransform parent, UIPiFuCon.JiMianKind kind, bool rare)
+    static RectTransform Grid(RectTransform parent, UIPiFuCon.JiMianKind kind, bool rare)
     {
         if (rare)
             UiParts.Rounded(UiParts.Box("GoldFrame", parent, new Vector2(0.5f, 1), new Vector2(0, -924), new Vector2(1042, 732)), Gold, 50);
