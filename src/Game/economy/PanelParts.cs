@@ -93,8 +93,8 @@ public sealed class Blink : Behaviour
 /// <summary>Sinks a pressed control a little and lets it spring back.</summary>
 public sealed class PressSink : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public void OnPointerDown(PointerEventData d) => transform.localScale = new Vector3(0.94f, 0.94f, 1f);
-    public void OnPointerUp(PointerEventData d) => transform.localScale = Vector3.One;
+    public void OnPointerDown(PointerEventData eventData) => transform.localScale = new Vector3(0.94f, 0.94f, 1f);
+    public void OnPointerUp(PointerEventData eventData) => transform.localScale = Vector3.One;
     protected override void OnDisable() => transform.localScale = Vector3.One;
 }
 

@@ -269,9 +269,9 @@ public sealed class FocusMove : Behaviour, IMoveHandler
     static readonly Color Gold = Palette.FocusGold;
     GameObject? rim;
 
-    public void OnMove(AxisEventData e)
+    public void OnMove(AxisEventData eventData)
     {
-        var next = KeyFocus.Neighbour(KeyFocus.FrontButtons(), gameObject, e.moveDir);
+        var next = KeyFocus.Neighbour(KeyFocus.FrontButtons(), gameObject, eventData.moveDir);
         if (next != null) KeyFocus.Select(next);
     }
 

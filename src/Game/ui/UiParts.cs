@@ -165,15 +165,15 @@ public sealed class PressButton : Behaviour, IPointerClickHandler, IPointerDownH
 
     public int Clicks { get; private set; }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData eventData)
     {
         if (!interactable) return;
         Clicks++;
         onClick?.Invoke();
     }
 
-    public void OnPointerDown(PointerEventData e) { if (face != null && interactable) face.anchoredPosition = new Vector2(0, -5); }
-    public void OnPointerUp(PointerEventData e) { if (face != null) face.anchoredPosition = Vector2.Zero; }
+    public void OnPointerDown(PointerEventData eventData) { if (face != null && interactable) face.anchoredPosition = new Vector2(0, -5); }
+    public void OnPointerUp(PointerEventData eventData) { if (face != null) face.anchoredPosition = Vector2.Zero; }
 
     protected override void OnDisable() { if (face != null) face.anchoredPosition = Vector2.Zero; }
 
