@@ -115,7 +115,7 @@ public sealed class CoroutineSystem
         added.Clear();
     }
 
-    void Advance(Coroutine co)
+    static void Advance(Coroutine co)
     {
         var rt = Runtime.Current;
         while (true)

@@ -141,13 +141,13 @@ public class GameManagerVelto : Behaviour
         StartCoroutine(GameOverFailTimer());
     }
 
-    IEnumerator GameOverSuccessTimer()
+    static IEnumerator GameOverSuccessTimer()
     {
         yield return null;
         JiangLiManager.Live?.OnGameOverSuccess();
     }
 
-    IEnumerator GameOverFailTimer()
+    static IEnumerator GameOverFailTimer()
     {
         yield return new WaitForSeconds(2f);
         JiangLiManager.Live?.OnGameOverFail();

@@ -66,7 +66,7 @@ public sealed class GhostTrack : Behaviour
         if (Live == this) Live = null;
     }
 
-    string? DataDir => Runtime.Current.Options.DataDir;
+    static string? DataDir => Runtime.Current.Options.DataDir;
 
     GhostRecord? Load()
     {
