@@ -60,7 +60,7 @@ public class LayoutFilesTests : IDisposable
     }
 
     [Fact]
-    public void A_layout_linked_to_a_device_or_at_a_fifo_is_one_line_and_never_read()
+    public async Task A_layout_linked_to_a_device_or_at_a_fifo_is_one_line_and_never_read()
     {
         foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
         File.Delete(Path.Combine(dir, "level003.txt"));
@@ -70,14 +70,14 @@ public class LayoutFilesTests : IDisposable
         var errors = new List<string>();
 
         var load = Task.Run(() => LevelLayoutReader.LoadAll(dir, errors.Add));
-        Assert.True(load.Wait(5000), "the read hangs");
+        Assert.True(await Task.WhenAny(load, Task.Delay(5000)) == load, "the read hangs");
 
         Assert.Equal(new[]
         {
             "levels/level003.txt cannot be read: it is a character device, not a regular file; playing the built-in layout of that level",
             "levels/level004.txt cannot be read: it is a FIFO, not a regular file; playing the built-in layout of that level",
         }, errors);
-        Assert.Equal(LevelLayoutReader.ShippedNames().Length, load.Result.Count);
+        Assert.Equal(LevelLayoutReader.ShippedNames().Length, (await load).Count);
     }
 
     [Fact]
