@@ -244,7 +244,7 @@ static unsafe class Floor
             case CaptureOp.LoadRenderTexture: r.Skip(16); break;
             case CaptureOp.UploadMesh: r.Skip(14); for (int i = 0; i < 5; i++) r.Blob(); break;
             case CaptureOp.LoadVertexBuffer: r.Skip(9); break;
-            case CaptureOp.Frame: r.Skip(24); break;
+            case CaptureOp.Frame: r.Skip(32); break;
             case CaptureOp.Clear: case CaptureOp.Color4: r.Skip(4); break;
             case CaptureOp.BeginScissor: case CaptureOp.Viewport: case CaptureOp.Rotate: r.Skip(16); break;
             case CaptureOp.BeginShaderMode: case CaptureOp.EnableShader: case CaptureOp.BeginTextureMode: case CaptureOp.CheckBatchLimit:
@@ -290,7 +290,14 @@ static unsafe class Floor
             if (inPrim && skipPrim && op != CaptureOp.EndPrim) { Skip(ref r, op); continue; }
             switch (op)
             {
-                case CaptureOp.Frame: r.I32(); shotX = r.I32(); shotY = r.I32(); shotW = r.I32(); shotH = r.I32(); r.F32(); break;
+                case CaptureOp.Frame:
+                {
+                    r.I32(); shotX = r.I32(); shotY = r.I32(); shotW = r.I32(); shotH = r.I32(); r.F32();
+                    // the game's window went to the whole screen or back: this one follows
+                    int w = r.I32(), h = r.I32();
+                    if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+                    break;
+                }
                 case CaptureOp.BeginDrawing: Raylib.BeginDrawing(); break;
                 case CaptureOp.EndDrawing:
                     if (shot != null) Shot(shot);

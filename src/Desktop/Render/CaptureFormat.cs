@@ -267,6 +267,7 @@ public sealed class CaptureFile
                     Frames.Add(at);
                     FrameNumbers.Add(r.I32());
                     r.Skip(20);
+                    r.Range(r.I32(), 1, 16384, "window width"); r.Range(r.I32(), 1, 16384, "window height");
                     break;
                 case CaptureOp.BeginDrawing:
                 case CaptureOp.EndDrawing:

@@ -175,11 +175,12 @@ static unsafe class Gpu
 
     // ---- frames and targets ----
 
-    /// <summary>A frame starts: its number and the part of the window its screenshot keeps (pixels per point <paramref name="scale"/>).</summary>
+    /// <summary>A frame starts: its number, the part of the window its screenshot keeps (pixels per point <paramref name="scale"/>) and the window's size.</summary>
     public static void Frame(int number, int x, int y, int w, int h, float scale)
     {
         if (rec == null) return;
         Op(CaptureOp.Frame); rec.I32(number); Ints(x, y, w, h); rec.F32(scale);
+        Ints(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public static void BeginDrawing() { if (rec != null) Op(CaptureOp.BeginDrawing); Raylib.BeginDrawing(); }
