@@ -417,7 +417,7 @@ public ref struct CaptureReader
     ReadOnlySpan<byte> Take(int n)
     {
         if (n < 0 || Pos + (long)n > data.Length)
-            throw new CaptureFormatException($"is truncated at byte {data.Length}, inside a {What} record that starts at byte {At}");
+            throw new CaptureFormatException($"is truncated at byte {data.Length}, inside the {What} record that starts at byte {At}");
         var s = data.Slice(Pos, n);
         Pos += n;
         return s;
