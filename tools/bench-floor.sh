@@ -4,7 +4,9 @@
 # The game plays Level1 (straight-through replay, 1140 frames) once with --capture; then each round runs the
 # game (no capture) and the floor on that capture, alternating, unpaced, in a 540x960 window under Xvfb.
 # Normal play is frames 31-560, the lineup fight frames 941 on; frames of a scene load and the one after it
-# are left out of both. Prints per-round frame times and the medians of the ratios game / floor.
+# are left out of both. Prints per-round median frame intervals and the medians of the ratios game / floor,
+# the CPU time of all threads a frame (the rasteriser's included: steadier than the interval on a busy
+# machine), and the main thread's work before the swap (the game's own CPU is what it has beyond the floor's).
 # game-dir: another checkout to measure (default: this one); it and the floor are built (Release) first.
 set -euo pipefail
 usage() {
@@ -64,7 +66,7 @@ def load(p):
         if l.startswith('# first-frame-ms'): first = float(l.split()[2])
         elif l.startswith('# first-game-frame-ms'): game = float(l.split()[2])
         elif not l.startswith('#'):
-            f = l.split(); rows[int(f[0])] = (float(f[2]), int(f[3]))
+            f = l.split(); rows[int(f[0])] = (float(f[2]), int(f[3]), float(f[1]), float(f[8]) if len(f) > 8 else float('nan'))
     return first, game, rows
 def p99(v): v = sorted(v); return v[min(len(v) - 1, int(len(v) * 0.99))]
 gfirst, ggame, g = load(sys.argv[1])
@@ -75,28 +77,34 @@ lineup = [n for n in g if n > 940 and n not in loads]
 out = [gfirst, ggame]
 for p in sys.argv[1:]:
     _, _, rows = load(p)
-    out += [st.mean(rows[n][0] for n in normal), st.mean(rows[n][0] for n in lineup), p99([rows[n][0] for n in lineup])]
+    # medians: another process taking the cores for a moment moves a mean, not a median
+    out += [st.median(rows[n][0] for n in normal), st.median(rows[n][0] for n in lineup), p99([rows[n][0] for n in lineup]),
+            st.median(rows[n][2] for n in normal), st.median(rows[n][2] for n in lineup),
+            st.median(rows[n][3] for n in normal), st.median(rows[n][3] for n in lineup)]
 ffirst, _, _ = load(sys.argv[2])
 print(*out, ffirst)
 PY
 )
 
-printf '%-5s | %-22s | %-22s | %-15s | %-26s | %s\n' round "normal ms game/floor" "lineup ms game/floor" "lineup p99 ms" "first frame ms game/floor" "peak MiB game/floor"
+printf '%-5s | %-20s | %-20s | %-13s | %-24s | %-24s | %-19s | %s\n' round "normal ms game/floor" "lineup ms game/floor" "lineup p99 ms" "CPU ms normal, lineup" "work ms normal, lineup" "first frame ms" "peak MiB"
 for i in $(seq "$rounds"); do
   # alternate which goes first, so a drift of the machine falls on both
   if [ $((i % 2)) -eq 1 ]; then game "$tmp/g$i.txt"; floor "$tmp/f$i.txt"; else floor "$tmp/f$i.txt"; game "$tmp/g$i.txt"; fi
   logs=("$tmp/g$i.txt" "$tmp/f$i.txt")
   if [ -n "$drop" ]; then floor "$tmp/v$i.txt" --drop "$drop"; logs+=("$tmp/v$i.txt"); fi
-  read -r gfirst ggame gn gl gp fn fl fp rest <<<"$(python3 -c "$stats" "${logs[@]}")"
+  read -r gfirst ggame gn gl gp gwn gwl gcn gcl fn fl fp fwn fwl fcn fcl rest <<<"$(python3 -c "$stats" "${logs[@]}")"
   ffirst=${rest##* }
   grss=$(rss "$tmp/g$i.txt.err"); frss=$(rss "$tmp/f$i.txt.err")
-  printf '%-5s | %-22s | %-22s | %-15s | %-26s | %s\n' "$i" "$(printf '%.2f / %.2f' "$gn" "$fn")" "$(printf '%.2f / %.2f' "$gl" "$fl")" \
-    "$(printf '%.1f / %.1f' "$gp" "$fp")" "$(printf '%.0f (game %.0f) / %.0f' "$gfirst" "$ggame" "$ffirst")" "$((grss / 1024)) / $((frss / 1024))"
+  printf '%-5s | %-20s | %-20s | %-13s | %-24s | %-24s | %-19s | %s\n' "$i" "$(printf '%.2f / %.2f' "$gn" "$fn")" "$(printf '%.2f / %.2f' "$gl" "$fl")" \
+    "$(printf '%.1f / %.1f' "$gp" "$fp")" "$(printf '%.2f / %.2f, %.2f / %.2f' "$gcn" "$fcn" "$gcl" "$fcl")" \
+    "$(printf '%.2f / %.2f, %.2f / %.2f' "$gwn" "$fwn" "$gwl" "$fwl")" \
+    "$(printf '%.0f (game %.0f) / %.0f' "$gfirst" "$ggame" "$ffirst")" "$((grss / 1024)) / $((frss / 1024))"
   if [ -n "$drop" ]; then
-    read -r vn vl _ <<<"$(echo "$rest")"
-    printf '      floor without %s: normal %.2f ms (%.2f less), lineup %.2f ms (%.2f less)\n' "$drop" "$vn" "$(python3 -c "print($fn - $vn)")" "$vl" "$(python3 -c "print($fl - $vl)")"
+    read -r vn vl _ _ _ vcn vcl _ <<<"$rest"
+    printf '      floor without %s: normal %.2f ms, CPU %.2f ms (%.2f less), lineup %.2f ms, CPU %.2f ms (%.2f less)\n' "$drop" \
+      "$vn" "$vcn" "$(python3 -c "print($fcn - $vcn)")" "$vl" "$vcl" "$(python3 -c "print($fcl - $vcl)")"
   fi
-  echo "$gn $fn $gl $fl" >>"$tmp/all"
+  echo "$gn $fn $gl $fl $gwn $fwn $gwl $fwl $gcn $fcn $gcl $fcl" >>"$tmp/all"
 done
 python3 - "$tmp/all" <<'PY'
 import sys, statistics as st
@@ -104,6 +112,10 @@ rows = [list(map(float, l.split())) for l in open(sys.argv[1])]
 m = lambda f: st.median(f(r) for r in rows)
 print(f"median game / floor: normal {m(lambda r: r[0] / r[1]):.3f}x ({m(lambda r: r[0]):.2f} / {m(lambda r: r[1]):.2f} ms), "
       f"lineup {m(lambda r: r[2] / r[3]):.3f}x ({m(lambda r: r[2]):.2f} / {m(lambda r: r[3]):.2f} ms); target <= 1.05 for both")
+print(f"median CPU of all threads a frame, game / floor: normal {m(lambda r: r[8] / r[9]):.3f}x ({m(lambda r: r[8]):.2f} / {m(lambda r: r[9]):.2f} ms), "
+      f"lineup {m(lambda r: r[10] / r[11]):.3f}x ({m(lambda r: r[10]):.2f} / {m(lambda r: r[11]):.2f} ms)")
+print(f"the game's own work before the swap (simulation, culling, lists) beyond the floor's calls: normal {m(lambda r: r[4] - r[5]):.2f} ms, "
+      f"lineup {m(lambda r: r[6] - r[7]):.2f} ms")
 PY
 
 # headless: a played level and the engine bench scene (frames/s, bytes per frame)

@@ -113,6 +113,8 @@ static unsafe class Floor
         int count = last - first + 1;
         var work = new float[count];
         var interval = new float[count];
+        var cpu = new float[count];
+        double cpu0 = CpuMs();
         var clock = Stopwatch.StartNew();
         double previous = 0, firstShown = -1;
         int wantShot = shot != null ? (shotFrame >= 0 ? shotFrame : cap.FrameNumbers[last]) : -1;
@@ -125,6 +127,9 @@ static unsafe class Floor
             if (firstShown < 0) firstShown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             interval[f - first] = (float)(now - previous);
             previous = now;
+            double c = CpuMs();
+            cpu[f - first] = (float)(c - cpu0);
+            cpu0 = c;
         }
 
         if (log != null)
@@ -132,15 +137,21 @@ static unsafe class Floor
             using var w = new StreamWriter(log);
             var inv = CultureInfo.InvariantCulture;
             w.WriteLine(string.Format(inv, "# first-frame-ms {0:0.0}", firstShown));
-            w.WriteLine("# frame work_ms interval_ms loaded draws renderers triangles particles");
+            w.WriteLine("# frame work_ms interval_ms loaded draws renderers triangles particles cpu_ms");
             for (int i = 0; i < count; i++)
-                w.WriteLine(string.Format(inv, "{0} {1:0.000} {2:0.000} 0 0 0 0 0", cap.FrameNumbers[first + i], work[i], interval[i]));
+                w.WriteLine(string.Format(inv, "{0} {1:0.000} {2:0.000} 0 0 0 0 0 {3:0.000}", cap.FrameNumbers[first + i], work[i], interval[i], cpu[i]));
         }
         Raylib.CloseWindow();
         return 0;
     }
 
     static Texture2D Tex(uint id) => textures[id];
+
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+    [DllImport("libc", EntryPoint = "clock_gettime")] static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    /// <summary>CPU time of every thread of the process, the GL's rasteriser threads included (Linux; NaN elsewhere).</summary>
+    static double CpuMs() => OperatingSystem.IsLinux() && ClockGetTime(2, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
 
     /// <summary>Makes every resource of the capture, in its order; an error when the GL here differs from the game's.</summary>
     static string? MakeResources(CaptureFile cap)
