@@ -81,6 +81,8 @@ public sealed unsafe partial class FontAtlas : IDisposable
     readonly object _gate = new();
     int _penX, _penY, _shelf;
     int _dirtyY0 = int.MaxValue, _dirtyY1 = -1;
+    // the mip levels already hold what the dirty rows changed
+    bool _chainBuilt;
     bool _full;
     Texture2D _texture;
     Shader _shader;
@@ -132,6 +134,7 @@ public sealed unsafe partial class FontAtlas : IDisposable
         var atlas = new FontAtlas(data, m, emPixels, mipmaps);
         atlas.Bake(codepoints);
         atlas._fallback = atlas._glyphOf['?'] is > 0 and < Missing ? atlas._glyphOf['?'] - 1 : 0;
+        atlas.BuildChain();
         atlas.LoadMilliseconds = clock.Elapsed.TotalMilliseconds;
         return atlas;
     }
@@ -258,6 +261,7 @@ public sealed unsafe partial class FontAtlas : IDisposable
         _glyphOf[cp] = (ushort)(i + 1);
         _dirtyY0 = Math.Min(_dirtyY0, y0);
         _dirtyY1 = Math.Max(_dirtyY1, y0 + h);
+        _chainBuilt = false;
     }
 
     public void Dispose()
