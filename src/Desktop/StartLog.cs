@@ -10,7 +10,7 @@ static class StartLog
     public static bool On => DevSwitches.Current.StartLog;
     static readonly DateTime started = Process.GetCurrentProcess().StartTime;
 
-    /// <summary>Milliseconds from the process start to the window's first frame (the backdrop), once shown.</summary>
+    /// <summary>Milliseconds from the process start to the window's first frame (the backdrop, or the game's own when it is ready first), once shown.</summary>
     public static double FirstFrameMs { get; private set; } = -1;
 
     public static double SinceStart => (DateTime.Now - started).TotalMilliseconds;
@@ -20,9 +20,9 @@ static class StartLog
         if (On) Console.WriteLine($"start {SinceStart,6:0} ms  {step}");
     }
 
-    public static void FirstFrameShown()
+    public static void FirstFrameShown(string step = "backdrop shown")
     {
         FirstFrameMs = SinceStart;
-        Mark("backdrop shown");
+        Mark(step);
     }
 }

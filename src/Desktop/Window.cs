@@ -72,15 +72,17 @@ public sealed class Window : IHostView
         if (placed) flags |= ConfigFlags.HiddenWindow; // shown once it has its place
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error); // the library's own notes only with --verbose
-        // the window opens first, alone: anything running beside it slows the software GL's own set-up down
-        // by more than it gains. Then the game is set up, the font baked and the UI painted on other threads
-        // while the window shows the backdrop and compiles the scene's shaders.
+        // the game is set up, its first scene loaded, the font baked and the UI painted on other threads while
+        // the window opens: opening it takes longer then, but less than the work it overlaps
+        UiRenderer.PrepareInBackground();
+        var loading = GameLoading.Begin(setUp);
         StartLog.Mark("window opening");
         Raylib.InitWindow(BaseWidth, BaseHeight, "Velto Run");
         StartLog.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoWindow);
+            loading.Wait(TimeSpan.FromSeconds(10)); // the runtime it makes holds the saves: let it settle first
             return 2;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -90,10 +92,12 @@ public sealed class Window : IHostView
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         var splash = new Splash();
-        splash.Draw(); // the first frame: the backdrop the start screen opens on
-        StartLog.FirstFrameShown();
-        UiRenderer.PrepareInBackground();
-        var loading = GameLoading.Begin(setUp);
+        // the backdrop the start screen opens on, unless the game is ready to draw its own first frame now
+        if (!loading.Wait(TimeSpan.Zero))
+        {
+            splash.Draw();
+            StartLog.FirstFrameShown();
+        }
         var sceneRenderer = new SceneRenderer(); // its shaders compile meanwhile
         var audio = new AudioPlayer(options.Mute); // the sound device opens meanwhile too, not before the first game frame
         UiRenderer? ui = null;
@@ -199,6 +203,7 @@ public sealed class Window : IHostView
         if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (frames == 1 && StartLog.FirstFrameMs < 0) StartLog.FirstFrameShown("first frame is the game's");
         if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
         double presentMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (!scripted && frames > 30 && rt.Scenes.LoadsDone == loadsBefore) renderScale.Feed(ms + presentMs);
