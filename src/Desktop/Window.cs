@@ -142,8 +142,16 @@ public sealed class Window : IHostView
         return 0;
     }
 
+    // the level layouts are read on a worker once the first frame is shown; its broken files are named here after
+    Task? layoutsAhead;
+
     public void BeforeFrame(Runtime rt)
     {
+        if (layoutsAhead is { IsCompleted: true })
+        {
+            layoutsAhead = null;
+            GameScenes.ReportLayouts();
+        }
         // the game asks for the whole screen or a window; borderless keeps the desktop's mode, the bars keep 9:16
         if (rt.Input.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
@@ -203,7 +211,11 @@ public sealed class Window : IHostView
         if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        if (frames == 1 && StartLog.FirstFrameMs < 0) StartLog.FirstFrameShown("first frame is the game's");
+        if (frames == 1)
+        {
+            if (StartLog.FirstFrameMs < 0) StartLog.FirstFrameShown("first frame is the game's");
+            layoutsAhead = GameScenes.ReadLayoutsAhead();
+        }
         if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
         double presentMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (!scripted && frames > 30 && rt.Scenes.LoadsDone == loadsBefore) renderScale.Feed(ms + presentMs);
