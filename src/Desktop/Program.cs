@@ -13,6 +13,7 @@ public static class Program
         AppInfo.Version = BuildVersion.Read(typeof(Program).Assembly);
         if (StartOptions.Read(args, out var options) is int done) return done;
         if (options.RenderSoundsDir != null) return SoundExport.Write(options.RenderSoundsDir);
+        if (DevSwitches.Current.BakeFont != null) return UiRenderer.BakeFont(DevSwitches.Current.BakeFont);
         if (!StartOptions.LoadReplay(options, out var replay)) return 2;
         StartOptions.Apply(options);
 
