@@ -98,8 +98,9 @@ public sealed class Window : IHostView
             splash.Draw();
             StartLog.FirstFrameShown();
         }
-        var sceneRenderer = new SceneRenderer(); // its shaders compile meanwhile
-        var audio = new AudioPlayer(options.Mute); // the sound device opens meanwhile too, not before the first game frame
+        // the sound device opens on a worker (it needs no window) while this thread compiles the scene's shaders
+        var audioOpening = Task.Run(() => new AudioPlayer(options.Mute));
+        var sceneRenderer = new SceneRenderer();
         UiRenderer? ui = null;
         Exception? fontError = null;
         while (!loading.Wait(TimeSpan.FromMilliseconds(period)))
@@ -112,10 +113,11 @@ public sealed class Window : IHostView
             splash.Draw();
         }
         game = loading.Result();
-        if (game.ExitCode != null) { audio.Dispose(); sceneRenderer.Dispose(); ui?.Dispose(); Raylib.CloseWindow(); return game.ExitCode.Value; }
+        if (game.ExitCode != null) { audioOpening.Result.Dispose(); sceneRenderer.Dispose(); ui?.Dispose(); Raylib.CloseWindow(); return game.ExitCode.Value; }
         var rt = game.Rt;
         rt.MakeCurrent();
         if (ui == null && fontError == null) ui = MakeUi(ref fontError);
+        var audio = audioOpening.Result;
         if (ui == null)
         {
             // a missing or broken font file: nothing could be drawn legibly
