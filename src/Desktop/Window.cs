@@ -275,6 +275,13 @@ public sealed class Window : IHostView
 
     void Finish(Runtime rt)
     {
+        // a run ended before the layouts were all read still names every broken one
+        if (layoutsAhead != null)
+        {
+            layoutsAhead.Wait();
+            layoutsAhead = null;
+            GameScenes.ReportLayouts();
+        }
         KeepWindowed();
         if (windowed is ScreenRect kept)
         {

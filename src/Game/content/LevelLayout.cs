@@ -348,7 +348,15 @@ public sealed class LevelLayoutSet
     }
 
     /// <summary>Reads every layout on a worker thread; nothing is named there (see <see cref="ReportRead"/>).</summary>
-    public Task ReadAhead() => Task.Run(() => { foreach (var r in reads) _ = r.Value; });
+    public Task ReadAhead() => Task.Run(() =>
+    {
+        foreach (var r in reads)
+        {
+            // a read that fails past the named faults fails again, where its level is built
+            try { _ = r.Value; }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+    });
 
     /// <summary>Names, in order, the broken layouts read so far that were not named yet.</summary>
     public void ReportRead(Action<string> error)
