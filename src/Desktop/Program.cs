@@ -8,6 +8,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try { return Run(args); }
+        finally { StartLog.Flush(); }
+    }
+
+    static int Run(string[] args)
+    {
         WindowsConsole.AttachToParent();
         StartLog.Mark("main");
         AppInfo.Version = BuildVersion.Read(typeof(Program).Assembly);
@@ -41,6 +47,7 @@ public static class Program
         if (options.Headless)
         {
             game = SetUp();
+            StartLog.Flush();
             code = game.ExitCode ?? HeadlessRunner.Run(game.Rt, options, game.Source, game.Start, game.AfterFrame);
         }
         else code = Window.Run(options, dataDir, SetUp, out game);

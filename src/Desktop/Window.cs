@@ -219,6 +219,7 @@ public sealed class Window : IHostView
             layoutsAhead = GameScenes.ReadLayoutsAhead();
         }
         if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
+        if (frames == 2) StartLog.Flush();
         double presentMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (!scripted && frames > 30 && rt.Scenes.LoadsDone == loadsBefore) renderScale.Feed(ms + presentMs);
         if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
