@@ -1,14 +1,15 @@
 #!/usr/bin/env bash
-# Times the start: process start to the first game frame (the start screen drawn), and to the window's
-# opening, for this checkout and optionally another one, run by run in turn under one Xvfb server.
+# Times the start: process start to the window's first frame and to the first game frame (the start
+# screen drawn), for this checkout and optionally another one, run by run in turn under one Xvfb server.
 set -euo pipefail
 usage() {
   cat <<'EOF'
 usage: tools/bench-start.sh [runs=9] [other-checkout] [--package]
 
-Starts the game RUNS times (each with a fresh temp data folder, --dev start-log --frames 3) under
-Xvfb and prints each run's milliseconds from the process start to the window's opening and to the
-first game frame, then the medians and the load average before and after. With another checkout,
+Starts the game RUNS times (each with a fresh temp data folder, --frames 3 --dev frame-log=FILE, which
+notes the times and writes them at exit) under Xvfb and prints each run's milliseconds from the process
+start to the window's first frame (a backdrop, or the game's own) and to the first game frame, then the
+medians and the load average before and after. With another checkout,
 its runs alternate with this one's and the medians' ratio (this / other) is printed too. Builds the
 Release game of each first (dotnet build); with --package, the Linux package (tools/publish.sh
 linux-x64 of each checkout, into a temp folder) is measured instead.
@@ -48,11 +49,11 @@ for i in $(seq "$1"); do
   for side in this that; do
     bin=$2; [ "$side" = that ] && bin=$3
     [ -n "$bin" ] || continue
-    rm -rf "$4/data"
-    out=$("$bin" --dev start-log --frames 3 --data-dir "$4/data" 2>/dev/null) || { echo "$side: exited $?" >&2; exit 1; }
-    open=$(awk '/ window open$/ {print $2}' <<<"$out")
-    first=$(awk '/ frame 1 shown/ {print $2}' <<<"$out")
-    echo "$side $i $open $first"
+    rm -rf "$4/data" "$4/frames.txt"
+    "$bin" --frames 3 --dev frame-log="$4/frames.txt" --data-dir "$4/data" >/dev/null 2>&1 || { echo "$side: exited $?" >&2; exit 1; }
+    window=$(awk '/^# first-frame-ms/ {print $3}' "$4/frames.txt")
+    first=$(awk '/^# first-game-frame-ms/ {print $3}' "$4/frames.txt")
+    echo "$side $i $window $first"
   done
 done
 EOF
@@ -62,15 +63,15 @@ load1=$(cut -d' ' -f1-3 /proc/loadavg)
 python3 - "$tmp/all" "$load0" "$load1" <<'EOF'
 import statistics as st, sys
 rows = [l.split() for l in open(sys.argv[1])]
-print("run  side   window open ms  first game frame ms")
-for side, i, open_, first in rows: print(f"{i:>3}  {side:5}  {float(open_):14.0f}  {float(first):19.0f}")
+print("run  side   window's first frame ms  first game frame ms")
+for side, i, open_, first in rows: print(f"{i:>3}  {side:5}  {float(open_):23.0f}  {float(first):19.0f}")
 med = {}
 for side in ("this", "that"):
     r = [(float(o), float(f)) for s, _, o, f in rows if s == side]
     if not r: continue
     med[side] = (st.median(x[0] for x in r), st.median(x[1] for x in r))
-    print(f"{'this checkout' if side == 'this' else 'other checkout'}: median window open {med[side][0]:.0f} ms, first game frame {med[side][1]:.0f} ms over {len(r)} runs")
+    print(f"{'this checkout' if side == 'this' else 'other checkout'}: median window's first frame {med[side][0]:.0f} ms, first game frame {med[side][1]:.0f} ms over {len(r)} runs")
 if len(med) == 2:
-    print(f"ratio this / other: window open {med['this'][0] / med['that'][0]:.2f}, first game frame {med['this'][1] / med['that'][1]:.2f}")
+    print(f"ratio this / other: window's first frame {med['this'][0] / med['that'][0]:.2f}, first game frame {med['this'][1] / med['that'][1]:.2f}")
 print(f"load average before {sys.argv[2]}, after {sys.argv[3]}")
 EOF
