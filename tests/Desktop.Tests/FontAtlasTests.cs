@@ -140,7 +140,7 @@ public class BakedAtlasTests : IDisposable
         { "bytes too many", p => File.AppendAllText(p, "x"), "v1", "has 1 bytes too many" },
         { "another format", p => Poke(p, 8, FontAtlas.BakedFormat + 1), "v1", $"has format {FontAtlas.BakedFormat + 1}, this game reads {FontAtlas.BakedFormat}" },
         { "not an atlas", p => File.WriteAllText(p, new string('x', 200)), "v1", "is not a baked font atlas" },
-        { "an impossible height", p => Poke(p, 8 + 4 + 32, 100), "v1", "holds an impossible atlas" },
+        { "an impossible height", p => Poke(p, 8 + 4 + 16, 100), "v1", "holds an impossible atlas" },
     };
 
     static void Cut(string path, long by)

@@ -3,7 +3,6 @@ namespace Velto.Desktop.Gfx;
 // inside the namespace, so these win over same-named types in enclosing Velto namespaces
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
 
@@ -19,7 +18,7 @@ public sealed unsafe partial class FontAtlas
     static ReadOnlySpan<byte> Magic => "VRATLAS\0"u8;
     /// <summary>Bumped whenever baking, packing or the file's layout changes: older files are then stale.</summary>
     internal const int BakedFormat = 1;
-    const int KeyBytes = 32;
+    const int KeyBytes = 16;
 
     /// <summary>The baked atlas shipped beside the default font.</summary>
     public static string DefaultBakedPath => Path.ChangeExtension(DefaultFontPath, ".atlas");
@@ -30,13 +29,47 @@ public sealed unsafe partial class FontAtlas
     /// </summary>
     internal static byte[] BakedKey(byte[] font, int[] codepoints, int emPixels, bool mipmaps, string version)
     {
-        using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        h.AppendData(SHA256.HashData(font));
-        h.AppendData(MemoryMarshal.AsBytes(codepoints.AsSpan()));
+        var h = new KeyHash();
+        h.Add(font);
+        h.Add(MemoryMarshal.AsBytes(codepoints.AsSpan()));
         Span<int> numbers = stackalloc int[] { BakedFormat, emPixels, mipmaps ? 1 : 0, AtlasWidth, Padding, RowStep };
-        h.AppendData(MemoryMarshal.AsBytes(numbers));
-        h.AppendData(Encoding.UTF8.GetBytes(version));
-        return h.GetHashAndReset();
+        h.Add(MemoryMarshal.AsBytes(numbers));
+        h.Add(Encoding.UTF8.GetBytes(version));
+        return h.Bytes();
+    }
+
+    // A 128-bit hash that tells inputs apart (not meant to stand against forgery): two multiply-mix lanes over
+    // 8-byte words, each piece's length mixed in after it. A cryptographic one would load the system's crypto
+    // library on the start's path.
+    struct KeyHash
+    {
+        ulong a, b;
+
+        public KeyHash() { a = 0xCBF29CE484222325; b = 0x84222325CBF29CE4; }
+
+        public void Add(ReadOnlySpan<byte> data)
+        {
+            var words = MemoryMarshal.Cast<byte, ulong>(data);
+            foreach (ulong w in words) Mix(w);
+            ulong tail = 0;
+            for (int i = words.Length * 8; i < data.Length; i++) tail = tail << 8 | data[i];
+            Mix(tail);
+            Mix((ulong)data.Length);
+        }
+
+        void Mix(ulong w)
+        {
+            a = (a ^ w) * 0x100000001B3;
+            b = BitOperations.RotateLeft(b ^ w, 29) * 0x9E3779B97F4A7C15 + a;
+        }
+
+        public readonly byte[] Bytes()
+        {
+            var bytes = new byte[KeyBytes];
+            BitConverter.TryWriteBytes(bytes.AsSpan(0, 8), a ^ (b >> 31));
+            BitConverter.TryWriteBytes(bytes.AsSpan(8, 8), b ^ (a >> 27));
+            return bytes;
+        }
     }
 
     /// <summary>
