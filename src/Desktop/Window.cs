@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Velto.Desktop.Render;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Image = Raylib_cs.Image;
@@ -85,6 +86,7 @@ public sealed class Window : IHostView
             loading.Wait(TimeSpan.FromSeconds(10)); // the runtime it makes holds the saves: let it settle first
             return 2;
         }
+        if (options.CapturePath != null) Gpu.StartCapture(options.CapturePath, options.Msaa);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon();
         if (placed) Place(WindowPlacement.ReadKept(dataDir));
@@ -170,15 +172,16 @@ public sealed class Window : IHostView
     {
         tSim = loop?.SimulationMs ?? 0;
         work.Restart();
-        scene.DrawPictures(rt);
         // on a HiDPI display the viewport has more pixels than points
         float dpi = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        Gpu.Frame(frames + 1, vp.x, vp.y, vp.w, vp.h, dpi);
+        scene.DrawPictures(rt);
         int pw = (int)(vp.w * dpi), ph = (int)(vp.h * dpi);
         RenderScale = renderScale.Choose(GameSettings.RenderScale, pw, ph, software);
         bool scaled = RenderScale < 0.999f;
         if (scaled) scene.DrawLow(rt, (int)MathF.Round(pw * RenderScale), (int)MathF.Round(ph * RenderScale));
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
+        Gpu.BeginDrawing();
+        Gpu.ClearBackground(new RlColor(12, 14, 22, 255));
         if (scaled) scene.DrawScaledUp(vp.x, vp.y, vp.w, vp.h);
         else scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
         tScene = work.Elapsed.TotalMilliseconds;
@@ -212,7 +215,7 @@ public sealed class Window : IHostView
         if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
         if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
         long swap = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        Gpu.EndDrawing();
         if (frames == 1)
         {
             if (StartLog.FirstFrameMs < 0) StartLog.FirstFrameShown("first frame is the game's");
@@ -306,10 +309,18 @@ public sealed class Window : IHostView
             Console.WriteLine($"scene: {st.Renderers} renderers, {st.Culled} culled, {st.DrawCalls} draws, {st.Triangles} triangles, {st.Particles} particles, {st.Uploads} meshes uploaded, {st.Welded} of all with corners joined; sky {st.SkyMs:0.00} collect {st.CollectMs:0.00} opaque {st.OpaqueMs:0.00} transparent {st.TransparentMs:0.00} particles {st.ParticlesMs:0.00} trails {st.TrailsMs:0.00} ms");
         }
         frameLog?.Write();
+        if (options.CapturePath != null) EndCapture(options.CapturePath, frames);
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();
+    }
+
+    static void EndCapture(string path, int frames)
+    {
+        var (bytes, unknown) = Gpu.StopCapture();
+        Console.WriteLine($"capture: {frames} frames, {bytes / 1048576.0:0.0} MB in {path}");
+        if (unknown > 0) ErrorLine.Write($"capture {path}: {unknown} calls on resources made before the capture started; it will not replay as drawn");
     }
 
     /// <summary>Sleeps, then spins the last stretch, until the next frame is due; a late frame moves the schedule on.</summary>

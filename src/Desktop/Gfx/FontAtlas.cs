@@ -6,6 +6,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
+using Velto.Desktop.Render;
 
 /// <summary>A piece of text drawn at one size and colour. Size is the em size in pixels.</summary>
 public readonly record struct TextRun(string Text, float Size, Color Color);
@@ -304,32 +305,32 @@ internal sealed unsafe class RaylibAtlasGpu : IAtlasGpu
 {
     public static readonly RaylibAtlasGpu Instance = new();
 
-    public Shader LoadShader() => Raylib.LoadShaderFromMemory(TextShader.Vertex, TextShader.Fragment);
+    public Shader LoadShader() => Gpu.LoadShader(TextShader.Vertex, TextShader.Fragment);
 
-    public void Unload(Shader shader) => Raylib.UnloadShader(shader);
+    public void Unload(Shader shader) => Gpu.UnloadShader(shader);
 
     public Texture2D Load(ushort* chain, int width, int height, int levels, bool mipmapped)
     {
         var texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedGrayAlpha, levels),
+            Id = Gpu.LoadTexture(chain, width, height, PixelFormat.UncompressedGrayAlpha, levels),
             Width = width,
             Height = height,
             Mipmaps = levels,
             Format = PixelFormat.UncompressedGrayAlpha,
         };
-        Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Gpu.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Gpu.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
-    public void Unload(Texture2D texture) => Raylib.UnloadTexture(texture);
+    public void Unload(Texture2D texture) => Gpu.UnloadTexture(texture);
 
-    public void DrawQueued() => Rlgl.DrawRenderBatchActive();
+    public void DrawQueued() => Gpu.DrawRenderBatchActive();
 
     public void ReadBack(Texture2D texture, ushort* dst)
     {
-        void* pixels = Rlgl.ReadTexturePixels(texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedGrayAlpha);
+        void* pixels = Gpu.ReadTexturePixels(texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedGrayAlpha);
         if (pixels == null) throw new InvalidOperationException("font atlas read-back failed");
         long bytes = (long)texture.Width * texture.Height * 2;
         Buffer.MemoryCopy(pixels, dst, bytes, bytes);
