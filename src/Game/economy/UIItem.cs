@@ -110,9 +110,9 @@ public class UIItem : Behaviour
 /// <summary>Where the shop asks for rewarded videos: the advertising facade, or a stand-in a test puts here.</summary>
 public static class ShopVideo
 {
-    public static Action<Action> show = null!;
+    public static Action<Action>? show;
 
-    static ShopVideo() => RuntimeScope.OnReset(() => show = null!);
+    static ShopVideo() => RuntimeScope.OnReset(() => show = null);
 
     public static void Show(Action granted)
     {
