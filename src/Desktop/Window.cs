@@ -121,6 +121,7 @@ public sealed class Window : IHostView
             Raylib.CloseWindow();
             return 2;
         }
+        ui.MeasureTexts(); // a renderer made before the game was handed over measured for no runtime
         StartLog.Mark("font ready");
         bool fixedStep = game.Source != null || options.Frames != null;
         var w = new Window(options, ui, sceneRenderer, audio) { placed = placed, scripted = fixedStep, software = SceneRenderer.IsSoftware(SceneRenderer.RendererName()) };

@@ -43,9 +43,12 @@ public sealed unsafe class UiRenderer : IDisposable
             atlas = pending.GetAwaiter().GetResult().Upload();
         pending = null;
         font = atlas ?? FontAtlas.Load(FontAtlas.DefaultFontPath, fontEmPixels, TableTexts());
-        UiSystem.Measurer = new AtlasMeasurer(font);
+        MeasureTexts();
         prewarm ??= Task.Run(SpriteFactory.Prewarm);
     }
+
+    /// <summary>Lays the current runtime's texts out with this renderer's font.</summary>
+    public void MeasureTexts() => UiSystem.Measurer = new AtlasMeasurer(font);
 
     const int DefaultEmPixels = 64;
     static Task<FontAtlas>? pending;
