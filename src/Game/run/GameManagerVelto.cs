@@ -11,7 +11,8 @@ namespace Velto;
 /// </summary>
 public class GameManagerVelto : Behaviour
 {
-    public static GameManagerVelto instance = null!;
+    static readonly RuntimeLocal<GameManagerVelto?> kept = new();
+    public static GameManagerVelto instance { get => kept.Value!; set => kept.Value = value; }
 
     public PlayerMove player = null!;
     public int levelId;

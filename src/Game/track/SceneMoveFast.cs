@@ -11,7 +11,8 @@ namespace Velto;
 /// </summary>
 public class SceneMoveFast : Behaviour
 {
-    public static SceneMoveFast instance = null!;
+    static readonly RuntimeLocal<SceneMoveFast?> kept = new();
+    public static SceneMoveFast instance { get => kept.Value!; set => kept.Value = value; }
 
     public Template linePre = null!;
     public Template City = null!;
