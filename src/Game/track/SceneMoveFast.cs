@@ -36,8 +36,9 @@ public class SceneMoveFast : Behaviour
     /// <summary>The speed effect shows from this carrier speed.</summary>
     public const float FastSpeed = 15f;
 
+    static readonly RuntimeLocal<int?> forced = new();
     /// <summary>Set before the rig is enabled to choose the environment instead of drawing it (tests, screenshots).</summary>
-    public static int? Forced;
+    public static int? Forced { get => forced.Value; set => forced.Value = value; }
 
     bool chosen;
     GameObject speedEffect = null!;
