@@ -15,7 +15,7 @@ public sealed class GameContext
     static readonly RuntimeLocal<GameContext> contexts = new();
     // code that runs with no runtime (option handling before the game starts) uses this one
     static readonly GameContext outside = new();
-    // the host's choices stand for every runtime after them
+    // the host's choices, made before any runtime, stand for every runtime after them
     static AdMode chosenAdMode = AdMode.Fill;
     static int? chosenAgeCheckFail;
 
@@ -51,13 +51,21 @@ public sealed class GameContext
     public AdMode AdMode
     {
         get => adMode;
-        set => adMode = chosenAdMode = value;
+        set
+        {
+            adMode = value;
+            if (this == outside) chosenAdMode = value;
+        }
     }
 
     public int? AgeCheckFailCode
     {
         get => ageCheckFail;
-        set => ageCheckFail = chosenAgeCheckFail = value;
+        set
+        {
+            ageCheckFail = value;
+            if (this == outside) chosenAgeCheckFail = value;
+        }
     }
 
     /// <summary>Destroys the kept objects of the live runtime's context and gives the runtime a fresh one.</summary>

@@ -25,8 +25,8 @@ public class PostRunFlowTests
 
         public Game(AdMode ads)
         {
-            SdkPlatform.AdMode = ads;
             F = new LevelFixture();
+            SdkPlatform.AdMode = ads;
             SdkBoot.StartWithoutScreen();
             onEnd = (_, _) =>
             {
@@ -65,7 +65,6 @@ public class PostRunFlowTests
         {
             GameManagerVelto.RunEnded -= onEnd;
             F.Dispose();
-            SdkPlatform.AdMode = AdMode.Fill;
         }
     }
 
