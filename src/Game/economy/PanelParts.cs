@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -18,7 +17,7 @@ public sealed class PanelIntro : Behaviour
 
     // each entrance tween with the delay it was built with
     readonly List<(Component tween, float delay)> tweens = new();
-    TweenAlpha fade;
+    TweenAlpha fade = null!; // made in Awake
 
     /// <summary>Seconds the celebration of the win just made still has in plain view (0 after a defeat).</summary>
     public static float CelebrationLeft()
@@ -83,8 +82,8 @@ public sealed class Blink : Behaviour
 /// <summary>Sinks a pressed control a little and lets it spring back.</summary>
 public sealed class PressSink : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public void OnPointerDown(PointerEventData d) => transform.localScale = new Vector3(0.94f, 0.94f, 1f);
-    public void OnPointerUp(PointerEventData d) => transform.localScale = Vector3.One;
+    public void OnPointerDown(PointerEventData eventData) => transform.localScale = new Vector3(0.94f, 0.94f, 1f);
+    public void OnPointerUp(PointerEventData eventData) => transform.localScale = Vector3.One;
     protected override void OnDisable() => transform.localScale = Vector3.One;
 }
 
@@ -96,7 +95,9 @@ public sealed class SteadyChild : Behaviour
     protected override void LateUpdate()
     {
         if (!taken) { basePos = transform.localPosition; taken = true; }
-        var p = transform.parent.localScale;
+        var parent = transform.parent;
+        if (parent == null) return;
+        var p = parent.localScale;
         float sx = MathF.Abs(p.X) > 1e-3f ? p.X : 1f, sy = MathF.Abs(p.Y) > 1e-3f ? p.Y : 1f;
         transform.localScale = new Vector3(1f / sx, 1f / sy, 1f);
         transform.localPosition = new Vector3(basePos.X / sx, basePos.Y / sy, basePos.Z);
@@ -106,9 +107,9 @@ public sealed class SteadyChild : Behaviour
 /// <summary>Shows the number of a hidden source text, counting up to it over 0.8 s whenever it changes.</summary>
 public sealed class CountUp : Behaviour
 {
-    public Text source;
-    Text shown;
-    string seen;
+    public Text? source;
+    Text? shown;
+    string? seen;
     int from, to, last = int.MinValue;
     float t = 1f;
 
@@ -141,9 +142,9 @@ public sealed class CountUp : Behaviour
 /// <summary>The panels' coin counter: shown while a panel is up, over the level screen's own counter.</summary>
 public sealed class PanelCoins : Behaviour
 {
-    public JiangLiManager jl;
-    public GameObject face;
-    public Transform icon;
+    public JiangLiManager? jl;
+    public GameObject? face;
+    public Transform? icon;
 
     protected override void LateUpdate()
     {
@@ -166,8 +167,8 @@ public sealed class CoinStream : Behaviour
     public const int Coins = 6;
     const float Gap = 0.07f;
 
-    JiangLiManager jl;
-    Transform from;
+    JiangLiManager? jl;
+    Transform? from;
     int left;
     float wait;
 

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Velto.Engine;
 using Velto.Engine.Persistence;
@@ -17,14 +17,14 @@ public static class Texts
 
     sealed class State
     {
-        public Dictionary<string, (string zh, string en)> table;
+        public Dictionary<string, (string zh, string en)>? table;
         public readonly HashSet<string> reported = new();
-        public string language = chosenLanguage;
-        public string sourcePath;
+        public string? language = chosenLanguage;
+        public string? sourcePath;
     }
 
     // the host's choice, made before any runtime, stands for every runtime after it
-    static string chosenLanguage;
+    static string? chosenLanguage;
     static readonly RuntimeLocal<State> state = new(() => new State());
 
     /// <summary>The language in use, "zh" or "en".</summary>
@@ -40,6 +40,7 @@ public static class Texts
     public static bool IsChinese => Language == Chinese;
 
     /// <summary>Where the table is read from (tests may point it elsewhere before the first lookup).</summary>
+    [AllowNull]
     public static string SourcePath
     {
         get => state.Value.sourcePath ??= Path.Combine(AppContext.BaseDirectory, "platform", "texts.tsv");
@@ -56,7 +57,7 @@ public static class Texts
     /// Picks the language of the current runtime, or with none current, of every runtime made after: "zh" or
     /// "en"; null goes back to that choice or the system locale.
     /// </summary>
-    public static void Use(string lang)
+    public static void Use(string? lang)
     {
         if (lang != null && lang != Chinese && lang != English) throw new ArgumentException($"unknown language '{lang}' (zh or en)");
         if (!Runtime.HasCurrent) chosenLanguage = lang;
@@ -64,7 +65,7 @@ public static class Texts
     }
 
     /// <summary>Chinese when the locale's messages language starts with "zh" (LC_ALL, else LC_MESSAGES, else LANG), else English.</summary>
-    public static string FromLocale(Func<string, string> env)
+    public static string FromLocale(Func<string, string?> env)
     {
         foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 using Velto.Engine.UI;
 using Velto.Sdk;
@@ -12,28 +11,29 @@ using Velto.Sdk;
 /// </summary>
 public sealed class GameContext
 {
-    static readonly RuntimeLocal<GameContext> contexts = new();
+    static readonly RuntimeLocal<GameContext?> contexts = new();
     // code that runs with no runtime (option handling before the game starts) uses this one
     static readonly GameContext outside = new();
     // the host's choices, made before any runtime, stand for every runtime after them
     static AdMode chosenAdMode = AdMode.Fill;
     static int? chosenAgeCheckFail;
 
-    internal DataManager data;
+    // each made on first use
+    internal DataManager? data;
     internal bool dataCreated;
-    internal SaveManager save;
+    internal SaveManager? save;
     internal readonly Dictionary<Type, object> singletons = new();
-    internal BaseSDK sdk;
-    internal SDKManager sdkKept;
-    internal IAdSdk ads;
-    internal IAgeCheckSdk ageCheck;
-    internal SdkHost sdkHost;
+    internal BaseSDK? sdk;
+    internal SDKManager? sdkKept;
+    internal IAdSdk? ads;
+    internal IAgeCheckSdk? ageCheck;
+    internal SdkHost? sdkHost;
     internal AdMode adMode = chosenAdMode;
     internal int? ageCheckFail = chosenAgeCheckFail;
     /// <summary>Pixels the steering keys dragged since the run last took them.</summary>
     internal float keyDrag;
-    internal Component inputHolder;
-    internal Sprite focusSprite;
+    internal Component? inputHolder;
+    internal Sprite? focusSprite;
 
     /// <summary>The context of the runtime current on this thread (made on first use).</summary>
     public static GameContext Live

@@ -19,7 +19,8 @@ public static class GameScenes
     {
         public int levelCount, layoutCount;
         public (int max, int min)[] rows = Array.Empty<(int, int)>();
-        public IReadOnlyList<(string name, LevelLayout layout)> layouts = Array.Empty<(string, LevelLayout)>();
+        public LevelLayoutSet layouts = LevelLayoutSet.Of(Array.Empty<(string, LevelLayout)>());
+        public Action<string> layoutError = _ => { };
     }
 
     static readonly RuntimeLocal<Built> built = new(() => new Built());
@@ -32,7 +33,8 @@ public static class GameScenes
     public static int ShopIndex => FirstLevelIndex + LevelCount;
 
     static (int max, int min)[] rows => built.Value.rows;
-    static IReadOnlyList<(string name, LevelLayout layout)> layouts => built.Value.layouts;
+    static LevelLayoutSet layouts => built.Value.layouts;
+    static Action<string> layoutError => built.Value.layoutError;
 
     /// <summary>Build index of the scene that plays level <paramref name="levelIndex"/> (1-based); levels past the last entry share the last level scene.</summary>
     public static int BuildIndexOfLevel(int levelIndex) => FirstLevelIndex + Math.Clamp(levelIndex, 1, Math.Max(1, LevelCount)) - 1;
@@ -50,13 +52,20 @@ public static class GameScenes
         return count - world + 1 + (n - count - 1) % world;
     }
 
-    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels) => Register(rt, levels, LevelRows(rt));
+    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels) => Register(rt, LevelLayoutSet.Of(levels), LevelRows(rt));
+
+    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels, (int max, int min)[] tableRows) =>
+        Register(rt, LevelLayoutSet.Of(levels), tableRows);
+
+    /// <summary>As <see cref="Register(Runtime, IReadOnlyList{ValueTuple{string, LevelLayout}})"/>, with layouts read when a level is first built or read ahead.</summary>
+    public static void Register(Runtime rt, LevelLayoutSet levels) => Register(rt, levels, LevelRows(rt));
 
     /// <summary>Fills the build list: one level scene per table row (and at least one per layout), the shop last.</summary>
-    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels, (int max, int min)[] tableRows)
+    public static void Register(Runtime rt, LevelLayoutSet levels, (int max, int min)[] tableRows)
     {
         var b = built.In(rt);
         b.layouts = levels;
+        b.layoutError = rt.Log.Error;
         b.rows = tableRows ?? Array.Empty<(int, int)>();
         b.layoutCount = Math.Max(1, levels.Count);
         b.levelCount = Math.Max(b.rows.Length, b.layoutCount);
@@ -78,7 +87,7 @@ public static class GameScenes
         int level = entry;
         if (entry == LevelCount && DataManager.instance.IsAlive())
             level = Math.Max(entry, DataManager.PlayerDataCategory.currentLevelIndex);
-        var layout = layouts.Count == 0 ? new LevelLayout { Source = "fallback", Generate = true } : layouts[LayoutOfLevel(level) - 1].layout;
+        var layout = layouts.Count == 0 ? new LevelLayout { Source = "fallback", Generate = true } : layouts.Layout(LayoutOfLevel(level) - 1, layoutError);
         if (layout.Generate) layout = LevelLayoutReader.Generated(TopBound(level), layout.Source);
         LevelScene.Build(scene, level, layout);
         if (level > rows.Length && rows.Length > 0)
@@ -95,6 +104,15 @@ public static class GameScenes
             }
         }
     }
+
+    /// <summary>Reads every layout not read yet on a worker thread; <see cref="ReportLayouts"/> names the broken ones once it is done.</summary>
+    public static Task ReadLayoutsAhead() => layouts.ReadAhead();
+
+    /// <summary>Names the broken layouts read so far that were not named yet, in order (on the thread that owns the runtime).</summary>
+    public static void ReportLayouts() => layouts.ReportRead(layoutError);
+
+    /// <summary>Reads every layout now, naming the broken ones in order.</summary>
+    public static void ReadAllLayouts() => layouts.ReadAll(layoutError);
 
     /// <summary>The top lineup bound level <paramref name="level"/> plays with: its row's, past the table that of the
     /// layout it replays (else the last row's), else the default.</summary>

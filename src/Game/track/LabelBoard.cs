@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.UI;
@@ -67,7 +66,7 @@ public static class LabelBoard
         int count = b.count;
         var shown = b.shown;
         shown.Clear();
-        if (count == 0) return;
+        if (count == 0 || entries == null) return;
         // a handful of labels: insertion sort, no garbage
         for (int i = 1; i < count; i++)
         {
@@ -97,7 +96,7 @@ public static class LabelBoard
             }
             pos.FadeTo(hit >= 0 ? CanvasPos.CoveredAlpha : 1f);
             if (hit < 0 && pos.Alpha >= 0.99f && pos.LabelText is Text t) shown.Add(new Shown(t, e.at, e.half));
-            else if (hit < 0) shown.Add(new Shown(null, e.at, e.half)); // fading in: holds its room all the same
+            else if (hit < 0) shown.Add(new Shown(null!, e.at, e.half)); // fading in: holds its room all the same, dropped below
         }
         for (int i = shown.Count - 1; i >= 0; i--) if (shown[i].text == null) shown.RemoveAt(i);
         Array.Clear(entries, 0, count);
@@ -106,9 +105,11 @@ public static class LabelBoard
 
     static int Hit(List<Shown> shown, Vector2 at, Vector2 half)
     {
-        for (int k = 0; k < shown.Count; k++)
+        var list = shown;
+        if (list == null) return -1;
+        for (int k = 0; k < list.Count; k++)
         {
-            var o = shown[k];
+            var o = list[k];
             if (MathF.Abs(o.centre.X - at.X) < o.half.X + half.X && MathF.Abs(o.centre.Y - at.Y) < o.half.Y + half.Y) return k;
         }
         return -1;

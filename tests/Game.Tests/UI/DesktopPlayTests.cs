@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Dev;
 using Velto.Engine;
