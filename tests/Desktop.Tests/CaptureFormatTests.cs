@@ -153,3 +153,30 @@ public class CaptureFormatTests
     public void Texture_sizes_count_every_level(int w, int h, int format, int mips, long bytes) =>
         Assert.Equal(bytes, CaptureFile.TextureBytes(w, h, format, mips));
 }
+
+public class CaptureWriterFailureTests
+{
+    sealed class FullDisk : MemoryStream
+    {
+        public int Room = 100;
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > Room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+        public override void Write(ReadOnlySpan<byte> data) => Write(data.ToArray(), 0, data.Length);
+    }
+
+    [Fact]
+    public void A_disk_that_fills_up_stops_the_capture_with_its_reason_instead_of_throwing_into_the_frame()
+    {
+        var disk = new FullDisk();
+        var w = new CaptureWriter(disk, 0, 540, 960, 540, 960);
+        w.Blob(new byte[2 << 20]); // larger than the writer's buffer: written at once
+        w.Op(CaptureOp.BeginDrawing);
+        w.Dispose();
+        Assert.Equal("No space left on device", w.Failed);
+        // what reached the disk is a cut capture, which the reader refuses
+        Assert.Throws<CaptureFormatException>(() => CaptureFile.Parse(disk.ToArray()));
+    }
+}

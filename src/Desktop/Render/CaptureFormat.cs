@@ -80,7 +80,17 @@ public sealed class CaptureWriter : IDisposable
     public void Blob(ReadOnlySpan<byte> data)
     {
         I32(data.Length);
-        if (data.Length > buffer.Length - used) { Drain(); if (data.Length > buffer.Length) { stream.Write(data); return; } }
+        if (data.Length > buffer.Length - used)
+        {
+            Drain();
+            if (data.Length > buffer.Length)
+            {
+                if (Failed != null) return;
+                try { stream.Write(data); }
+                catch (IOException e) { Failed = e.Message; }
+                return;
+            }
+        }
         data.CopyTo(buffer.AsSpan(used));
         used += data.Length;
     }
@@ -89,9 +99,16 @@ public sealed class CaptureWriter : IDisposable
 
     void Room(int n) { if (used + n > buffer.Length) Drain(); }
 
+    /// <summary>Why the stream stopped taking records (a full disk, say), null while it takes them; what comes after is dropped.</summary>
+    public string? Failed { get; private set; }
+
     void Drain()
     {
-        stream.Write(buffer, 0, used);
+        if (Failed == null)
+        {
+            try { stream.Write(buffer, 0, used); }
+            catch (IOException e) { Failed = e.Message; }
+        }
         used = 0;
     }
 
@@ -102,13 +119,15 @@ public sealed class CaptureWriter : IDisposable
         ended = true;
         Op(CaptureOp.End);
         Drain();
-        stream.Flush();
+        try { stream.Flush(); }
+        catch (IOException e) { Failed ??= e.Message; }
     }
 
     public void Dispose()
     {
         Finish();
-        stream.Dispose();
+        try { stream.Dispose(); }
+        catch (IOException e) { Failed ??= e.Message; }
     }
 }
 
