@@ -15,7 +15,7 @@ public class ScrollRectItem : Behaviour
     public GameObject[] refers = null!;
     /// <summary>Receives <see cref="Deliver"/>: the event name and this table.</summary>
     public Action<string, EngineObject> InvokeFunc = null!;
-    public EngineObject[] monos = null!;
+    public EngineObject[]? monos;
     public object data = null!;
     public float fdata;
 

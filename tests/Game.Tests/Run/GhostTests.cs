@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Dev;
 using Velto.Engine;
 
@@ -107,7 +106,9 @@ public class GhostTests
         using var f = new LevelFixture(strict: false);
         var r = Record();
         r.level = 1;
-        Directory.CreateDirectory(Path.GetDirectoryName(GhostFile(f)));
+        var ghosts = Path.GetDirectoryName(GhostFile(f));
+        Assert.NotNull(ghosts);
+        Directory.CreateDirectory(ghosts);
         File.WriteAllBytes(GhostFile(f), r.Encode());
         f.LoadLevel(1);
         f.Frames(2);

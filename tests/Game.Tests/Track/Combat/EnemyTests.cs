@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -63,7 +62,7 @@ public class EnemyTests
         a.Runner.Level = runnerLevel;
         a.F.Frames(1);
         Assert.Equal(Label(colour, enemyLevel), e.text.text);
-        Assert.True(e.text.transform.parent.gameObject.activeSelf);
+        Assert.True(e.text.transform.RequireParent().gameObject.activeSelf);
     }
 
     [Fact]
@@ -72,7 +71,7 @@ public class EnemyTests
         using var a = new Arena();
         var e = a.Small(5, 3, 20); // beside the runner's path: no meeting
 
-        var panel = e.text.transform.parent.gameObject;
+        var panel = e.text.transform.RequireParent().gameObject;
         a.PlaceRunnerAt(20.4f);
         a.F.Frames(1);
         Assert.True(panel.activeSelf);
@@ -113,7 +112,7 @@ public class EnemyTests
         Assert.Equal("7", e.text.text);
         a.PlaceRunnerAt(30f);
         a.F.Frames(1);
-        Assert.True(e.text.transform.parent.gameObject.activeSelf);
+        Assert.True(e.text.transform.RequireParent().gameObject.activeSelf);
     }
 
     [Fact]
@@ -140,8 +139,8 @@ public class EnemyTests
         using var a = new Arena();
         var lineup = a.Small(3, 0, 20, true);
         var track = a.Small(3, 0, 22);
-        Assert.True(lineup.text.transform.parent.gameObject.activeSelf);
-        Assert.True(track.text.transform.parent.gameObject.activeSelf);
+        Assert.True(lineup.text.transform.RequireParent().gameObject.activeSelf);
+        Assert.True(track.text.transform.RequireParent().gameObject.activeSelf);
     }
 
     [Fact]
@@ -202,6 +201,7 @@ public class EnemyTests
         Assert.Equal(burst, e.par != null);
         if (burst)
         {
+            Assert.NotNull(e.par);
             Assert.Same(a.Gm.instanteParent, e.par.transform.parent);
             Assert.True(Vector3.Distance(start + new Vector3(0, 1.5f, 0), e.par.transform.position) < 1e-4f);
             Assert.Equal(Quaternion.Identity, e.par.transform.rotation);
@@ -226,7 +226,11 @@ public class EnemyTests
         Assert.False(e.IsAlive());
         Assert.InRange(low.Y - start.Y, -0.01f, 1.5f);
         Assert.InRange(a.Now - diedAt, 0.5 + Enemy.FallSeconds - 0.05, 0.5 + Enemy.FallSeconds + 0.1);
-        if (burst) Assert.False(e.par.activeInHierarchy); // gone, or back in its pool
+        if (burst)
+        {
+            Assert.NotNull(e.par);
+            Assert.False(e.par.activeInHierarchy); // gone, or back in its pool
+        }
     }
 
     [Fact]
@@ -260,7 +264,7 @@ public class EnemyTests
 
         e.Death(false, true, true);
 
-        Assert.False(e.text.transform.parent.gameObject.activeSelf);
+        Assert.False(e.text.transform.RequireParent().gameObject.activeSelf);
         Assert.All(e.GetComponentsInChildren<SkinnedMeshRenderer>(), r => Assert.Same(e.deathMat, r.material));
         Assert.True(e.ani.GetBool("Death"));
         Assert.False(e.enabled);
