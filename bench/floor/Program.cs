@@ -258,6 +258,7 @@ static unsafe class Floor
             case CaptureOp.Frame: r.Skip(32); break;
             case CaptureOp.Clear: case CaptureOp.Color4: r.Skip(4); break;
             case CaptureOp.BeginScissor: case CaptureOp.Viewport: case CaptureOp.Rotate: r.Skip(16); break;
+            case CaptureOp.BlitFramebuffer: r.Skip(28); break;
             case CaptureOp.BeginShaderMode: case CaptureOp.EnableShader: case CaptureOp.BeginTextureMode: case CaptureOp.CheckBatchLimit:
             case CaptureOp.BlendMode: case CaptureOp.SetTexture: case CaptureOp.EnableTexture: case CaptureOp.BeginPrim:
             case CaptureOp.ReadTexture: case CaptureOp.ActiveTextureSlot: case CaptureOp.EnableVertexArray: case CaptureOp.EnableVertexBuffer:
@@ -324,6 +325,13 @@ static unsafe class Floor
                 case CaptureOp.EndTextureMode: Raylib.EndTextureMode(); break;
                 case CaptureOp.FramebufferSize: rlSetFramebufferWidth(r.I32()); rlSetFramebufferHeight(r.I32()); break;
                 case CaptureOp.Viewport: Rlgl.Viewport(r.I32(), r.I32(), r.I32(), r.I32()); break;
+                case CaptureOp.BlitFramebuffer:
+                {
+                    var t = targets[r.U32()];
+                    int w = r.I32(), h = r.I32(), x0 = r.I32(), y0 = r.I32(), x1 = r.I32(), y1 = r.I32();
+                    Blit(t.Id, w, h, x0, y0, x1, y1);
+                    break;
+                }
                 case CaptureOp.DrawBatch: Rlgl.DrawRenderBatchActive(); break;
                 case CaptureOp.CheckBatchLimit: Rlgl.CheckRenderBatchLimit(r.I32()); break;
                 case CaptureOp.EnableCull: Rlgl.EnableBackfaceCulling(); break;
@@ -470,6 +478,24 @@ static unsafe class Floor
                 default: Skip(ref r, op); break; // resources: made before the first frame
             }
         }
+    }
+
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+
+    /// <summary>A render target's colour onto the window's framebuffer, filtered (glBlitFramebuffer, as the game does it).</summary>
+    static void Blit(uint source, int w, int h, int x0, int y0, int x1, int y1)
+    {
+        if (blit == null)
+        {
+            string lib = OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : OperatingSystem.IsWindows() ? "opengl32.dll" : "libGL.so.1";
+            IntPtr fn = NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glBlitFramebuffer", out var f) ? f : IntPtr.Zero;
+            if (fn == IntPtr.Zero) throw new InvalidOperationException("the capture blits framebuffers, which this GL cannot");
+            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)fn;
+        }
+        Rlgl.BindFramebuffer(0x8CA8, source);
+        Rlgl.BindFramebuffer(0x8CA9, 0);
+        blit(0, 0, w, h, x0, y0, x1, y1, 0x4000, 0x2601);
+        Rlgl.BindFramebuffer(0x8D40, 0);
     }
 
     /// <summary>The window's picture cropped to the game's viewport, as the game writes its screenshot.</summary>

@@ -115,7 +115,25 @@ public class CaptureFormatTests
         { "blend mode 12", () => Capture(w => { w.Op(CaptureOp.BlendMode); w.I32(12); }) },
         { "a uniform value of the wrong size", () => Capture(w => { w.Op(CaptureOp.ShaderValue); w.U32(2); w.I32(0); w.I32(2); w.Blob(new byte[4]); }) },
         { "bytes after its End record", () => Capture().Concat(new byte[] { 1, 2, 3 }).ToArray() },
+        { "a blit of 600x960 from a 540x960 target", () => Capture(w => Blit(w, 600, 960), Target) },
+        { "render target 1 was never made", () => Capture(w => Blit(w, 540, 960)) },
     };
+
+    static void Target(CaptureWriter w) { w.Op(CaptureOp.LoadRenderTexture); w.U32(w.NewTarget()); w.U32(w.NewTexture()); w.I32(540); w.I32(960); }
+
+    static void Blit(CaptureWriter w, int width, int height)
+    {
+        w.Op(CaptureOp.BlitFramebuffer); w.U32(1); w.I32(width); w.I32(height);
+        w.I32(0); w.I32(0); w.I32(1080); w.I32(1920);
+    }
+
+    [Fact]
+    public void A_scaled_view_blitted_from_its_target_reads_back()
+    {
+        var c = CaptureFile.Parse(Capture(w => Blit(w, 540, 960), Target));
+        Assert.Equal(1, c.Targets);
+        Assert.Equal((540, 960), c.TextureSize[(int)c.TargetTexture[1]]);
+    }
 
     [Theory]
     [MemberData(nameof(Garbled))]

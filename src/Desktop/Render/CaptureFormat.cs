@@ -17,7 +17,7 @@ public enum CaptureOp : byte
     LoadShader = 1, SetShaderLoc, LoadTexture, TextureFilter, TextureWrap, LoadRenderTexture, UploadMesh, LoadVertexBuffer,
     // frames and targets
     Frame = 20, BeginDrawing, EndDrawing, Clear, BeginScissor, EndScissor, BeginShaderMode, EndShaderMode,
-    BeginTextureMode, EndTextureMode, FramebufferSize, Viewport,
+    BeginTextureMode, EndTextureMode, FramebufferSize, Viewport, BlitFramebuffer,
     // rlgl state
     DrawBatch = 40, CheckBatchLimit, EnableCull, DisableCull, EnableBlend, DisableBlend, EnableDepthTest, DisableDepthTest,
     EnableDepthMask, DisableDepthMask, BlendMode, MatrixProjection, MatrixModelView, PushMatrix, PopMatrix, Translate, Rotate,
@@ -150,6 +150,8 @@ public sealed class CaptureFile
     public readonly List<(int Vertices, int Indices, bool Texcoords, bool Normals, bool Colors, bool Dynamic)> MeshInfo = new() { default };
     public readonly List<int> BufferSize = new() { 0 };
     public readonly List<(int W, int H)> TextureSize = new() { default, (1, 1) };
+    /// <summary>Per render target (index = id): its colour texture.</summary>
+    public readonly List<uint> TargetTexture = new() { 0 };
 
     CaptureFile(byte[] data) { Data = data; }
 
@@ -256,6 +258,7 @@ public sealed class CaptureFile
                     {
                         Expect(r, r.U32(), (uint)Targets + 1, "render target"); Targets++;
                         Expect(r, r.U32(), (uint)Textures + 1, "texture"); Textures++;
+                        TargetTexture.Add((uint)Textures);
                         int w = r.Range(r.I32(), 1, 16384, "target width"), h = r.Range(r.I32(), 1, 16384, "target height");
                         TextureSize.Add((w, h));
                         break;
@@ -320,6 +323,15 @@ public sealed class CaptureFile
                 case CaptureOp.BeginScissor: case CaptureOp.Viewport: r.Skip(16); break;
                 case CaptureOp.BeginShaderMode: case CaptureOp.EnableShader: r.Id(r.U32(), Shaders, "shader"); break;
                 case CaptureOp.BeginTextureMode: r.Id(r.U32(), Targets, "render target"); break;
+                case CaptureOp.BlitFramebuffer:
+                    {
+                        uint t = r.Id(r.U32(), Targets, "render target");
+                        int w = r.I32(), h = r.I32();
+                        var (tw, th) = TextureSize[(int)TargetTexture[(int)t]];
+                        if (w < 1 || h < 1 || w > tw || h > th) r.Fail($"a blit of {w}x{h} from a {tw}x{th} target");
+                        r.Skip(16);
+                        break;
+                    }
                 case CaptureOp.FramebufferSize: r.Range(r.I32(), 1, 16384, "framebuffer width"); r.Range(r.I32(), 1, 16384, "framebuffer height"); break;
                 case CaptureOp.CheckBatchLimit: r.Range(r.I32(), 0, 4096, "batch vertices"); break;
                 case CaptureOp.BlendMode: r.Range(r.I32(), 0, 7, "blend mode"); break;
