@@ -21,14 +21,14 @@ public class LayoutFilesTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(Velto.GameBoot.ContentDir, "levels", "level007.txt")), LevelLayoutReader.Shipped("level007.txt"));
     }
 
-    public static TheoryData<string, string, string, string> BadFiles => new()
+    public static TheoryData<string, string?, string, string> BadFiles => new()
     {
         // the file level003.txt holds (null: no file) → its one error line, and which built-in layout it plays
         { "bad number", "length 220\nenemy small 5 0 abc\n", "levels/level003.txt line 2: field 'z'", "level003.txt" },
         { "unknown statement", "length 220\nwall 3 4\n", "levels/level003.txt line 2: unknown statement 'wall'", "level003.txt" },
         { "beyond the end", "length 50\nenemy small 5 0 80\n", "levels/level003.txt line 2: field 'z': 80 lies beyond", "level003.txt" },
         { "arrow without its z", "length 220\narrow 3\n", "levels/level003.txt line 2: 'arrow' takes 2 value(s), found 1", "level003.txt" },
-        { "missing", null!, "levels/level003.txt is missing", "level003.txt" },
+        { "missing", null, "levels/level003.txt is missing", "level003.txt" },
         { "empty", "", "levels/level003.txt is empty", "level003.txt" },
         { "only comments", "# to do\n\n   \n", "levels/level003.txt is empty", "level003.txt" },
         { "a ride that lands on the finish", "length 100\nlauncher 0 76\n",
@@ -40,7 +40,7 @@ public class LayoutFilesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_or_missing_layout_is_named_and_its_level_plays_the_built_in_one(string because, string text, string error, string plays)
+    public void A_bad_or_missing_layout_is_named_and_its_level_plays_the_built_in_one(string because, string? text, string error, string plays)
     {
         foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
         string path = Path.Combine(dir, "level003.txt");
@@ -60,7 +60,7 @@ public class LayoutFilesTests : IDisposable
     }
 
     [Fact]
-    public void A_layout_linked_to_a_device_or_at_a_fifo_is_one_line_and_never_read()
+    public async Task A_layout_linked_to_a_device_or_at_a_fifo_is_one_line_and_never_read()
     {
         foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
         File.Delete(Path.Combine(dir, "level003.txt"));
@@ -70,14 +70,14 @@ public class LayoutFilesTests : IDisposable
         var errors = new List<string>();
 
         var load = Task.Run(() => LevelLayoutReader.LoadAll(dir, errors.Add));
-        Assert.True(load.Wait(5000), "the read hangs");
+        Assert.True(await Task.WhenAny(load, Task.Delay(5000)) == load, "the read hangs");
 
         Assert.Equal(new[]
         {
             "levels/level003.txt cannot be read: it is a character device, not a regular file; playing the built-in layout of that level",
             "levels/level004.txt cannot be read: it is a FIFO, not a regular file; playing the built-in layout of that level",
         }, errors);
-        Assert.Equal(LevelLayoutReader.ShippedNames().Length, load.Result.Count);
+        Assert.Equal(LevelLayoutReader.ShippedNames().Length, (await load).Count);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class LevelTablesTests
     sealed class Controller
     {
         public int MaxLevelEnemy, MinLevelEnemy;
-        public TextAsset csvObject = null!;
+        public TextAsset? csvObject;
         public readonly List<object[]> moneyCalls = new();
         public int levelId;
 
@@ -39,7 +39,7 @@ public class LevelTablesTests
 
         Assert.True(c.Csv("LevelInfomations", CsvTable.LevelInfomations));
         Assert.Equal((max, min), (c.MaxLevelEnemy, c.MinLevelEnemy));
-        Assert.Equal("LevelInfomations", c.csvObject.name);
+        Assert.Equal("LevelInfomations", c.csvObject?.name);
         Assert.Empty(c.moneyCalls);
         Assert.Empty(Errors(rt));
     }

@@ -23,7 +23,7 @@ public class BossTests
         p.F.Frames(6);
         var con = Only<EnemiesEndCon>();
         Assert.NotNull(con.BossFigure);
-        return con.BossFigure.GetComponent<Enemy>()!;
+        return con.BossFigure.Require<Enemy>();
     }
 
     [Fact]
