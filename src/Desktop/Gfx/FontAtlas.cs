@@ -82,6 +82,8 @@ public sealed unsafe partial class FontAtlas : IDisposable
     readonly object _gate = new();
     int _penX, _penY, _shelf;
     int _dirtyY0 = int.MaxValue, _dirtyY1 = -1;
+    // the mip levels already hold what the dirty rows changed
+    bool _chainBuilt;
     bool _full;
     Texture2D _texture;
     Shader _shader;
@@ -122,17 +124,29 @@ public sealed unsafe partial class FontAtlas : IDisposable
     /// <summary>As <see cref="Load"/>, without the GPU part: it may run on any thread, before the window opens; <see cref="Upload"/> then finishes it.</summary>
     public static FontAtlas Prepare(string fontPath, int emPixels = 64, IEnumerable<string>? texts = null, bool mipmaps = true)
     {
-        var clock = Stopwatch.StartNew();
+        var (data, m, codepoints) = ReadFont(fontPath, texts);
+        return Bake(data, m, codepoints, emPixels, mipmaps);
+    }
+
+    // the font file, its metrics and the characters to bake at once: printable ASCII and those of the texts the font has
+    static (byte[] data, FontMetrics m, int[] codepoints) ReadFont(string fontPath, IEnumerable<string>? texts)
+    {
         byte[] data = File.ReadAllBytes(fontPath);
         FontMetrics m = FontMetrics.Read(data);
         var sb = new StringBuilder();
         if (texts != null) foreach (var t in texts) sb.Append(t);
         int[] codepoints = Codepoints(sb.ToString());
         if (m.HasCharacterMap) codepoints = Array.FindAll(codepoints, c => c == '?' || m.GlyphId(c) != 0);
+        return (data, m, codepoints);
+    }
 
+    static FontAtlas Bake(byte[] data, FontMetrics m, int[] codepoints, int emPixels, bool mipmaps)
+    {
+        var clock = Stopwatch.StartNew();
         var atlas = new FontAtlas(data, m, emPixels, mipmaps);
         atlas.Bake(codepoints);
         atlas._fallback = atlas._glyphOf['?'] is > 0 and < Missing ? atlas._glyphOf['?'] - 1 : 0;
+        atlas.BuildChain();
         atlas.LoadMilliseconds = clock.Elapsed.TotalMilliseconds;
         return atlas;
     }
@@ -259,6 +273,7 @@ public sealed unsafe partial class FontAtlas : IDisposable
         _glyphOf[cp] = (ushort)(i + 1);
         _dirtyY0 = Math.Min(_dirtyY0, y0);
         _dirtyY1 = Math.Max(_dirtyY1, y0 + h);
+        _chainBuilt = false;
     }
 
     public void Dispose()

@@ -63,8 +63,10 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         pending ??= Task.Run(() =>
         {
-            var atlas = FontAtlas.Prepare(FontAtlas.DefaultFontPath, DefaultEmPixels, TableTexts());
-            StartLog.Mark("font baked");
+            // baked with the build: a missing or stale file is named and the font baked here, as it always can be
+            var atlas = FontAtlas.PrepareBaked(FontAtlas.DefaultFontPath, FontAtlas.DefaultBakedPath, AppInfo.Version, DefaultEmPixels, TableTexts(), out string? problem);
+            if (problem != null) ErrorLine.Write(problem);
+            if (StartLog.On) StartLog.Mark($"font {(problem == null ? "read baked" : "baked")} ({atlas.GlyphCount} glyphs, {atlas.AtlasHeight} rows)");
             return atlas;
         });
         prewarm ??= Task.Run(() =>
@@ -73,6 +75,21 @@ public sealed unsafe class UiRenderer : IDisposable
             StartLog.Mark("sprites painted");
             CompactLargeObjectsOnce();
         });
+    }
+
+    /// <summary>Bakes the game font's atlas into <paramref name="path"/> for the start to read; 0, or 2 after one error line.</summary>
+    public static int BakeFont(string path)
+    {
+        try
+        {
+            FontAtlas.WriteBaked(FontAtlas.DefaultFontPath, path, AppInfo.Version, DefaultEmPixels, TableTexts());
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            ErrorLine.Write($"font atlas {path} cannot be baked: {e.Message}");
+            return 2;
+        }
     }
 
     // Baking and painting leave large buffers behind, scattered between the large objects that stay (sprite
