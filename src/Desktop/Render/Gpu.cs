@@ -30,13 +30,14 @@ static unsafe class Gpu
         shaders[Rlgl.GetShaderIdDefault()] = CaptureWriter.DefaultShader;
     }
 
-    /// <summary>Ends the capture; returns its size in bytes and the calls on resources it never saw made (0 when all is well).</summary>
+    /// <summary>Ends the capture; returns its size in bytes (-1 when it stopped early or could not be written) and the calls on resources it never saw made (0 when all is well).</summary>
     public static (long Bytes, int Unknown) StopCapture()
     {
-        if (rec == null) return (0, 0);
+        if (rec == null) return (-1, unknown);
         rec.Finish();
         long bytes = rec.Written;
         rec.Dispose();
+        if (rec.Failed != null) { ErrorLine.Write($"capture cannot be written: {rec.Failed}"); bytes = -1; }
         rec = null;
         return (bytes, unknown);
     }
@@ -179,6 +180,14 @@ static unsafe class Gpu
     public static void Frame(int number, int x, int y, int w, int h, float scale)
     {
         if (rec == null) return;
+        if (rec.Failed != null)
+        {
+            // the game goes on; the file, cut short, will not replay (the floor says so)
+            ErrorLine.Write($"capture stopped at frame {number}: {rec.Failed}");
+            rec.Dispose();
+            rec = null;
+            return;
+        }
         Op(CaptureOp.Frame); rec.I32(number); Ints(x, y, w, h); rec.F32(scale);
         Ints(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -205,6 +214,13 @@ static unsafe class Gpu
     }
 
     public static void Viewport(int x, int y, int w, int h) { if (rec != null) { Op(CaptureOp.Viewport); Ints(x, y, w, h); } Rlgl.Viewport(x, y, w, h); }
+
+    /// <summary>Notes a filtered blit of <paramref name="source"/>'s colour (<paramref name="w"/> × <paramref name="h"/>) onto the window between (x0, y0) and (x1, y1), pixels from the bottom left; the caller makes it.</summary>
+    public static void NoteBlit(RenderTexture2D source, int w, int h, int x0, int y0, int x1, int y1)
+    {
+        if (rec == null) return;
+        Op(CaptureOp.BlitFramebuffer); rec.U32(Of(targets, source.Id)); Ints(w, h); Ints(x0, y0, x1, y1);
+    }
 
     // ---- rlgl state ----
 
