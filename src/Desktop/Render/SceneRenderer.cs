@@ -58,7 +58,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     const int SweepEvery = 120, MaxUnusedFrames = 600;
 
-    readonly Pass lit, unlit, litInstanced, unlitInstanced, water;
+    readonly Pass lit, unlit, litInstanced, unlitInstanced, water, backdrop;
     // meshes with their own smooth normals, lit per pixel; made when the first one is drawn
     Pass? smooth, smoothInstanced;
     readonly int waterTime;
@@ -92,6 +92,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         litInstanced = new Pass(InstancedShaders.LoadLit(), true);
         unlitInstanced = new Pass(InstancedShaders.LoadUnlit(), true);
         water = new Pass(WaterShader.Load(), true);
+        backdrop = new Pass(Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.PlainFragment), true);
         waterTime = Raylib.GetShaderLocation(water.Shader, "time");
         instancing = InstancedShaders.Usable(litInstanced.Shader) && InstancedShaders.Usable(unlitInstanced.Shader);
     }
@@ -145,15 +146,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (cam.clearFlags != CameraClearFlags.Skybox) return;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        unlit.SetFog(Vector3.Zero, 0f, 0f);
-        unlit.SetColor(RlColor.White);
         batch.Draws = 0;
-        batch.Begin(unlit.Material);
+        batch.Begin(backdrop.Material);
         SkyPainter.Backdrop(batch, cam, aspect, SkyOf(cam, env));
         batch.Flush();
         Stats.DrawCalls += batch.Draws;
-        float fs = env.fog ? env.fogStart : 0f, fe = env.fog ? MathF.Max(env.fogEnd, env.fogStart + 1e-3f) : 0f;
-        unlit.SetFog(Space.Rgb(env.fogColor), fs, fe);
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
     }
@@ -724,6 +721,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         lit.Dispose();
         smooth?.Dispose();
         smoothInstanced?.Dispose();
+        backdrop.Dispose();
         unlit.Dispose();
         instanceBuffer.Dispose();
         litInstanced.Dispose();
