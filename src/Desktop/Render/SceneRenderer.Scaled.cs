@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velto.Desktop.Render;
 using Velto.Engine;
 
 namespace Velto.Desktop;
@@ -19,38 +20,36 @@ public sealed unsafe partial class SceneRenderer
         w = Math.Max(1, w); h = Math.Max(1, h);
         if (w != lowW || h != lowH)
         {
-            if (lowW > 0) Raylib.UnloadRenderTexture(low);
-            low = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(low.Texture, TextureFilter.Bilinear);
+            if (lowW > 0) Gpu.UnloadRenderTexture(low);
+            low = Gpu.LoadRenderTexture(w, h);
+            Gpu.SetTextureFilter(low.Texture, TextureFilter.Bilinear);
             lowW = w; lowH = h;
         }
         int screenW = Rlgl.GetFramebufferWidth(), screenH = Rlgl.GetFramebufferHeight();
-        Raylib.BeginTextureMode(low);
-        rlSetFramebufferWidth(w);
-        rlSetFramebufferHeight(h);
+        Gpu.BeginTextureMode(low);
+        Gpu.SetFramebufferSize(w, h);
         pictureWidth = w;
         pictureHeight = h;
         Draw(rt, 0, 0, w, h);
         pictureWidth = pictureHeight = 0;
-        Raylib.EndTextureMode();
-        rlSetFramebufferWidth(screenW);
-        rlSetFramebufferHeight(screenH);
+        Gpu.EndTextureMode();
+        Gpu.SetFramebufferSize(screenW, screenH);
     }
 
     /// <summary>Stretches the texture <see cref="DrawLow"/> drew over the viewport (smoothed, no blending).</summary>
     public void DrawScaledUp(int x, int y, int w, int h)
     {
         if (lowW == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend(); // the texture's alpha is not coverage
-        Raylib.DrawTexturePro(low.Texture, new Rectangle(0, 0, lowW, -lowH), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Gpu.DrawRenderBatchActive();
+        Gpu.DisableColorBlend(); // the texture's alpha is not coverage
+        Gpu.DrawTexturePro(low.Texture, new Rectangle(0, 0, lowW, -lowH), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Gpu.DrawRenderBatchActive();
+        Gpu.EnableColorBlend();
     }
 
     void DisposeLow()
     {
-        if (lowW > 0) Raylib.UnloadRenderTexture(low);
+        if (lowW > 0) Gpu.UnloadRenderTexture(low);
         lowW = lowH = 0;
     }
 
