@@ -23,8 +23,10 @@ public sealed class DevSwitches
     public bool SaveStress = Env("VELTO_SAVE_STRESS");
     /// <summary>The window's per-frame log is written to this file at exit.</summary>
     public string? FrameLog = NonEmpty(Environment.GetEnvironmentVariable("VELTO_FRAME_LOG"));
+    /// <summary>The window waits for the GL after each drawing step and prints each step's average time.</summary>
+    public bool GlSteps = Env("VELTO_GL_STEPS");
 
-    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE";
+    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, gl-steps";
 
     static bool Env(string name) => Environment.GetEnvironmentVariable(name) == "1";
     static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
@@ -47,6 +49,7 @@ public sealed class DevSwitches
                 case "start-log": StartLog = true; break;
                 case "save-stress": SaveStress = true; break;
                 case "frame-log": FrameLog = value; break;
+                case "gl-steps": GlSteps = true; break;
                 default: throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             }
         }

@@ -37,6 +37,7 @@ public sealed class Window : IHostView
     (int x, int y, int w, int h) vp;
     HostLoop? loop;
     readonly FrameLog? frameLog = FrameLog.FromSwitches();
+    readonly GlSteps? glSteps = GlSteps.FromSwitches();
     // the 3D view's render scale; scripted runs keep auto at its cap so their pictures don't depend on timing
     readonly RenderScaleRule renderScale = new();
     bool software, scripted;
@@ -155,6 +156,7 @@ public sealed class Window : IHostView
     public void Draw(Runtime rt)
     {
         tSim = loop?.SimulationMs ?? 0;
+        glSteps?.Begin();
         work.Restart();
         scene.DrawPictures(rt);
         // on a HiDPI display the viewport has more pixels than points
@@ -163,12 +165,16 @@ public sealed class Window : IHostView
         RenderScale = renderScale.Choose(GameSettings.RenderScale, pw, ph, software);
         bool scaled = RenderScale < 0.999f;
         if (scaled) scene.DrawLow(rt, (int)MathF.Round(pw * RenderScale), (int)MathF.Round(ph * RenderScale));
+        glSteps?.End(GlSteps.Low);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
+        glSteps?.End(GlSteps.Clear);
         if (scaled) scene.DrawScaledUp(vp.x, vp.y, vp.w, vp.h);
         else scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        glSteps?.End(GlSteps.Scene);
         tScene = work.Elapsed.TotalMilliseconds;
         ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        glSteps?.End(GlSteps.Ui);
         tUi = work.Elapsed.TotalMilliseconds;
         frames++;
         if (options.ScreenshotPath != null && options.Frames != null && frames >= options.Frames)
@@ -199,6 +205,11 @@ public sealed class Window : IHostView
         if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (glSteps != null)
+        {
+            glSteps.End(GlSteps.Present);
+            if (frames > 30 && rt.Scenes.LoadsDone == loadsBefore) glSteps.Keep();
+        }
         if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
         double presentMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (!scripted && frames > 30 && rt.Scenes.LoadsDone == loadsBefore) renderScale.Feed(ms + presentMs);
@@ -279,6 +290,7 @@ public sealed class Window : IHostView
             Console.WriteLine($"scene: {st.Renderers} renderers, {st.Culled} culled, {st.DrawCalls} draws, {st.Triangles} triangles, {st.Particles} particles, {st.Uploads} meshes uploaded, {st.Welded} of all with corners joined; sky {st.SkyMs:0.00} collect {st.CollectMs:0.00} opaque {st.OpaqueMs:0.00} transparent {st.TransparentMs:0.00} particles {st.ParticlesMs:0.00} trails {st.TrailsMs:0.00} ms");
         }
         frameLog?.Write();
+        if (glSteps != null) Console.WriteLine(glSteps.Line());
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();
