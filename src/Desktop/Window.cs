@@ -167,7 +167,9 @@ public sealed class Window : IHostView
         if (scaled) scene.DrawLow(rt, (int)MathF.Round(pw * RenderScale), (int)MathF.Round(ph * RenderScale));
         glSteps?.End(GlSteps.Low);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
+        // the scaled-up view writes every pixel of the viewport: only the bars around it need clearing
+        if (scaled) ClearBars(vp, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else Raylib.ClearBackground(BarColour);
         glSteps?.End(GlSteps.Clear);
         if (scaled) scene.DrawScaledUp(vp.x, vp.y, vp.w, vp.h);
         else scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
@@ -346,6 +348,37 @@ public sealed class Window : IHostView
         int dot = number.IndexOf('.');
         if (dot >= 0) number = number[..dot];
         return number.Length > 0 && number.All(char.IsAsciiDigit) && socketExists("/tmp/.X11-unix/X" + number);
+    }
+
+    static readonly RlColor BarColour = new(12, 14, 22, 255);
+    readonly (int x, int y, int w, int h)[] bars = new (int, int, int, int)[4];
+
+    void ClearBars((int x, int y, int w, int h) vp, int screenW, int screenH)
+    {
+        int n = Bars(vp, screenW, screenH, bars);
+        for (int i = 0; i < n; i++)
+        {
+            var (x, y, w, h) = bars[i];
+            Raylib.BeginScissorMode(x, y, w, h);
+            Raylib.ClearBackground(BarColour);
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>
+    /// The parts of a <paramref name="screenW"/> × <paramref name="screenH"/> window outside the viewport, as
+    /// at most four rectangles (left, right, top, bottom) into <paramref name="into"/>; returns how many.
+    /// </summary>
+    internal static int Bars((int x, int y, int w, int h) vp, int screenW, int screenH, (int x, int y, int w, int h)[] into)
+    {
+        int n = 0;
+        int top = Math.Clamp(vp.y, 0, screenH), bottom = Math.Clamp(vp.y + vp.h, top, screenH);
+        int left = Math.Clamp(vp.x, 0, screenW), right = Math.Clamp(vp.x + vp.w, left, screenW);
+        if (left > 0) into[n++] = (0, top, left, bottom - top);
+        if (right < screenW) into[n++] = (right, top, screenW - right, bottom - top);
+        if (top > 0) into[n++] = (0, 0, screenW, top);
+        if (bottom < screenH) into[n++] = (0, bottom, screenW, screenH - bottom);
+        return n;
     }
 
     static (int x, int y, int w, int h) ComputeViewport() => FitViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
