@@ -12,7 +12,9 @@ sealed class GlSteps
 {
     public const int Low = 0, Clear = 1, Scene = 2, Ui = 3, Present = 4;
     static readonly string[] Names = { "pictures and 3D offscreen", "clear", "3D or stretch", "UI", "present" };
-    readonly double[] sum = new double[Names.Length];
+    const int Capacity = 1 << 16;
+    // each kept frame's steps, for medians: a busy machine's stalls land on a few frames and would sway a mean
+    readonly float[][] kept = Names.Select(_ => new float[Capacity]).ToArray();
     readonly double[] frameMs = new double[Names.Length];
     long mark;
     int frames;
@@ -39,22 +41,26 @@ sealed class GlSteps
     /// <summary>Adds the frame's steps to the averages (frames with a scene load are left out by the caller).</summary>
     public void Keep()
     {
-        for (int i = 0; i < sum.Length; i++) sum[i] += frameMs[i];
+        if (frames == Capacity) return;
+        for (int i = 0; i < kept.Length; i++) kept[i][frames] = (float)frameMs[i];
         frames++;
     }
 
-    /// <summary>One line: each step's average in ms and their total.</summary>
+    /// <summary>One line: each step's median and mean in ms, and the sum of the medians.</summary>
     public string Line()
     {
-        var sb = new System.Text.StringBuilder($"gl steps over {frames} frames:");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder($"gl steps over {frames} frames, median (mean) ms:");
         double total = 0;
-        for (int i = 0; i < sum.Length; i++)
+        for (int i = 0; i < kept.Length; i++)
         {
-            double ms = frames == 0 ? 0 : sum[i] / frames;
-            total += ms;
-            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Names[i]} {ms:0.00}");
+            var v = kept[i].AsSpan(0, frames).ToArray();
+            Array.Sort(v);
+            double median = frames == 0 ? 0 : v[frames / 2], mean = frames == 0 ? 0 : v.Average();
+            total += median;
+            sb.Append(inv, $" {Names[i]} {median:0.00} ({mean:0.00})");
         }
-        sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"; total {total:0.00} ms");
+        sb.Append(inv, $"; medians add up to {total:0.00} ms");
         return sb.ToString();
     }
 
