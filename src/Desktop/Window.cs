@@ -32,6 +32,7 @@ public sealed class Window : IHostView
     // this frame's times so far: simulation, then the drawing's clock after the scene and after the UI
     double tSim, tScene, tUi;
     int frames, loadsSeen, loads0, loadsBefore;
+    TimeSpan cpu0;
     Image shot;
     bool haveShot;
     (int x, int y, int w, int h) vp;
@@ -216,7 +217,11 @@ public sealed class Window : IHostView
         double presentMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (!scripted && frames > 30 && rt.Scenes.LoadsDone == loadsBefore) renderScale.Feed(ms + presentMs);
         if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
-        if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
+        if (frames == 30)
+        {
+            steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds;
+            if (profile) cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        }
         bool loaded = rt.Scenes.LoadsDone != loadsBefore;
         stats.Add(new FrameTime(frames, ms, loaded, steady.Elapsed.TotalMilliseconds, tSim, tScene - tSim, tUi - tScene, presentMs));
         frameLog?.Add(frames, ms, stats.LastIntervalMs, loaded, scene.Stats);
@@ -289,6 +294,8 @@ public sealed class Window : IHostView
         if (profile)
         {
             var st = scene.Stats;
+            // the work a frame takes on all the process's threads (the GL's rasteriser threads too), however busy the machine
+            if (frames > 30) Console.WriteLine($"process CPU: {(Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / (frames - 30):0.00} ms a frame over the steady frames");
             Console.WriteLine($"scene: {st.Renderers} renderers, {st.Culled} culled, {st.DrawCalls} draws, {st.Triangles} triangles, {st.Particles} particles, {st.Uploads} meshes uploaded, {st.Welded} of all with corners joined; sky {st.SkyMs:0.00} collect {st.CollectMs:0.00} opaque {st.OpaqueMs:0.00} transparent {st.TransparentMs:0.00} particles {st.ParticlesMs:0.00} trails {st.TrailsMs:0.00} ms");
         }
         frameLog?.Write();
