@@ -10,7 +10,7 @@ case "${1:-}" in
   "") ;;
   -h|--help)
     echo "usage: tools/bad-inputs.sh"
-    echo "Starts the Release game (built first) on bad options, replays, save folders, tables, layouts and fonts,"
+    echo "Starts the Release game (built first) on bad options, replays, save folders, tables, layouts, fonts and atlases,"
     echo "each in a fresh temp folder, and checks one error line and exit code 2 (or a clean play-through)."
     exit 0 ;;
   *) echo "bad-inputs.sh: takes no arguments, not '$1' (try --help)" >&2; exit 2 ;;
@@ -154,8 +154,8 @@ PY
   [[ "$verdict" == ok* ]] || fails=$((fails + 1))
 done
 
-# in the window (when a virtual display is at hand): a missing or broken font is one line and exit 2; a plain
-# run prints none of the game's log lines on standard output
+# in the window (when a virtual display is at hand): a missing or broken font is one line and exit 2, a bad
+# baked atlas one line and the game plays on; a plain run prints none of the game's log lines on standard output
 window=0
 if command -v xvfb-run >/dev/null; then
   rm -rf "$G/content"; cp -r "$CONTENT" "$G/content"
@@ -173,6 +173,24 @@ if command -v xvfb-run >/dev/null; then
     else echo "FAIL  font $how: exit $code: $err"; fails=$((fails + 1)); fi
   done
   cp "$T/font" "$FONT"
+  # a missing, cut or stale baked font atlas is one line; the font is baked at start and the game plays on
+  ATLAS=$(ls "$G"/assets/fonts/*.atlas | head -1)
+  cp "$ATLAS" "$T/atlas"
+  for how in missing cut stale; do
+    window=$((window + 1))
+    case $how in
+      missing) rm "$ATLAS"; says="is missing" ;;
+      cut) head -c 100000 "$T/atlas" > "$ATLAS"; says="is cut short" ;;
+      stale) printf 'x' | dd of="$ATLAS" bs=1 seek=12 conv=notrunc status=none; says="was baked from another font, text table or game version" ;;
+    esac
+    rm -f "$T/code"
+    timeout 60 xvfb-run -a -s "-screen 0 540x960x24" sh -c '"$0" "$@"; echo $? > "'"$T/code"'"' "$G/VeltoRun" --frames 30 --mute --data-dir "$T/a-$how" >/dev/null 2>"$T/err"; code=$?
+    [[ -s "$T/code" ]] && code=$(cat "$T/code")
+    err=$(grep -v '^ALSA\|^xvfb-run: error: problem while cleaning up' "$T/err")
+    if [[ $code -eq 0 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"font atlas $ATLAS $says"*"; baking the font at start" ]]; then echo "ok    font atlas $how: $err"
+    else echo "FAIL  font atlas $how: exit $code: $err"; fails=$((fails + 1)); fi
+    cp "$T/atlas" "$ATLAS"
+  done
   window=$((window + 1))
   out=$(timeout 120 xvfb-run -a -s "-screen 0 540x960x24" "$G/VeltoRun" --bot --frames 600 --mute --data-dir "$T/w2" 2>/dev/null | grep -v '^window: ')
   if [[ -z "$out" ]] && grep -q "LoadCSVData" "$T/w2/velto-run.log"; then echo "ok    window run: nothing on standard output but its closing figures; the log lines are in the log file"

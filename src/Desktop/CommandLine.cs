@@ -12,6 +12,8 @@ public sealed class Options
     public string? ReplayPath;
     public string? ReportPath;
     public string? ScreenshotPath;
+    /// <summary>Window runs: every frame's library calls into this file (--capture).</summary>
+    public string? CapturePath;
     public string? DataDir;
     public int? Seed;
     public bool Mute;
@@ -52,6 +54,7 @@ public sealed class Options
   --replay FILE         scripted input (JSON list of pointer, click and key events; see README)
   --report FILE         write a JSON report of the game state at exit
   --screenshot FILE     write the last drawn frame as PNG at exit (window mode)
+  --capture FILE        (window) record every frame's drawing calls into FILE, for bench/floor to replay
   --data-dir DIR        saves, preferences and log in DIR
   --seed N              fixed random seed
   --validate-levels     (headless) play every level with a bot and print one line per level; the bot
@@ -118,6 +121,7 @@ public sealed class Options
                     if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new ArgumentException($"option --screenshot needs a .png file, not '{o.ScreenshotPath}'");
                     break;
+                case "--capture": o.CapturePath = Value(); break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (o.DataDir.Trim().Length == 0) throw new ArgumentException("option --data-dir needs a folder, not an empty name");
@@ -168,6 +172,7 @@ public sealed class Options
         if (o.Jobs != null && !o.ValidateLevels) throw new ArgumentException("--jobs goes with --validate-levels");
         if (o.Levels != null && !o.ValidateLevels) throw new ArgumentException("--levels goes with --validate-levels");
         if (o.StartLevel != 1 && !(o.NoBuy && o.ValidateLevels)) throw new ArgumentException("--start-level goes with --validate-levels --no-buy (the buyer starts from the shipped record)");
+        if (o.CapturePath != null && o.Headless) throw new ArgumentException("--capture records the window's drawing; it does not go with --headless");
         if (o.Bot && o.ReplayPath != null) throw new ArgumentException("--bot and --replay both feed the input; give one");
         return o;
     }

@@ -30,7 +30,8 @@ static class DataFolderGate
     {
         string? error = PathChecks.DataFolder(dataDir)
             ?? (options.ReportPath != null ? PathChecks.OutputFile(options.ReportPath) : null)
-            ?? (options.ScreenshotPath != null ? PathChecks.OutputFile(options.ScreenshotPath, "--screenshot") : null);
+            ?? (options.ScreenshotPath != null ? PathChecks.OutputFile(options.ScreenshotPath, "--screenshot") : null)
+            ?? (options.CapturePath != null ? PathChecks.OutputFile(options.CapturePath, "--capture") : null);
         if (error != null) ErrorLine.Write($"{error}");
         return error == null;
     }

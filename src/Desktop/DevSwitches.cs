@@ -23,10 +23,12 @@ public sealed class DevSwitches
     public bool SaveStress = Env("VELTO_SAVE_STRESS");
     /// <summary>The window's per-frame log is written to this file at exit.</summary>
     public string? FrameLog = NonEmpty(Environment.GetEnvironmentVariable("VELTO_FRAME_LOG"));
-    /// <summary>The window waits for the GL after each drawing step and prints each step's average time.</summary>
+    /// <summary>Bake the game font's atlas into this file and exit (the build does this).</summary>
+    public string? BakeFont;
+    /// <summary>The window waits for the GL after each drawing step and prints each step's median and mean time.</summary>
     public bool GlSteps = Env("VELTO_GL_STEPS");
 
-    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, gl-steps";
+    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE, gl-steps";
 
     static bool Env(string name) => Environment.GetEnvironmentVariable(name) == "1";
     static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
@@ -38,7 +40,7 @@ public sealed class DevSwitches
         {
             int eq = part.IndexOf('=');
             string name = eq < 0 ? part : part[..eq], value = eq < 0 ? "" : part[(eq + 1)..];
-            if ((name == "frame-log") != (eq >= 0) || (eq >= 0 && value.Length == 0))
+            if ((name is "frame-log" or "bake-font") != (eq >= 0) || (eq >= 0 && value.Length == 0))
                 throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             switch (name)
             {
@@ -49,6 +51,7 @@ public sealed class DevSwitches
                 case "start-log": StartLog = true; break;
                 case "save-stress": SaveStress = true; break;
                 case "frame-log": FrameLog = value; break;
+                case "bake-font": BakeFont = value; break;
                 case "gl-steps": GlSteps = true; break;
                 default: throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             }

@@ -26,6 +26,8 @@ static class GameStart
         rt.Log.QuietOnConsole = text => text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal);
         if (options.ContentDir != null) GameBoot.ContentDir = Path.GetFullPath(options.ContentDir);
         GameBoot.Register(rt);
+        // without a window nothing waits on the start: every broken layout is named before the first frame
+        if (options.Headless || options.ValidateLevels) GameScenes.ReadAllLayouts();
         DevTools.Register(rt);
         rt.Render.seen = !options.Headless;
         rt.MakeCurrent();

@@ -8,11 +8,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try { return Run(args); }
+        finally { StartLog.Flush(); }
+    }
+
+    static int Run(string[] args)
+    {
         WindowsConsole.AttachToParent();
         StartLog.Mark("main");
         AppInfo.Version = BuildVersion.Read(typeof(Program).Assembly);
         if (StartOptions.Read(args, out var options) is int done) return done;
         if (options.RenderSoundsDir != null) return SoundExport.Write(options.RenderSoundsDir);
+        if (DevSwitches.Current.BakeFont != null) return UiRenderer.BakeFont(DevSwitches.Current.BakeFont);
         if (!StartOptions.LoadReplay(options, out var replay)) return 2;
         StartOptions.Apply(options);
 
@@ -40,6 +47,7 @@ public static class Program
         if (options.Headless)
         {
             game = SetUp();
+            StartLog.Flush();
             code = game.ExitCode ?? HeadlessRunner.Run(game.Rt, options, game.Source, game.Start, game.AfterFrame);
         }
         else code = Window.Run(options, dataDir, SetUp, out game);

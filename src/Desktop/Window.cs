@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Velto.Desktop.Render;
 using Velto.Engine;
 using Velto.Engine.Host;
 using Image = Raylib_cs.Image;
@@ -74,17 +75,20 @@ public sealed class Window : IHostView
         if (placed) flags |= ConfigFlags.HiddenWindow; // shown once it has its place
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error); // the library's own notes only with --verbose
-        // the window opens first, alone: anything running beside it slows the software GL's own set-up down
-        // by more than it gains. Then the game is set up, the font baked and the UI painted on other threads
-        // while the window shows the backdrop and compiles the scene's shaders.
+        // the game is set up, its first scene loaded, the font baked and the UI painted on other threads while
+        // the window opens: opening it takes longer then, but less than the work it overlaps
+        UiRenderer.PrepareInBackground();
+        var loading = GameLoading.Begin(setUp);
         StartLog.Mark("window opening");
         Raylib.InitWindow(BaseWidth, BaseHeight, "Velto Run");
         StartLog.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoWindow);
+            loading.Wait(TimeSpan.FromSeconds(10)); // the runtime it makes holds the saves: let it settle first
             return 2;
         }
+        if (options.CapturePath != null) Gpu.StartCapture(options.CapturePath, options.Msaa);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon();
         if (placed) Place(WindowPlacement.ReadKept(dataDir));
@@ -92,12 +96,15 @@ public sealed class Window : IHostView
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         var splash = new Splash();
-        splash.Draw(); // the first frame: the backdrop the start screen opens on
-        StartLog.FirstFrameShown();
-        UiRenderer.PrepareInBackground();
-        var loading = GameLoading.Begin(setUp);
-        var sceneRenderer = new SceneRenderer(); // its shaders compile meanwhile
-        var audio = new AudioPlayer(options.Mute); // the sound device opens meanwhile too, not before the first game frame
+        // the backdrop the start screen opens on, unless the game is ready to draw its own first frame now
+        if (!loading.Wait(TimeSpan.Zero))
+        {
+            splash.Draw();
+            StartLog.FirstFrameShown();
+        }
+        // the sound device opens on a worker (it needs no window) while this thread compiles the scene's shaders
+        var audioOpening = Task.Run(() => new AudioPlayer(options.Mute));
+        var sceneRenderer = new SceneRenderer();
         UiRenderer? ui = null;
         Exception? fontError = null;
         while (!loading.Wait(TimeSpan.FromMilliseconds(period)))
@@ -110,10 +117,11 @@ public sealed class Window : IHostView
             splash.Draw();
         }
         game = loading.Result();
-        if (game.ExitCode != null) { audio.Dispose(); sceneRenderer.Dispose(); ui?.Dispose(); Raylib.CloseWindow(); return game.ExitCode.Value; }
+        if (game.ExitCode != null) { audioOpening.Result.Dispose(); sceneRenderer.Dispose(); ui?.Dispose(); Raylib.CloseWindow(); return game.ExitCode.Value; }
         var rt = game.Rt;
         rt.MakeCurrent();
         if (ui == null && fontError == null) ui = MakeUi(ref fontError);
+        var audio = audioOpening.Result;
         if (ui == null)
         {
             // a missing or broken font file: nothing could be drawn legibly
@@ -140,8 +148,16 @@ public sealed class Window : IHostView
         return 0;
     }
 
+    // the level layouts are read on a worker once the first frame is shown; its broken files are named here after
+    Task? layoutsAhead;
+
     public void BeforeFrame(Runtime rt)
     {
+        if (layoutsAhead is { IsCompleted: true })
+        {
+            layoutsAhead = null;
+            GameScenes.ReportLayouts();
+        }
         // the game asks for the whole screen or a window; borderless keeps the desktop's mode, the bars keep 9:16
         if (rt.Input.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
@@ -159,18 +175,19 @@ public sealed class Window : IHostView
         tSim = loop?.SimulationMs ?? 0;
         glSteps?.Begin();
         work.Restart();
-        scene.DrawPictures(rt);
         // on a HiDPI display the viewport has more pixels than points
         float dpi = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        Gpu.Frame(frames + 1, vp.x, vp.y, vp.w, vp.h, dpi);
+        scene.DrawPictures(rt);
         int pw = (int)(vp.w * dpi), ph = (int)(vp.h * dpi);
         RenderScale = renderScale.Choose(GameSettings.RenderScale, pw, ph, software);
         bool scaled = RenderScale < 0.999f;
         if (scaled) scene.DrawLow(rt, (int)MathF.Round(pw * RenderScale), (int)MathF.Round(ph * RenderScale));
         glSteps?.End(GlSteps.Low);
-        Raylib.BeginDrawing();
+        Gpu.BeginDrawing();
         // the scaled-up view writes every pixel of the viewport: only the bars around it need clearing
         if (scaled) ClearBars(vp, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        else Raylib.ClearBackground(BarColour);
+        else Gpu.ClearBackground(BarColour);
         glSteps?.End(GlSteps.Clear);
         if (scaled) scene.DrawScaledUp(vp.x, vp.y, vp.w, vp.h);
         else scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
@@ -207,13 +224,19 @@ public sealed class Window : IHostView
         if (profile && rt.Scenes.LoadsDone != loadsSeen) { loadsSeen = rt.Scenes.LoadsDone; Console.WriteLine($"frame {frames}: scene {rt.Scenes.Active?.name} loaded"); }
         if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
         long swap = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        Gpu.EndDrawing();
         if (glSteps != null)
         {
             glSteps.End(GlSteps.Present);
             if (frames > 30 && rt.Scenes.LoadsDone == loadsBefore) glSteps.Keep();
         }
+        if (frames == 1)
+        {
+            if (StartLog.FirstFrameMs < 0) StartLog.FirstFrameShown("first frame is the game's");
+            layoutsAhead = GameScenes.ReadLayoutsAhead();
+        }
         if (frames <= 2 && StartLog.On) StartLog.Mark($"frame {frames} shown (simulation {tSim:0} ms, scene {tScene - tSim:0} ms: sky {scene.Stats.SkyMs:0} collect {scene.Stats.CollectMs:0} opaque {scene.Stats.OpaqueMs:0}; UI {tUi - tScene:0} ms)");
+        if (frames == 2) StartLog.Flush();
         double presentMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (!scripted && frames > 30 && rt.Scenes.LoadsDone == loadsBefore) renderScale.Feed(ms + presentMs);
         if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
@@ -274,6 +297,13 @@ public sealed class Window : IHostView
 
     void Finish(Runtime rt)
     {
+        // a run ended before the layouts were all read still names every broken one
+        if (layoutsAhead != null)
+        {
+            layoutsAhead.Wait();
+            layoutsAhead = null;
+            GameScenes.ReportLayouts();
+        }
         KeepWindowed();
         if (windowed is ScreenRect kept)
         {
@@ -300,10 +330,18 @@ public sealed class Window : IHostView
         }
         frameLog?.Write();
         if (glSteps != null) Console.WriteLine(glSteps.Line());
+        if (options.CapturePath != null) EndCapture(options.CapturePath, frames);
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();
+    }
+
+    static void EndCapture(string path, int frames)
+    {
+        var (bytes, unknown) = Gpu.StopCapture();
+        Console.WriteLine($"capture: {frames} frames, {bytes / 1048576.0:0.0} MB in {path}");
+        if (unknown > 0) ErrorLine.Write($"capture {path}: {unknown} calls on resources made before the capture started; it will not replay as drawn");
     }
 
     /// <summary>Sleeps, then spins the last stretch, until the next frame is due; a late frame moves the schedule on.</summary>
@@ -366,9 +404,9 @@ public sealed class Window : IHostView
         for (int i = 0; i < n; i++)
         {
             var (x, y, w, h) = bars[i];
-            Raylib.BeginScissorMode(x, y, w, h);
-            Raylib.ClearBackground(BarColour);
-            Raylib.EndScissorMode();
+            Gpu.BeginScissorMode(x, y, w, h);
+            Gpu.ClearBackground(BarColour);
+            Gpu.EndScissorMode();
         }
     }
 

@@ -93,3 +93,84 @@ public class FontAtlasTests
         Assert.Equal(0, more.AtlasHeight % 128);
     }
 }
+
+/// <summary>The atlas baked ahead into a file: read back only when it is whole and made from the same inputs.</summary>
+public class BakedAtlasTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("velto-atlas-").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    static readonly string[] Texts = { "开始游戏 Start", "金币 100" };
+    string Baked => Path.Combine(dir, "font.atlas");
+
+    FontAtlas Read(string version, IEnumerable<string> texts, out string? problem) =>
+        FontAtlas.PrepareBaked(FontAtlas.DefaultFontPath, Baked, version, 64, texts, out problem);
+
+    static byte[] Texels(FontAtlas atlas)
+    {
+        var gpu = new MemoryGpu();
+        atlas.Gpu = gpu;
+        atlas.Upload();
+        return gpu.Chain(atlas.Texture);
+    }
+
+    [Fact]
+    public void A_baked_atlas_reads_back_as_the_atlas_baked_at_start()
+    {
+        FontAtlas.WriteBaked(FontAtlas.DefaultFontPath, Baked, "v1", 64, Texts);
+        var read = Read("v1", Texts, out string? problem);
+        Assert.Null(problem);
+        var baked = FontAtlas.Prepare(FontAtlas.DefaultFontPath, 64, Texts);
+
+        Assert.Equal((baked.GlyphCount, baked.AtlasHeight), (read.GlyphCount, read.AtlasHeight));
+        Assert.True(Texels(baked).AsSpan().SequenceEqual(Texels(read)), "texels differ from the atlas baked at start");
+        foreach (var text in Texts.Append("?").Append("你好, 世界"))
+            Assert.Equal(baked.Measure(text, 40, maxWidth: 120), read.Measure(text, 40, maxWidth: 120));
+        Assert.Equal(baked.GlyphCount, read.GlyphCount); // "你好世界" baked on first use by both
+    }
+
+    public static TheoryData<string, Action<string>, string, string> BadFiles => new()
+    {
+        // what is done to a file baked for "v1" with the texts, the version read with, and what the line says
+        { "missing", File.Delete, "v1", "is missing" },
+        { "another version", _ => { }, "v2", "was baked from another font, text table or game version" },
+        { "a text changed", _ => { }, "v1 texts", "was baked from another font, text table or game version" },
+        { "cut short in the texels", p => Cut(p, 1000), "v1", "is cut short (" },
+        { "cut short in the header", p => Cut(p, new FileInfo(p).Length - 20), "v1", "is cut short (20 bytes)" },
+        { "bytes too many", p => File.AppendAllText(p, "x"), "v1", "has 1 bytes too many" },
+        { "another format", p => Poke(p, 8, FontAtlas.BakedFormat + 1), "v1", $"has format {FontAtlas.BakedFormat + 1}, this game reads {FontAtlas.BakedFormat}" },
+        { "not an atlas", p => File.WriteAllText(p, new string('x', 200)), "v1", "is not a baked font atlas" },
+        { "an impossible height", p => Poke(p, 8 + 4 + 16, 100), "v1", "holds an impossible atlas" },
+    };
+
+    static void Cut(string path, long by)
+    {
+        using var f = new FileStream(path, FileMode.Open);
+        f.SetLength(f.Length - by);
+    }
+
+    static void Poke(string path, long at, int value)
+    {
+        using var f = new FileStream(path, FileMode.Open);
+        f.Position = at;
+        f.Write(BitConverter.GetBytes(value));
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_missing_stale_or_broken_baked_atlas_is_named_and_the_font_baked_instead(string because, Action<string> spoil, string readAs, string says)
+    {
+        FontAtlas.WriteBaked(FontAtlas.DefaultFontPath, Baked, "v1", 64, Texts);
+        spoil(Baked);
+        var texts = readAs == "v1 texts" ? Texts.Append("退出") : Texts;
+
+        var atlas = Read(readAs.Split(' ')[0], texts, out string? problem);
+
+        Assert.NotNull(problem);
+        Assert.StartsWith($"font atlas {Baked} {says}", problem);
+        Assert.EndsWith("; baking the font at start", problem);
+        var baked = FontAtlas.Prepare(FontAtlas.DefaultFontPath, 64, texts);
+        Assert.Equal((baked.GlyphCount, baked.AtlasHeight), (atlas.GlyphCount, atlas.AtlasHeight));
+        Assert.True(Texels(baked).AsSpan().SequenceEqual(Texels(atlas)), because);
+    }
+}

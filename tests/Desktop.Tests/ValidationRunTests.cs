@@ -61,7 +61,7 @@ public sealed class ValidationRunTests : IDisposable
     [Theory]
     [InlineData("--jobs 1", "expert buyer")]
     [InlineData("--no-buy --jobs 3", "expert non-buyer")]
-    public void A_terminate_signal_ends_the_validation_with_one_interrupted_line_and_the_summary_so_far(string mode, string who)
+    public async Task A_terminate_signal_ends_the_validation_with_one_interrupted_line_and_the_summary_so_far(string mode, string who)
     {
         using var p = Process.Start(Game($"--headless --validate-levels {mode}".Split(' '), Path.Combine(dir, "signal")))!;
         var err = p.StandardError.ReadToEndAsync();
@@ -75,7 +75,7 @@ public sealed class ValidationRunTests : IDisposable
         using (var kill = Process.Start("kill", $"-TERM {p.Id}")) kill.WaitForExit();
         var rest = p.StandardOutput.ReadToEndAsync();
         Assert.True(p.WaitForExit(30_000), "still running 30 s after the signal");
-        lines.AddRange(rest.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        lines.AddRange((await rest).Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
         Assert.Equal(3, p.ExitCode);
         Assert.DoesNotContain(lines, l => l.Contains("timed out"));
@@ -88,6 +88,6 @@ public sealed class ValidationRunTests : IDisposable
         Assert.StartsWith($"{who}: ", lines[^1]);
         int counted = int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @": (\d+) levels:").Groups[1].Value);
         Assert.Equal(counted, lines.Where(l => l.StartsWith("level ")).Select(l => l[..10]).Distinct().Count());
-        Assert.Equal("", err.Result);
+        Assert.Equal("", await err);
     }
 }

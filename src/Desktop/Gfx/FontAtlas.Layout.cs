@@ -3,6 +3,7 @@ namespace Velto.Desktop.Gfx;
 // inside the namespace, so these win over same-named types in enclosing Velto namespaces
 using System.Numerics;
 using Raylib_cs;
+using Velto.Desktop.Render;
 
 // Laying runs out in lines and turning them into quads.
 public sealed unsafe partial class FontAtlas
@@ -229,16 +230,16 @@ public sealed unsafe partial class FontAtlas
                         float x0 = x + (_offset[g].X + trim) * scale, y0 = baseline + (_offset[g].Y + trim) * scale;
                         float x1 = x0 + sw * scale, y1 = y0 + sh * scale;
                         float u0 = sx0 / AtlasWidth, v0 = sy0 / _height, u1 = (sx0 + sw) / AtlasWidth, v1 = (sy0 + sh) / _height;
-                        Rlgl.CheckRenderBatchLimit(4);
-                        Rlgl.SetTexture(tex);
-                        Rlgl.Begin(DrawMode.Quads);
-                        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                        Rlgl.Normal3f(nx, 0, nz);
-                        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, y0, vz);
-                        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x0, y1, vz);
-                        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x1, y1, vz);
-                        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x1, y0, vz);
-                        Rlgl.End();
+                        Render.Gpu.CheckRenderBatchLimit(4);
+                        Render.Gpu.SetTexture(tex);
+                        Render.Gpu.Begin(DrawMode.Quads);
+                        Render.Gpu.Color4ub(color.R, color.G, color.B, color.A);
+                        Render.Gpu.Normal3f(nx, 0, nz);
+                        Render.Gpu.TexCoord2f(u0, v0); Render.Gpu.Vertex3f(x0, y0, vz);
+                        Render.Gpu.TexCoord2f(u0, v1); Render.Gpu.Vertex3f(x0, y1, vz);
+                        Render.Gpu.TexCoord2f(u1, v1); Render.Gpu.Vertex3f(x1, y1, vz);
+                        Render.Gpu.TexCoord2f(u1, v0); Render.Gpu.Vertex3f(x1, y0, vz);
+                        Render.Gpu.End();
                     }
                     x += _advance[g] * scale + LetterSpacing * run.Size;
                 }
@@ -246,7 +247,7 @@ public sealed unsafe partial class FontAtlas
             }
             y += line.Height;
         }
-        Rlgl.SetTexture(0);
+        Render.Gpu.SetTexture(0);
     }
 
     static Color Fade(Color c, byte alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha / 255));

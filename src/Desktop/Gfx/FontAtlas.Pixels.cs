@@ -9,6 +9,25 @@ public sealed unsafe partial class FontAtlas
 {
     // ---- the atlas in memory and on the GPU ----
 
+    /// <summary>Builds the mip levels of the rows baked so far, so that the upload only hands them to the GL (may run on any thread).</summary>
+    void BuildChain()
+    {
+        if (_pixels == null || _dirtyY1 < 0) return;
+        ChainLength(_height, out int levels);
+        // each level below from the rows above it that changed
+        long offset = 0;
+        int r0 = _dirtyY0, r1 = _dirtyY1;
+        for (int level = 1, w = AtlasWidth, h = _height; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            r0 /= 2; r1 = Math.Min(nh, (r1 + 1) / 2);
+            MipChain.Halve((byte*)(_pixels + offset), w, h, (byte*)(_pixels + offset + (long)w * h), 2, r0, r1);
+            offset += (long)w * h;
+            w = nw; h = nh;
+        }
+        _chainBuilt = true;
+    }
+
     // Texels in the chain of every mip level of a width x rows atlas, and the number of levels.
     long ChainLength(int rows, out int levels)
     {
@@ -58,18 +77,9 @@ public sealed unsafe partial class FontAtlas
             _dirtyY0 = 0;
             _dirtyY1 = _height;
         }
+        if (!_chainBuilt) BuildChain();
         ChainLength(_height, out int levels);
-        // each level below from the rows above it that changed
-        long offset = 0;
-        int r0 = _dirtyY0, r1 = _dirtyY1;
-        for (int level = 1, w = AtlasWidth, h = _height; level < levels; level++)
-        {
-            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            r0 /= 2; r1 = Math.Min(nh, (r1 + 1) / 2);
-            MipChain.Halve((byte*)(_pixels + offset), w, h, (byte*)(_pixels + offset + (long)w * h), 2, r0, r1);
-            offset += (long)w * h;
-            w = nw; h = nh;
-        }
+        _chainBuilt = false;
         _dirtyY0 = int.MaxValue;
         _dirtyY1 = -1;
 

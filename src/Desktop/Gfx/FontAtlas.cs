@@ -6,6 +6,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
+using Velto.Desktop.Render;
 
 /// <summary>A piece of text drawn at one size and colour. Size is the em size in pixels.</summary>
 public readonly record struct TextRun(string Text, float Size, Color Color);
@@ -81,6 +82,8 @@ public sealed unsafe partial class FontAtlas : IDisposable
     readonly object _gate = new();
     int _penX, _penY, _shelf;
     int _dirtyY0 = int.MaxValue, _dirtyY1 = -1;
+    // the mip levels already hold what the dirty rows changed
+    bool _chainBuilt;
     bool _full;
     Texture2D _texture;
     Shader _shader;
@@ -121,17 +124,29 @@ public sealed unsafe partial class FontAtlas : IDisposable
     /// <summary>As <see cref="Load"/>, without the GPU part: it may run on any thread, before the window opens; <see cref="Upload"/> then finishes it.</summary>
     public static FontAtlas Prepare(string fontPath, int emPixels = 64, IEnumerable<string>? texts = null, bool mipmaps = true)
     {
-        var clock = Stopwatch.StartNew();
+        var (data, m, codepoints) = ReadFont(fontPath, texts);
+        return Bake(data, m, codepoints, emPixels, mipmaps);
+    }
+
+    // the font file, its metrics and the characters to bake at once: printable ASCII and those of the texts the font has
+    static (byte[] data, FontMetrics m, int[] codepoints) ReadFont(string fontPath, IEnumerable<string>? texts)
+    {
         byte[] data = File.ReadAllBytes(fontPath);
         FontMetrics m = FontMetrics.Read(data);
         var sb = new StringBuilder();
         if (texts != null) foreach (var t in texts) sb.Append(t);
         int[] codepoints = Codepoints(sb.ToString());
         if (m.HasCharacterMap) codepoints = Array.FindAll(codepoints, c => c == '?' || m.GlyphId(c) != 0);
+        return (data, m, codepoints);
+    }
 
+    static FontAtlas Bake(byte[] data, FontMetrics m, int[] codepoints, int emPixels, bool mipmaps)
+    {
+        var clock = Stopwatch.StartNew();
         var atlas = new FontAtlas(data, m, emPixels, mipmaps);
         atlas.Bake(codepoints);
         atlas._fallback = atlas._glyphOf['?'] is > 0 and < Missing ? atlas._glyphOf['?'] - 1 : 0;
+        atlas.BuildChain();
         atlas.LoadMilliseconds = clock.Elapsed.TotalMilliseconds;
         return atlas;
     }
@@ -258,6 +273,7 @@ public sealed unsafe partial class FontAtlas : IDisposable
         _glyphOf[cp] = (ushort)(i + 1);
         _dirtyY0 = Math.Min(_dirtyY0, y0);
         _dirtyY1 = Math.Max(_dirtyY1, y0 + h);
+        _chainBuilt = false;
     }
 
     public void Dispose()
@@ -289,32 +305,32 @@ internal sealed unsafe class RaylibAtlasGpu : IAtlasGpu
 {
     public static readonly RaylibAtlasGpu Instance = new();
 
-    public Shader LoadShader() => Raylib.LoadShaderFromMemory(TextShader.Vertex, TextShader.Fragment);
+    public Shader LoadShader() => Gpu.LoadShader(TextShader.Vertex, TextShader.Fragment);
 
-    public void Unload(Shader shader) => Raylib.UnloadShader(shader);
+    public void Unload(Shader shader) => Gpu.UnloadShader(shader);
 
     public Texture2D Load(ushort* chain, int width, int height, int levels, bool mipmapped)
     {
         var texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedGrayAlpha, levels),
+            Id = Gpu.LoadTexture(chain, width, height, PixelFormat.UncompressedGrayAlpha, levels),
             Width = width,
             Height = height,
             Mipmaps = levels,
             Format = PixelFormat.UncompressedGrayAlpha,
         };
-        Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Gpu.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Gpu.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
-    public void Unload(Texture2D texture) => Raylib.UnloadTexture(texture);
+    public void Unload(Texture2D texture) => Gpu.UnloadTexture(texture);
 
-    public void DrawQueued() => Rlgl.DrawRenderBatchActive();
+    public void DrawQueued() => Gpu.DrawRenderBatchActive();
 
     public void ReadBack(Texture2D texture, ushort* dst)
     {
-        void* pixels = Rlgl.ReadTexturePixels(texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedGrayAlpha);
+        void* pixels = Gpu.ReadTexturePixels(texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedGrayAlpha);
         if (pixels == null) throw new InvalidOperationException("font atlas read-back failed");
         long bytes = (long)texture.Width * texture.Height * 2;
         Buffer.MemoryCopy(pixels, dst, bytes, bytes);

@@ -33,7 +33,7 @@ public static unsafe class ProceduralMesh
         if (texcoords.Length > 0) mesh.TexCoords = (float*)Copy(texcoords);
         if (indices.Length > 0) mesh.Indices = (ushort*)Copy(indices);
 
-        Raylib.UploadMesh(ref mesh, dynamic);
+        Velto.Desktop.Render.Gpu.UploadMesh(ref mesh, dynamic, keepCpuData, positions, normals, colors, texcoords, indices);
         if (!keepCpuData) DropCpuData(ref mesh);
         return mesh;
     }
@@ -58,7 +58,7 @@ public static unsafe class ProceduralMesh
     public static void Free(ref Mesh mesh)
     {
         if (mesh.VaoId == 0 && mesh.VboId == null && mesh.Vertices == null) return;
-        Raylib.UnloadMesh(mesh);
+        Velto.Desktop.Render.Gpu.UnloadMesh(mesh);
         mesh = default;
     }
 

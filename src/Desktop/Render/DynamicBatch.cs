@@ -55,12 +55,12 @@ sealed unsafe class DynamicBatch : IDisposable
     public void Flush()
     {
         if (count == 0 || !haveMaterial) { count = 0; return; }
-        fixed (Vector3* p = pos) Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexVertices, p, count * sizeof(Vector3), 0);
-        fixed (RlColor* c = col) Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, c, count * sizeof(RlColor), 0);
+        fixed (Vector3* p = pos) Gpu.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexVertices, p, count * sizeof(Vector3), 0);
+        fixed (RlColor* c = col) Gpu.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, c, count * sizeof(RlColor), 0);
         var m = mesh;
         m.VertexCount = count;
         m.TriangleCount = count / 3;
-        Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+        Gpu.DrawMesh(m, material, Matrix4x4.Identity);
         Draws++;
         count = 0;
     }

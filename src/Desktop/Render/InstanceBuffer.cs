@@ -35,9 +35,9 @@ sealed unsafe class InstanceBuffer : IDisposable
         if (count == 0) return;
         if (count > capacity)
         {
-            if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+            if (vbo != 0) Gpu.UnloadVertexBuffer(vbo);
             capacity = Math.Max(count, capacity * 2);
-            vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(GpuInstance), true);
+            vbo = Gpu.LoadVertexBuffer(capacity * sizeof(GpuInstance), true);
             staging = new GpuInstance[capacity];
         }
         for (int i = 0; i < count; i++)
@@ -46,7 +46,7 @@ sealed unsafe class InstanceBuffer : IDisposable
             staging[i].Columns = Matrix4x4.Transpose(items[i].Model);
             staging[i].Color = items[i].Color;
         }
-        fixed (GpuInstance* p = staging) Rlgl.UpdateVertexBuffer(vbo, p, count * sizeof(GpuInstance), 0);
+        fixed (GpuInstance* p = staging) Gpu.UpdateVertexBuffer(vbo, p, count * sizeof(GpuInstance), 0);
     }
 
     /// <summary>Draws <paramref name="count"/> copies of the mesh with matrices from slot <paramref name="first"/> on.</summary>
@@ -55,58 +55,58 @@ sealed unsafe class InstanceBuffer : IDisposable
         int loc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         int colorAttr = shader.Locs[(int)ShaderLocationIndex.VertexTangent];
         if (vbo == 0 || loc < 0 || count <= 0) return;
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
+        Gpu.EnableShader(shader.Id);
+        Gpu.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
         var c = Vector4.One;
         int colLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        if (colLoc >= 0) Rlgl.SetUniform(colLoc, &c, (int)ShaderUniformDataType.Vec4, 1);
+        if (colLoc >= 0) Gpu.SetUniform(colLoc, &c, ShaderUniformDataType.Vec4, 1);
         int texLoc = shader.Locs[(int)ShaderLocationIndex.MapDiffuse];
         if (texLoc >= 0)
         {
             int unit = 0;
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.SetUniform(texLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+            Gpu.ActiveTextureSlot(0);
+            Gpu.EnableTexture(Rlgl.GetTextureIdDefault());
+            Gpu.SetUniform(texLoc, &unit, ShaderUniformDataType.Int, 1);
         }
 
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.EnableVertexBuffer(vbo);
+        Gpu.EnableVertexArray(mesh.VaoId);
+        Gpu.EnableVertexBuffer(vbo);
         int stride = sizeof(GpuInstance), start = first * stride;
         for (uint i = 0; i < 4; i++)
         {
             uint a = (uint)loc + i;
-            Rlgl.EnableVertexAttribute(a);
-            Rlgl.SetVertexAttribute(a, 4, GlFloat, false, stride, start + (int)i * sizeof(Vector4));
-            Rlgl.SetVertexAttributeDivisor(a, 1);
+            Gpu.EnableVertexAttribute(a);
+            Gpu.SetVertexAttribute(a, 4, GlFloat, false, stride, start + (int)i * sizeof(Vector4));
+            Gpu.SetVertexAttributeDivisor(a, 1);
         }
         if (colorAttr >= 0)
         {
-            Rlgl.EnableVertexAttribute((uint)colorAttr);
-            Rlgl.SetVertexAttribute((uint)colorAttr, 4, GlFloat, false, stride, start + sizeof(Matrix4x4));
-            Rlgl.SetVertexAttributeDivisor((uint)colorAttr, 1);
+            Gpu.EnableVertexAttribute((uint)colorAttr);
+            Gpu.SetVertexAttribute((uint)colorAttr, 4, GlFloat, false, stride, start + sizeof(Matrix4x4));
+            Gpu.SetVertexAttributeDivisor((uint)colorAttr, 1);
         }
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
-        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        if (mesh.Indices != null) Gpu.DrawVertexArrayElementsInstanced(mesh.TriangleCount * 3, count);
+        else Gpu.DrawVertexArrayInstanced(mesh.VertexCount, count);
         // leave the mesh's vertex array as plain draws expect it
         for (uint i = 0; i < 4; i++)
         {
-            Rlgl.SetVertexAttributeDivisor((uint)loc + i, 0);
-            Rlgl.DisableVertexAttribute((uint)loc + i);
+            Gpu.SetVertexAttributeDivisor((uint)loc + i, 0);
+            Gpu.DisableVertexAttribute((uint)loc + i);
         }
         if (colorAttr >= 0)
         {
-            Rlgl.SetVertexAttributeDivisor((uint)colorAttr, 0);
-            Rlgl.DisableVertexAttribute((uint)colorAttr);
+            Gpu.SetVertexAttributeDivisor((uint)colorAttr, 0);
+            Gpu.DisableVertexAttribute((uint)colorAttr);
         }
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        Gpu.DisableVertexBuffer();
+        Gpu.DisableVertexArray();
+        Gpu.DisableTexture();
+        Gpu.DisableShader();
     }
 
     public void Dispose()
     {
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        if (vbo != 0) Gpu.UnloadVertexBuffer(vbo);
         vbo = 0;
         capacity = 0;
     }

@@ -77,10 +77,10 @@ static class InstancedShaders
 
     static unsafe Shader Load(string vs, string fs)
     {
-        var s = Raylib.LoadShaderFromMemory(vs, fs);
+        var s = Gpu.LoadShader(vs, fs);
         if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault()) return s; // raylib's fallback: leave it untouched
-        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
-        s.Locs[(int)ShaderLocationIndex.VertexTangent] = Raylib.GetShaderLocationAttrib(s, "instanceColor");
+        Gpu.SetShaderLoc(s, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocationAttrib(s, "instanceTransform"));
+        Gpu.SetShaderLoc(s, ShaderLocationIndex.VertexTangent, Raylib.GetShaderLocationAttrib(s, "instanceColor"));
         return s;
     }
 }

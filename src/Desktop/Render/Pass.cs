@@ -66,14 +66,14 @@ sealed unsafe class Pass : IDisposable
 
     public void SetColor(RlColor c) => Material.Maps[0].Color = c;
 
-    void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
-    void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
+    void Set(int loc, Vector3 v) { if (loc >= 0) Gpu.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+    void Set(int loc, float v) { if (loc >= 0) Gpu.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
 
     public void Dispose()
     {
         if (Material.Maps == null) return;
         Raylib.MemFree(Material.Maps); // the default material's texture is raylib's own
         Material = default;
-        if (ownsShader) Raylib.UnloadShader(Shader);
+        if (ownsShader) Gpu.UnloadShader(Shader);
     }
 }

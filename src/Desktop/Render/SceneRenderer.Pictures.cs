@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velto.Desktop.Render;
 using Velto.Engine;
 using Velto.Engine.UI;
 using ECamera = Velto.Engine.Rendering.Camera;
@@ -9,10 +10,6 @@ public sealed unsafe partial class SceneRenderer
 {
     const int PictureSupersample = 2;
 
-    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    static extern void rlSetFramebufferWidth(int width);
-    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    static extern void rlSetFramebufferHeight(int height);
     readonly List<ECamera> pendingPictures = new();
     /// <summary>Size of the picture being drawn (the world pass's target instead of the window), 0 otherwise.</summary>
     int pictureWidth, pictureHeight;
@@ -37,30 +34,28 @@ public sealed unsafe partial class SceneRenderer
             int w = sprite.width * PictureSupersample, h = sprite.height * PictureSupersample;
             if (w != tw || h != th)
             {
-                if (tw > 0) Raylib.UnloadRenderTexture(target);
-                target = Raylib.LoadRenderTexture(w, h);
+                if (tw > 0) Gpu.UnloadRenderTexture(target);
+                target = Gpu.LoadRenderTexture(w, h);
                 tw = w; th = h;
             }
-            Raylib.BeginTextureMode(target);
-            rlSetFramebufferWidth(w);
-            rlSetFramebufferHeight(h);
+            Gpu.BeginTextureMode(target);
+            Gpu.SetFramebufferSize(w, h);
             var c = cam.clearColor;
-            Raylib.ClearBackground(new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255)));
+            Gpu.ClearBackground(new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255)));
             frame++;
             pictureWidth = w;
             pictureHeight = h;
             DrawWorld(rt, cam, env, 0, 0, w, h);
             pictureWidth = pictureHeight = 0;
-            Raylib.EndTextureMode();
-            var img = Raylib.LoadImageFromTexture(target.Texture);
+            Gpu.EndTextureMode();
+            var img = Gpu.LoadImageFromTexture(target.Texture);
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             Downsample((byte*)img.Data, w, h, sprite.pixels, sprite.width, sprite.height);
             Raylib.UnloadImage(img);
             cam.PictureDrawn();
         }
-        if (tw > 0) Raylib.UnloadRenderTexture(target);
-        rlSetFramebufferWidth(screenW);
-        rlSetFramebufferHeight(screenH);
+        if (tw > 0) Gpu.UnloadRenderTexture(target);
+        Gpu.SetFramebufferSize(screenW, screenH);
     }
 
     /// <summary>Box filter weighted by alpha (no dark fringe against the clear colour); the texture's rows run bottom up.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velto.Desktop.Render;
 using Velto.Engine;
 
 namespace Velto.Desktop;
@@ -19,22 +20,20 @@ public sealed unsafe partial class SceneRenderer
         w = Math.Max(1, w); h = Math.Max(1, h);
         if (w != lowW || h != lowH)
         {
-            if (lowW > 0) Raylib.UnloadRenderTexture(low);
-            low = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(low.Texture, TextureFilter.Bilinear);
+            if (lowW > 0) Gpu.UnloadRenderTexture(low);
+            low = Gpu.LoadRenderTexture(w, h);
+            Gpu.SetTextureFilter(low.Texture, TextureFilter.Bilinear);
             lowW = w; lowH = h;
         }
         int screenW = Rlgl.GetFramebufferWidth(), screenH = Rlgl.GetFramebufferHeight();
-        Raylib.BeginTextureMode(low);
-        rlSetFramebufferWidth(w);
-        rlSetFramebufferHeight(h);
+        Gpu.BeginTextureMode(low);
+        Gpu.SetFramebufferSize(w, h);
         pictureWidth = w;
         pictureHeight = h;
         Draw(rt, 0, 0, w, h);
         pictureWidth = pictureHeight = 0;
-        Raylib.EndTextureMode();
-        rlSetFramebufferWidth(screenW);
-        rlSetFramebufferHeight(screenH);
+        Gpu.EndTextureMode();
+        Gpu.SetFramebufferSize(screenW, screenH);
     }
 
     /// <summary>
@@ -44,26 +43,22 @@ public sealed unsafe partial class SceneRenderer
     public void DrawScaledUp(int x, int y, int w, int h)
     {
         if (lowW == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        if (GlBlit.Available)
-        {
-            // the window's pixels from the bottom left (more than its points on a HiDPI display)
-            int fbH = Raylib.GetRenderHeight();
-            float s = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
-            int x0 = (int)MathF.Round(x * s), x1 = (int)MathF.Round((x + w) * s);
-            int y0 = fbH - (int)MathF.Round((y + h) * s), y1 = fbH - (int)MathF.Round(y * s);
-            GlBlit.Linear(low.Id, lowW, lowH, x0, y0, x1, y1);
-            return;
-        }
-        Rlgl.DisableColorBlend(); // the texture's alpha is not coverage
-        Raylib.DrawTexturePro(low.Texture, new Rectangle(0, 0, lowW, -lowH), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Gpu.DrawRenderBatchActive();
+        // the window's pixels from the bottom left (more than its points on a HiDPI display)
+        int fbH = Raylib.GetRenderHeight();
+        float s = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        int x0 = (int)MathF.Round(x * s), x1 = (int)MathF.Round((x + w) * s);
+        int y0 = fbH - (int)MathF.Round((y + h) * s), y1 = fbH - (int)MathF.Round(y * s);
+        if (Gpu.BlitToScreen(low, lowW, lowH, x0, y0, x1, y1)) return;
+        Gpu.DisableColorBlend(); // the texture's alpha is not coverage
+        Gpu.DrawTexturePro(low.Texture, new Rectangle(0, 0, lowW, -lowH), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Gpu.DrawRenderBatchActive();
+        Gpu.EnableColorBlend();
     }
 
     void DisposeLow()
     {
-        if (lowW > 0) Raylib.UnloadRenderTexture(low);
+        if (lowW > 0) Gpu.UnloadRenderTexture(low);
         lowW = lowH = 0;
     }
 

@@ -85,8 +85,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = new Pass(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment), true);
-        unlit = new Pass(Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment), true);
+        lit = new Pass(Gpu.LoadShader(Shaders.LitVertex, Shaders.LitFragment), true);
+        unlit = new Pass(Gpu.LoadShader(Shaders.UnlitVertex, Shaders.UnlitFragment), true);
         litInstanced = new Pass(InstancedShaders.LoadLit(), true);
         unlitInstanced = new Pass(InstancedShaders.LoadUnlit(), true);
         water = new Pass(WaterShader.Load(), true);
@@ -109,7 +109,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         ClearAndSky(cam, env, viewportX, viewportY, viewportW, viewportH);
-        Rlgl.DrawRenderBatchActive();
+        Gpu.DrawRenderBatchActive();
         Stats.SkyMs = Ms(ref t);
         if (cam != null) DrawWorld(rt, cam, env, viewportX, viewportY, viewportW, viewportH);
 
@@ -124,16 +124,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Clears the viewport; without a camera it also paints the sky, with one the sky comes after the opaque scene.</summary>
     void ClearAndSky(ECamera? cam, RenderEnvironment env, int x, int y, int w, int h)
     {
-        Raylib.BeginScissorMode(x, y, w, h);
+        Gpu.BeginScissorMode(x, y, w, h);
         if (cam != null && cam.clearFlags == CameraClearFlags.SolidColor)
-            Raylib.ClearBackground(Space.ToRl(cam.clearColor));
+            Gpu.ClearBackground(Space.ToRl(cam.clearColor));
         else
         {
             var sky = SkyOf(cam, env);
-            Raylib.ClearBackground(Space.ToRl(sky.skyHorizon));
+            Gpu.ClearBackground(Space.ToRl(sky.skyHorizon));
             if (cam == null) SkyPainter.Paint(x, y, w, h, null, sky);
         }
-        Raylib.EndScissorMode();
+        Gpu.EndScissorMode();
     }
 
     static EMaterial SkyOf(ECamera? cam, RenderEnvironment env) => cam?.GetComponent<Skybox>()?.material ?? env.skybox ?? Fallback;
@@ -141,8 +141,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void DrawSky(ECamera cam, RenderEnvironment env, float aspect)
     {
         if (cam.clearFlags != CameraClearFlags.Skybox) return;
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableColorBlend();
+        Gpu.DisableBackfaceCulling();
+        Gpu.DisableColorBlend();
         unlit.SetFog(Vector3.Zero, 0f, 0f);
         unlit.SetColor(RlColor.White);
         batch.Draws = 0;
@@ -152,8 +152,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Stats.DrawCalls += batch.Draws;
         float fs = env.fog ? env.fogStart : 0f, fe = env.fog ? MathF.Max(env.fogEnd, env.fogStart + 1e-3f) : 0f;
         unlit.SetFog(Space.Rgb(env.fogColor), fs, fe);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
+        Gpu.EnableColorBlend();
+        Gpu.EnableBackfaceCulling();
     }
 
     void DrawWorld(Runtime rt, ECamera cam, RenderEnvironment env, int vx, int vy, int vw, int vh)
@@ -169,21 +169,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var view = Raymath.MatrixLookAt(Space.ToRl(camPos), Space.ToRl(camPos + fwd), Space.ToRl(up));
         var proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad, aspect, near, far);
 
-        Rlgl.DrawRenderBatchActive();
+        Gpu.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         // the window's current size: the library's framebuffer figures keep the size the window was opened at
         int fbW = pictureWidth > 0 ? pictureWidth : Raylib.GetRenderWidth(), fbH = pictureHeight > 0 ? pictureHeight : Raylib.GetRenderHeight();
         // on a HiDPI display the framebuffer has more pixels than the window has points
         float s = pictureWidth > 0 ? 1f : fbW / (float)Math.Max(1, Raylib.GetScreenWidth());
-        if (s == 1f) Rlgl.Viewport(vx, fbH - (vy + vh), vw, vh);
-        else Rlgl.Viewport((int)(vx * s), fbH - (int)((vy + vh) * s), (int)(vw * s), (int)(vh * s));
-        Rlgl.SetMatrixProjection(proj);
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (s == 1f) Gpu.Viewport(vx, fbH - (vy + vh), vw, vh);
+        else Gpu.Viewport((int)(vx * s), fbH - (int)((vy + vh) * s), (int)(vw * s), (int)(vh * s));
+        Gpu.SetMatrixProjection(proj);
+        Gpu.SetMatrixModelView(view);
+        Gpu.EnableDepthTest();
+        Gpu.EnableDepthMask();
+        Gpu.EnableBackfaceCulling();
+        Gpu.SetBlendMode(BlendMode.Alpha);
 
         SetFrameUniforms(rt.Render, env);
 
@@ -191,36 +191,36 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         pixelsPerUnit = vh * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
         Collect(rt.Render, cam.GetFrustum(aspect), camPos, fwd, FogCullDepth(cam, env), out _, out int transparent);
         Stats.CollectMs = Ms(ref t);
-        Rlgl.DisableColorBlend(); // opaque surfaces need no read-back of the target
+        Gpu.DisableColorBlend(); // opaque surfaces need no read-back of the target
         viewProjection = Raymath.MatrixMultiply(view, proj);
         DrawGroups(viewProjection);
         DrawWater((float)(rt.Time.Now % 3600.0));
-        Rlgl.EnableColorBlend();
+        Gpu.EnableColorBlend();
         Stats.OpaqueMs = Ms(ref t);
         DrawSky(cam, env, aspect);
         Stats.SkyMs += Ms(ref t);
 
         if (transparent > 0)
         {
-            Rlgl.DisableDepthMask();
+            Gpu.DisableDepthMask();
             Array.Sort(transparentKeys, transparentItems, 0, transparent);
             for (int i = 0; i < transparent; i++) DrawOne(ref items[transparentItems[i]]);
         }
         Stats.TransparentMs = Ms(ref t);
 
-        Rlgl.DisableDepthMask();
+        Gpu.DisableDepthMask();
         DrawParticles(rt.Render, ct);
         Stats.ParticlesMs = Ms(ref t);
         DrawTrails(rt.Render, camPos);
-        Rlgl.DrawRenderBatchActive();
+        Gpu.DrawRenderBatchActive();
         Stats.TrailsMs = Ms(ref t);
 
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProj);
-        Rlgl.SetMatrixModelView(savedView);
-        Rlgl.Viewport(0, 0, fbW, fbH);
+        Gpu.EnableDepthMask();
+        Gpu.EnableBackfaceCulling();
+        Gpu.DisableDepthTest();
+        Gpu.SetMatrixProjection(savedProj);
+        Gpu.SetMatrixModelView(savedView);
+        Gpu.Viewport(0, 0, fbW, fbH);
     }
 
     Vector2 lastFog;
@@ -396,7 +396,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 ref var inst = ref instances[gr.Offset + i];
                 var c = inst.Color;
                 pass.SetColor(Space.ToRl(new EColor(c.X, c.Y, c.Z, c.W)));
-                Raylib.DrawMesh(gr.Mesh.Gpu, pass.Material, inst.Model);
+                Gpu.DrawMesh(gr.Mesh.Gpu, pass.Material, inst.Model);
             }
             Stats.DrawCalls += gr.Count;
         }
@@ -405,12 +405,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void DrawWater(float time)
     {
         if (waterCount == 0) return;
-        if (waterTime >= 0) Raylib.SetShaderValue(water.Shader, waterTime, time, ShaderUniformDataType.Float);
+        if (waterTime >= 0) Gpu.SetShaderValue(water.Shader, waterTime, time, ShaderUniformDataType.Float);
         for (int i = 0; i < waterCount; i++)
         {
             ref var it = ref items[waterItems[i]];
             water.SetColor(Space.ToRl(it.Material.color));
-            Raylib.DrawMesh(it.Mesh.Gpu, water.Material, it.Model);
+            Gpu.DrawMesh(it.Mesh.Gpu, water.Material, it.Model);
             Stats.DrawCalls++;
         }
     }
@@ -432,7 +432,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var pass = mat.unlit ? unlit : lit;
         pass.SetColor(Space.ToRl(mat.color));
         if (!mat.unlit) pass.SetEmission(Space.Rgb(mat.emission));
-        Raylib.DrawMesh(it.Mesh.Gpu, pass.Material, it.Model);
+        Gpu.DrawMesh(it.Mesh.Gpu, pass.Material, it.Model);
         Stats.DrawCalls++;
     }
 
@@ -458,7 +458,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             batch.Flush();
         }
 
-        Rlgl.DisableBackfaceCulling();
+        Gpu.DisableBackfaceCulling();
         unlit.SetColor(RlColor.White);
         batch.Begin(unlit.Material);
         var right = cam.right;
@@ -478,7 +478,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         batch.Flush();
         if (glow) DrawGlow(systems, right, up);
-        Rlgl.EnableBackfaceCulling();
+        Gpu.EnableBackfaceCulling();
         Stats.DrawCalls += batch.Draws;
     }
 
@@ -486,7 +486,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     // which adds nothing. (Transparent billboards are soft discs too, blended over the scene.)
     void DrawGlow(IReadOnlyList<ParticleSystem> systems, Vector3 right, Vector3 up)
     {
-        Rlgl.SetBlendMode(BlendMode.Additive);
+        Gpu.SetBlendMode(BlendMode.Additive);
         var fog = lastFog;
         unlit.SetFog(Vector3.Zero, fog.X, fog.Y);
         batch.Begin(unlit.Material);
@@ -498,7 +498,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         batch.Flush();
         unlit.SetFog(lastFogColor, fog.X, fog.Y);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Gpu.SetBlendMode(BlendMode.Alpha);
     }
 
     static readonly Vector2[] Rim = MakeRim(8);
@@ -652,12 +652,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var trails = world.Trails;
         if (trails.Count == 0) return;
         batch.Draws = 0;
-        Rlgl.DisableBackfaceCulling();
+        Gpu.DisableBackfaceCulling();
         unlit.SetColor(RlColor.White);
         batch.Begin(unlit.Material);
         for (int i = 0; i < trails.Count; i++) AddTrail(trails[i], camPos);
         batch.Flush();
-        Rlgl.EnableBackfaceCulling();
+        Gpu.EnableBackfaceCulling();
         Stats.DrawCalls += batch.Draws;
     }
 

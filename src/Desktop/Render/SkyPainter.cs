@@ -29,7 +29,7 @@ static class SkyPainter
         {
             int y0 = y + h * i / Bands, y1 = y + h * (i + 1) / Bands;
             var next = Edge(1f - (i + 1) / (float)Bands, cam, sky);
-            Raylib.DrawRectangleGradientV(x, y0, w, y1 - y0, prev, next);
+            Gpu.DrawRectangleGradientV(x, y0, w, y1 - y0, prev, next);
             prev = next;
         }
     }

@@ -90,5 +90,5 @@ static class WaterShader
         }
         """;
 
-    public static Shader Load() => Raylib.LoadShaderFromMemory(Vertex, Fragment);
+    public static Shader Load() => Gpu.LoadShader(Vertex, Fragment);
 }

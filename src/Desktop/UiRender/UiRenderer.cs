@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Velto.Desktop.Gfx;
+using Velto.Desktop.Render;
 using Velto.Engine;
 using Velto.Engine.UI;
 using EColor = Velto.Engine.Color;
@@ -62,8 +63,10 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         pending ??= Task.Run(() =>
         {
-            var atlas = FontAtlas.Prepare(FontAtlas.DefaultFontPath, DefaultEmPixels, TableTexts());
-            StartLog.Mark("font baked");
+            // baked with the build: a missing or stale file is named and the font baked here, as it always can be
+            var atlas = FontAtlas.PrepareBaked(FontAtlas.DefaultFontPath, FontAtlas.DefaultBakedPath, AppInfo.Version, DefaultEmPixels, TableTexts(), out string? problem);
+            if (problem != null) ErrorLine.Write(problem);
+            if (StartLog.On) StartLog.Mark($"font {(problem == null ? "read baked" : "baked")} ({atlas.GlyphCount} glyphs, {atlas.AtlasHeight} rows)");
             return atlas;
         });
         prewarm ??= Task.Run(() =>
@@ -72,6 +75,21 @@ public sealed unsafe class UiRenderer : IDisposable
             StartLog.Mark("sprites painted");
             CompactLargeObjectsOnce();
         });
+    }
+
+    /// <summary>Bakes the game font's atlas into <paramref name="path"/> for the start to read; 0, or 2 after one error line.</summary>
+    public static int BakeFont(string path)
+    {
+        try
+        {
+            FontAtlas.WriteBaked(FontAtlas.DefaultFontPath, path, AppInfo.Version, DefaultEmPixels, TableTexts());
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            ErrorLine.Write($"font atlas {path} cannot be baked: {e.Message}");
+            return 2;
+        }
     }
 
     // Baking and painting leave large buffers behind, scattered between the large objects that stay (sprite
@@ -117,7 +135,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t.texture);
+        foreach (var t in textures.Values) Gpu.UnloadTexture(t.texture);
         textures.Clear();
         UiSystem.Measurer = null;
         if (ownsFont) font.Dispose();
@@ -142,11 +160,11 @@ public sealed unsafe class UiRenderer : IDisposable
         var view = new View { x = viewportX, y = viewportY, kx = viewportW / (float)sw, ky = viewportH / (float)sh, screenH = sh };
         var full = new Rectangle(viewportX, viewportY, viewportW, viewportH);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        Gpu.DrawRenderBatchActive();
+        Gpu.DisableBackfaceCulling();
+        Gpu.DisableDepthTest();
         Rectangle scissor = full;
-        Raylib.BeginScissorMode((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height);
+        Gpu.BeginScissorMode((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height);
         // texts through the text shader, images through the plain one (cheaper per pixel on a software GL)
         bool inText = false;
 
@@ -157,23 +175,23 @@ public sealed unsafe class UiRenderer : IDisposable
             if (want.Width <= 0 || want.Height <= 0) continue;
             if (!Same(want, scissor))
             {
-                Raylib.EndScissorMode();
-                Raylib.BeginScissorMode((int)want.X, (int)want.Y, (int)MathF.Ceiling(want.Width), (int)MathF.Ceiling(want.Height));
+                Gpu.EndScissorMode();
+                Gpu.BeginScissorMode((int)want.X, (int)want.Y, (int)MathF.Ceiling(want.Width), (int)MathF.Ceiling(want.Height));
                 scissor = want;
             }
             if ((c.kind == UiCommandKind.Text) != inText)
             {
                 inText = !inText;
-                if (inText) Raylib.BeginShaderMode(font.Shader); else Raylib.EndShaderMode();
+                if (inText) Gpu.BeginShaderMode(font.Shader); else Gpu.EndShaderMode();
             }
             if (c.kind == UiCommandKind.Text) DrawText(in c, list.runs, view);
             else DrawImage(in c, view);
         }
 
-        Raylib.EndScissorMode();
-        Raylib.EndShaderMode();
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.EnableBackfaceCulling();
+        Gpu.EndScissorMode();
+        Gpu.EndShaderMode();
+        Gpu.Normal3f(0, 0, 1);
+        Gpu.EnableBackfaceCulling();
         ReleaseUnused();
     }
 
@@ -212,7 +230,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 DrawFilled(in c, tex, col, bl, ex, ey);
                 break;
             default:
-                Rlgl.CheckRenderBatchLimit(4);
+                Gpu.CheckRenderBatchLimit(4);
                 Begin(tex, col);
                 Quad(bl, ex, ey, 0, 0, 1, 1);
                 End();
@@ -222,15 +240,15 @@ public sealed unsafe class UiRenderer : IDisposable
 
     static void Begin(uint tex, RColor col)
     {
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Gpu.SetTexture(tex);
+        Gpu.Begin(DrawMode.Quads);
+        Gpu.Color4ub(col.R, col.G, col.B, col.A);
     }
 
     static void End()
     {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Gpu.End();
+        Gpu.SetTexture(0);
     }
 
     static Vector2 At(Vector2 o, Vector2 ex, Vector2 ey, float u, float w) => o + ex * u + ey * w;
@@ -246,8 +264,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     static void Vertex(Vector2 p, float s, float t)
     {
-        Rlgl.TexCoord2f(s, t);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Gpu.TexCoord2f(s, t);
+        Gpu.Vertex2f(p.X, p.Y);
     }
 
     void DrawSliced(in UiDrawCommand c, uint tex, RColor col, Vector2 o, Vector2 ex, Vector2 ey, View v)
@@ -263,7 +281,7 @@ public sealed unsafe class UiRenderer : IDisposable
         Span<float> vs = stackalloc float[] { 0, b / h, 1 - t / h, 1 };
         Span<float> su = stackalloc float[] { 0, s.border.X / s.width, 1 - s.border.Z / s.width, 1 };
         Span<float> sv = stackalloc float[] { 0, s.border.Y / s.height, 1 - s.border.W / s.height, 1 };
-        Rlgl.CheckRenderBatchLimit(36);
+        Gpu.CheckRenderBatchLimit(36);
         Begin(tex, col);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
@@ -289,7 +307,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (c.fillMethod == EImage.FillMethod.Horizontal)
         {
             bool fromRight = c.fillOrigin == (int)EImage.OriginHorizontal.Right;
-            Rlgl.CheckRenderBatchLimit(4);
+            Gpu.CheckRenderBatchLimit(4);
             Begin(tex, col);
             if (fromRight) Quad(o, ex, ey, 1 - a, 0, 1, 1); else Quad(o, ex, ey, 0, 0, a, 1);
             End();
@@ -298,7 +316,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (c.fillMethod == EImage.FillMethod.Vertical)
         {
             bool fromTop = c.fillOrigin == (int)EImage.OriginVertical.Top;
-            Rlgl.CheckRenderBatchLimit(4);
+            Gpu.CheckRenderBatchLimit(4);
             Begin(tex, col);
             if (fromTop) Quad(o, ex, ey, 0, 1 - a, 1, 1); else Quad(o, ex, ey, 0, 0, 1, a);
             End();
@@ -323,7 +341,7 @@ public sealed unsafe class UiRenderer : IDisposable
         angles[n++] = start + sweep;
 
         var centre = new Vector2(0.5f, 0.5f);
-        Rlgl.CheckRenderBatchLimit(4 * n);
+        Gpu.CheckRenderBatchLimit(4 * n);
         Begin(tex, col);
         for (int i = 0; i + 1 < n; i++)
         {
@@ -381,9 +399,9 @@ public sealed unsafe class UiRenderer : IDisposable
         Vector2 pos;
         if (rotated)
         {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(tl.X, tl.Y, 0);
-            Rlgl.Rotatef(angle, 0, 0, 1);
+            Gpu.PushMatrix();
+            Gpu.Translatef(tl.X, tl.Y, 0);
+            Gpu.Rotatef(angle, 0, 0, 1);
             pos = local;
         }
         else pos = tl + local;
@@ -395,7 +413,7 @@ public sealed unsafe class UiRenderer : IDisposable
         else if (!c.hasShadow)
             font.DrawRuns(span, pos, align, maxWidth, spacing);
 
-        if (rotated) Rlgl.PopMatrix();
+        if (rotated) Gpu.PopMatrix();
     }
 
     // ---- sprite textures ----
@@ -409,8 +427,8 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         else if (t.version != s.version)
         {
-            Rlgl.DrawRenderBatchActive(); // quads queued with the old texture go out first
-            Raylib.UnloadTexture(t.texture);
+            Gpu.DrawRenderBatchActive(); // quads queued with the old texture go out first
+            Gpu.UnloadTexture(t.texture);
             t.texture = Upload(s);
             t.version = s.version;
         }
@@ -450,14 +468,14 @@ public sealed unsafe class UiRenderer : IDisposable
             }
             var tex = new Texture2D
             {
-                Id = Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels),
+                Id = Gpu.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels),
                 Width = w,
                 Height = h,
                 Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            Gpu.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Gpu.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
         finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
@@ -471,7 +489,7 @@ public sealed unsafe class UiRenderer : IDisposable
         foreach (var kv in textures) if (frame - kv.Value.lastUsed > 600) stale.Add(kv.Key);
         foreach (var s in stale)
         {
-            Raylib.UnloadTexture(textures[s].texture);
+            Gpu.UnloadTexture(textures[s].texture);
             textures.Remove(s);
         }
     }

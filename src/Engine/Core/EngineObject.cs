@@ -43,8 +43,8 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>True when Destroy was called and the object goes at the end of the frame.</summary>
-    public static bool destroyPending(this EngineObject o) => o is not null && o.destroyPending;
+    public static bool destroyPending(this EngineObject? o) => o is not null && o.destroyPending;
 
     /// <summary>True when the reference is set and the object still exists.</summary>
-    public static bool IsAlive(this EngineObject o) => o is not null && o.Exists;
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? o) => o is not null && o.Exists;
 }

@@ -27,7 +27,7 @@ public static class Keys
     public static IEnumerable<string> Names => Enum.GetNames<Key>();
 
     /// <summary>The key of a name such as "Escape", "A" or "F5"; names are case-sensitive.</summary>
-    public static bool TryParse(string name, out Key key) => byName.TryGetValue(name ?? "", out key);
+    public static bool TryParse(string? name, out Key key) => byName.TryGetValue(name ?? "", out key);
 }
 
 public struct Touch

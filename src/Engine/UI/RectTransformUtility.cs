@@ -28,7 +28,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>Screen point of a world point: projected by <paramref name="cam"/>, or taken as is (screen canvases) without one.</summary>
-    public static Vector2 WorldToScreenPoint(Camera cam, Vector3 worldPoint)
+    public static Vector2 WorldToScreenPoint(Camera? cam, Vector3 worldPoint)
     {
         if (cam == null) return new Vector2(worldPoint.X, worldPoint.Y);
         var s = cam.WorldToScreenPoint(worldPoint);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Velto.Engine.Persistence;
 
@@ -84,7 +83,7 @@ public static class LevelLayoutReader
             string line = lines[li];
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
-            var f = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (f.Length == 0) continue;
             any = true;
             var ctx = new Ctx(source, lineNo, f);
@@ -167,7 +166,7 @@ public static class LevelLayoutReader
     const string ShippedPrefix = "levels/";
 
     /// <summary>The layout built into the game under that file name ("level001.txt"), or null.</summary>
-    public static string Shipped(string name)
+    public static string? Shipped(string name)
     {
         using var stream = typeof(LevelLayout).Assembly.GetManifestResourceStream(ShippedPrefix + name);
         if (stream == null) return null;
@@ -187,9 +186,18 @@ public static class LevelLayoutReader
     /// </summary>
     public static List<(string Name, LevelLayout Layout)> LoadAll(string dir, Action<string> error)
     {
-        var shipped = ShippedNames();
+        var set = LevelLayoutSet.Open(dir, error);
+        set.ReadAll(error);
+        var list = new List<(string, LevelLayout)>(set.Count);
+        for (int i = 0; i < set.Count; i++) list.Add((set.Name(i), set.Layout(i, error)));
+        return list;
+    }
+
+    /// <summary>The level files' names in play order: those in <paramref name="dir"/> and the built-in ones; <paramref name="folder"/> false when the folder cannot be listed (named once).</summary>
+    internal static string[] Names(string dir, string[] shipped, Action<string> error, out bool folder)
+    {
         string[] onDisk;
-        bool folder = true;
+        folder = true;
         try
         {
             if (!Directory.Exists(dir)) throw new DirectoryNotFoundException("it is missing");
@@ -202,37 +210,32 @@ public static class LevelLayoutReader
             onDisk = Array.Empty<string>();
             folder = false;
         }
-        var list = new List<(string, LevelLayout)>();
-        foreach (var name in onDisk.Union(shipped).Order(StringComparer.Ordinal))
-        {
-            string source = "levels/" + name, path = Path.Combine(dir, name), problem;
-            try
-            {
-                list.Add((name, folder ? Parse(FileRead.Text(path, FileLimit), source) : Parse(Shipped(name), "built-in " + name)));
-                continue;
-            }
-            catch (LevelFormatException e) { problem = e.Message; }
-            catch (FileNotFoundException) { problem = $"{source} is missing"; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{source} cannot be read: {e.Message}"; }
+        return onDisk.Union(shipped).Order(StringComparer.Ordinal).ToArray();
+    }
 
-            string instead = shipped.Contains(name) ? name : shipped.LastOrDefault(n => string.CompareOrdinal(n, name) < 0) ?? shipped.FirstOrDefault();
-            LevelLayout layout = null;
-            if (instead != null)
-            {
-                try { layout = Parse(Shipped(instead), "built-in " + instead); }
-                catch (LevelFormatException) { layout = null; }
-            }
-            if (layout == null)
-            {
-                error(problem + "; no built-in layout to play instead, the level plays a generated track");
-                list.Add((name, new LevelLayout { Source = source, Generate = true }));
-                continue;
-            }
-            error(problem + (instead == name ? "; playing the built-in layout of that level" : $"; playing the built-in layout {instead}"));
-            layout.Source = source;
-            list.Add((name, layout));
+    /// <summary>One level's layout and the error line its file is named in (null when it read cleanly).</summary>
+    internal static (LevelLayout Layout, string? Error) ReadOne(string dir, string name, bool folder, string[] shipped)
+    {
+        string source = "levels/" + name, path = Path.Combine(dir, name), problem;
+        try
+        {
+            return (folder ? Parse(FileRead.Text(path, FileLimit), source) : Parse(Shipped(name)!, "built-in " + name), null);
         }
-        return list;
+        catch (LevelFormatException e) { problem = e.Message; }
+        catch (FileNotFoundException) { problem = $"{source} is missing"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{source} cannot be read: {e.Message}"; }
+
+        string? instead = shipped.Contains(name) ? name : shipped.LastOrDefault(n => string.CompareOrdinal(n, name) < 0) ?? shipped.FirstOrDefault();
+        LevelLayout? layout = null;
+        if (instead != null)
+        {
+            try { layout = Parse(Shipped(instead)!, "built-in " + instead); }
+            catch (LevelFormatException) { layout = null; }
+        }
+        if (layout == null)
+            return (new LevelLayout { Source = source, Generate = true }, problem + "; no built-in layout to play instead, the level plays a generated track");
+        layout.Source = source;
+        return (layout, problem + (instead == name ? "; playing the built-in layout of that level" : $"; playing the built-in layout {instead}"));
     }
 
     /// <summary>
@@ -290,5 +293,81 @@ public static class LevelLayoutReader
             if (Array.IndexOf(allowed, f[i]) < 0) Fail($"field '{name}': '{f[i]}' is not one of {string.Join(", ", allowed)}");
             return f[i];
         }
+    }
+}
+
+/// <summary>
+/// The level layouts by name, each read when first asked for (or all at once, on any thread, by
+/// <see cref="ReadAhead"/>). A layout's error line is given once, by the caller that first asks for it or
+/// <see cref="ReportRead"/> after a read ahead, on the thread that owns the log.
+/// </summary>
+public sealed class LevelLayoutSet
+{
+    readonly string[] names;
+    readonly Lazy<(LevelLayout Layout, string? Error)>[] reads;
+    readonly bool[] reported;
+
+    LevelLayoutSet(string[] names, Func<string, (LevelLayout, string?)> read)
+    {
+        this.names = names;
+        reads = names.Select(n => new Lazy<(LevelLayout, string?)>(() => read(n), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+        reported = new bool[names.Length];
+    }
+
+    /// <summary>Lists the layouts of <paramref name="dir"/> and the built-in ones without reading them; a folder that cannot be listed is named now.</summary>
+    public static LevelLayoutSet Open(string dir, Action<string> error)
+    {
+        var shipped = LevelLayoutReader.ShippedNames();
+        var names = LevelLayoutReader.Names(dir, shipped, error, out bool folder);
+        return new LevelLayoutSet(names, n => LevelLayoutReader.ReadOne(dir, n, folder, shipped));
+    }
+
+    /// <summary>Layouts already read, each named after the file it came from.</summary>
+    public static LevelLayoutSet Of(IReadOnlyList<(string Name, LevelLayout Layout)> layouts)
+    {
+        var byName = layouts.ToDictionary(l => l.Name, l => l.Layout);
+        return new LevelLayoutSet(layouts.Select(l => l.Name).ToArray(), n => (byName[n], (string?)null));
+    }
+
+    public int Count => names.Length;
+    public string Name(int i) => names[i];
+
+    /// <summary>Layout <paramref name="i"/> (0-based), read now if it was not yet; its error line goes to <paramref name="error"/> the first time.</summary>
+    public LevelLayout Layout(int i, Action<string> error)
+    {
+        var (layout, problem) = reads[i].Value;
+        Report(i, problem, error);
+        return layout;
+    }
+
+    /// <summary>Reads every layout now, naming each broken one in order.</summary>
+    public void ReadAll(Action<string> error)
+    {
+        for (int i = 0; i < reads.Length; i++) Layout(i, error);
+    }
+
+    /// <summary>Reads every layout on a worker thread; nothing is named there (see <see cref="ReportRead"/>).</summary>
+    public Task ReadAhead() => Task.Run(() =>
+    {
+        foreach (var r in reads)
+        {
+            // a read that fails past the named faults fails again, where its level is built
+            try { _ = r.Value; }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+    });
+
+    /// <summary>Names, in order, the broken layouts read so far that were not named yet.</summary>
+    public void ReportRead(Action<string> error)
+    {
+        for (int i = 0; i < reads.Length; i++)
+            if (reads[i].IsValueCreated) Report(i, reads[i].Value.Error, error);
+    }
+
+    void Report(int i, string? problem, Action<string> error)
+    {
+        if (problem == null || reported[i]) return;
+        reported[i] = true;
+        error(problem);
     }
 }

@@ -14,7 +14,7 @@ public static class ShowFigure
     /// Builds the figure facing +z. With <paramref name="follow"/> it wears the equipped skins through a
     /// <see cref="PlayerPiFusCon"/> and idles; without, call <see cref="Wear"/>.
     /// </summary>
-    public static GameObject Build(string name, Transform parent, bool follow, bool animate)
+    public static GameObject Build(string name, Transform? parent, bool follow, bool animate)
     {
         var go = new GameObject(name, parent);
         var body = Look.Mat("RunnerBody", Look.RunnerBlue);

@@ -12,7 +12,7 @@ public interface ITrigger2DReceiver
 /// <summary>Passes this object's 2D trigger reports on to the receivers on <see cref="target"/>.</summary>
 public class TriggerEvent2D : Behaviour
 {
-    public GameObject target = null!;
+    public GameObject? target;
 
     // enabled receivers only, as the engine sends them; a copy, in case a receiver changes the object
     readonly List<ITrigger2DReceiver> receivers = new(4);

@@ -36,12 +36,15 @@ public static class SdkPlatform
         set => GameContext.Live.AgeCheckFailCode = value;
     }
 
+    /// <summary>The ad SDK; setting null goes back to the desktop stand-in.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IAdSdk Ads
     {
         get { var c = GameContext.Live; return c.ads ??= new DesktopAdSdk(c.AdMode); }
         set => GameContext.Live.ads = value;
     }
 
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IAgeCheckSdk AgeCheck
     {
         get { var c = GameContext.Live; return c.ageCheck ??= new DesktopAgeCheck(c.AgeCheckFailCode); }

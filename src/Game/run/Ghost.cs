@@ -37,7 +37,7 @@ public sealed class GhostRecord
 
     /// <summary>True when this attempt went further than <paramref name="other"/>: further into the lineup (or
     /// along the track before it), then more coins.</summary>
-    public bool Beats(GhostRecord other)
+    public bool Beats(GhostRecord? other)
     {
         if (other == null) return true;
         if (beaten != other.beaten) return beaten > other.beaten;

@@ -37,20 +37,28 @@ public static class GameBoot
             rt.Resources.AddText(table, () => FileRead.Text(path, TableLimit));
         }
         ShippedData.RegisterTemplates(rt.Resources, Templates.Runner);
-        GameScenes.Register(rt, LoadLevels(rt));
+        GameScenes.Register(rt, OpenLevels(rt));
         // the desktop keys and the music live from the first scene on
         rt.Scenes.SceneLoaded += _ => DesktopControls.Ensure();
+    }
+
+    /// <summary>Lists the level layouts, each read when its level is first built (or read ahead); a broken or missing file is reported then and its level plays the built-in layout.</summary>
+    public static LevelLayoutSet OpenLevels(Runtime rt)
+    {
+        var set = LevelLayoutSet.Open(Path.Combine(ContentDir, "levels"), rt.Log.Error);
+        return set.Count > 0 ? set : LevelLayoutSet.Of(NoLevels(rt));
+    }
+
+    static List<(string, LevelLayout)> NoLevels(Runtime rt)
+    {
+        rt.Log.Error($"no level layouts in {Path.Combine(ContentDir, "levels")}; playing generated tracks");
+        return new List<(string, LevelLayout)> { ("fallback", new LevelLayout { Source = "fallback", Generate = true }) };
     }
 
     /// <summary>Reads every level layout; a broken or missing file is reported and its level plays the built-in layout.</summary>
     public static List<(string, LevelLayout)> LoadLevels(Runtime rt)
     {
         var list = LevelLayoutReader.LoadAll(Path.Combine(ContentDir, "levels"), rt.Log.Error);
-        if (list.Count == 0)
-        {
-            rt.Log.Error($"no level layouts in {Path.Combine(ContentDir, "levels")}; playing generated tracks");
-            list.Add(("fallback", new LevelLayout { Source = "fallback", Generate = true }));
-        }
-        return list;
+        return list.Count > 0 ? list : NoLevels(rt);
     }
 }

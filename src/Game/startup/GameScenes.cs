@@ -22,7 +22,8 @@ public static class GameScenes
     public static int ShopIndex => FirstLevelIndex + LevelCount;
 
     static (int max, int min)[] rows = Array.Empty<(int, int)>();
-    static IReadOnlyList<(string name, LevelLayout layout)> layouts = Array.Empty<(string, LevelLayout)>();
+    static LevelLayoutSet layouts = LevelLayoutSet.Of(Array.Empty<(string, LevelLayout)>());
+    static Action<string> layoutError = _ => { };
 
     /// <summary>Build index of the scene that plays level <paramref name="levelIndex"/> (1-based); levels past the last entry share the last level scene.</summary>
     public static int BuildIndexOfLevel(int levelIndex) => FirstLevelIndex + Math.Clamp(levelIndex, 1, Math.Max(1, LevelCount)) - 1;
@@ -40,12 +41,19 @@ public static class GameScenes
         return count - world + 1 + (n - count - 1) % world;
     }
 
-    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels) => Register(rt, levels, LevelRows(rt));
+    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels) => Register(rt, LevelLayoutSet.Of(levels), LevelRows(rt));
+
+    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels, (int max, int min)[] tableRows) =>
+        Register(rt, LevelLayoutSet.Of(levels), tableRows);
+
+    /// <summary>As <see cref="Register(Runtime, IReadOnlyList{ValueTuple{string, LevelLayout}})"/>, with layouts read when a level is first built or read ahead.</summary>
+    public static void Register(Runtime rt, LevelLayoutSet levels) => Register(rt, levels, LevelRows(rt));
 
     /// <summary>Fills the build list: one level scene per table row (and at least one per layout), the shop last.</summary>
-    public static void Register(Runtime rt, IReadOnlyList<(string name, LevelLayout layout)> levels, (int max, int min)[] tableRows)
+    public static void Register(Runtime rt, LevelLayoutSet levels, (int max, int min)[] tableRows)
     {
         layouts = levels;
+        layoutError = rt.Log.Error;
         rows = tableRows ?? Array.Empty<(int, int)>();
         LayoutCount = Math.Max(1, levels.Count);
         LevelCount = Math.Max(rows.Length, LayoutCount);
@@ -67,7 +75,7 @@ public static class GameScenes
         int level = entry;
         if (entry == LevelCount && DataManager.instance.IsAlive())
             level = Math.Max(entry, DataManager.PlayerDataCategory.currentLevelIndex);
-        var layout = layouts.Count == 0 ? new LevelLayout { Source = "fallback", Generate = true } : layouts[LayoutOfLevel(level) - 1].layout;
+        var layout = layouts.Count == 0 ? new LevelLayout { Source = "fallback", Generate = true } : layouts.Layout(LayoutOfLevel(level) - 1, layoutError);
         if (layout.Generate) layout = LevelLayoutReader.Generated(TopBound(level), layout.Source);
         LevelScene.Build(scene, level, layout);
         if (level > rows.Length && rows.Length > 0)
@@ -84,6 +92,15 @@ public static class GameScenes
             }
         }
     }
+
+    /// <summary>Reads every layout not read yet on a worker thread; <see cref="ReportLayouts"/> names the broken ones once it is done.</summary>
+    public static Task ReadLayoutsAhead() => layouts.ReadAhead();
+
+    /// <summary>Names the broken layouts read so far that were not named yet, in order (on the thread that owns the runtime).</summary>
+    public static void ReportLayouts() => layouts.ReportRead(layoutError);
+
+    /// <summary>Reads every layout now, naming the broken ones in order.</summary>
+    public static void ReadAllLayouts() => layouts.ReadAll(layoutError);
 
     /// <summary>The top lineup bound level <paramref name="level"/> plays with: its row's, past the table that of the
     /// layout it replays (else the last row's), else the default.</summary>

@@ -25,7 +25,7 @@ public static class EventManager
         public override string ToString() => data?.ToString() ?? "";
     }
 
-    public static bool isPaused(string eventName)
+    public static bool isPaused(string? eventName)
     {
         if (eventName == null || !paused.TryGetValue(eventName, out bool p)) return true;
         return p;

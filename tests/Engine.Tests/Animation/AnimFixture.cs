@@ -43,7 +43,7 @@ static class AnimFixture
 class EventRecorder : Behaviour
 {
     public readonly List<string> calls = new();
-    public Action<string> onCall = null!;
+    public Action<string>? onCall;
 
     void Record(string n) { calls.Add(n); onCall?.Invoke(n); }
 

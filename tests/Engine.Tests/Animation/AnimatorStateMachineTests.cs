@@ -346,9 +346,9 @@ public class AnimatorStateMachineTests
         c.AddState("Bent", Holding("Bent", 90));
         c.AddState("Empty", Clip("Empty", 1, true));
         var (go, a, _) = Animated(c);
-        var bone = go.transform.Find("Bone");
+        var bone = go.transform.RequireChild("Bone");
         var rest = new Vector3(0, 0.5f, 0);
-        bone!.localPosition = rest;
+        bone.localPosition = rest;
         var free = new GameObject("Free", go.transform).transform;
 
         rt.Frame(Dt);

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine.Animation;
 using static Velto.Engine.Tests.Animation.AnimFixture;
 
@@ -83,7 +82,9 @@ public class AnimatorSystemTests
         long animated = Measure(240);
 
         Assert.True(animated - idle <= 0, $"animators allocated {animated - idle} bytes over 240 frames");
-        Assert.True(animators[0].GetComponent<SecondReceiver>().hits > 10);
+        var receiver = animators[0].GetComponent<SecondReceiver>();
+        Assert.NotNull(receiver);
+        Assert.True(receiver.hits > 10);
     }
 
     [Fact]
@@ -120,7 +121,7 @@ public class AnimatorSystemTests
         Assert.True(woke <= 0, $"a prepared figure allocated {woke} bytes on its first frame");
         alone.SetActive(false);
 
-        var (plain, _) = Figure("Plain");
+        var (plain, plainAnim) = Figure("Plain");
         var (prepared, preparedAnim) = Figure("Prepared");
         preparedAnim.Prepare();
         plain.SetActive(true);
@@ -128,7 +129,7 @@ public class AnimatorSystemTests
         rt.Frame(1f / 60f);
 
         // the same pose frame for frame, through a cross-fade into a clip neither had used
-        foreach (var a in new[] { plain.GetComponent<Animator>(), preparedAnim }) a.SetTrigger("attack");
+        foreach (var a in new[] { plainAnim, preparedAnim }) a.SetTrigger("attack");
         for (int f = 0; f < 20; f++)
         {
             rt.Frame(1f / 60f);

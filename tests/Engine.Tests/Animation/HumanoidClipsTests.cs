@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine.Animation;
 using Velto.Engine.Maths;
@@ -36,10 +35,12 @@ public class HumanoidClipsTests
     static AnimationClip Make(string name)
     {
         var m = typeof(HumanoidClips).GetMethod(name);
-        return (AnimationClip)m.Invoke(null, m.GetParameters().Select(p => p.DefaultValue).ToArray());
+        Assert.NotNull(m);
+        var clip = m.Invoke(null, m.GetParameters().Select(p => p.DefaultValue).ToArray());
+        return Assert.IsType<AnimationClip>(clip);
     }
 
-    static (Humanoid h, Rig rig) Figure(HumanoidProportions p = null)
+    static (Humanoid h, Rig rig) Figure(HumanoidProportions? p = null)
     {
         var h = RigBuilder.BuildHumanoid(new GameObject("Figure").transform, p);
         return (h, new Rig(h.root));

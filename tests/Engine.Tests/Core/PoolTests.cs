@@ -45,7 +45,7 @@ public class PoolTests
         Assert.Equal(1, built);
         Assert.True(b.activeSelf);
         Assert.Equal(new Vector3(7, 0, 0), b.transform.position);
-        var c = b.GetComponent<Counter>()!;
+        var c = b.Require<Counter>();
         Assert.Equal((1, 2, 1), (c.awakes, c.enables, c.disables));
         rt.Frame(0.1f);
         // the old particles are gone, the burst fired again
@@ -56,7 +56,7 @@ public class PoolTests
     public void Life_sends_it_back_and_a_stale_release_is_ignored()
     {
         var a = Burst.Spawn(Vector3.Zero, Quaternion.Identity, null, life: 0.5f);
-        int first = a.GetComponent<PoolMember>()!.Spawns;
+        int first = a.Require<PoolMember>().Spawns;
         TestRuntime.Frames(rt, 4, 0.1f);
         Assert.True(a.activeSelf);
         TestRuntime.Frames(rt, 2, 0.1f);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using Velto.Engine.UI;
 
@@ -84,6 +83,7 @@ public class SceneTests
         var rt = WithScenes(built);
         rt.Scenes.LoadNow(0);
         var a = GameObject.Find("a");
+        Assert.NotNull(a);
         var kept = new GameObject("kept");
         EngineObject.DontDestroyOnLoad(kept);
         SceneManager.LoadScene("Second");
@@ -91,7 +91,7 @@ public class SceneTests
         rt.Frame(1 / 60f);
         Assert.False(a.IsAlive());
         Assert.True(kept.IsAlive());
-        Assert.Equal("Second", SceneManager.GetActiveScene().name);
+        Assert.Equal("Second", SceneManager.GetActiveScene()?.name);
         Assert.NotNull(GameObject.Find("b"));
     }
 
@@ -143,6 +143,7 @@ public class SceneTests
         var rt = WithScenes(built);
         rt.Scenes.LoadNow(0);
         var a = GameObject.Find("a");
+        Assert.NotNull(a);
         var kept = new GameObject("kept");
         EngineObject.DontDestroyOnLoad(kept);
         var p = EventSystem.current.pointer;
@@ -170,7 +171,7 @@ public class SceneTests
         SceneManager.LoadScene(7);
         SceneManager.LoadScene("Nope");
         rt.Frame(1 / 60f);
-        Assert.Equal("First", SceneManager.GetActiveScene().name);
+        Assert.Equal("First", SceneManager.GetActiveScene()?.name);
         Assert.Equal(2, rt.Log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 }

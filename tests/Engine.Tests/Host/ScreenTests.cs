@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Dev;
 using Velto.Engine.Host;
@@ -24,7 +23,7 @@ sealed class ScreenFixture
     }
 
     /// <summary>A button at engine pixels (bottom-left corner) with an optional label; a click notes its name and runs <paramref name="then"/>.</summary>
-    public Button Button(GameObject page, string name, Vector2 pos, Vector2 size, string label = null, Action then = null)
+    public Button Button(GameObject page, string name, Vector2 pos, Vector2 size, string? label = null, Action? then = null)
     {
         var img = UiFixture.ImageBox(page.transform, name, pos, size);
         var b = img.gameObject.AddComponent<Button>();
@@ -32,7 +31,7 @@ sealed class ScreenFixture
         if (label != null)
         {
             var t = GameObject.CreateUI(name + "Label", img.transform).AddComponent<Text>();
-            t.rectTransform.sizeDelta = size;
+            t.RequireRect().sizeDelta = size;
             t.raycastTarget = false;
             t.text = label;
         }
@@ -42,12 +41,12 @@ sealed class ScreenFixture
     public Text Label(GameObject page, string name, string text)
     {
         var t = GameObject.CreateUI(name, page.transform).AddComponent<Text>();
-        t.rectTransform.sizeDelta = new Vector2(300, 60);
+        t.RequireRect().sizeDelta = new Vector2(300, 60);
         t.text = text;
         return t;
     }
 
-    public void Frames(int n, IInputSource source = null)
+    public void Frames(int n, IInputSource? source = null)
     {
         for (int i = 0; i < n; i++) { source?.Feed(Rt); F.Frame(); }
     }
@@ -221,6 +220,9 @@ public class ScreenPresserTests
 {
     readonly ScreenFixture s = new();
 
+    /// <summary>A button as the presser ranks it: by its name and words only, so it needs no object.</summary>
+    static ScreenButton Named(string name, string? text) => new(name, text, 0, 0, 1, 1, "s", null!);
+
     /// <summary>Drives the presser as the bot does: a look, maybe a click, a frame.</summary>
     sealed class PresserSource(ScreenPresser p, bool idle) : IInputSource
     {
@@ -312,7 +314,7 @@ public class ScreenPresserTests
         s.Frames(30, new PresserSource(presser, idle: true));
         Assert.NotEmpty(s.Pressed);
         Assert.All(s.Pressed, n => Assert.Equal("NoThanksButton", n));
-        Assert.Equal(ScreenPresser.Rank(new ScreenButton("B", "不用了", 0, 0, 1, 1, "s", null)), ScreenPresser.Rank(new ScreenButton("B", "Skip", 0, 0, 1, 1, "s", null)));
+        Assert.Equal(ScreenPresser.Rank(Named("B", "不用了")), ScreenPresser.Rank(Named("B", "Skip")));
     }
 
     [Theory]
@@ -322,9 +324,9 @@ public class ScreenPresserTests
     [InlineData("X", "领取奖励", 2)]
     [InlineData("Button", "Continue", 3)]
     [InlineData("DisagreeButton", null, int.MaxValue)]
-    public void Button_words_rank_by_the_priority_list(string name, string text, int rank)
+    public void Button_words_rank_by_the_priority_list(string name, string? text, int rank)
     {
-        Assert.Equal(rank, ScreenPresser.Rank(new ScreenButton(name, text, 0, 0, 1, 1, "s", null)));
+        Assert.Equal(rank, ScreenPresser.Rank(Named(name, text)));
     }
 
     [Theory]
@@ -333,8 +335,8 @@ public class ScreenPresserTests
     [InlineData("AgreeButton", "同意", false)]
     [InlineData("UpgradeLevelButton", "Start level", true)] // costs coins
     [InlineData("ShopWeaponButton", "Blades", true)] // leaves the level
-    public void Ways_out_are_never_pressed(string name, string text, bool avoided)
+    public void Ways_out_are_never_pressed(string name, string? text, bool avoided)
     {
-        Assert.Equal(avoided, ScreenPresser.IsAvoided(new ScreenButton(name, text, 0, 0, 1, 1, "s", null)));
+        Assert.Equal(avoided, ScreenPresser.IsAvoided(Named(name, text)));
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Rendering;
@@ -39,6 +38,7 @@ public class MeshBuilderTests
     {
         var m = Build(shape, out var center);
         var v = m.vertices; var n = m.normals; var t = m.triangles;
+        Assert.NotNull(n);
         Assert.True(t.Length > 0);
         for (int i = 0; i < t.Length; i += 3)
         {
@@ -56,6 +56,7 @@ public class MeshBuilderTests
             Assert.True(Vector3.Dot(fn, outward) > 0, $"{shape}: triangle {i / 3} faces inwards");
             for (int k = 0; k < 3; k++) Assert.True(Vector3.Dot(fn, n[t[i + k]]) > 0.999f, $"{shape}: normal of triangle {i / 3} is not its face normal");
         }
+        Assert.NotNull(m.colors);
         Assert.All(m.colors, col => Assert.Equal(Color.red, col));
     }
 
@@ -98,6 +99,7 @@ public class MeshBuilderTests
             var mid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3 - new Vector3(0, 0, 5);
             Assert.True(Vector3.Dot(fn, mid) > 0);
         }
+        Assert.NotNull(m.colors);
         Assert.Equal(Color.green, m.colors[0]);
         Assert.Equal(2f, m.bounds.Size.X, 1e-4f);
     }

@@ -6,7 +6,7 @@ namespace Velto.Engine.Tests.Rendering;
 
 public class RendererTests
 {
-    static MeshRenderer NewBox(Transform parent = null!)
+    static MeshRenderer NewBox(Transform? parent = null)
     {
         var go = new GameObject("Box", parent);
         var r = go.AddComponent<MeshRenderer>();

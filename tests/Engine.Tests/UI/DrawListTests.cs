@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine.UI;
 
@@ -80,8 +79,8 @@ public class DrawListTests
         var img = UiFixture.ImageBox(canvas.transform, "img", new Vector2(0, 0), new Vector2(400, 200));
         img.sprite = new Sprite("wide", 100, 100);
         img.preserveAspect = true;
-        img.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        img.rectTransform.anchoredPosition = new Vector2(200, 100);
+        img.RequireRect().pivot = new Vector2(0.5f, 0.5f);
+        img.RequireRect().anchoredPosition = new Vector2(200, 100);
         var c = f.Rt.Ui.BuildDrawList()[0];
         Assert.Equal(new Vector2(50, 0), c.bl);   // 200x200 centred in 400x200, at scale 0.5
         Assert.Equal(new Vector2(150, 100), c.tr);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine.UI;
 
@@ -59,7 +58,7 @@ public class EventTests
     {
         var button = UiFixture.Button(canvas.transform, "button", new Vector2(100, 100), new Vector2(200, 100));
         var label = GameObject.CreateUI("label", button.transform).AddComponent<Text>();
-        label.rectTransform.sizeDelta = new Vector2(180, 80);
+        label.RequireRect().sizeDelta = new Vector2(180, 80);
         label.text = "OK";
         f.Click(200, 150);
         Assert.Equal(new[] { "enter", "down", "up", "click1" }, button.log);

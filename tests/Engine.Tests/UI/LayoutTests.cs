@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine.UI;
 
@@ -13,14 +12,14 @@ public class LayoutTests
 
     RectTransform Panel(Vector2 size)
     {
-        var p = GameObject.CreateUI("panel", canvas.transform).rectTransform;
+        var p = GameObject.CreateUI("panel", canvas.transform).RequireRect();
         p.sizeDelta = size;
         return p;
     }
 
     static RectTransform Child(RectTransform parent, float w, float h)
     {
-        var c = GameObject.CreateUI("child", parent).rectTransform;
+        var c = GameObject.CreateUI("child", parent).RequireRect();
         c.sizeDelta = new Vector2(w, h);
         return c;
     }
@@ -162,7 +161,7 @@ public class LayoutTests
             var fit = label.gameObject.AddComponent<ContentSizeFitter>();
             fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
             f.Frame();
-            Assert.Equal(60, label.rectTransform.rect.width, 3);
+            Assert.Equal(60, label.RequireRect().rect.width, 3);
         }
         finally { UiSystem.Measurer = old; }
     }
@@ -197,7 +196,7 @@ public class LayoutTests
         try
         {
             var label = GameObject.CreateUI("label", canvas.transform).AddComponent<Text>();
-            label.rectTransform.sizeDelta = new Vector2(roomWidth, roomHeight);
+            label.RequireRect().sizeDelta = new Vector2(roomWidth, roomHeight);
             label.fontSize = 20;
             label.text = wrap ? new string('x', 38) : roomHeight == 44f ? "abcdefghij\nklmno" : "abcdefghij"; // 380 wide wrapped into 400: one line of 20; 100 wide
             if (wrap) label.horizontalOverflow = HorizontalWrapMode.Wrap;

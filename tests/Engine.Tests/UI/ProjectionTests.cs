@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine.Rendering;
 using Velto.Engine.UI;
@@ -17,11 +16,11 @@ public class ProjectionTests
     public void Screen_to_local_undoes_local_to_screen_on_a_screen_canvas(float angle, float scale, float lx, float ly)
     {
         var canvas = f.Canvas(0.5f);
-        var panel = GameObject.CreateUI("panel", canvas.transform).rectTransform;
+        var panel = GameObject.CreateUI("panel", canvas.transform).RequireRect();
         panel.anchoredPosition = new Vector2(-100, 200);
         panel.localEulerAngles = new Vector3(0, 0, angle);
         panel.localScale = new Vector3(scale, scale, 1);
-        var item = GameObject.CreateUI("item", panel).rectTransform;
+        var item = GameObject.CreateUI("item", panel).RequireRect();
         item.anchoredPosition = new Vector2(30, -20);
         item.localScale = new Vector3(1.5f, 0.75f, 0);
 
@@ -41,7 +40,7 @@ public class ProjectionTests
         var cam = camGo.AddComponent<Camera>();
         canvas.worldCamera = cam;
         f.Frame();
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.rectTransform, new Vector2(370, 380), cam, out var local));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RequireRect(), new Vector2(370, 380), cam, out var local));
         Assert.Equal(new Vector2(200, -200), local);
     }
 
@@ -58,7 +57,7 @@ public class ProjectionTests
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.worldCamera = cam;
-        var r = go.rectTransform;
+        var r = go.RequireRect();
         r.sizeDelta = new Vector2(4, 2);
         r.position = new Vector3(1, 0.5f, 2);
         r.eulerAngles = new Vector3(10, 25, 5);
@@ -81,7 +80,7 @@ public class ProjectionTests
         camGo.AddComponent<Camera>();
         var go = GameObject.CreateUI("sign");
         go.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
-        go.rectTransform.sizeDelta = new Vector2(2, 2);
+        go.RequireRect().sizeDelta = new Vector2(2, 2);
         go.AddComponent<Image>();
         var button = go.AddComponent<Recorder>();
         f.Frame();

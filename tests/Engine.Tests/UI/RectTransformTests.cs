@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine.UI;
 
@@ -30,7 +29,7 @@ public class RectTransformTests
         using var f = new UiFixture();
         var canvas = f.Canvas(0.5f);
         f.Frame();
-        var r = GameObject.CreateUI(layout, canvas.transform).rectTransform;
+        var r = GameObject.CreateUI(layout, canvas.transform).RequireRect();
         r.anchorMin = new Vector2(minX, minY);
         r.anchorMax = new Vector2(maxX, maxY);
         r.pivot = new Vector2(pivX, pivY);
@@ -50,7 +49,7 @@ public class RectTransformTests
         using var f = new UiFixture();
         var canvas = f.Canvas(0.5f);
         f.Frame();
-        var r = GameObject.CreateUI("panel", canvas.transform).rectTransform;
+        var r = GameObject.CreateUI("panel", canvas.transform).RequireRect();
         r.anchorMin = Vector2.Zero;
         r.anchorMax = Vector2.One;
         r.offsetMin = new Vector2(10, 20);
@@ -70,12 +69,12 @@ public class RectTransformTests
         using var f = new UiFixture();
         var canvas = f.Canvas(960f / 1920f);
         f.Frame();
-        Assert.Equal(new Vector2(1080, 1920), canvas.rectTransform.rect.size);
+        Assert.Equal(new Vector2(1080, 1920), canvas.RequireRect().rect.size);
         Assert.Equal(new Vector3(270, 480, 0), canvas.transform.position);
 
-        canvas.GetComponent<CanvasScaler>().scaleFactor = 1;
+        canvas.Require<CanvasScaler>().scaleFactor = 1;
         f.Frame();
-        Assert.Equal(new Vector2(540, 960), canvas.rectTransform.rect.size);
+        Assert.Equal(new Vector2(540, 960), canvas.RequireRect().rect.size);
     }
 
     [Theory]
@@ -88,13 +87,13 @@ public class RectTransformTests
     {
         using var f = new UiFixture(w, h);
         var canvas = f.Canvas();
-        var scaler = canvas.GetComponent<CanvasScaler>();
+        var scaler = canvas.Require<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1080, 1920);
         scaler.matchWidthOrHeight = match;
         f.Frame();
         Assert.Equal(expected, canvas.scaleFactor, 4);
-        Assert.Equal(w / expected, canvas.rectTransform.rect.width, 2);
+        Assert.Equal(w / expected, canvas.RequireRect().rect.width, 2);
     }
 
     [Fact]
@@ -103,7 +102,7 @@ public class RectTransformTests
         using var f = new UiFixture();
         var canvas = f.Canvas();
         var panel = UiFixture.Box(canvas.transform, "panel", new Vector2(100, 100), new Vector2(200, 200));
-        var badge = GameObject.CreateUI("badge", panel).rectTransform;
+        var badge = GameObject.CreateUI("badge", panel).RequireRect();
         badge.anchorMin = badge.anchorMax = Vector2.One;
         badge.sizeDelta = new Vector2(20, 20);
         badge.anchoredPosition = new Vector2(-10, -10);
@@ -139,7 +138,7 @@ public class RectTransformTests
     {
         using var f = new UiFixture();
         var canvas = f.Canvas();
-        var r = GameObject.CreateUI("arrow", canvas.transform).rectTransform;
+        var r = GameObject.CreateUI("arrow", canvas.transform).RequireRect();
         r.anchorMin = r.anchorMax = new Vector2(0, 0.5f);
         r.anchoredPosition = new Vector2(50, 0);
         var lp = r.localPosition;
@@ -152,7 +151,7 @@ public class RectTransformTests
     {
         using var f = new UiFixture();
         var canvas = f.Canvas();
-        var r = GameObject.CreateUI("bar", canvas.transform).rectTransform;
+        var r = GameObject.CreateUI("bar", canvas.transform).RequireRect();
         r.anchorMin = new Vector2(0, 0);
         r.anchorMax = new Vector2(1, 0);
         r.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, 100);

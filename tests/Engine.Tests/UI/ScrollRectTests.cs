@@ -18,8 +18,8 @@ public class ScrollRectTests
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.inertia = false;
-        content = (GameObject.CreateUI("content", view.transform).rectTransform)!;
-        content!.anchorMin = new Vector2(0, 1);
+        content = GameObject.CreateUI("content", view.transform).RequireRect();
+        content.anchorMin = new Vector2(0, 1);
         content.anchorMax = new Vector2(1, 1);
         content.pivot = new Vector2(0.5f, 1);
         content.sizeDelta = new Vector2(0, 900);

@@ -1,4 +1,3 @@
-#nullable disable warnings
 using System.Numerics;
 using Velto.Engine.UI;
 
@@ -31,6 +30,7 @@ public class SpriteFactoryTests
     public void Sprites_are_cached_and_have_soft_edges(string name)
     {
         var s = SpriteFactory.Get(name);
+        Assert.NotNull(s);
         Assert.Same(s, SpriteFactory.Get(name));
         Assert.StartsWith(name, s.name);
         int opaque = 0, clear = 0, partial = 0;

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.Rendering;
@@ -73,9 +72,10 @@ public class WorldTests
             using var f = new LevelFixture { HandOff = false };
             f.LoadLevel(level);
             f.Frames(2);
-            var road = f.Rt.Scenes.FindAll<MeshRenderer>().First(r => r.gameObject.name == "Road").material.color;
+            var road = f.Rt.Scenes.FindAll<MeshRenderer>().First(r => r.gameObject.name == "Road").material;
+            Assert.NotNull(road);
             var tag = f.Rt.Scenes.FindAll<Text>().Single(t => t.gameObject.name == "WorldText").text;
-            return (road, RenderSettings.fogColor, tag);
+            return (road.color, RenderSettings.fogColor, tag);
         }
         finally { SceneMoveFast.Forced = null; Texts.Use(null); }
     }

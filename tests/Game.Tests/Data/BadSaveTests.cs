@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text;
 using System.Text.Json.Nodes;
 using Velto.Engine;
@@ -213,7 +212,7 @@ public class BadSaveTests : IDisposable
     [InlineData("{\"currentLevelIndex\":7,\"money\":1,\"money\":2}", true, "Level7")]
     [InlineData("{\"currentLevelIndex\":[7]}", true, "Level7")]
     [InlineData(null, false, "Level1")] // a folder in its place
-    public void A_bad_save_never_keeps_the_game_on_its_forwarding_scene(string content, bool backup, string plays)
+    public void A_bad_save_never_keeps_the_game_on_its_forwarding_scene(string? content, bool backup, string plays)
     {
         Directory.CreateDirectory(SaveDir);
         if (content == null) Directory.CreateDirectory(RecordPath);
@@ -224,7 +223,7 @@ public class BadSaveTests : IDisposable
         f.Rt.Scenes.LoadNow("Level0");
         f.Frames(2);
 
-        Assert.Equal(plays, f.Rt.Scenes.Active.name);
+        Assert.Equal(plays, f.Rt.Scenes.Active?.name);
         Assert.StartsWith("save entry 'PlayerData'", Errors(f.Rt).First());
     }
 

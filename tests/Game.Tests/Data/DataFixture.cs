@@ -7,7 +7,7 @@ namespace Game.Tests.Data;
 /// <summary>A fresh engine runtime with the data templates registered.</summary>
 static class DataFixture
 {
-    public static Runtime NewRuntime(string dataDir = null!)
+    public static Runtime NewRuntime(string? dataDir = null)
     {
         var rt = TestRuntime.Create(o => o.DataDir = dataDir);
         ShippedData.RegisterTemplates(rt.Resources, null!);

@@ -21,14 +21,14 @@ public class LayoutFilesTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(Velto.GameBoot.ContentDir, "levels", "level007.txt")), LevelLayoutReader.Shipped("level007.txt"));
     }
 
-    public static TheoryData<string, string, string, string> BadFiles => new()
+    public static TheoryData<string, string?, string, string> BadFiles => new()
     {
         // the file level003.txt holds (null: no file) → its one error line, and which built-in layout it plays
         { "bad number", "length 220\nenemy small 5 0 abc\n", "levels/level003.txt line 2: field 'z'", "level003.txt" },
         { "unknown statement", "length 220\nwall 3 4\n", "levels/level003.txt line 2: unknown statement 'wall'", "level003.txt" },
         { "beyond the end", "length 50\nenemy small 5 0 80\n", "levels/level003.txt line 2: field 'z': 80 lies beyond", "level003.txt" },
         { "arrow without its z", "length 220\narrow 3\n", "levels/level003.txt line 2: 'arrow' takes 2 value(s), found 1", "level003.txt" },
-        { "missing", null!, "levels/level003.txt is missing", "level003.txt" },
+        { "missing", null, "levels/level003.txt is missing", "level003.txt" },
         { "empty", "", "levels/level003.txt is empty", "level003.txt" },
         { "only comments", "# to do\n\n   \n", "levels/level003.txt is empty", "level003.txt" },
         { "a ride that lands on the finish", "length 100\nlauncher 0 76\n",
@@ -40,7 +40,7 @@ public class LayoutFilesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_or_missing_layout_is_named_and_its_level_plays_the_built_in_one(string because, string text, string error, string plays)
+    public void A_bad_or_missing_layout_is_named_and_its_level_plays_the_built_in_one(string because, string? text, string error, string plays)
     {
         foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
         string path = Path.Combine(dir, "level003.txt");
@@ -54,13 +54,13 @@ public class LayoutFilesTests : IDisposable
         var line = Assert.Single(errors);
         Assert.StartsWith(error, line);
         Assert.EndsWith("playing the built-in layout of that level", line);
-        var expected = LevelLayoutReader.Parse(LevelLayoutReader.Shipped(plays), "x");
+        var expected = LevelLayoutReader.Parse(LevelLayoutReader.Shipped(plays)!, "x");
         Assert.True(Things(expected) > 10, because); // a real track: figures to gain levels from before the lineup
         Assert.Equal((expected.Length, Things(expected)), (list[2].Layout.Length, Things(list[2].Layout)));
     }
 
     [Fact]
-    public void A_layout_linked_to_a_device_or_at_a_fifo_is_one_line_and_never_read()
+    public async Task A_layout_linked_to_a_device_or_at_a_fifo_is_one_line_and_never_read()
     {
         foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
         File.Delete(Path.Combine(dir, "level003.txt"));
@@ -70,14 +70,14 @@ public class LayoutFilesTests : IDisposable
         var errors = new List<string>();
 
         var load = Task.Run(() => LevelLayoutReader.LoadAll(dir, errors.Add));
-        Assert.True(load.Wait(5000), "the read hangs");
+        Assert.True(await Task.WhenAny(load, Task.Delay(5000)) == load, "the read hangs");
 
         Assert.Equal(new[]
         {
             "levels/level003.txt cannot be read: it is a character device, not a regular file; playing the built-in layout of that level",
             "levels/level004.txt cannot be read: it is a FIFO, not a regular file; playing the built-in layout of that level",
         }, errors);
-        Assert.Equal(LevelLayoutReader.ShippedNames().Length, load.Result.Count);
+        Assert.Equal(LevelLayoutReader.ShippedNames().Length, (await load).Count);
     }
 
     [Fact]
@@ -99,14 +99,68 @@ public class LayoutFilesTests : IDisposable
         var list = LevelLayoutReader.LoadAll(gone, errors.Add);
         Assert.Equal($"level folder {gone} cannot be read: it is missing; playing the built-in layouts", errors.Single());
         Assert.Equal(LevelLayoutReader.ShippedNames(), list.Select(l => l.Name));
-        var seventh = LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level007.txt"), "x");
+        var seventh = LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level007.txt")!, "x");
         Assert.Equal((seventh.Length, Things(seventh)), (list[6].Layout.Length, Things(list[6].Layout)));
+    }
+
+    // a folder with every shipped layout, level003 and level007 broken
+    LevelLayoutSet OpenWithTwoBroken(List<string> errors)
+    {
+        foreach (var n in LevelLayoutReader.ShippedNames()) File.WriteAllText(Path.Combine(dir, n), LevelLayoutReader.Shipped(n));
+        File.WriteAllText(Path.Combine(dir, "level003.txt"), "length oops\n");
+        File.WriteAllText(Path.Combine(dir, "level007.txt"), "wall 3 4\n");
+        return LevelLayoutSet.Open(dir, errors.Add);
+    }
+
+    [Fact]
+    public void A_layout_set_reads_a_file_when_its_level_asks_and_names_it_once()
+    {
+        var errors = new List<string>();
+        var set = OpenWithTwoBroken(errors);
+        Assert.Equal(200, set.Count);
+        Assert.Empty(errors); // listing reads nothing
+
+        File.WriteAllText(Path.Combine(dir, "level001.txt"), "length 300\n"); // read now, not at the listing
+        Assert.Equal(300, set.Layout(0, errors.Add).Length);
+        var third = set.Layout(2, errors.Add);
+        set.Layout(2, errors.Add);
+        set.ReadAll(errors.Add);
+
+        Assert.Equal(new[]
+        {
+            "levels/level003.txt line 1: field 'length': 'oops' is not a number; playing the built-in layout of that level",
+            "levels/level007.txt line 1: unknown statement 'wall'; playing the built-in layout of that level",
+        }, errors);
+        Assert.Equal("levels/level003.txt", third.Source);
+        Assert.Equal(LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level003.txt")!, "x").Length, third.Length);
+    }
+
+    [Fact]
+    public async Task Layouts_read_ahead_on_a_worker_are_named_later_in_order_on_the_callers_thread()
+    {
+        var errors = new List<string>();
+        var set = OpenWithTwoBroken(errors);
+        var ahead = set.ReadAhead();
+        var seventh = set.Layout(6, errors.Add); // a level built while the worker reads: the same read, one line
+        Assert.True(await Task.WhenAny(ahead, Task.Delay(10000)) == ahead, "the read ahead hangs");
+        Assert.Single(errors);
+
+        set.ReportRead(errors.Add);
+        set.ReportRead(errors.Add);
+
+        Assert.Equal(new[]
+        {
+            "levels/level007.txt line 1: unknown statement 'wall'; playing the built-in layout of that level",
+            "levels/level003.txt line 1: field 'length': 'oops' is not a number; playing the built-in layout of that level",
+        }, errors);
+        Assert.Same(seventh, set.Layout(6, errors.Add));
+        Assert.Equal(2, errors.Count);
     }
 
     [Fact]
     public void CRLF_layouts_read_like_LF_ones()
     {
-        string lf = LevelLayoutReader.Shipped("level005.txt");
+        string lf = LevelLayoutReader.Shipped("level005.txt")!;
         var a = LevelLayoutReader.Parse(lf, "a");
         var b = LevelLayoutReader.Parse(lf.Replace("\n", "\r\n"), "b");
         Assert.Equal((a.Length, Things(a)), (b.Length, Things(b)));

@@ -16,13 +16,13 @@ public class LevelTablesTests
     sealed class Controller
     {
         public int MaxLevelEnemy, MinLevelEnemy;
-        public TextAsset csvObject = null!;
-        public readonly List<object[]> moneyCalls = new();
+        public TextAsset? csvObject;
+        public readonly List<object?[]> moneyCalls = new();
         public int levelId;
 
-        public void SetMoneyGetAndUses(int a, int b, int c, int d, int e, string f, string g, string h,
-            string i, string j, string k, string l, string m) =>
-            moneyCalls.Add(new object[] { a, b, c, d, e, f, g, h, i, j, k, l, m });
+        public void SetMoneyGetAndUses(int a, int b, int c, int d, int e, string? f, string? g, string? h,
+            string? i, string? j, string? k, string? l, string? m) =>
+            moneyCalls.Add(new object?[] { a, b, c, d, e, f, g, h, i, j, k, l, m });
 
         public bool Csv(string name, CsvTable table) =>
             LevelTables.Csv(name, table, levelId, out csvObject, ref MaxLevelEnemy, ref MinLevelEnemy, SetMoneyGetAndUses);
@@ -39,7 +39,7 @@ public class LevelTablesTests
 
         Assert.True(c.Csv("LevelInfomations", CsvTable.LevelInfomations));
         Assert.Equal((max, min), (c.MaxLevelEnemy, c.MinLevelEnemy));
-        Assert.Equal("LevelInfomations", c.csvObject.name);
+        Assert.Equal("LevelInfomations", c.csvObject?.name);
         Assert.Empty(c.moneyCalls);
         Assert.Empty(Errors(rt));
     }

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 using Velto.Engine.Persistence;
 using static Game.Tests.Data.DataFixture;
@@ -27,7 +26,7 @@ public class ManagerTests
         SceneManager.LoadScene(1);
         rt.Frame(1 / 60f);
 
-        Assert.Equal("B", SceneManager.GetActiveScene().name);
+        Assert.Equal("B", SceneManager.GetActiveScene()?.name);
         Assert.Same(first, DataManager.Instance);
         Assert.True(first.Exists);
         Assert.Same(record, DataManager.PlayerDataCategory);
@@ -103,6 +102,7 @@ public class ManagerTests
         try
         {
             var rt = NewRuntime(dir);
+            Assert.NotNull(rt.Saves.Folder);
             Directory.CreateDirectory(rt.Saves.Folder);
             File.WriteAllText(Path.Combine(rt.Saves.Folder, SaveStore.FileNameFor("PlayerData")), "{ \"money\": ");
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text.Json.Nodes;
 using Velto.Engine;
 using Velto.Engine.Persistence;
@@ -32,10 +31,12 @@ public class PlayerDataTests
     {
         var probe = new PlayerDataCategory();
         Assert.True(rt.Saves.TryLoad("PlayerData", probe, out _));
-        return JsonNode.Parse(SaveStore.Serialize(probe)).AsObject();
+        var record = JsonNode.Parse(SaveStore.Serialize(probe));
+        Assert.NotNull(record);
+        return record.AsObject();
     }
 
-    public static TheoryData<string, Action<PlayerDataCategory>, Func<PlayerDataCategory, object>, object, string> Properties => new()
+    public static TheoryData<string, Action<PlayerDataCategory>, Func<PlayerDataCategory, object>, object, string?> Properties => new()
     {
         { "CurrentLevelIndex", p => p.CurrentLevelIndex = 4, p => p.currentLevelIndex, 4, null },
         { "PlayerStartLevel", p => p.PlayerStartLevel = 9, p => p.playerStartLevel, 9, "PlayerStartLevelChange" },
@@ -51,7 +52,7 @@ public class PlayerDataTests
     [Theory]
     [MemberData(nameof(Properties))]
     public void A_property_write_stores_notifies_its_list_then_saves(string because, Action<PlayerDataCategory> write,
-        Func<PlayerDataCategory, object> field, object expected, string list)
+        Func<PlayerDataCategory, object> field, object expected, string? list)
     {
         var rt = NewRuntime();
         var p = DataManager.PlayerDataCategory;
@@ -87,8 +88,8 @@ public class PlayerDataTests
         var p = DataManager.PlayerDataCategory;
         var calls = new List<string>();
         Action a = () => calls.Add("a");
-        Action b = null;
-        b = () => { calls.Add("b"); p.MoneyChange.Remove(b); };
+        Action? b = null;
+        b = () => { calls.Add("b"); p.MoneyChange.Remove(b!); }; // set before the list runs it
         p.MoneyChange.Add(a);
         p.MoneyChange.Add(b);
         p.MoneyChange.Add(() => calls.Add("c"));
@@ -117,11 +118,11 @@ public class PlayerDataTests
         Assert.Empty(listener.raised);
         var saved = SavedRecord(rt);
         Assert.Equal(
-            new object[] { 1, 1, 1, 1, 0, 0, null, 2000, 3, 4, 5, null, null },
+            new object?[] { 1, 1, 1, 1, 0, 0, null, 2000, 3, 4, 5, null, null },
             new object[] { p.currentLevelIndex, p.playerStartLevel, p.personPiFuIndex, p.weaponPiFuIndex, p.liXianJiangLi,
                 p.bossLevelNum, p.dateTime, p.money, p.month, p.day, p.hour, p.角色皮肤抽奖基础消耗和消耗递增, p.武器皮肤抽奖基础消耗和消耗递增 });
-        Assert.Equal(2000, (int)saved["money"]);
-        Assert.Equal(3, (int)saved["month"]);
+        Assert.Equal(2000, (int?)saved["money"]);
+        Assert.Equal(3, (int?)saved["month"]);
     }
 
     [Fact]
@@ -132,7 +133,7 @@ public class PlayerDataTests
         p.MoneyChange.Add(() => { });
         p.Save();
         Assert.Equal(SavedFields, SavedRecord(rt).Select(kv => kv.Key));
-        Assert.Equal(SavedFields, JsonNode.Parse(SaveStore.Serialize(p)).AsObject().Select(kv => kv.Key));
+        Assert.Equal(SavedFields, JsonNode.Parse(SaveStore.Serialize(p))?.AsObject().Select(kv => kv.Key));
     }
 
     [Fact]
@@ -141,8 +142,8 @@ public class PlayerDataTests
         NewRuntime();
         var p = DataManager.PlayerDataCategory;
         Assert.Equal(
-            new object[] { 1, 1, 1, 1, 0, 0, "", 2000, 0, 0, 0, null, null },
-            new object[] { p.currentLevelIndex, p.playerStartLevel, p.personPiFuIndex, p.weaponPiFuIndex, p.liXianJiangLi,
+            new object?[] { 1, 1, 1, 1, 0, 0, "", 2000, 0, 0, 0, null, null },
+            new object?[] { p.currentLevelIndex, p.playerStartLevel, p.personPiFuIndex, p.weaponPiFuIndex, p.liXianJiangLi,
                 p.bossLevelNum, p.dateTime, p.money, p.month, p.day, p.hour, p.角色皮肤抽奖基础消耗和消耗递增, p.武器皮肤抽奖基础消耗和消耗递增 });
     }
 }

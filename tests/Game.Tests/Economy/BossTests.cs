@@ -23,7 +23,7 @@ public class BossTests
         p.F.Frames(6);
         var con = Only<EnemiesEndCon>();
         Assert.NotNull(con.BossFigure);
-        return con.BossFigure.GetComponent<Enemy>()!;
+        return con.BossFigure.Require<Enemy>();
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class BossTests
         var boss = Boss(p);
         Assert.Equal(want, boss.Level);
         p.F.Frames(1);
-        Assert.Contains("Lv" + want + "<", boss.text.text);
+        Assert.Contains("Lv" + want + "<", boss.text!.text);
     }
 
     [Fact]

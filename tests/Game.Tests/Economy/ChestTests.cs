@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.UI;
@@ -11,7 +10,7 @@ public class ChestTests
     sealed class Chest : IDisposable
     {
         public readonly PanelFixture P;
-        public NineGongGeBaoXiang C => P.Jl.ninePlane.GetComponent<NineGongGeBaoXiang>();
+        public NineGongGeBaoXiang C => P.Jl.ninePlane.Require<NineGongGeBaoXiang>();
         public List<PiFuData> Rare => DataManager.PiFuSCategory.rarityweaponPiFuSprite;
 
         /// <summary>Unlocks every rare weapon skin but those listed.</summary>
@@ -31,7 +30,7 @@ public class ChestTests
             P.F.Frames(1);
         }
 
-        public BaoXiangData Box(int i) => C.baoXiangS.GetChild(i).gameObject.GetComponent<BaoXiangData>();
+        public BaoXiangData Box(int i) => C.baoXiangS.GetChild(i).gameObject.Require<BaoXiangData>();
 
         public void Dispose() => P.Dispose();
     }
@@ -120,7 +119,7 @@ public class ChestTests
         Assert.Equal(money + 450, c.P.Record.money);
         Assert.Equal("450", box.text.text);
         Assert.True(box.backGround.activeSelf);
-        Assert.False(box.gameObject.GetComponent<Image>().enabled);
+        Assert.False(box.gameObject.Require<Image>().enabled);
         Assert.Single(c.P.Jl.GetComponentsInChildren<Transform>(true), t => t.gameObject.name == "FlyingCoin");
     }
 

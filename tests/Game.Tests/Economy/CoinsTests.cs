@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Game.Tests.Startup;
 using Velto;
@@ -221,7 +220,7 @@ public class CoinsTests
             F.Rt.Clock = () => Clock;
             F.LoadLayout("length 60\n");
             // the level screen's own panel stays out of these cases
-            GameObject.Find("OfflinePanel").SetActive(false);
+            Must.Find("OfflinePanel").SetActive(false);
             F.Gm.离线间隔每分钟获取 = rate;
             Record.liXianJiangLi = upgrade;
             Record.money = 1000;
@@ -255,7 +254,7 @@ public class CoinsTests
         Assert.Equal(ReturnMoney.Stamp(Now), Record.dateTime);
         if (video) { r.OnClick_GuangGao(); ads.Answer(); } else r.OnClick();
         Assert.Equal(after, Record.money);
-        Assert.False(r.GetComponent<TweenScale>().State);
+        Assert.False(r.Require<TweenScale>().State);
         // a second press while the panel scales away pays nothing more
         r.OnClick();
         Assert.Equal(after, Record.money);
@@ -346,11 +345,11 @@ public class CoinsTests
     [InlineData("yesterday", "L*50")]
     [InlineData("VALID", "L")]
     [InlineData("VALID", "L*fifty")]
-    public void A_bad_stamp_or_rate_stops_the_set_up_with_one_error_and_stamps_nothing(string saved, string rate)
+    public void A_bad_stamp_or_rate_stops_the_set_up_with_one_error_and_stamps_nothing(string? saved, string rate)
     {
         using var o = new Offline(2, rate);
         var stamp = saved == "VALID" ? ReturnMoney.Stamp(Now.AddHours(-2)) : saved;
-        Record.dateTime = stamp;
+        Record.dateTime = stamp!; // a record read from disk may hold no stamp
         var r = o.Open();
         Assert.True(r.gameObject.activeSelf);
         Assert.False(r.Offered);

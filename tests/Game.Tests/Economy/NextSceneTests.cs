@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text.Json;
 using Velto;
 using Velto.Engine;
@@ -36,7 +35,7 @@ public class NextSceneTests
 
         int index = level + step;
         int scene = wraps == 1 ? GameScenes.LevelCount : index;
-        Assert.Equal("Level" + scene, f.Rt.Scenes.Active.name);
+        Assert.Equal("Level" + scene, f.Rt.Scenes.Active?.name);
         Assert.Equal(index, DataManager.PlayerDataCategory.currentLevelIndex);
         Assert.True(f.Rt.Saves.Flush(5000));
         var file = Path.Combine(f.DataDir, "save", "PlayerData.json");

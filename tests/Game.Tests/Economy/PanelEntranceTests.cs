@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.UI;
@@ -9,7 +8,7 @@ namespace Velto.Tests.Economy;
 /// <summary>A win's celebration stays in plain view before the panel comes in over it; a defeat's panel comes at once.</summary>
 public class PanelEntranceTests
 {
-    static GameObject OpenPanel(JiangLiManager jl) =>
+    static GameObject? OpenPanel(JiangLiManager jl) =>
         new[] { jl.ninePlane, jl.SuccessFulPlane, jl.FoHuoPlane, jl.ChouJiangPlane }.FirstOrDefault(p => p != null && p.activeInHierarchy);
 
     static float Alpha(GameObject panel) => panel.GetComponent<CanvasGroup>()?.alpha ?? 1f;

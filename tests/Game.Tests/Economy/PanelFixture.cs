@@ -18,7 +18,7 @@ sealed class PanelFixture : IDisposable
     public readonly ScriptedAds Ads = new();
 
     /// <param name="setUp">Runs after the scene is loaded, before its first frame (lineup bounds, record values).</param>
-    public PanelFixture(int levelIndex = 4, string layout = "length 60\n", int levelId = 1, bool loadsScenes = false, Action<GameManagerVelto> setUp = null!)
+    public PanelFixture(int levelIndex = 4, string layout = "length 60\n", int levelId = 1, bool loadsScenes = false, Action<GameManagerVelto>? setUp = null)
     {
         F = new LevelFixture { HandOff = loadsScenes };
         try
@@ -63,7 +63,7 @@ sealed class PanelFixture : IDisposable
     public void NoFill() => Ads.Ready = false;
 
     /// <summary>A named object of the level scene, active or not.</summary>
-    public GameObject Named(string name, GameObject under = null!)
+    public GameObject Named(string name, GameObject? under = null)
     {
         var root = under ?? Jl.gameObject;
         foreach (var t in root.GetComponentsInChildren<Transform>(true))

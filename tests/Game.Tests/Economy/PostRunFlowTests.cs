@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velto;
@@ -42,16 +41,16 @@ public class PostRunFlowTests
         public void BotUntil(string scene, int maxFrames = 60 * 240)
         {
             F.LoadLevel(1);
-            var loop = new HostLoop(F.Rt, new LevelBot(F.Rt)) { Stop = () => F.Rt.Scenes.Active.name == scene };
+            var loop = new HostLoop(F.Rt, new LevelBot(F.Rt)) { Stop = () => F.Rt.Scenes.Active?.name == scene };
             loop.Run(maxFrames);
-            Assert.True(loop.Stopped, $"{scene} never came; at {F.Rt.Scenes.Active.name}, panel {JiangLiManager.Live?.CurrPlane}");
+            Assert.True(loop.Stopped, $"{scene} never came; at {F.Rt.Scenes.Active?.name}, panel {JiangLiManager.Live?.CurrPlane}");
         }
 
         public JsonArray Runs()
         {
             var report = new JsonObject();
             GameReport.Fill(F.Rt, report);
-            return (JsonArray)report["runs"];
+            return Assert.IsType<JsonArray>(report["runs"]);
         }
 
         public int SavedMoney()
@@ -78,10 +77,10 @@ public class PostRunFlowTests
         var runs = g.Runs();
         Assert.Equal(2, runs.Count);
         // index 1 (odd) opens the chest, index 2 the reward panel
-        Assert.Equal("NineGongGe", (string)runs[0]["firstPanel"]);
-        Assert.Equal("JiangLiPlane", (string)runs[1]["firstPanel"]);
-        Assert.All(runs, r => Assert.Equal("victory", (string)r["outcome"]));
-        int first = (int)runs[0]["coins"], second = (int)runs[1]["coins"];
+        Assert.Equal("NineGongGe", (string?)runs[0]?["firstPanel"]);
+        Assert.Equal("JiangLiPlane", (string?)runs[1]?["firstPanel"]);
+        Assert.All(runs, r => Assert.Equal("victory", (string?)r?["outcome"]));
+        int first = Assert.NotNull((int?)runs[0]?["coins"]), second = Assert.NotNull((int?)runs[1]?["coins"]);
         // the chest's free boxes, then its skip's reward panel: the run's coins and the wheel's video (up to ×5);
         // then the run's coins and the wheel's video (×2 to ×5)
         Assert.InRange(first - g.Ends[0].tallies, 0, 3 * 599 + 5 * g.Ends[0].tallies);
@@ -101,7 +100,7 @@ public class PostRunFlowTests
         g.BotUntil("Level3");
         var runs = g.Runs();
         Assert.Equal(2, runs.Count);
-        int first = (int)runs[0]["coins"], second = (int)runs[1]["coins"];
+        int first = Assert.NotNull((int?)runs[0]?["coins"]), second = Assert.NotNull((int?)runs[1]?["coins"]);
         // the wheel's video paid nothing: the second level paid its run's coins once
         Assert.Equal(g.Ends[1].tallies, second);
         Assert.InRange(first - g.Ends[0].tallies, 0, 3 * 599);
@@ -130,10 +129,10 @@ public class PostRunFlowTests
         g.F.Click("NoThanksButton");
         Assert.Equal(money + first.jiangLiNum, g.Record.money);
         g.F.Seconds(1.6f);
-        Assert.Equal("Level1", g.F.Rt.Scenes.Active.name);
+        Assert.Equal("Level1", g.F.Rt.Scenes.Active?.name);
         Assert.NotSame(first, g.F.Rewards);
         Assert.Equal(1, g.Record.currentLevelIndex);
         Assert.Equal(money + first.jiangLiNum, g.SavedMoney());
-        Assert.Equal("FailPlane", (string)g.Runs()[0]["firstPanel"]);
+        Assert.Equal("FailPlane", (string?)g.Runs()[0]?["firstPanel"]);
     }
 }

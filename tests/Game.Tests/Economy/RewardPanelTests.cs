@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -227,7 +226,7 @@ public class RewardPanelTests
         Assert.Equal(before + 75, p.Record.money);
         p.F.Seconds(1.6f);
         Assert.Equal(4, p.Record.currentLevelIndex);
-        Assert.Equal(p.F.Rt.Scenes.Active.buildIndex, p.Jl.nextScene);
+        Assert.Equal(p.F.Rt.Scenes.Active?.buildIndex, p.Jl.nextScene);
         Assert.Equal(0, p.Videos);
     }
 
@@ -286,8 +285,8 @@ public class RewardPanelTests
         p.Jl.OpenPlane(GameOverPlane.FailPlane);
         var noThanks = p.Jl.fuHuoButton.transform.GetChild(2).gameObject;
         var box = p.Named("NoThanksCountdown");
-        var label = box.GetComponentInChildren<Text>();
-        var ring = p.Named("CountdownRing").GetComponent<Image>();
+        var label = box.RequireInChildren<Text>();
+        var ring = p.Named("CountdownRing").Require<Image>();
         double opened = p.F.Rt.Time.Now, came = -1;
         var seen = new List<string>();
         for (int k = 0; k < 150; k++)

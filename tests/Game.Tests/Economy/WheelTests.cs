@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.Physics;
@@ -19,18 +18,18 @@ public class WheelTests
             P.Jl.jiangLiNum = kills;
             P.Jl.BossNum = boss;
             P.Jl.OpenPlane(GameOverPlane.ChouJiangPlane);
-            W = P.Jl.ChouJiangPlane.GetComponentInChildren<ScoreGuangGaoTimes>();
+            W = P.Jl.ChouJiangPlane.RequireInChildren<ScoreGuangGaoTimes>();
             P.F.Frames(1);
         }
 
         public Transform Strip => W.beiShuChouJiang;
-        public Collider2D Segment(int i) => Strip.GetChild(i).gameObject.GetComponent<Collider2D>();
+        public Collider2D Segment(int i) => Strip.GetChild(i).gameObject.Require<Collider2D>();
 
         /// <summary>The segment whose label carries this digit.</summary>
         public Collider2D SegmentOf(int digit)
         {
             for (int i = 0; i < Strip.childCount - 1; i++)
-                if (Strip.GetChild(i).gameObject.GetComponentInChildren<Text>().text[1] - '0' == digit) return Segment(i);
+                if (Strip.GetChild(i).gameObject.RequireInChildren<Text>().text[1] - '0' == digit) return Segment(i);
             throw new InvalidOperationException($"no segment ×{digit}");
         }
 
@@ -74,7 +73,7 @@ public class WheelTests
         Assert.Equal(3, w.W.CurrentTime);
         Assert.Contains(w.P.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("no multiplier digit"));
         // a collider off the strip changes nothing either
-        w.W.TriggerEnter2D(w.P.Jl.chouJiangJianTou.gameObject.GetComponent<Collider2D>());
+        w.W.TriggerEnter2D(w.P.Jl.chouJiangJianTou.gameObject.Require<Collider2D>());
         Assert.Equal(3, w.W.CurrentTime);
     }
 
@@ -130,7 +129,7 @@ public class WheelTests
         // the panel offers the way on at once, with what was paid
         w.P.F.Frames(1);
         Assert.True(w.P.Named("SkipButton", w.P.Jl.ChouJiangPlane).activeSelf);
-        Assert.Equal("+1260", w.P.Named("PaidNote").GetComponent<Text>().text);
+        Assert.Equal("+1260", w.P.Named("PaidNote").Require<Text>().text);
     }
 
     [Fact]
@@ -164,7 +163,7 @@ public class WheelTests
     public void A_forwarder_without_a_target_forwards_nothing_but_logs_each_collider_entered()
     {
         using var w = new Wheel();
-        var fwd = w.W.chouJiangJianTou.gameObject.GetComponent<TriggerEvent2D>();
+        var fwd = w.W.chouJiangJianTou.gameObject.Require<TriggerEvent2D>();
         fwd.target = null;
         w.P.F.Seconds(1f);
         Assert.Equal(2, w.W.CurrentTime);

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Dev;
 using Velto.Engine;
 
@@ -88,11 +87,11 @@ public class GhostTests
 
         f.LoadLevel(1);
         f.Frames(2);
-        Assert.True(GhostTrack.Live.Shown);
-        Assert.Equal(stored.finalLevel, GhostTrack.Live.Best.finalLevel);
+        Assert.True(GhostTrack.Live!.Shown);
+        Assert.Equal(stored.finalLevel, GhostTrack.Live!.Best!.finalLevel);
         var best = f.Rt.Scenes.FindAll<GhostBestLabel>().Single();
         Assert.True(best.gameObject.activeSelf);
-        Assert.Contains(stored.finalLevel.ToString(), best.text.text);
+        Assert.Contains(stored.finalLevel.ToString(), best.text!.text);
 
         GameSettings.ToggleGhosts();
         f.LoadLevel(1);
@@ -107,11 +106,13 @@ public class GhostTests
         using var f = new LevelFixture(strict: false);
         var r = Record();
         r.level = 1;
-        Directory.CreateDirectory(Path.GetDirectoryName(GhostFile(f)));
+        var ghosts = Path.GetDirectoryName(GhostFile(f));
+        Assert.NotNull(ghosts);
+        Directory.CreateDirectory(ghosts);
         File.WriteAllBytes(GhostFile(f), r.Encode());
         f.LoadLevel(1);
         f.Frames(2);
-        Assert.Null(GhostTrack.Live.Best);
+        Assert.Null(GhostTrack.Live!.Best);
         Assert.Single(f.Rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("another track"));
 
         // a stored best no run can reach: a played run does not replace it

@@ -11,13 +11,14 @@ public sealed class LevelFixture : IDisposable
 {
     readonly TestRuntime runtime;
     public Runtime Rt => runtime.Rt;
-    public string DataDir => runtime.DataDir!;
+    public string DataDir { get; }
     public const float Dt = TestRuntime.Dt;
 
     /// <param name="dataDir">Another fixture's folder, to start again on its saves; by default a fresh one that goes with the fixture.</param>
-    public LevelFixture(string dataDir = null!, bool strict = true)
+    public LevelFixture(string? dataDir = null, bool strict = true)
     {
         runtime = new TestRuntime(o => { o.StrictExceptions = strict; o.Seed = 7; }, dataDir, tempDataDir: true);
+        DataDir = runtime.DataDir ?? throw new InvalidOperationException("the test runtime made no data folder");
         GameBoot.Register(Rt);
         DevTools.Register(Rt);
     }

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.Rendering;
@@ -17,7 +16,7 @@ public class LevelLookTests
             f.LoadLevel(level);
             f.Frames(1);
             return f.Rt.Scenes.FindAll<MeshRenderer>()
-                .Where(r => r.gameObject.name == "Road").Select(r => r.material.color).Distinct().ToList();
+                .Where(r => r.gameObject.name == "Road").Select(r => { Assert.NotNull(r.material); return r.material.color; }).Distinct().ToList();
         }
         finally { SceneMoveFast.Forced = null; }
     }

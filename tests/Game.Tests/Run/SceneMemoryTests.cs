@@ -22,7 +22,7 @@ public class SceneMemoryTests
         f.LoadLevel(1);
         Track(f.Rt.Scenes.Active!, finished);
         var bot = new LevelBot(f.Rt);
-        var loop = new HostLoop(f.Rt, bot) { Stop = () => f.Rt.Scenes.Active!.name == "Level4" };
+        var loop = new HostLoop(f.Rt, bot) { Stop = () => f.Rt.Scenes.Active?.name == "Level4" };
         loop.Run(60 * 240);
         Assert.True(loop.Stopped, $"the bot did not reach level 4 (still in {f.Rt.Scenes.Active!.name})");
         loop.Stop = null;

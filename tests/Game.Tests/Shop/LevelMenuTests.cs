@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Dev;
@@ -19,11 +18,11 @@ public class LevelMenuTests
             foreach (var c in All(go.transform.GetChild(i).gameObject)) yield return c;
     }
 
-    static IEnumerable<GameObject> Scene() => Runtime.Current.Scenes.Active.RootObjects.SelectMany(All);
+    static IEnumerable<GameObject> Scene() => Runtime.Current.Scenes.RequireActive().RootObjects.SelectMany(All);
 
     /// <summary>The first shown object of that name, else the first hidden one.</summary>
     static GameObject Named(string name) =>
-        Scene().Where(g => g.name == name).OrderBy(g => g.activeInHierarchy ? 0 : 1).FirstOrDefault() ?? throw new Xunit.Sdk.XunitException($"no '{name}' in {Runtime.Current.Scenes.Active.name}");
+        Scene().Where(g => g.name == name).OrderBy(g => g.activeInHierarchy ? 0 : 1).FirstOrDefault() ?? throw new Xunit.Sdk.XunitException($"no '{name}' in {Runtime.Current.Scenes.Active?.name}");
 
     static bool Visible(string name) => Scene().Any(g => g.name == name && g.activeInHierarchy);
 
@@ -77,9 +76,9 @@ public class LevelMenuTests
         foreach (var (name, level, kind) in new[] { (LevelMenus.UpgradeLevel, 1, SkillKind.初始等级), (LevelMenus.UpgradeOffline, 0, SkillKind.离线奖励), (LevelMenus.UpgradeBoss, 0, SkillKind.Boss攻击力) })
         {
             int price = Velto.Tests.Economy.ShippedPrices.Upgrade(kind, level);
-            var s = Named(name).GetComponent<SkillItem>();
-            Assert.Equal(level.ToString(), s.text.text);
-            Assert.Equal(price.ToString(), s.moneyUseText.text);
+            var s = Named(name).Require<SkillItem>();
+            Assert.Equal(level.ToString(), s.text!.text);
+            Assert.Equal(price.ToString(), s.moneyUseText!.text);
             Assert.False(s.ShowsVideo);
         }
     }
@@ -96,18 +95,18 @@ public class LevelMenuTests
         int left = 2000 - Velto.Tests.Economy.ShippedPrices.Upgrade(SkillKind.初始等级, 1);
         Assert.Equal((left, 2), (record.money, record.playerStartLevel));
         Assert.Equal("Lv<size=70>2</size>", f.Runner.text.text);
-        var suitBefore = f.Runner.GetComponentInChildren<PlayerPiFusCon>();
+        var suitBefore = f.Runner.RequireInChildren<PlayerPiFusCon>();
         Assert.True(suitBefore.weaponPiFusLeft.GetChild(0).gameObject.activeSelf);
 
         // enough left for a draw
         record.Money = left = Math.Max(left, Velto.Tests.Economy.ShippedPrices.Draw(1));
         Tap(f, LevelMenus.ShopWeapon);
         f.Frames(2);
-        Assert.Equal(GameScenes.ShopName, f.Rt.Scenes.Active.name);
+        Assert.Equal(GameScenes.ShopName, f.Rt.Scenes.Active?.name);
         Assert.True(Visible("WuQiJiMian"));
         Assert.False(Visible("PiFuJiMian"));
 
-        var page = Named("WuQiJiMian").GetComponent<UIPiFuCon>();
+        var page = Named("WuQiJiMian").Require<UIPiFuCon>();
         int shown = int.Parse(page.suiJiUseMoneyText.text);
         Tap(f, "DrawButton");
         Assert.Equal(left - shown, record.money);
@@ -121,11 +120,11 @@ public class LevelMenuTests
         Assert.Equal(number, record.weaponPiFuIndex);
         Tap(f, "BackButton");
         f.Frames(2);
-        Assert.Equal("Level1", f.Rt.Scenes.Active.name);
+        Assert.Equal("Level1", f.Rt.Scenes.Active?.name);
         f.Seconds(1);
 
         // the next level: the blade won in both hands, the bought start level on the label, the menus back
-        var skins = f.Runner.GetComponentInChildren<PlayerPiFusCon>();
+        var skins = f.Runner.RequireInChildren<PlayerPiFusCon>();
         for (int i = 0; i < 12; i++)
         {
             Assert.Equal(i == number - 1, skins.weaponPiFusLeft.GetChild(i).gameObject.activeSelf);
@@ -133,7 +132,7 @@ public class LevelMenuTests
         }
         Assert.Equal(2, f.Runner.Level);
         Assert.Equal("Lv<size=70>2</size>", f.Runner.text.text);
-        Assert.Equal("2", Named(LevelMenus.UpgradeLevel).GetComponent<SkillItem>().text.text);
+        Assert.Equal("2", Named(LevelMenus.UpgradeLevel).Require<SkillItem>().text!.text);
         Assert.True(Visible("UpgradeMenu"));
         f.StartRun();
         f.Seconds(1);
@@ -158,7 +157,7 @@ public class LevelMenuTests
         f.Seconds(1);
         Assert.True(Visible("OfflinePanel"));
         // the shipped rate a minute per level
-        Assert.Equal(30 * Velto.Tests.Economy.ShippedPrices.OfflineRate, Named("OfflinePanel").GetComponent<ReturnMoney>().number, 3);
+        Assert.Equal(30 * Velto.Tests.Economy.ShippedPrices.OfflineRate, Named("OfflinePanel").Require<ReturnMoney>().number, 3);
     }
 
     [Fact]
@@ -186,7 +185,7 @@ public class LevelMenuTests
         var record = DataManager.PlayerDataCategory;
         Assert.DoesNotContain(clicked, n => n.StartsWith("Upgrade") || n.StartsWith("Shop"));
         Assert.Equal((1, 0, 0), (record.playerStartLevel, record.liXianJiangLi, record.bossLevelNum));
-        Assert.NotEqual(GameScenes.ShopName, f.Rt.Scenes.Active.name);
+        Assert.NotEqual(GameScenes.ShopName, f.Rt.Scenes.Active?.name);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -16,9 +15,9 @@ public class ShopSceneTests
             foreach (var c in All(go.transform.GetChild(i).gameObject)) yield return c;
     }
 
-    static IEnumerable<GameObject> Scene() => Runtime.Current.Scenes.Active.RootObjects.SelectMany(All);
+    static IEnumerable<GameObject> Scene() => Runtime.Current.Scenes.RequireActive().RootObjects.SelectMany(All);
 
-    static IEnumerable<T> Components<T>() where T : class => Scene().Select(g => g.GetComponent<T>()).Where(c => c != null);
+    static IEnumerable<T> Components<T>() where T : class => Scene().Select(g => g.GetComponent<T>()).OfType<T>();
 
     static GameObject Find(string name) =>
         Scene().FirstOrDefault(g => g.name == name && g.activeInHierarchy) ?? throw new Xunit.Sdk.XunitException($"no visible '{name}'");
@@ -66,7 +65,7 @@ public class ShopSceneTests
         f.Frames(2);
         Assert.False(Find("WuQiJiMian").GetComponent<UIPiFuCon>() == null);
         Assert.DoesNotContain(Components<UIPiFuCon>(), p => p.jiMianKind == UIPiFuCon.JiMianKind.皮肤界面 && p.gameObject.activeInHierarchy);
-        var page = Find("WuQiJiMian").GetComponent<UIPiFuCon>();
+        var page = Find("WuQiJiMian").Require<UIPiFuCon>();
         int price = Velto.Tests.Economy.ShippedPrices.Draw(1);
         Assert.Equal(price.ToString(), page.suiJiUseMoneyText.text);
         DataManager.PlayerDataCategory.Money = 5000;
@@ -89,7 +88,7 @@ public class ShopSceneTests
         Assert.True(Find("RareGrid").activeInHierarchy);
         Tap(f, "BackButton");
         f.Frames(2);
-        Assert.Equal("Level3", f.Rt.Scenes.Active.name);
+        Assert.Equal("Level3", f.Rt.Scenes.Active?.name);
         // the level's runner wears the blade just equipped
         var inLevel = Components<PlayerPiFusCon>().Single();
         Assert.True(inLevel.weaponPiFusRight.GetChild(number - 1).gameObject.activeSelf);
@@ -115,7 +114,7 @@ public class ShopSceneTests
         DataManager.PlayerDataCategory.Money = 5000;
         f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf("Shop"));
         f.Frames(2);
-        var page = Find("WuQiJiMian").GetComponent<UIPiFuCon>();
+        var page = Find("WuQiJiMian").Require<UIPiFuCon>();
         int coins = DataManager.PlayerDataCategory.money;
         int before = DataManager.PiFuSCategory.normalweaponPiFuSprite.Count(d => d.isOpen);
 
@@ -144,7 +143,7 @@ public class ShopSceneTests
         Assert.False(page.isChouJiangDoing);
         for (int n = 1; n <= 6; n++)
         {
-            var it = page.normalItemPar.GetChild(n - 1).GetComponent<UIItem>();
+            var it = page.normalItemPar.GetChild(n - 1).Require<UIItem>();
             bool open = DataManager.PiFuSCategory.normalweaponPiFuSprite[n - 1].isOpen;
             Assert.Equal(open, it.PiFuData.isOpen);
             Assert.Equal(!open, it.zheZhao.gameObject.activeSelf);
@@ -169,7 +168,7 @@ public class ShopSceneTests
         ShopVideo.show = a => videos.Add(a);
         var reveal = Components<ShopReveal>().Single();
         var figure = Scene().Single(g => g.name == "ShopRunner");
-        var suits = figure.transform.Find("PersonPiFus");
+        var suits = figure.transform.RequireChild("PersonPiFus");
         Assert.False(reveal.gameObject.activeSelf);
         float yaw = figure.transform.localEulerAngles.Y;
         f.Seconds(1f);

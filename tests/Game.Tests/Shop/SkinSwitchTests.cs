@@ -1,4 +1,3 @@
-#nullable disable
 using Game.Tests.Data;
 using Velto;
 using Velto.Engine;
@@ -17,7 +16,7 @@ public class SkinSwitchTests
         DataManager.PlayerDataCategory.weaponPiFuIndex = weapon;
         var go = ShowFigure.Build("Model", null, follow: true, animate: false);
         rt.Frame(1 / 60f);
-        return (rt, go.GetComponent<PlayerPiFusCon>());
+        return (rt, go.Require<PlayerPiFusCon>());
     }
 
     [Fact]
@@ -27,7 +26,7 @@ public class SkinSwitchTests
         Assert.All(new[] { con.personPiFus, con.weaponPiFusLeft, con.weaponPiFusRight }, t => Assert.Equal(12, t.childCount));
         Assert.NotSame(con.weaponPiFusLeft, con.weaponPiFusRight);
         // the blade effect stays the holder's first child
-        Assert.Equal("BladeFx", con.weaponPiFusLeft.parent.GetChild(0).gameObject.name);
+        Assert.Equal("BladeFx", con.weaponPiFusLeft.parent?.GetChild(0).gameObject.name);
     }
 
     [Fact]
@@ -49,9 +48,9 @@ public class SkinSwitchTests
     public void A_suit_dresses_the_body_and_shows_its_trims_only_while_worn()
     {
         var (rt, con) = Figure(suit: 7);
-        var chest = con.transform.Find("Hips/Spine/Chest/Chest.mesh").GetComponent<Velto.Engine.Rendering.SkinnedMeshRenderer>();
+        var chest = con.transform.RequireChild("Hips/Spine/Chest/Chest.mesh").Require<Velto.Engine.Rendering.SkinnedMeshRenderer>();
         var gold = chest.material;
-        var trims = con.personPiFus.GetChild(6).GetComponent<SuitVariant>().trims;
+        var trims = con.personPiFus.GetChild(6).Require<SuitVariant>().trims;
         Assert.NotEmpty(trims);
         Assert.All(trims, t => Assert.True(t.activeSelf));
 

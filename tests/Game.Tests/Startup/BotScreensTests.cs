@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Dev;
 using Velto.Engine;
@@ -18,7 +17,7 @@ public class BotScreensTests
         var loop = new HostLoop(f.Rt, bot) { Stop = () => GameManagerVelto.Live?.start == true };
         loop.Run(60 * 20);
         Assert.True(loop.Stopped, "the run never started");
-        Assert.Equal("Level1", f.Rt.Scenes.Active.name);
+        Assert.Equal("Level1", f.Rt.Scenes.Active?.name);
         Assert.Contains(bot.Screens.LastClicked, new[] { "LoginButton", "AgreeButton" });
     }
 
@@ -31,7 +30,7 @@ public class BotScreensTests
         {
             var canvas = UiParts.ScreenCanvas("Blocker", 100);
             var page = UiParts.Stretch("DeadEndPage", canvas.transform);
-            UiParts.Image(page, Color.Rgb(0, 0, 0, 200), null, false, true);
+            UiParts.Image(page, Color.Rgb(0, 0, 0, 200), sliced: false, raycast: true);
             UiParts.Button("QuitButton", page, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 140), Color.Rgb(200, 60, 60), "Quit", 50, Color.white);
         };
         var r = LevelBot.PlayLevel(f.Rt, 1, 1);

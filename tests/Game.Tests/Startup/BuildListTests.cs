@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Dev;
 using Velto.Engine;
 using Velto.Engine.Host;
@@ -23,7 +22,7 @@ public class BuildListTests
         Assert.Equal(-1, f.Rt.Scenes.IndexOf("Demo"));
         Assert.Equal(-1, f.Rt.Scenes.IndexOf("Bench"));
         Assert.NotNull(DevTools.Scene("Demo"));
-        Assert.Equal("Bench", f.Rt.Scenes.LoadNow(DevTools.Scene("Bench")).name);
+        Assert.Equal("Bench", f.Rt.Scenes.LoadNow(DevTools.Scene("Bench")!)?.name);
         Assert.Null(DevTools.Scene("Shop"));
     }
 
@@ -39,12 +38,12 @@ public class BuildListTests
         Assert.Equal(layout, GameScenes.LayoutOfLevel(level));
         f.LoadLevel(level);
         f.Frames(3);
-        Assert.Equal(GameScenes.FirstLevelIndex + level - 1, f.Rt.Scenes.Active.buildIndex);
+        Assert.Equal(GameScenes.FirstLevelIndex + level - 1, f.Rt.Scenes.Active?.buildIndex);
         Assert.Equal(level, f.Gm.levelId);
         var row = GameScenes.LevelRows(f.Rt)[level - 1];
         Assert.Equal((row.max, row.min), (f.Gm.MaxLevelEnemy, f.Gm.MinLevelEnemy));
         // the next build index is the next level
-        Assert.Equal(GameScenes.BuildIndexOfLevel(level + 1), f.Rt.Scenes.Active.buildIndex + (level < GameScenes.LevelCount ? 1 : 0));
+        Assert.Equal(GameScenes.BuildIndexOfLevel(level + 1), f.Rt.Scenes.Active?.buildIndex + (level < GameScenes.LevelCount ? 1 : 0));
     }
 
     [Fact]
@@ -86,7 +85,7 @@ public class BuildListTests
         var replay = Replay.Parse("""[{"t":0.3,"type":"click","target":"BackButton"}]""");
         for (int i = 0; i < 40; i++) { replay.Feed(f.Rt, i / 60f); f.Rt.Frame(LevelFixture.Dt); }
         Assert.Equal(0, replay.Misses);
-        Assert.Equal("Level23", f.Rt.Scenes.Active.name);
+        Assert.Equal("Level23", f.Rt.Scenes.Active?.name);
         Assert.Equal(23, f.Gm.levelId);
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text.Json.Nodes;
 using Velto.Dev;
 using Velto.Tests.Run;
@@ -11,7 +10,7 @@ public class ReportRunsTests
     {
         var report = new JsonObject();
         GameReport.Fill(f.Rt, report);
-        return (JsonArray)report["runs"];
+        return Assert.IsType<JsonArray>(report["runs"]);
     }
 
     [Fact]
@@ -25,9 +24,9 @@ public class ReportRunsTests
         b.LoadLevel(1);
         Assert.Empty(Runs(b));
         b.Gm.GameOverSuccess();
-        Assert.Equal("victory", (string)Assert.Single(Runs(b))["outcome"]);
+        Assert.Equal("victory", (string?)Assert.Single(Runs(b))?["outcome"]);
 
         a.Rt.MakeCurrent();
-        Assert.Equal("defeat", (string)Assert.Single(Runs(a))["outcome"]);
+        Assert.Equal("defeat", (string?)Assert.Single(Runs(a))?["outcome"]);
     }
 }

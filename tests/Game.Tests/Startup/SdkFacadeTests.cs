@@ -140,6 +140,7 @@ public class SdkFacadeTests
             var props = JsonDocument.Parse(json).RootElement.EnumerateObject().Select(p => p.Name + "=" + p.Value.GetString());
             Assert.Equal(new[] { "key1=value1", "key2=value2", "key3=value3" }, props);
         }
+        Assert.NotNull(f.Ads.LastConfig);
         Assert.True(f.Ads.LastConfig.debugLog);
         Assert.Equal(s.ageCheckGameId, f.AgeCheck.LastGameId);
         Assert.Contains(f.Rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith(QuarnSDK.AdTag, StringComparison.Ordinal));
@@ -190,9 +191,9 @@ public class SdkFacadeTests
     }
 
     /// <summary>Runs <paramref name="calls"/> on a worker thread, as real SDKs call back; what it threw, if anything.</summary>
-    static Exception OnWorker(Action calls)
+    static Exception? OnWorker(Action calls)
     {
-        Exception thrown = null!;
+        Exception? thrown = null;
         var t = new Thread(() =>
         {
             try { calls(); }
@@ -200,7 +201,7 @@ public class SdkFacadeTests
         });
         t.Start();
         Assert.True(t.Join(5000));
-        return thrown!;
+        return thrown;
     }
 
     [Fact]

@@ -48,7 +48,7 @@ sealed class ScriptedAds : IAdSdk
     public readonly List<(RewardSlot slot, IRewardVideoLoadListener listener)> Loads = new();
     public readonly List<IRewardAdInteractionListener> Shows = new();
     public int Setups;
-    public AdUserConfig LastConfig = null!;
+    public AdUserConfig? LastConfig;
     public bool Ready;
 
     public void Setup(string appId, string appName, AdUserConfig config) { Setups++; LastConfig = config; }
@@ -77,7 +77,7 @@ sealed class ScriptedAds : IAdSdk
 sealed class ScriptedAgeCheck : IAgeCheckSdk
 {
     public readonly List<AgeCheckListener> Inits = new();
-    public string LastGameId = null!;
+    public string? LastGameId;
     public static readonly AgeCheckUser User = new("u1", "Tester", 18, true);
 
     public void Init(string gameId, ScreenOrientation orientation, AgeCheckListener listener) { LastGameId = gameId; Inits.Add(listener); }

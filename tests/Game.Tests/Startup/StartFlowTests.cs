@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.UI;
@@ -11,21 +10,22 @@ public class StartFlowTests
 {
     readonly SdkFixture f = new();
     readonly List<float> fills = new();
-    OpenManager om;
+    OpenManager? launched;
+    OpenManager om => launched ?? throw new InvalidOperationException("Launch() first");
 
     void Launch(int? storedConsent = null)
     {
         if (storedConsent is int v) f.Rt.Prefs.SetInt(OpenManager.AgreedKey, v);
         var list = f.Rt.Scenes.BuildList;
         list.Clear();
-        list.Add(new SceneEntry(StartScene.Name, s => om = StartScene.Build(s)));
+        list.Add(new SceneEntry(StartScene.Name, s => launched = StartScene.Build(s)));
         list.Add(new SceneEntry(OpenManager.FirstScene, s => new GameObject("level0")));
         f.Rt.Scenes.LoadNow(0);
         f.Run(1.2f); // the intro, then the main area is in
     }
 
-    static bool Shown(Component c) => c != null && c.gameObject.activeInHierarchy;
-    PressButton Button(string name) => GameObject.Find(name)?.GetComponent<PressButton>();
+    static bool Shown([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? c) => c != null && c.gameObject.activeInHierarchy;
+    static PressButton? Button(string name) => GameObject.Find(name)?.GetComponent<PressButton>();
     bool Agreed => f.Rt.Prefs.GetInt(OpenManager.AgreedKey, -99) == 1;
 
     void Click(string name)
@@ -46,7 +46,7 @@ public class StartFlowTests
         var mask = om.barMask;
         f.AgeCheck.Succeed();
         fills.Add(mask.fillAmount);
-        for (int i = 0; i < 10 && f.Rt.Scenes.Active.name != OpenManager.FirstScene; i++)
+        for (int i = 0; i < 10 && f.Rt.Scenes.Active?.name != OpenManager.FirstScene; i++)
         {
             f.Frames(1);
             if (mask.IsAlive()) fills.Add(mask.fillAmount);
@@ -77,7 +77,7 @@ public class StartFlowTests
         Assert.Single(f.AgeCheck.Inits);
 
         AcceptAndLoad();
-        Assert.Equal(OpenManager.FirstScene, f.Rt.Scenes.Active.name);
+        Assert.Equal(OpenManager.FirstScene, f.Rt.Scenes.Active?.name);
         Assert.Single(f.Ads.Loads); // the first ad load began with the level load
         Assert.Equal(0.33f, fills[0], 3);
         Assert.True(fills.Count >= 3, string.Join(" ", fills));
@@ -95,7 +95,7 @@ public class StartFlowTests
         Assert.False(Shown(om.loginButton));
         Assert.Single(f.AgeCheck.Inits);
         AcceptAndLoad();
-        Assert.Equal(OpenManager.FirstScene, f.Rt.Scenes.Active.name);
+        Assert.Equal(OpenManager.FirstScene, f.Rt.Scenes.Active?.name);
     }
 
     [Theory]
@@ -133,7 +133,7 @@ public class StartFlowTests
         Assert.Equal(2, f.Ads.Setups); // the ad SDK is set up anew
         Assert.False(Shown(om.failHint.transform));
         AcceptAndLoad();
-        Assert.Equal(OpenManager.FirstScene, f.Rt.Scenes.Active.name);
+        Assert.Equal(OpenManager.FirstScene, f.Rt.Scenes.Active?.name);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -73,7 +72,7 @@ public class AccessibilityTests
         f.Seconds(1);
         f.Press(Key.Escape);
         f.Click("AccessibilityButton");
-        string Label(string name) => new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == name).Text;
+        string? Label(string name) => new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == name).Text;
         Assert.Equal(Texts.Format("access.steering", "100%"), Label("SteeringButton"));
         f.Click("SteeringButton");
         Assert.Equal(Texts.Format("access.steering", "125%"), Label("SteeringButton"));
@@ -225,6 +224,7 @@ public class AccessibilityTests
 
         // the camera stays still where a blow would shake it
         var cam = Camera.main;
+        Assert.NotNull(cam);
         var before = cam.GetComponent<CameraShake>();
         CameraShake.Kick(5f, 0.5f);
         var after = cam.GetComponent<CameraShake>();
@@ -245,17 +245,17 @@ public class AccessibilityTests
         f.Frames(2);
         if (safe) GameSettings.ToggleSafeColours();
         Enemy e;
-        using (f.Rt.BeginConstruction()) e = TrackPieces.Small1(GameObject.Find("Track").transform, true, figureLevel, new Vector3(0, 0, 15));
+        using (f.Rt.BeginConstruction()) e = TrackPieces.Small1(Must.Find("Track").transform, true, figureLevel, new Vector3(0, 0, 15));
         f.Runner.Level = runnerLevel;
         f.Frames(2);
         Assert.Equal(sign, LabelPalette.For(runnerLevel, figureLevel, safe));
-        var tag = e.text.transform.parent.Find(Templates.StrongerTagName).gameObject;
+        var tag = e.text!.transform.RequireParent().RequireChild(Templates.StrongerTagName).gameObject;
         Assert.Equal(sign != LabelPalette.Sign.None, tag.activeSelf);
         Assert.Contains("<color=" + colour + ">", e.text.text);
         if (sign == LabelPalette.Sign.None) return;
-        Assert.Equal(sign == LabelPalette.Sign.Stronger, tag.transform.Find("Danger").gameObject.activeSelf);
-        Assert.Equal(sign == LabelPalette.Sign.Weaker, tag.transform.Find(LabelPalette.WeakerBadgeName).gameObject.activeSelf);
-        var frame = tag.transform.Find("Frame").GetComponent<Image>().color;
+        Assert.Equal(sign == LabelPalette.Sign.Stronger, tag.transform.RequireChild("Danger").gameObject.activeSelf);
+        Assert.Equal(sign == LabelPalette.Sign.Weaker, tag.transform.RequireChild(LabelPalette.WeakerBadgeName).gameObject.activeSelf);
+        var frame = tag.transform.RequireChild("Frame").Require<Image>().color;
         Assert.Equal(sign == LabelPalette.Sign.Weaker ? LabelPalette.SafeWeakerFrame : safe ? LabelPalette.SafeStrongerFrame : LabelPalette.StrongerFrame, frame);
 
         // the palette turned off while the figure stands: the weaker sign goes at once

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Dev;
 using Velto.Engine;
@@ -273,7 +272,7 @@ public class DesktopPlayTests
         var until = DateTime.UtcNow.AddSeconds(20);
         while (!music.isPlaying && DateTime.UtcNow < until) { f.Frames(1); Thread.Sleep(2); }
         Assert.True(music.loop && music.music && music.isPlaying);
-        Assert.Equal(Worlds.Of(1).MusicName, music.clip.name);
+        Assert.Equal(Worlds.Of(1).MusicName, music.clip?.name);
         Assert.Equal(1f, music.volume);
         Assert.Equal(0.7f, f.Rt.Audio.VolumeOf(music), 3);
     }
@@ -285,16 +284,17 @@ public class DesktopPlayTests
         f.LoadLevel(20);
         f.Rt.Audio.heard = true;
         f.Frames(2);
-        var music = DesktopControls.Ensure().Music;
+        var music = DesktopControls.Ensure().Music!;
         var until = DateTime.UtcNow.AddSeconds(20);
         while (music.clip?.name != Worlds.All[0].MusicName && DateTime.UtcNow < until) { f.Frames(1); Thread.Sleep(2); }
         Assert.Equal(1f, music.volume);
 
         f.LoadLevel(21);
         var volumes = new List<(string clip, float volume)>();
-        while (!(music.clip.name == Worlds.All[1].MusicName && music.volume == 1f) && DateTime.UtcNow < until)
+        while (!(music.clip?.name == Worlds.All[1].MusicName && music.volume == 1f) && DateTime.UtcNow < until)
         {
             f.Frames(1);
+            Assert.NotNull(music.clip);
             volumes.Add((music.clip.name, music.volume));
             Thread.Sleep(1);
         }

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.Host;
@@ -10,7 +9,7 @@ namespace Velto.Tests.UI;
 /// <summary>Menus by keys: where the focus starts, how arrows walk a grid, and a panel keeping the focus.</summary>
 public class KeyFocusTests
 {
-    static string Focus => KeyFocus.Current?.name;
+    static string? Focus => KeyFocus.Current?.name;
 
     // each key, then where the focus must be
     static void Walk(LevelFixture f, (Key, string)[] walk)
@@ -63,11 +62,13 @@ public class KeyFocusTests
         Open(p, screen);
         Assert.Null(Focus);
         p.F.Press(Velto.Engine.Key.Down);
-        Assert.Equal(first, Focus);
-        Assert.DoesNotContain(Costly, c => Focus.StartsWith(c, StringComparison.Ordinal));
+        var focus = Focus;
+        Assert.Equal(first, focus);
+        Assert.NotNull(focus);
+        Assert.DoesNotContain(Costly, c => focus.StartsWith(c, StringComparison.Ordinal));
         // and wears its frame
-        Assert.NotNull(KeyFocus.Current.transform.Find("FocusRim"));
-        Assert.True(KeyFocus.Current.transform.Find("FocusRim").gameObject.activeSelf);
+        Assert.NotNull(KeyFocus.Current!.transform.Find("FocusRim"));
+        Assert.True(KeyFocus.Current.transform.RequireChild("FocusRim").gameObject.activeSelf);
     }
 
     [Fact]
@@ -105,7 +106,7 @@ public class KeyFocusTests
         f.Press(Velto.Engine.Key.Escape);
         f.Seconds(1);
         Assert.False(PauseMenu.IsOpen);
-        Assert.StartsWith("Level", f.Rt.Scenes.Active.name);
+        Assert.StartsWith("Level", f.Rt.Scenes.Active?.name);
     }
 
     [Fact]
@@ -121,7 +122,7 @@ public class KeyFocusTests
         // the focus moved into the panel by itself: the level's buttons lie under its backdrop
         Assert.Equal("ReviveButton", Focus);
         var inside = new[] { "ReviveButton", "NoThanksButton" };
-        var seen = new HashSet<string>();
+        var seen = new HashSet<string?>();
         foreach (var k in new[] { Velto.Engine.Key.Down, Velto.Engine.Key.Down, Velto.Engine.Key.Right, Velto.Engine.Key.Up, Velto.Engine.Key.Up, Velto.Engine.Key.Left, Velto.Engine.Key.Down })
         {
             f.Press(k);
@@ -162,7 +163,7 @@ public class KeyFocusTests
             Assert.Equal(LevelMenus.ShopWeapon, Focus);
             f.Press(Velto.Engine.Key.Enter);
             f.Seconds(1.5f);
-            Assert.Equal(GameScenes.ShopName, f.Rt.Scenes.Active.name);
+            Assert.Equal(GameScenes.ShopName, f.Rt.Scenes.Active?.name);
         }
     }
 

@@ -10,7 +10,7 @@ public class UIPageTests
     readonly UiTestFixture f = new();
     readonly Calls calls = new();
 
-    UIPage Page(Action<UIPage> configure = null!)
+    UIPage Page(Action<UIPage>? configure = null)
     {
         UIPage p;
         using (f.Rt.BeginConstruction())
@@ -246,6 +246,6 @@ public class EventManagerTests
     {
         EventManager.paused["nobody"] = false;
         EventManager.EmitEvent("nobody");
-        Assert.True(EventManager.isPaused(null!));
+        Assert.True(EventManager.isPaused(null));
     }
 }

@@ -10,7 +10,7 @@ namespace Velto.Tests.UI;
 public class QuitDialogTests
 {
     static List<ScreenButton> Front(LevelFixture f) => new ScreenProbe().ReadButtons(f.Rt);
-    static string Focus => (KeyFocus.Current?.name)!;
+    static string? Focus => KeyFocus.Current?.name;
 
     static LevelFixture RunningLevel()
     {

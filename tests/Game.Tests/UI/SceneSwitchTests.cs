@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -38,32 +37,31 @@ public class SceneSwitchTests
         DataManager.PlayerDataCategory.CurrentLevelIndex = level; // saved, as after a cleared level
         f.Rt.Scenes.LoadNow("Level0");
         f.Frames(1);
-        Assert.Equal("Level" + level, f.Rt.Scenes.Active.name);
+        Assert.Equal("Level" + level, f.Rt.Scenes.Active?.name);
 
         new GameObject("Menu").AddComponent<UITweenCon>().ChangeScene((int)SceneKind.WeaponScene);
         Assert.Equal(SceneKind.WeaponScene, DataManager.Instance.sceneKind);
         Assert.Contains(f.Rt.Log.Entries, e => e.Text == "点击到");
         f.Frames(1);
-        Assert.Equal("Shop", f.Rt.Scenes.Active.name);
-        Assert.Equal(f.Rt.Scenes.BuildList.Count - 1, f.Rt.Scenes.Active.buildIndex);
+        Assert.Equal("Shop", f.Rt.Scenes.Active?.name);
+        Assert.Equal(f.Rt.Scenes.BuildList.Count - 1, f.Rt.Scenes.Active?.buildIndex);
 
         new GameObject("Back").AddComponent<ReturnCurScene>().ReturnScene();
         f.Frames(1);
-        Assert.Equal("Level" + level, f.Rt.Scenes.Active.name);
+        Assert.Equal("Level" + level, f.Rt.Scenes.Active?.name);
     }
 
-    sealed class Menu
+    sealed class Menu(UITweenCon con, TweenPosition left, TweenPosition right)
     {
-        public UITweenCon con;
-        public TweenPosition left, right;
-        public float LeftX => left.gameObject.rectTransform.anchoredPosition.X;
-        public float RightX => right.gameObject.rectTransform.anchoredPosition.X;
+        public readonly UITweenCon con = con;
+        public readonly TweenPosition left = left, right = right;
+        public float LeftX => left.gameObject.RequireRect().anchoredPosition.X;
+        public float RightX => right.gameObject.RequireRect().anchoredPosition.X;
     }
 
     // Two panels that slide in from the sides in half a second.
     static Menu PlaceMenu(LevelFixture f)
     {
-        var m = new Menu();
         using (f.Rt.BeginConstruction())
         {
             var canvas = GameObject.CreateUI("MenuCanvas").AddComponent<Canvas>();
@@ -74,13 +72,13 @@ public class SceneSwitchTests
                 p.timeIn = p.timeOut = 0.5f;
                 return p;
             }
-            m.left = Panel("SkinMenu", -400);
-            m.right = Panel("WeaponMenu", 400);
-            m.con = new GameObject("Menus").AddComponent<UITweenCon>();
-            m.con.tween1 = m.left;
-            m.con.tween2 = m.right;
+            var left = Panel("SkinMenu", -400);
+            var right = Panel("WeaponMenu", 400);
+            var con = new GameObject("Menus").AddComponent<UITweenCon>();
+            con.tween1 = left;
+            con.tween2 = right;
+            return new Menu(con, left, right);
         }
-        return m;
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -11,7 +10,7 @@ public class ScrollRectItemTests
 {
     readonly UiTestFixture f = new();
 
-    ScrollRectItem Table(string[] names, EngineObject[] monos)
+    ScrollRectItem Table(string[] names, EngineObject[]? monos)
     {
         using (f.Rt.BeginConstruction())
         {
@@ -76,14 +75,14 @@ public class ScrollRectItemTests
     }
 
     // A level list: "Btns" holds the pattern row "Item" (a button with a label child); new rows come from a template.
-    sealed class LevelList
+    sealed class LevelList(LevelEnter enter, Transform btns, Text levelName)
     {
-        public LevelEnter enter;
-        public Transform btns;
-        public Text levelName;
+        public readonly LevelEnter enter = enter;
+        public readonly Transform btns = btns;
+        public readonly Text levelName = levelName;
     }
 
-    static GameObject Row(Transform parent, string name)
+    static GameObject Row(Transform? parent, string name)
     {
         var row = GameObject.CreateUI(name, parent);
         row.AddComponent<Image>();
@@ -94,32 +93,33 @@ public class ScrollRectItemTests
 
     LevelList MakeLevelList()
     {
-        var l = new LevelList();
+        LevelList l;
         using (f.Rt.BeginConstruction())
         {
             var root = GameObject.CreateUI("Levels", f.Canvas.transform);
-            l.btns = GameObject.CreateUI("Btns", root.transform).transform;
-            var item = Row(l.btns, "Item");
-            l.levelName = GameObject.CreateUI("LevelName", root.transform).AddComponent<Text>();
+            var btns = GameObject.CreateUI("Btns", root.transform).transform;
+            var item = Row(btns, "Item");
+            var levelName = GameObject.CreateUI("LevelName", root.transform).AddComponent<Text>();
             var table = root.AddComponent<ScrollRectItem>();
             table.names.AddRange(new[] { "Btns", "Item", "levelName" });
-            table.monos = new EngineObject[] { l.btns.gameObject, item, l.levelName };
-            l.enter = root.AddComponent<LevelEnter>();
-            l.enter.itemList = table;
-            l.enter.itemTemplate = new Template("Row", p => Row(p, "Row"));
+            table.monos = new EngineObject[] { btns.gameObject, item, levelName };
+            var enter = root.AddComponent<LevelEnter>();
+            enter.itemList = table;
+            enter.itemTemplate = new Template("Row", p => Row(p, "Row"));
+            l = new LevelList(enter, btns, levelName);
         }
         f.Frame();
         return l;
     }
 
-    static string Label(Transform row) => row.GetChild(0).gameObject.GetComponent<Text>().text;
+    static string Label(Transform row) => row.GetChild(0).gameObject.Require<Text>().text;
 
     [Fact]
     public void Init_labels_reused_and_new_rows_and_rewires_their_clicks()
     {
         var l = MakeLevelList();
         var calls = new Calls();
-        var pattern = l.btns.GetChild(0).gameObject.GetComponent<Button>();
+        var pattern = l.btns.GetChild(0).gameObject.Require<Button>();
         pattern.onClick.AddBinding(calls.Note("binding"));
         pattern.onClick.AddListener(calls.Note("stale"));
 
@@ -128,7 +128,7 @@ public class ScrollRectItemTests
         Assert.Equal("12", l.levelName.text);
         Assert.Equal(3, l.btns.childCount);
         Assert.Equal(new[] { "A", "B", "C" }, Enumerable.Range(0, 3).Select(i => Label(l.btns.GetChild(i))));
-        for (int i = 0; i < 3; i++) l.btns.GetChild(i).gameObject.GetComponent<Button>().onClick.Invoke();
+        for (int i = 0; i < 3; i++) l.btns.GetChild(i).gameObject.Require<Button>().onClick.Invoke();
         // the run-time listener is gone, the scene binding stays
         Assert.Equal(new[] { "binding", "A", "B", "C" }, calls.Log);
 
@@ -136,7 +136,7 @@ public class ScrollRectItemTests
         l.enter.Init(3, new Dictionary<string, Action> { ["D"] = calls.Note("D") });
         Assert.Equal(3, l.btns.childCount);
         Assert.Equal(new[] { "D", "B", "C" }, Enumerable.Range(0, 3).Select(i => Label(l.btns.GetChild(i))));
-        l.btns.GetChild(0).gameObject.GetComponent<Button>().onClick.Invoke();
+        l.btns.GetChild(0).gameObject.Require<Button>().onClick.Invoke();
         Assert.Equal(new[] { "binding", "D" }, calls.Log);
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.UI;
@@ -38,13 +37,14 @@ public class TextFitTests
             f.Rt.Ui.textScale = textScale;
             f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf(scene));
             f.Frames(2);
-            var labels = f.Rt.Scenes.Active.RootObjects.SelectMany(All)
+            var labels = f.Rt.Scenes.RequireActive().RootObjects.SelectMany(All)
                 .Select(g => g.GetComponent<Text>())
-                .Where(t => t != null && t.text.Length > 0 && t.horizontalOverflow == HorizontalWrapMode.Overflow && !t.text.Contains('\n'))
+                .OfType<Text>()
+                .Where(t => t.text.Length > 0 && t.horizontalOverflow == HorizontalWrapMode.Overflow && !t.text.Contains('\n'))
                 .ToList();
             Assert.NotEmpty(labels);
-            var over = labels.Where(t => t.preferredWidth > t.rectTransform.rect.width + 1)
-                .Select(t => $"{t.gameObject.name} '{t.text}': {t.preferredWidth:0} > {t.rectTransform.rect.width:0}");
+            var over = labels.Where(t => t.preferredWidth > t.RequireRect().rect.width + 1)
+                .Select(t => $"{t.gameObject.name} '{t.text}': {t.preferredWidth:0} > {t.RequireRect().rect.width:0}");
             Assert.Empty(over);
             // a larger text size grows the labels that have room
             if (textScale > 1f) Assert.Contains(labels, t => t.SizeFactor > 1.1f);

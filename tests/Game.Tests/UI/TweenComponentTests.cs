@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Tweening;
@@ -12,40 +11,37 @@ public class TweenComponentTests
     readonly UiTestFixture f = new();
     public static readonly TheoryData<string> Kinds = new() { "alpha", "position", "scale" };
 
-    sealed class Subject
+    sealed class Subject(GameObject go, dynamic c, Func<float> value)
     {
-        public GameObject go;
-        public dynamic c;
-        public Func<float> value;
+        public readonly GameObject go = go;
+        public readonly dynamic c = c;
+        public readonly Func<float> value = value;
         public EventList onIn => (EventList)c.onInComplete;
         public EventList onOut => (EventList)c.onOutComplete;
         public bool state => (bool)c.State;
     }
 
     // Linear one-second transitions so the value half way is 0.5.
-    Subject Make(string kind, Action<dynamic> configure = null, bool startIn = false)
+    Subject Make(string kind, Action<dynamic>? configure = null, bool startIn = false)
     {
-        var s = new Subject();
+        Subject s;
         using (f.Rt.BeginConstruction())
         {
-            s.go = UiTestFixture.Box(f.Canvas.transform, kind, Vector2.Zero, new Vector2(100, 100)).gameObject;
-            var rect = s.go.rectTransform;
+            var go = UiTestFixture.Box(f.Canvas.transform, kind, Vector2.Zero, new Vector2(100, 100)).gameObject;
+            var rect = go.RequireRect();
             switch (kind)
             {
                 case "alpha":
-                    var g = s.go.AddComponent<CanvasGroup>();
-                    s.c = s.go.AddComponent<TweenAlpha>();
-                    s.value = () => g.alpha;
+                    var g = go.AddComponent<CanvasGroup>();
+                    s = new Subject(go, go.AddComponent<TweenAlpha>(), () => g.alpha);
                     break;
                 case "position":
-                    var p = s.go.AddComponent<TweenPosition>();
+                    var p = go.AddComponent<TweenPosition>();
                     p.valueIn = new Vector3(100, 0, 0);
-                    s.c = p;
-                    s.value = () => rect.anchoredPosition.X / 100f;
+                    s = new Subject(go, p, () => rect.anchoredPosition.X / 100f);
                     break;
                 default:
-                    s.c = s.go.AddComponent<TweenScale>();
-                    s.value = () => rect.localScale.X;
+                    s = new Subject(go, go.AddComponent<TweenScale>(), () => rect.localScale.X);
                     break;
             }
             s.c.timeIn = 1f;
@@ -188,7 +184,7 @@ public class TweenComponentTests
         bool? seen = null;
         s.onOut.AddListener(() => seen = s.go.activeSelf);
         s.c.Out();
-        Exception failure = null;
+        Exception? failure = null;
         for (int i = 0; i < 100 && seen == null; i++)
         {
             f.Rt.BeginFrame(UiTestFixture.Dt);
@@ -375,9 +371,9 @@ public class TweenComponentTests
     public void TweenAlpha_writes_the_first_target_and_multiplies_by_the_opacity_found_at_creation(string targets, float imageAlpha, float groupAlpha)
     {
         TweenAlpha t;
-        Image image = null;
-        CanvasGroup group = null;
-        Text text = null;
+        Image? image = null;
+        CanvasGroup? group = null;
+        Text? text = null;
         using (f.Rt.BeginConstruction())
         {
             var go = GameObject.CreateUI("fade", f.Canvas.transform);
@@ -422,7 +418,7 @@ public class TweenComponentTests
         }
         f.Frame();
         t.ForceSetState(true);
-        var got = ui ? new Vector3(go.rectTransform.anchoredPosition, 0) : go.transform.localPosition;
+        var got = ui ? new Vector3(go.RequireRect().anchoredPosition, 0) : go.transform.localPosition;
         Assert.Equal(expected, got);
     }
 }

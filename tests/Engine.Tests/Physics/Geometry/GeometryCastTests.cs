@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
@@ -44,7 +43,7 @@ public class GeometryCastTests
         bool hit = Raycast(origin, dir, max, shape, out float t, out var n);
         Assert.True(hit == distance.HasValue, name);
         if (!hit) return;
-        Assert.True(MathF.Abs(distance.Value - t) < 1e-4f, $"{name}: distance {t}");
+        Assert.True(MathF.Abs(Assert.NotNull(distance) - t) < 1e-4f, $"{name}: distance {t}");
         Assert.True(Vector3.Distance(normal, n) < 1e-4f, $"{name}: normal {n}");
     }
 
@@ -82,7 +81,7 @@ public class GeometryCastTests
     {
         bool hit = SphereCast(origin, radius, dir, max, shape, out float t, out _);
         Assert.True(hit == distance.HasValue, name);
-        if (hit) Assert.True(MathF.Abs(distance.Value - t) < 1e-4f, $"{name}: distance {t}");
+        if (hit) Assert.True(MathF.Abs(Assert.NotNull(distance) - t) < 1e-4f, $"{name}: distance {t}");
     }
 
     public static TheoryData<string, TestShape, bool> WideCastScene => new()
@@ -109,7 +108,7 @@ public class GeometryCastTests
         if (!hit) return;
         Assert.InRange(t, 0f, 3f);
         var reference = FirstContact(shape, Vector3.Zero, Z, 3f, 10f, out _);
-        Assert.True(MathF.Abs(reference.Value - t) < 1e-3f, $"{name}: {t} vs {reference}");
+        Assert.True(MathF.Abs(Assert.NotNull(reference) - t) < 1e-3f, $"{name}: {t} vs {reference}");
     }
 
     [Theory]
@@ -140,7 +139,7 @@ public class GeometryCastTests
             Assert.True(hit == reference.HasValue, $"{shape} from {origin} along {dir}: hit {hit}, reference {reference}");
             if (!hit) continue;
             hits++;
-            Assert.True(MathF.Abs(reference.Value - t) < 2e-3f, $"{shape}: distance {t} vs {reference}");
+            Assert.True(MathF.Abs(Assert.NotNull(reference) - t) < 2e-3f, $"{shape}: distance {t} vs {reference}");
             if (t > 0f)
             {
                 // Stepping off the contact along the normal moves straight away from the shape.

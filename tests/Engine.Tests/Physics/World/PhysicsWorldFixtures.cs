@@ -7,11 +7,11 @@ namespace Velto.Engine.Tests.Physics.World;
 /// <summary>Writes every contact and trigger report it receives to a shared log as "receiver:Kind:other".</summary>
 public sealed class Probe : Behaviour
 {
-    public List<string> log = null!;
+    public List<string>? log;
     /// <summary>Logged instead of the object's name when set.</summary>
-    public string label = null!;
+    public string? label;
     /// <summary>Runs after logging, for handlers that change the scene.</summary>
-    public Action<string, Component> onReport = null!;
+    public Action<string, Component>? onReport;
 
     void Note(string kind, Component other)
     {
@@ -44,7 +44,7 @@ public sealed class PhysicsScene
 
     public void Steps(int n) => TestRuntime.Frames(Rt, n, Dt);
 
-    public GameObject Object(string name, Vector3 position, Transform parent = null!, int layer = 0)
+    public GameObject Object(string name, Vector3 position, Transform? parent = null, int layer = 0)
     {
         var go = new GameObject(name, parent) { layer = layer };
         go.transform.position = position;
@@ -58,7 +58,7 @@ public sealed class PhysicsScene
         return p;
     }
 
-    public BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0, Transform parent = null!)
+    public BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0, Transform? parent = null)
     {
         var go = Object(name, position, parent, layer);
         var c = go.AddComponent<BoxCollider>();
@@ -67,7 +67,7 @@ public sealed class PhysicsScene
         return c;
     }
 
-    public SphereCollider Ball(string name, Vector3 position, float radius, bool trigger = false, int layer = 0, Transform parent = null!)
+    public SphereCollider Ball(string name, Vector3 position, float radius, bool trigger = false, int layer = 0, Transform? parent = null)
     {
         var go = Object(name, position, parent, layer);
         var c = go.AddComponent<SphereCollider>();

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
@@ -26,13 +25,13 @@ public class QueryTests
     [InlineData(EnginePhysics.AllLayers, 100f, true, "sensor", 0.9f)]
     [InlineData(1 << 5, 100f, false, null, 0f)]
     [InlineData(0, 100f, true, null, 0f)]
-    public void Raycast_returns_the_nearest_collider_on_the_mask(int mask, float maxDistance, bool triggerOnAxis, string expected, float distance)
+    public void Raycast_returns_the_nearest_collider_on_the_mask(int mask, float maxDistance, bool triggerOnAxis, string? expected, float distance)
     {
         var s = Walls(triggerOnAxis);
         bool hit = EnginePhysics.Raycast(Vector3.Zero, new Vector3(2, 0, 0), out var info, maxDistance, mask);
         Assert.Equal(expected != null, hit);
         if (!hit) return;
-        Assert.Equal(expected, info.collider.gameObject.name);
+        Assert.Equal(expected, info.collider?.gameObject.name);
         Assert.Equal(distance, info.distance, 1e-4f);
         Assert.Equal(new Vector3(distance, 0, 0), info.point);
         Assert.Equal(-Vector3.UnitX, info.normal);
@@ -46,7 +45,7 @@ public class QueryTests
         var runner = s.Object("runner", new Vector3(0, 1.5f, 0));
         PhysicsScene.Capsule(runner);
         Assert.True(EnginePhysics.Raycast(runner.transform.position, -Vector3.UnitY, out var hit, 5));
-        Assert.Equal("ground", hit.collider.gameObject.name);
+        Assert.Equal("ground", hit.collider?.gameObject.name);
         Assert.Equal(1f, hit.distance, 1e-4f);
     }
 
@@ -102,7 +101,8 @@ public class QueryTests
         s.Box("other layer", new Vector3(0, 0, 2), Vector3.One);
 
         var hits = EnginePhysics.SphereCastAll(Vector3.Zero, 10, Vector3.UnitZ, 3, 4096);
-        var byName = hits.ToDictionary(h => h.collider.gameObject.name, h => h.distance);
+        Assert.All(hits, h => Assert.NotNull(h.collider));
+        var byName = hits.ToDictionary(h => h.collider!.gameObject.name, h => h.distance);
         Assert.Equal(new[] { "ahead", "ahead trigger", "behind", "beside", "long" }, byName.Keys.Order());
         Assert.Equal(0f, byName["behind"]);
         Assert.Equal(0f, byName["beside"]);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using System.Reflection;
 using Velto.Engine.Maths;
@@ -47,6 +46,7 @@ public class TrackSceneTests
 
             // The step alone, so other engine systems do not count in the allocation check.
             var method = typeof(PhysicsWorld).GetMethod("Step", BindingFlags.Instance | BindingFlags.NonPublic);
+            Assert.NotNull(method);
             Step = method.CreateDelegate<Action<float>>(S.Rt.Physics);
         }
 
@@ -82,7 +82,7 @@ public class TrackSceneTests
         Assert.InRange(c.triggerExit - exits, coins - 1, coins + 1);
         Assert.Equal(1.5f, track.Runner.transform.position.Y, 0.005f);
         Assert.InRange(c.collisionExit, c.collisionEnter - 4, c.collisionEnter);
-        Assert.Equal(16f, track.Runner.GetComponent<Rigidbody>().velocity.Z, 1e-4f);
+        Assert.Equal(16f, track.Runner.Require<Rigidbody>().velocity.Z, 1e-4f);
     }
 
     [Fact]

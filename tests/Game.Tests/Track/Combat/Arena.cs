@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -35,7 +34,7 @@ sealed class Arena : IDisposable
     public PlayerMove Runner => F.Runner;
     public CurrentPlayerParentMove Carrier => F.Runner.playerParentMove;
     public AudioManager Audio => AudioManager.instance;
-    public Transform Track => GameObject.Find("Track").transform;
+    public Transform Track => Must.Find("Track").transform;
     public double Now => F.Rt.Time.Now;
 
     public int Count(string kind) => Panels.Count(p => p.kind == kind);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -24,7 +23,7 @@ public class BossDuelTests
         a.F.Frames(3);
 
         // the wind-up: a low camera near the runner, the boss looming above the lens
-        var brain = Camera.main.GetComponent<CameraBrain>();
+        var brain = Must.MainCamera.Require<CameraBrain>();
         var duel = brain.activeVirtualCamera;
         Assert.NotNull(duel);
         Assert.Equal("Lens", duel.gameObject.name);
@@ -39,7 +38,7 @@ public class BossDuelTests
         a.F.Frames(1);
         // the blow: flash, shake, sparks and the heavy hit
         Assert.NotNull(GameObject.Find("ScreenFlash"));
-        Assert.True(Camera.main.GetComponent<CameraShake>().Running);
+        Assert.True(Must.MainCamera.Require<CameraShake>().Running);
         Assert.NotNull(GameObject.Find("BossBlow"));
         Assert.True(a.Audio.hitBoss.playCount > hits);
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -101,7 +100,7 @@ public class DefeatTests
         Assert.False(runner.ani.GetBool("isRunHand"));
         Assert.Same(runner.deathMat, runner.bodyRender.material);
         Assert.All(parts, p => Assert.Same(runner.deathMat, p.material));
-        Assert.False(runner.text.transform.parent.gameObject.activeSelf);
+        Assert.False(runner.text.transform.RequireParent().gameObject.activeSelf);
         Assert.False(runner.dao_left.gameObject.activeSelf);
         Assert.False(runner.dao_right.gameObject.activeSelf);
         Assert.False(runner.enabled);
@@ -160,7 +159,7 @@ public class DefeatTests
             return crate;
         });
         a.F.Seconds(1.5f);
-        Assert.True(GameObject.Find("Crate").transform.position.Y < -8f);
+        Assert.True(Must.Find("Crate").transform.position.Y < -8f);
         Assert.Equal(PlayerState.Run, a.Runner.state);
         Assert.Equal(0, a.Audio.DeathFailDown.playCount);
     }
@@ -271,7 +270,7 @@ public class VictoryTests
         Assert.Equal(0f, a.Carrier.speed);
         Assert.True(runner.ani.GetBool("isSuccess"));
         Assert.Equal(1, a.Audio.sucess.playCount);
-        Assert.False(runner.text.transform.parent.gameObject.activeSelf);
+        Assert.False(runner.text.transform.RequireParent().gameObject.activeSelf);
         Assert.Equal(new Vector3(0.00012f, 0.00335f, -0.00036f), runner.dao_left.localPosition);
         Assert.Equal(new Vector3(0f, 0.003f, 0f), runner.dao_right.localPosition);
         Assert.True(castle.cinemationSuccess.activeSelf);
@@ -336,7 +335,7 @@ public class VictoryTests
         // the boss victory keeps the show's speed, the camera on the runner and the label
         Assert.Equal(normalFirst ? 0f : 15f, a.Carrier.speed);
         Assert.Equal(normalFirst, runner.cinemationFinalAttackShow.parent != runner.transform);
-        Assert.Equal(!normalFirst, runner.text.transform.parent.gameObject.activeSelf);
+        Assert.Equal(!normalFirst, runner.text.transform.RequireParent().gameObject.activeSelf);
         a.F.Seconds(0.6f);
         Assert.True(Angle(runner.transform.rotation, MathX.Euler(0, 180, 0)) < 0.5f);
         a.F.Seconds(1.5f);

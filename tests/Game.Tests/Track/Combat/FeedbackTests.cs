@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -29,7 +28,7 @@ public class FeedbackTests
         var popups = Floating(runner);
         Assert.Single(popups);
         Assert.Equal("\u201310", popups[0].text);
-        float y0 = popups[0].rectTransform.anchoredPosition.Y;
+        float y0 = popups[0].RequireRect().anchoredPosition.Y;
 
         float highest = 0f, widest = 0f;
         for (int k = 0; k < 12; k++)
@@ -40,7 +39,7 @@ public class FeedbackTests
         }
         Assert.True(highest > 0.3f, $"hop {highest}");
         Assert.InRange(widest, 0.2f, 3f);
-        Assert.True(popups[0].rectTransform.anchoredPosition.Y > y0 + 30f);
+        Assert.True(popups[0].RequireRect().anchoredPosition.Y > y0 + 30f);
 
         a.F.Seconds(1f);
         // the shake gives the camera its rotation back, the number is gone, the runner runs on the ground
@@ -56,7 +55,7 @@ public class FeedbackTests
     {
         using var a = new Arena();
         var runner = a.Runner;
-        var label = runner.text.rectTransform;
+        var label = runner.text.RequireRect();
         runner.Level = 20;
         a.F.Frames(4);
         Assert.True(label.localScale.X > 1.1f);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -30,8 +29,8 @@ public class LabelSightTests
         var wet = a.Small(3, 9, 16);
         wet.transform.position = new Vector3(9, -4f, 16);
         a.F.Frames(2);
-        var dryAt = dry.GetComponentInChildren<CanvasPos>().text.anchoredPosition;
-        var wetAt = wet.GetComponentInChildren<CanvasPos>().text.anchoredPosition;
+        var dryAt = dry.RequireInChildren<CanvasPos>().text.anchoredPosition;
+        var wetAt = wet.RequireInChildren<CanvasPos>().text.anchoredPosition;
         Assert.True(MathF.Abs(dryAt.X) < 2000 && MathF.Abs(dryAt.Y) < 2000);
         Assert.True(wetAt.X < -5000);
     }
@@ -43,8 +42,8 @@ public class LabelSightTests
         var far = a.Small(3, 0, 18);
         var near = a.Small(3, 0, 12);
         a.F.Frames(2);
-        int Order(Enemy e) => e.GetComponentInChildren<CanvasPos>().canvas.sortingOrder;
-        var runner = a.F.Runner.GetComponentInChildren<CanvasPos>().canvas;
+        int Order(Enemy e) => e.RequireInChildren<CanvasPos>().canvas.sortingOrder;
+        var runner = a.F.Runner.RequireInChildren<CanvasPos>().canvas;
         Assert.True(Order(far) < Order(near), $"far {Order(far)}, near {Order(near)}");
         Assert.True(Order(near) < runner.sortingOrder);
     }
@@ -57,7 +56,7 @@ public class LabelSightTests
         var behind = a.Small(3, 0, 31.5f); // straight behind: its label sits on the nearer one's
         var aside = a.Small(3, 4, 40);
         a.F.Frames(15); // a fade takes about 7 frames
-        float Alpha(Enemy e) => e.GetComponentInChildren<CanvasPos>().GetComponent<CanvasGroup>()?.alpha ?? 1f;
+        float Alpha(Enemy e) => e.RequireInChildren<CanvasPos>().GetComponent<CanvasGroup>()?.alpha ?? 1f;
         Assert.Equal(1f, Alpha(near));
         Assert.Equal(CanvasPos.CoveredAlpha, Alpha(behind), 3);
         Assert.Equal(1f, Alpha(aside));

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -22,7 +21,7 @@ public class MeetingTests
         var e = kind == "elite" ? a.Elite(enemyLevel, 0, 20) : a.Small(enemyLevel, 0, 20);
         a.Runner.Level = runnerLevel;
         a.F.Frames(1);
-        Assert.Equal("<color=white><size=70>Lv" + enemyLevel + "</size></color>", e.text.text);
+        Assert.Equal("<color=white><size=70>Lv" + enemyLevel + "</size></color>", e.text!.text);
 
         a.Meet(e);
 
@@ -143,7 +142,7 @@ public class MeetingTests
         a.Meet(second);
         Assert.Equal(1, a.Runner.level);
         Assert.Equal(PlayerState.Run, a.Runner.state);
-        Assert.False(second.ani.GetBool("Attack"));
+        Assert.False(second.ani!.GetBool("Attack"));
         Assert.Same(a.Runner.startMat, a.Runner.bodyRender.material);
 
         a.F.Seconds(0.3f);
@@ -185,7 +184,7 @@ public class MeetingTests
         a.Runner.Level = 12;
         var e = a.Elite(40, 0, 30);
         a.Meet(e);
-        Assert.True(e.ani.GetBool("Attack"));
+        Assert.True(e.ani!.GetBool("Attack"));
         Assert.Equal(2, a.Runner.level);
         Assert.Equal(PlayerState.Run, a.Runner.state);
     }
@@ -306,7 +305,7 @@ public class MeetingTests
         Assert.Same(boss, runner.boss);
         Assert.Equal(0f, a.Carrier.speed);
         Assert.Equal(aniSpeed * 0.5f, runner.ani.speed);
-        Assert.False(runner.text.transform.parent.gameObject.activeSelf);
+        Assert.False(runner.text.transform.RequireParent().gameObject.activeSelf);
         Assert.Same(a.Gm.instanteParent, cam.parent);
         Assert.True(Vector3.Distance(camWorld, cam.position) < 1e-4f);
         Assert.True(boss.enabled);
@@ -350,7 +349,7 @@ public class MeetingTests
         while (boss.enabled && frames++ < 400) a.F.Frames(1);
         Assert.False(boss.enabled);
         double thrownAt = a.Now;
-        var body = boss.GetComponent<Rigidbody>();
+        var body = boss.Require<Rigidbody>();
         Assert.True(body.useGravity);
         Assert.Equal(0, a.Count("success"));
 
@@ -429,7 +428,7 @@ public class AttackAnimationTests
     public void Before_the_boss_the_show_camera_widens_to_85_in_half_a_second()
     {
         using var a = new Arena();
-        var vcam = a.Runner.cinemationFinalAttackShow.GetComponent<VirtualCamera>();
+        var vcam = a.Runner.cinemationFinalAttackShow.Require<VirtualCamera>();
         float from = vcam.fieldOfView;
         a.Runner.CineFinalAttackLen();
         a.F.Seconds(0.25f);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -31,10 +30,11 @@ public class VictoryArmourTests
         var after = Worn(runner);
         Assert.Equal(worn, after);
 
-        var plate = runner.BodysPart.Find("ChestPlate");
+        var plate = runner.BodysPart.RequireChild("ChestPlate");
         var eye = ChengBaoPos.instance.cinemationSuccess.transform.position;
         var centre = plate.position;
-        var mesh = plate.GetComponent<SkinnedMeshRenderer>().mesh;
+        var mesh = plate.Require<SkinnedMeshRenderer>().mesh;
+        Assert.NotNull(mesh);
         float nearest = mesh.vertices.Min(v => Vector3.Distance(plate.TransformPoint(v), eye));
         // some of the cuirass lies in front of the chest as the camera sees it
         Assert.True(nearest < Vector3.Distance(centre, eye) - 0.1f, $"nearest plate point {nearest:0.00}, chest {Vector3.Distance(centre, eye):0.00}");

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -76,7 +75,7 @@ public class LabelOverlapTests
     public void In_the_lineup_the_runners_label_stays_and_the_files_labels_stand_clear(float before)
     {
         using var a = new Arena("length 60\n");
-        var lineup = GameObject.Find("EnemiesEnd").GetComponentsInChildren<Enemy>(true).OrderBy(e => e.transform.position.Z).ToList();
+        var lineup = Must.Find("EnemiesEnd").GetComponentsInChildren<Enemy>(true).OrderBy(e => e.transform.position.Z).ToList();
         a.Runner.Level = 5000;
         a.Runner.SuccessShow();
         a.PlaceRunnerAt(lineup[0].transform.position.Z - before);

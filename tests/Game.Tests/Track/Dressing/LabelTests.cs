@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -12,7 +11,7 @@ public class LabelTests
 {
     static bool Shown(Enemy e)
     {
-        var canvas = e.text.GetComponentInParent<Canvas>();
+        var canvas = e.text!.GetComponentInParent<Canvas>();
         return e.text.gameObject.activeInHierarchy && canvas != null && canvas.enabled;
     }
 
@@ -22,9 +21,9 @@ public class LabelTests
         using var f = new LevelFixture { HandOff = false };
         f.LoadLayout("length 200\nenemy small 3 0 40\nenemy small 3 2 81\n");
         f.Frames(3);
-        var figures = GameObject.Find("Track").GetComponentsInChildren<Enemy>(true).OrderBy(e => e.transform.position.Z).ToArray();
+        var figures = Must.Find("Track").GetComponentsInChildren<Enemy>(true).OrderBy(e => e.transform.position.Z).ToArray();
         Assert.True(Shown(figures[0]));
-        Assert.Equal(0.5f, figures[0].text.transform.localScale.X, 2);
+        Assert.Equal(0.5f, figures[0].text!.transform.localScale.X, 2);
         Assert.False(Shown(figures[1]));
     }
 
@@ -34,13 +33,13 @@ public class LabelTests
         using var f = new LevelFixture { HandOff = false };
         f.LoadLayout("length 60\n");
         f.Frames(2);
-        var lineup = GameObject.Find("EnemiesEnd").GetComponentsInChildren<Enemy>(true).OrderBy(e => e.transform.position.Z).ToList();
+        var lineup = Must.Find("EnemiesEnd").GetComponentsInChildren<Enemy>(true).OrderBy(e => e.transform.position.Z).ToList();
         var carrier = f.Runner.playerParentMove.transform;
         carrier.position = new Vector3(0, 0, lineup[0].transform.position.Z - 12f);
         f.Frames(4);
         Assert.Equal(new[] { 0, 1, 2 }, Visible(lineup));
-        var front = lineup[0].text.rectTransform;
-        var second = lineup[1].text.rectTransform;
+        var front = lineup[0].text!.RequireRect();
+        var second = lineup[1].text!.RequireRect();
         Assert.True(front.localScale.X > second.localScale.X);
 
         // the front figure falls: the next three take over
@@ -65,10 +64,10 @@ public class LabelTests
         f.LoadLayout("length 60\n");
         f.Frames(2);
         Enemy e;
-        using (f.Rt.BeginConstruction()) e = TrackPieces.Small1(GameObject.Find("Track").transform, redBody, figureLevel, new Vector3(0, 0, 15));
+        using (f.Rt.BeginConstruction()) e = TrackPieces.Small1(Must.Find("Track").transform, redBody, figureLevel, new Vector3(0, 0, 15));
         f.Runner.Level = runnerLevel;
         f.Frames(2);
-        var tag = e.text.transform.parent.Find(Templates.StrongerTagName);
+        var tag = e.text!.transform.RequireParent().Find(Templates.StrongerTagName);
         Assert.NotNull(tag);
         Assert.Equal(sign, tag.gameObject.activeSelf);
         Assert.Equal(sign, e.text.text.Contains("red"));

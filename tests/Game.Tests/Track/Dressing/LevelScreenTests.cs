@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -23,7 +22,7 @@ public class LevelScreenTests
         return f;
     }
 
-    static List<T> All<T>() where T : class => GameObject.Find("Level").GetComponentsInChildren<T>(true);
+    static List<T> All<T>() where T : class => Must.Find("Level").GetComponentsInChildren<T>(true);
 
     /// <summary>Centre of a UI element in pointer coordinates.</summary>
     static Vector2 Centre(GameObject go)
@@ -55,8 +54,8 @@ public class LevelScreenTests
         Assert.NotNull(env.FOG);
         var pieces = All<PaoDao>();
         Assert.NotEmpty(pieces);
-        Assert.All(pieces, p => Assert.Equal(road, p.GetComponent<MeshRenderer>().material.name));
-        var sky = env.MainCamera.GetComponent<Skybox>().material;
+        Assert.All(pieces, p => Assert.Equal(road, p.Require<MeshRenderer>().RequireMaterial().name));
+        var sky = env.MainCamera.Require<Skybox>().material;
         if (n == 2) Assert.Same(env.skyBoxOrange, sky); else Assert.Null(sky);
     }
 
@@ -106,7 +105,7 @@ public class LevelScreenTests
         Assert.Equal(15f, carrier.speed);
         Assert.True(effect.activeSelf);
         f.Frames(20);
-        Assert.True(effect.GetComponent<ParticleSystem>().particleCount > 3);
+        Assert.True(effect.Require<ParticleSystem>().particleCount > 3);
         f.Runner.state = PlayerState.Death;
         f.Frames(1);
         Assert.False(effect.activeSelf);
@@ -129,13 +128,13 @@ public class LevelScreenTests
         using var f = Level(0);
         f.Frames(1);
         var ui = UIManager.Live;
-        Assert.Equal(960f / 1920f, ui.GetComponent<Canvas>().scaleFactor, 4);
-        var guild = ui.GetComponent<NewPlayerGuild>();
+        Assert.Equal(960f / 1920f, ui.Require<Canvas>().scaleFactor, 4);
+        var guild = ui.Require<NewPlayerGuild>();
         // a press in the first half second and one on the screen's controls leave the tutorial up
         f.Down(f.ScreenX); f.Frames(1); f.Up(f.ScreenX); f.Frames(1);
         Assert.True(ui.HandUI.activeSelf);
         f.Seconds(0.6f);
-        var at = Centre(GameObject.Find("BonusCoinsButton"));
+        var at = Centre(Must.Find("BonusCoinsButton"));
         f.Rt.Input.HostPointerDown(at.X, at.Y); f.Frames(1); f.Rt.Input.HostPointerUp(at.X, at.Y); f.Frames(1);
         Assert.True(f.Gm.isUiDown);
         Assert.True(ui.HandUI.activeSelf);
@@ -191,7 +190,7 @@ public class LevelScreenTests
             Assert.Equal(current.Contains(i), node.GetChild(0).gameObject.activeSelf);
             Assert.Equal(passed.Contains(i), node.GetChild(1).gameObject.activeSelf);
         }
-        Assert.Equal(Texts.Format("level.n", index), show.text.text);
+        Assert.Equal(Texts.Format("level.n", index), show.text!.text);
         Assert.Contains(index.ToString(), show.text.text);
     }
 

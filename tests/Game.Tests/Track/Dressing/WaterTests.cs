@@ -1,4 +1,3 @@
-#nullable disable
 using Velto;
 using Velto.Engine;
 using Velto.Engine.Rendering;
@@ -23,7 +22,7 @@ public class WaterTests
         using var f = new LevelFixture { HandOff = false };
         f.LoadLayout(layout);
         f.Frames(1);
-        var streams = GameObject.Find("Level").GetComponentsInChildren<MeshRenderer>(true)
+        var streams = Must.Find("Level").GetComponentsInChildren<MeshRenderer>(true)
             .Where(r => r.material != null && r.material.water)
             .Select(r => r.bounds).OrderBy(b => b.Min.Z).ToList();
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Dev;
@@ -16,10 +15,18 @@ public class LineupTests
 
     sealed class Lineup
     {
-        public EnemiesEndCon con;
-        public List<Enemy> before;
-        public Vector3[] positions;
-        public List<Enemy> Now => Enumerable.Range(0, con.transform.childCount).Select(k => con.transform.GetChild(k).GetComponent<Enemy>()).ToList();
+        public readonly EnemiesEndCon con;
+        /// <summary>The figures and their places as the lineup was built.</summary>
+        public readonly List<Enemy> before;
+        public readonly Vector3[] positions;
+        public List<Enemy> Now => Enumerable.Range(0, con.transform.childCount).Select(k => con.transform.GetChild(k).Require<Enemy>()).ToList();
+
+        public Lineup(EnemiesEndCon con)
+        {
+            this.con = con;
+            before = Now;
+            positions = before.Select(e => e.transform.localPosition).ToArray();
+        }
     }
 
     /// <summary>A level scene whose lineup bounds are set before the lineup's first frame.</summary>
@@ -28,9 +35,7 @@ public class LineupTests
         f.LoadLayout("length 40\n", levelId);
         f.Gm.MinLevelEnemy = min;
         f.Gm.MaxLevelEnemy = max;
-        var l = new Lineup { con = Only<EnemiesEndCon>() };
-        l.before = l.Now;
-        l.positions = l.before.Select(e => e.transform.localPosition).ToArray();
+        var l = new Lineup(Only<EnemiesEndCon>());
         Assert.Equal(55, l.before.Count);
         f.Frames(frames);
         return l;
@@ -46,8 +51,8 @@ public class LineupTests
         Assert.Equal(52, l.Now.Count);
         var report = new System.Text.Json.Nodes.JsonObject();
         GameReport.Fill(f.Rt, report);
-        Assert.Equal(3, (int)report["lineup"]["beaten"]);
-        Assert.Equal(52, (int)report["lineup"]["standing"]);
+        Assert.Equal(3, (int?)report["lineup"]?["beaten"]);
+        Assert.Equal(52, (int?)report["lineup"]?["standing"]);
     }
 
     [Theory]
@@ -122,7 +127,7 @@ public class LineupTests
         var boss = l.con.RedBigEnemy3;
         Assert.Same(boss, l.con.BossFigure);
         Assert.True(boss.activeSelf);
-        Assert.Equal(560, boss.GetComponent<Enemy>().Level);
+        Assert.Equal(560, boss.Require<Enemy>().Level);
         Assert.Equal(new Vector3(3.2f), boss.transform.localScale);
         foreach (var other in new[] { l.con.YellowEnemy1, l.con.RedEnemy2, l.con.Long }) Assert.False(other.activeSelf);
         Assert.True(l.con.bossGround.activeSelf);
@@ -169,8 +174,8 @@ public class LineupTests
         };
         var scales = bosses.ToDictionary(b => b.Key, b => b.Value.transform.localScale);
         var places = bosses.ToDictionary(b => b.Key, b => b.Value.transform.localPosition);
-        var colours = bosses.ToDictionary(b => b.Key, b => b.Value.GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.material.color).ToArray());
-        var figureColours = con.transform.GetChild(54).GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.material.color).ToArray();
+        var colours = bosses.ToDictionary(b => b.Key, b => b.Value.GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.RequireMaterial().color).ToArray());
+        var figureColours = con.transform.GetChild(54).GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.RequireMaterial().color).ToArray();
         f.Frames(6);
 
         foreach (var (name, go) in bosses)
@@ -183,14 +188,14 @@ public class LineupTests
                 continue;
             }
             Assert.Same(go, con.BossFigure);
-            Assert.Equal(max, go.GetComponent<Enemy>().Level);
+            Assert.Equal(max, go.Require<Enemy>().Level);
             Near(scales[name] * grow, go.transform.localScale, 1e-4f);
             Near(places[name] + new Vector3(0, raise, 0), go.transform.localPosition, 1e-4f);
             var renderers = go.GetComponentsInChildren<SkinnedMeshRenderer>(true);
             Assert.NotEmpty(renderers);
             for (int k = 0; k < renderers.Count; k++)
             {
-                var c = renderers[k].material.color;
+                var c = renderers[k].RequireMaterial().color;
                 var want = rgb < 0 ? colours[name][k] : Color.Rgb((rgb >> 16) & 255, (rgb >> 8) & 255, rgb & 255);
                 Assert.Equal(want.r, c.r, 4);
                 Assert.Equal(want.g, c.g, 4);
@@ -201,7 +206,7 @@ public class LineupTests
         if (boss == "") Assert.Null(con.BossFigure);
         Assert.Equal(max >= 2000 && max < 3000, f.Rt.Log.Contains("zhixing"));
         // the colour goes on the boss's own material copies: materials shared with the lineup keep theirs
-        Assert.Equal(figureColours, con.transform.GetChild(con.transform.childCount - 1).GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.material.color)); // far figures sleep: look at inactive ones too
+        Assert.Equal(figureColours, con.transform.GetChild(con.transform.childCount - 1).GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.RequireMaterial().color)); // far figures sleep: look at inactive ones too
     }
 
     [Theory]
@@ -217,7 +222,7 @@ public class LineupTests
         int plain = boss ? now.Count : now.Count - 1;
         Assert.All(now.Take(plain), e => Assert.Equal(20, e.Level));
         if (!boss) Assert.Equal(129, now[^1].Level);
-        else Assert.Equal(129, l.con.YellowEnemy1.GetComponent<Enemy>().Level);
+        else Assert.Equal(129, l.con.YellowEnemy1.Require<Enemy>().Level);
     }
 
     [Fact]
@@ -231,8 +236,8 @@ public class LineupTests
         f.Frames(1);
         f.Gm.MaxLevelEnemy = 560;
         f.Frames(3);
-        Assert.Equal(15, con.transform.GetChild(1).GetComponent<Enemy>().Level);
-        Assert.Equal(560, con.transform.GetChild(54).GetComponent<Enemy>().Level);
+        Assert.Equal(15, con.transform.GetChild(1).Require<Enemy>().Level);
+        Assert.Equal(560, con.transform.GetChild(54).Require<Enemy>().Level);
     }
 
     // last: the final figure of the lineup; otherwise one before it
@@ -247,7 +252,7 @@ public class LineupTests
         var l = Load(f, levelId, 10, 560);
         var now = l.Now;
         var r = f.Runner;
-        var show = r.cinemationFinalAttackShow.GetComponent<VirtualCamera>();
+        var show = r.cinemationFinalAttackShow.Require<VirtualCamera>();
         float showFov = show.fieldOfView;
         int level = r.level;
         var victim = now[last ? now.Count - 1 : now.Count - 2];

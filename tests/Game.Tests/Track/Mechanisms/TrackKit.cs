@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -10,7 +9,7 @@ namespace Velto.Tests.Track.Mechanisms;
 /// <summary>Small helpers shared by the track piece tests.</summary>
 static class TrackKit
 {
-    public static List<T> All<T>() where T : class => GameObject.Find("Level").GetComponentsInChildren<T>(true);
+    public static List<T> All<T>() where T : class => Must.Find("Level").GetComponentsInChildren<T>(true);
 
     public static T Only<T>() where T : class => Assert.Single(All<T>());
 
