@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velto.Desktop;
 using Velto.Desktop.Render;
 
 // The least the game's frames can cost: a capture the game wrote (--capture) replayed through the graphics
@@ -295,6 +296,7 @@ static unsafe class Floor
             case CaptureOp.ShaderValue: case CaptureOp.UpdateMeshBuffer: r.Skip(12); r.Blob(); break;
             case CaptureOp.DrawTexturePro: r.Skip(52); break;
             case CaptureOp.GradientV: r.Skip(24); break;
+            case CaptureOp.BlitToScreen: r.Skip(28); break;
             case CaptureOp.UniformMatrix: r.Skip(68); break;
             case CaptureOp.Uniform: r.Skip(12); r.Blob(); break;
             case CaptureOp.SetAttrib: r.Skip(21); break;
@@ -433,6 +435,13 @@ static unsafe class Floor
                         int x = r.I32(), y = r.I32(), w = r.I32(), h = r.I32();
                         var top = C(ref r);
                         Raylib.DrawRectangleGradientV(x, y, w, h, top, C(ref r));
+                        break;
+                    }
+                case CaptureOp.BlitToScreen:
+                    {
+                        var t = targets[r.U32()];
+                        int w = r.I32(), h = r.I32(), x0 = r.I32(), y0 = r.I32(), x1 = r.I32(), y1 = r.I32();
+                        GlBlit.Linear(t.Id, w, h, x0, y0, x1, y1);
                         break;
                     }
                 case CaptureOp.ReadTexture:

@@ -25,8 +25,10 @@ public sealed class DevSwitches
     public string? FrameLog = NonEmpty(Environment.GetEnvironmentVariable("VELTO_FRAME_LOG"));
     /// <summary>Bake the game font's atlas into this file and exit (the build does this).</summary>
     public string? BakeFont;
+    /// <summary>The window waits for the GL after each drawing step and prints each step's median and mean time.</summary>
+    public bool GlSteps = Env("VELTO_GL_STEPS");
 
-    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE";
+    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE, gl-steps";
 
     static bool Env(string name) => Environment.GetEnvironmentVariable(name) == "1";
     static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
@@ -50,6 +52,7 @@ public sealed class DevSwitches
                 case "save-stress": SaveStress = true; break;
                 case "frame-log": FrameLog = value; break;
                 case "bake-font": BakeFont = value; break;
+                case "gl-steps": GlSteps = true; break;
                 default: throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             }
         }

@@ -279,6 +279,18 @@ static unsafe class Gpu
         Raylib.UpdateMeshBuffer(mesh, index, data, size, offset);
     }
 
+    /// <summary>
+    /// Copies render target <paramref name="t"/> (<paramref name="w"/> × <paramref name="h"/>) onto the window's
+    /// framebuffer between (x0, y0) and (x1, y1), pixels from the bottom left, filtered; false where the GL has no blit.
+    /// </summary>
+    public static bool BlitToScreen(RenderTexture2D t, int w, int h, int x0, int y0, int x1, int y1)
+    {
+        if (!GlBlit.Available) return false;
+        if (rec != null) { Op(CaptureOp.BlitToScreen); rec.U32(Of(targets, t.Id)); Ints(w, h); Ints(x0, y0, x1, y1); }
+        GlBlit.Linear(t.Id, w, h, x0, y0, x1, y1);
+        return true;
+    }
+
     public static void DrawTexturePro(Texture2D t, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RlColor tint)
     {
         if (rec != null)
