@@ -25,8 +25,10 @@ public sealed class DevSwitches
     public string? FrameLog = NonEmpty(Environment.GetEnvironmentVariable("VELTO_FRAME_LOG"));
     /// <summary>Bake the game font's atlas into this file and exit (the build does this).</summary>
     public string? BakeFont;
+    /// <summary>Paint the UI's sprites into this file and exit (the build does this).</summary>
+    public string? BakeSprites;
 
-    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE";
+    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE, bake-sprites=FILE";
 
     static bool Env(string name) => Environment.GetEnvironmentVariable(name) == "1";
     static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
@@ -38,7 +40,7 @@ public sealed class DevSwitches
         {
             int eq = part.IndexOf('=');
             string name = eq < 0 ? part : part[..eq], value = eq < 0 ? "" : part[(eq + 1)..];
-            if ((name is "frame-log" or "bake-font") != (eq >= 0) || (eq >= 0 && value.Length == 0))
+            if ((name is "frame-log" or "bake-font" or "bake-sprites") != (eq >= 0) || (eq >= 0 && value.Length == 0))
                 throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             switch (name)
             {
@@ -50,6 +52,7 @@ public sealed class DevSwitches
                 case "save-stress": SaveStress = true; break;
                 case "frame-log": FrameLog = value; break;
                 case "bake-font": BakeFont = value; break;
+                case "bake-sprites": BakeSprites = value; break;
                 default: throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             }
         }
