@@ -32,7 +32,7 @@ public class SpriteBakeTests : IDisposable
         // what is done to a file baked for "v1" by Build, the version read with, and what the error says
         { "missing", File.Delete, "v1", "is missing" },
         { "another version", _ => { }, "v2", "was baked by another build of the game" },
-        { "another engine build", _ => { }, "v1 other", "was baked by another build of the game" },
+        { "another engine build of a dirty version", _ => { }, "v1-dirty other", "was baked by another build of the game" },
         { "cut short in the pixels", p => Cut(p, 5000), "v1", "is cut short (in sprite " },
         { "cut short in the header", p => Cut(p, new FileInfo(p).Length - 20), "v1", "is cut short (20 bytes)" },
         { "bytes too many", p => File.AppendAllText(p, "xy"), "v1", "has 2 bytes too many" },
@@ -58,14 +58,22 @@ public class SpriteBakeTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void A_missing_stale_or_broken_sprite_file_is_refused_with_its_reason(string because, Action<string> spoil, string readAs, string says)
     {
-        SpriteBake.Write(Baked, "v1", Build);
+        string version = readAs.Split(' ')[0];
+        SpriteBake.Write(Baked, version.EndsWith("-dirty", StringComparison.Ordinal) ? version : "v1", Build);
         spoil(Baked);
         var build = readAs.EndsWith(" other", StringComparison.Ordinal) ? Guid.NewGuid() : Build;
 
-        var e = Record.Exception(() => SpriteBake.Read(Baked, readAs.Split(' ')[0], build));
+        var e = Record.Exception(() => SpriteBake.Read(Baked, version, build));
 
         string message = e is FileNotFoundException ? "is missing" : Assert.IsType<BakedDataException>(e).Message;
         Assert.True(message.StartsWith(says, StringComparison.Ordinal), $"{because}: {message}");
+    }
+
+    [Fact]
+    public void A_clean_version_takes_sprites_baked_by_another_build_of_it()
+    {
+        SpriteBake.Write(Baked, "v1", Build);
+        Assert.Equal(SpriteFactory.Made().Length, SpriteBake.Read(Baked, "v1", Guid.NewGuid()).Length);
     }
 
     [Fact]

@@ -6,8 +6,8 @@ using Velto.Engine.UI;
 
 /// <summary>
 /// The UI's painted sprites baked ahead (at build time) into one file: read back at start instead of painting
-/// them. The file holds a hash of the engine build that painted them and the game version; any other file is
-/// refused with the reason, and the caller paints them as before.
+/// them. The file holds a hash of the game version (and, for a version that does not name a clean commit, of the
+/// engine build that painted them); any other file is refused with the reason, and the caller paints them as before.
 /// </summary>
 public static class SpriteBake
 {
@@ -22,10 +22,13 @@ public static class SpriteBake
     /// <summary>The engine build that paints the sprites: its module id changes with its code.</summary>
     public static Guid EngineBuild => typeof(SpriteFactory).Assembly.ManifestModule.ModuleVersionId;
 
+    // A clean version (a tag or commit) names the painting code exactly, and stays the same for every system's
+    // build of it, so a package can take the sprites its build machine baked; a "-dirty" or "dev" one does not,
+    // and the engine build's own id comes in too.
     static byte[] Key(Guid engine, string version)
     {
         var h = new KeyHash();
-        h.Add(engine.ToByteArray());
+        if (version == "dev" || version.EndsWith("-dirty", StringComparison.Ordinal)) h.Add(engine.ToByteArray());
         h.Add(BitConverter.GetBytes(Format));
         h.Add(Encoding.UTF8.GetBytes(version));
         return h.Result();
