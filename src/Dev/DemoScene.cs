@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Maths;
@@ -43,11 +42,11 @@ public static class DemoScene
         var world = GameObject.CreateUI("WorldLabel");
         var wc = world.AddComponent<Canvas>();
         wc.renderMode = RenderMode.WorldSpace;
-        world.rectTransform.sizeDelta = new Vector2(400, 120);
+        world.rectTransform!.sizeDelta = new Vector2(400, 120);
         world.transform.position = new Vector3(0, 4f, 20);
         world.transform.localScale = new Vector3(0.01f);
         var wt = GameObject.CreateUI("Text", world.transform).AddComponent<Text>();
-        wt.rectTransform.sizeDelta = new Vector2(400, 120);
+        wt.rectTransform!.sizeDelta = new Vector2(400, 120);
         wt.fontSize = 60;
         wt.alignment = TextAnchor.MiddleCenter;
         wt.text = "<color=yellow>Lv<size=80>99</size></color>";
@@ -57,7 +56,7 @@ public static class DemoScene
         var scaler = overlay.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         var title = GameObject.CreateUI("Title", overlay.transform).AddComponent<Text>();
-        var rt = title.rectTransform;
+        var rt = title.rectTransform!;
         rt.anchorMin = new Vector2(0, 1);
         rt.anchorMax = new Vector2(1, 1);
         rt.pivot = new Vector2(0.5f, 1);

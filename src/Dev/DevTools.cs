@@ -1,4 +1,3 @@
-#nullable disable warnings
 using System.Text.Json.Nodes;
 using Velto.Engine;
 
@@ -14,7 +13,7 @@ public static class DevTools
     }
 
     /// <summary>Scenes for development, reachable by name only (--scene Demo, --scene Bench, --scene SkinGallery); null for any other name.</summary>
-    public static SceneEntry Scene(string name) => name switch
+    public static SceneEntry? Scene(string name) => name switch
     {
         "Demo" => new SceneEntry("Demo", DemoScene.Build),
         "Bench" => new SceneEntry("Bench", BenchScene.Build),

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Velto.Engine;
@@ -24,10 +23,10 @@ public static class GameReport
     // gone the figures are settled and the controller let go, so a finished level is not kept in memory
     sealed class Panels
     {
-        public JiangLiManager jl;
+        public JiangLiManager? jl; // null once settled
         public int opens, paid;
         public bool settled;
-        public string firstPanel;
+        public string? firstPanel;
         public int coins;
     }
 
@@ -64,16 +63,16 @@ public static class GameReport
     {
         var panels = book.panels;
         for (int i = 0; i < panels.Count; i++)
-            if (!panels[i].settled && !panels[i].jl.Exists) Work(panels, i);
+            if (!panels[i].settled && panels[i].jl is { Exists: false }) Work(panels, i);
         // let go only after every run of a controller is settled: a later run may still compare against it
         foreach (var e in panels)
-            if (!e.settled && !e.jl.Exists) { e.settled = true; e.jl = null; }
+            if (!e.settled && e.jl is { Exists: false }) { e.settled = true; e.jl = null; }
     }
 
     static void Work(List<Panels> panels, int i)
     {
         var e = panels[i];
-        var jl = e.jl;
+        if (e.jl is not { } jl) return; // settled: worked out already
         e.firstPanel = jl.openedPanels.Count > e.opens ? jl.openedPanels[e.opens].ToString() : null;
         int until = i + 1 < panels.Count && panels[i + 1].jl == jl ? panels[i + 1].paid : jl.paid;
         e.coins = until - e.paid;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Host;
@@ -19,9 +18,10 @@ public sealed class LevelBot : IInputSource
     readonly Runtime rt;
     float pointerX;
     bool pressed;
-    GameManagerVelto level, cachedFor;
+    GameManagerVelto? level, cachedFor;
     int levelFrame;
-    /// <summary>Who steers: how late, how far ahead, how fast and how exactly.</summary>
+    /// <summary>Who steers: how late, how far ahead, how fast and how exactly (null: the expert).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public PlayerProfile Player
     {
         get => player;
@@ -30,9 +30,9 @@ public sealed class LevelBot : IInputSource
     PlayerProfile player = PlayerProfile.Expert;
     float Lookahead => player.Lookahead;
     // the player's own chances, drawn afresh for each level from the run's seed and the level
-    Random luck;
+    Random luck = null!; // drawn in NewLevel before the first steering
     // lanes chosen over the last reaction time, oldest first
-    float[] seen;
+    float[]? seen;
     int seenCount, seenAt;
     float aimError, intent;
     int aimLeft, swerveLeft;
@@ -120,7 +120,7 @@ public sealed class LevelBot : IInputSource
         input.HostPointerMove(pointerX, y);
     }
 
-    void NewLevel(GameManagerVelto gm)
+    void NewLevel(GameManagerVelto? gm)
     {
         luck = new Random(player.SeedFor(rt.Options.Seed, gm?.levelId ?? 0));
         seen = player.ReactionFrames > 0 ? new float[player.ReactionFrames + 1] : null;
@@ -192,10 +192,11 @@ public sealed class LevelBot : IInputSource
         return chest != null && chest.OpenTimes >= 3 && chest.tiaoGuoNext != null && !chest.tiaoGuoNext.activeSelf;
     }
 
-    List<Enemy> enemies;
-    List<XianJing> traps;
-    List<Item> items;
-    List<JiGuan> mechanisms;
+    // found by ChooseLane before Gather reads them
+    List<Enemy> enemies = null!;
+    List<XianJing> traps = null!;
+    List<Item> items = null!;
+    List<JiGuan> mechanisms = null!;
     /// <summary>Aim for springboards, launchers and gliders too (demo runs; validation plays it safe).</summary>
     public bool LikesRides;
     readonly List<(float dz, int level)> laneEnemies = new();
@@ -233,7 +234,7 @@ public sealed class LevelBot : IInputSource
             float dz = tp.Z - pos.Z;
             if (dz < -1.5f || dz > 16f) continue;
             float half = t.thisXianJing == XianJings.baiChui ? 4.7f : t.thisXianJing == XianJings.pengHuoQi ? 2.4f : 2.2f;
-            float cx = t.thisXianJing == XianJings.baiChui ? t.transform.parent.position.X : tp.X;
+            float cx = t.thisXianJing == XianJings.baiChui ? t.transform.parent!.position.X : tp.X; // the pendulum swings from its pivot
             nearTraps.Add((cx, dz, half));
         }
         if (LikesRides || player.RideChance > 0)
@@ -327,7 +328,7 @@ public sealed class LevelBot : IInputSource
     static bool GroundAt(System.Numerics.Vector3 from)
     {
         if (!Physics.Raycast(from, new System.Numerics.Vector3(0, -1, 0), out var hit, 6f)) return false;
-        return hit.collider.gameObject.CompareTag(AllTarget.Ground);
+        return hit.collider?.gameObject.CompareTag(AllTarget.Ground) == true;
     }
 
     static bool Between(float x, float a, float b, float margin) => x >= MathF.Min(a, b) - margin && x <= MathF.Max(a, b) + margin;
@@ -351,8 +352,8 @@ public sealed class LevelBot : IInputSource
     /// played so far with an "interrupted" line and their summary. Returns 1 when the buyer lost a level,
     /// <see cref="Interrupted"/> when it was stopped, else 0.
     /// </summary>
-    public static int ValidateAll(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int> only = null, int startLevel = 1,
-        PlayerProfile player = null, LevelRunner elsewhere = null)
+    public static int ValidateAll(Runtime rt, TextWriter output, bool buys = true, IReadOnlyList<int>? only = null, int startLevel = 1,
+        PlayerProfile? player = null, LevelRunner? elsewhere = null)
     {
         player ??= PlayerProfile.Expert;
         var list = only is { Count: > 0 } ? only.Where(n => n >= 1 && n <= GameScenes.LevelCount).ToList()
@@ -532,11 +533,13 @@ public sealed class LevelBot : IInputSource
     /// <summary>Plays one level from a fresh scene load with the given start level, then presses through its panels.</summary>
     public static Result PlayLevel(Runtime rt, int level, int startLevel) => PlayLevel(rt, level, null, startLevel);
 
+    static readonly string[] ReviveWords = { "revive", "复活" };
+
     /// <summary>
     /// Plays one level from a fresh scene load, then presses through its panels. With a wallet the record holds
     /// its coins and start level, coins go on start levels before the run, and the wallet takes what is left.
     /// </summary>
-    public static Result PlayLevel(Runtime rt, int level, Wallet wallet, int startLevel = 1, PlayerProfile player = null)
+    public static Result PlayLevel(Runtime rt, int level, Wallet? wallet, int startLevel = 1, PlayerProfile? player = null)
     {
         RuntimeScope.Reset();
         // each level from the same random state: a level's result hangs only on the record it starts with
@@ -555,7 +558,7 @@ public sealed class LevelBot : IInputSource
             if (rewards != null) rewards.loadsScenes = false;
             var bot = new LevelBot(rt) { Buys = wallet != null, Player = player };
             // a level is judged on the player's own run: no revive by video
-            bot.Screens.AlsoAvoid.AddRange(new[] { "revive", "复活" });
+            bot.Screens.AlsoAvoid.AddRange(ReviveWords);
             int lastLevel = 0, afterEnd = -1, first = 0;
             var videos = new VideoCoins(rt);
             bool? wonAt = null;
@@ -593,7 +596,7 @@ public sealed class LevelBot : IInputSource
             // a fall after beating a lineup figure still moves the player on
             var outcome = won ? Outcome.Won : wonAt == false && g != null && g.isDeathEnd ? Outcome.Passed : Outcome.Lost;
             var pm = g?.player;
-            string stuck = bot.Screens.Stuck ?? (!won ? bot.Screens.Screen : null);
+            string? stuck = bot.Screens.Stuck ?? (!won ? bot.Screens.Screen : null);
             string note = g == null ? " (no controller)"
                 : !g.isGameOver && stuck != null ? $" (stuck on screen {stuck})"
                 : !g.isGameOver ? " (timed out)"

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Diagnostics;
 using Velto.Engine;
 
@@ -15,10 +14,10 @@ public sealed class LevelWatch : Behaviour
     /// <summary>Seconds without a change before a reload.</summary>
     public const double Quiet = 0.3;
 
-    static LevelWatch instance;
+    static LevelWatch? instance;
     static LevelWatch() => RuntimeScope.OnReset(() => { if (instance.IsAlive()) RuntimeScope.Drop(instance); instance = null; });
 
-    FileSystemWatcher watcher;
+    FileSystemWatcher? watcher;
     long changedAt; // Stopwatch timestamp of the latest change, 0 when none waits
     string changedName = "";
     readonly object gate = new();
@@ -86,9 +85,9 @@ public sealed class LevelWatch : Behaviour
         tables.CSVDataList_MoneyGetAndUses.Clear();
         GameScenes.Register(rt, GameBoot.LoadLevels(rt));
         Reloads++;
-        bool level = GameManagerVelto.Live != null;
-        Log.Info($"{name} changed: layouts and tables read again{(level ? $"; {scene.name} starts again" : "")}");
-        if (level) SceneManager.LoadScene(scene.buildIndex);
+        var level = GameManagerVelto.Live != null ? scene : null; // a level always has its scene
+        Log.Info($"{name} changed: layouts and tables read again{(level != null ? $"; {level.name} starts again" : "")}");
+        if (level != null) SceneManager.LoadScene(level.buildIndex);
     }
 
     protected override void OnDestroy()

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Velto.Dev;
 
 /// <summary>
@@ -65,7 +64,7 @@ public sealed record PlayerProfile
     public static readonly IReadOnlyList<PlayerProfile> All = new[] { Expert, Average, Novice };
 
     /// <summary>The player of that name, or null.</summary>
-    public static PlayerProfile Find(string name) => All.FirstOrDefault(p => p.Name == name);
+    public static PlayerProfile? Find(string name) => All.FirstOrDefault(p => p.Name == name);
 
     public static string Names => string.Join(", ", All.Select(p => p.Name));
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 
 namespace Velto.Dev;
@@ -8,15 +7,15 @@ public sealed class RunTrace
 {
     readonly Runtime rt;
     readonly TextWriter output;
-    string last;
+    string? last;
 
     public RunTrace(Runtime rt, TextWriter output) { this.rt = rt; this.output = output; }
 
     public void Step()
     {
         var p = GameManagerVelto.Live?.player;
-        string scene = rt.Scenes.Active?.name;
-        string now = p.IsAlive() ? $"{scene} {p.state}" : scene;
+        string? scene = rt.Scenes.Active?.name;
+        string? now = p.IsAlive() ? $"{scene} {p.state}" : scene;
         if (now == last) return;
         last = now;
         output.WriteLine(p.IsAlive()

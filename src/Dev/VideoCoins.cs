@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Velto.Engine;
 
@@ -15,22 +14,23 @@ public sealed class VideoCoins
     public const int PayFrames = 10;
 
     readonly Runtime rt;
-    List<ScoreGuangGaoTimes> wheels;
-    List<NineGongGeBaoXiang> chests;
-    List<MoneyRandom> offers;
+    // found on the first step
+    List<ScoreGuangGaoTimes>? wheels;
+    List<NineGongGeBaoXiang>? chests;
+    List<MoneyRandom>? offers;
     int frame, lastVideo = int.MinValue / 2, paidSeen, wheelOffer, bonusOffer;
     bool wheelPaid;
-    NineGongGeBaoXiang chestSeen;
+    NineGongGeBaoXiang? chestSeen;
 
     /// <summary>Coins paid by the videos watched.</summary>
     public int Watched { get; private set; }
 
     public VideoCoins(Runtime rt) => this.rt = rt;
 
-    public void Step(JiangLiManager rewards)
+    public void Step(JiangLiManager? rewards)
     {
         frame++;
-        if (wheels == null)
+        if (wheels == null || chests == null || offers == null)
         {
             wheels = rt.Scenes.FindAll<ScoreGuangGaoTimes>();
             chests = rt.Scenes.FindAll<NineGongGeBaoXiang>();

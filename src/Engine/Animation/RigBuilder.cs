@@ -106,7 +106,7 @@ public static class RigBuilder
 
     public static Humanoid BuildHumanoid(Transform root, HumanoidProportions? p = null)
     {
-        if (root == null) throw new ArgumentNullException(nameof(root));
+        ArgumentNullException.ThrowIfNull(root);
         p ??= HumanoidProportions.Runner;
         float h = p.height;
 

@@ -36,7 +36,7 @@ public sealed class CoroutineSystem
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
-        if (routine == null) throw new ArgumentNullException(nameof(routine));
+        ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine { owner = owner };
         co.stack.Push(routine);
         if (owner != null && !owner.gameObject.activeInHierarchy)
@@ -115,7 +115,7 @@ public sealed class CoroutineSystem
         added.Clear();
     }
 
-    void Advance(Coroutine co)
+    static void Advance(Coroutine co)
     {
         var rt = Runtime.Current;
         while (true)

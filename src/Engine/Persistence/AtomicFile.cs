@@ -80,8 +80,8 @@ public static class AtomicFile
         {
             int fd = SysOpen(dir, 0); // O_RDONLY
             if (fd < 0) return;
-            SysFsync(fd);
-            SysClose(fd);
+            _ = SysFsync(fd); // best effort: a folder that cannot be synced is no error
+            _ = SysClose(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { folderSyncUnavailable = true; }
     }

@@ -38,6 +38,8 @@ public enum SaveLoad
 /// <summary>What a load did, with a one-line message for anything but a clean load, and notes on fields that were null.</summary>
 public readonly record struct SaveLoadResult(SaveLoad Status, string? Message, IReadOnlyList<string>? Notes)
 {
+    /// <summary>The target was filled from a stored entry; its notes are then always there.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(Notes))]
     public bool Filled => Status is SaveLoad.Loaded or SaveLoad.Restored || (Status == SaveLoad.Unreadable && Notes != null);
 }
 

@@ -34,7 +34,7 @@ public sealed class TweenPath
     public void Rebuild(ReadOnlySpan<Vector3> points, PathType type, int resolution = 10)
     {
         if (points.Length == 0) throw new ArgumentException("A path needs at least one point.", nameof(points));
-        if (resolution < 1) throw new ArgumentOutOfRangeException(nameof(resolution));
+        ArgumentOutOfRangeException.ThrowIfLessThan(resolution, 1);
 
         Type = type;
         Resolution = resolution;

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Velto.Engine.UI;
 
 /// <summary>A clickable element: a click with the primary button raises <see cref="onClick"/> while <see cref="interactable"/>.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Velto.Engine.UI;
 
 /// <summary>

@@ -106,7 +106,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     internal abstract bool IsVertical { get; }
 
-    void GetChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand, out float min, out float preferred, out float flexible)
+    static void GetChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand, out float min, out float preferred, out float flexible)
     {
         if (!controlSize)
         {

@@ -29,19 +29,19 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     RectTransform? View => viewport != null ? viewport : transform as RectTransform;
 
-    public void OnBeginDrag(PointerEventData e)
+    public void OnBeginDrag(PointerEventData eventData)
     {
         if (content == null || View is not RectTransform v) return;
         velocity = Vector2.Zero;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(v, e.pressPosition, e.pressEventCamera, out pointerStart)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(v, eventData.pressPosition, eventData.pressEventCamera, out pointerStart)) return;
         contentStart = content.anchoredPosition;
         dragging = true;
     }
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEventData eventData)
     {
         if (!dragging || content == null) return;
-        if (View is not RectTransform v || !RectTransformUtility.ScreenPointToLocalPointInRectangle(v, e.position, e.pressEventCamera, out var local)) return;
+        if (View is not RectTransform v || !RectTransformUtility.ScreenPointToLocalPointInRectangle(v, eventData.position, eventData.pressEventCamera, out var local)) return;
         var pos = contentStart + (local - pointerStart);
         if (!horizontal) pos.X = content.anchoredPosition.X;
         if (!vertical) pos.Y = content.anchoredPosition.Y;
@@ -56,7 +56,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         SetContent(pos);
     }
 
-    public void OnEndDrag(PointerEventData e) => dragging = false;
+    public void OnEndDrag(PointerEventData eventData) => dragging = false;
 
     protected internal override void LateUpdate()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Animation;
@@ -10,10 +9,10 @@ namespace Velto;
 public static class Figures
 {
     /// <summary>Builds a rig under <paramref name="root"/> and gives each limb a body-part mesh. Returns the rig and the torso renderer.</summary>
-    public static (Humanoid rig, SkinnedMeshRenderer torso) Body(Transform root, HumanoidProportions p, Material body, Material skin, Material limbs, bool simple = false)
+    public static (Humanoid rig, SkinnedMeshRenderer? torso) Body(Transform root, HumanoidProportions p, Material body, Material skin, Material limbs, bool simple = false)
     {
         var rig = RigBuilder.BuildHumanoid(root, p);
-        SkinnedMeshRenderer torso = null;
+        SkinnedMeshRenderer? torso = null;
         foreach (var s in rig.segments)
         {
             string bone = s.bone.gameObject.name;
@@ -66,7 +65,7 @@ public static class Figures
         return c;
     }
 
-    static AnimatorController runnerController;
+    static AnimatorController? runnerController;
 
     /// <summary>The runner's controller: idle, run, jump, path flight, glide, the attacks with their events, death and victory.</summary>
     public static AnimatorController RunnerController()

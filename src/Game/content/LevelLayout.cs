@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Velto.Engine.Persistence;
 
@@ -84,7 +83,7 @@ public static class LevelLayoutReader
             string line = lines[li];
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
-            var f = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (f.Length == 0) continue;
             any = true;
             var ctx = new Ctx(source, lineNo, f);
@@ -167,7 +166,7 @@ public static class LevelLayoutReader
     const string ShippedPrefix = "levels/";
 
     /// <summary>The layout built into the game under that file name ("level001.txt"), or null.</summary>
-    public static string Shipped(string name)
+    public static string? Shipped(string name)
     {
         using var stream = typeof(LevelLayout).Assembly.GetManifestResourceStream(ShippedPrefix + name);
         if (stream == null) return null;
@@ -215,22 +214,22 @@ public static class LevelLayoutReader
     }
 
     /// <summary>One level's layout and the error line its file is named in (null when it read cleanly).</summary>
-    internal static (LevelLayout Layout, string Error) ReadOne(string dir, string name, bool folder, string[] shipped)
+    internal static (LevelLayout Layout, string? Error) ReadOne(string dir, string name, bool folder, string[] shipped)
     {
         string source = "levels/" + name, path = Path.Combine(dir, name), problem;
         try
         {
-            return (folder ? Parse(FileRead.Text(path, FileLimit), source) : Parse(Shipped(name), "built-in " + name), null);
+            return (folder ? Parse(FileRead.Text(path, FileLimit), source) : Parse(Shipped(name)!, "built-in " + name), null);
         }
         catch (LevelFormatException e) { problem = e.Message; }
         catch (FileNotFoundException) { problem = $"{source} is missing"; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{source} cannot be read: {e.Message}"; }
 
-        string instead = shipped.Contains(name) ? name : shipped.LastOrDefault(n => string.CompareOrdinal(n, name) < 0) ?? shipped.FirstOrDefault();
-        LevelLayout layout = null;
+        string? instead = shipped.Contains(name) ? name : shipped.LastOrDefault(n => string.CompareOrdinal(n, name) < 0) ?? shipped.FirstOrDefault();
+        LevelLayout? layout = null;
         if (instead != null)
         {
-            try { layout = Parse(Shipped(instead), "built-in " + instead); }
+            try { layout = Parse(Shipped(instead)!, "built-in " + instead); }
             catch (LevelFormatException) { layout = null; }
         }
         if (layout == null)
@@ -305,13 +304,13 @@ public static class LevelLayoutReader
 public sealed class LevelLayoutSet
 {
     readonly string[] names;
-    readonly Lazy<(LevelLayout Layout, string Error)>[] reads;
+    readonly Lazy<(LevelLayout Layout, string? Error)>[] reads;
     readonly bool[] reported;
 
-    LevelLayoutSet(string[] names, Func<string, (LevelLayout, string)> read)
+    LevelLayoutSet(string[] names, Func<string, (LevelLayout, string?)> read)
     {
         this.names = names;
-        reads = names.Select(n => new Lazy<(LevelLayout, string)>(() => read(n), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+        reads = names.Select(n => new Lazy<(LevelLayout, string?)>(() => read(n), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
         reported = new bool[names.Length];
     }
 
@@ -327,7 +326,7 @@ public sealed class LevelLayoutSet
     public static LevelLayoutSet Of(IReadOnlyList<(string Name, LevelLayout Layout)> layouts)
     {
         var byName = layouts.ToDictionary(l => l.Name, l => l.Layout);
-        return new LevelLayoutSet(layouts.Select(l => l.Name).ToArray(), n => (byName[n], null));
+        return new LevelLayoutSet(layouts.Select(l => l.Name).ToArray(), n => (byName[n], (string?)null));
     }
 
     public int Count => names.Length;
@@ -365,7 +364,7 @@ public sealed class LevelLayoutSet
             if (reads[i].IsValueCreated) Report(i, reads[i].Value.Error, error);
     }
 
-    void Report(int i, string problem, Action<string> error)
+    void Report(int i, string? problem, Action<string> error)
     {
         if (problem == null || reported[i]) return;
         reported[i] = true;

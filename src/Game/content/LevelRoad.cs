@@ -27,8 +27,8 @@ public static class LevelRoad
 
         // the environment goes under "Scene"; its first child is a stand-in that the switcher hides
         var scene = new GameObject("Scene", root);
-        new GameObject("Placeholder", scene.transform);
-        new GameObject("FOG", root);
+        _ = new GameObject("Placeholder", scene.transform);
+        _ = new GameObject("FOG", root);
 
         var rigGo = new GameObject("CameraRig", root);
         rigGo.SetActive(false);

@@ -54,7 +54,7 @@ public static class Look
         return r;
     }
 
-    public static GameObject Part(string name, Transform parent, Vector3 localPos, Mesh mesh, Material mat, Vector3? euler = null, Vector3? scale = null)
+    public static GameObject Part(string name, Transform? parent, Vector3 localPos, Mesh mesh, Material mat, Vector3? euler = null, Vector3? scale = null)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = localPos;
@@ -73,7 +73,7 @@ public static class Look
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 
-    public static GameObject Box(string name, Transform parent, Vector3 center, Vector3 size, Material mat)
+    public static GameObject Box(string name, Transform? parent, Vector3 center, Vector3 size, Material mat)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = center;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Animation;
@@ -25,7 +24,7 @@ public static class Templates
     /// <summary>How long a burst stays before it is gone (or back in its pool).</summary>
     public const float BurstSeconds = 1.5f;
 
-    static GameObject Burst(string name, Transform parent, Color a, Color b, int count, float speed, float size)
+    static GameObject Burst(string name, Transform? parent, Color a, Color b, int count, float speed, float size)
     {
         var go = new GameObject(name, parent);
         var ps = go.AddComponent<ParticleSystem>();
@@ -47,7 +46,7 @@ public static class Templates
         return go;
     }
 
-    public static ParticleSystem Fountain(string name, Transform parent, Vector3 pos, Color a, Color b, bool loop, float rate, bool play)
+    public static ParticleSystem Fountain(string name, Transform? parent, Vector3 pos, Color a, Color b, bool loop, float rate, bool play)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = pos;
@@ -91,13 +90,13 @@ public static class Templates
         pos.dis = height;
 
         var panel = GameObject.CreateUI("LabelPanel", canvasGo.transform);
-        var prt = panel.rectTransform;
+        var prt = panel.rectTransform!;
         prt.anchorMin = Vector2.Zero;
         prt.anchorMax = Vector2.One;
         prt.sizeDelta = Vector2.Zero;
         if (!isPlayer) pos.strongerTag = StrongerTag(panel.transform);
         var textGo = GameObject.CreateUI("Text", panel.transform);
-        textGo.rectTransform.sizeDelta = new Vector2(260, 90);
+        textGo.rectTransform!.sizeDelta = new Vector2(260, 90);
         // the label stands on the point it is placed at, above the figure's head
         textGo.rectTransform.pivot = new Vector2(0.5f, 0.12f);
         var text = textGo.AddComponent<Text>();
@@ -122,7 +121,7 @@ public static class Templates
     static RectTransform StrongerTag(Transform panel)
     {
         var tag = GameObject.CreateUI(StrongerTagName, panel);
-        var trt = tag.rectTransform;
+        var trt = tag.rectTransform!;
         trt.anchorMin = trt.anchorMax = new Vector2(0.5f, 0.5f);
         trt.sizeDelta = new Vector2(180, 86);
         var plate = tag.AddComponent<Image>();
@@ -131,7 +130,7 @@ public static class Templates
         plate.color = new Color(0.16f, 0.02f, 0.05f, 0.66f);
         plate.raycastTarget = false;
         var edge = GameObject.CreateUI("Frame", tag.transform);
-        var ert = edge.rectTransform;
+        var ert = edge.rectTransform!;
         ert.anchorMin = Vector2.Zero;
         ert.anchorMax = Vector2.One;
         ert.sizeDelta = Vector2.Zero;
@@ -141,7 +140,7 @@ public static class Templates
         frame.color = Color.Rgb(255, 70, 60);
         frame.raycastTarget = false;
         var mark = GameObject.CreateUI("Danger", tag.transform);
-        var mrt = mark.rectTransform;
+        var mrt = mark.rectTransform!;
         // a badge on the plate's top left corner
         mrt.anchorMin = mrt.anchorMax = new Vector2(0, 1);
         mrt.anchoredPosition = new Vector2(4, -2);
@@ -151,7 +150,7 @@ public static class Templates
         icon.raycastTarget = false;
         // the weaker sign's badge: a white check on a disc, in the danger badge's place
         var weak = GameObject.CreateUI(LabelPalette.WeakerBadgeName, tag.transform);
-        var wrt = weak.rectTransform;
+        var wrt = weak.rectTransform!;
         wrt.anchorMin = wrt.anchorMax = new Vector2(0, 1);
         wrt.anchoredPosition = new Vector2(6, -4);
         wrt.sizeDelta = new Vector2(52, 52);
@@ -159,7 +158,7 @@ public static class Templates
         disc.sprite = SpriteFactory.Circle;
         disc.raycastTarget = false;
         var tick = GameObject.CreateUI("Check", weak.transform);
-        var crt = tick.rectTransform;
+        var crt = tick.rectTransform!;
         crt.anchorMin = Vector2.Zero;
         crt.anchorMax = Vector2.One;
         crt.sizeDelta = new Vector2(-18, -18);
@@ -175,7 +174,7 @@ public static class Templates
 
     public static readonly Template Runner = new("PlayerPre", BuildRunner);
 
-    static GameObject BuildRunner(Transform parent)
+    static GameObject BuildRunner(Transform? parent)
     {
         var carrierGo = new GameObject("Player", parent);
         var carrier = carrierGo.AddComponent<CurrentPlayerParentMove>();
@@ -203,7 +202,7 @@ public static class Templates
         var pm = ch.AddComponent<PlayerMove>();
         tb.playerMove = pm;
         pm.ani = ani;
-        pm.bodyRender = torso;
+        pm.bodyRender = torso!; // a full figure always has one
         pm.bodyHandRight = rig.handSocketR;
         pm.deathMat = Look.Mat("RunnerDead", Look.Dead);
         pm.LevelDownMat = Look.Mat("Flash", Look.Flash, Color.Rgb(120, 0, 0));
@@ -334,7 +333,7 @@ public static class Templates
     static Transform Area(string name, Transform parent, Vector3 pos, Vector3 size, Color color)
     {
         var go = Look.Box(name, parent, pos, size, Look.Mat(name, color.WithAlpha(0.35f), color, true));
-        go.GetComponent<MeshRenderer>().material.transparent = true;
+        go.GetComponent<MeshRenderer>()!.material!.transparent = true;
         go.SetActive(false);
         return go.transform;
     }

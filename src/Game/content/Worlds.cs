@@ -1,4 +1,3 @@
-#nullable disable warnings
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Maths;
@@ -490,7 +489,7 @@ public static class WorldDressing
 /// <summary>Grades the track's own look (walls, kerbs, stripes, planks) once the level is built.</summary>
 public sealed class WorldGrade : Behaviour
 {
-    public World world;
+    public World? world;
 
     protected override void Start()
     {
@@ -524,10 +523,10 @@ public sealed class LightningFlash : Behaviour
     float wait = 3f, flash;
     int flashes;
     readonly Random random = new(7);
-    Light sun;
+    Light? sun;
     float baseIntensity;
     Color baseSky, baseGround, baseFog, baseTop, baseHorizon, baseBottom;
-    Material sky;
+    Material? sky;
 
     protected override void Start()
     {

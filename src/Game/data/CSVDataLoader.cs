@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Reflection;
 using Velto.Engine;
@@ -88,7 +87,7 @@ public sealed class CSVDataLoader : Singleton<CSVDataLoader>
         public CSVData_LevelInfomations(Dictionary<string, string> paramters) => CsvRecord.Fill(this, paramters);
     }
 
-    /// <summary>One row of the money table. The string cells are cost formulas, stored untouched.</summary>
+    /// <summary>One row of the money table. The string cells are cost formulas, stored untouched; null when the table has no such column.</summary>
     public sealed class CSVData_MoneyGetAndUse
     {
         public int 杀死黄色小人;
@@ -96,14 +95,14 @@ public sealed class CSVDataLoader : Singleton<CSVDataLoader>
         public int 杀死精英怪;
         public int 通关奖励;
         public int 杀死Boss;
-        public string 游戏界面点击广告;
-        public string 九宫格每个获得的广告;
-        public string 根据离线奖励等级每分钟获取;
-        public string 根据当前等级升级角色消耗;
-        public string 根据当前等级升级离线奖励消耗;
-        public string 根据当前等级升级削弱Boss消耗;
-        public string 角色皮肤抽奖基础消耗和消耗递增;
-        public string 武器皮肤抽奖基础消耗和消耗递增;
+        public string? 游戏界面点击广告;
+        public string? 九宫格每个获得的广告;
+        public string? 根据离线奖励等级每分钟获取;
+        public string? 根据当前等级升级角色消耗;
+        public string? 根据当前等级升级离线奖励消耗;
+        public string? 根据当前等级升级削弱Boss消耗;
+        public string? 角色皮肤抽奖基础消耗和消耗递增;
+        public string? 武器皮肤抽奖基础消耗和消耗递增;
 
         public CSVData_MoneyGetAndUse() { }
         public CSVData_MoneyGetAndUse(Dictionary<string, string> paramters) => CsvRecord.Fill(this, paramters);

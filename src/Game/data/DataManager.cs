@@ -16,7 +16,7 @@ public class DataManager : Component
     public SceneKind sceneKind;
 
     /// <summary>The live data manager, or null before the first use.</summary>
-    public static DataManager instance
+    public static DataManager? instance
     {
         get => GameContext.Live.data;
     }
@@ -39,7 +39,7 @@ public class DataManager : Component
                     ?? throw new InvalidOperationException($"template '{TemplateName}' has no DataManager");
                 c.dataCreated = true;
             }
-            return c.data;
+            return c.data!; // set together with dataCreated
         }
     }
 

@@ -5,9 +5,9 @@ namespace Velto;
 
 /// <summary>Receives one money row's thirteen values in column order (the level controller's SetMoneyGetAndUses).</summary>
 public delegate void MoneyRowSetter(int 杀死黄色小人, int 杀死红色小人, int 杀死精英怪, int 通关奖励, int 杀死Boss,
-    string 游戏界面点击广告, string 九宫格每个获得的广告, string 离线间隔每分钟获取,
-    string 根据当前等级升级角色消耗, string 根据当前等级升级离线奖励消耗, string 根据当前等级升级削弱Boss消耗,
-    string 角色皮肤抽奖基础消耗和消耗递增, string 武器皮肤抽奖基础消耗和消耗递增);
+    string? 游戏界面点击广告, string? 九宫格每个获得的广告, string? 离线间隔每分钟获取,
+    string? 根据当前等级升级角色消耗, string? 根据当前等级升级离线奖励消耗, string? 根据当前等级升级削弱Boss消耗,
+    string? 角色皮肤抽奖基础消耗和消耗递增, string? 武器皮肤抽奖基础消耗和消耗递增);
 
 /// <summary>How a level scene takes its values from the balance tables.</summary>
 public static class LevelTables

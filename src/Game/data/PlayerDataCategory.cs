@@ -27,8 +27,8 @@ public sealed class PlayerDataCategory : ISaveEntry
     public int month;
     public int day;
     public int hour;
-    public string 角色皮肤抽奖基础消耗和消耗递增 = null!;
-    public string 武器皮肤抽奖基础消耗和消耗递增 = null!;
+    public string? 角色皮肤抽奖基础消耗和消耗递增;
+    public string? 武器皮肤抽奖基础消耗和消耗递增;
 
     [NonSerialized, JsonIgnore] public readonly CallbackList PiFuChange = new();
     [NonSerialized, JsonIgnore] public readonly CallbackList MoneyChange = new();
@@ -97,8 +97,8 @@ public sealed class PlayerDataCategory : ISaveEntry
         bossLevelNum = 0;
         dateTime = null!;
         money = 2000;
-        角色皮肤抽奖基础消耗和消耗递增 = null!;
-        武器皮肤抽奖基础消耗和消耗递增 = null!;
+        角色皮肤抽奖基础消耗和消耗递增 = null;
+        武器皮肤抽奖基础消耗和消耗递增 = null;
         Save();
     }
 

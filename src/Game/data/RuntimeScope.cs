@@ -36,7 +36,7 @@ public static class RuntimeScope
     }
 
     /// <summary>Destroys a kept object when it belongs to the running runtime (one of an ended runtime is gone anyway).</summary>
-    internal static void Drop(Component c)
+    internal static void Drop(Component? c)
     {
         if (c.IsAlive()) EngineObject.Destroy(c.gameObject);
     }

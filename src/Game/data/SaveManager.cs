@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 using Velto.Engine.Persistence;
 
@@ -12,7 +11,7 @@ public class SaveManager : Component
     public const string PlayerKey = "PlayerData";
     public const string PiFuKey = "PiFuSCategory";
 
-    public static SaveManager instance => GameContext.Live.save;
+    public static SaveManager? instance => GameContext.Live.save;
 
     public static SaveManager Instance
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Tweening;
@@ -82,13 +81,13 @@ public static class LevelMenus
         icon(badge);
 
         var title = UiParts.Text(UiParts.Box("Title", face, new Vector2(0, 1), new Vector2(112, -10), new Vector2(198, 100)), Texts.Get(titleKey), 31, Ink, TextAnchor.MiddleLeft);
-        title.rectTransform.pivot = new Vector2(0, 1);
+        title.rectTransform!.pivot = new Vector2(0, 1);
         while (title.preferredWidth > 190 && title.fontSize > 22) title.fontSize -= 1;
 
         var lv = UiParts.Text(UiParts.Box("LevelTag", face, new Vector2(0.5f, 1), new Vector2(-8, -96), new Vector2(80, 56)), Texts.Get("level.lv"), 30, Ink.WithAlpha(0.6f), TextAnchor.LowerRight);
-        lv.rectTransform.pivot = new Vector2(1, 1);
+        lv.rectTransform!.pivot = new Vector2(1, 1);
         var level = UiParts.Text(UiParts.Box("Level", face, new Vector2(0.5f, 1), new Vector2(-4, -92), new Vector2(150, 60)), "1", 46, UiParts.Shade(tint, 0.75f), TextAnchor.LowerLeft);
-        level.rectTransform.pivot = new Vector2(0, 1);
+        level.rectTransform!.pivot = new Vector2(0, 1);
         FitText.On(level, 30);
 
         // what the next step does, on a soft chip of the card's colour
@@ -156,7 +155,7 @@ public static class LevelMenus
         UiParts.Image(disc, tint, SpriteFactory.Circle);
         UiParts.Image(UiParts.Stretch("Picture", disc, 22), Color.white, icon);
         var label = UiParts.Text(UiParts.Box("Label", face, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(176, 62)), Texts.Get(key), 34, UiParts.Shade(tint, 0.7f));
-        label.rectTransform.pivot = new Vector2(0.5f, 0);
+        label.rectTransform!.pivot = new Vector2(0.5f, 0);
         UiParts.Image(rt, Color.clear, null, false, true);
         var button = rt.gameObject.AddComponent<PressButton>();
         button.face = face;

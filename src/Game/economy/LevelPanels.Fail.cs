@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -83,10 +82,10 @@ public sealed class ReviveCountdown : Behaviour
     /// <summary>Seconds on the fail panel before "no thanks" is shown.</summary>
     public const float Wait = 2f;
 
-    public JiangLiManager rewards;
-    public Image ring;
-    public Text label;
-    public GameObject skip;
+    public JiangLiManager? rewards;
+    public Image? ring;
+    public Text? label;
+    public GameObject? skip;
     int shown = -1;
 
     protected override void OnEnable() => LateUpdate();
@@ -102,8 +101,8 @@ public sealed class ReviveCountdown : Behaviour
             ring.fillAmount = left / Wait;
         }
         if (label == null) return;
-        var box = label.transform.parent.gameObject;
-        if (box.activeSelf != counting) box.SetActive(counting);
+        var box = label.transform.parent?.gameObject;
+        if (box != null && box.activeSelf != counting) box.SetActive(counting);
         int seconds = Math.Max(1, (int)MathF.Ceiling(left));
         if (counting && seconds != shown)
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -15,7 +14,7 @@ public static partial class LevelPanels
         var title = Ribbon(panel, card, T("panel.complete"), Gold, 3);
         var runTitle = panel.gameObject.AddComponent<RunTitle>();
         runTitle.label = title;
-        foreach (var t in title.transform.parent.GetComponentsInChildren<Transform>(true))
+        foreach (var t in title.transform.parent!.GetComponentsInChildren<Transform>(true)) // the ribbon
             if (t.gameObject.name.StartsWith("Star", StringComparison.Ordinal)) runTitle.stars.Add(t.gameObject);
 
         var rays = Box("Rays", card, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(560, 560));
@@ -61,7 +60,7 @@ public static partial class LevelPanels
         jl.GetMoney(collect);
     }
 
-    static Transform CollectControl(JiangLiManager jl)
+    static Transform? CollectControl(JiangLiManager jl)
     {
         foreach (var t in jl.SuccessFulPlane.GetComponentsInChildren<Transform>(true))
             if (t.gameObject.name == "CollectButton") return t;
@@ -72,7 +71,7 @@ public static partial class LevelPanels
 /// <summary>The reward panel's title: a won level, or a run that ended in a fall.</summary>
 public sealed class RunTitle : Behaviour
 {
-    public Text label;
+    public Text? label;
     /// <summary>Shown for a won level only.</summary>
     public readonly List<GameObject> stars = new();
 
@@ -88,8 +87,8 @@ public sealed class RunTitle : Behaviour
 /// <summary>Shows the reward panel's "tap to continue" once a press opens the wheel (2 s after the run ended).</summary>
 public sealed class ShowWhenPressOpens : Behaviour
 {
-    public JiangLiManager jl;
-    public GameObject control;
+    public JiangLiManager? jl;
+    public GameObject? control;
 
     protected override void LateUpdate()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -113,11 +112,12 @@ public static partial class LevelPanels
 /// <summary>The wheel panel after the wheel has paid: the amount paid and the way on.</summary>
 public sealed class WheelPanelGlue : Behaviour
 {
-    public ScoreGuangGaoTimes wheel;
-    public UIButton skip;
-    public Text paidNote;
+    public ScoreGuangGaoTimes? wheel;
+    // filled by the panel's builder
+    public UIButton skip = null!;
+    public Text paidNote = null!;
     /// <summary>Pays the run's coins when the reward panel was left without its collect control.</summary>
-    public Action collect;
+    public Action? collect;
     bool done;
 
     protected override void OnEnable() => collect?.Invoke();
@@ -127,7 +127,7 @@ public sealed class WheelPanelGlue : Behaviour
         if (done || wheel == null || wheel.gameObject.activeSelf) return;
         done = true;
         paidNote.text = "+" + wheel.GetMoney.text;
-        paidNote.transform.parent.gameObject.SetActive(true);
+        paidNote.transform.parent?.gameObject.SetActive(true);
         var label = skip.gameObject.GetComponentInChildren<Text>(true);
         if (label != null) label.text = Texts.Get("wheel.next");
         skip.gameObject.SetActive(true);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -58,7 +57,7 @@ public static partial class LevelPanels
         icon.pivot = new Vector2(0, 0.5f);
         Image(icon, Color.white, SpriteFactory.Coin);
         var digits = Label(Box("Digits", face, new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(220, 96)), "0", 58, Color.white, TextAnchor.MiddleLeft);
-        digits.rectTransform.pivot = new Vector2(0, 0.5f);
+        digits.rectTransform!.pivot = new Vector2(0, 0.5f);
         Outlined(digits, new Color(0.05f, 0.05f, 0.12f, 0.8f), 3);
         var money = chip.gameObject.AddComponent<UIMoney>();
         money.text = digits;
@@ -75,7 +74,7 @@ public static partial class LevelPanels
     /// <summary>One flying coin.</summary>
     public static readonly Template CoinTemplate = new("FlyingCoin", parent =>
     {
-        var rt = GameObject.CreateUI("FlyingCoin", parent).rectTransform;
+        var rt = GameObject.CreateUI("FlyingCoin", parent).rectTransform!;
         rt.sizeDelta = new Vector2(84, 84);
         Image(rt, Color.white, SpriteFactory.Coin);
         return rt.gameObject;
@@ -131,7 +130,7 @@ public static partial class LevelPanels
     }
 
     /// <summary>A rounded button with a darker lip, an icon on the left and a label.</summary>
-    static UIButton Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color fill, string label, int fontSize, Sprite icon)
+    static UIButton Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color fill, string label, int fontSize, Sprite? icon)
     {
         var rt = Box(name, parent, anchor, pos, size);
         bool plain = fill.a <= 0.01f;
@@ -192,7 +191,7 @@ public static partial class LevelPanels
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static RectTransform Stretch(string name, Transform parent, float inset = 0) => UiParts.Stretch(name, parent, inset);
     static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size) => UiParts.Box(name, parent, anchor, pos, size, Centre);
-    static Image Image(RectTransform rt, Color color, Sprite sprite = null, bool raycast = false) => UiParts.Image(rt, color, sprite, raycast: raycast);
+    static Image Image(RectTransform rt, Color color, Sprite? sprite = null, bool raycast = false) => UiParts.Image(rt, color, sprite, raycast: raycast);
     static Image Rounded(RectTransform rt, Color color, int radius) => UiParts.Rounded(rt, color, radius);
     static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter) => UiParts.Text(rt, text, size, color, align);
     static void Outlined(Text t, Color color, float thickness) => UiParts.Outline(t, color, thickness);

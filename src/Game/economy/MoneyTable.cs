@@ -15,7 +15,7 @@ public static class MoneyTable
     const int Largest = int.MaxValue / 8;
 
     /// <summary>Whole coins in <paramref name="cell"/>; <paramref name="fallback"/>, with one error line naming the column, when it holds none.</summary>
-    public static int Amount(string cell, string column, int fallback)
+    public static int Amount(string? cell, string column, int fallback)
     {
         if (int.TryParse(cell?.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= 1 && v <= Largest) return v;
         Log.Error($"money table: {column} '{cell}' is not a whole number of coins from 1 to {Largest}; {fallback} is used");
@@ -23,14 +23,14 @@ public static class MoneyTable
     }
 
     /// <summary>Lowest and highest coins of a chest's coin box.</summary>
-    public static (int min, int max) ChestBox(string cell)
+    public static (int min, int max) ChestBox(string? cell)
     {
         int b = Amount(cell, "九宫格每个获得的广告", ChestBoxDefault);
         return (b, 2 * b - 1);
     }
 
     /// <summary>Lowest and highest coins of the level screen's bonus offer.</summary>
-    public static (int min, int max) BonusOffer(string cell)
+    public static (int min, int max) BonusOffer(string? cell)
     {
         int b = Amount(cell, "游戏界面点击广告", BonusOfferDefault);
         return (b, b * 15 / 2 - 1);

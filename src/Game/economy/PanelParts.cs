@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto;
 using Velto.Engine;
@@ -18,10 +17,10 @@ public sealed class PanelIntro : Behaviour
 
     // each entrance tween with the delay it was built with
     readonly List<(Component tween, float delay)> tweens = new();
-    TweenAlpha fade;
+    TweenAlpha fade = null!; // made in Awake
 
     // weak: a finished level's scene must not be kept alive by its win
-    [ThreadStatic] static WeakReference<GameManagerVelto> winner;
+    [ThreadStatic] static WeakReference<GameManagerVelto>? winner;
     [ThreadStatic] static float wonAt;
 
     static PanelIntro() => GameManagerVelto.RunEnded += (gm, won) =>
@@ -94,8 +93,8 @@ public sealed class Blink : Behaviour
 /// <summary>Sinks a pressed control a little and lets it spring back.</summary>
 public sealed class PressSink : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public void OnPointerDown(PointerEventData d) => transform.localScale = new Vector3(0.94f, 0.94f, 1f);
-    public void OnPointerUp(PointerEventData d) => transform.localScale = Vector3.One;
+    public void OnPointerDown(PointerEventData eventData) => transform.localScale = new Vector3(0.94f, 0.94f, 1f);
+    public void OnPointerUp(PointerEventData eventData) => transform.localScale = Vector3.One;
     protected override void OnDisable() => transform.localScale = Vector3.One;
 }
 
@@ -107,7 +106,9 @@ public sealed class SteadyChild : Behaviour
     protected override void LateUpdate()
     {
         if (!taken) { basePos = transform.localPosition; taken = true; }
-        var p = transform.parent.localScale;
+        var parent = transform.parent;
+        if (parent == null) return;
+        var p = parent.localScale;
         float sx = MathF.Abs(p.X) > 1e-3f ? p.X : 1f, sy = MathF.Abs(p.Y) > 1e-3f ? p.Y : 1f;
         transform.localScale = new Vector3(1f / sx, 1f / sy, 1f);
         transform.localPosition = new Vector3(basePos.X / sx, basePos.Y / sy, basePos.Z);
@@ -117,9 +118,9 @@ public sealed class SteadyChild : Behaviour
 /// <summary>Shows the number of a hidden source text, counting up to it over 0.8 s whenever it changes.</summary>
 public sealed class CountUp : Behaviour
 {
-    public Text source;
-    Text shown;
-    string seen;
+    public Text? source;
+    Text? shown;
+    string? seen;
     int from, to, last = int.MinValue;
     float t = 1f;
 
@@ -152,9 +153,9 @@ public sealed class CountUp : Behaviour
 /// <summary>The panels' coin counter: shown while a panel is up, over the level screen's own counter.</summary>
 public sealed class PanelCoins : Behaviour
 {
-    public JiangLiManager jl;
-    public GameObject face;
-    public Transform icon;
+    public JiangLiManager? jl;
+    public GameObject? face;
+    public Transform? icon;
 
     protected override void LateUpdate()
     {
@@ -177,8 +178,8 @@ public sealed class CoinStream : Behaviour
     public const int Coins = 6;
     const float Gap = 0.07f;
 
-    JiangLiManager jl;
-    Transform from;
+    JiangLiManager? jl;
+    Transform? from;
     int left;
     float wait;
 

@@ -48,7 +48,7 @@ public class ScoreGuangGaoTimes : Behaviour, ITrigger2DReceiver
         moneyAlready.text = (rewards != null ? rewards.jiangLiNum : 0).ToString();
     }
 
-    void MyPingPong(Transform tra, Vector3 from, Vector3 to, float time)
+    static void MyPingPong(Transform tra, Vector3 from, Vector3 to, float time)
     {
         tra.localPosition = from;
         tra.DoLocalMove(to, time).SetEase(Ease.Linear).OnComplete(() => MyPingPong(tra, to, from, time));

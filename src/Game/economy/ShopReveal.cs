@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Tweening;
@@ -12,15 +11,16 @@ namespace Velto;
 /// </summary>
 public sealed class ShopReveal : Behaviour
 {
-    public UIPiFuCon[] pages;
-    public Turntable figure;
-    public TweenScale figurePop;
+    // filled by Build
+    public UIPiFuCon[] pages = [];
+    public Turntable? figure;
+    public TweenScale figurePop = null!;
     /// <summary>The overlay over the stage, faded in and out; hidden between reveals.</summary>
-    public GameObject overlay;
-    public TweenAlpha fade;
-    public TweenScale ribbonPop;
-    public Text title, itemName;
-    public RectTransform rays;
+    public GameObject overlay = null!;
+    public TweenAlpha fade = null!;
+    public TweenScale ribbonPop = null!;
+    public Text title = null!, itemName = null!;
+    public RectTransform rays = null!;
 
     /// <summary>Seconds the ribbon stays before it fades.</summary>
     public const float Hold = 1.5f;
@@ -108,10 +108,10 @@ public sealed class ShopReveal : Behaviour
         UiParts.Image(UiParts.Box("StarL", ribbon, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(76, 76)), Color.white, SpriteFactory.Star);
         UiParts.Image(UiParts.Box("StarR", ribbon, new Vector2(1, 0.5f), new Vector2(-98, 0), new Vector2(76, 76)), Color.white, SpriteFactory.Star);
         var title = UiParts.Text(UiParts.Box("RevealTitle", ribbon, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(420, 60)), "", 42, Color.white);
-        title.rectTransform.pivot = new Vector2(0.5f, 1);
+        title.rectTransform!.pivot = new Vector2(0.5f, 1);
         UiParts.Outline(title, Color.Rgb(160, 80, 0), 3);
         var name = UiParts.Text(UiParts.Box("RevealName", ribbon, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(420, 72)), "", 52, Color.Rgb(90, 40, 0));
-        name.rectTransform.pivot = new Vector2(0.5f, 0);
+        name.rectTransform!.pivot = new Vector2(0.5f, 0);
         FitText.On(name, 30);
         var ribbonPop = UiParts.Pop(ribbon, 0.3f, 0.45f);
         ribbonPop.startState = true;

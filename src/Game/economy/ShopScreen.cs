@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Rendering;
@@ -87,7 +86,7 @@ public static class ShopScreen
         screen.WuQiJiMian = Page(root.transform, "WuQiJiMian", UIPiFuCon.JiMianKind.武器界面).gameObject;
         PageSwitch(screen.PiFuJiMian, screen.WuQiJiMian, "WeaponPageButton", "shop.to_blades", SpriteFactory.Sword);
         PageSwitch(screen.WuQiJiMian, screen.PiFuJiMian, "PersonPageButton", "shop.to_suits", SpriteFactory.Shirt);
-        ShopReveal.Build(canvas.transform, runner, screen.PiFuJiMian.GetComponent<UIPiFuCon>(), screen.WuQiJiMian.GetComponent<UIPiFuCon>());
+        ShopReveal.Build(canvas.transform, runner, screen.PiFuJiMian.GetComponent<UIPiFuCon>()!, screen.WuQiJiMian.GetComponent<UIPiFuCon>()!);
         return screen;
     }
 
@@ -95,14 +94,17 @@ public static class ShopScreen
     static void PageSwitch(GameObject on, GameObject to, string name, string key, Sprite icon)
     {
         var b = ShopUi.Button(name, on.transform, new Vector2(1, 1), new Vector2(-30, -165), new Vector2(300, 96), Color.Rgb(255, 160, 40), Texts.Get(key), 40, out var label);
-        label.rectTransform.offsetMin = new Vector2(70, 0);
-        UiParts.Image(UiParts.Box("Icon", b.transform.Find("Face"), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(64, 64)), Color.white, icon);
+        label.rectTransform!.offsetMin = new Vector2(70, 0);
+        UiParts.Image(UiParts.Box("Icon", Face(b), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(64, 64)), Color.white, icon);
         b.PointerClick.AddBinding(() =>
         {
             to.SetActive(true);
             on.SetActive(false);
         });
     }
+
+    /// <summary>The face every <see cref="ShopUi.Button"/> is built with.</summary>
+    static Transform Face(UIButton b) => b.transform.Find("Face")!;
 
     static UIPiFuCon Page(Transform parent, string name, UIPiFuCon.JiMianKind kind)
     {
@@ -128,7 +130,7 @@ public static class ShopScreen
         page.normalPiFuBeiJing = normal.gameObject;
         page.normalItemPar = Grid(normal, kind, false);
         var draw = ShopUi.Button("DrawButton", normal, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, 170), Green, "", 50, out _);
-        var drawFace = draw.transform.Find("Face");
+        var drawFace = Face(draw);
         UiParts.Text(UiParts.Box("DrawLabel", drawFace, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(600, 70)), Texts.Get("shop.draw"), 52, Color.white);
         UiParts.Image(UiParts.Box("PriceCoin", drawFace, new Vector2(0.5f, 0), new Vector2(-72, 18), new Vector2(66, 66)), Color.white, SpriteFactory.Coin);
         page.suiJiUseMoneyText = UiParts.Text(UiParts.Box("Price", drawFace, new Vector2(0.5f, 0), new Vector2(76, 14), new Vector2(200, 74)), "", 56, Color.Rgb(255, 240, 150), TextAnchor.MiddleLeft);
@@ -138,7 +140,7 @@ public static class ShopScreen
         page.suiJiChouTra = draw.gameObject;
         var look = draw.gameObject.AddComponent<ShopDrawLook>();
         look.page = page;
-        look.face = drawFace.GetComponent<Image>();
+        look.face = drawFace.GetComponent<Image>()!;
         look.shine = draw.transform.Find("Face/Shine")?.gameObject;
 
         // the rare grid with its video hint
@@ -146,7 +148,7 @@ public static class ShopScreen
         page.rarityPiFuBeiJing = rare.gameObject;
         page.rarityItemPar = Grid(rare, kind, true);
         var unlock = ShopUi.Button("UnlockVideoButton", rare, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(640, 150), Orange, "", 50, out _);
-        var unlockFace = unlock.transform.Find("Face");
+        var unlockFace = Face(unlock);
         UiParts.Image(UiParts.Box("PlayIcon", unlockFace, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90)), Color.white, SpriteFactory.Play);
         UiParts.Outline(UiParts.Text(UiParts.Box("Label", unlockFace, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(480, 120)), Texts.Get("shop.unlock_video"), 56, Color.white),
             new Color(0.4f, 0.15f, 0, 0.9f), 3);
@@ -161,7 +163,7 @@ public static class ShopScreen
     }
 
     /// <summary>A panel with six item cards in three columns; returns the cards' parent.</summary>
-    static Transform Grid(RectTransform parent, UIPiFuCon.JiMianKind kind, bool rare)
+    static RectTransform Grid(RectTransform parent, UIPiFuCon.JiMianKind kind, bool rare)
     {
         if (rare)
             UiParts.Rounded(UiParts.Box("GoldFrame", parent, new Vector2(0.5f, 1), new Vector2(0, -924), new Vector2(1042, 732)), Gold, 50);
@@ -255,8 +257,9 @@ public static class ShopScreen
 /// <summary>The grid tabs: switch the page's grid and light the chosen tab.</summary>
 public sealed class ShopTabs : Behaviour
 {
-    public UIButton normal, rare;
-    public UIPiFuCon page;
+    // filled by the shop builder
+    public UIButton normal = null!, rare = null!;
+    public UIPiFuCon page = null!;
 
     protected override void Start() => Look(1);
 
@@ -284,9 +287,10 @@ public sealed class ShopTabs : Behaviour
 /// <summary>The draw control looks pressable only when a draw can start.</summary>
 public sealed class ShopDrawLook : Behaviour
 {
-    public UIPiFuCon page;
-    public Image face;
-    public GameObject shine;
+    // filled by the shop builder; the shine is optional
+    public UIPiFuCon page = null!;
+    public Image face = null!;
+    public GameObject? shine;
     Color full;
     bool last = true;
 
@@ -306,10 +310,11 @@ public sealed class ShopDrawLook : Behaviour
 /// <summary>Presses the first rare item that can be unlocked by video; hidden once none can.</summary>
 public sealed class ShopVideoButton : Behaviour
 {
-    public Transform grid;
-    public GameObject hint;
+    // filled by the shop builder
+    public Transform grid = null!;
+    public GameObject? hint;
 
-    UIItem First()
+    UIItem? First()
     {
         for (int i = 0; i < grid.childCount; i++)
         {
@@ -335,7 +340,7 @@ public sealed class ShopVideoButton : Behaviour
 /// <summary>The shop's coin counter: follows the coin record and pops when it changes.</summary>
 public sealed class ShopCoins : Behaviour
 {
-    public Text text;
+    public Text text = null!; // filled by the shop builder
     int shown = int.MinValue;
 
     protected override void Start()

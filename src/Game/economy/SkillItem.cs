@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Velto;
 using Velto.Engine;
@@ -24,16 +23,16 @@ public class SkillItem : Behaviour
 {
     public SkillKind skillKind;
     /// <summary>The upgrade's current level.</summary>
-    public Text text;
+    public Text? text;
     /// <summary>The price of the next step; computed by <see cref="ShuaXinData"/>.</summary>
     public int moneyUse;
-    public Text moneyUseText;
+    public Text? moneyUseText;
     /// <summary>The coin price display.</summary>
-    public GameObject moneyTra;
+    public GameObject? moneyTra;
     /// <summary>The video marker: the next step is paid with a rewarded video.</summary>
-    public GameObject guangGaoTra;
+    public GameObject? guangGaoTra;
     /// <summary>What the next step does ("start at Lv 7", "offline ×2", "boss -5 %"); may be absent.</summary>
-    public Text nextText;
+    public Text? nextText;
 
     readonly Action onMoney;
     bool subscribed;
@@ -82,7 +81,7 @@ public class SkillItem : Behaviour
     }
 
     /// <summary>The controller's formula string of this upgrade, or null without a controller.</summary>
-    public string Formula
+    public string? Formula
     {
         get
         {
@@ -101,7 +100,7 @@ public class SkillItem : Behaviour
     /// Reads "word*increment+base": fields split at every "*" or "+"; field 0 is not read, further fields are
     /// ignored. False when there are fewer than three fields or field 1 or 2 is not a whole number.
     /// </summary>
-    public static bool ParseFormula(string s, out int increment, out int basePrice)
+    public static bool ParseFormula(string? s, out int increment, out int basePrice)
     {
         increment = basePrice = 0;
         if (string.IsNullOrEmpty(s)) return false;
@@ -182,7 +181,7 @@ public class SkillItem : Behaviour
         int level = Level;
         if (text != null) text.text = level.ToString(CultureInfo.InvariantCulture);
         if (nextText != null) nextText.text = NextEffect(skillKind, level);
-        string formula = Formula;
+        string? formula = Formula;
         if (!ParseFormula(formula, out int increment, out int basePrice))
         {
             Log.Error($"{name}: upgrade {skillKind} price formula '{formula}' is not 'word*increment+base' with whole numbers; price stays {moneyUse}");
@@ -198,7 +197,7 @@ public class SkillItem : Behaviour
     /// The price of the step after <paramref name="level"/> by the formula's parts; a price that is negative (it would
     /// pay the player for buying) or past the coin range (it would wrap) is named once and the shipped formula's used.
     /// </summary>
-    public static int GuardedPrice(SkillKind kind, int level, string formula, int increment, int basePrice)
+    public static int GuardedPrice(SkillKind kind, int level, string? formula, int increment, int basePrice)
     {
         long price = PriceInRange(kind, level, increment, basePrice);
         if (price >= 0 && price <= int.MaxValue) return (int)price;

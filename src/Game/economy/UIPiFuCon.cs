@@ -81,7 +81,7 @@ public class UIPiFuCon : Behaviour
     }
 
     /// <summary>The price string of this page: base and increment joined by "-".</summary>
-    public string PriceString
+    public string? PriceString
     {
         get
         {
@@ -113,7 +113,7 @@ public class UIPiFuCon : Behaviour
     }
 
     /// <summary>Reads "base-increment" (further fields are ignored).</summary>
-    public static bool ParsePrice(string s, out int basePrice, out int step)
+    public static bool ParsePrice(string? s, out int basePrice, out int step)
     {
         basePrice = step = 0;
         if (string.IsNullOrEmpty(s)) return false;

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Maths;
@@ -17,28 +17,29 @@ public sealed class AdOverlay : Behaviour
 {
     public const int SortingOrder = 30000;
 
-    static AdOverlay instance;
+    static AdOverlay? instance;
 
     static AdOverlay() => RuntimeScope.OnReset(() => { RuntimeScope.Drop(instance); instance = null; });
 
-    IRewardAdInteractionListener listener;
+    IRewardAdInteractionListener? listener;
     bool withholdReward, shownCalled, ended;
     float elapsed;
     int shownSecond = -1;
-    Action onFinished;
-    RewardInfo reward;
+    Action? onFinished;
+    RewardInfo? reward;
 
-    // built parts
-    RectTransform card, rays, emblem, sword, progressFill, timerBox;
+    // built parts, filled by Build straight after the component is added
+    RectTransform card = null!, rays = null!, emblem = null!, sword = null!, progressFill = null!, timerBox = null!;
     readonly RectTransform[] stars = new RectTransform[3];
     readonly RectTransform[] dashes = new RectTransform[5];
-    Text timerText, caption;
-    PressButton skip, close, bar;
-    Image checkIcon;
-    TweenAlpha fade;
-    TweenScale pop;
+    Text timerText = null!, caption = null!;
+    PressButton skip = null!, close = null!, bar = null!;
+    Image checkIcon = null!;
+    TweenAlpha fade = null!;
+    TweenScale pop = null!;
 
     /// <summary>True from the start of a video until it is closed (the player then fades out).</summary>
+    [MemberNotNullWhen(true, nameof(listener))]
     public bool Playing => listener != null;
     public float Elapsed => elapsed;
     public PressButton Skip => skip;
@@ -62,7 +63,7 @@ public sealed class AdOverlay : Behaviour
     }
 
     /// <summary>Starts a video for <paramref name="l"/>, verified with <paramref name="reward"/> at the end (none: never verified); <paramref name="finished"/> runs once the overlay has closed.</summary>
-    public void Play(IRewardAdInteractionListener l, RewardInfo reward, Action finished)
+    public void Play(IRewardAdInteractionListener l, RewardInfo? reward, Action? finished)
     {
         listener = l;
         this.reward = reward;
@@ -99,12 +100,12 @@ public sealed class AdOverlay : Behaviour
         {
             elapsed += Time.unscaledDeltaTime;
             if (elapsed >= DesktopAdSdk.SkipAfter && !skip.gameObject.activeSelf) skip.gameObject.SetActive(true);
-            if (elapsed >= DesktopAdSdk.VideoSeconds) End();
+            if (elapsed >= DesktopAdSdk.VideoSeconds) End(listener);
         }
         Animate();
     }
 
-    void End()
+    void End(IRewardAdInteractionListener l)
     {
         ended = true;
         elapsed = DesktopAdSdk.VideoSeconds;
@@ -114,7 +115,6 @@ public sealed class AdOverlay : Behaviour
         ((RectTransform)bar.transform).anchoredPosition = new Vector2(-200, 50);
         checkIcon.gameObject.SetActive(!withholdReward);
         caption.text = Texts.Get(withholdReward ? "ad.finished" : "ad.reward_earned");
-        var l = listener;
         l.OnVideoComplete();
         if (reward != null) l.OnRewardVerify(true, reward);
     }

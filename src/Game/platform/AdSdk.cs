@@ -24,7 +24,7 @@ public interface IAdSdk
     string GetNetworkPlacementId();
     string GetNetworkName();
     /// <summary>The show record of the last shown video, or null when it could not be read.</summary>
-    AdEcpmInfo GetShowEcpm();
+    AdEcpmInfo? GetShowEcpm();
 }
 
 /// <summary>User configuration passed at set-up.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 
 namespace Velto.Sdk;
@@ -21,14 +20,14 @@ public sealed class DesktopAdSdk : IAdSdk
     int cached;          // loaded videos waiting to be shown
     int showCount, loadCount;
     bool playing;
-    AdEcpmInfo lastShow;
+    AdEcpmInfo? lastShow;
 
     public DesktopAdSdk(AdMode mode) { this.mode = mode; }
 
     public AdMode Mode => mode;
     public bool IsSetUp { get; private set; }
-    public AdUserConfig Config { get; private set; }
-    public RewardSlot LastSlot { get; private set; }
+    public AdUserConfig? Config { get; private set; }
+    public RewardSlot? LastSlot { get; private set; }
     public int LoadCount => loadCount;
 
     public void Setup(string appId, string appName, AdUserConfig config)
@@ -80,7 +79,7 @@ public sealed class DesktopAdSdk : IAdSdk
             {
                 listener.OnAdShow();
                 listener.OnVideoComplete();
-                listener.OnRewardVerify(true, reward);
+                listener.OnRewardVerify(true, reward!); // an instant video always rewards
                 playing = false;
                 listener.OnAdClose();
             });
@@ -95,5 +94,5 @@ public sealed class DesktopAdSdk : IAdSdk
     public string GetPreEcpm() => lastShow?.Ecpm ?? "";
     public string GetNetworkPlacementId() => lastShow?.SlotId ?? "";
     public string GetNetworkName() => lastShow?.NetworkName ?? "";
-    public AdEcpmInfo GetShowEcpm() => lastShow;
+    public AdEcpmInfo? GetShowEcpm() => lastShow;
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text.Json;
 using Velto.Engine;
 using Velto.Engine.Persistence;
@@ -29,7 +28,7 @@ public sealed class SdkSettings
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "platform", "sdk-settings.json");
 
-    static SdkSettings current;
+    static SdkSettings? current;
 
     static SdkSettings() => RuntimeScope.OnReset(() => current = null);
 
@@ -43,7 +42,7 @@ public sealed class SdkSettings
         }
     }
 
-    public static SdkSettings Load(string path, LogSystem log)
+    public static SdkSettings Load(string path, LogSystem? log)
     {
         var s = new SdkSettings();
         void Fail(string line) { if (log != null) log.Error(line); else Console.Error.WriteLine(line); }

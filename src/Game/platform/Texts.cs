@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Velto.Engine;
 using Velto.Engine.Persistence;
@@ -14,10 +14,10 @@ public static class Texts
 {
     public const string Chinese = "zh", English = "en";
 
-    static Dictionary<string, (string zh, string en)> table;
+    static Dictionary<string, (string zh, string en)>? table;
     static readonly HashSet<string> reported = new();
-    static string language;
-    static string sourcePath;
+    static string? language;
+    static string? sourcePath;
 
     /// <summary>The language in use, "zh" or "en".</summary>
     public static string Language => language ??= FromLocale(Environment.GetEnvironmentVariable);
@@ -25,6 +25,7 @@ public static class Texts
     public static bool IsChinese => Language == Chinese;
 
     /// <summary>Where the table is read from (tests may point it elsewhere before the first lookup).</summary>
+    [AllowNull]
     public static string SourcePath
     {
         get => sourcePath ??= Path.Combine(AppContext.BaseDirectory, "platform", "texts.tsv");
@@ -32,14 +33,14 @@ public static class Texts
     }
 
     /// <summary>Picks the language: "zh" or "en"; null goes back to the system locale.</summary>
-    public static void Use(string lang)
+    public static void Use(string? lang)
     {
         if (lang != null && lang != Chinese && lang != English) throw new ArgumentException($"unknown language '{lang}' (zh or en)");
         language = lang;
     }
 
     /// <summary>Chinese when the locale's messages language starts with "zh" (LC_ALL, else LC_MESSAGES, else LANG), else English.</summary>
-    public static string FromLocale(Func<string, string> env)
+    public static string FromLocale(Func<string, string?> env)
     {
         foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {

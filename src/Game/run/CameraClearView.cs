@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Maths;
@@ -22,8 +21,8 @@ public class CameraClearView : Behaviour
 
     sealed class Piece
     {
-        public Renderer renderer;
-        public Material own, seeThrough;
+        public Renderer renderer = null!; // set where the piece is made
+        public Material? own, seeThrough;
         public float alpha = 1f;
     }
 
@@ -72,13 +71,14 @@ public class CameraClearView : Behaviour
             if (p.alpha == want && (inWay || p.seeThrough == null || r.material != p.seeThrough)) continue;
             if (p.alpha == 1f && inWay)
             {
-                p.own = r.material;
-                p.seeThrough ??= p.own.Clone();
+                if (r.material is not Material own) continue; // nothing to fade
+                p.own = own;
+                p.seeThrough ??= own.Clone();
                 p.seeThrough.transparent = true;
                 r.material = p.seeThrough;
             }
             p.alpha = want > p.alpha ? MathF.Min(want, p.alpha + step) : MathF.Max(want, p.alpha - step);
-            if (p.seeThrough != null) p.seeThrough.color = p.own.color.WithAlpha(p.alpha);
+            if (p.seeThrough != null && p.own != null) p.seeThrough.color = p.own.color.WithAlpha(p.alpha);
             if (p.alpha >= 1f && r.material == p.seeThrough) r.material = p.own;
         }
     }

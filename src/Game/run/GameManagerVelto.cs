@@ -32,14 +32,14 @@ public class GameManagerVelto : Behaviour
     public int 杀死精英怪;
     public int 通关奖励;
     public int 杀死Boss;
-    public string 游戏界面点击广告 = null!;
-    public string 九宫格每个获得的广告 = null!;
-    public string 离线间隔每分钟获取 = null!;
-    public string 根据当前等级升级角色消耗 = null!;
-    public string 根据当前等级升级离线奖励消耗 = null!;
-    public string 根据当前等级升级削弱Boss消耗 = null!;
-    public string 角色皮肤抽奖基础消耗和消耗递增 = null!;
-    public string 武器皮肤抽奖基础消耗和消耗递增 = null!;
+    public string? 游戏界面点击广告;
+    public string? 九宫格每个获得的广告;
+    public string? 离线间隔每分钟获取;
+    public string? 根据当前等级升级角色消耗;
+    public string? 根据当前等级升级离线奖励消耗;
+    public string? 根据当前等级升级削弱Boss消耗;
+    public string? 角色皮肤抽奖基础消耗和消耗递增;
+    public string? 武器皮肤抽奖基础消耗和消耗递增;
 
     public bool isGameOver;
     public bool isFail;
@@ -99,9 +99,9 @@ public class GameManagerVelto : Behaviour
     }
 
     public void SetMoneyGetAndUses(int 杀死黄色小人1, int 杀死红色小人1, int 杀死精英怪1, int 通关奖励1, int 杀死Boss1,
-        string 游戏界面点击广告1, string 九宫格每个获得的广告1, string 离线间隔每分钟获取1,
-        string 升级角色等级基础消耗和升级消耗递增1, string 升级离线奖励基础消耗和升级递增1, string 升级削弱Boss等级基础消耗和升级消耗递增1,
-        string 角色皮肤抽奖基础消耗和消耗递增1, string 武器皮肤抽奖基础消耗和消耗递增1)
+        string? 游戏界面点击广告1, string? 九宫格每个获得的广告1, string? 离线间隔每分钟获取1,
+        string? 升级角色等级基础消耗和升级消耗递增1, string? 升级离线奖励基础消耗和升级递增1, string? 升级削弱Boss等级基础消耗和升级消耗递增1,
+        string? 角色皮肤抽奖基础消耗和消耗递增1, string? 武器皮肤抽奖基础消耗和消耗递增1)
     {
         杀死黄色小人 = 杀死黄色小人1;
         杀死红色小人 = 杀死红色小人1;
@@ -141,13 +141,13 @@ public class GameManagerVelto : Behaviour
         StartCoroutine(GameOverFailTimer());
     }
 
-    IEnumerator GameOverSuccessTimer()
+    static IEnumerator GameOverSuccessTimer()
     {
         yield return null;
         JiangLiManager.Live?.OnGameOverSuccess();
     }
 
-    IEnumerator GameOverFailTimer()
+    static IEnumerator GameOverFailTimer()
     {
         yield return new WaitForSeconds(2f);
         JiangLiManager.Live?.OnGameOverFail();

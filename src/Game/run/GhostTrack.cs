@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Animation;
@@ -18,22 +17,23 @@ public sealed class GhostTrack : Behaviour
     /// <summary>The track this level plays (set by the scene): a ghost made on another one is dropped.</summary>
     public uint layoutHash;
 
-    GameManagerVelto gm;
-    GhostRecord best;       // the stored best attempt, as loaded (and after a better run, that run)
-    GhostRecord shown;      // what the ghost figure replays: the best as it was when the level started
-    GhostRecord attempt;    // this attempt, recorded
+    GameManagerVelto gm = null!; // beside it in the level scene, taken in Awake
+    GhostRecord? best;      // the stored best attempt, as loaded (and after a better run, that run)
+    GhostRecord? shown;     // what the ghost figure replays: the best as it was when the level started
+    GhostRecord attempt = null!; // this attempt, recorded; made in Start
     float recordTime, nextSample, playTime;
     bool begun, recording, playing, ended;
-    GameObject figure;
-    Animator figureAnimator;
-    Text figureLabel;
+    GameObject? figure;
+    // built with the figure
+    Animator figureAnimator = null!;
+    Text figureLabel = null!;
     PlayerState figureState = (PlayerState)255;
     int labelLevel = -1;
 
-    public static GhostTrack Live { get; private set; }
+    public static GhostTrack? Live { get; private set; }
 
     /// <summary>The best attempt stored for this level, or null.</summary>
-    public GhostRecord Best => best;
+    public GhostRecord? Best => best;
     /// <summary>True while the ghost figure replays (the setting is on and a ghost was stored).</summary>
     public bool Shown => figure != null;
     /// <summary>Frames of run the shown ghost covers.</summary>
@@ -44,7 +44,7 @@ public sealed class GhostTrack : Behaviour
     protected override void Awake()
     {
         Live = this;
-        gm = GetComponent<GameManagerVelto>();
+        gm = GetComponent<GameManagerVelto>()!;
     }
 
     protected override void Start()
@@ -66,9 +66,9 @@ public sealed class GhostTrack : Behaviour
         if (Live == this) Live = null;
     }
 
-    string DataDir => Runtime.Current.Options.DataDir;
+    static string? DataDir => Runtime.Current.Options.DataDir;
 
-    GhostRecord Load()
+    GhostRecord? Load()
     {
         if (gm == null || string.IsNullOrEmpty(DataDir)) return null;
         string path = GhostRecord.PathOf(DataDir, gm.levelId);
@@ -108,7 +108,7 @@ public sealed class GhostTrack : Behaviour
         var runner = gm.player;
         bool running = gm.GameStart && !gm.isGameOver && runner != null;
         if (running && !recording && !begun) BeginAttempt();
-        if (recording && running)
+        if (recording && running && runner != null)
         {
             recordTime += Time.deltaTime;
             while (recordTime >= nextSample && attempt.samples.Count < GhostRecord.MaxSamples)
@@ -198,7 +198,7 @@ public sealed class GhostTrack : Behaviour
         figure.SetActive(false);
     }
 
-    static AnimatorController controller;
+    static AnimatorController? controller;
 
     static AnimatorController Controller()
     {
@@ -226,6 +226,7 @@ public sealed class GhostTrack : Behaviour
 
     void Replay()
     {
+        if (figure == null || shown == null) return;
         playTime += Time.deltaTime;
         if (playTime > shown.Duration + 1.5f)
         {

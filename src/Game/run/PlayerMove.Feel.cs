@@ -57,7 +57,7 @@ public partial class PlayerMove
 
     LabelPulse pulse = null!;
 
-    void Splash(Vector3 at)
+    static void Splash(Vector3 at)
     {
         var go = new GameObject("Splash", GameManagerVelto.Live?.instanteParent);
         go.transform.position = at;

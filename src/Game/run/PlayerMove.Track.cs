@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Velto.Engine;
@@ -84,7 +83,7 @@ public partial class PlayerMove
         i = i + 1;
         if (old == 0) ani.SetBool("isPathJump", true);
         if (i == 2) ani.SetBool("isPathJump", false);
-        int count = pathAngle?.Length ?? 0;
+        int count = pathAngle.Length;
         if (i != count + 1)
         {
             thisTransform.DoRotate(pathAngle[i - 1], 0f);
@@ -201,7 +200,7 @@ public partial class PlayerMove
         var hits = Physics.SphereCastAll(transform.position, 10f, new Vector3(0, 0, 1), 3f, EnemyLayerMask);
         foreach (var h in hits)
         {
-            var e = h.collider.GetComponentInParent<Enemy>();
+            var e = h.collider?.GetComponentInParent<Enemy>();
             if (e != null && e.enabled) e.Death(true, false, false); // a figure already falling is not paid twice
         }
         state = PlayerState.Run;

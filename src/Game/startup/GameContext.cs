@@ -1,4 +1,3 @@
-#nullable disable
 using System.Runtime.CompilerServices;
 using Velto.Engine;
 using Velto.Engine.UI;
@@ -16,27 +15,28 @@ public sealed class GameContext
     static readonly ConditionalWeakTable<Runtime, GameContext> contexts = new();
     // code that runs with no runtime (option handling before the game starts) uses this one
     static readonly GameContext outside = new();
-    [ThreadStatic] static Runtime lastRuntime;
-    [ThreadStatic] static GameContext lastContext;
+    [ThreadStatic] static Runtime? lastRuntime;
+    [ThreadStatic] static GameContext? lastContext;
     // the host's choices stand for every runtime after them
     static AdMode chosenAdMode = AdMode.Fill;
     static int? chosenAgeCheckFail;
 
-    internal DataManager data;
+    // each made on first use
+    internal DataManager? data;
     internal bool dataCreated;
-    internal SaveManager save;
+    internal SaveManager? save;
     internal readonly Dictionary<Type, object> singletons = new();
-    internal BaseSDK sdk;
-    internal SDKManager sdkKept;
-    internal IAdSdk ads;
-    internal IAgeCheckSdk ageCheck;
-    internal SdkHost sdkHost;
+    internal BaseSDK? sdk;
+    internal SDKManager? sdkKept;
+    internal IAdSdk? ads;
+    internal IAgeCheckSdk? ageCheck;
+    internal SdkHost? sdkHost;
     internal AdMode adMode = chosenAdMode;
     internal int? ageCheckFail = chosenAgeCheckFail;
     /// <summary>Pixels the steering keys dragged since the run last took them.</summary>
     internal float keyDrag;
-    internal Component inputHolder;
-    internal Sprite focusSprite;
+    internal Component? inputHolder;
+    internal Sprite? focusSprite;
 
     /// <summary>The context of the runtime current on this thread (made on first use).</summary>
     public static GameContext Live
@@ -45,7 +45,7 @@ public sealed class GameContext
         {
             if (!Runtime.HasCurrent) return outside;
             var rt = Runtime.Current;
-            if (rt == lastRuntime) return lastContext;
+            if (rt == lastRuntime && lastContext != null) return lastContext;
             // the first touch of a new runtime also lets the menus and overlays of the last one go
             RuntimeScope.Sync();
             lastContext = contexts.GetValue(rt, _ => new GameContext());

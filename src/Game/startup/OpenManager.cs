@@ -23,7 +23,7 @@ public class OpenManager : Behaviour
 
     AsyncOperation gameLevel = null!;
 
-    bool IsUserAgreed
+    static bool IsUserAgreed
     {
         get => PlayerPrefs.GetInt(AgreedKey, 0) == 1;
         set => PlayerPrefs.SetInt(AgreedKey, value ? 1 : 0);
@@ -74,7 +74,7 @@ public class OpenManager : Behaviour
         SDKManager.Instance.Initialize(OnSdkStarted, OnSdkFailed);
     }
 
-    void ResetPrivacy() => PlayerPrefs.SetInt(AgreedKey, 0);
+    static void ResetPrivacy() => PlayerPrefs.SetInt(AgreedKey, 0);
 
     void OnSdkStarted()
     {

@@ -8,7 +8,7 @@ public class SDKManager : Behaviour
 {
     public const float PreloadEvery = 5f;
 
-    static SDKManager SDKInstance
+    static SDKManager? SDKInstance
     {
         get => GameContext.Live.sdkKept;
         set => GameContext.Live.sdkKept = value;
@@ -25,9 +25,9 @@ public class SDKManager : Behaviour
     }
 
     /// <summary>The component that survives scene loads, if any.</summary>
-    internal static SDKManager Kept
+    internal static SDKManager? Kept
     {
-        get => (SDKInstance.IsAlive() ? SDKInstance : null)!;
+        get => SDKInstance.IsAlive() ? SDKInstance : null;
     }
 
     protected override void Awake()

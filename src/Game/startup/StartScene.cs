@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Velto.Engine;
@@ -303,7 +302,7 @@ public sealed class IntroMotion : Behaviour
 /// <summary>Idle motion of the start screen: turning rays, drifting bubbles, a floating emblem and a breathing start button.</summary>
 public sealed class StartArt : Behaviour
 {
-    public RectTransform rays, emblem, login;
+    public RectTransform? rays, emblem, login;
     public readonly RectTransform[] bubbles = new RectTransform[7];
     Vector2 emblemHome;
     bool homed;
@@ -336,9 +335,9 @@ public sealed class StartArt : Behaviour
 /// <summary>The visible loading bar: follows the bar's value and reads it out in percent. While the SDKs start it creeps up short of the first step.</summary>
 public sealed class LoadingBarView : Behaviour
 {
-    public Image mask;
-    public RectTransform fill;
-    public Text label;
+    public Image? mask;
+    public RectTransform? fill;
+    public Text? label;
     float shown;
     int shownPercent = -1;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Animation;
@@ -14,11 +13,11 @@ public class Enemy : Behaviour
     public Enemies enemies;
     public bool isEndEnemies;
     public int level;
-    public Text text;
-    public Material deathMat;
-    public Template particleDeath;
-    public Animator ani;
-    public GameObject par;
+    public Text? text;
+    public Material? deathMat;
+    public Template? particleDeath;
+    public Animator? ani;
+    public GameObject? par;
     public bool isDeath;
 
     public int Level
@@ -31,7 +30,7 @@ public class Enemy : Behaviour
         }
     }
 
-    GameObject LabelPanel => text?.transform.parent?.gameObject;
+    GameObject? LabelPanel => text?.transform.parent?.gameObject;
 
     /// <summary>Makes the label's strings now (with the scene), not when the figure comes into view.</summary>
     public void PrepareLabel() => LabelText(true, true, level == 0 ? 1 : level);
@@ -68,7 +67,7 @@ public class Enemy : Behaviour
     }
 
     // the sign on the label: dressed and fitted only when the answer, the palette or the level changes
-    GameObject strongerTag;
+    GameObject? strongerTag;
     LabelPalette.Sign tagShown;
     bool tagSafe;
     int tagLevel = int.MinValue;
@@ -78,6 +77,7 @@ public class Enemy : Behaviour
         tagShown = sign;
         tagSafe = safe;
         tagLevel = level;
+        if (text == null) return;
         strongerTag ??= text.transform.parent?.parent?.GetComponent<CanvasPos>()?.strongerTag?.gameObject;
         if (strongerTag == null) return;
         if (sign != LabelPalette.Sign.None && strongerTag.transform is RectTransform rt)
@@ -87,7 +87,8 @@ public class Enemy : Behaviour
 
     // labels are rebuilt every frame; cache the strings per level
     int cachedLevel = int.MinValue;
-    string cachedRed, cachedWhite, cachedOrange;
+    string cachedRed = "", cachedWhite = "";
+    string? cachedOrange;
 
     string LabelText(bool stronger, bool safe, int lv)
     {
@@ -139,7 +140,7 @@ public class Enemy : Behaviour
         enabled = false;
     }
 
-    void Throw(bool isDaJian, bool isOnGround, bool isLeft, PlayerMove runner)
+    void Throw(bool isDaJian, bool isOnGround, bool isLeft, PlayerMove? runner)
     {
         var audio = AudioManager.instance;
         if (enemies == Enemies.enemyBoss)

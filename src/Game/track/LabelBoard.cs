@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.UI;
@@ -29,10 +28,10 @@ public static class LabelBoard
         public Shown(Text text, Vector2 centre, Vector2 half) { this.text = text; this.centre = centre; this.half = half; }
     }
 
-    [ThreadStatic] static Runtime attached;
-    [ThreadStatic] static Entry[] entries;
+    [ThreadStatic] static Runtime? attached;
+    [ThreadStatic] static Entry[]? entries;
     [ThreadStatic] static int count;
-    [ThreadStatic] static List<Shown> shown;
+    [ThreadStatic] static List<Shown>? shown;
     [ThreadStatic] static float runnerX;
     static readonly Action resolve = Resolve;
 
@@ -63,7 +62,7 @@ public static class LabelBoard
     {
         shown ??= new List<Shown>(16);
         shown.Clear();
-        if (count == 0) return;
+        if (count == 0 || entries == null) return;
         // a handful of labels: insertion sort, no garbage
         for (int i = 1; i < count; i++)
         {
@@ -93,7 +92,7 @@ public static class LabelBoard
             }
             pos.FadeTo(hit >= 0 ? CanvasPos.CoveredAlpha : 1f);
             if (hit < 0 && pos.Alpha >= 0.99f && pos.LabelText is Text t) shown.Add(new Shown(t, e.at, e.half));
-            else if (hit < 0) shown.Add(new Shown(null, e.at, e.half)); // fading in: holds its room all the same
+            else if (hit < 0) shown.Add(new Shown(null!, e.at, e.half)); // fading in: holds its room all the same, dropped below
         }
         for (int i = shown.Count - 1; i >= 0; i--) if (shown[i].text == null) shown.RemoveAt(i);
         Array.Clear(entries, 0, count);
@@ -102,9 +101,11 @@ public static class LabelBoard
 
     static int Hit(Vector2 at, Vector2 half)
     {
-        for (int k = 0; k < shown.Count; k++)
+        var list = shown;
+        if (list == null) return -1;
+        for (int k = 0; k < list.Count; k++)
         {
-            var o = shown[k];
+            var o = list[k];
             if (MathF.Abs(o.centre.X - at.X) < o.half.X + half.X && MathF.Abs(o.centre.Y - at.Y) < o.half.Y + half.Y) return k;
         }
         return -1;

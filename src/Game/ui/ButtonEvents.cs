@@ -19,10 +19,10 @@ public abstract class ButtonEvents : Behaviour, IPointerEnterHandler, IPointerEx
     /// <summary>Name of a key meant to press the button too; nothing reads it yet.</summary>
     public string altKey = "";
 
-    public virtual void OnPointerEnter(PointerEventData d) => PointerEnter.Invoke();
-    public virtual void OnPointerExit(PointerEventData d) => PointerExit.Invoke();
-    public virtual void OnPointerDown(PointerEventData d) => PointerDown.Invoke();
-    public virtual void OnPointerUp(PointerEventData d) => PointerUp.Invoke();
-    public abstract void OnPointerClick(PointerEventData d);
-    public virtual void OnMove(AxisEventData d) => PointerMove.Invoke();
+    public virtual void OnPointerEnter(PointerEventData eventData) => PointerEnter.Invoke();
+    public virtual void OnPointerExit(PointerEventData eventData) => PointerExit.Invoke();
+    public virtual void OnPointerDown(PointerEventData eventData) => PointerDown.Invoke();
+    public virtual void OnPointerUp(PointerEventData eventData) => PointerUp.Invoke();
+    public abstract void OnPointerClick(PointerEventData eventData);
+    public virtual void OnMove(AxisEventData eventData) => PointerMove.Invoke();
 }

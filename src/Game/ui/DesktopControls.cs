@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 using Velto.Engine.Audio;
 using Velto.Sdk;
@@ -18,11 +17,11 @@ public sealed class DesktopControls : Behaviour
     /// <summary>The shop's back control, pressed by Esc.</summary>
     public const string ShopBack = "BackButton";
 
-    static DesktopControls instance;
+    static DesktopControls? instance;
 
     static DesktopControls() => RuntimeScope.OnReset(() => { if (instance.IsAlive()) RuntimeScope.Drop(instance); instance = null; });
 
-    AudioSource music;
+    AudioSource? music;
 
     public static DesktopControls Ensure()
     {
@@ -34,7 +33,7 @@ public sealed class DesktopControls : Behaviour
         return instance;
     }
 
-    public AudioSource Music => music;
+    public AudioSource? Music => music;
 
     /// <summary>The music source exists once a host plays sound (headless runs never make any music).</summary>
     void StartMusic()
@@ -56,7 +55,7 @@ public sealed class DesktopControls : Behaviour
     public static string WantedMusic() => GameManagerVelto.Live is { } gm ? Worlds.Of(gm.levelId).MusicName : "music";
 
     /// <summary>Switches to the wanted music once it is made: the old one plays on meanwhile, then fades out, and the new one fades in.</summary>
-    void FollowMusic()
+    void FollowMusic(AudioSource music)
     {
         string want = WantedMusic();
         float step = Time.unscaledDeltaTime / MusicFade;
@@ -79,7 +78,7 @@ public sealed class DesktopControls : Behaviour
         if (music == null && Runtime.Current.Audio.heard) StartMusic();
         if (music != null)
         {
-            FollowMusic();
+            FollowMusic(music);
             music.volume = Volume();
         }
         // Esc on the shop goes back as its back control does

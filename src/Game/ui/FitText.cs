@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 using Velto.Engine.UI;
 
@@ -10,10 +9,10 @@ namespace Velto;
 /// </summary>
 public sealed class FitText : Behaviour
 {
-    public Text text;
+    public Text? text;
     public int size;
     public int minSize;
-    string fitted;
+    string? fitted;
 
     /// <summary>Adds the fit to <paramref name="t"/> at its current size and fits it at once.</summary>
     public static FitText On(Text t, int minSize)
@@ -36,7 +35,7 @@ public sealed class FitText : Behaviour
         if (text == null) return;
         fitted = text.text;
         text.fontSize = size;
-        float room = text.rectTransform.rect.width;
+        float room = text.rectTransform?.rect.width ?? 0;
         float w = text.preferredWidth;
         if (room <= 0 || w <= room) return;
         text.fontSize = Math.Max(minSize, (int)(size * room / w));

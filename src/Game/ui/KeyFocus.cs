@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Host;
@@ -25,7 +24,7 @@ public static class KeyFocus
     static readonly string[] Leaving = { "return", "restart", "back" };
 
     /// <summary>The focused button's object, or null.</summary>
-    public static GameObject Current
+    public static GameObject? Current
     {
         get
         {
@@ -105,7 +104,7 @@ public static class KeyFocus
     static int Rank(ScreenButton b)
     {
         var words = Words(b.Name);
-        string text = b.Text?.ToLowerInvariant();
+        string? text = b.Text?.ToLowerInvariant();
         for (int i = 0; i < GoingOn.Length; i++)
             foreach (var w in GoingOn[i])
                 if (Has(words, text, w)) return i;
@@ -115,7 +114,7 @@ public static class KeyFocus
     static bool IsCostly(ScreenButton b)
     {
         var words = Words(b.Name);
-        string text = b.Text?.ToLowerInvariant();
+        string? text = b.Text?.ToLowerInvariant();
         foreach (var w in Costly)
             if (Has(words, text, w)) return true;
         return HasWord(b, Spending);
@@ -132,7 +131,7 @@ public static class KeyFocus
     }
 
     /// <summary>A name matches a word it starts one of its words with; a text matches by containing it.</summary>
-    static bool Has(List<string> words, string text, string w)
+    static bool Has(List<string> words, string? text, string w)
     {
         if (text != null && text.Contains(w, StringComparison.Ordinal)) return true;
         foreach (var n in words)
@@ -229,7 +228,7 @@ public static class KeyFocus
     /// (overlapping in width) when it holds one, else the nearest that way. A focus that is not among the
     /// buttons goes to the first focus.
     /// </summary>
-    public static GameObject Neighbour(IReadOnlyList<ScreenButton> buttons, GameObject from, MoveDirection dir)
+    public static GameObject? Neighbour(IReadOnlyList<ScreenButton> buttons, GameObject from, MoveDirection dir)
     {
         ScreenButton? self = null;
         foreach (var b in buttons) if (b.Object == from) self = b;
@@ -242,7 +241,7 @@ public static class KeyFocus
             MoveDirection.Up => new Vector2(0, -1),
             _ => new Vector2(0, 1),
         };
-        GameObject best = null;
+        GameObject? best = null;
         float bestScore = float.MaxValue;
         bool bestInLine = false;
         foreach (var b in buttons)
@@ -268,11 +267,11 @@ public static class KeyFocus
 public sealed class FocusMove : Behaviour, IMoveHandler
 {
     static readonly Color Gold = Palette.FocusGold;
-    GameObject rim;
+    GameObject? rim;
 
-    public void OnMove(AxisEventData e)
+    public void OnMove(AxisEventData eventData)
     {
-        var next = KeyFocus.Neighbour(KeyFocus.FrontButtons(), gameObject, e.moveDir);
+        var next = KeyFocus.Neighbour(KeyFocus.FrontButtons(), gameObject, eventData.moveDir);
         if (next != null) KeyFocus.Select(next);
     }
 
@@ -291,12 +290,12 @@ public sealed class FocusMove : Behaviour, IMoveHandler
         if (rim.IsAlive())
         {
             rim.SetActive(on);
-            if (on) OnTop();
+            if (on) OnTop(rim);
         }
     }
 
     /// <summary>The frame over the button's face, under the badges pinned to its corners (tags, ticks, video marks).</summary>
-    void OnTop()
+    void OnTop(GameObject rim)
     {
         rim.transform.SetAsLastSibling();
         int n = transform.childCount - 1;

@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 using Velto.Engine.UI;
 
@@ -11,9 +10,9 @@ namespace Velto;
 /// </summary>
 public class LevelEnter : Behaviour
 {
-    public ScrollRectItem itemList;
+    public ScrollRectItem itemList = null!; // set with the scene
     /// <summary>Builds a fresh row like "Item" (scene objects are not copied, templates are).</summary>
-    public Template itemTemplate;
+    public Template? itemTemplate;
 
     public void Init(int levelId, IReadOnlyDictionary<string, Action> btnNames)
     {
@@ -44,12 +43,12 @@ public class LevelEnter : Behaviour
         }
     }
 
-    static Transform NodeOf(EngineObject o) => o switch
+    static Transform? NodeOf(EngineObject? o) => o switch
     {
         GameObject g => g.transform,
         Component c => c.transform,
         _ => null,
     };
 
-    static Text TextOf(EngineObject o) => o as Text ?? (o as GameObject)?.GetComponent<Text>() ?? (o as Component)?.GetComponent<Text>();
+    static Text? TextOf(EngineObject? o) => o as Text ?? (o as GameObject)?.GetComponent<Text>() ?? (o as Component)?.GetComponent<Text>();
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Maths;
@@ -53,10 +52,10 @@ public static class LevelScreen
         ui.buttonReturn = IconButton("ReturnButton", canvas, new Vector2(-172, -48), RestartIcon, () =>
         {
             ui.ReLoadScene();
-            SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+            SceneManager.LoadScene(SceneManager.GetActiveScene()!.buildIndex);
         });
         // the close control asks first; the question is built last so it draws over the level's controls
-        QuitDialog quit = null;
+        QuitDialog? quit = null;
         ui.buttonClose = IconButton("QuitButton", canvas, new Vector2(-48, -48), r =>
             UiParts.Image(UiParts.Stretch("Icon", r, 26), Color.white, SpriteFactory.Close), () => quit?.Open());
         Tutorial(canvas, ui, guild);
@@ -84,7 +83,7 @@ public static class LevelScreen
         icon.pivot = new Vector2(0, 0.5f);
         UiParts.Image(icon, Color.white, SpriteFactory.Coin);
         var digits = UiParts.Text(UiParts.Box("Digits", pill, new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(220, 96)), "0", 58, Color.white, TextAnchor.MiddleLeft);
-        digits.rectTransform.pivot = new Vector2(0, 0.5f);
+        digits.rectTransform!.pivot = new Vector2(0, 0.5f);
         UiParts.Outline(digits, new Color(0.05f, 0.05f, 0.12f, 0.8f), 3);
         FitText.On(digits, 34);
         var money = pill.gameObject.AddComponent<UIMoney>();
@@ -231,7 +230,7 @@ public static class LevelScreen
         }
         var label = UiParts.Text(UiParts.Box("Label", hint, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(900, 90)), Texts.Get("hud.drag"), 54, Color.white);
         UiParts.Outline(label, new Color(0.05f, 0.05f, 0.12f, 0.85f), 4);
-        label.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        label.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
         label.rectTransform.anchoredPosition = new Vector2(0, 65);
         Pulse(label.gameObject, 1.06f);
         guild.text = hint.gameObject;
@@ -269,7 +268,7 @@ public static class LevelScreen
         lip.anchoredPosition = new Vector2(0, -6);
         UiParts.Rounded(lip, UiParts.Shade(Green, 0.7f), 39);
         UiParts.Rounded(UiParts.Stretch("Face", get), Green, 39);
-        UiParts.Image(UiParts.Box("Video", get, new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(46, 46)), Color.white, SpriteFactory.Play).rectTransform.pivot = new Vector2(0, 0.5f);
+        UiParts.Image(UiParts.Box("Video", get, new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(46, 46)), Color.white, SpriteFactory.Play).rectTransform!.pivot = new Vector2(0, 0.5f);
         var label = UiParts.Text(UiParts.Box("Label", get, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(180, 78)), Texts.Get("hud.bonus_free"), 40, Color.white);
         UiParts.Outline(label, UiParts.Shade(Green, 0.5f), 2);
 
@@ -323,7 +322,7 @@ public static class LevelScreen
         var reward = panel.gameObject.AddComponent<ReturnMoney>();
         reward.moneyText = amount;
         var dbl = UiParts.Button("OfflineDoubleButton", card, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(600, 140), Green, "      " + Texts.Get("offline.double"), 56, Color.white);
-        UiParts.Image(UiParts.Box("Video", dbl.face, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play).rectTransform.pivot = new Vector2(0, 0.5f);
+        UiParts.Image(UiParts.Box("Video", dbl.face, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(70, 70)), Color.white, SpriteFactory.Play).rectTransform!.pivot = new Vector2(0, 0.5f);
         dbl.onClick = reward.OnClick_GuangGao;
         var collect = UiParts.Button("OfflineCollectButton", card, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(420, 104), Color.Rgb(255, 186, 60), Texts.Get("offline.collect"), 46, Color.white);
         collect.onClick = reward.OnClick;
@@ -339,15 +338,15 @@ public static class LevelScreen
 /// <summary>Shows the level's best attempt ("best: Lv N") when a ghost of it is stored.</summary>
 public sealed class GhostBestLabel : Behaviour
 {
-    public Text text;
+    public Text? text;
 
     /// <summary>Called by the level's ghost once it has read its file.</summary>
-    public static void Show(GhostRecord best)
+    public static void Show(GhostRecord? best)
     {
         foreach (var l in Runtime.Current.Scenes.FindAll<GhostBestLabel>())
         {
             bool on = best != null;
-            if (on && l.text != null) l.text.text = Texts.Format("ghost.best", best.finalLevel);
+            if (best != null && l.text != null) l.text.text = Texts.Format("ghost.best", best.finalLevel);
             l.gameObject.SetActive(on);
         }
     }
@@ -356,8 +355,8 @@ public sealed class GhostBestLabel : Behaviour
 /// <summary>Names the world of the level being played, its dot in the world's road colour.</summary>
 public sealed class WorldLabel : Behaviour
 {
-    public Text text;
-    public Image icon;
+    public Text? text;
+    public Image? icon;
 
     protected override void Start()
     {
@@ -372,8 +371,8 @@ public sealed class WorldLabel : Behaviour
 /// <summary>Shows how much of the bonus offer's time is left.</summary>
 public sealed class OfferTimeLeft : Behaviour
 {
-    public Image fill;
-    MoneyRandom offer;
+    public Image? fill;
+    MoneyRandom? offer;
 
     protected override void Start() => offer = GetComponent<MoneyRandom>();
 

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Tweening;
@@ -21,26 +21,29 @@ public sealed class PauseMenu : Behaviour
         Blue = Color.Rgb(46, 108, 232), Violet = Color.Rgb(128, 84, 220), Grey = Color.Rgb(124, 132, 156), Red = Color.Rgb(222, 64, 72),
         Teal = Color.Rgb(20, 150, 150);
 
-    static PauseMenu instance;
+    static PauseMenu? instance;
 
     static PauseMenu() => RuntimeScope.OnReset(() => { if (instance.IsAlive()) RuntimeScope.Drop(instance); instance = null; });
 
-    UIPage page;
-    TweenAlpha fade;
-    TweenScale pop, accessPop;
-    CanvasGroup group;
-    Text title, controls, version, accessTitle, accessNote;
-    PressButton resume, sound, music, language, fullscreen, ghosts, accessibility, quit;
-    PressButton motion, colours, textSize, steering, renderScale, back;
-    RectTransform pauseCard, accessCard;
+    // built by Build, straight after the component is added
+    UIPage page = null!;
+    TweenAlpha fade = null!;
+    TweenScale pop = null!, accessPop = null!;
+    CanvasGroup group = null!;
+    Text title = null!, controls = null!, version = null!, accessTitle = null!, accessNote = null!;
+    PressButton resume = null!, sound = null!, music = null!, language = null!, fullscreen = null!, ghosts = null!, accessibility = null!, quit = null!;
+    PressButton motion = null!, colours = null!, textSize = null!, steering = null!, renderScale = null!, back = null!;
+    RectTransform pauseCard = null!, accessCard = null!;
     float scaleBefore = 1f;
-    string languageAtOpen;
+    string languageAtOpen = "";
 
     /// <summary>True while the menu is up (game time stands still).</summary>
+    [MemberNotNullWhen(true, nameof(instance))]
     public static bool IsOpen => instance.IsAlive() && instance.open;
     bool open;
 
     /// <summary>True while the menu shows its accessibility page.</summary>
+    [MemberNotNullWhen(true, nameof(instance))]
     public static bool AccessibilityShown => IsOpen && instance.accessCard.gameObject.activeSelf;
 
     public static PauseMenu Get()
@@ -225,8 +228,9 @@ public sealed class PauseMenu : Behaviour
         sign(badge);
     }
 
-    Text weakerSample, strongerSample;
-    GameObject weakerTag, strongerTag;
+    // built by LabelSamples from Build
+    Text weakerSample = null!, strongerSample = null!;
+    GameObject weakerTag = null!, strongerTag = null!;
 
     /// <summary>A weaker and a stronger figure's label as the road shows them, so the palette is seen before it is played.</summary>
     void LabelSamples(RectTransform card, float y)

@@ -1,4 +1,3 @@
-#nullable disable warnings
 using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Tweening;
@@ -36,10 +35,10 @@ public sealed class PoseTween<T> where T : struct
     readonly Action inDone, outDone;
     readonly Func<PoseSwitches> switches;
     readonly EventList onInComplete, onOutComplete;
-    Tweener tween;
+    Tweener? tween;
     // the transition before the running one: ended and out of the service's list by the next one, so made
     // again then instead of a new tween (a pulse that bounces for ever makes no objects)
-    Tweener spare;
+    Tweener? spare;
     T current;
 
     /// <summary>The pose aimed at (true = in).</summary>

@@ -26,21 +26,21 @@ public class ScrollRectItem : Behaviour
         if (rectTransform == null) rectTransform = (transform as RectTransform)!;
     }
 
-    public EngineObject Get(string n)
+    public EngineObject? Get(string n)
     {
         int i = names.IndexOf(n);
         if (i >= 0) return Get(i + 1);
         if (reportMisses) Log.Error($"{name}ScrollRectItem : not found the key [{n}]");
-        return null!;
+        return null;
     }
 
     /// <summary>The item at 1-based position <paramref name="index"/>.</summary>
-    public EngineObject Get(int index)
+    public EngineObject? Get(int index)
     {
         int i = index - 1;
         if (monos != null && i >= 0 && i < monos.Length) return monos[i];
         if (reportMisses) Log.Error($"{name}ScrollRectItem : not found the key [{i}]");
-        return null!;
+        return null;
     }
 
     public void Deliver(string eName) => InvokeFunc?.Invoke(eName, this);

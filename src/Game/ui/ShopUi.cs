@@ -18,7 +18,7 @@ public static class ShopUi
         UiParts.Rounded(shine, new Color(1, 1, 1, 0.16f), (int)(size.Y * 0.16f));
         text = UiParts.Text(UiParts.Stretch("Label", face, 8), label, fontSize, Color.white);
         UiParts.Outline(text, UiParts.Shade(fill, 0.45f).WithAlpha(0.85f), 3);
-        UiParts.Image(rt, Color.clear, null!, false, true);
+        UiParts.Image(rt, Color.clear, null, false, true);
         var b = rt.gameObject.AddComponent<UIButton>();
         var sink = rt.gameObject.AddComponent<PressSink>();
         sink.face = face;

@@ -8,7 +8,7 @@ using Velto.Engine.UI;
 public class TweenAlpha : Tweenable
 {
     public float valueIn = 1f;
-    public float valueOut = 0f;
+    public float valueOut;
     public float timeIn = 1f;
     public float timeOut = 1f;
     public Ease easeIn = Ease.OutCubic;

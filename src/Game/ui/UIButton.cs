@@ -6,9 +6,9 @@ using Velto.Engine.UI;
 /// </summary>
 public class UIButton : ButtonEvents
 {
-    public override void OnPointerClick(PointerEventData d)
+    public override void OnPointerClick(PointerEventData eventData)
     {
         PointerClick.Invoke();
-        if (!string.IsNullOrEmpty(eventName) && d.clickCount == 2) PointerClickDouble.Invoke();
+        if (!string.IsNullOrEmpty(eventName) && eventData.clickCount == 2) PointerClickDouble.Invoke();
     }
 }

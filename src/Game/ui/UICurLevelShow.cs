@@ -1,4 +1,3 @@
-#nullable disable
 using Velto.Engine;
 using Velto.Engine.UI;
 
@@ -11,7 +10,7 @@ namespace Velto;
 public class UICurLevelShow : Behaviour
 {
     public List<GameObject> levelUis = new();
-    public Text text;
+    public Text? text;
 
     protected override void Start() => ShowLevelUi();
 
@@ -47,12 +46,12 @@ public class UICurLevelShow : Behaviour
 /// <summary>The level's pages and the two scene buttons, held for the scene's bindings.</summary>
 public class UIGame : Behaviour
 {
-    public static UIGame instance;
+    public static UIGame? instance;
 
-    public RectTransform areaAdapter;
-    public UIPage pageMenu, pageOptions, pageLevels, pageShop, pageGame, pagePause, pageFailed, pageSucceeded, pageAdFailed;
+    public RectTransform? areaAdapter;
+    public UIPage? pageMenu, pageOptions, pageLevels, pageShop, pageGame, pagePause, pageFailed, pageSucceeded, pageAdFailed;
     public System.Numerics.Vector2 adapterOffesetCommon, adapterOffesetNotch;
-    public UIButton btnNext, btnRestart;
+    public UIButton? btnNext, btnRestart;
 
     protected override void Awake() => instance = this;
 }

@@ -10,7 +10,7 @@ public static class UiParts
     public static readonly Vector2 Reference = new(1080, 1920);
 
     /// <summary>A screen canvas scaled from the 1080x1920 reference.</summary>
-    public static GameObject ScreenCanvas(string name, int sortingOrder, Transform parent = null!)
+    public static GameObject ScreenCanvas(string name, int sortingOrder, Transform? parent = null)
     {
         var go = GameObject.CreateUI(name, parent);
         go.AddComponent<Canvas>().sortingOrder = sortingOrder;
@@ -33,10 +33,10 @@ public static class UiParts
     }
 
     /// <summary>A rectangle of <paramref name="size"/> anchored at <paramref name="anchor"/> of the parent (its pivot there too), moved by <paramref name="pos"/>.</summary>
-    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size) => Box(name, parent, anchor, pos, size, anchor);
+    public static RectTransform Box(string name, Transform? parent, Vector2 anchor, Vector2 pos, Vector2 size) => Box(name, parent, anchor, pos, size, anchor);
 
-    /// <summary>As <see cref="Box(string, Transform, Vector2, Vector2, Vector2)"/>, with its own pivot.</summary>
-    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Vector2 pivot)
+    /// <summary>As <see cref="Box(string, Transform?, Vector2, Vector2, Vector2)"/>, with its own pivot.</summary>
+    public static RectTransform Box(string name, Transform? parent, Vector2 anchor, Vector2 pos, Vector2 size, Vector2 pivot)
     {
         var rt = GameObject.CreateUI(name, parent).rectTransform;
         rt!.anchorMin = anchor;
@@ -47,7 +47,7 @@ public static class UiParts
         return rt;
     }
 
-    public static Image Image(RectTransform rt, Color color, Sprite sprite = null!, bool sliced = false, bool raycast = false)
+    public static Image Image(RectTransform rt, Color color, Sprite? sprite = null, bool sliced = false, bool raycast = false)
     {
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = sprite;
@@ -97,7 +97,7 @@ public static class UiParts
         Rounded(face, fill, (int)(size.Y * 0.5f));
         var text = Text(Stretch("Label", face, 6), label, fontSize, labelColor);
         Outline(text, Shade(fill, 0.55f).WithAlpha(0.8f), 2);
-        var hit = Image(rt, Color.clear, null!, false, true);
+        var hit = Image(rt, Color.clear, null, false, true);
         var b = rt.gameObject.AddComponent<PressButton>();
         b.face = face;
         b.label = text;
@@ -115,7 +115,7 @@ public static class UiParts
     /// (<paramref name="alpha"/>) so they recede behind it.</summary>
     public static Image Backdrop(RectTransform panel, float alpha = -1f)
     {
-        var veil = Image(panel, alpha < 0 ? Veil : Veil.WithAlpha(alpha), null!, false, true);
+        var veil = Image(panel, alpha < 0 ? Veil : Veil.WithAlpha(alpha), null, false, true);
         var shade = GameObject.CreateUI("Shade", panel).rectTransform;
         shade!.anchorMin = new Vector2(0, 0.4f);
         shade.anchorMax = Vector2.One;
@@ -165,15 +165,15 @@ public sealed class PressButton : Behaviour, IPointerClickHandler, IPointerDownH
 
     public int Clicks { get; private set; }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData eventData)
     {
         if (!interactable) return;
         Clicks++;
         onClick?.Invoke();
     }
 
-    public void OnPointerDown(PointerEventData e) { if (face != null && interactable) face.anchoredPosition = new Vector2(0, -5); }
-    public void OnPointerUp(PointerEventData e) { if (face != null) face.anchoredPosition = Vector2.Zero; }
+    public void OnPointerDown(PointerEventData eventData) { if (face != null && interactable) face.anchoredPosition = new Vector2(0, -5); }
+    public void OnPointerUp(PointerEventData eventData) { if (face != null) face.anchoredPosition = Vector2.Zero; }
 
     protected override void OnDisable() { if (face != null) face.anchoredPosition = Vector2.Zero; }
 

@@ -8,10 +8,10 @@ namespace Velto;
 /// </summary>
 public class UIButton : ButtonEvents
 {
-    public override void OnPointerClick(PointerEventData d)
+    public override void OnPointerClick(PointerEventData eventData)
     {
         PointerClick.Invoke();
         if (!string.IsNullOrEmpty(eventName)) EventManager.EmitEvent(eventName);
-        if (d.clickCount == 2) PointerClickDouble.Invoke();
+        if (eventData.clickCount == 2) PointerClickDouble.Invoke();
     }
 }

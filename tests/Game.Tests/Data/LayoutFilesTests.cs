@@ -54,7 +54,7 @@ public class LayoutFilesTests : IDisposable
         var line = Assert.Single(errors);
         Assert.StartsWith(error, line);
         Assert.EndsWith("playing the built-in layout of that level", line);
-        var expected = LevelLayoutReader.Parse(LevelLayoutReader.Shipped(plays), "x");
+        var expected = LevelLayoutReader.Parse(LevelLayoutReader.Shipped(plays)!, "x");
         Assert.True(Things(expected) > 10, because); // a real track: figures to gain levels from before the lineup
         Assert.Equal((expected.Length, Things(expected)), (list[2].Layout.Length, Things(list[2].Layout)));
     }
@@ -99,7 +99,7 @@ public class LayoutFilesTests : IDisposable
         var list = LevelLayoutReader.LoadAll(gone, errors.Add);
         Assert.Equal($"level folder {gone} cannot be read: it is missing; playing the built-in layouts", errors.Single());
         Assert.Equal(LevelLayoutReader.ShippedNames(), list.Select(l => l.Name));
-        var seventh = LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level007.txt"), "x");
+        var seventh = LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level007.txt")!, "x");
         Assert.Equal((seventh.Length, Things(seventh)), (list[6].Layout.Length, Things(list[6].Layout)));
     }
 
@@ -132,7 +132,7 @@ public class LayoutFilesTests : IDisposable
             "levels/level007.txt line 1: unknown statement 'wall'; playing the built-in layout of that level",
         }, errors);
         Assert.Equal("levels/level003.txt", third.Source);
-        Assert.Equal(LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level003.txt"), "x").Length, third.Length);
+        Assert.Equal(LevelLayoutReader.Parse(LevelLayoutReader.Shipped("level003.txt")!, "x").Length, third.Length);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class LayoutFilesTests : IDisposable
     [Fact]
     public void CRLF_layouts_read_like_LF_ones()
     {
-        string lf = LevelLayoutReader.Shipped("level005.txt");
+        string lf = LevelLayoutReader.Shipped("level005.txt")!;
         var a = LevelLayoutReader.Parse(lf, "a");
         var b = LevelLayoutReader.Parse(lf.Replace("\n", "\r\n"), "b");
         Assert.Equal((a.Length, Things(a)), (b.Length, Things(b)));

@@ -17,12 +17,12 @@ public class LevelTablesTests
     {
         public int MaxLevelEnemy, MinLevelEnemy;
         public TextAsset? csvObject;
-        public readonly List<object[]> moneyCalls = new();
+        public readonly List<object?[]> moneyCalls = new();
         public int levelId;
 
-        public void SetMoneyGetAndUses(int a, int b, int c, int d, int e, string f, string g, string h,
-            string i, string j, string k, string l, string m) =>
-            moneyCalls.Add(new object[] { a, b, c, d, e, f, g, h, i, j, k, l, m });
+        public void SetMoneyGetAndUses(int a, int b, int c, int d, int e, string? f, string? g, string? h,
+            string? i, string? j, string? k, string? l, string? m) =>
+            moneyCalls.Add(new object?[] { a, b, c, d, e, f, g, h, i, j, k, l, m });
 
         public bool Csv(string name, CsvTable table) =>
             LevelTables.Csv(name, table, levelId, out csvObject, ref MaxLevelEnemy, ref MinLevelEnemy, SetMoneyGetAndUses);

@@ -143,7 +143,7 @@ public class PlayerDataTests
         var p = DataManager.PlayerDataCategory;
         Assert.Equal(
             new object?[] { 1, 1, 1, 1, 0, 0, "", 2000, 0, 0, 0, null, null },
-            new object[] { p.currentLevelIndex, p.playerStartLevel, p.personPiFuIndex, p.weaponPiFuIndex, p.liXianJiangLi,
+            new object?[] { p.currentLevelIndex, p.playerStartLevel, p.personPiFuIndex, p.weaponPiFuIndex, p.liXianJiangLi,
                 p.bossLevelNum, p.dateTime, p.money, p.month, p.day, p.hour, p.角色皮肤抽奖基础消耗和消耗递增, p.武器皮肤抽奖基础消耗和消耗递增 });
     }
 }

@@ -7,7 +7,7 @@ namespace Game.Tests.Data;
 public class ShippedLevelsTests
 {
     static readonly LevelLayout[] Levels = LevelLayoutReader.ShippedNames()
-        .Select(n => LevelLayoutReader.Parse(LevelLayoutReader.Shipped(n), n)).ToArray();
+        .Select(n => LevelLayoutReader.Parse(LevelLayoutReader.Shipped(n)!, n)).ToArray();
 
     static (int max, int min)[] Rows()
     {

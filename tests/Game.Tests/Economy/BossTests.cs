@@ -61,7 +61,7 @@ public class BossTests
         var boss = Boss(p);
         Assert.Equal(want, boss.Level);
         p.F.Frames(1);
-        Assert.Contains("Lv" + want + "<", boss.text.text);
+        Assert.Contains("Lv" + want + "<", boss.text!.text);
     }
 
     [Fact]

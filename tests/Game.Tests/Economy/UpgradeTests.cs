@@ -27,7 +27,7 @@ public class UpgradeTests
         s.skillKind = kind;
         s.text = GameObject.CreateUI("Level", go.transform).AddComponent<Text>();
         s.moneyTra = GameObject.CreateUI("Coins", go.transform);
-        s.moneyUseText = GameObject.CreateUI("Price", s.moneyTra.transform).AddComponent<Text>();
+        s.moneyUseText = GameObject.CreateUI("Price", s.moneyTra!.transform).AddComponent<Text>();
         s.guangGaoTra = GameObject.CreateUI("Video", go.transform);
         s.guangGaoTra.SetActive(false);
         p.F.Frames(1);
@@ -55,8 +55,8 @@ public class UpgradeTests
         SetLevel(kind, level);
         var s = Item(p, kind);
         Assert.Equal(price, s.moneyUse);
-        Assert.Equal(price.ToString(), s.moneyUseText.text);
-        Assert.Equal(level.ToString(), s.text.text);
+        Assert.Equal(price.ToString(), s.moneyUseText!.text);
+        Assert.Equal(level.ToString(), s.text!.text);
     }
 
     [Theory]
@@ -136,11 +136,11 @@ public class UpgradeTests
         Assert.Equal(0, p.Record.money);
         Assert.Equal(2, p.Record.playerStartLevel);
         Assert.Equal(0, p.Videos);
-        Assert.Equal("2", s.text.text);
-        Assert.Equal("700", s.moneyUseText.text);
+        Assert.Equal("2", s.text!.text);
+        Assert.Equal("700", s.moneyUseText!.text);
         // now short of the next step: the marker shows
         Assert.True(s.ShowsVideo);
-        Assert.False(s.moneyTra.activeSelf);
+        Assert.False(s.moneyTra!.activeSelf);
     }
 
     [Fact]
@@ -152,12 +152,12 @@ public class UpgradeTests
         s.OnClick_SkillUp();
         Assert.Equal(1, p.Videos);
         // refreshed when the video is asked for, before the grant
-        Assert.Equal("0", s.text.text);
+        Assert.Equal("0", s.text!.text);
         Assert.Equal(0, p.Record.liXianJiangLi);
         p.Grant();
         Assert.Equal(1, p.Record.liXianJiangLi);
         Assert.Equal(599, p.Record.money);
-        Assert.Equal(("1", "700"), (s.text.text, s.moneyUseText.text));
+        Assert.Equal(("1", "700"), (s.text!.text, s.moneyUseText!.text));
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public class UpgradeTests
         start.OnClick_SkillUp();
         Assert.Equal(700, p.Record.money);
         Assert.True(offline.ShowsVideo);
-        Assert.False(offline.moneyTra.activeSelf);
+        Assert.False(offline.moneyTra!.activeSelf);
         // compared with the price it showed (600) while the coins changed: still the coin price
         Assert.False(start.ShowsVideo);
 
@@ -201,9 +201,9 @@ public class UpgradeTests
         var s = Item(p, SkillKind.初始等级);
         s.OnClick_SkillUp();
         Assert.Equal(700, p.Record.money);
-        Assert.Equal("800", s.moneyUseText.text);
+        Assert.Equal("800", s.moneyUseText!.text);
         Assert.True(s.ShowsVideo);
-        Assert.False(s.moneyTra.activeSelf);
+        Assert.False(s.moneyTra!.activeSelf);
     }
 
     [Fact]

@@ -87,11 +87,11 @@ public class GhostTests
 
         f.LoadLevel(1);
         f.Frames(2);
-        Assert.True(GhostTrack.Live.Shown);
-        Assert.Equal(stored.finalLevel, GhostTrack.Live.Best.finalLevel);
+        Assert.True(GhostTrack.Live!.Shown);
+        Assert.Equal(stored.finalLevel, GhostTrack.Live!.Best!.finalLevel);
         var best = f.Rt.Scenes.FindAll<GhostBestLabel>().Single();
         Assert.True(best.gameObject.activeSelf);
-        Assert.Contains(stored.finalLevel.ToString(), best.text.text);
+        Assert.Contains(stored.finalLevel.ToString(), best.text!.text);
 
         GameSettings.ToggleGhosts();
         f.LoadLevel(1);
@@ -112,7 +112,7 @@ public class GhostTests
         File.WriteAllBytes(GhostFile(f), r.Encode());
         f.LoadLevel(1);
         f.Frames(2);
-        Assert.Null(GhostTrack.Live.Best);
+        Assert.Null(GhostTrack.Live!.Best);
         Assert.Single(f.Rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("another track"));
 
         // a stored best no run can reach: a played run does not replace it

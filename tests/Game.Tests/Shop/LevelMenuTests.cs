@@ -77,8 +77,8 @@ public class LevelMenuTests
         {
             int price = Velto.Tests.Economy.ShippedPrices.Upgrade(kind, level);
             var s = Named(name).Require<SkillItem>();
-            Assert.Equal(level.ToString(), s.text.text);
-            Assert.Equal(price.ToString(), s.moneyUseText.text);
+            Assert.Equal(level.ToString(), s.text!.text);
+            Assert.Equal(price.ToString(), s.moneyUseText!.text);
             Assert.False(s.ShowsVideo);
         }
     }
@@ -132,7 +132,7 @@ public class LevelMenuTests
         }
         Assert.Equal(2, f.Runner.Level);
         Assert.Equal("Lv<size=70>2</size>", f.Runner.text.text);
-        Assert.Equal("2", Named(LevelMenus.UpgradeLevel).Require<SkillItem>().text.text);
+        Assert.Equal("2", Named(LevelMenus.UpgradeLevel).Require<SkillItem>().text!.text);
         Assert.True(Visible("UpgradeMenu"));
         f.StartRun();
         f.Seconds(1);

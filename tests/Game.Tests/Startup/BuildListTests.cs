@@ -22,7 +22,7 @@ public class BuildListTests
         Assert.Equal(-1, f.Rt.Scenes.IndexOf("Demo"));
         Assert.Equal(-1, f.Rt.Scenes.IndexOf("Bench"));
         Assert.NotNull(DevTools.Scene("Demo"));
-        Assert.Equal("Bench", f.Rt.Scenes.LoadNow(DevTools.Scene("Bench"))?.name);
+        Assert.Equal("Bench", f.Rt.Scenes.LoadNow(DevTools.Scene("Bench")!)?.name);
         Assert.Null(DevTools.Scene("Shop"));
     }
 

@@ -90,7 +90,7 @@ public class PlayerFamilyTests
         var n = PlayerProfile.Novice;
         Assert.NotEqual(n.SeedFor(7, 3), n.SeedFor(7, 4));
         Assert.NotEqual(n.SeedFor(7, 3), PlayerProfile.Average.SeedFor(7, 3));
-        Assert.Equal(n.SeedFor(7, 3), PlayerProfile.Find("novice").SeedFor(7, 3));
+        Assert.Equal(n.SeedFor(7, 3), PlayerProfile.Find("novice")!.SeedFor(7, 3));
     }
 
     [Fact]

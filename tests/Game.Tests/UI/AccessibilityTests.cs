@@ -249,7 +249,7 @@ public class AccessibilityTests
         f.Runner.Level = runnerLevel;
         f.Frames(2);
         Assert.Equal(sign, LabelPalette.For(runnerLevel, figureLevel, safe));
-        var tag = e.text.transform.RequireParent().RequireChild(Templates.StrongerTagName).gameObject;
+        var tag = e.text!.transform.RequireParent().RequireChild(Templates.StrongerTagName).gameObject;
         Assert.Equal(sign != LabelPalette.Sign.None, tag.activeSelf);
         Assert.Contains("<color=" + colour + ">", e.text.text);
         if (sign == LabelPalette.Sign.None) return;

@@ -284,7 +284,7 @@ public class DesktopPlayTests
         f.LoadLevel(20);
         f.Rt.Audio.heard = true;
         f.Frames(2);
-        var music = DesktopControls.Ensure().Music;
+        var music = DesktopControls.Ensure().Music!;
         var until = DateTime.UtcNow.AddSeconds(20);
         while (music.clip?.name != Worlds.All[0].MusicName && DateTime.UtcNow < until) { f.Frames(1); Thread.Sleep(2); }
         Assert.Equal(1f, music.volume);

@@ -44,4 +44,15 @@ public class FitTextTests
         FitText.On(t, 40);
         Assert.Equal(40, t.fontSize);
     }
+
+    [Fact]
+    public void A_text_without_a_box_keeps_its_size()
+    {
+        var t = new GameObject("WorldText", ui.Canvas.transform).AddComponent<Text>();
+        t.fontSize = 58;
+        t.text = "5154645";
+        FitText.On(t, 30);
+        ui.Frame();
+        Assert.Equal(58, t.fontSize);
+    }
 }

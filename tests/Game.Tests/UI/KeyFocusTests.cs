@@ -67,7 +67,7 @@ public class KeyFocusTests
         Assert.NotNull(focus);
         Assert.DoesNotContain(Costly, c => focus.StartsWith(c, StringComparison.Ordinal));
         // and wears its frame
-        Assert.NotNull(KeyFocus.Current.transform.Find("FocusRim"));
+        Assert.NotNull(KeyFocus.Current!.transform.Find("FocusRim"));
         Assert.True(KeyFocus.Current.transform.RequireChild("FocusRim").gameObject.activeSelf);
     }
 

@@ -35,4 +35,17 @@ public class ClearViewTests
         Assert.False(own.transparent);
         Assert.Equal(1f, own.color.a);
     }
+
+    [Fact]
+    public void A_piece_without_a_material_in_the_camera_s_way_is_left_as_it_is()
+    {
+        using var a = new Arena("length 80\ntrap hammer 3 30\n");
+        var beam = Must.Find("Beam").Require<MeshRenderer>();
+        beam.material = null;
+        Must.Find("BaiChui").Require<XianJing>().enabled = false;
+        a.F.StartRun();
+        while (Must.MainCamera.transform.position.Z < 34f && a.F.Rt.Time.Now < 10) a.F.Frames(1);
+        Assert.True(Must.MainCamera.transform.position.Z >= 34f, "the camera passed the frame");
+        Assert.Null(beam.material);
+    }
 }

@@ -17,7 +17,7 @@ public class EnemyTests
         using var a = new Arena("length 60\nenemy small 0 0 20\n");
         var e = a.TrackEnemies().Single();
         Assert.Equal(1, e.level);
-        Assert.Equal(Label("white", 1), e.text.text);
+        Assert.Equal(Label("white", 1), e.text!.text);
         a.Meet(e);
         Assert.Equal(2, a.Runner.level);
     }
@@ -61,7 +61,7 @@ public class EnemyTests
         var e = a.Small(enemyLevel, 0, 20);
         a.Runner.Level = runnerLevel;
         a.F.Frames(1);
-        Assert.Equal(Label(colour, enemyLevel), e.text.text);
+        Assert.Equal(Label(colour, enemyLevel), e.text!.text);
         Assert.True(e.text.transform.RequireParent().gameObject.activeSelf);
     }
 
@@ -71,7 +71,7 @@ public class EnemyTests
         using var a = new Arena();
         var e = a.Small(5, 3, 20); // beside the runner's path: no meeting
 
-        var panel = e.text.transform.RequireParent().gameObject;
+        var panel = e.text!.transform.RequireParent().gameObject;
         a.PlaceRunnerAt(20.4f);
         a.F.Frames(1);
         Assert.True(panel.activeSelf);
@@ -91,7 +91,7 @@ public class EnemyTests
         using var a = new Arena();
         var e = a.Small(5, 0, 20);
         e.Level = 12;
-        Assert.Equal("12", e.text.text);
+        Assert.Equal("12", e.text!.text);
         a.F.Frames(1);
         Assert.Equal(Label("red", 12), e.text.text);
     }
@@ -102,7 +102,7 @@ public class EnemyTests
         using var a = new Arena();
         var e = a.Small(5, 3, 20);
         a.F.Frames(1);
-        Assert.Equal(Label("red", 5), e.text.text);
+        Assert.Equal(Label("red", 5), e.text!.text);
         a.Gm.isGameOver = true;
         a.Runner.Level = 50;
         a.F.Frames(2);
@@ -139,8 +139,8 @@ public class EnemyTests
         using var a = new Arena();
         var lineup = a.Small(3, 0, 20, true);
         var track = a.Small(3, 0, 22);
-        Assert.True(lineup.text.transform.RequireParent().gameObject.activeSelf);
-        Assert.True(track.text.transform.RequireParent().gameObject.activeSelf);
+        Assert.True(lineup.text!.transform.RequireParent().gameObject.activeSelf);
+        Assert.True(track.text!.transform.RequireParent().gameObject.activeSelf);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public class EnemyTests
     {
         using var a = new Arena();
         var figures = a.Build(() => Enumerable.Range(0, 4).Select(k => TrackPieces.Small1(a.Track, false, 1, new Vector3(-3 + 2 * k, 0, 10))).ToList());
-        var phases = figures.Select(f => f.ani.GetCurrentAnimatorStateInfo(0)).ToList();
+        var phases = figures.Select(f => f.ani!.GetCurrentAnimatorStateInfo(0)).ToList();
         Assert.All(phases, p => Assert.True(p.IsName("Scene")));
         Assert.All(phases, p => Assert.InRange(p.normalizedTime % 1f, 0f, 1f));
         Assert.True(phases.Select(p => p.normalizedTime).Max() - phases.Select(p => p.normalizedTime).Min() > 0.05f);
@@ -239,7 +239,7 @@ public class EnemyTests
         using var a = new Arena();
         var e = a.Small(1, 0, 20);
         e.Death(false, true, false);
-        var par = e.par;
+        var par = e.par!;
         a.F.Seconds(0.4f);
         Assert.True(par.activeInHierarchy);
         Assert.True(e.IsAlive());
@@ -264,9 +264,9 @@ public class EnemyTests
 
         e.Death(false, true, true);
 
-        Assert.False(e.text.transform.RequireParent().gameObject.activeSelf);
+        Assert.False(e.text!.transform.RequireParent().gameObject.activeSelf);
         Assert.All(e.GetComponentsInChildren<SkinnedMeshRenderer>(), r => Assert.Same(e.deathMat, r.material));
-        Assert.True(e.ani.GetBool("Death"));
+        Assert.True(e.ani!.GetBool("Death"));
         Assert.False(e.enabled);
         Assert.Equal(1f, a.Runner.timer_CinemationStartLenth);
         a.Runner.timer_CinemationStartLenth = 1.7f;

@@ -21,7 +21,7 @@ public class MeetingTests
         var e = kind == "elite" ? a.Elite(enemyLevel, 0, 20) : a.Small(enemyLevel, 0, 20);
         a.Runner.Level = runnerLevel;
         a.F.Frames(1);
-        Assert.Equal("<color=white><size=70>Lv" + enemyLevel + "</size></color>", e.text.text);
+        Assert.Equal("<color=white><size=70>Lv" + enemyLevel + "</size></color>", e.text!.text);
 
         a.Meet(e);
 
@@ -142,7 +142,7 @@ public class MeetingTests
         a.Meet(second);
         Assert.Equal(1, a.Runner.level);
         Assert.Equal(PlayerState.Run, a.Runner.state);
-        Assert.False(second.ani.GetBool("Attack"));
+        Assert.False(second.ani!.GetBool("Attack"));
         Assert.Same(a.Runner.startMat, a.Runner.bodyRender.material);
 
         a.F.Seconds(0.3f);
@@ -184,7 +184,7 @@ public class MeetingTests
         a.Runner.Level = 12;
         var e = a.Elite(40, 0, 30);
         a.Meet(e);
-        Assert.True(e.ani.GetBool("Attack"));
+        Assert.True(e.ani!.GetBool("Attack"));
         Assert.Equal(2, a.Runner.level);
         Assert.Equal(PlayerState.Run, a.Runner.state);
     }

@@ -11,7 +11,7 @@ public class LabelTests
 {
     static bool Shown(Enemy e)
     {
-        var canvas = e.text.GetComponentInParent<Canvas>();
+        var canvas = e.text!.GetComponentInParent<Canvas>();
         return e.text.gameObject.activeInHierarchy && canvas != null && canvas.enabled;
     }
 
@@ -23,7 +23,7 @@ public class LabelTests
         f.Frames(3);
         var figures = Must.Find("Track").GetComponentsInChildren<Enemy>(true).OrderBy(e => e.transform.position.Z).ToArray();
         Assert.True(Shown(figures[0]));
-        Assert.Equal(0.5f, figures[0].text.transform.localScale.X, 2);
+        Assert.Equal(0.5f, figures[0].text!.transform.localScale.X, 2);
         Assert.False(Shown(figures[1]));
     }
 
@@ -38,8 +38,8 @@ public class LabelTests
         carrier.position = new Vector3(0, 0, lineup[0].transform.position.Z - 12f);
         f.Frames(4);
         Assert.Equal(new[] { 0, 1, 2 }, Visible(lineup));
-        var front = lineup[0].text.RequireRect();
-        var second = lineup[1].text.RequireRect();
+        var front = lineup[0].text!.RequireRect();
+        var second = lineup[1].text!.RequireRect();
         Assert.True(front.localScale.X > second.localScale.X);
 
         // the front figure falls: the next three take over
@@ -67,7 +67,7 @@ public class LabelTests
         using (f.Rt.BeginConstruction()) e = TrackPieces.Small1(Must.Find("Track").transform, redBody, figureLevel, new Vector3(0, 0, 15));
         f.Runner.Level = runnerLevel;
         f.Frames(2);
-        var tag = e.text.transform.RequireParent().Find(Templates.StrongerTagName);
+        var tag = e.text!.transform.RequireParent().Find(Templates.StrongerTagName);
         Assert.NotNull(tag);
         Assert.Equal(sign, tag.gameObject.activeSelf);
         Assert.Equal(sign, e.text.text.Contains("red"));

@@ -190,7 +190,7 @@ public class LevelScreenTests
             Assert.Equal(current.Contains(i), node.GetChild(0).gameObject.activeSelf);
             Assert.Equal(passed.Contains(i), node.GetChild(1).gameObject.activeSelf);
         }
-        Assert.Equal(Texts.Format("level.n", index), show.text.text);
+        Assert.Equal(Texts.Format("level.n", index), show.text!.text);
         Assert.Contains(index.ToString(), show.text.text);
     }
 
