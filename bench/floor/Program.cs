@@ -296,7 +296,6 @@ static unsafe class Floor
             case CaptureOp.ShaderValue: case CaptureOp.UpdateMeshBuffer: r.Skip(12); r.Blob(); break;
             case CaptureOp.DrawTexturePro: r.Skip(52); break;
             case CaptureOp.GradientV: r.Skip(24); break;
-            case CaptureOp.BlitToScreen: r.Skip(28); break;
             case CaptureOp.UniformMatrix: r.Skip(68); break;
             case CaptureOp.Uniform: r.Skip(12); r.Blob(); break;
             case CaptureOp.SetAttrib: r.Skip(21); break;
@@ -355,7 +354,8 @@ static unsafe class Floor
                     {
                         var t = targets[r.U32()];
                         int w = r.I32(), h = r.I32(), x0 = r.I32(), y0 = r.I32(), x1 = r.I32(), y1 = r.I32();
-                        Blit(t.Id, w, h, x0, y0, x1, y1);
+                        if (!GlBlit.Available) throw new InvalidOperationException("the capture blits framebuffers, which this GL cannot");
+                        GlBlit.Linear(t.Id, w, h, x0, y0, x1, y1);
                         break;
                     }
                 case CaptureOp.DrawBatch: Rlgl.DrawRenderBatchActive(); break;
@@ -437,13 +437,6 @@ static unsafe class Floor
                         Raylib.DrawRectangleGradientV(x, y, w, h, top, C(ref r));
                         break;
                     }
-                case CaptureOp.BlitToScreen:
-                    {
-                        var t = targets[r.U32()];
-                        int w = r.I32(), h = r.I32(), x0 = r.I32(), y0 = r.I32(), x1 = r.I32(), y1 = r.I32();
-                        GlBlit.Linear(t.Id, w, h, x0, y0, x1, y1);
-                        break;
-                    }
                 case CaptureOp.ReadTexture:
                     {
                         var img = Raylib.LoadImageFromTexture(Tex(r.U32()));
@@ -511,24 +504,6 @@ static unsafe class Floor
                 default: Skip(ref r, op); break; // resources: made before the first frame
             }
         }
-    }
-
-    static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
-
-    /// <summary>A render target's colour onto the window's framebuffer, filtered (glBlitFramebuffer, as the game does it).</summary>
-    static void Blit(uint source, int w, int h, int x0, int y0, int x1, int y1)
-    {
-        if (blit == null)
-        {
-            string lib = OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : OperatingSystem.IsWindows() ? "opengl32.dll" : "libGL.so.1";
-            IntPtr fn = NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glBlitFramebuffer", out var f) ? f : IntPtr.Zero;
-            if (fn == IntPtr.Zero) throw new InvalidOperationException("the capture blits framebuffers, which this GL cannot");
-            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)fn;
-        }
-        Rlgl.BindFramebuffer(0x8CA8, source);
-        Rlgl.BindFramebuffer(0x8CA9, 0);
-        blit(0, 0, w, h, x0, y0, x1, y1, 0x4000, 0x2601);
-        Rlgl.BindFramebuffer(0x8D40, 0);
     }
 
     /// <summary>The window's picture cropped to the game's viewport, as the game writes its screenshot.</summary>

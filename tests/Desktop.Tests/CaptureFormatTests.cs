@@ -84,25 +84,6 @@ public class CaptureFormatTests
         Assert.True(c.Frames[0] < c.Frames[1]);
     }
 
-    // a 270x480 render target, and the scaled 3D view's blit of one onto the 540x960 window
-    static void Target(CaptureWriter w)
-    {
-        w.Op(CaptureOp.LoadRenderTexture); w.U32(w.NewTarget()); w.U32(w.NewTexture()); w.I32(270); w.I32(480);
-    }
-
-    static void Blit(CaptureWriter w, uint target, int width, int height)
-    {
-        w.Op(CaptureOp.BlitToScreen); w.U32(target); w.I32(width); w.I32(height); w.I32(0); w.I32(0); w.I32(540); w.I32(960);
-    }
-
-    [Fact]
-    public void A_blit_of_a_render_target_reads_back()
-    {
-        var c = CaptureFile.Parse(Capture(w => Blit(w, 1, 270, 480), Target));
-        Assert.Equal(1, c.Targets);
-        Assert.Equal(2, c.Frames.Count);
-    }
-
     [Fact]
     public void A_capture_cut_short_anywhere_is_refused_with_a_message_naming_where()
     {
@@ -133,13 +114,13 @@ public class CaptureFormatTests
         { "a matrix popped that was never pushed", () => Capture(w => w.Op(CaptureOp.PopMatrix)) },
         { "blend mode 12", () => Capture(w => { w.Op(CaptureOp.BlendMode); w.I32(12); }) },
         { "a uniform value of the wrong size", () => Capture(w => { w.Op(CaptureOp.ShaderValue); w.U32(2); w.I32(0); w.I32(2); w.Blob(new byte[4]); }) },
-        { "render target 2 was never made", () => Capture(w => Blit(w, 2, 270, 480), Target) },
-        { "blit height 0", () => Capture(w => Blit(w, 1, 270, 0), Target) },
+        { "a blit of 270x0 from a 540x960 target", () => Capture(w => Blit(w, 270, 0), Target) },
         { "bytes after its End record", () => Capture().Concat(new byte[] { 1, 2, 3 }).ToArray() },
         { "a blit of 600x960 from a 540x960 target", () => Capture(w => Blit(w, 600, 960), Target) },
         { "render target 1 was never made", () => Capture(w => Blit(w, 540, 960)) },
     };
 
+    // a 540x960 render target, and the scaled 3D view's blit of part of it onto a 1080x1920 window
     static void Target(CaptureWriter w) { w.Op(CaptureOp.LoadRenderTexture); w.U32(w.NewTarget()); w.U32(w.NewTexture()); w.I32(540); w.I32(960); }
 
     static void Blit(CaptureWriter w, int width, int height)
@@ -151,8 +132,9 @@ public class CaptureFormatTests
     [Fact]
     public void A_scaled_view_blitted_from_its_target_reads_back()
     {
-        var c = CaptureFile.Parse(Capture(w => Blit(w, 540, 960), Target));
+        var c = CaptureFile.Parse(Capture(w => Blit(w, 270, 480), Target));
         Assert.Equal(1, c.Targets);
+        Assert.Equal(2, c.Frames.Count);
         Assert.Equal((540, 960), c.TextureSize[(int)c.TargetTexture[1]]);
     }
 

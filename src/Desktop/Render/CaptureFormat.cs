@@ -24,7 +24,7 @@ public enum CaptureOp : byte
     // immediate-mode batch (UI quads, glyphs)
     SetTexture = 70, BeginPrim, EndPrim, Color4, Normal, TexCoord, Vertex2, Vertex3,
     // draws
-    DrawMesh = 90, ShaderValue, UpdateMeshBuffer, DrawTexturePro, GradientV, ReadTexture, ReadTexturePixels, BlitToScreen,
+    DrawMesh = 90, ShaderValue, UpdateMeshBuffer, DrawTexturePro, GradientV, ReadTexture, ReadTexturePixels,
     // instanced draws by hand
     EnableShader = 110, DisableShader, UniformMatrix, Uniform, ActiveTextureSlot, EnableTexture, DisableTexture,
     EnableVertexArray, DisableVertexArray, EnableVertexBuffer, DisableVertexBuffer, EnableAttrib, DisableAttrib,
@@ -367,11 +367,6 @@ public sealed class CaptureFile
                     }
                 case CaptureOp.DrawTexturePro: r.Id(r.U32(), Textures, "texture"); r.Skip(4 * 11 + 4); break;
                 case CaptureOp.GradientV: r.Skip(24); break;
-                case CaptureOp.BlitToScreen:
-                    r.Id(r.U32(), Targets, "render target");
-                    r.Range(r.I32(), 1, 16384, "blit width"); r.Range(r.I32(), 1, 16384, "blit height");
-                    r.Skip(16);
-                    break;
                 case CaptureOp.ReadTexture: r.Id(r.U32(), Textures, "texture"); break;
                 case CaptureOp.ReadTexturePixels: r.Id(r.U32(), Textures, "texture"); if (TexelBytes(r.I32()) == 0) r.Fail("an unknown pixel format"); break;
                 case CaptureOp.UniformMatrix: r.I32(); r.Skip(64); break;

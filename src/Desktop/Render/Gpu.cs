@@ -215,13 +215,6 @@ static unsafe class Gpu
 
     public static void Viewport(int x, int y, int w, int h) { if (rec != null) { Op(CaptureOp.Viewport); Ints(x, y, w, h); } Rlgl.Viewport(x, y, w, h); }
 
-    /// <summary>Notes a filtered blit of <paramref name="source"/>'s colour (<paramref name="w"/> × <paramref name="h"/>) onto the window between (x0, y0) and (x1, y1), pixels from the bottom left; the caller makes it.</summary>
-    public static void NoteBlit(RenderTexture2D source, int w, int h, int x0, int y0, int x1, int y1)
-    {
-        if (rec == null) return;
-        Op(CaptureOp.BlitFramebuffer); rec.U32(Of(targets, source.Id)); Ints(w, h); Ints(x0, y0, x1, y1);
-    }
-
     // ---- rlgl state ----
 
     public static void DrawRenderBatchActive() { if (rec != null) Op(CaptureOp.DrawBatch); Rlgl.DrawRenderBatchActive(); }
@@ -286,7 +279,7 @@ static unsafe class Gpu
     public static bool BlitToScreen(RenderTexture2D t, int w, int h, int x0, int y0, int x1, int y1)
     {
         if (!GlBlit.Available) return false;
-        if (rec != null) { Op(CaptureOp.BlitToScreen); rec.U32(Of(targets, t.Id)); Ints(w, h); Ints(x0, y0, x1, y1); }
+        if (rec != null) { Op(CaptureOp.BlitFramebuffer); rec.U32(Of(targets, t.Id)); Ints(w, h); Ints(x0, y0, x1, y1); }
         GlBlit.Linear(t.Id, w, h, x0, y0, x1, y1);
         return true;
     }
