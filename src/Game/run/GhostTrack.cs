@@ -30,7 +30,8 @@ public sealed class GhostTrack : Behaviour
     PlayerState figureState = (PlayerState)255;
     int labelLevel = -1;
 
-    public static GhostTrack? Live { get; private set; }
+    static readonly RuntimeLocal<GhostTrack?> live = new();
+    public static GhostTrack? Live { get => live.Value; private set => live.Value = value; }
 
     /// <summary>The best attempt stored for this level, or null.</summary>
     public GhostRecord? Best => best;

@@ -7,8 +7,9 @@ using Velto.Engine.UI;
 /// </summary>
 public class ScrollRectItem : Behaviour
 {
+    static readonly RuntimeLocal<bool> misses = new();
     /// <summary>Report misses on the log; on in development builds and tests, off for players.</summary>
-    public static bool reportMisses;
+    public static bool reportMisses { get => misses.Value; set => misses.Value = value; }
 
     public List<string> names = new();
     public RectTransform rectTransform = null!;
