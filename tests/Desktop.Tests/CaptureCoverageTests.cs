@@ -16,8 +16,9 @@ public class CaptureCoverageTests
         + @"Load(Shader|Texture|RenderTexture|VertexBuffer|ImageFromTexture)\w*|Unload(Shader|Texture|RenderTexture|Mesh|VertexBuffer)\w*|"
         + @"GenMesh\w*|ActiveTextureSlot)\(|\brlSetFramebuffer\w*\(|glBlitFramebuffer|\bs\.Locs\[[^\]]+\]\s*=[^=]");
 
-    // the facade itself, and the start-up backdrop drawn before the game's first frame (never captured)
-    static readonly string[] Exempt = { "Render/Gpu.cs", "StartUp.cs" };
+    // the facade itself, the GL blit only it calls, and the start-up backdrop drawn before the game's first
+    // frame (never captured)
+    static readonly string[] Exempt = { "Render/Gpu.cs", "Render/GlBlit.cs", "StartUp.cs" };
 
     static string SourceDir()
     {
