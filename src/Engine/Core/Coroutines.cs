@@ -16,7 +16,7 @@ public sealed class WaitUntil { public readonly Func<bool> condition; public Wai
 /// <summary>Handle of a running timed sequence.</summary>
 public sealed class Coroutine
 {
-    internal Component owner = null!; // set when started
+    internal Component? owner;
     internal readonly Stack<IEnumerator> stack = new(2);
     internal int waitKind; // 0 next frame, 1 seconds, 2 realtime, 3 fixed, 4 end of frame, 5 until, 6 other coroutine, 7 async op
     internal double resumeAt;
