@@ -193,7 +193,7 @@ public sealed class LevelBot : IInputSource
     }
 
     // found by ChooseLane before Gather reads them
-    List<Enemy> enemies = null!;
+    List<Enemy>? enemies;
     List<XianJing> traps = null!;
     List<Item> items = null!;
     List<JiGuan> mechanisms = null!;
@@ -210,6 +210,7 @@ public sealed class LevelBot : IInputSource
     void Gather(Vector3 pos)
     {
         nearEnemies.Clear(); nearItems.Clear(); nearTraps.Clear(); nearRides.Clear();
+        if (enemies == null) return;
         foreach (var e in enemies)
         {
             if (!e.Exists || !e.enabled || e.isEndEnemies || !e.gameObject.activeInHierarchy) continue;
