@@ -6,7 +6,7 @@ namespace Velto;
 /// <summary>Keeps an object on a bone of a rig (armour pieces that live under another parent).</summary>
 public class BoneFollower : Behaviour
 {
-    public Transform bone = null!;
+    public Transform? bone;
     public Vector3 offset;
 
     protected override void LateUpdate()

@@ -209,7 +209,7 @@ public static class LevelRoad
 public sealed class Atmosphere : Behaviour
 {
     public Color fogColor;
-    public Material sky = null!;
+    public Material? sky;
 
     protected override void Awake()
     {

@@ -529,8 +529,8 @@ public static class SkinLooks
 /// </summary>
 public class SuitVariant : Behaviour
 {
-    public SkinnedMeshRenderer[] renderers = null!;
-    public Material[] materials = null!;
+    public SkinnedMeshRenderer[]? renderers; // null while AddComponent enables it, before the builder sets both
+    public Material[] materials = null!; // set with renderers
     public readonly List<GameObject> trims = new();
 
     protected override void OnEnable()
