@@ -9,6 +9,7 @@ public class DataManager : Component
     public const string TemplateName = "SYS Data Manager";
 
 
+    // the three filled by the template's builder
     public PlayerDataCategory playerDataCategory = null!;
     public PiFuSCategory piFuSCategory = null!;
     public GameObjectCategory gameObjectCategory = null!;

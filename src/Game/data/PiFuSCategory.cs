@@ -49,10 +49,10 @@ public sealed class PiFuSCategory : ISaveEntry
     /// wrong kind get their list's kind, a list of another length gets the shipped length, a picture number with no picture gets the entry's position. Returns
     /// what was changed, or nothing.
     /// </summary>
-    public List<string> Repair()
+    public List<string>? Repair()
     {
         var shipped = ShippedData.NewSkinCatalogue();
-        List<string> changes = null!;
+        List<string>? changes = null;
         void Fix(ref List<PiFuData> list, List<PiFuData> fresh, string name, PiFuKind kind)
         {
             if (list == null) { list = fresh; (changes ??= new()).Add($"{name} null → shipped list"); return; }
@@ -82,7 +82,7 @@ public sealed class PiFuSCategory : ISaveEntry
         Fix(ref rarityPiFuSSprite, shipped.rarityPiFuSSprite, nameof(rarityPiFuSSprite), PiFuKind.playerPiFu);
         Fix(ref normalweaponPiFuSprite, shipped.normalweaponPiFuSprite, nameof(normalweaponPiFuSprite), PiFuKind.weaponPiFu);
         Fix(ref rarityweaponPiFuSprite, shipped.rarityweaponPiFuSprite, nameof(rarityweaponPiFuSprite), PiFuKind.weaponPiFu);
-        return changes!;
+        return changes;
     }
 
     /// <summary>The saved form: the four lists, every entry with its three fields.</summary>

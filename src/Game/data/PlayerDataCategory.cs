@@ -22,7 +22,7 @@ public sealed class PlayerDataCategory : ISaveEntry
     public int weaponPiFuIndex;
     public int liXianJiangLi;
     public int bossLevelNum;
-    public string dateTime = null!;
+    public string? dateTime; // null after Recover
     public int money;
     public int month;
     public int day;
@@ -76,7 +76,7 @@ public sealed class PlayerDataCategory : ISaveEntry
         set { money = value; MoneyChange.Raise(); Save(); }
     }
 
-    public string DateTime
+    public string? DateTime
     {
         get => dateTime;
         set { dateTime = value; Save(); }
@@ -95,7 +95,7 @@ public sealed class PlayerDataCategory : ISaveEntry
         weaponPiFuIndex = 1;
         liXianJiangLi = 0;
         bossLevelNum = 0;
-        dateTime = null!;
+        dateTime = null;
         money = 2000;
         角色皮肤抽奖基础消耗和消耗递增 = null;
         武器皮肤抽奖基础消耗和消耗递增 = null;
@@ -109,9 +109,9 @@ public sealed class PlayerDataCategory : ISaveEntry
     /// Brings values a save cannot sensibly hold back into range (negative coins, a level below 1 or near the
     /// integer limit, skins below 1). Returns what was changed, e.g. "money -5 → 0", or nothing.
     /// </summary>
-    public List<string> Clamp()
+    public List<string>? Clamp()
     {
-        List<string> changes = null!;
+        List<string>? changes = null;
         void Fix(ref int field, string name, int min, int max)
         {
             if (field >= min && field <= max) return;
@@ -126,7 +126,7 @@ public sealed class PlayerDataCategory : ISaveEntry
         Fix(ref liXianJiangLi, nameof(liXianJiangLi), 0, MaxUpgradeLevel);
         Fix(ref bossLevelNum, nameof(bossLevelNum), 0, MaxUpgradeLevel);
         Fix(ref money, nameof(money), 0, int.MaxValue);
-        return changes!;
+        return changes;
     }
 
     /// <summary>The saved form, field by field in declaration order.</summary>

@@ -24,7 +24,7 @@ public class ReturnMoney : Behaviour
     /// <summary>The saved form of a local date and time: round-trip text, read back to the tick in any locale.</summary>
     public static string Stamp(DateTime t) => t.ToString("o", CultureInfo.InvariantCulture);
 
-    public static bool TryParseStamp(string s, out DateTime t) =>
+    public static bool TryParseStamp(string? s, out DateTime t) =>
         DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out t);
 
     /// <summary>Coins per minute and upgrade level: field 1 of the "*"-separated rate text, or null.</summary>

@@ -36,7 +36,7 @@ public class PlayerDataTests
         return record.AsObject();
     }
 
-    public static TheoryData<string, Action<PlayerDataCategory>, Func<PlayerDataCategory, object>, object, string?> Properties => new()
+    public static TheoryData<string, Action<PlayerDataCategory>, Func<PlayerDataCategory, object?>, object, string?> Properties => new()
     {
         { "CurrentLevelIndex", p => p.CurrentLevelIndex = 4, p => p.currentLevelIndex, 4, null },
         { "PlayerStartLevel", p => p.PlayerStartLevel = 9, p => p.playerStartLevel, 9, "PlayerStartLevelChange" },
@@ -52,7 +52,7 @@ public class PlayerDataTests
     [Theory]
     [MemberData(nameof(Properties))]
     public void A_property_write_stores_notifies_its_list_then_saves(string because, Action<PlayerDataCategory> write,
-        Func<PlayerDataCategory, object> field, object expected, string? list)
+        Func<PlayerDataCategory, object?> field, object expected, string? list)
     {
         var rt = NewRuntime();
         var p = DataManager.PlayerDataCategory;
