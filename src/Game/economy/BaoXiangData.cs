@@ -13,15 +13,15 @@ public class BaoXiangData : Behaviour
     public bool isBest;
     public GameObject guangGaoTra = null!;
     public GameObject backGround = null!;
-    public Curve curve = null!;
+    public Curve? curve;
     public bool isOpenGuangGao;
     public bool isOpenBaoXiang;
 
-    NineGongGeBaoXiang chest = null!;
+    NineGongGeBaoXiang? chest;
 
     protected override void Start()
     {
-        chest = gameObject.GetComponentInParent<NineGongGeBaoXiang>()!;
+        chest = gameObject.GetComponentInParent<NineGongGeBaoXiang>();
         chest?.changeGuangGaoOpen.Add(GuangGaoTra);
         gameObject.GetComponent<UIButton>()?.PointerDown.AddListener(OnClick_OpenBaoXiang);
         StartCoroutine(Loop());

@@ -14,14 +14,14 @@ public class JiangLiManager : Behaviour
     public static JiangLiManager instance { get => kept.Value!; set => kept.Value = value; }
 
     GameOverPlane currPlane;
-    public Velto.Engine.UI.Text jiangLiText = null!;
-    public Velto.Engine.UI.Text bossJiangLiText = null!;
+    public Velto.Engine.UI.Text? jiangLiText;
+    public Velto.Engine.UI.Text? bossJiangLiText;
     public GameObject SuccessFulPlane = null!;
     public GameObject ChouJiangPlane = null!;
     public GameObject FoHuoPlane = null!;
     public GameObject ninePlane = null!;
-    public Transform chouJiangJianTou = null!;
-    public Template MoneyPre = null!;
+    public Transform? chouJiangJianTou;
+    public Template? MoneyPre;
     public UIButton fuHuoButton = null!;
     public UIButton beiShuMoneyButton = null!;
     /// <summary>Coins of this run from kills and from clearing the level.</summary>
@@ -40,7 +40,7 @@ public class JiangLiManager : Behaviour
     /// <summary>Off: moving on saves the index but loads no scene (tests, level validation).</summary>
     public bool loadsScenes = true;
     /// <summary>Called with "success" or "fail" when an end-of-run sequence reaches this controller.</summary>
-    public Action<string> opened = null!;
+    public Action<string>? opened;
     /// <summary>Set when the next-scene sequence has decided: the build index it loads (or would load).</summary>
     public int? nextScene;
     /// <summary>Coins paid into the record by this level's panels.</summary>

@@ -76,8 +76,8 @@ public static partial class LevelPanels
 /// <summary>The chest's hint line: free openings left, then the video offer.</summary>
 public sealed class ChestHint : Behaviour
 {
-    NineGongGeBaoXiang chest = null!;
-    Text hint = null!;
+    NineGongGeBaoXiang? chest;
+    Text hint = null!; // set with chest
     int shown = -1;
 
     public void Set(NineGongGeBaoXiang c, Text h) { chest = c; hint = h; }

@@ -6,7 +6,7 @@ using Velto.Engine.UI;
 /// <summary>A short bonus offer: a random amount of coins for a rewarded video, gone after eight seconds.</summary>
 public class MoneyRandom : Behaviour
 {
-    public Text text = null!;
+    public Text? text;
     public float timer;
 
     public const float Lifetime = 8f;

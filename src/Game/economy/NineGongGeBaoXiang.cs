@@ -13,7 +13,7 @@ public class NineGongGeBaoXiang : Behaviour
     public Transform baoXiangS = null!;
     public Sprite moneyIma = null!;
     public GameObject tiaoGuoNext = null!;
-    public Transform rotateIma = null!;
+    public Transform? rotateIma;
     int openTimes;
     public readonly CallbackList changeGuangGaoOpen = new();
 

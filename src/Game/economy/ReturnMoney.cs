@@ -9,7 +9,7 @@ using Velto.Engine.UI;
 /// </summary>
 public class ReturnMoney : Behaviour
 {
-    public Text moneyText = null!;
+    public Text? moneyText;
     public double number;
 
     /// <summary>Absences of this many minutes or fewer pay nothing and keep the old stamp.</summary>

@@ -11,7 +11,7 @@ using Velto.Engine.UI;
 public class ScoreGuangGaoTimes : Behaviour, ITrigger2DReceiver
 {
     public Transform chouJiangJianTou = null!;
-    public Image baoXiangIma = null!;
+    public Image? baoXiangIma;
     public Text moneyAlready = null!;
     public Transform beiShuChouJiang = null!;
     public Text GetMoney = null!;

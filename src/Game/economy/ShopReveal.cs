@@ -14,7 +14,7 @@ public sealed class ShopReveal : Behaviour
     // filled by Build
     public UIPiFuCon[] pages = [];
     public Turntable? figure;
-    public TweenScale figurePop = null!;
+    public TweenScale? figurePop;
     /// <summary>The overlay over the stage, faded in and out; hidden between reveals.</summary>
     public GameObject overlay = null!;
     public TweenAlpha fade = null!;

@@ -22,9 +22,9 @@ public class UIItem : Behaviour
     /// <summary>May be unlocked by a rewarded video (rare items only).</summary>
     public bool isCanOpenGuangGao;
     /// <summary>The bright frame shown while the draw's highlight is on this item.</summary>
-    public Image sweepGlow = null!;
+    public Image? sweepGlow;
     /// <summary>Shown with <see cref="pitch"/> (a badge drawn over the card).</summary>
-    public GameObject pitchBadge = null!;
+    public GameObject? pitchBadge;
 
     protected override void LateUpdate()
     {

@@ -13,7 +13,7 @@ public class UIMoney : Behaviour
     static readonly RuntimeLocal<UIMoney?> kept = new();
     public static UIMoney instance { get => kept.Value!; set => kept.Value = value; }
 
-    public Text text = null!;
+    public Text? text;
     public int indexN;
     /// <summary>The flying coin when the scene has no reward controller to lend its own.</summary>
     public Template moneyPre = null!;
@@ -66,7 +66,7 @@ public class UIMoney : Behaviour
 
     protected override void OnDisable()
     {
-        if (DataManager.instance.IsAlive()) DataManager.instance.playerDataCategory?.MoneyChange.Remove(getMoney);
+        if (DataManager.instance.IsAlive()) DataManager.instance.playerDataCategory.MoneyChange.Remove(getMoney);
     }
 
     /// <summary>Adds (or, negative, pays) coins; a payment larger than the coins is ignored.</summary>

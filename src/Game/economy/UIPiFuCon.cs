@@ -154,8 +154,8 @@ public class UIPiFuCon : Behaviour
     }
 
     // the draw on show: its items, the one won and its unlocked entry
-    List<UIItem> drawItems = null!;
-    UIItem drawWon = null!;
+    List<UIItem>? drawItems;
+    UIItem? drawWon;
     PiFuData drawWonData;
 
     /// <summary>Raised when a draw's show ends on its item, and when a video unlocks one.</summary>
@@ -195,8 +195,8 @@ public class UIPiFuCon : Behaviour
         isChouJiangDoing = false;
         var items = drawItems;
         var won = drawWon;
-        drawItems = null!;
-        drawWon = null!;
+        drawItems = null;
+        drawWon = null;
         if (items != null)
             foreach (var it in items)
                 if (it.IsAlive() && it != won) it.Light(false);

@@ -41,7 +41,7 @@ public class BossTests
 
         p.Jl.OpenPlane(GameOverPlane.JiangLiPlane);
         p.F.Frames(1);
-        Assert.Equal(p.Gm.杀死Boss.ToString(), p.Jl.bossJiangLiText.text);
+        Assert.Equal(p.Gm.杀死Boss.ToString(), p.Jl.bossJiangLiText!.text);
     }
 
     [Theory]

@@ -134,7 +134,7 @@ public class CoinsTests
         Assert.NotSame(first, UIMoney.Live);
         Record.Money = Record.money + 5;
         f.Seconds(1.1f);
-        Assert.Equal(Record.money.ToString(CultureInfo.InvariantCulture), UIMoney.Live.text.text);
+        Assert.Equal(Record.money.ToString(CultureInfo.InvariantCulture), UIMoney.Live.text!.text);
     }
 
     [Fact]
@@ -250,7 +250,7 @@ public class CoinsTests
         Record.money = 10000;
         var r = o.Open();
         Assert.True(r.Offered);
-        Assert.Equal("9050", r.moneyText.text);
+        Assert.Equal("9050", r.moneyText!.text);
         Assert.Equal(ReturnMoney.Stamp(Now), Record.dateTime);
         if (video) { r.OnClick_GuangGao(); ads.Answer(); } else r.OnClick();
         Assert.Equal(after, Record.money);
@@ -329,7 +329,7 @@ public class CoinsTests
         o.Clock = Now.AddMinutes(1);
         var second = o.Open();
         Assert.True(second.gameObject.activeSelf);
-        Assert.Equal("110", second.moneyText.text);
+        Assert.Equal("110", second.moneyText!.text);
     }
 
     [Fact]
@@ -337,7 +337,7 @@ public class CoinsTests
     {
         using var o = new Offline(1, "x*10");
         Record.dateTime = ReturnMoney.Stamp(Now.AddMinutes(30));
-        Assert.Equal("300", o.Open().moneyText.text);
+        Assert.Equal("300", o.Open().moneyText!.text);
     }
 
     [Theory]

@@ -69,7 +69,7 @@ public class NextSceneTests
         p.Jl.OpenPlane(GameOverPlane.ChouJiangPlane);
         p.F.Seconds(0.5f);
         p.Jl.OnClick_Next();
-        float x = p.Jl.chouJiangJianTou.localPosition.X;
+        float x = p.Jl.chouJiangJianTou!.localPosition.X;
         p.F.Seconds(0.5f);
         Assert.Equal(x, p.Jl.chouJiangJianTou.localPosition.X);
     }

@@ -120,7 +120,7 @@ public class RewardPanelTests
             _ => p.Jl.FoHuoPlane,
         };
         Assert.True(shown.activeSelf);
-        if (first == GameOverPlane.JiangLiPlane) Assert.Equal("120", p.Jl.jiangLiText.text);
+        if (first == GameOverPlane.JiangLiPlane) Assert.Equal("120", p.Jl.jiangLiText!.text);
     }
 
     [Theory]

@@ -44,7 +44,7 @@ public class WheelTests
     public void Entering_a_segment_sets_its_multiplier_picture_and_offer(int digit, int picture, string offer)
     {
         using var w = new Wheel();
-        var before = w.W.baoXiangIma.sprite;
+        var before = w.W.baoXiangIma!.sprite;
         w.W.TriggerEnter2D(w.SegmentOf(digit));
         Assert.Equal(digit, w.W.CurrentTime);
         Assert.Equal(offer, w.W.GetMoney.text);
@@ -73,7 +73,7 @@ public class WheelTests
         Assert.Equal(3, w.W.CurrentTime);
         Assert.Contains(w.P.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("no multiplier digit"));
         // a collider off the strip changes nothing either
-        w.W.TriggerEnter2D(w.P.Jl.chouJiangJianTou.gameObject.Require<Collider2D>());
+        w.W.TriggerEnter2D(w.P.Jl.chouJiangJianTou!.gameObject.Require<Collider2D>());
         Assert.Equal(3, w.W.CurrentTime);
     }
 
