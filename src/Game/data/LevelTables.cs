@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Velto.Engine;
 
@@ -23,7 +24,7 @@ public static class LevelTables
     /// a row is bad. Without any money row the built-in one is applied, with one line. The lineup bounds are always set: a level without a usable row (no table, no such row, a bad
     /// one) takes the nearest usable row before it, else the defaults, and says so in one line.
     /// </summary>
-    public static bool Csv(string name, CsvTable csvTable, int levelId, out TextAsset csvObject,
+    public static bool Csv(string name, CsvTable csvTable, int levelId, [NotNullWhen(true)] out TextAsset? csvObject,
         ref int maxLevelEnemy, ref int minLevelEnemy, MoneyRowSetter setMoney)
     {
         bool isLevels = csvTable == CsvTable.LevelInfomations;
@@ -83,11 +84,11 @@ public static class LevelTables
     }
 
     /// <summary>Loads the text resource <paramref name="name"/> into the loader. False when it is missing or a row is bad.</summary>
-    public static bool Load(string name, CsvTable csvTable, out TextAsset csvObject) => Load(name, csvTable, out csvObject, true);
+    public static bool Load(string name, CsvTable csvTable, [NotNullWhen(true)] out TextAsset? csvObject) => Load(name, csvTable, out csvObject, true);
 
-    static bool Load(string name, CsvTable csvTable, out TextAsset csvObject, bool sayMissing)
+    static bool Load(string name, CsvTable csvTable, [NotNullWhen(true)] out TextAsset? csvObject, bool sayMissing)
     {
-        csvObject = Resources.LoadText(name)!;
+        csvObject = Resources.LoadText(name);
         if (csvObject == null)
         {
             if (sayMissing) Log.Error($"table resource '{name}' not found");

@@ -7,7 +7,7 @@ public class UIJiMianCon : Behaviour
     public GameObject PiFuJiMian = null!;
     public GameObject WuQiJiMian = null!;
     public Component uIMoney = null!;
-    public TextAsset csvObject = null!;
+    public TextAsset? csvObject;
 
     protected override void Awake()
     {

@@ -18,7 +18,7 @@ public class GameManagerVelto : Behaviour
     public int levelId;
     public Transform instanteParent = null!;
     public bool isFuHuo;
-    public TextAsset csvObject = null!;
+    public TextAsset? csvObject;
     public bool isUiDown;
     public bool start;
     public readonly CallbackList startAction = new();
