@@ -17,7 +17,7 @@ public sealed class GhostTrack : Behaviour
     /// <summary>The track this level plays (set by the scene): a ghost made on another one is dropped.</summary>
     public uint layoutHash;
 
-    GameManagerVelto gm = null!; // beside it in the level scene, taken in Awake
+    GameManagerVelto? gm; // beside it in the level scene, taken in Awake
     GhostRecord? best;      // the stored best attempt, as loaded (and after a better run, that run)
     GhostRecord? shown;     // what the ghost figure replays: the best as it was when the level started
     GhostRecord attempt = null!; // this attempt, recorded; made in Start
@@ -45,7 +45,7 @@ public sealed class GhostTrack : Behaviour
     protected override void Awake()
     {
         Live = this;
-        gm = GetComponent<GameManagerVelto>()!;
+        gm = GetComponent<GameManagerVelto>();
     }
 
     protected override void Start()
@@ -53,8 +53,9 @@ public sealed class GhostTrack : Behaviour
         // after every Awake: the controller holds its table row by now
         best = Load();
         GhostBestLabel.Show(best);
+        if (gm == null) return; // no level controller beside it: nothing to record
         // the attempt's room is taken with the scene, not while the run plays
-        attempt = NewAttempt();
+        attempt = NewAttempt(gm);
         if (best != null && GameSettings.Ghosts)
         {
             shown = best;
@@ -122,12 +123,12 @@ public sealed class GhostTrack : Behaviour
         }
         recording = running || (recording && !gm.isGameOver);
         // the end of a run (a revived run ends again later): no static event, so no scene outlives its runtime
-        if (begun && gm.isGameOver && !ended) { ended = true; OnRunEnded(); }
+        if (begun && gm.isGameOver && !ended) { ended = true; OnRunEnded(gm); }
         else if (running) ended = false;
         if (playing) Replay();
     }
 
-    GhostRecord NewAttempt()
+    GhostRecord NewAttempt(GameManagerVelto gm)
     {
         var a = new GhostRecord { level = gm.levelId, layoutHash = layoutHash, tableMax = gm.MaxLevelEnemy, tableMin = gm.MinLevelEnemy };
         a.samples.Capacity = Math.Max(a.samples.Capacity, (best?.samples.Count ?? 0) + 30 * 60);
@@ -147,7 +148,7 @@ public sealed class GhostTrack : Behaviour
         }
     }
 
-    void OnRunEnded()
+    void OnRunEnded(GameManagerVelto gm)
     {
         var runner = gm.player;
         if (runner != null)
@@ -157,7 +158,7 @@ public sealed class GhostTrack : Behaviour
             attempt.reachedZ = MathF.Max(attempt.reachedZ, p.Z);
             attempt.finalLevel = runner.level;
         }
-        attempt.beaten = LineupBeaten();
+        attempt.beaten = LineupBeaten(gm.levelId);
         var jl = JiangLiManager.Live;
         attempt.coins = jl != null ? Coins.Add(jl.jiangLiNum, jl.BossNum) : 0;
         if (!attempt.Beats(best) || string.IsNullOrEmpty(DataDir)) return;
@@ -174,12 +175,12 @@ public sealed class GhostTrack : Behaviour
         }
     }
 
-    int LineupBeaten()
+    static int LineupBeaten(int levelId)
     {
         int alive = 0;
         foreach (var e in Runtime.Current.Scenes.FindAll<Enemy>())
             if (e.isEndEnemies && e.enemies != Enemies.enemyBoss && e.Exists && !e.destroyPending() && !e.isDeath) alive++;
-        return Math.Max(0, EnemiesEndCon.LineupSize(gm.levelId) - alive);
+        return Math.Max(0, EnemiesEndCon.LineupSize(levelId) - alive);
     }
 
     // ---- the ghost figure ----

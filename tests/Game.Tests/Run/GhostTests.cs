@@ -102,6 +102,18 @@ public class GhostTests
     }
 
     [Fact]
+    public void A_ghost_track_without_its_level_controller_stays_idle()
+    {
+        using var f = new LevelFixture();
+        f.LoadLevel(1);
+        var lone = new GameObject("Lone ghost").AddComponent<GhostTrack>();
+        f.Frames(3);
+        Assert.Null(lone.Best);
+        Assert.False(lone.Shown);
+        Assert.Empty(TestRuntime.Errors(f.Rt));
+    }
+
+    [Fact]
     public void A_ghost_from_another_track_is_dropped_with_one_line_and_a_worse_attempt_keeps_the_old_one()
     {
         using var f = new LevelFixture(strict: false);
