@@ -10,14 +10,14 @@ public class AudioManager : Behaviour
     public static AudioManager instance { get => kept.Value!; set => kept.Value = value; }
 
     public AudioSource hitNormal = null!;
-    public AudioSource hitBoss = null!;
-    public AudioSource jump = null!;
-    public AudioSource skillStart = null!;
+    public AudioSource? hitBoss;
+    public AudioSource? jump;
+    public AudioSource? skillStart;
     public AudioSource daJian = null!;
-    public AudioSource sucess = null!;
-    public AudioSource jianCiXianJing = null!;
-    public AudioSource DeathNormal = null!;
-    public AudioSource DeathFailDown = null!;
+    public AudioSource? sucess;
+    public AudioSource? jianCiXianJing;
+    public AudioSource? DeathNormal;
+    public AudioSource? DeathFailDown;
     public float timer;
 
     protected override void Awake() => instance = this;

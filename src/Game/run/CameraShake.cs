@@ -12,7 +12,7 @@ namespace Velto;
 public class CameraShake : Behaviour
 {
     float strength, duration, elapsed;
-    Transform shaken = null!;
+    Transform? shaken;
     Quaternion rest;
 
     /// <summary>Shakes the main camera's picture by up to <paramref name="degrees"/> for <paramref name="seconds"/>.</summary>
@@ -51,6 +51,6 @@ public class CameraShake : Behaviour
     void Settle()
     {
         if (shaken.IsAlive()) shaken.localRotation = rest;
-        shaken = null!;
+        shaken = null;
     }
 }

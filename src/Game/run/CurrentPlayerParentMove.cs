@@ -7,7 +7,7 @@ public class CurrentPlayerParentMove : Behaviour
 {
     public float speed;
     public bool isStart;
-    PlayerMove runner = null!;
+    PlayerMove? runner;
 
     protected override void LateUpdate()
     {

@@ -14,9 +14,9 @@ public class GameManagerVelto : Behaviour
     static readonly RuntimeLocal<GameManagerVelto?> kept = new();
     public static GameManagerVelto instance { get => kept.Value!; set => kept.Value = value; }
 
-    public PlayerMove player = null!;
+    public PlayerMove? player;
     public int levelId;
-    public Transform instanteParent = null!;
+    public Transform instanteParent = null!; // this object, from Start
     public bool isFuHuo;
     public TextAsset? csvObject;
     public bool isUiDown;

@@ -17,6 +17,6 @@ public static class InputGate
     public static void Release(Component by)
     {
         var c = GameContext.Live;
-        if (c.inputHolder == by) c.inputHolder = null!;
+        if (c.inputHolder == by) c.inputHolder = null;
     }
 }

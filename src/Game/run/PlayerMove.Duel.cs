@@ -11,7 +11,7 @@ public partial class PlayerMove
     /// <summary>Seconds the duel camera stays on the thrown boss before the castle camera takes over.</summary>
     public const float DuelAfterBlow = 0.8f;
 
-    DuelCamera duel = null!;
+    DuelCamera? duel;
 
     /// <summary>The boss meeting: a low camera behind the runner's shoulder, looking up at the boss.</summary>
     void BeginDuel(Enemy e)
@@ -114,9 +114,9 @@ public sealed class DuelCamera : Behaviour
 public sealed class LandOnGround : Behaviour
 {
     public float groundY;
-    Rigidbody body = null!;
+    Rigidbody? body;
 
-    protected override void Start() => body = GetComponent<Rigidbody>()!;
+    protected override void Start() => body = GetComponent<Rigidbody>();
 
     protected override void LateUpdate()
     {

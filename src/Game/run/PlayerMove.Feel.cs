@@ -55,7 +55,7 @@ public partial class PlayerMove
         pulse.Play(GameSettings.ReducedMotion ? 1.1f : LabelPulse.Peak);
     }
 
-    LabelPulse pulse = null!;
+    LabelPulse? pulse;
 
     static void Splash(Vector3 at)
     {

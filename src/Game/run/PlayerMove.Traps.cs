@@ -42,7 +42,7 @@ public partial class PlayerMove
     }
 
     // materials the parts wore before the flash now showing; null when no flash shows
-    List<Material> flashOwnMats = null!;
+    List<Material>? flashOwnMats;
     int flashCount;
 
     /// <summary>The red level-loss flash; a second loss during a flash lengthens it and keeps the parts' own materials.</summary>
@@ -66,7 +66,7 @@ public partial class PlayerMove
         yield return new WaitForSeconds(0.2f);
         // a later flash restores instead; a dead runner keeps its death material
         if (flash != flashCount || state == PlayerState.Death) yield break;
-        flashOwnMats = null!;
+        flashOwnMats = null;
         bodyRender.material = startMat;
         if (BodysPart == null) yield break;
         var now = BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>();

@@ -17,14 +17,14 @@ public partial class PlayerMove : Behaviour
     public enum DeathKind { FailDown = 0, FireDeath = 1, EndEnemyDeath = 2 }
     public const float FallenBelowY = -12f;
 
-    public Animator ani = null!;
+    public Animator ani = null!; // set by the runner's builder
     public Transform cinemation = null!;
-    public Transform BodysPart = null!;
-    public Text text = null!;
+    public Transform? BodysPart;
+    public Text? text;
     public Transform bodyHandRight = null!;
-    public Transform feiFu = null!;
-    public Transform feiFuAttackArea = null!;
-    public Transform daoJianAttackArea = null!;
+    public Transform? feiFu;
+    public Transform? feiFuAttackArea;
+    public Transform? daoJianAttackArea;
     public Transform cinemationStart = null!;
     public Transform cinemationPaoQiang = null!;
     public Transform cinemationFinalAttackShow = null!;
@@ -34,8 +34,8 @@ public partial class PlayerMove : Behaviour
     public Material LevelDownMat = null!;
     public Transform dao_left = null!;
     public Transform dao_right = null!;
-    public Transform daoLineTail = null!;
-    public Template AttackBossDian = null!;
+    public Transform? daoLineTail;
+    public Template? AttackBossDian;
     public Template AttackEnemyQuan = null!;
     public float onGroundSpeed;
     public float OnJumpSpeed = 15f;
@@ -44,12 +44,12 @@ public partial class PlayerMove : Behaviour
     public bool isGround = true;
     public PlayerState state;
     public int level;
-    public CurrentPlayerParentMove playerParentMove = null!;
+    public CurrentPlayerParentMove playerParentMove = null!; // the carrier above, taken in Awake
     public Vector3 daoLeftlocalPos_Run;
     public Vector3 daoRightlocalPos_Run;
     public Vector3 daoLeftlocalEulerAngle_Run;
     public Vector3 daoRightlocalEulerAngle_Run;
-    public Rigidbody rig = null!;
+    public Rigidbody rig = null!; // taken in Start
     public float startCinimationStartLocalPosZ;
     public PlayerState lastState = PlayerState.Run;
     public float timer_Cd;
@@ -68,7 +68,7 @@ public partial class PlayerMove : Behaviour
     public bool isCd;
     public List<Enemy> enemies = new();
     public float lastAttackTime;
-    public Enemy boss = null!;
+    public Enemy? boss;
     public Transform lastJianCi = null!;
     public float startAniSpeed;
     public bool isFeiFuSpeedDid;

@@ -6,7 +6,7 @@ namespace Velto;
 /// <summary>The runner's attack trigger: reports enemies it touches.</summary>
 public class TriggerEventAttack : Behaviour
 {
-    public PlayerMove playerMove = null!;
+    public PlayerMove? playerMove;
 
     protected override void Start() => playerMove = GetComponentInParent<PlayerMove>()!;
 
