@@ -40,6 +40,7 @@ cases=(
   "replay not json|--replay $(replay j 'nope')|not valid JSON"
   "screenshot in a missing place|--screenshot /proc/none/x.png|--screenshot /proc/none/x.png cannot be written"
   "screenshot not a picture|--screenshot $T/x.txt|needs a .png file"
+  "capture without a window|--capture $T/c.cap|does not go with --headless"
   "replay missing|--replay $T/none.json|cannot read"
   "replay event not an object|--replay $(replay n '[null]')|expected an object"
   "replay key unknown|--replay $(replay k '[{"t":1,"type":"key","key":"Nope"}]')|is not a key name"

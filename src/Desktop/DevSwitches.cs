@@ -27,8 +27,10 @@ public sealed class DevSwitches
     public string? BakeFont;
     /// <summary>Paint the UI's sprites into this file and exit (the build does this).</summary>
     public string? BakeSprites;
+    /// <summary>The window waits for the GL after each drawing step and prints each step's median and mean time.</summary>
+    public bool GlSteps = Env("VELTO_GL_STEPS");
 
-    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE, bake-sprites=FILE";
+    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE, bake-sprites=FILE, gl-steps";
 
     static bool Env(string name) => Environment.GetEnvironmentVariable(name) == "1";
     static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
@@ -53,6 +55,7 @@ public sealed class DevSwitches
                 case "frame-log": FrameLog = value; break;
                 case "bake-font": BakeFont = value; break;
                 case "bake-sprites": BakeSprites = value; break;
+                case "gl-steps": GlSteps = true; break;
                 default: throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             }
         }
