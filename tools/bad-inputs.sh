@@ -201,7 +201,7 @@ if command -v xvfb-run >/dev/null; then
     case $how in
       missing) rm "$SPRITES"; says="is missing" ;;
       cut) head -c 100000 "$T/sprites" > "$SPRITES"; says="is cut short" ;;
-      stale) flip "$SPRITES" 12; says="was baked by another build of the game" ;;
+      stale) flip "$SPRITES" 12; says="was baked by another version of the game" ;;
     esac
     rm -f "$T/code"
     timeout 60 xvfb-run -a -s "-screen 0 540x960x24" sh -c '"$0" "$@"; echo $? > "'"$T/code"'"' "$G/VeltoRun" --frames 30 --mute --data-dir "$T/s-$how" >/dev/null 2>"$T/err"; code=$?
