@@ -6,15 +6,9 @@ namespace Game.Tests.Startup;
 public class TextsTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("texts").FullName;
-    readonly string shipped = Texts.SourcePath;
     readonly Runtime rt = TestRuntime.Create();
 
-    public void Dispose()
-    {
-        Texts.SourcePath = shipped;
-        Texts.Use(null);
-        Directory.Delete(dir, true);
-    }
+    public void Dispose() => Directory.Delete(dir, true);
 
     string Table(params string[] lines)
     {
@@ -123,10 +117,9 @@ public class TextsTests : IDisposable
     }
 }
 
-public class PrivacyTextTests : IDisposable
+public class PrivacyTextTests
 {
     readonly Runtime rt = TestRuntime.Create();
-    public void Dispose() => Texts.Use(null);
 
     [Theory]
     [InlineData(Velto.Engine.Persistence.DataFolder.System.Linux, "en", "~/.local/share/velto-run")]
