@@ -138,3 +138,26 @@ public class PrivacyTextTests
         Assert.Empty(TestRuntime.Errors(rt));
     }
 }
+
+[Collection(Velto.Tests.ProcessDefaults.Name)]
+public class TextsLanguageChoiceTests
+{
+    [Fact]
+    public void A_language_chosen_before_any_runtime_holds_for_the_runtimes_after_it_and_one_chosen_in_a_runtime_stays_there()
+    {
+        Velto.Tests.ProcessDefaults.Outside(() => Texts.Use(Texts.Chinese));
+        try
+        {
+            TestRuntime.Create();
+            Assert.Equal(Texts.Chinese, Texts.Language);
+            Texts.Use(Texts.English);
+            Assert.Equal(Texts.English, Texts.Language);
+            TestRuntime.Create();
+            Assert.Equal(Texts.Chinese, Texts.Language);
+            Texts.Use(Texts.English);
+            Texts.Use(null); // back to the host's choice
+            Assert.Equal(Texts.Chinese, Texts.Language);
+        }
+        finally { Velto.Tests.ProcessDefaults.Outside(() => Texts.Use(null)); }
+    }
+}
