@@ -111,9 +111,9 @@ public class UIItem : Behaviour
 public static class ShopVideo
 {
     static readonly RuntimeLocal<Action<Action>?> kept = new();
-    public static Action<Action> show { get => kept.Value!; set => kept.Value = value; }
+    public static Action<Action>? show { get => kept.Value; set => kept.Value = value; }
 
-    static ShopVideo() => RuntimeScope.OnReset(() => show = null!);
+    static ShopVideo() => RuntimeScope.OnReset(() => show = null);
 
     public static void Show(Action granted)
     {

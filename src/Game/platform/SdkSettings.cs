@@ -38,7 +38,7 @@ public sealed class SdkSettings
     {
         get
         {
-                return current ??= Load(DefaultPath, Runtime.HasCurrent ? Runtime.Current.Log : null);
+            return current ??= Load(DefaultPath, Runtime.HasCurrent ? Runtime.Current.Log : null);
         }
     }
 

@@ -87,7 +87,7 @@ public sealed class GhostTrack : Behaviour
                 Log.Error($"ghost {path}: larger than a ghost can be ({info.Length} bytes); no ghost");
                 return null;
             }
-            var r = GhostRecord.Decode(File.ReadAllBytes(path), out string why);
+            var r = GhostRecord.Decode(File.ReadAllBytes(path), out string? why);
             if (r == null) { Log.Error($"ghost {path}: {why}; no ghost"); return null; }
             if (r.level != gm.levelId || r.layoutHash != layoutHash || r.tableMax != gm.MaxLevelEnemy || r.tableMin != gm.MinLevelEnemy)
             {

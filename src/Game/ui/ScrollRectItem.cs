@@ -15,7 +15,7 @@ public class ScrollRectItem : Behaviour
     public RectTransform rectTransform = null!;
     public GameObject[] refers = null!;
     /// <summary>Receives <see cref="Deliver"/>: the event name and this table.</summary>
-    public Action<string, EngineObject> InvokeFunc = null!;
+    public Action<string, EngineObject>? InvokeFunc;
     public EngineObject[]? monos;
     public object data = null!;
     public float fdata;
@@ -46,5 +46,5 @@ public class ScrollRectItem : Behaviour
 
     public void Deliver(string eName) => InvokeFunc?.Invoke(eName, this);
 
-    protected override void OnDestroy() => InvokeFunc = null!;
+    protected override void OnDestroy() => InvokeFunc = null;
 }
