@@ -22,6 +22,8 @@ static unsafe class Floor
           --frame N           the frame for --screenshot; replay stops after it
           --log FILE          one line per frame, as the game's frame log
           --drop LIST         leave pieces out (comma-separated): instanced, meshes, batches, text, images, clears, blend
+          --busy MS           spin the main thread MS milliseconds at each frame's start, standing in for the
+                              game's own work (simulation, culling): what that alone costs here
           --check             read and check the capture, open no window
         """;
 
@@ -43,6 +45,7 @@ static unsafe class Floor
         string? path = null, shot = null, log = null;
         int from = 1, to = int.MaxValue, shotFrame = -1;
         bool checkOnly = false;
+        double busy = 0;
         var drop = Drop.None;
         try
         {
@@ -56,6 +59,10 @@ static unsafe class Floor
                     case "--frame": shotFrame = Number("--frame", Value()); break;
                     case "--log": log = Value(); break;
                     case "--check": checkOnly = true; break;
+                    case "--busy":
+                        busy = double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double b) && b is >= 0 and < 1000 ? b
+                            : throw new ArgumentException("option --busy needs milliseconds from 0 to 1000");
+                        break;
                     case "--frames":
                         {
                             var v = Value().Split('-');
@@ -125,6 +132,7 @@ static unsafe class Floor
             for (int f = first; f <= last && !Raylib.WindowShouldClose(); f++)
             {
                 double start = clock.Elapsed.TotalMilliseconds;
+                while (clock.Elapsed.TotalMilliseconds - start < busy) Thread.SpinWait(20);
                 int end = f + 1 < cap.Frames.Count ? cap.Frames[f + 1] : cap.Data.Length - 1;
                 Replay(cap, cap.Frames[f], end, drop, cap.FrameNumbers[f] == wantShot ? shot : null, ref work[f - first], start, clock);
                 double now = clock.Elapsed.TotalMilliseconds;
