@@ -31,7 +31,7 @@ public class BossTests
     {
         using var p = Level(560);
         var boss = Boss(p);
-        int runnerBefore = p.Gm.player.level;
+        int runnerBefore = p.Gm.player!.level;
         boss.Death(false, false, false);
         Assert.Equal(p.Gm.杀死Boss, p.Jl.BossNum);
         Assert.True(p.Jl.BossNum > 0);

@@ -315,7 +315,7 @@ public class RewardPanelTests
         using var p = new PanelFixture();
         p.F.StartRun();
         p.F.Seconds(1f);
-        var old = p.Gm.player;
+        var old = p.Gm.player!;
         float z = old.transform.position.Z;
         old.Death(PlayerMove.DeathKind.EndEnemyDeath);
         p.F.Seconds(2.2f);
@@ -327,7 +327,7 @@ public class RewardPanelTests
         Assert.True(p.Gm.isGameOver);
 
         p.Grant();
-        var runner = p.Gm.player;
+        var runner = p.Gm.player!;
         Assert.NotSame(old, runner);
         Assert.Equal(999, runner.level);
         Assert.Equal(new Vector3(0, 2, z), runner.transform.position);
@@ -351,7 +351,7 @@ public class RewardPanelTests
         p.F.Seconds(1f);
         if (revived)
         {
-            p.Gm.player.Death(PlayerMove.DeathKind.EndEnemyDeath);
+            p.Gm.player!.Death(PlayerMove.DeathKind.EndEnemyDeath);
             p.F.Seconds(2.2f);
             p.Tap(p.Named("ReviveButton"));
             p.Grant();
@@ -360,7 +360,7 @@ public class RewardPanelTests
         var ends = new List<bool>();
         Action<GameManagerVelto, bool> onEnd = (_, won) => ends.Add(won);
         GameManagerVelto.RunEnded += onEnd;
-        var runner = p.Gm.player;
+        var runner = p.Gm.player!;
         runner.SucceessNormalGround();
         p.F.Seconds(0.5f);
         Assert.Equal(GameOverPlane.NineGongGe, p.Jl.CurrPlane);

@@ -227,7 +227,7 @@ public class UpgradeTests
         s.OnClick_SkillUp();
         p.F.Frames(2);
         Assert.Equal(2, p.F.Runner.Level);
-        Assert.Equal("Lv<size=70>2</size>", p.F.Runner.text.text);
+        Assert.Equal("Lv<size=70>2</size>", p.F.Runner.text!.text);
     }
 
     [Fact]

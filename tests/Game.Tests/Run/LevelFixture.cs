@@ -29,7 +29,7 @@ public sealed class LevelFixture : IDisposable
     public bool HandOff { get; init; } = true;
 
     public GameManagerVelto Gm => GameManagerVelto.Live;
-    public PlayerMove Runner => Gm.player;
+    public PlayerMove Runner => Gm.player ?? throw new InvalidOperationException("the level has no runner");
     public JiangLiManager Rewards => JiangLiManager.Live;
 
     public void LoadLevel(int level)

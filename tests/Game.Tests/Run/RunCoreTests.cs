@@ -71,7 +71,7 @@ public class RunCoreTests
         f.Frames(3);
         DataManager.PlayerDataCategory.PlayerStartLevel = 120;
         Assert.Equal(120, f.Runner.level);
-        Assert.Equal("Lv<size=70>120</size>", f.Runner.text.text);
+        Assert.Equal("Lv<size=70>120</size>", f.Runner.text!.text);
         Assert.Equal(11.8f, f.Runner.onGroundSpeed, 3);
     }
 }

@@ -95,7 +95,7 @@ public class LevelMenuTests
         Tap(f, LevelMenus.UpgradeLevel);
         int left = 2000 - Velto.Tests.Economy.ShippedPrices.Upgrade(SkillKind.初始等级, 1);
         Assert.Equal((left, 2), (record.money, record.playerStartLevel));
-        Assert.Equal("Lv<size=70>2</size>", f.Runner.text.text);
+        Assert.Equal("Lv<size=70>2</size>", f.Runner.text!.text);
         var suitBefore = f.Runner.RequireInChildren<PlayerPiFusCon>();
         Assert.True(suitBefore.weaponPiFusLeft.GetChild(0).gameObject.activeSelf);
 

@@ -18,7 +18,7 @@ public class BossDuelTests
         runner.SuccessShow();
         a.F.Frames(2);
         float ground = boss.transform.position.Y;
-        int hits = a.Audio.hitBoss.playCount;
+        int hits = a.Audio.hitBoss!.playCount;
         a.Meet(boss);
         a.F.Frames(3);
 

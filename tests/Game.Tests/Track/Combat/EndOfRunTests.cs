@@ -27,7 +27,7 @@ public class DefeatTests
         runner.Death(second);
         a.F.Seconds(2.5f);
 
-        Assert.Equal(1, a.Audio.DeathNormal.playCount + a.Audio.DeathFailDown.playCount);
+        Assert.Equal(1, a.Audio.DeathNormal!.playCount + a.Audio.DeathFailDown!.playCount);
         Assert.Equal(1, a.Count("fail"));
         Assert.Equal(camShown, runner.cinemationDeath.gameObject.activeSelf);
         if (first != FireDeath) Assert.Same(camParent, runner.cinemationDeath.parent);
@@ -50,8 +50,8 @@ public class DefeatTests
 
         runner.Death(kind);
 
-        Assert.Equal(sound == "fall" ? 1 : 0, a.Audio.DeathFailDown.playCount);
-        Assert.Equal(sound == "death" ? 1 : 0, a.Audio.DeathNormal.playCount);
+        Assert.Equal(sound == "fall" ? 1 : 0, a.Audio.DeathFailDown!.playCount);
+        Assert.Equal(sound == "death" ? 1 : 0, a.Audio.DeathNormal!.playCount);
         Assert.Equal(shown, cam.gameObject.activeSelf);
         var detached = a.Gm.instanteParent;
         if (detachAfter == 0f)
@@ -83,7 +83,7 @@ public class DefeatTests
         a.F.StartRun();
         var runner = a.Runner;
         runner.Level = 120;
-        var parts = runner.BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>();
+        var parts = runner.BodysPart!.GetComponentsInChildren<SkinnedMeshRenderer>();
         Assert.NotEmpty(parts);
         runner.transform.DoLocalMoveX(3f, 1f);
         a.F.Seconds(0.3f);
@@ -100,7 +100,7 @@ public class DefeatTests
         Assert.False(runner.ani.GetBool("isRunHand"));
         Assert.Same(runner.deathMat, runner.bodyRender.material);
         Assert.All(parts, p => Assert.Same(runner.deathMat, p.material));
-        Assert.False(runner.text.transform.RequireParent().gameObject.activeSelf);
+        Assert.False(runner.text!.transform.RequireParent().gameObject.activeSelf);
         Assert.False(runner.dao_left.gameObject.activeSelf);
         Assert.False(runner.dao_right.gameObject.activeSelf);
         Assert.False(runner.enabled);
@@ -127,8 +127,8 @@ public class DefeatTests
         int frames = 0;
         while (runner.state != PlayerState.Death && frames++ < 300) a.F.Frames(1);
         Assert.Equal(PlayerState.Death, runner.state);
-        Assert.Equal(1, a.Audio.DeathFailDown.playCount);
-        Assert.Equal(0, a.Audio.DeathNormal.playCount);
+        Assert.Equal(1, a.Audio.DeathFailDown!.playCount);
+        Assert.Equal(0, a.Audio.DeathNormal!.playCount);
         // the fall ends at the water's surface, where the player sees it
         Assert.InRange(runner.transform.position.Y, DeathPlane.WaterLevel - 0.5f, DeathPlane.WaterLevel + 0.1f);
         var cam = runner.cinemationDeath;
@@ -161,7 +161,7 @@ public class DefeatTests
         a.F.Seconds(1.5f);
         Assert.True(Must.Find("Crate").transform.position.Y < -8f);
         Assert.Equal(PlayerState.Run, a.Runner.state);
-        Assert.Equal(0, a.Audio.DeathFailDown.playCount);
+        Assert.Equal(0, a.Audio.DeathFailDown!.playCount);
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public class DefeatTests
             Assert.Equal(1, a.Count("success"));
             Assert.Equal(0, a.Count("fail"));
             Assert.False(a.Gm.isFail);
-            Assert.Equal(0, a.Audio.DeathFailDown.playCount);
+            Assert.Equal(0, a.Audio.DeathFailDown!.playCount);
         }
     }
 }
@@ -269,8 +269,8 @@ public class VictoryTests
         Assert.True(runner.isOver);
         Assert.Equal(0f, a.Carrier.speed);
         Assert.True(runner.ani.GetBool("isSuccess"));
-        Assert.Equal(1, a.Audio.sucess.playCount);
-        Assert.False(runner.text.transform.RequireParent().gameObject.activeSelf);
+        Assert.Equal(1, a.Audio.sucess!.playCount);
+        Assert.False(runner.text!.transform.RequireParent().gameObject.activeSelf);
         Assert.Equal(new Vector3(0.00012f, 0.00335f, -0.00036f), runner.dao_left.localPosition);
         Assert.Equal(new Vector3(0f, 0.003f, 0f), runner.dao_right.localPosition);
         Assert.True(castle.cinemationSuccess.activeSelf);
@@ -325,7 +325,7 @@ public class VictoryTests
 
         Assert.True(runner.isOver);
         Assert.Equal(1, a.Count("success"));
-        Assert.Equal(normalFirst ? 1 : 0, a.Audio.sucess.playCount);
+        Assert.Equal(normalFirst ? 1 : 0, a.Audio.sucess!.playCount);
         Assert.Equal(normalFirst, castle.particleEndLeftNormal.isPlaying);
         Assert.Equal(normalFirst, castle.particleEndRightNormal.isPlaying);
         Assert.Equal(!normalFirst, castle.particleEndLeft.isPlaying);
@@ -335,7 +335,7 @@ public class VictoryTests
         // the boss victory keeps the show's speed, the camera on the runner and the label
         Assert.Equal(normalFirst ? 0f : 15f, a.Carrier.speed);
         Assert.Equal(normalFirst, runner.cinemationFinalAttackShow.parent != runner.transform);
-        Assert.Equal(!normalFirst, runner.text.transform.RequireParent().gameObject.activeSelf);
+        Assert.Equal(!normalFirst, runner.text!.transform.RequireParent().gameObject.activeSelf);
         a.F.Seconds(0.6f);
         Assert.True(Angle(runner.transform.rotation, MathX.Euler(0, 180, 0)) < 0.5f);
         a.F.Seconds(1.5f);

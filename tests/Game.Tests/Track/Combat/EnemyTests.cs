@@ -190,14 +190,14 @@ public class EnemyTests
         var e = kind == "elite" ? a.Elite(3, enemyX, 20) : a.Small(3, enemyX, 20);
         var start = e.transform.position;
         var audio = a.Audio;
-        int hits = audio.hitNormal.playCount, bossHits = audio.hitBoss.playCount;
+        int hits = audio.hitNormal.playCount, bossHits = audio.hitBoss!.playCount;
 
         double diedAt = a.Now;
         e.Death(daJian, onGround, isLeft);
 
         Assert.Equal(sound == "hit" ? 1 : 0, audio.hitNormal.playCount - hits);
         Assert.Equal(sound == "hitBoss" ? 1 : 0, audio.hitBoss.playCount - bossHits);
-        Assert.Equal(0, audio.DeathNormal.playCount);
+        Assert.Equal(0, audio.DeathNormal!.playCount);
         Assert.Equal(burst, e.par != null);
         if (burst)
         {
@@ -286,8 +286,8 @@ public class EnemyTests
 
         boss.Death(daJian, false, false);
 
-        Assert.Equal(deathSounds, a.Audio.DeathNormal.playCount);
-        Assert.Equal(0, a.Audio.hitBoss.playCount);
+        Assert.Equal(deathSounds, a.Audio.DeathNormal!.playCount);
+        Assert.Equal(0, a.Audio.hitBoss!.playCount);
         Assert.Null(boss.par);
         Assert.Equal(501, a.Runner.level); // the boss belongs to the lineup
         Assert.True(boss.isDeath);

@@ -9,7 +9,7 @@ namespace Velto.Tests.Track.Combat;
 public class FeedbackTests
 {
     static List<Text> Floating(PlayerMove runner) =>
-        runner.text.GetComponentsInChildren<Text>().Where(t => t.gameObject.name == "FloatingText").ToList();
+        runner.text!.GetComponentsInChildren<Text>().Where(t => t.gameObject.name == "FloatingText").ToList();
 
     [Fact]
     public void A_lost_meeting_rises_as_minus_ten_shakes_the_picture_and_throws_the_runner_off_its_feet()
@@ -55,7 +55,7 @@ public class FeedbackTests
     {
         using var a = new Arena();
         var runner = a.Runner;
-        var label = runner.text.RequireRect();
+        var label = runner.text!.RequireRect();
         runner.Level = 20;
         a.F.Frames(4);
         Assert.True(label.localScale.X > 1.1f);

@@ -65,7 +65,7 @@ public class MeetingTests
         var runner = a.Runner;
         runner.Level = 125;
         var e = a.Small(140, 0, 20);
-        var parts = runner.BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>();
+        var parts = runner.BodysPart!.GetComponentsInChildren<SkinnedMeshRenderer>();
         Assert.Equal(2, parts.Count);
         var own = parts.Select(p => p.material).ToList();
 
@@ -149,7 +149,7 @@ public class MeetingTests
         Assert.False(a.Runner.isCd);
         a.Meet(third);
         Assert.Equal(PlayerState.Death, a.Runner.state);
-        Assert.Equal(1, a.Audio.DeathNormal.playCount);
+        Assert.Equal(1, a.Audio.DeathNormal!.playCount);
     }
 
     [Theory]
@@ -167,8 +167,8 @@ public class MeetingTests
 
         var runner = a.Runner;
         Assert.Equal(PlayerState.Death, runner.state);
-        Assert.Equal(1, a.Audio.DeathNormal.playCount);
-        Assert.Equal(0, a.Audio.DeathFailDown.playCount);
+        Assert.Equal(1, a.Audio.DeathNormal!.playCount);
+        Assert.Equal(0, a.Audio.DeathFailDown!.playCount);
         Assert.False(runner.cinemationDeath.gameObject.activeSelf);
         Assert.Same(runner.deathMat, runner.bodyRender.material);
         // the rest of the lost meeting still runs
@@ -305,7 +305,7 @@ public class MeetingTests
         Assert.Same(boss, runner.boss);
         Assert.Equal(0f, a.Carrier.speed);
         Assert.Equal(aniSpeed * 0.5f, runner.ani.speed);
-        Assert.False(runner.text.transform.RequireParent().gameObject.activeSelf);
+        Assert.False(runner.text!.transform.RequireParent().gameObject.activeSelf);
         Assert.Same(a.Gm.instanteParent, cam.parent);
         Assert.True(Vector3.Distance(camWorld, cam.position) < 1e-4f);
         Assert.True(boss.enabled);
@@ -325,7 +325,7 @@ public class MeetingTests
         a.Meet(boss);
 
         Assert.Equal(PlayerState.Death, runner.state);
-        Assert.Equal(1, a.Audio.DeathNormal.playCount);
+        Assert.Equal(1, a.Audio.DeathNormal!.playCount);
         Assert.False(runner.ani.GetBool("AttackEndBoss"));
         Assert.Null(runner.boss);
         Assert.False(runner.isCd);
@@ -356,8 +356,8 @@ public class MeetingTests
         a.F.Seconds(0.15f);
         Assert.True(runner.isOver);
         Assert.Equal(aniSpeed, runner.ani.speed, 4);
-        Assert.Equal(1, a.Audio.sucess.playCount);
-        Assert.Equal(1, a.Audio.DeathNormal.playCount);
+        Assert.Equal(1, a.Audio.sucess!.playCount);
+        Assert.Equal(1, a.Audio.DeathNormal!.playCount);
         Assert.True(ChengBaoPos.instance.particleEndLeft.isPlaying);
         Assert.False(ChengBaoPos.instance.particleEndLeftNormal.isPlaying);
         Assert.False(runner.ani.GetBool("isSuccess"));

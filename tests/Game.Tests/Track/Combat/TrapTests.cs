@@ -22,11 +22,11 @@ public class TrapTests
         a.F.Seconds(1.3f);
         Assert.Equal(after, a.Runner.level);
         Assert.Equal(dies, a.Runner.state == PlayerState.Death);
-        Assert.Equal(1, a.Audio.jianCiXianJing.playCount);
+        Assert.Equal(1, a.Audio.jianCiXianJing!.playCount);
         Assert.Equal(1, a.F.Rt.Log.CountOf("碰到陷阱"));
         if (dies)
         {
-            Assert.Equal(1, a.Audio.DeathNormal.playCount);
+            Assert.Equal(1, a.Audio.DeathNormal!.playCount);
             Assert.True(a.Runner.cinemationDeath.gameObject.activeSelf);
         }
     }
@@ -44,7 +44,7 @@ public class TrapTests
         a.PlaceRunnerAt(7f);
         a.F.Seconds(0.4f);
         Assert.Equal(35, a.Runner.level);
-        Assert.Equal(2, a.Audio.jianCiXianJing.playCount);
+        Assert.Equal(2, a.Audio.jianCiXianJing!.playCount);
 
         a.F.Seconds(1.2f);
         Assert.Equal(25, a.Runner.level);
@@ -74,7 +74,7 @@ public class TrapTests
         using var a = new Arena("length 60\ntrap spikes 0 5\n");
         var runner = a.Runner;
         runner.Level = 160;
-        var parts = runner.BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>();
+        var parts = runner.BodysPart!.GetComponentsInChildren<SkinnedMeshRenderer>();
         Assert.Equal(3, parts.Count);
         var own = parts.Select(p => p.material).ToList();
         Assert.Equal(own.Count, own.Distinct().Count());
@@ -103,7 +103,7 @@ public class TrapTests
         var spikes = a.Build(() => new[] { TrackPieces.Spikes(a.Track, new Vector3(4, 0, 30)), TrackPieces.Spikes(a.Track, new Vector3(4, 0, 40)) });
         var runner = a.Runner;
         runner.Level = 160;
-        var parts = runner.BodysPart.GetComponentsInChildren<SkinnedMeshRenderer>();
+        var parts = runner.BodysPart!.GetComponentsInChildren<SkinnedMeshRenderer>();
         var own = parts.Select(p => p.material).ToList();
         int spike = 0;
         void Lose(string how)
@@ -196,7 +196,7 @@ public class TrapTests
         Assert.Equal(firing, flame.IsFiring);
         Assert.True(a.Runner.transform.position.Z > 41f || dies);
         Assert.Equal(dies, a.Runner.state == PlayerState.Death);
-        Assert.Equal(dies ? 1 : 0, a.Audio.DeathNormal.playCount);
+        Assert.Equal(dies ? 1 : 0, a.Audio.DeathNormal!.playCount);
     }
 
     [Fact]
@@ -288,7 +288,7 @@ public class TrapTests
         a.F.Seconds(0.6f);
         Assert.Equal(p.X, runner.transform.position.X, 3);
         Assert.Equal(p.Z, runner.transform.position.Z, 3);
-        Assert.Equal(1, a.Audio.DeathNormal.playCount);
+        Assert.Equal(1, a.Audio.DeathNormal!.playCount);
     }
 
     [Fact]

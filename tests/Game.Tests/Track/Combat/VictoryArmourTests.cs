@@ -9,7 +9,7 @@ namespace Velto.Tests.Track.Combat;
 public class VictoryArmourTests
 {
     static List<string> Worn(PlayerMove runner) =>
-        Enumerable.Range(0, runner.BodysPart.childCount).Select(runner.BodysPart.GetChild).Where(t => t.gameObject.activeSelf).Select(t => t.name).ToList();
+        Enumerable.Range(0, runner.BodysPart!.childCount).Select(runner.BodysPart!.GetChild).Where(t => t.gameObject.activeSelf).Select(t => t.name).ToList();
 
     [Fact]
     public void The_victory_pose_keeps_every_armour_piece_and_shows_the_cuirass_to_the_camera()
@@ -30,7 +30,7 @@ public class VictoryArmourTests
         var after = Worn(runner);
         Assert.Equal(worn, after);
 
-        var plate = runner.BodysPart.RequireChild("ChestPlate");
+        var plate = runner.BodysPart!.RequireChild("ChestPlate");
         var eye = ChengBaoPos.instance.cinemationSuccess.transform.position;
         var centre = plate.position;
         var mesh = plate.Require<SkinnedMeshRenderer>().mesh;

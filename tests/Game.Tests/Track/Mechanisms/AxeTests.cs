@@ -62,10 +62,10 @@ public class AxeTests
         Near(Vector3.One, axe.transform.lossyScale, 1e-4f);
         Assert.False(axe.transform.GetChild(0).gameObject.activeSelf);
         Assert.True(r.isFeiFuDoing);
-        Assert.True(r.feiFuAttackArea.gameObject.activeSelf);
+        Assert.True(r.feiFuAttackArea!.gameObject.activeSelf);
         Assert.True(r.cinemationPaoQiang.gameObject.activeSelf);
         Assert.False(r.cinemationStart.gameObject.activeSelf);
-        Assert.Equal(1, AudioManager.instance.skillStart.playCount);
+        Assert.Equal(1, AudioManager.instance.skillStart!.playCount);
         Assert.Equal(aniBefore, r.startAniSpeed);
         float halved = airborne ? 1f : 0.5f;
         Assert.Equal(carrierBefore * halved, r.playerParentMove.speed, 4);
@@ -120,8 +120,8 @@ public class AxeTests
         Assert.Same(r.bodyHandRight, second.transform.parent);
         Assert.False(second.IsThrown);
         Assert.True(r.isFeiFuDoing);
-        Assert.True(r.feiFuAttackArea.gameObject.activeSelf);
-        Assert.Equal(2, AudioManager.instance.skillStart.playCount);
+        Assert.True(r.feiFuAttackArea!.gameObject.activeSelf);
+        Assert.Equal(2, AudioManager.instance.skillStart!.playCount);
     }
 
     [Fact]

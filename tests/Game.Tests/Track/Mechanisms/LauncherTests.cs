@@ -87,7 +87,7 @@ public class LauncherTests
         var route = launcher.pathTraLeft;
         f.StartRun();
         var r = f.Runner;
-        var jump = AudioManager.instance.jump;
+        var jump = AudioManager.instance.jump!;
         FramesUntil(f, () => r.state == PlayerState.Path, 3f, "the launch");
         Assert.Equal(1, jump.playCount);
         Assert.Equal(15f, r.playerParentMove.speed);

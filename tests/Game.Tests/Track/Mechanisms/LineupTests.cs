@@ -267,7 +267,7 @@ public class LineupTests
         Assert.Equal(victory ? f.Gm.通关奖励 : 0, f.Rewards.jiangLiNum - coins);
         Assert.Equal(victory, r.isOver);
         Assert.Equal(victory, f.Gm.isGameOver);
-        Assert.Equal(victory ? 1 : 0, AudioManager.instance.sucess.playCount);
+        Assert.Equal(victory ? 1 : 0, AudioManager.instance.sucess!.playCount);
         if (victory)
         {
             Assert.True(l.con.normalGround.activeSelf);

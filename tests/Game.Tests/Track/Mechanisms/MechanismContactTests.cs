@@ -23,7 +23,7 @@ public class MechanismContactTests
         FramesUntil(f, () => r.state == PlayerState.Run && r.isGround && r.transform.position.Z > 50f, 6f, "back on the road after the ride");
         Assert.True(mechanism.IsUsed);
 
-        var jump = AudioManager.instance.jump;
+        var jump = AudioManager.instance.jump!;
         int sounds = jump.playCount;
         int entered = f.Rt.Log.CountOf("进入");
         r.transform.position = new Vector3(0, 0, mechanism.transform.position.Z - 6f);
@@ -56,8 +56,8 @@ public class MechanismContactTests
         if (dies)
         {
             Assert.Equal(PlayerState.Death, r.state);
-            Assert.Equal(1, audio.DeathFailDown.playCount);
-            Assert.Equal(0, audio.DeathNormal.playCount);
+            Assert.Equal(1, audio.DeathFailDown!.playCount);
+            Assert.Equal(0, audio.DeathNormal!.playCount);
             Assert.True(r.cinemationDeath.gameObject.activeSelf);
             Assert.False(glider.IsUsed);
             Assert.False(r.ani.GetBool("isHuaXing"));
@@ -65,7 +65,7 @@ public class MechanismContactTests
         else
         {
             Assert.Equal(PlayerState.Path, r.state);
-            Assert.Equal(0, audio.DeathFailDown.playCount);
+            Assert.Equal(0, audio.DeathFailDown!.playCount);
             Assert.True(glider.IsUsed);
             Assert.True(r.ani.GetBool("isHuaXing"));
         }
@@ -80,7 +80,7 @@ public class MechanismContactTests
         f.StartRun();
         var r = f.Runner;
         r.Death(PlayerMove.DeathKind.FailDown);
-        int sounds = AudioManager.instance.jump.playCount;
+        int sounds = AudioManager.instance.jump!.playCount;
         var at = r.transform.position;
 
         r.OnColliderJiGuan(kind, new[] { at + new Vector3(0, 3, 6), at + new Vector3(0, 1, 12) }, new[] { Vector3.Zero, Vector3.Zero });

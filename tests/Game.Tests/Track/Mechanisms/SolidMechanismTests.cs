@@ -24,7 +24,7 @@ public class SolidMechanismTests
         var r = f.Runner;
         FramesUntil(f, () => r.transform.position.Z > 24f || r.state == PlayerState.Death, 4f, "past the mechanism");
         Assert.Equal(dies, r.state == PlayerState.Death);
-        Assert.Equal(dies ? 1 : 0, AudioManager.instance.DeathFailDown.playCount);
+        Assert.Equal(dies ? 1 : 0, AudioManager.instance.DeathFailDown!.playCount);
         Assert.True(mechanism.IsUsed);
     }
 
@@ -45,6 +45,6 @@ public class SolidMechanismTests
         Assert.Equal(1, f.Rt.Log.CountOf("进入"));
         Assert.NotEqual(PlayerState.Death, r.state);
         Assert.NotEqual(PlayerState.Path, r.state);
-        Assert.Equal(0, AudioManager.instance.jump.playCount);
+        Assert.Equal(0, AudioManager.instance.jump!.playCount);
     }
 }

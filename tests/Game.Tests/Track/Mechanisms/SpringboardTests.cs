@@ -24,7 +24,7 @@ public class SpringboardTests
 
         f.StartRun();
         var r = f.Runner;
-        var jump = AudioManager.instance.jump;
+        var jump = AudioManager.instance.jump!;
         FramesUntil(f, () => r.state == PlayerState.Jump, 3f, "the springboard throw");
         // the throw replaces the velocity: what is left is the force, less at most one step of gravity
         Assert.InRange(r.rig.velocity.Y, throwForce - 0.21f, throwForce + 1e-3f);
@@ -51,7 +51,7 @@ public class SpringboardTests
         f.StartRun();
         f.Seconds(0.5f);
         var r = f.Runner;
-        var jump = AudioManager.instance.jump;
+        var jump = AudioManager.instance.jump!;
 
         r.Jump(6f, 18f);
         Assert.Equal(6f, r.rig.velocity.Y, 4);

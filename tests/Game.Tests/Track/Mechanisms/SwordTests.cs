@@ -39,7 +39,7 @@ public class SwordTests
         Near(Vector3.Zero, r.transform.position, 0.01f);
         int level = r.level;
         r.state = PlayerState.SpecialAttack;
-        r.daoJianAttackArea.gameObject.SetActive(true);
+        r.daoJianAttackArea!.gameObject.SetActive(true);
 
         r.OnAttackDoingDaJian();
 
@@ -88,13 +88,13 @@ public class SwordTests
         FramesUntil(f, () => r.state == PlayerState.SpecialAttack, 3f, "the pickup");
         f.Frames(1);
         Assert.False(sword.Exists);
-        Assert.Equal(1, AudioManager.instance.skillStart.playCount);
+        Assert.Equal(1, AudioManager.instance.skillStart!.playCount);
 
         bool areaShown = false, tailShown = false;
         FramesUntil(f, () =>
         {
-            areaShown |= r.daoJianAttackArea.gameObject.activeSelf;
-            tailShown |= r.daoLineTail.gameObject.activeSelf;
+            areaShown |= r.daoJianAttackArea!.gameObject.activeSelf;
+            tailShown |= r.daoLineTail!.gameObject.activeSelf;
             if (r.state == PlayerState.SpecialAttack) Assert.True(figure.enabled, "nothing falls before the strike");
             return r.state != PlayerState.SpecialAttack;
         }, 2f, "the strike");
@@ -102,10 +102,10 @@ public class SwordTests
         Assert.Equal(PlayerState.Run, r.state);
         Assert.False(figure.enabled);
         Assert.Equal(level + 500, r.level);
-        Assert.False(r.daoJianAttackArea.gameObject.activeSelf);
+        Assert.False(r.daoJianAttackArea!.gameObject.activeSelf);
 
         FramesUntil(f, () => f.Rt.Log.Contains("fanhui"), 1f, "the end of the swing");
-        Assert.False(r.daoLineTail.gameObject.activeSelf);
+        Assert.False(r.daoLineTail!.gameObject.activeSelf);
         Assert.Equal(runLeft, r.dao_left.localPosition);
         Assert.NotEqual(PlayerState.Death, r.state);
     }

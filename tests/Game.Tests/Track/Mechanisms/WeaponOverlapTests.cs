@@ -27,9 +27,9 @@ public class WeaponOverlapTests
         Assert.Equal(r.onGroundSpeed, r.playerParentMove.speed);
         Assert.True(r.cinemationStart.gameObject.activeSelf);
         Assert.False(r.cinemationPaoQiang.gameObject.activeSelf);
-        Assert.False(r.daoJianAttackArea.gameObject.activeSelf);
-        Assert.False(r.feiFuAttackArea.gameObject.activeSelf);
-        Assert.False(r.daoLineTail.gameObject.activeSelf);
+        Assert.False(r.daoJianAttackArea!.gameObject.activeSelf);
+        Assert.False(r.feiFuAttackArea!.gameObject.activeSelf);
+        Assert.False(r.daoLineTail!.gameObject.activeSelf);
         Assert.Equal(handPose, (r.dao_left.localPosition, r.dao_right.localPosition));
         Assert.Empty(r.bodyHandRight.GetComponentsInChildren<Item>(true));
         // every attack ran to its end: each axe was thrown, each swing ended
