@@ -19,7 +19,7 @@ public class OpenManager : Behaviour
     public Image barBorder = null!;
     public Image barMask = null!;
     /// <summary>Shown next to the login button after a failed start (may be absent).</summary>
-    public GameObject failHint = null!;
+    public GameObject? failHint;
 
     AsyncOperation gameLevel = null!;
 

@@ -9,7 +9,7 @@ public class QuarnSDK : BaseSDK
     /// <summary>Every advertising line of the log starts with this.</summary>
     public const string AdTag = "[RewardAd] ";
 
-    internal RewardVideoAdManager rewardVideoAd = null!;
+    internal RewardVideoAdManager? rewardVideoAd;
     /// <summary>Every SDK callback runs on the main thread, whichever thread the SDK calls from.</summary>
     internal readonly SdkMainThread main = new();
     Action? receiveRewardAction;
@@ -54,7 +54,7 @@ public class QuarnSDK : BaseSDK
         rewardVideoAd.ShowRewardAd();
     }
 
-    Runtime listening = null!;
+    Runtime? listening;
 
     // a callback into a level that has been unloaded would keep that whole level in memory
     void ForgetOnUnload()

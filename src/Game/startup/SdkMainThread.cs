@@ -9,7 +9,7 @@ public sealed class SdkMainThread
 {
     readonly Runtime runtime;
     readonly ConcurrentQueue<Action> inbox = new();
-    SdkInbox pump = null!;
+    SdkInbox? pump;
 
     /// <summary>Made on the main thread, whose runtime it serves.</summary>
     public SdkMainThread()
@@ -50,7 +50,7 @@ public sealed class SdkMainThread
 /// <summary>Runs the callbacks queued from other threads, once a frame.</summary>
 public sealed class SdkInbox : Behaviour
 {
-    internal SdkMainThread owner = null!;
+    internal SdkMainThread? owner;
 
     protected override void Update() => owner?.Drain();
 }

@@ -24,7 +24,7 @@ public class DesktopStandInTests
     void Frames(int n) { for (int i = 0; i < n; i++) rt.Frame(Dt); }
     void Run(float s) => Frames((int)MathF.Ceiling(s / Dt));
     QuarnSDK Sdk => (QuarnSDK)SDKManager.Instance;
-    State LoadState => Sdk.rewardVideoAd.loadState;
+    State LoadState => Sdk.rewardVideoAd!.loadState;
 
     /// <summary>Ad callbacks logged since <paramref name="from"/>, tag and details dropped.</summary>
     string[] AdLines(int from = 0) => rt.Log.Entries.Skip(from).Select(e => e.Text)

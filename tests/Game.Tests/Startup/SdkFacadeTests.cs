@@ -74,7 +74,7 @@ public class SdkFacadeTests
                 case "cache": f.Ads.Cache(); break;
                 case "show": SDKManager.Instance.ShowRewardedVideo(() => { }); break;
                 case "shown": f.Ads.Last.OnAdShow(); break;
-                case "close": (f.Ads.Shows.Count > 0 ? f.Ads.Last : new RewardAdInteractionListener(f.Sdk.rewardVideoAd)).OnAdClose(); break;
+                case "close": (f.Ads.Shows.Count > 0 ? f.Ads.Last : new RewardAdInteractionListener(f.Sdk.rewardVideoAd!)).OnAdClose(); break;
                 case "complete": f.Ads.Last.OnVideoComplete(); break;
                 case "verify": f.Ads.Last.OnRewardVerify(true, ScriptedAds.Reward); break;
                 case "skipped": f.Ads.Last.OnSkippedVideo(); break;

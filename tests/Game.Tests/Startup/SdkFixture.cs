@@ -19,7 +19,7 @@ sealed class SdkFixture
     }
 
     public QuarnSDK Sdk => (QuarnSDK)SDKManager.Instance;
-    public RewardVideoAdManager.LoadState State => Sdk.rewardVideoAd.loadState;
+    public RewardVideoAdManager.LoadState State => Sdk.rewardVideoAd!.loadState;
 
     public void Frames(int n) => TestRuntime.Frames(Rt, n);
     public void Run(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt) + 1);

@@ -125,7 +125,7 @@ public class StartFlowTests
         f.AgeCheck.Inits[0].OnFailed(1001, "not now");
         Assert.True(Shown(om.loginButton));
         Assert.False(Shown(om.barBorder));
-        Assert.True(Shown(om.failHint.transform));
+        Assert.True(Shown(om.failHint!.transform));
         f.Run(0.3f);
 
         Click("LoginButton");
