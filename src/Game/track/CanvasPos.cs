@@ -8,18 +8,18 @@ namespace Velto;
 /// <summary>Keeps a level label over the runner or an enemy, projected from the scene onto the screen.</summary>
 public class CanvasPos : Behaviour
 {
-    public Canvas canvas = null!;
-    public RectTransform text = null!;
+    public Canvas? canvas;
+    public RectTransform? text;
     public bool isPlayer;
     public float dis;
     /// <summary>The stronger sign's plate behind an enemy's label (none on the runner's).</summary>
-    public RectTransform strongerTag = null!;
+    public RectTransform? strongerTag;
 
     // looked up once: every figure in sight runs this each frame
     Transform owner = null!;
     GameObject labelGo = null!;
-    GameObject panelGo = null!;
-    Enemy lineupFigure = null!;
+    GameObject? panelGo;
+    Enemy? lineupFigure;
     bool bossFigure;
 
     /// <summary>Of the end lineup, standing in single file, only this many labels from the front one show.</summary>
@@ -39,11 +39,11 @@ public class CanvasPos : Behaviour
     public const float CoveredAlpha = 0.3f;
     /// <summary>Alpha per second a label fades in or out at.</summary>
     const float FadeRate = 6f;
-    CanvasGroup fade = null!;
+    CanvasGroup? fade;
 
     protected override void Start()
     {
-        canvas = GetComponent<Canvas>()!;
+        canvas = GetComponent<Canvas>();
         if (canvas != null)
         {
             canvas.worldCamera = MainCamera;
@@ -77,7 +77,7 @@ public class CanvasPos : Behaviour
         {
             owner = parent;
             labelGo = text.gameObject;
-            panelGo = (labelGo.transform.parent?.gameObject)!;
+            panelGo = labelGo.transform.parent?.gameObject;
         }
         if (gm != null && gm.isGameOver)
         {
@@ -132,6 +132,7 @@ public class CanvasPos : Behaviour
     /// <summary>Hands the placed label to the board; <paramref name="at"/> is its anchor point on screen.</summary>
     void Note(Vector2 at, float d)
     {
+        if (text == null) return;
         float k = (canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f) * text.localScale.Y;
         // the text's box stands on the anchor (pivot near its foot): its centre is that far above it
         var centre = at + new Vector2((0.5f - text.pivot.X) * text.sizeDelta.X * k, (0.5f - text.pivot.Y) * text.sizeDelta.Y * k);
@@ -144,11 +145,12 @@ public class CanvasPos : Behaviour
     public float Alpha => fade != null ? fade.alpha : 1f;
 
     /// <summary>The label's text component.</summary>
-    public Text LabelText => (labelText ??= (text?.GetComponent<Text>())!)!;
+    public Text LabelText => (labelText ??= text?.GetComponent<Text>())!;
 
     /// <summary>Moves the label by <paramref name="screenDelta"/> pixels for this frame.</summary>
     internal void Nudge(Vector2 screenDelta)
     {
+        if (text == null) return;
         float scale = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;
         text.anchoredPosition += screenDelta / scale;
         SyncTag();
@@ -157,7 +159,7 @@ public class CanvasPos : Behaviour
     /// <summary>Keeps the stronger sign's plate under the text: centred on the printed line, at its scale.</summary>
     void SyncTag()
     {
-        if (stronger == null || stronger == text || !stronger.gameObject.activeSelf) return;
+        if (text == null || stronger == null || stronger == text || !stronger.gameObject.activeSelf) return;
         var sc = text.localScale;
         var at = text.anchoredPosition + new Vector2((0.5f - text.pivot.X) * text.sizeDelta.X, (0.5f - text.pivot.Y) * text.sizeDelta.Y + TagLift) * sc.Y;
         if (stronger.anchoredPosition != at) stronger.anchoredPosition = at;
@@ -200,6 +202,7 @@ public class CanvasPos : Behaviour
     /// <summary>Moves the label to the screen point of <paramref name="world"/>; that point, or null when the label is hidden.</summary>
     Vector2? Place(Camera cam, Vector3 world)
     {
+        if (text == null) return null;
         var sp = cam.WorldToScreenPoint(world);
         // behind the camera, under the water or behind the road: the label would float over what hides its figure
         if (sp.Z < 0 || LabelSight.Hidden(cam.transform.position, world)) { text.anchoredPosition = new Vector2(-10000, -10000); return null; }
@@ -215,7 +218,8 @@ public class CanvasPos : Behaviour
     Vector2 HalfSize(float labelScale)
     {
         float k = (canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f) * labelScale;
-        var t = labelText ??= text.GetComponent<Text>()!;
+        if (text == null) return Vector2.Zero;
+        var t = labelText ??= text.GetComponent<Text>();
         if (t == null) return new Vector2(60f, 30f) * k;
         stronger ??= strongerTag ?? text;
         bool tagged = stronger != text && stronger.gameObject.activeSelf;
@@ -229,8 +233,8 @@ public class CanvasPos : Behaviour
         }
         return measured * k;
     }
-    Text labelText = null!;
-    RectTransform stronger = null!;
+    Text? labelText;
+    RectTransform? stronger;
     bool measuredTagged;
     string measuredText = null!;
     Vector2 measured;

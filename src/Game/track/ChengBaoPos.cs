@@ -14,13 +14,13 @@ public class ChengBaoPos : Behaviour
 
     public GameObject leftDoor = null!;
     public GameObject rightDoor = null!;
-    public GameObject cinemationSuccess = null!;
-    public ParticleSystem particleLeft = null!;
-    public ParticleSystem particleRight = null!;
-    public ParticleSystem particleEndLeft = null!;
-    public ParticleSystem particleEndRight = null!;
-    public ParticleSystem particleEndLeftNormal = null!;
-    public ParticleSystem particleEndRightNormal = null!;
+    public GameObject? cinemationSuccess;
+    public ParticleSystem? particleLeft;
+    public ParticleSystem? particleRight;
+    public ParticleSystem? particleEndLeft;
+    public ParticleSystem? particleEndRight;
+    public ParticleSystem? particleEndLeftNormal;
+    public ParticleSystem? particleEndRightNormal;
     public bool isFirst;
 
     public static ChengBaoPos Live => (instance.IsAlive() ? instance : null)!;

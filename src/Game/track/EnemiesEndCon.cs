@@ -13,10 +13,10 @@ public class EnemiesEndCon : Behaviour
     public GameObject RedEnemy2 = null!;
     public GameObject RedBigEnemy3 = null!;
     public GameObject Long = null!;
-    public GameObject paodaoNormal = null!;
-    public GameObject paodaoBoss = null!;
-    public GameObject normalGround = null!;
-    public GameObject bossGround = null!;
+    public GameObject? paodaoNormal;
+    public GameObject? paodaoBoss;
+    public GameObject? normalGround;
+    public GameObject? bossGround;
     int disNumber;
     bool isFirst = true;
 

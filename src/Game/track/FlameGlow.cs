@@ -6,8 +6,8 @@ namespace Velto;
 /// <summary>The glow around a flame: lit while its flame emits, out with it.</summary>
 public sealed class FlameGlow : Behaviour
 {
-    public ParticleSystem source = null!;
-    ParticleSystem glow = null!;
+    public ParticleSystem? source;
+    ParticleSystem? glow;
 
     protected override void Awake() => glow = GetComponent<ParticleSystem>()!;
 

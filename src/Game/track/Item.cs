@@ -9,9 +9,9 @@ namespace Velto;
 public class Item : Behaviour
 {
     public Items item;
-    public GameObject trail = null!;
-    public Template fx_FeiFuAttack = null!;
-    PlayerMove player = null!;
+    public GameObject? trail;
+    public Template? fx_FeiFuAttack;
+    PlayerMove? player;
     bool isTriggerPlayer;
     bool isAttck;
 
@@ -44,7 +44,7 @@ public class Item : Behaviour
         {
             if (isTriggerPlayer) return;
             isTriggerPlayer = true;
-            player = go.GetComponent<PlayerMove>()!;
+            player = go.GetComponent<PlayerMove>();
             if (player == null) return;
             if (item == Items.daJian)
             {

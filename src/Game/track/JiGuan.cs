@@ -13,7 +13,7 @@ public class JiGuan : Behaviour
     Vector3[] path = null!;
     Vector3[] pathAngle = null!;
     protected bool isTriggerPlayer;
-    protected PlayerMove player = null!;
+    protected PlayerMove? player;
 
     public Vector3[] Path => path;
     public Vector3[] PathAngle => pathAngle;
@@ -46,7 +46,7 @@ public class JiGuan : Behaviour
     {
         if (!other.gameObject.CompareTag(AllTarget.player) || isTriggerPlayer) return;
         isTriggerPlayer = true;
-        player = other.gameObject.GetComponent<PlayerMove>()!;
+        player = other.gameObject.GetComponent<PlayerMove>();
         if (thisJiGuan != JiGuans.tiaoBan) player?.OnColliderJiGuan(thisJiGuan, path, pathAngle);
     }
 
@@ -63,7 +63,7 @@ public class JiGuan : Behaviour
         if (isTriggerPlayer) return;
         Log.Info("进入");
         isTriggerPlayer = true;
-        player = other.GetComponent<PlayerMove>()!;
+        player = other.GetComponent<PlayerMove>();
         if (thisJiGuan != JiGuans.HuaXing || player == null) return;
 
         var runnerPos = other.transform.position;

@@ -23,12 +23,12 @@ public class SceneMoveFast : Behaviour
     public Material greenMat = null!;
     public Material blueMat = null!;
     public Material yellowMat = null!;
-    public Camera MainCamera = null!;
+    public Camera? MainCamera;
     public Camera UICamera = null!;
     public float startScenePos;
-    public GameObject FOG = null!;
-    public GameObject scene = null!;
-    public GameObject currentScene = null!;
+    public GameObject? FOG;
+    public GameObject? scene;
+    public GameObject? currentScene;
     public int n;
     public float timer;
     public bool isFirst_startScenePos = true;
@@ -41,7 +41,7 @@ public class SceneMoveFast : Behaviour
     public static int? Forced { get => forced.Value; set => forced.Value = value; }
 
     bool chosen;
-    GameObject speedEffect = null!;
+    GameObject? speedEffect;
 
     /// <summary>The live switcher, or null once its scene is gone.</summary>
     public static SceneMoveFast Live => (instance.IsAlive() ? instance : null)!;
@@ -53,19 +53,19 @@ public class SceneMoveFast : Behaviour
         if (chosen) return;
         chosen = true;
         var parent = transform.parent;
-        scene = (parent?.Find("Scene")?.gameObject)!;
+        scene = parent?.Find("Scene")?.gameObject;
         parent?.Find("FOG")?.gameObject.SetActive(false);
         n = Forced ?? Rng.RangeInclusive(0, 2);
         if (scene == null) return;
         if (scene.transform.childCount > 0) scene.transform.GetChild(0).gameObject.SetActive(false);
         var template = n switch { 0 => City, 1 => HaiDao, _ => ShaMo };
-        currentScene = (template?.Instantiate(scene.transform))!;
+        currentScene = template?.Instantiate(scene.transform);
         if (n == 2 && transform.childCount > 0)
         {
             var sky = transform.GetChild(0).GetComponent<Skybox>();
             if (sky != null) sky.material = skyBoxOrange;
         }
-        FOG = (currentScene?.transform.Find("FOG")?.gameObject)!;
+        FOG = currentScene?.transform.Find("FOG")?.gameObject;
         if (currentScene != null && FOG == null) Log.Error($"environment '{currentScene.name}' has no child named FOG");
     }
 
@@ -126,7 +126,7 @@ public class InstateNewPlayer : Behaviour
         if (gm != null && pre != null)
         {
             var go = pre.Instantiate(transform.position, Quaternion.Identity, gm.transform);
-            gm.player = go.GetComponentInChildren<PlayerMove>()!;
+            gm.player = go.GetComponentInChildren<PlayerMove>();
         }
         Destroy(gameObject);
     }

@@ -26,7 +26,7 @@ public class TiaoBan : JiGuan
     {
         if (!other.gameObject.CompareTag(AllTarget.player) || isTriggerPlayer) return;
         isTriggerPlayer = true;
-        player = other.gameObject.GetComponent<PlayerMove>()!;
+        player = other.gameObject.GetComponent<PlayerMove>();
         player?.OnColliderJiGuan(thisJiGuan, force, jumpSpeed);
     }
 }

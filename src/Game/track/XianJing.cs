@@ -10,10 +10,10 @@ namespace Velto;
 public class XianJing : Behaviour
 {
     public XianJings thisXianJing = XianJings.jianCi;
-    protected PlayerMove player = null!;
+    protected PlayerMove? player;
     bool isFireDoing = true;
-    public ParticleSystem huo1 = null!;
-    public ParticleSystem huo2 = null!;
+    public ParticleSystem? huo1;
+    public ParticleSystem? huo2;
     float timer;
     Vector3 startRotateBaiChui;
 
@@ -56,7 +56,7 @@ public class XianJing : Behaviour
     {
         if (!other.gameObject.CompareTag(AllTarget.player)) return;
         Log.Info("碰到陷阱");
-        player = other.gameObject.GetComponent<PlayerMove>()!;
+        player = other.gameObject.GetComponent<PlayerMove>();
         if (player == null) return;
         switch (thisXianJing)
         {

@@ -51,7 +51,7 @@ public class CastleTests
         {
             a.F.Frames(1);
             if (moveAt < 0 && Angle(left.localRotation, leftShut) > 1e-3f) moveAt = a.Now - t0;
-            if (a.Now - t0 < 0.68) Assert.False(castle.particleLeft.isPlaying);
+            if (a.Now - t0 < 0.68) Assert.False(castle.particleLeft!.isPlaying);
         }
         Assert.False(castle.isFirst);
         Assert.Equal(0.72, moveAt, 0.04);
@@ -79,8 +79,8 @@ public class CastleTests
         a.F.Seconds(0.7f + 0.5f);
         float l = Angle(castle.leftDoor.transform.localRotation, Quaternion.Identity);
         Assert.InRange(l, 110f * 0.5f, 110f * 0.9f);
-        Assert.True(castle.particleLeft.isPlaying);
-        Assert.True(castle.particleRight.isPlaying);
+        Assert.True(castle.particleLeft!.isPlaying);
+        Assert.True(castle.particleRight!.isPlaying);
     }
 
     [Fact]
@@ -94,6 +94,6 @@ public class CastleTests
         a.F.Seconds(4f);
         Assert.True(castle.isFirst);
         Assert.Equal(leftShut, castle.leftDoor.transform.localRotation);
-        Assert.False(castle.particleLeft.isPlaying);
+        Assert.False(castle.particleLeft!.isPlaying);
     }
 }

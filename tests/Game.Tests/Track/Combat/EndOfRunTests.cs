@@ -273,13 +273,13 @@ public class VictoryTests
         Assert.False(runner.text!.transform.RequireParent().gameObject.activeSelf);
         Assert.Equal(new Vector3(0.00012f, 0.00335f, -0.00036f), runner.dao_left.localPosition);
         Assert.Equal(new Vector3(0f, 0.003f, 0f), runner.dao_right.localPosition);
-        Assert.True(castle.cinemationSuccess.activeSelf);
+        Assert.True(castle.cinemationSuccess!.activeSelf);
         Assert.False(showCam.gameObject.activeSelf);
         Assert.Same(a.Gm.instanteParent, showCam.parent);
         Assert.True(Vector3.Distance(showCamAt, showCam.position) < 1e-3f);
-        Assert.True(castle.particleEndLeftNormal.isPlaying);
-        Assert.True(castle.particleEndRightNormal.isPlaying);
-        Assert.False(castle.particleEndLeft.isPlaying);
+        Assert.True(castle.particleEndLeftNormal!.isPlaying);
+        Assert.True(castle.particleEndRightNormal!.isPlaying);
+        Assert.False(castle.particleEndLeft!.isPlaying);
         Assert.True(a.Gm.isGameOver);
         Assert.False(a.Gm.isFail);
         Assert.Equal(0, a.Count("success"));
@@ -326,11 +326,11 @@ public class VictoryTests
         Assert.True(runner.isOver);
         Assert.Equal(1, a.Count("success"));
         Assert.Equal(normalFirst ? 1 : 0, a.Audio.sucess!.playCount);
-        Assert.Equal(normalFirst, castle.particleEndLeftNormal.isPlaying);
-        Assert.Equal(normalFirst, castle.particleEndRightNormal.isPlaying);
-        Assert.Equal(!normalFirst, castle.particleEndLeft.isPlaying);
-        Assert.Equal(!normalFirst, castle.particleEndRight.isPlaying);
-        Assert.True(castle.cinemationSuccess.activeSelf);
+        Assert.Equal(normalFirst, castle.particleEndLeftNormal!.isPlaying);
+        Assert.Equal(normalFirst, castle.particleEndRightNormal!.isPlaying);
+        Assert.Equal(!normalFirst, castle.particleEndLeft!.isPlaying);
+        Assert.Equal(!normalFirst, castle.particleEndRight!.isPlaying);
+        Assert.True(castle.cinemationSuccess!.activeSelf);
         Assert.False(runner.cinemationFinalAttackShow.gameObject.activeSelf);
         // the boss victory keeps the show's speed, the camera on the runner and the label
         Assert.Equal(normalFirst ? 0f : 15f, a.Carrier.speed);

@@ -29,8 +29,8 @@ public class LabelSightTests
         var wet = a.Small(3, 9, 16);
         wet.transform.position = new Vector3(9, -4f, 16);
         a.F.Frames(2);
-        var dryAt = dry.RequireInChildren<CanvasPos>().text.anchoredPosition;
-        var wetAt = wet.RequireInChildren<CanvasPos>().text.anchoredPosition;
+        var dryAt = dry.RequireInChildren<CanvasPos>().text!.anchoredPosition;
+        var wetAt = wet.RequireInChildren<CanvasPos>().text!.anchoredPosition;
         Assert.True(MathF.Abs(dryAt.X) < 2000 && MathF.Abs(dryAt.Y) < 2000);
         Assert.True(wetAt.X < -5000);
     }
@@ -42,8 +42,8 @@ public class LabelSightTests
         var far = a.Small(3, 0, 18);
         var near = a.Small(3, 0, 12);
         a.F.Frames(2);
-        int Order(Enemy e) => e.RequireInChildren<CanvasPos>().canvas.sortingOrder;
-        var runner = a.F.Runner.RequireInChildren<CanvasPos>().canvas;
+        int Order(Enemy e) => e.RequireInChildren<CanvasPos>().canvas!.sortingOrder;
+        var runner = a.F.Runner.RequireInChildren<CanvasPos>().canvas!;
         Assert.True(Order(far) < Order(near), $"far {Order(far)}, near {Order(near)}");
         Assert.True(Order(near) < runner.sortingOrder);
     }

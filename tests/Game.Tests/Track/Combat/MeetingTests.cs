@@ -358,8 +358,8 @@ public class MeetingTests
         Assert.Equal(aniSpeed, runner.ani.speed, 4);
         Assert.Equal(1, a.Audio.sucess!.playCount);
         Assert.Equal(1, a.Audio.DeathNormal!.playCount);
-        Assert.True(ChengBaoPos.instance.particleEndLeft.isPlaying);
-        Assert.False(ChengBaoPos.instance.particleEndLeftNormal.isPlaying);
+        Assert.True(ChengBaoPos.instance.particleEndLeft!.isPlaying);
+        Assert.False(ChengBaoPos.instance.particleEndLeftNormal!.isPlaying);
         Assert.False(runner.ani.GetBool("isSuccess"));
 
         a.F.Seconds(0.5f);

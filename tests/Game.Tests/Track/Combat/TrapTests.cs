@@ -135,8 +135,8 @@ public class TrapTests
         for (int k = 0; k < 400; k++)
         {
             a.F.Frames(1);
-            Assert.Equal(flame.IsFiring, flame.huo1.loop);
-            Assert.Equal(flame.IsFiring, flame.huo2.loop);
+            Assert.Equal(flame.IsFiring, flame.huo1!.loop);
+            Assert.Equal(flame.IsFiring, flame.huo2!.loop);
             if (flame.IsFiring) Assert.True(flame.huo1.isPlaying && flame.huo2.isPlaying);
             if (flame.IsFiring != last) log.Add((a.Now - t0, last = flame.IsFiring));
         }
@@ -150,7 +150,7 @@ public class TrapTests
     {
         using var a = new Arena();
         var flame = a.Build(() => TrackPieces.Flame(a.Track, new Vector3(0, 0, 40)));
-        var glows = new[] { flame.huo1, flame.huo2 }.Select(h => h.GetComponentsInChildren<ParticleSystem>().Single(p => p != h)).ToList();
+        var glows = new[] { flame.huo1!, flame.huo2! }.Select(h => h.GetComponentsInChildren<ParticleSystem>().Single(p => p != h)).ToList();
         bool sawLit = false, sawOut = false, was = false;
         var before = new[] { true, true };
         double since = a.Now;
@@ -161,7 +161,7 @@ public class TrapTests
             was = flame.IsFiring;
             for (int j = 0; j < 2; j++)
             {
-                var (jet, glow) = (j == 0 ? flame.huo1 : flame.huo2, glows[j]);
+                var (jet, glow) = (j == 0 ? flame.huo1! : flame.huo2!, glows[j]);
                 // the glow follows the jet as it stood when the frame's effects were updated
                 Assert.True(glow.isEmitting == jet.isEmitting || glow.isEmitting == before[j]);
                 before[j] = jet.isEmitting;

@@ -31,7 +31,7 @@ public class VictoryArmourTests
         Assert.Equal(worn, after);
 
         var plate = runner.BodysPart!.RequireChild("ChestPlate");
-        var eye = ChengBaoPos.instance.cinemationSuccess.transform.position;
+        var eye = ChengBaoPos.instance.cinemationSuccess!.transform.position;
         var centre = plate.position;
         var mesh = plate.Require<SkinnedMeshRenderer>().mesh;
         Assert.NotNull(mesh);

@@ -47,14 +47,14 @@ public class LevelScreenTests
         f.Frames(1);
         var env = SceneMoveFast.Live;
         Assert.Equal(n, env.n);
-        Assert.Equal(name, env.currentScene.name);
-        Assert.Same(env.scene.transform, env.currentScene.transform.parent);
+        Assert.Equal(name, env.currentScene!.name);
+        Assert.Same(env.scene!.transform, env.currentScene!.transform.parent);
         Assert.False(env.scene.transform.GetChild(0).gameObject.activeSelf);
         Assert.NotNull(env.FOG);
         var pieces = All<PaoDao>();
         Assert.NotEmpty(pieces);
         Assert.All(pieces, p => Assert.Equal(road, p.Require<MeshRenderer>().RequireMaterial().name));
-        var sky = env.MainCamera.Require<Skybox>().material;
+        var sky = env.MainCamera!.Require<Skybox>().material;
         if (n == 2) Assert.Same(env.skyBoxOrange, sky); else Assert.Null(sky);
     }
 
@@ -77,7 +77,7 @@ public class LevelScreenTests
         using var f = Level(1);
         f.Frames(1);
         var env = SceneMoveFast.Live;
-        float gap = env.FOG.transform.position.Z - f.Runner.transform.position.Z;
+        float gap = env.FOG!.transform.position.Z - f.Runner.transform.position.Z;
         Assert.Equal(env.startScenePos, gap, 3);
         Assert.True(gap > 40f);
         f.StartRun();

@@ -114,7 +114,7 @@ public class AxeTests
 
         Assert.True(first.IsThrown);
         Assert.Same(f.Gm.instanteParent, first.transform.parent);
-        Assert.True(first.trail.activeSelf);
+        Assert.True(first.trail!.activeSelf);
         Assert.Equal(1, f.Rt.Log.CountOf("执行一次"));
         Assert.True(r.ani.GetCurrentAnimatorStateInfo(0).IsName("BS_Finish"));
         Assert.Same(r.bodyHandRight, second.transform.parent);
@@ -141,7 +141,7 @@ public class AxeTests
             return axe.IsThrown;
         }, 3f, "the throw");
         Assert.Same(f.Gm.instanteParent, axe.transform.parent);
-        Assert.True(axe.trail.activeSelf);
+        Assert.True(axe.trail!.activeSelf);
 
         float z0 = axe.transform.position.Z, lastZ = z0;
         var lastRot = axe.transform.rotation;

@@ -84,9 +84,9 @@ public class LineupTests
         Assert.Equal(l.before, now);
         Assert.Equal(Enumerable.Range(0, 30).Select(k => 10 + 5 * k), now.Take(30).Select(e => e.Level));
         for (int k = 0; k < 55; k++) Assert.Equal(l.positions[k], now[k].transform.localPosition);
-        Assert.True(l.con.paodaoNormal.activeSelf);
-        Assert.False(l.con.paodaoBoss.activeSelf);
-        Assert.False(l.con.bossGround.activeSelf);
+        Assert.True(l.con.paodaoNormal!.activeSelf);
+        Assert.False(l.con.paodaoBoss!.activeSelf);
+        Assert.False(l.con.bossGround!.activeSelf);
         Assert.Null(l.con.BossFigure);
         foreach (var boss in new[] { l.con.YellowEnemy1, l.con.RedEnemy2, l.con.RedBigEnemy3, l.con.Long }) Assert.False(boss.activeSelf);
     }
@@ -130,10 +130,10 @@ public class LineupTests
         Assert.Equal(560, boss.Require<Enemy>().Level);
         Assert.Equal(new Vector3(3.2f), boss.transform.localScale);
         foreach (var other in new[] { l.con.YellowEnemy1, l.con.RedEnemy2, l.con.Long }) Assert.False(other.activeSelf);
-        Assert.True(l.con.bossGround.activeSelf);
-        Assert.True(l.con.paodaoBoss.activeSelf);
-        Assert.False(l.con.normalGround.activeSelf);
-        Assert.False(l.con.paodaoNormal.activeSelf);
+        Assert.True(l.con.bossGround!.activeSelf);
+        Assert.True(l.con.paodaoBoss!.activeSelf);
+        Assert.False(l.con.normalGround!.activeSelf);
+        Assert.False(l.con.paodaoNormal!.activeSelf);
     }
 
     // boss: "" none, else the field; grow: scale factor; rgb: -1 keeps the colours
@@ -270,7 +270,7 @@ public class LineupTests
         Assert.Equal(victory ? 1 : 0, AudioManager.instance.sucess!.playCount);
         if (victory)
         {
-            Assert.True(l.con.normalGround.activeSelf);
+            Assert.True(l.con.normalGround!.activeSelf);
             Assert.Equal(0f, l.con.normalGround.transform.position.Y, 3);
         }
         Assert.Equal(last && boss ? 85f : showFov, show.fieldOfView, 3);
