@@ -6,13 +6,13 @@ public class FXAlphaCurve : FXCurve
     public bool destroyWhenComplete;
 
     float originValue;
-    CanvasGroup canvasGrounp = null!;
-    Image image = null!;
+    CanvasGroup? canvasGrounp;
+    Image? image;
 
     protected override void Awake()
     {
-        canvasGrounp = GetComponent<CanvasGroup>()!;
-        image = GetComponent<Image>()!;
+        canvasGrounp = GetComponent<CanvasGroup>();
+        image = GetComponent<Image>();
         if (canvasGrounp != null) originValue = canvasGrounp.alpha;
         if (image != null) originValue = image.color.a;
     }

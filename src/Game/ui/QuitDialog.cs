@@ -15,13 +15,13 @@ public sealed class QuitDialog : Behaviour
     public const string Confirm = "QuitConfirmButton", Cancel = "QuitCancelButton";
 
     static readonly RuntimeLocal<QuitDialog?> kept = new();
-    static QuitDialog live { get => kept.Value!; set => kept.Value = value; }
+    static QuitDialog? live { get => kept.Value; set => kept.Value = value; }
 
     /// <summary>True while the question is up.</summary>
     public static bool IsOpen => live.IsAlive() && live.open && live.gameObject.activeInHierarchy;
 
     /// <summary>Runs when the player confirms (the level screen stops the run and quits).</summary>
-    public Action onConfirm = null!;
+    public Action? onConfirm;
     bool open, hiding;
     float scaleBefore = 1f;
 
@@ -29,7 +29,7 @@ public sealed class QuitDialog : Behaviour
 
     protected override void OnDestroy()
     {
-        if (live == this) live = null!;
+        if (live == this) live = null;
         if (open) Time.timeScale = scaleBefore;
     }
 
@@ -47,7 +47,7 @@ public sealed class QuitDialog : Behaviour
     /// <summary>Puts away the question that is up, if one is.</summary>
     public static void CloseOpen()
     {
-        if (IsOpen) live.Close();
+        if (IsOpen) live!.Close(); // IsOpen holds only for a live dialog
     }
 
     /// <summary>Puts the question away; the level goes on.</summary>

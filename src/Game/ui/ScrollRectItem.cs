@@ -12,7 +12,7 @@ public class ScrollRectItem : Behaviour
     public static bool reportMisses { get => misses.Value; set => misses.Value = value; }
 
     public List<string> names = new();
-    public RectTransform rectTransform = null!;
+    public RectTransform? rectTransform;
     public GameObject[] refers = null!;
     /// <summary>Receives <see cref="Deliver"/>: the event name and this table.</summary>
     public Action<string, EngineObject>? InvokeFunc;
@@ -24,7 +24,7 @@ public class ScrollRectItem : Behaviour
 
     protected override void Start()
     {
-        if (rectTransform == null) rectTransform = (transform as RectTransform)!;
+        if (rectTransform == null) rectTransform = transform as RectTransform;
     }
 
     public EngineObject? Get(string n)

@@ -32,7 +32,7 @@ public static class ShopUi
 /// <summary>Moves a button's face down a little while it is held.</summary>
 public sealed class PressSink : Behaviour
 {
-    public RectTransform face = null!;
+    public RectTransform? face;
     public void Down() { if (face != null) face.anchoredPosition = new Vector2(0, -6); }
     public void Up() { if (face != null) face.anchoredPosition = Vector2.Zero; }
     protected override void OnDisable() => Up();

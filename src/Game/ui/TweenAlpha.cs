@@ -27,9 +27,9 @@ public class TweenAlpha : Tweenable
     /// <summary>The pose aimed at (true = in).</summary>
     public bool state { get => pose.state; set => pose.state = value; }
 
-    CanvasGroup canvasGroup = null!;
-    Image image = null!;
-    Text text = null!;
+    CanvasGroup? canvasGroup;
+    Image? image;
+    Text? text;
     float originValue;
     readonly PoseTween<float> pose;
 
@@ -43,9 +43,9 @@ public class TweenAlpha : Tweenable
 
     protected override void Awake()
     {
-        canvasGroup = GetComponent<CanvasGroup>()!;
-        image = GetComponent<Image>()!;
-        text = GetComponent<Text>()!;
+        canvasGroup = GetComponent<CanvasGroup>();
+        image = GetComponent<Image>();
+        text = GetComponent<Text>();
         if (canvasGroup != null) originValue = canvasGroup.alpha;
         if (image != null) originValue = image.color.a;
         if (text != null) originValue = text.color.a;

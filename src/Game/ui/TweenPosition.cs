@@ -35,7 +35,7 @@ public class TweenPosition : Behaviour
 
     Vector3 originPos;
     bool originPosSetted;
-    RectTransform rectTransform = null!;
+    RectTransform? rectTransform;
     bool rectLooked;
     readonly PoseTween<Vector3> pose;
 
@@ -71,7 +71,7 @@ public class TweenPosition : Behaviour
     {
         if (!rectLooked)
         {
-            rectTransform = (transform as RectTransform)!;
+            rectTransform = transform as RectTransform;
             rectLooked = true;
         }
         if (!originPosSetted)

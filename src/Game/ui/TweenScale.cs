@@ -40,8 +40,8 @@ public class TweenScale : Tweenable
 
     Vector3 originScale;
     bool originScaleSetted;
-    RectTransform rectTransform = null!;
-    RectTransform layoutGroup = null!;
+    RectTransform? rectTransform;
+    RectTransform? layoutGroup;
     readonly PoseTween<Vector3> pose;
 
     public TweenScale()
@@ -65,10 +65,10 @@ public class TweenScale : Tweenable
 
     protected override void Awake()
     {
-        rectTransform = (transform as RectTransform)!;
+        rectTransform = transform as RectTransform;
         var parent = transform.parent;
         if (rectTransform != null && parent != null && parent.gameObject.GetComponent<HorizontalLayoutGroup>() != null)
-            layoutGroup = (parent! as RectTransform)!;
+            layoutGroup = parent as RectTransform;
         state = startState;
         pose.Set(startState ? In_ : Out_);
     }

@@ -15,9 +15,9 @@ public class UIManager : Behaviour
     static readonly RuntimeLocal<UIManager?> kept = new();
     public static UIManager instance { get => kept.Value!; set => kept.Value = value; }
 
-    public GameObject buttonClose = null!;
-    public GameObject buttonReturn = null!;
-    public GameObject HandUI = null!;
+    public GameObject? buttonClose;
+    public GameObject? buttonReturn;
+    public GameObject? HandUI;
     public GameObject RotatePoint = null!;
     public GameObject MoneyUI = null!;
     public Camera thisCamera = null!;
@@ -33,7 +33,7 @@ public class UIManager : Behaviour
     /// <summary>The hand turns beyond these local x positions.</summary>
     public const float HandRight = 350f, HandLeft = -200f;
 
-    CanvasScaler scaler = null!;
+    CanvasScaler? scaler;
     int scaledHeight = -1;
 
     /// <summary>The live level screen, or null once its scene is gone.</summary>
@@ -45,7 +45,7 @@ public class UIManager : Behaviour
     {
         isFirst = true;
         if (HandUI != null) startPosX = HandUI.transform.localPosition.X + 91f;
-        scaler = GetComponent<CanvasScaler>()!;
+        scaler = GetComponent<CanvasScaler>();
         Rescale();
     }
 
@@ -106,7 +106,7 @@ public class UIManager : Behaviour
 /// <summary>Hides the tutorial text at the first press on open ground.</summary>
 public class NewPlayerGuild : Behaviour
 {
-    public GameObject text = null!;
+    public GameObject? text;
 
     protected override void LateUpdate()
     {

@@ -8,8 +8,8 @@ namespace Velto;
 /// </summary>
 public class UITweenCon : Behaviour
 {
-    public TweenPosition tween1 = null!;
-    public TweenPosition tween2 = null!;
+    public TweenPosition? tween1;
+    public TweenPosition? tween2;
 
     readonly Action onRunStart;
 

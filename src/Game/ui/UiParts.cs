@@ -157,8 +157,8 @@ public static class UiParts
 /// <summary>A named control that calls <see cref="onClick"/> when clicked, and sinks a little while held.</summary>
 public sealed class PressButton : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
-    public Action onClick = null!;
-    public RectTransform face = null!;
+    public Action? onClick;
+    public RectTransform? face;
     public Text label = null!;
     /// <summary>Clicks are ignored while false (the control stays visible).</summary>
     public bool interactable = true;

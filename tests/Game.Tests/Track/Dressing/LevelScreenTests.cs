@@ -131,13 +131,13 @@ public class LevelScreenTests
         var guild = ui.Require<NewPlayerGuild>();
         // a press in the first half second and one on the screen's controls leave the tutorial up
         f.Down(f.ScreenX); f.Frames(1); f.Up(f.ScreenX); f.Frames(1);
-        Assert.True(ui.HandUI.activeSelf);
+        Assert.True(ui.HandUI!.activeSelf);
         f.Seconds(0.6f);
         var at = Centre(Must.Find("BonusCoinsButton"));
         f.Rt.Input.HostPointerDown(at.X, at.Y); f.Frames(1); f.Rt.Input.HostPointerUp(at.X, at.Y); f.Frames(1);
         Assert.True(f.Gm.isUiDown);
         Assert.True(ui.HandUI.activeSelf);
-        Assert.True(guild.text.activeSelf);
+        Assert.True(guild.text!.activeSelf);
         f.StartRun();
         Assert.False(ui.HandUI.activeSelf);
         Assert.False(guild.text.activeSelf);
@@ -149,7 +149,7 @@ public class LevelScreenTests
         using var f = Level(0);
         f.Frames(1);
         var ui = UIManager.Live;
-        var hand = ui.HandUI.transform;
+        var hand = ui.HandUI!.transform;
         float step = ui.speed * f.Rt.Time.fixedDeltaTime;
         hand.localPosition = new Vector3(UIManager.HandRight + 1, hand.localPosition.Y, 0);
         float before = hand.localPosition.X;
@@ -225,8 +225,8 @@ public class LevelScreenTests
         using var f = Level(0);
         f.StartRun();
         var ui = UIManager.Live;
-        Assert.True(ui.buttonClose.activeSelf);
-        Assert.True(ui.buttonReturn.activeSelf);
+        Assert.True(ui.buttonClose!.activeSelf);
+        Assert.True(ui.buttonReturn!.activeSelf);
         f.Runner.SuccessShow();
         Assert.False(ui.buttonClose.activeSelf);
         Assert.False(ui.buttonReturn.activeSelf);
