@@ -88,7 +88,16 @@ public sealed class Window : IHostView
             loading.Wait(TimeSpan.FromSeconds(10)); // the runtime it makes holds the saves: let it settle first
             return 2;
         }
-        if (options.CapturePath != null) Gpu.StartCapture(options.CapturePath, options.Msaa);
+        if (options.CapturePath != null)
+        {
+            try { Gpu.StartCapture(options.CapturePath, options.Msaa); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ErrorLine.Write($"--capture {options.CapturePath} cannot be written: {e.Message}");
+                Raylib.CloseWindow();
+                return 2;
+            }
+        }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon();
         if (placed) Place(WindowPlacement.ReadKept(dataDir));
@@ -131,6 +140,7 @@ public sealed class Window : IHostView
             Raylib.CloseWindow();
             return 2;
         }
+        ui.MeasureTexts(); // a renderer made before the game was handed over measured for no runtime
         StartLog.Mark("font ready");
         bool fixedStep = game.Source != null || options.Frames != null;
         var w = new Window(options, ui, sceneRenderer, audio) { placed = placed, scripted = fixedStep, software = SceneRenderer.IsSoftware(SceneRenderer.RendererName()) };
@@ -340,7 +350,7 @@ public sealed class Window : IHostView
     static void EndCapture(string path, int frames)
     {
         var (bytes, unknown) = Gpu.StopCapture();
-        Console.WriteLine($"capture: {frames} frames, {bytes / 1048576.0:0.0} MB in {path}");
+        if (bytes >= 0) Console.WriteLine($"capture: {frames} frames, {bytes / 1048576.0:0.0} MB in {path}");
         if (unknown > 0) ErrorLine.Write($"capture {path}: {unknown} calls on resources made before the capture started; it will not replay as drawn");
     }
 

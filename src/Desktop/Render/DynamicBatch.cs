@@ -9,13 +9,15 @@ namespace Velto.Desktop.Render;
 
 /// <summary>
 /// A triangle list rebuilt on the CPU each frame (raylib space, counter-clockwise fronts) and drawn with
-/// one buffer update and one draw call per <see cref="Flush"/>. Normals are zero, so the lit shader
-/// shades each face flat. When full it flushes itself and keeps going.
+/// one buffer update and one draw call per <see cref="Flush"/>. For the lit shader each triangle carries
+/// its face normal. When full it flushes itself and keeps going.
 /// </summary>
 sealed unsafe class DynamicBatch : IDisposable
 {
     readonly Vector3[] pos;
     readonly RlColor[] col;
+    readonly Vector3[] nrm;
+    bool withNormals;
     RlMesh mesh;
     int count;
     RlMaterial material;
@@ -31,13 +33,15 @@ sealed unsafe class DynamicBatch : IDisposable
         int n = capacityTriangles * 3;
         pos = new Vector3[n];
         col = new RlColor[n];
-        mesh = ProceduralMesh.Upload(pos, new Vector3[n], col, ReadOnlySpan<ushort>.Empty, default, true, false);
+        nrm = new Vector3[n];
+        mesh = ProceduralMesh.Upload(pos, nrm, col, ReadOnlySpan<ushort>.Empty, default, true, false);
     }
 
-    /// <summary>Material used by flushes until the next call (set before adding).</summary>
-    public void Begin(RlMaterial mat)
+    /// <summary>Material used by flushes until the next call (set before adding); <paramref name="normals"/> for a lit one.</summary>
+    public void Begin(RlMaterial mat, bool normals = false)
     {
         material = mat;
+        withNormals = normals;
         haveMaterial = true;
         count = 0;
     }
@@ -45,6 +49,12 @@ sealed unsafe class DynamicBatch : IDisposable
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, RlColor ca, RlColor cb, RlColor cc)
     {
         if (count + 3 > pos.Length) Flush();
+        if (withNormals)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            n = n.LengthSquared() > 1e-30f ? Vector3.Normalize(n) : Vector3.UnitY;
+            nrm[count] = nrm[count + 1] = nrm[count + 2] = n;
+        }
         pos[count] = a; col[count++] = ca;
         pos[count] = b; col[count++] = cb;
         pos[count] = c; col[count++] = cc;
@@ -57,6 +67,8 @@ sealed unsafe class DynamicBatch : IDisposable
         if (count == 0 || !haveMaterial) { count = 0; return; }
         fixed (Vector3* p = pos) Gpu.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexVertices, p, count * sizeof(Vector3), 0);
         fixed (RlColor* c = col) Gpu.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, c, count * sizeof(RlColor), 0);
+        if (withNormals)
+            fixed (Vector3* n = nrm) Gpu.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexNormals, n, count * sizeof(Vector3), 0);
         var m = mesh;
         m.VertexCount = count;
         m.TriangleCount = count / 3;

@@ -12,7 +12,18 @@ namespace Velto.Desktop.Render;
 /// </summary>
 static class InstancedShaders
 {
-    const string LitVertex = """
+    // inverse transpose of a rotation-and-scale matrix: M * S^-2, the squared scales being the column lengths
+    const string NormalToWorld = """
+        vec3 NormalToWorld(vec3 n)
+        {
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            return m * (n / max(s2, vec3(1e-12)));
+        }
+        """;
+
+    // faceted meshes: lit once per face at its last corner (see Shaders.LitVertex)
+    const string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -23,6 +34,36 @@ static class InstancedShaders
         uniform mat4 mvp;            // view * projection for instanced draws
         uniform float fogStart;
         uniform float fogEnd;        // fog is off while fogEnd <= fogStart
+        {{Shaders.LightOf}}
+        {{NormalToWorld}}
+
+        flat out vec3 fragLight;
+        out vec4 fragColor;
+        out float fragFog;
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragLight = lightOf(normalize(NormalToWorld(vertexNormal)));
+            fragColor = vertexColor * instanceColor;
+            gl_Position = mvp * world;
+            fragFog = fogEnd > fogStart ? (gl_Position.w - fogStart) / (fogEnd - fogStart) : 0.0;
+        }
+        """;
+
+    const string SmoothLitVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+
+        uniform mat4 mvp;
+        uniform float fogStart;
+        uniform float fogEnd;
+
+        {{NormalToWorld}}
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
@@ -33,10 +74,7 @@ static class InstancedShaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragWorldPos = world.xyz;
-            // inverse transpose of a rotation-and-scale matrix: M * S^-2, the squared scales being the column lengths
-            mat3 m = mat3(instanceTransform);
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
+            fragNormal = NormalToWorld(vertexNormal);
             fragColor = vertexColor * instanceColor;
             gl_Position = mvp * world;
             fragFog = fogEnd > fogStart ? (gl_Position.w - fogStart) / (fogEnd - fogStart) : 0.0;
@@ -69,6 +107,7 @@ static class InstancedShaders
         """;
 
     public static Shader LoadLit() => Load(LitVertex, Shaders.LitFragment);
+    public static Shader LoadSmoothLit() => Load(SmoothLitVertex, Shaders.SmoothLitFragment);
     public static Shader LoadUnlit() => Load(UnlitVertex, Shaders.UnlitFragment);
 
     /// <summary>True when the shader compiled and has its per-instance matrix input.</summary>

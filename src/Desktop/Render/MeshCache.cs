@@ -25,6 +25,8 @@ sealed class MeshCache : IDisposable
         public int LastUsed;
         public bool Valid;
         public int Triangles;
+        /// <summary>True when the mesh has its own smooth normals, lit per pixel; otherwise each face is lit flat.</summary>
+        public bool Smooth;
         /// <summary>
         /// True when the mesh may be drawn as one of the shared stand-ins: a unit ellipsoid placed over its
         /// bounds by <see cref="StandInFit"/> (in the mesh's own space), tinted <see cref="StandInColour"/>.
@@ -59,7 +61,7 @@ sealed class MeshCache : IDisposable
         if (e.Version != mesh.version)
         {
             Release(e);
-            e.Valid = Upload(mesh, out e.Gpu, ref welded);
+            e.Valid = Upload(mesh, out e.Gpu, out e.Smooth, ref welded);
             e.Triangles = e.Valid ? mesh.triangleCount : 0;
             if (e.Valid) MakeStandIns(mesh, e);
             e.Version = mesh.version;
@@ -111,7 +113,7 @@ sealed class MeshCache : IDisposable
     Entry StandIn(EMesh m)
     {
         var e = new Entry { Version = m.version, Triangles = m.triangleCount };
-        e.Valid = Upload(m, out e.Gpu, ref welded);
+        e.Valid = Upload(m, out e.Gpu, out e.Smooth, ref welded);
         return e;
     }
 
@@ -137,9 +139,10 @@ sealed class MeshCache : IDisposable
     /// <summary>Meshes uploaded with their faces' corners joined.</summary>
     public int Welded => welded;
 
-    static bool Upload(EMesh m, out RlMesh gpu, ref int welded)
+    static bool Upload(EMesh m, out RlMesh gpu, out bool smooth, ref int welded)
     {
         gpu = default;
+        smooth = false;
         var v = m.vertices;
         var t = m.triangles;
         int n = v.Length;
@@ -147,51 +150,103 @@ sealed class MeshCache : IDisposable
         for (int i = 0; i < t.Length; i++)
             if ((uint)t[i] >= (uint)n) return false;
 
-        var srcN = m.normals != null && m.normals.Length == n ? m.normals : null; // zero normals: the shader shades faces flat
+        var srcN = m.normals != null && m.normals.Length == n ? m.normals : null;
         var srcC = m.colors != null && m.colors.Length == n ? m.colors : null;
-        int tris = t.Length / 3;
-        // a faceted mesh carries each face's normal on its own corners: the shader finds the same normal from the
-        // face itself, so corners in one place with one colour become one vertex, shaded once instead of per face
-        if (srcN != null && IsFaceted(v, srcN, t) && Weld(v, srcC, t, out var wv, out var wc, out var wt))
+        if (srcN == null || IsFaceted(v, srcN, t))
         {
-            v = wv; srcC = wc; t = wt; srcN = null;
-            welded++;
-            n = v.Length;
-        }
-
-        if (n <= ProceduralMesh.MaxIndexedVertices)
-        {
-            var normals = srcN ?? new Vector3[n];
-            var colors = new RlColor[n];
-            for (int i = 0; i < n; i++) colors[i] = srcC != null ? Space.ToRl(srcC[i]) : RlColor.White;
-            var idx = new ushort[tris * 3];
-            for (int k = 0; k < tris; k++)
-            {
-                idx[k * 3] = (ushort)t[k * 3];
-                idx[k * 3 + 1] = (ushort)t[k * 3 + 2];
-                idx[k * 3 + 2] = (ushort)t[k * 3 + 1];
-            }
-            gpu = ProceduralMesh.Upload(v, normals, colors, idx, default, false, false);
+            // corners in one place with one colour become one vertex, and each face's normal rides on its last corner
+            if (Weld(v, srcC, t, out var wv, out var wc, out var wt)) { v = wv; srcC = wc; t = wt; welded++; }
+            FlatCorners(v, srcC, t, out var fv, out var fc, out var fn, out var draw);
+            gpu = fv.Length <= ProceduralMesh.MaxIndexedVertices
+                ? ProceduralMesh.Upload(fv, fn, Colours(fc, fv.Length), Indices(draw), default, false, false)
+                : Unindexed(fv, fn, fc, draw, true);
             return true;
         }
 
-        // too many vertices for 16-bit indices: one vertex per corner
-        var pv = new Vector3[tris * 3];
-        var pn = new Vector3[tris * 3];
-        var pc = new RlColor[tris * 3];
-        for (int k = 0; k < tris; k++)
-        {
-            for (int c = 0; c < 3; c++)
-            {
-                int src = t[k * 3 + (c == 0 ? 0 : c == 1 ? 2 : 1)];
-                int dst = k * 3 + c;
-                pv[dst] = v[src];
-                pn[dst] = srcN != null ? srcN[src] : Vector3.Zero;
-                pc[dst] = srcC != null ? Space.ToRl(srcC[src]) : RlColor.White;
-            }
-        }
-        gpu = ProceduralMesh.Upload(pv, pn, pc, ReadOnlySpan<ushort>.Empty, default, false, false);
+        smooth = true;
+        var idx = new int[t.Length];
+        for (int k = 0; k + 2 < t.Length; k += 3) { idx[k] = t[k]; idx[k + 1] = t[k + 2]; idx[k + 2] = t[k + 1]; }
+        gpu = n <= ProceduralMesh.MaxIndexedVertices
+            ? ProceduralMesh.Upload(v, srcN, Colours(srcC, n), Indices(idx), default, false, false)
+            : Unindexed(v, srcN, srcC, idx, false);
         return true;
+    }
+
+    static RlColor[] Colours(Velto.Engine.Color[]? src, int n)
+    {
+        var colors = new RlColor[n];
+        for (int i = 0; i < n; i++) colors[i] = src != null ? Space.ToRl(src[i]) : RlColor.White;
+        return colors;
+    }
+
+    static ushort[] Indices(int[] draw)
+    {
+        var idx = new ushort[draw.Length];
+        for (int i = 0; i < draw.Length; i++) idx[i] = (ushort)draw[i];
+        return idx;
+    }
+
+    // too many vertices for 16-bit indices: one vertex per corner
+    static RlMesh Unindexed(Vector3[] v, Vector3[] normals, Velto.Engine.Color[]? colors, int[] draw, bool flat)
+    {
+        var pv = new Vector3[draw.Length];
+        var pn = new Vector3[draw.Length];
+        var pc = new RlColor[draw.Length];
+        for (int i = 0; i < draw.Length; i++)
+        {
+            pv[i] = v[draw[i]];
+            // lit flat, the last corner's normal holds for the whole face
+            pn[i] = normals[flat ? draw[i - i % 3 + 2] : draw[i]];
+            pc[i] = colors != null ? Space.ToRl(colors[draw[i]]) : RlColor.White;
+        }
+        return ProceduralMesh.Upload(pv, pn, pc, ReadOnlySpan<ushort>.Empty, default, false, false);
+    }
+
+    /// <summary>
+    /// The draw layout of a mesh lit face by face: triangles in draw order (the mesh's winding turned for raylib),
+    /// each rotated so that its last corner, the one a flat shader input is read from, carries the face's unit
+    /// normal. A corner serves faces with one normal; a face finding none of its corners free gets a copy of one.
+    /// </summary>
+    internal static void FlatCorners(Vector3[] v, Velto.Engine.Color[]? colors, int[] t,
+        out Vector3[] positions, out Velto.Engine.Color[]? outColors, out Vector3[] normals, out int[] draw)
+    {
+        var pv = new List<Vector3>(v);
+        var pc = colors != null ? new List<Velto.Engine.Color>(colors) : null;
+        var pn = new List<Vector3>(new Vector3[v.Length]);
+        var taken = new List<bool>(new bool[v.Length]);
+        draw = new int[t.Length / 3 * 3];
+        for (int k = 0; k + 2 < t.Length; k += 3)
+        {
+            var face = EMesh.FaceNormal(v[t[k]], v[t[k + 1]], v[t[k + 2]]);
+            face = face.LengthSquared() > 1e-30f ? Vector3.Normalize(face) : Vector3.UnitY;
+            // raylib's winding: the mesh's corners 0, 2, 1
+            int a = t[k], b = t[k + 2], c = t[k + 1];
+            int pick = -1;
+            for (int r = 0; r < 3 && pick < 0; r++)
+            {
+                int last = r == 0 ? c : r == 1 ? a : b;
+                if (taken[last] && Vector3.Dot(pn[last], face) > 0.999999f) pick = r;
+            }
+            for (int r = 0; r < 3 && pick < 0; r++)
+                if (!taken[r == 0 ? c : r == 1 ? a : b]) pick = r;
+            if (pick < 0)
+            {
+                pv.Add(pv[c]);
+                pc?.Add(pc[c]);
+                pn.Add(face);
+                taken.Add(false);
+                c = pv.Count - 1;
+                pick = 0;
+            }
+            // turning the corners round keeps the winding
+            (a, b, c) = pick == 0 ? (a, b, c) : pick == 1 ? (b, c, a) : (c, a, b);
+            taken[c] = true;
+            pn[c] = face;
+            draw[k] = a; draw[k + 1] = b; draw[k + 2] = c;
+        }
+        positions = pv.ToArray();
+        outColors = pc?.ToArray();
+        normals = pn.ToArray();
     }
 
     /// <summary>Whether every corner's normal is its triangle's face normal (as the mesh builder makes them).</summary>

@@ -14,7 +14,7 @@ sealed unsafe class Pass : IDisposable
     public RlMaterial Material;
     public readonly Shader Shader;
     readonly bool ownsShader;
-    readonly int emission, lightDir, lightColor, sky, ground, flat, fogColor, fogStart, fogEnd;
+    readonly int emission, lightDir, lightColor, sky, ground, fogColor, fogStart, fogEnd;
     Vector3 lastEmission = new(float.NaN);
 
     public Pass(Shader shader, bool ownsShader)
@@ -28,7 +28,6 @@ sealed unsafe class Pass : IDisposable
         lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         sky = Raylib.GetShaderLocation(shader, "skyColor");
         ground = Raylib.GetShaderLocation(shader, "groundColor");
-        flat = Raylib.GetShaderLocation(shader, "flatShade");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogStart = Raylib.GetShaderLocation(shader, "fogStart");
         fogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
@@ -45,7 +44,6 @@ sealed unsafe class Pass : IDisposable
         Set(fogColor, fog);
         Set(fogStart, start);
         Set(fogEnd, end);
-        Set(flat, 0f);
         lastEmission = new Vector3(float.NaN);
         SetEmission(Vector3.Zero);
     }

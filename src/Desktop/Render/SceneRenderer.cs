@@ -58,7 +58,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     const int SweepEvery = 120, MaxUnusedFrames = 600;
 
-    readonly Pass lit, unlit, litInstanced, unlitInstanced, water;
+    readonly Pass lit, unlit, litInstanced, unlitInstanced, water, backdrop;
+    // meshes with their own smooth normals, lit per pixel; made when the first one is drawn
+    Pass? smooth, smoothInstanced;
     readonly int waterTime;
     readonly MeshCache meshes = new();
     readonly DynamicBatch batch = new(16384);
@@ -90,6 +92,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         litInstanced = new Pass(InstancedShaders.LoadLit(), true);
         unlitInstanced = new Pass(InstancedShaders.LoadUnlit(), true);
         water = new Pass(WaterShader.Load(), true);
+        backdrop = new Pass(Gpu.LoadShader(Shaders.PlainVertex, Shaders.PlainFragment), true);
         waterTime = Raylib.GetShaderLocation(water.Shader, "time");
         instancing = InstancedShaders.Usable(litInstanced.Shader) && InstancedShaders.Usable(unlitInstanced.Shader);
     }
@@ -143,15 +146,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (cam.clearFlags != CameraClearFlags.Skybox) return;
         Gpu.DisableBackfaceCulling();
         Gpu.DisableColorBlend();
-        unlit.SetFog(Vector3.Zero, 0f, 0f);
-        unlit.SetColor(RlColor.White);
         batch.Draws = 0;
-        batch.Begin(unlit.Material);
+        batch.Begin(backdrop.Material);
         SkyPainter.Backdrop(batch, cam, aspect, SkyOf(cam, env));
         batch.Flush();
         Stats.DrawCalls += batch.Draws;
-        float fs = env.fog ? env.fogStart : 0f, fe = env.fog ? MathF.Max(env.fogEnd, env.fogStart + 1e-3f) : 0f;
-        unlit.SetFog(Space.Rgb(env.fogColor), fs, fe);
         Gpu.EnableColorBlend();
         Gpu.EnableBackfaceCulling();
     }
@@ -225,6 +224,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     Vector2 lastFog;
     Vector3 lastFogColor;
+    (Vector3 Dir, Vector3 Light, Vector3 Sky, Vector3 Ground) lastLight;
+
+    /// <summary>The lit pass for a mesh: faces lit flat, or per pixel for a smooth mesh.</summary>
+    Pass LitFor(MeshCache.Entry mesh, bool instanced)
+    {
+        if (!mesh.Smooth) return instanced ? litInstanced : lit;
+        ref var p = ref instanced ? ref smoothInstanced : ref smooth;
+        if (p == null)
+        {
+            p = new Pass(instanced ? InstancedShaders.LoadSmoothLit() : Gpu.LoadShader(Shaders.SmoothLitVertex, Shaders.SmoothLitFragment), true);
+            p.Frame(lastLight.Dir, lastLight.Light, lastLight.Sky, lastLight.Ground, lastFogColor, lastFog.X, lastFog.Y);
+        }
+        return p;
+    }
 
     void SetFrameUniforms(RenderWorld world, RenderEnvironment env)
     {
@@ -240,6 +253,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         unlit.Frame(dir, lc, sky, ground, fog, fs, fe);
         lastFog = new Vector2(fs, fe);
         lastFogColor = fog;
+        lastLight = (dir, lc, sky, ground);
+        smooth?.Frame(dir, lc, sky, ground, fog, fs, fe);
+        smoothInstanced?.Frame(dir, lc, sky, ground, fog, fs, fe);
         litInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
         unlitInstanced.Frame(dir, lc, sky, ground, fog, fs, fe);
         water.Frame(dir, lc, sky, ground, fog, fs, fe);
@@ -383,7 +399,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int k = 0; k < groupCountThisFrame; k++)
         {
             ref var gr = ref groups[groupOrder[k]];
-            var pass = instancing ? (gr.Unlit ? unlitInstanced : litInstanced) : (gr.Unlit ? unlit : lit);
+            var pass = gr.Unlit ? (instancing ? unlitInstanced : unlit) : LitFor(gr.Mesh, instancing);
             if (!gr.Unlit) pass.SetEmission(gr.Emission);
             if (instancing)
             {
@@ -429,7 +445,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void DrawOne(ref DrawItem it)
     {
         var mat = it.Material;
-        var pass = mat.unlit ? unlit : lit;
+        var pass = mat.unlit ? unlit : LitFor(it.Mesh, false);
         pass.SetColor(Space.ToRl(mat.color));
         if (!mat.unlit) pass.SetEmission(Space.Rgb(mat.emission));
         Gpu.DrawMesh(it.Mesh.Gpu, pass.Material, it.Model);
@@ -448,7 +464,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             lit.SetEmission(Vector3.Zero);
             lit.SetColor(RlColor.White);
-            batch.Begin(lit.Material);
+            batch.Begin(lit.Material, true);
             for (int i = 0; i < systems.Count; i++)
             {
                 var ps = systems[i];
@@ -591,7 +607,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int d = 0; d < draws; d++)
         {
             ref var pd = ref particleDraws[d];
-            var pass = pd.Unlit ? unlitInstanced : litInstanced;
+            var pass = pd.Unlit ? unlitInstanced : LitFor(pd.Mesh, true);
             if (!pd.Unlit) pass.SetEmission(Vector3.Zero);
             particleBuffer.Draw(pd.Mesh.Gpu, pass.Shader, viewProjection, pd.First, pd.Count);
             Stats.DrawCalls++;
@@ -703,6 +719,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         particleBuffer.Dispose();
         batch.Dispose();
         lit.Dispose();
+        smooth?.Dispose();
+        smoothInstanced?.Dispose();
+        backdrop.Dispose();
         unlit.Dispose();
         instanceBuffer.Dispose();
         litInstanced.Dispose();

@@ -32,6 +32,7 @@ public sealed unsafe class UiRenderer : IDisposable
         public Texture2D texture;
         public int version;
         public int lastUsed;
+        public SpriteOpacity opacity;
     }
 
     public FontAtlas Font => font;
@@ -44,9 +45,12 @@ public sealed unsafe class UiRenderer : IDisposable
             atlas = pending.GetAwaiter().GetResult().Upload();
         pending = null;
         font = atlas ?? FontAtlas.Load(FontAtlas.DefaultFontPath, fontEmPixels, TableTexts());
-        UiSystem.Measurer = new AtlasMeasurer(font);
+        MeasureTexts();
         prewarm ??= Task.Run(SpriteFactory.Prewarm);
     }
+
+    /// <summary>Lays the current runtime's texts out with this renderer's font.</summary>
+    public void MeasureTexts() => UiSystem.Measurer = new AtlasMeasurer(font);
 
     const int DefaultEmPixels = 64;
     static Task<FontAtlas>? pending;
@@ -71,8 +75,10 @@ public sealed unsafe class UiRenderer : IDisposable
         });
         prewarm ??= Task.Run(() =>
         {
-            SpriteFactory.Prewarm();
-            StartLog.Mark("sprites painted");
+            // baked with the build as the font is: a missing or stale file is named and the sprites painted here
+            string? problem = SpriteBake.LoadOrPaint(SpriteBake.DefaultPath, AppInfo.Version);
+            if (problem != null) ErrorLine.Write(problem);
+            StartLog.Mark(problem == null ? "sprites read baked" : "sprites painted");
             CompactLargeObjectsOnce();
         });
     }
@@ -88,6 +94,21 @@ public sealed unsafe class UiRenderer : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             ErrorLine.Write($"font atlas {path} cannot be baked: {e.Message}");
+            return 2;
+        }
+    }
+
+    /// <summary>Paints the UI's sprites into <paramref name="path"/> for the start to read; 0, or 2 after one error line.</summary>
+    public static int BakeSprites(string path)
+    {
+        try
+        {
+            SpriteBake.Write(path, AppInfo.Version, SpriteBake.EngineBuild);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ErrorLine.Write($"sprite file {path} cannot be baked: {e.Message}");
             return 2;
         }
     }
@@ -167,6 +188,7 @@ public sealed unsafe class UiRenderer : IDisposable
         Gpu.BeginScissorMode((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height);
         // texts through the text shader, images through the plain one (cheaper per pixel on a software GL)
         bool inText = false;
+        blendOff = false;
 
         for (int i = 0; i < list.commands.Count; i++)
         {
@@ -184,10 +206,11 @@ public sealed unsafe class UiRenderer : IDisposable
                 inText = !inText;
                 if (inText) Gpu.BeginShaderMode(font.Shader); else Gpu.EndShaderMode();
             }
-            if (c.kind == UiCommandKind.Text) DrawText(in c, list.runs, view);
+            if (c.kind == UiCommandKind.Text) { Blend(true); DrawText(in c, list.runs, view); }
             else DrawImage(in c, view);
         }
 
+        Blend(true);
         Gpu.EndScissorMode();
         Gpu.EndShaderMode();
         Gpu.Normal3f(0, 0, 1);
@@ -214,22 +237,42 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // ---- images ----
 
+    // Quads whose texels and colour are all opaque go out with blending off (the same pixels, without reading
+    // the target back); switching flushes the batch, so the draw order stays as listed.
+    bool blendOff;
+
+    void Blend(bool on)
+    {
+        if (on != blendOff) return;
+        Gpu.DrawRenderBatchActive();
+        if (on) Gpu.EnableColorBlend(); else Gpu.DisableColorBlend();
+        blendOff = !on;
+    }
+
     void DrawImage(in UiDrawCommand c, View v)
     {
-        uint tex = c.sprite != null ? TextureOf(c.sprite) : Rlgl.GetTextureIdDefault();
         var col = ToRl(c.color);
+        if (col.A == 0) return; // blended, it leaves every pixel as it was
+        var opacity = default(SpriteOpacity);
+        uint tex = c.sprite != null ? TextureOf(c.sprite, out opacity) : Rlgl.GetTextureIdDefault();
+        bool opaque = col.A == 255 && (c.sprite == null || opacity.Whole);
         var bl = v.Map(c.bl); var tl = v.Map(c.tl); var br = v.Map(c.br);
         var ex = br - bl; // u axis (0..1 across)
         var ey = tl - bl; // v axis (0..1 up)
         switch (c.imageType)
         {
             case EImage.Type.Sliced:
-                DrawSliced(in c, tex, col, bl, ex, ey, v);
+                // the opaque slices first, then the rest blended, ready for what comes next
+                if (col.A == 255 && c.sprite != null) DrawSliced(in c, tex, col, bl, ex, ey, v, opacity, true);
+                Blend(true);
+                DrawSliced(in c, tex, col, bl, ex, ey, v, opacity, false);
                 break;
             case EImage.Type.Filled:
+                Blend(!opaque);
                 DrawFilled(in c, tex, col, bl, ex, ey);
                 break;
             default:
+                Blend(!opaque);
                 Gpu.CheckRenderBatchLimit(4);
                 Begin(tex, col);
                 Quad(bl, ex, ey, 0, 0, 1, 1);
@@ -268,7 +311,11 @@ public sealed unsafe class UiRenderer : IDisposable
         Gpu.Vertex2f(p.X, p.Y);
     }
 
-    void DrawSliced(in UiDrawCommand c, uint tex, RColor col, Vector2 o, Vector2 ex, Vector2 ey, View v)
+    /// <summary>
+    /// The nine slices, or with <paramref name="opaque"/> only those drawn from opaque texels at no less than a
+    /// window pixel per texel (so no smaller mip level reaches past them), without blending; without it the others.
+    /// </summary>
+    void DrawSliced(in UiDrawCommand c, uint tex, RColor col, Vector2 o, Vector2 ex, Vector2 ey, View v, SpriteOpacity opacity, bool opaque)
     {
         var s = c.sprite;
         float w = ex.Length(), h = ey.Length();
@@ -281,13 +328,22 @@ public sealed unsafe class UiRenderer : IDisposable
         Span<float> vs = stackalloc float[] { 0, b / h, 1 - t / h, 1 };
         Span<float> su = stackalloc float[] { 0, s.border.X / s.width, 1 - s.border.Z / s.width, 1 };
         Span<float> sv = stackalloc float[] { 0, s.border.Y / s.height, 1 - s.border.W / s.height, 1 };
-        Gpu.CheckRenderBatchLimit(36);
-        Begin(tex, col);
+        bool begun = false;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
                 if (i == 1 && j == 1 && !c.fillCenter) continue;
                 if (us[i + 1] <= us[i] || vs[j + 1] <= vs[j]) continue;
+                bool solid = col.A == 255 && opacity.Slice(i, j)
+                    && (us[i + 1] - us[i]) * w >= (su[i + 1] - su[i]) * s.width && (vs[j + 1] - vs[j]) * h >= (sv[j + 1] - sv[j]) * s.height;
+                if (solid != opaque) continue;
+                if (!begun)
+                {
+                    if (opaque) Blend(false);
+                    Gpu.CheckRenderBatchLimit(36);
+                    Begin(tex, col);
+                    begun = true;
+                }
                 var p00 = At(o, ex, ey, us[i], vs[j]);
                 var p01 = At(o, ex, ey, us[i], vs[j + 1]);
                 var p11 = At(o, ex, ey, us[i + 1], vs[j + 1]);
@@ -297,7 +353,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 Vertex(p10, su[i + 1], 1 - sv[j]);
                 Vertex(p11, su[i + 1], 1 - sv[j + 1]);
             }
-        End();
+        if (begun) End();
     }
 
     void DrawFilled(in UiDrawCommand c, uint tex, RColor col, Vector2 o, Vector2 ex, Vector2 ey)
@@ -418,11 +474,11 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // ---- sprite textures ----
 
-    uint TextureOf(Sprite s)
+    uint TextureOf(Sprite s, out SpriteOpacity opacity)
     {
         if (!textures.TryGetValue(s, out var t))
         {
-            t = new SpriteTexture { texture = Upload(s), version = s.version };
+            t = new SpriteTexture { texture = Upload(s), version = s.version, opacity = SpriteOpacity.Of(s) };
             textures[s] = t;
         }
         else if (t.version != s.version)
@@ -431,8 +487,10 @@ public sealed unsafe class UiRenderer : IDisposable
             Gpu.UnloadTexture(t.texture);
             t.texture = Upload(s);
             t.version = s.version;
+            t.opacity = SpriteOpacity.Of(s);
         }
         t.lastUsed = frame;
+        opacity = t.opacity;
         return t.texture.Id;
     }
 

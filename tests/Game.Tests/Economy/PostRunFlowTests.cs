@@ -24,8 +24,8 @@ public class PostRunFlowTests
 
         public Game(AdMode ads)
         {
-            SdkPlatform.AdMode = ads;
             F = new LevelFixture();
+            SdkPlatform.AdMode = ads;
             SdkBoot.StartWithoutScreen();
             onEnd = (_, _) =>
             {
@@ -62,9 +62,7 @@ public class PostRunFlowTests
 
         public void Dispose()
         {
-            GameManagerVelto.RunEnded -= onEnd;
             F.Dispose();
-            SdkPlatform.AdMode = AdMode.Fill;
         }
     }
 
