@@ -125,7 +125,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears the viewport; without a camera it also paints the sky, with one the sky comes after the opaque scene.</summary>
-    void ClearAndSky(ECamera? cam, RenderEnvironment env, int x, int y, int w, int h)
+    static void ClearAndSky(ECamera? cam, RenderEnvironment env, int x, int y, int w, int h)
     {
         Gpu.BeginScissorMode(x, y, w, h);
         if (cam != null && cam.clearFlags == CameraClearFlags.SolidColor)
