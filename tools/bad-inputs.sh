@@ -40,6 +40,7 @@ cases=(
   "replay not json|--replay $(replay j 'nope')|not valid JSON"
   "screenshot in a missing place|--screenshot /proc/none/x.png|--screenshot /proc/none/x.png cannot be written"
   "screenshot not a picture|--screenshot $T/x.txt|needs a .png file"
+  "capture without a window|--capture $T/c.cap|does not go with --headless"
   "replay missing|--replay $T/none.json|cannot read"
   "replay event not an object|--replay $(replay n '[null]')|expected an object"
   "replay key unknown|--replay $(replay k '[{"t":1,"type":"key","key":"Nope"}]')|is not a key name"
@@ -155,7 +156,7 @@ PY
 done
 
 # in the window (when a virtual display is at hand): a missing or broken font is one line and exit 2, a bad
-# baked atlas one line and the game plays on; a plain run prints none of the game's log lines on standard output
+# baked atlas or sprite file one line and the game plays on; a plain run prints none of the game's log lines on standard output
 window=0
 if command -v xvfb-run >/dev/null; then
   rm -rf "$G/content"; cp -r "$CONTENT" "$G/content"
@@ -190,6 +191,24 @@ if command -v xvfb-run >/dev/null; then
     if [[ $code -eq 0 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"font atlas $ATLAS $says"*"; baking the font at start" ]]; then echo "ok    font atlas $how: $err"
     else echo "FAIL  font atlas $how: exit $code: $err"; fails=$((fails + 1)); fi
     cp "$T/atlas" "$ATLAS"
+  done
+  # the same for the baked sprites: painted at start instead
+  SPRITES="$G/assets/sprites.baked"
+  cp "$SPRITES" "$T/sprites"
+  for how in missing cut stale; do
+    window=$((window + 1))
+    case $how in
+      missing) rm "$SPRITES"; says="is missing" ;;
+      cut) head -c 100000 "$T/sprites" > "$SPRITES"; says="is cut short" ;;
+      stale) printf 'x' | dd of="$SPRITES" bs=1 seek=12 conv=notrunc status=none; says="was baked by another build of the game" ;;
+    esac
+    rm -f "$T/code"
+    timeout 60 xvfb-run -a -s "-screen 0 540x960x24" sh -c '"$0" "$@"; echo $? > "'"$T/code"'"' "$G/VeltoRun" --frames 30 --mute --data-dir "$T/s-$how" >/dev/null 2>"$T/err"; code=$?
+    [[ -s "$T/code" ]] && code=$(cat "$T/code")
+    err=$(grep -v '^ALSA\|^xvfb-run: error: problem while cleaning up' "$T/err")
+    if [[ $code -eq 0 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"sprite file $SPRITES $says"*"; painting the sprites at start" ]]; then echo "ok    sprite file $how: $err"
+    else echo "FAIL  sprite file $how: exit $code: $err"; fails=$((fails + 1)); fi
+    cp "$T/sprites" "$SPRITES"
   done
   window=$((window + 1))
   out=$(timeout 120 xvfb-run -a -s "-screen 0 540x960x24" "$G/VeltoRun" --bot --frames 600 --mute --data-dir "$T/w2" 2>/dev/null | grep -v '^window: ')

@@ -38,13 +38,16 @@ out=$(cd "$out" && pwd)
 work=$(mktemp -d); trap 'rm -rf "$work"' EXIT
 icon="$root/src/Desktop/assets/icon"
 
-# the font atlas is baked by this machine's own build of the same version (a package for another system
-# cannot run here); it is the same file for every system
+# the font atlas and the sprites are baked by this machine's own build of the same version (a package for
+# another system cannot run here); they are the same files for every system
 atlas="$root/src/Desktop/bin/Release/net10.0/assets/fonts/NotoSansCJKsc-Bold-subset.atlas"
-rm -f "$atlas"
+sprites="$root/src/Desktop/bin/Release/net10.0/assets/sprites.baked"
+rm -f "$atlas" "$sprites"
 dotnet build "$root/src/Desktop" -c Release -nologo -v q -p:VeltoVersion="$version" >"$work/build.log" 2>&1 \
   || { tail -20 "$work/build.log" >&2; echo "publish.sh: dotnet build failed" >&2; exit 1; }
-[ -f "$atlas" ] || { tail -20 "$work/build.log" >&2; echo "publish.sh: the build baked no font atlas ($atlas)" >&2; exit 1; }
+for f in "$atlas" "$sprites"; do
+  [ -f "$f" ] || { tail -20 "$work/build.log" >&2; echo "publish.sh: the build baked no $f" >&2; exit 1; }
+done
 
 publish() { # rid dir
   # the runtime's own output folders keep each system's build apart from the everyday one
@@ -53,6 +56,7 @@ publish() { # rid dir
     -p:VeltoVersion="$version" -o "$2" >"$work/publish-$1.log" 2>&1 \
     || { tail -20 "$work/publish-$1.log" >&2; echo "publish.sh: dotnet publish for $1 failed" >&2; exit 1; }
   cp "$atlas" "$2/assets/fonts/"
+  cp "$sprites" "$2/assets/"
   cp "$root/LICENSE" "$2/LICENSE"
 }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velto.Desktop;
 using Velto.Desktop.Render;
 
 // The least the game's frames can cost: a capture the game wrote (--capture) replayed through the graphics
@@ -21,6 +22,8 @@ static unsafe class Floor
           --frame N           the frame for --screenshot; replay stops after it
           --log FILE          one line per frame, as the game's frame log
           --drop LIST         leave pieces out (comma-separated): instanced, meshes, batches, text, images, clears, blend
+          --busy MS           spin the main thread MS milliseconds at each frame's start, standing in for the
+                              game's own work (simulation, culling): what that alone costs here
           --check             read and check the capture, open no window
         """;
 
@@ -42,6 +45,7 @@ static unsafe class Floor
         string? path = null, shot = null, log = null;
         int from = 1, to = int.MaxValue, shotFrame = -1;
         bool checkOnly = false;
+        double busy = 0;
         var drop = Drop.None;
         try
         {
@@ -52,16 +56,20 @@ static unsafe class Floor
                 {
                     case "--capture": path = Value(); break;
                     case "--screenshot": shot = Value(); break;
-                    case "--frame": shotFrame = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                    case "--frame": shotFrame = Number("--frame", Value()); break;
                     case "--log": log = Value(); break;
                     case "--check": checkOnly = true; break;
-                    case "--frames":
-                    {
-                        var v = Value().Split('-');
-                        from = int.Parse(v[0], CultureInfo.InvariantCulture);
-                        to = v.Length > 1 ? int.Parse(v[1], CultureInfo.InvariantCulture) : from;
+                    case "--busy":
+                        busy = double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double b) && b is >= 0 and < 1000 ? b
+                            : throw new ArgumentException("option --busy needs milliseconds from 0 to 1000");
                         break;
-                    }
+                    case "--frames":
+                        {
+                            var v = Value().Split('-');
+                            from = Number("--frames", v[0]);
+                            to = v.Length > 1 ? Number("--frames", v[1]) : from;
+                            break;
+                        }
                     case "--drop":
                         foreach (var d in Value().Split(',', StringSplitOptions.RemoveEmptyEntries))
                             drop |= Enum.TryParse<Drop>(d, true, out var k) && k != Drop.None ? k : throw new ArgumentException($"--drop: unknown piece '{d}'");
@@ -72,7 +80,7 @@ static unsafe class Floor
             }
             if (path == null) throw new ArgumentException("--capture FILE is needed (try --help)");
         }
-        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+        catch (ArgumentException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             return 2;
@@ -110,6 +118,7 @@ static unsafe class Floor
         int last = cap.Frames.Count - 1;
         while (last > first && cap.FrameNumbers[last] > to) last--;
         if (shotFrame >= 0) last = cap.FrameNumbers.IndexOf(shotFrame);
+        if (last < first) { Console.Error.WriteLine($"error: frame {shotFrame} comes before frame {from}, where the replay starts"); Raylib.CloseWindow(); return 2; }
         int count = last - first + 1;
         var work = new float[count];
         var interval = new float[count];
@@ -118,18 +127,28 @@ static unsafe class Floor
         var clock = Stopwatch.StartNew();
         double previous = 0, firstShown = -1;
         int wantShot = shot != null ? (shotFrame >= 0 ? shotFrame : cap.FrameNumbers[last]) : -1;
-        for (int f = first; f <= last && !Raylib.WindowShouldClose(); f++)
+        try
         {
-            double start = clock.Elapsed.TotalMilliseconds;
-            int end = f + 1 < cap.Frames.Count ? cap.Frames[f + 1] : cap.Data.Length - 1;
-            Replay(cap, cap.Frames[f], end, drop, cap.FrameNumbers[f] == wantShot ? shot : null, ref work[f - first], start, clock);
-            double now = clock.Elapsed.TotalMilliseconds;
-            if (firstShown < 0) firstShown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            interval[f - first] = (float)(now - previous);
-            previous = now;
-            double c = CpuMs();
-            cpu[f - first] = (float)(c - cpu0);
-            cpu0 = c;
+            for (int f = first; f <= last && !Raylib.WindowShouldClose(); f++)
+            {
+                double start = clock.Elapsed.TotalMilliseconds;
+                while (clock.Elapsed.TotalMilliseconds - start < busy) Thread.SpinWait(20);
+                int end = f + 1 < cap.Frames.Count ? cap.Frames[f + 1] : cap.Data.Length - 1;
+                Replay(cap, cap.Frames[f], end, drop, cap.FrameNumbers[f] == wantShot ? shot : null, ref work[f - first], start, clock);
+                double now = clock.Elapsed.TotalMilliseconds;
+                if (firstShown < 0) firstShown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                interval[f - first] = (float)(now - previous);
+                previous = now;
+                double c = CpuMs();
+                cpu[f - first] = (float)(c - cpu0);
+                cpu0 = c;
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"error: capture {path}: {e.Message}");
+            Raylib.CloseWindow();
+            return 2;
         }
 
         if (log != null)
@@ -144,6 +163,10 @@ static unsafe class Floor
         Raylib.CloseWindow();
         return 0;
     }
+
+    static int Number(string option, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n
+        : throw new ArgumentException($"option {option} needs frame numbers of at least 1, not '{v}'");
 
     static Texture2D Tex(uint id) => textures[id];
 
@@ -174,60 +197,60 @@ static unsafe class Floor
             {
                 case CaptureOp.End: return null;
                 case CaptureOp.LoadShader:
-                {
-                    uint id = r.U32();
-                    string vs = r.Str(), fs = r.Str();
-                    var s = Raylib.LoadShaderFromMemory(vs, fs);
-                    for (int i = 0; i < 32; i++)
-                        if (r.I32() != s.Locs[i]) return $"shader {id} compiles to other locations here than in the game (another GL?)";
-                    shaders[id] = s;
-                    materials[id] = Raylib.LoadMaterialDefault();
-                    materials[id].Shader = s;
-                    break;
-                }
+                    {
+                        uint id = r.U32();
+                        string vs = r.Str(), fs = r.Str();
+                        var s = Raylib.LoadShaderFromMemory(vs, fs);
+                        for (int i = 0; i < 32; i++)
+                            if (r.I32() != s.Locs[i]) return $"shader {id} compiles to other locations here than in the game (another GL?)";
+                        shaders[id] = s;
+                        materials[id] = Raylib.LoadMaterialDefault();
+                        materials[id].Shader = s;
+                        break;
+                    }
                 case CaptureOp.SetShaderLoc: { uint id = r.U32(); int slot = r.I32(); shaders[id].Locs[slot] = r.I32(); break; }
                 case CaptureOp.LoadTexture:
-                {
-                    uint id = r.U32();
-                    int w = r.I32(), h = r.I32(), format = r.I32(), mips = r.I32();
-                    var data = r.Blob();
-                    uint gl;
-                    fixed (byte* p = data) gl = Rlgl.LoadTexture(p, w, h, (PixelFormat)format, mips);
-                    textures[id] = new Texture2D { Id = gl, Width = w, Height = h, Mipmaps = mips, Format = (PixelFormat)format };
-                    break;
-                }
+                    {
+                        uint id = r.U32();
+                        int w = r.I32(), h = r.I32(), format = r.I32(), mips = r.I32();
+                        var data = r.Blob();
+                        uint gl;
+                        fixed (byte* p = data) gl = Rlgl.LoadTexture(p, w, h, (PixelFormat)format, mips);
+                        textures[id] = new Texture2D { Id = gl, Width = w, Height = h, Mipmaps = mips, Format = (PixelFormat)format };
+                        break;
+                    }
                 case CaptureOp.TextureFilter: { uint id = r.U32(); Raylib.SetTextureFilter(Tex(id), (TextureFilter)r.I32()); break; }
                 case CaptureOp.TextureWrap: { uint id = r.U32(); Raylib.SetTextureWrap(Tex(id), (TextureWrap)r.I32()); break; }
                 case CaptureOp.LoadRenderTexture:
-                {
-                    uint id = r.U32(), tex = r.U32();
-                    int w = r.I32(), h = r.I32();
-                    targets[id] = Raylib.LoadRenderTexture(w, h);
-                    textures[tex] = targets[id].Texture;
-                    break;
-                }
-                case CaptureOp.UploadMesh:
-                {
-                    uint id = r.U32();
-                    var m = new Mesh { VertexCount = r.I32(), TriangleCount = r.I32() };
-                    bool dynamic = r.U8() != 0, keep = r.U8() != 0;
-                    m.Vertices = (float*)Copy(r.Blob());
-                    m.Normals = (float*)Copy(r.Blob());
-                    m.Colors = (byte*)Copy(r.Blob());
-                    m.TexCoords = (float*)Copy(r.Blob());
-                    m.Indices = (ushort*)Copy(r.Blob());
-                    Raylib.UploadMesh(ref m, dynamic);
-                    if (!keep)
                     {
-                        // as the game keeps them: the indices only (the draw picks indexed drawing by them)
-                        Raylib.MemFree(m.Vertices); m.Vertices = null;
-                        Raylib.MemFree(m.Normals); m.Normals = null;
-                        Raylib.MemFree(m.Colors); m.Colors = null;
-                        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+                        uint id = r.U32(), tex = r.U32();
+                        int w = r.I32(), h = r.I32();
+                        targets[id] = Raylib.LoadRenderTexture(w, h);
+                        textures[tex] = targets[id].Texture;
+                        break;
                     }
-                    meshes[id] = m;
-                    break;
-                }
+                case CaptureOp.UploadMesh:
+                    {
+                        uint id = r.U32();
+                        var m = new Mesh { VertexCount = r.I32(), TriangleCount = r.I32() };
+                        bool dynamic = r.U8() != 0, keep = r.U8() != 0;
+                        m.Vertices = (float*)Copy(r.Blob());
+                        m.Normals = (float*)Copy(r.Blob());
+                        m.Colors = (byte*)Copy(r.Blob());
+                        m.TexCoords = (float*)Copy(r.Blob());
+                        m.Indices = (ushort*)Copy(r.Blob());
+                        Raylib.UploadMesh(ref m, dynamic);
+                        if (!keep)
+                        {
+                            // as the game keeps them: the indices only (the draw picks indexed drawing by them)
+                            Raylib.MemFree(m.Vertices); m.Vertices = null;
+                            Raylib.MemFree(m.Normals); m.Normals = null;
+                            Raylib.MemFree(m.Colors); m.Colors = null;
+                            Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+                        }
+                        meshes[id] = m;
+                        break;
+                    }
                 case CaptureOp.LoadVertexBuffer: { uint id = r.U32(); int size = r.I32(); buffers[id] = Rlgl.LoadVertexBuffer(null, size, r.U8() != 0); break; }
                 default: Skip(ref r, op); break;
             }
@@ -258,10 +281,21 @@ static unsafe class Floor
             case CaptureOp.Frame: r.Skip(32); break;
             case CaptureOp.Clear: case CaptureOp.Color4: r.Skip(4); break;
             case CaptureOp.BeginScissor: case CaptureOp.Viewport: case CaptureOp.Rotate: r.Skip(16); break;
-            case CaptureOp.BeginShaderMode: case CaptureOp.EnableShader: case CaptureOp.BeginTextureMode: case CaptureOp.CheckBatchLimit:
-            case CaptureOp.BlendMode: case CaptureOp.SetTexture: case CaptureOp.EnableTexture: case CaptureOp.BeginPrim:
-            case CaptureOp.ReadTexture: case CaptureOp.ActiveTextureSlot: case CaptureOp.EnableVertexArray: case CaptureOp.EnableVertexBuffer:
-            case CaptureOp.EnableAttrib: case CaptureOp.DisableAttrib:
+            case CaptureOp.BlitFramebuffer: r.Skip(28); break;
+            case CaptureOp.BeginShaderMode:
+            case CaptureOp.EnableShader:
+            case CaptureOp.BeginTextureMode:
+            case CaptureOp.CheckBatchLimit:
+            case CaptureOp.BlendMode:
+            case CaptureOp.SetTexture:
+            case CaptureOp.EnableTexture:
+            case CaptureOp.BeginPrim:
+            case CaptureOp.ReadTexture:
+            case CaptureOp.ActiveTextureSlot:
+            case CaptureOp.EnableVertexArray:
+            case CaptureOp.EnableVertexBuffer:
+            case CaptureOp.EnableAttrib:
+            case CaptureOp.DisableAttrib:
                 r.Skip(4); break;
             case CaptureOp.FramebufferSize: case CaptureOp.TexCoord: case CaptureOp.Vertex2: case CaptureOp.ReadTexturePixels: case CaptureOp.AttribDivisor: r.Skip(8); break;
             case CaptureOp.MatrixProjection: case CaptureOp.MatrixModelView: r.Skip(64); break;
@@ -302,13 +336,13 @@ static unsafe class Floor
             switch (op)
             {
                 case CaptureOp.Frame:
-                {
-                    r.I32(); shotX = r.I32(); shotY = r.I32(); shotW = r.I32(); shotH = r.I32(); r.F32();
-                    // the game's window went to the whole screen or back: this one follows
-                    int w = r.I32(), h = r.I32();
-                    if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
-                    break;
-                }
+                    {
+                        r.I32(); shotX = r.I32(); shotY = r.I32(); shotW = r.I32(); shotH = r.I32(); r.F32();
+                        // the game's window went to the whole screen or back: this one follows
+                        int w = r.I32(), h = r.I32();
+                        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+                        break;
+                    }
                 case CaptureOp.BeginDrawing: Raylib.BeginDrawing(); break;
                 case CaptureOp.EndDrawing:
                     if (shot != null) Shot(shot);
@@ -324,6 +358,14 @@ static unsafe class Floor
                 case CaptureOp.EndTextureMode: Raylib.EndTextureMode(); break;
                 case CaptureOp.FramebufferSize: rlSetFramebufferWidth(r.I32()); rlSetFramebufferHeight(r.I32()); break;
                 case CaptureOp.Viewport: Rlgl.Viewport(r.I32(), r.I32(), r.I32(), r.I32()); break;
+                case CaptureOp.BlitFramebuffer:
+                    {
+                        var t = targets[r.U32()];
+                        int w = r.I32(), h = r.I32(), x0 = r.I32(), y0 = r.I32(), x1 = r.I32(), y1 = r.I32();
+                        if (!GlBlit.Available) throw new InvalidOperationException("the capture blits framebuffers, which this GL cannot");
+                        GlBlit.Linear(t.Id, w, h, x0, y0, x1, y1);
+                        break;
+                    }
                 case CaptureOp.DrawBatch: Rlgl.DrawRenderBatchActive(); break;
                 case CaptureOp.CheckBatchLimit: Rlgl.CheckRenderBatchLimit(r.I32()); break;
                 case CaptureOp.EnableCull: Rlgl.EnableBackfaceCulling(); break;
@@ -343,13 +385,13 @@ static unsafe class Floor
                 case CaptureOp.Rotate: Rlgl.Rotatef(r.F32(), r.F32(), r.F32(), r.F32()); break;
                 case CaptureOp.SetTexture: Rlgl.SetTexture(TexId(r.U32())); break;
                 case CaptureOp.BeginPrim:
-                {
-                    int mode = r.I32();
-                    inPrim = true;
-                    skipPrim = (drop & (inShader ? Drop.Text : Drop.Images)) != 0;
-                    if (!skipPrim) Rlgl.Begin((DrawMode)mode);
-                    break;
-                }
+                    {
+                        int mode = r.I32();
+                        inPrim = true;
+                        skipPrim = (drop & (inShader ? Drop.Text : Drop.Images)) != 0;
+                        if (!skipPrim) Rlgl.Begin((DrawMode)mode);
+                        break;
+                    }
                 case CaptureOp.EndPrim: if (!skipPrim) Rlgl.End(); inPrim = skipPrim = false; break;
                 case CaptureOp.Color4: Rlgl.Color4ub(r.U8(), r.U8(), r.U8(), r.U8()); break;
                 case CaptureOp.Normal: Rlgl.Normal3f(r.F32(), r.F32(), r.F32()); break;
@@ -357,75 +399,75 @@ static unsafe class Floor
                 case CaptureOp.Vertex2: Rlgl.Vertex2f(r.F32(), r.F32()); break;
                 case CaptureOp.Vertex3: Rlgl.Vertex3f(r.F32(), r.F32(), r.F32()); break;
                 case CaptureOp.DrawMesh:
-                {
-                    uint id = r.U32();
-                    var m = meshes[id];
-                    m.VertexCount = r.I32();
-                    m.TriangleCount = r.I32();
-                    var mat = materials[r.U32()];
-                    mat.Maps[0].Color = C(ref r);
-                    uint tex = r.U32();
-                    mat.Maps[0].Texture = tex == 0 ? default : textures[tex];
-                    var model = M(ref r);
-                    if ((drop & (cap.MeshInfo[(int)id].Dynamic ? Drop.Batches : Drop.Meshes)) == 0) Raylib.DrawMesh(m, mat, model);
-                    break;
-                }
+                    {
+                        uint id = r.U32();
+                        var m = meshes[id];
+                        m.VertexCount = r.I32();
+                        m.TriangleCount = r.I32();
+                        var mat = materials[r.U32()];
+                        mat.Maps[0].Color = C(ref r);
+                        uint tex = r.U32();
+                        mat.Maps[0].Texture = tex == 0 ? default : textures[tex];
+                        var model = M(ref r);
+                        if ((drop & (cap.MeshInfo[(int)id].Dynamic ? Drop.Batches : Drop.Meshes)) == 0) Raylib.DrawMesh(m, mat, model);
+                        break;
+                    }
                 case CaptureOp.ShaderValue:
-                {
-                    var s = shaders[r.U32()];
-                    int loc = r.I32(), type = r.I32();
-                    var v = r.Blob();
-                    fixed (byte* p = v) Raylib.SetShaderValue(s, loc, p, (ShaderUniformDataType)type);
-                    break;
-                }
+                    {
+                        var s = shaders[r.U32()];
+                        int loc = r.I32(), type = r.I32();
+                        var v = r.Blob();
+                        fixed (byte* p = v) Raylib.SetShaderValue(s, loc, p, (ShaderUniformDataType)type);
+                        break;
+                    }
                 case CaptureOp.UpdateMeshBuffer:
-                {
-                    var m = meshes[r.U32()];
-                    int index = r.I32(), offset = r.I32();
-                    var v = r.Blob();
-                    fixed (byte* p = v) Raylib.UpdateMeshBuffer(m, index, p, v.Length, offset);
-                    break;
-                }
+                    {
+                        var m = meshes[r.U32()];
+                        int index = r.I32(), offset = r.I32();
+                        var v = r.Blob();
+                        fixed (byte* p = v) Raylib.UpdateMeshBuffer(m, index, p, v.Length, offset);
+                        break;
+                    }
                 case CaptureOp.DrawTexturePro:
-                {
-                    var t = Tex(r.U32());
-                    var src = new Rectangle(r.F32(), r.F32(), r.F32(), r.F32());
-                    var dst = new Rectangle(r.F32(), r.F32(), r.F32(), r.F32());
-                    var origin = new Vector2(r.F32(), r.F32());
-                    float rot = r.F32();
-                    Raylib.DrawTexturePro(t, src, dst, origin, rot, C(ref r));
-                    break;
-                }
+                    {
+                        var t = Tex(r.U32());
+                        var src = new Rectangle(r.F32(), r.F32(), r.F32(), r.F32());
+                        var dst = new Rectangle(r.F32(), r.F32(), r.F32(), r.F32());
+                        var origin = new Vector2(r.F32(), r.F32());
+                        float rot = r.F32();
+                        Raylib.DrawTexturePro(t, src, dst, origin, rot, C(ref r));
+                        break;
+                    }
                 case CaptureOp.GradientV:
-                {
-                    int x = r.I32(), y = r.I32(), w = r.I32(), h = r.I32();
-                    var top = C(ref r);
-                    Raylib.DrawRectangleGradientV(x, y, w, h, top, C(ref r));
-                    break;
-                }
+                    {
+                        int x = r.I32(), y = r.I32(), w = r.I32(), h = r.I32();
+                        var top = C(ref r);
+                        Raylib.DrawRectangleGradientV(x, y, w, h, top, C(ref r));
+                        break;
+                    }
                 case CaptureOp.ReadTexture:
-                {
-                    var img = Raylib.LoadImageFromTexture(Tex(r.U32()));
-                    Raylib.UnloadImage(img);
-                    break;
-                }
+                    {
+                        var img = Raylib.LoadImageFromTexture(Tex(r.U32()));
+                        Raylib.UnloadImage(img);
+                        break;
+                    }
                 case CaptureOp.ReadTexturePixels:
-                {
-                    var t = Tex(r.U32());
-                    void* p = Rlgl.ReadTexturePixels(t.Id, t.Width, t.Height, (PixelFormat)r.I32());
-                    Raylib.MemFree(p);
-                    break;
-                }
+                    {
+                        var t = Tex(r.U32());
+                        void* p = Rlgl.ReadTexturePixels(t.Id, t.Width, t.Height, (PixelFormat)r.I32());
+                        Raylib.MemFree(p);
+                        break;
+                    }
                 case CaptureOp.EnableShader: Rlgl.EnableShader(shaders[r.U32()].Id); break;
                 case CaptureOp.DisableShader: Rlgl.DisableShader(); break;
                 case CaptureOp.UniformMatrix: { int loc = r.I32(); Rlgl.SetUniformMatrix(loc, M(ref r)); break; }
                 case CaptureOp.Uniform:
-                {
-                    int loc = r.I32(), type = r.I32(), n = r.I32();
-                    var v = r.Blob();
-                    fixed (byte* p = v) Rlgl.SetUniform(loc, p, type, n);
-                    break;
-                }
+                    {
+                        int loc = r.I32(), type = r.I32(), n = r.I32();
+                        var v = r.Blob();
+                        fixed (byte* p = v) Rlgl.SetUniform(loc, p, type, n);
+                        break;
+                    }
                 case CaptureOp.ActiveTextureSlot: Rlgl.ActiveTextureSlot(r.I32()); break;
                 case CaptureOp.EnableTexture: Rlgl.EnableTexture(TexId(r.U32())); break;
                 case CaptureOp.DisableTexture: Rlgl.DisableTexture(); break;
@@ -436,37 +478,37 @@ static unsafe class Floor
                 case CaptureOp.EnableAttrib: Rlgl.EnableVertexAttribute((uint)r.I32()); break;
                 case CaptureOp.DisableAttrib: Rlgl.DisableVertexAttribute((uint)r.I32()); break;
                 case CaptureOp.SetAttrib:
-                {
-                    uint index = (uint)r.I32();
-                    int comp = r.I32(), type = r.I32();
-                    bool norm = r.U8() != 0;
-                    int stride = r.I32(), offset = r.I32();
-                    Rlgl.SetVertexAttribute(index, comp, type, norm, stride, offset);
-                    break;
-                }
+                    {
+                        uint index = (uint)r.I32();
+                        int comp = r.I32(), type = r.I32();
+                        bool norm = r.U8() != 0;
+                        int stride = r.I32(), offset = r.I32();
+                        Rlgl.SetVertexAttribute(index, comp, type, norm, stride, offset);
+                        break;
+                    }
                 case CaptureOp.AttribDivisor: Rlgl.SetVertexAttributeDivisor((uint)r.I32(), r.I32()); break;
                 case CaptureOp.DrawElementsInstanced:
-                {
-                    r.I32();
-                    int n = r.I32(), instances = r.I32();
-                    if ((drop & Drop.Instanced) == 0) Rlgl.DrawVertexArrayElementsInstanced(0, n, null, instances);
-                    break;
-                }
+                    {
+                        r.I32();
+                        int n = r.I32(), instances = r.I32();
+                        if ((drop & Drop.Instanced) == 0) Rlgl.DrawVertexArrayElementsInstanced(0, n, null, instances);
+                        break;
+                    }
                 case CaptureOp.DrawArraysInstanced:
-                {
-                    r.I32();
-                    int n = r.I32(), instances = r.I32();
-                    if ((drop & Drop.Instanced) == 0) Rlgl.DrawVertexArrayInstanced(0, n, instances);
-                    break;
-                }
+                    {
+                        r.I32();
+                        int n = r.I32(), instances = r.I32();
+                        if ((drop & Drop.Instanced) == 0) Rlgl.DrawVertexArrayInstanced(0, n, instances);
+                        break;
+                    }
                 case CaptureOp.UpdateVertexBuffer:
-                {
-                    uint b = buffers[r.U32()];
-                    int offset = r.I32();
-                    var v = r.Blob();
-                    fixed (byte* p = v) Rlgl.UpdateVertexBuffer(b, p, v.Length, offset);
-                    break;
-                }
+                    {
+                        uint b = buffers[r.U32()];
+                        int offset = r.I32();
+                        var v = r.Blob();
+                        fixed (byte* p = v) Rlgl.UpdateVertexBuffer(b, p, v.Length, offset);
+                        break;
+                    }
                 default: Skip(ref r, op); break; // resources: made before the first frame
             }
         }

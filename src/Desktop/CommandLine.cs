@@ -84,7 +84,8 @@ public sealed class Options
   --dev LIST            development switches, comma-separated: profile (time per frame phase and
                         component), log (as --verbose), uncapped (no 60 fps pacing), heap-log (headless:
                         heap at each level start), start-log (start-up steps), save-stress (a save every
-                        frame, for the kill test), frame-log=FILE (the window's per-frame log)
+                        frame, for the kill test), frame-log=FILE (the window's per-frame log), gl-steps
+                        (the window times each drawing step, waiting for the GL after each)
   --version             print the game's version
   --help                this text";
 

@@ -25,8 +25,12 @@ public sealed class DevSwitches
     public string? FrameLog = NonEmpty(Environment.GetEnvironmentVariable("VELTO_FRAME_LOG"));
     /// <summary>Bake the game font's atlas into this file and exit (the build does this).</summary>
     public string? BakeFont;
+    /// <summary>Paint the UI's sprites into this file and exit (the build does this).</summary>
+    public string? BakeSprites;
+    /// <summary>The window waits for the GL after each drawing step and prints each step's median and mean time.</summary>
+    public bool GlSteps = Env("VELTO_GL_STEPS");
 
-    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE";
+    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE, bake-sprites=FILE, gl-steps";
 
     static bool Env(string name) => Environment.GetEnvironmentVariable(name) == "1";
     static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
@@ -38,7 +42,7 @@ public sealed class DevSwitches
         {
             int eq = part.IndexOf('=');
             string name = eq < 0 ? part : part[..eq], value = eq < 0 ? "" : part[(eq + 1)..];
-            if ((name is "frame-log" or "bake-font") != (eq >= 0) || (eq >= 0 && value.Length == 0))
+            if ((name is "frame-log" or "bake-font" or "bake-sprites") != (eq >= 0) || (eq >= 0 && value.Length == 0))
                 throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             switch (name)
             {
@@ -50,6 +54,8 @@ public sealed class DevSwitches
                 case "save-stress": SaveStress = true; break;
                 case "frame-log": FrameLog = value; break;
                 case "bake-font": BakeFont = value; break;
+                case "bake-sprites": BakeSprites = value; break;
+                case "gl-steps": GlSteps = true; break;
                 default: throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             }
         }

@@ -20,6 +20,7 @@ public static class Program
         if (StartOptions.Read(args, out var options) is int done) return done;
         if (options.RenderSoundsDir != null) return SoundExport.Write(options.RenderSoundsDir);
         if (DevSwitches.Current.BakeFont != null) return UiRenderer.BakeFont(DevSwitches.Current.BakeFont);
+        if (DevSwitches.Current.BakeSprites != null) return UiRenderer.BakeSprites(DevSwitches.Current.BakeSprites);
         if (!StartOptions.LoadReplay(options, out var replay)) return 2;
         StartOptions.Apply(options);
 

@@ -33,11 +33,13 @@ public sealed class Window : IHostView
     // this frame's times so far: simulation, then the drawing's clock after the scene and after the UI
     double tSim, tScene, tUi;
     int frames, loadsSeen, loads0, loadsBefore;
+    TimeSpan cpu0;
     Image shot;
     bool haveShot;
     (int x, int y, int w, int h) vp;
     HostLoop? loop;
     readonly FrameLog? frameLog = FrameLog.FromSwitches();
+    readonly GlSteps? glSteps = GlSteps.FromSwitches();
     // the 3D view's render scale; scripted runs keep auto at its cap so their pictures don't depend on timing
     readonly RenderScaleRule renderScale = new();
     bool software, scripted;
@@ -86,7 +88,16 @@ public sealed class Window : IHostView
             loading.Wait(TimeSpan.FromSeconds(10)); // the runtime it makes holds the saves: let it settle first
             return 2;
         }
-        if (options.CapturePath != null) Gpu.StartCapture(options.CapturePath, options.Msaa);
+        if (options.CapturePath != null)
+        {
+            try { Gpu.StartCapture(options.CapturePath, options.Msaa); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ErrorLine.Write($"--capture {options.CapturePath} cannot be written: {e.Message}");
+                Raylib.CloseWindow();
+                return 2;
+            }
+        }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon();
         if (placed) Place(WindowPlacement.ReadKept(dataDir));
@@ -129,6 +140,7 @@ public sealed class Window : IHostView
             Raylib.CloseWindow();
             return 2;
         }
+        ui.MeasureTexts(); // a renderer made before the game was handed over measured for no runtime
         StartLog.Mark("font ready");
         bool fixedStep = game.Source != null || options.Frames != null;
         var w = new Window(options, ui, sceneRenderer, audio) { placed = placed, scripted = fixedStep, software = SceneRenderer.IsSoftware(SceneRenderer.RendererName()) };
@@ -171,6 +183,7 @@ public sealed class Window : IHostView
     public void Draw(Runtime rt)
     {
         tSim = loop?.SimulationMs ?? 0;
+        glSteps?.Begin();
         work.Restart();
         // on a HiDPI display the viewport has more pixels than points
         float dpi = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
@@ -180,12 +193,18 @@ public sealed class Window : IHostView
         RenderScale = renderScale.Choose(GameSettings.RenderScale, pw, ph, software);
         bool scaled = RenderScale < 0.999f;
         if (scaled) scene.DrawLow(rt, (int)MathF.Round(pw * RenderScale), (int)MathF.Round(ph * RenderScale));
+        glSteps?.End(GlSteps.Low);
         Gpu.BeginDrawing();
-        Gpu.ClearBackground(new RlColor(12, 14, 22, 255));
+        // the scaled-up view writes every pixel of the viewport: only the bars around it need clearing
+        if (scaled) ClearBars(vp, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else Gpu.ClearBackground(BarColour);
+        glSteps?.End(GlSteps.Clear);
         if (scaled) scene.DrawScaledUp(vp.x, vp.y, vp.w, vp.h);
         else scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        glSteps?.End(GlSteps.Scene);
         tScene = work.Elapsed.TotalMilliseconds;
         ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        glSteps?.End(GlSteps.Ui);
         tUi = work.Elapsed.TotalMilliseconds;
         frames++;
         if (options.ScreenshotPath != null && options.Frames != null && frames >= options.Frames)
@@ -216,6 +235,11 @@ public sealed class Window : IHostView
         if (frames > 30 && ms > 12 && profile) Console.WriteLine($"slow frame {frames}: {ms:0.0} ms (simulation {tSim:0.0}, scene {tScene - tSim:0.0}, UI {tUi - tScene:0.0}; {ui.Uploads} sprites uploaded in {ui.UploadMs:0.0} ms, {ui.Font.GlyphCount} glyphs; scene: {scene.Stats.Uploads} meshes uploaded ({scene.Stats.Welded} welded), sky {scene.Stats.SkyMs:0.0} collect {scene.Stats.CollectMs:0.0} opaque {scene.Stats.OpaqueMs:0.0} transparent {scene.Stats.TransparentMs:0.0} particles {scene.Stats.ParticlesMs:0.0} ms)");
         long swap = Stopwatch.GetTimestamp();
         Gpu.EndDrawing();
+        if (glSteps != null)
+        {
+            glSteps.End(GlSteps.Present);
+            if (frames > 30 && rt.Scenes.LoadsDone == loadsBefore) glSteps.Keep();
+        }
         if (frames == 1)
         {
             if (StartLog.FirstFrameMs < 0) StartLog.FirstFrameShown("first frame is the game's");
@@ -226,7 +250,11 @@ public sealed class Window : IHostView
         double presentMs = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         if (!scripted && frames > 30 && rt.Scenes.LoadsDone == loadsBefore) renderScale.Feed(ms + presentMs);
         if (paced) nextFrameAt = WaitUntil(pace, nextFrameAt, period);
-        if (frames == 30) { steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds; }
+        if (frames == 30)
+        {
+            steady.Restart(); loads0 = rt.Scenes.LoadsDone; loadSeconds0 = rt.Scenes.LoadSeconds;
+            if (profile) cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        }
         bool loaded = rt.Scenes.LoadsDone != loadsBefore;
         stats.Add(new FrameTime(frames, ms, loaded, steady.Elapsed.TotalMilliseconds, tSim, tScene - tSim, tUi - tScene, presentMs));
         frameLog?.Add(frames, ms, stats.LastIntervalMs, loaded, scene.Stats);
@@ -306,9 +334,12 @@ public sealed class Window : IHostView
         if (profile)
         {
             var st = scene.Stats;
+            // the work a frame takes on all the process's threads (the GL's rasteriser threads too), however busy the machine
+            if (frames > 30) Console.WriteLine($"process CPU: {(Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / (frames - 30):0.00} ms a frame over the steady frames");
             Console.WriteLine($"scene: {st.Renderers} renderers, {st.Culled} culled, {st.DrawCalls} draws, {st.Triangles} triangles, {st.Particles} particles, {st.Uploads} meshes uploaded, {st.Welded} of all with corners joined; sky {st.SkyMs:0.00} collect {st.CollectMs:0.00} opaque {st.OpaqueMs:0.00} transparent {st.TransparentMs:0.00} particles {st.ParticlesMs:0.00} trails {st.TrailsMs:0.00} ms");
         }
         frameLog?.Write();
+        if (glSteps != null) Console.WriteLine(glSteps.Line());
         if (options.CapturePath != null) EndCapture(options.CapturePath, frames);
         audio.Dispose();
         ui.Dispose();
@@ -319,7 +350,7 @@ public sealed class Window : IHostView
     static void EndCapture(string path, int frames)
     {
         var (bytes, unknown) = Gpu.StopCapture();
-        Console.WriteLine($"capture: {frames} frames, {bytes / 1048576.0:0.0} MB in {path}");
+        if (bytes >= 0) Console.WriteLine($"capture: {frames} frames, {bytes / 1048576.0:0.0} MB in {path}");
         if (unknown > 0) ErrorLine.Write($"capture {path}: {unknown} calls on resources made before the capture started; it will not replay as drawn");
     }
 
@@ -372,6 +403,37 @@ public sealed class Window : IHostView
         int dot = number.IndexOf('.');
         if (dot >= 0) number = number[..dot];
         return number.Length > 0 && number.All(char.IsAsciiDigit) && socketExists("/tmp/.X11-unix/X" + number);
+    }
+
+    static readonly RlColor BarColour = new(12, 14, 22, 255);
+    readonly (int x, int y, int w, int h)[] bars = new (int, int, int, int)[4];
+
+    void ClearBars((int x, int y, int w, int h) vp, int screenW, int screenH)
+    {
+        int n = Bars(vp, screenW, screenH, bars);
+        for (int i = 0; i < n; i++)
+        {
+            var (x, y, w, h) = bars[i];
+            Gpu.BeginScissorMode(x, y, w, h);
+            Gpu.ClearBackground(BarColour);
+            Gpu.EndScissorMode();
+        }
+    }
+
+    /// <summary>
+    /// The parts of a <paramref name="screenW"/> × <paramref name="screenH"/> window outside the viewport, as
+    /// at most four rectangles (left, right, top, bottom) into <paramref name="into"/>; returns how many.
+    /// </summary>
+    internal static int Bars((int x, int y, int w, int h) vp, int screenW, int screenH, (int x, int y, int w, int h)[] into)
+    {
+        int n = 0;
+        int top = Math.Clamp(vp.y, 0, screenH), bottom = Math.Clamp(vp.y + vp.h, top, screenH);
+        int left = Math.Clamp(vp.x, 0, screenW), right = Math.Clamp(vp.x + vp.w, left, screenW);
+        if (left > 0) into[n++] = (0, top, left, bottom - top);
+        if (right < screenW) into[n++] = (right, top, screenW - right, bottom - top);
+        if (top > 0) into[n++] = (0, 0, screenW, top);
+        if (bottom < screenH) into[n++] = (0, bottom, screenW, screenH - bottom);
+        return n;
     }
 
     static (int x, int y, int w, int h) ComputeViewport() => FitViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -35,8 +35,9 @@ public static class GameReport
     {
         var book = new Book();
         books.AddOrUpdate(rt, book);
-        GameManagerVelto.RunEnded -= OnRunEnded;
-        GameManagerVelto.RunEnded += OnRunEnded;
+        ref var ended = ref GameManagerVelto.RunEndedIn(rt);
+        ended -= OnRunEnded;
+        ended += OnRunEnded;
         rt.Scenes.SceneLoaded += _ => Settle(book);
     }
 

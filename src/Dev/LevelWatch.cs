@@ -14,7 +14,8 @@ public sealed class LevelWatch : Behaviour
     /// <summary>Seconds without a change before a reload.</summary>
     public const double Quiet = 0.3;
 
-    static LevelWatch? instance;
+    static readonly RuntimeLocal<LevelWatch?> kept = new();
+    static LevelWatch? instance { get => kept.Value; set => kept.Value = value; }
     static LevelWatch() => RuntimeScope.OnReset(() => { if (instance.IsAlive()) RuntimeScope.Drop(instance); instance = null; });
 
     FileSystemWatcher? watcher;

@@ -114,8 +114,29 @@ public class CaptureFormatTests
         { "a matrix popped that was never pushed", () => Capture(w => w.Op(CaptureOp.PopMatrix)) },
         { "blend mode 12", () => Capture(w => { w.Op(CaptureOp.BlendMode); w.I32(12); }) },
         { "a uniform value of the wrong size", () => Capture(w => { w.Op(CaptureOp.ShaderValue); w.U32(2); w.I32(0); w.I32(2); w.Blob(new byte[4]); }) },
+        { "a blit of 270x0 from a 540x960 target", () => Capture(w => Blit(w, 270, 0), Target) },
         { "bytes after its End record", () => Capture().Concat(new byte[] { 1, 2, 3 }).ToArray() },
+        { "a blit of 600x960 from a 540x960 target", () => Capture(w => Blit(w, 600, 960), Target) },
+        { "render target 1 was never made", () => Capture(w => Blit(w, 540, 960)) },
     };
+
+    // a 540x960 render target, and the scaled 3D view's blit of part of it onto a 1080x1920 window
+    static void Target(CaptureWriter w) { w.Op(CaptureOp.LoadRenderTexture); w.U32(w.NewTarget()); w.U32(w.NewTexture()); w.I32(540); w.I32(960); }
+
+    static void Blit(CaptureWriter w, int width, int height)
+    {
+        w.Op(CaptureOp.BlitFramebuffer); w.U32(1); w.I32(width); w.I32(height);
+        w.I32(0); w.I32(0); w.I32(1080); w.I32(1920);
+    }
+
+    [Fact]
+    public void A_scaled_view_blitted_from_its_target_reads_back()
+    {
+        var c = CaptureFile.Parse(Capture(w => Blit(w, 270, 480), Target));
+        Assert.Equal(1, c.Targets);
+        Assert.Equal(2, c.Frames.Count);
+        Assert.Equal((540, 960), c.TextureSize[(int)c.TargetTexture[1]]);
+    }
 
     [Theory]
     [MemberData(nameof(Garbled))]
@@ -152,4 +173,31 @@ public class CaptureFormatTests
     [InlineData(8, 2, 7, 4, (16 + 4 + 2 + 1) * 4)] // a level never goes below one texel on a side
     public void Texture_sizes_count_every_level(int w, int h, int format, int mips, long bytes) =>
         Assert.Equal(bytes, CaptureFile.TextureBytes(w, h, format, mips));
+}
+
+public class CaptureWriterFailureTests
+{
+    sealed class FullDisk : MemoryStream
+    {
+        public int Room = 100;
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > Room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+        public override void Write(ReadOnlySpan<byte> data) => Write(data.ToArray(), 0, data.Length);
+    }
+
+    [Fact]
+    public void A_disk_that_fills_up_stops_the_capture_with_its_reason_instead_of_throwing_into_the_frame()
+    {
+        var disk = new FullDisk();
+        var w = new CaptureWriter(disk, 0, 540, 960, 540, 960);
+        w.Blob(new byte[2 << 20]); // larger than the writer's buffer: written at once
+        w.Op(CaptureOp.BeginDrawing);
+        w.Dispose();
+        Assert.Equal("No space left on device", w.Failed);
+        // what reached the disk is a cut capture, which the reader refuses
+        Assert.Throws<CaptureFormatException>(() => CaptureFile.Parse(disk.ToArray()));
+    }
 }

@@ -1,1 +1,2 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// test classes run side by side: each has runtimes of its own
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -5,6 +5,7 @@ namespace Velto.Tests.Support;
 /// <summary>
 /// The engine runtime tests run on: headless and strict (an exception in a game callback fails the test), with
 /// frames driven by hand. With a data folder of its own, that folder goes when the runtime is disposed.
+/// A scene load runs no full collection: with test classes side by side, each one would stop them all.
 /// </summary>
 public sealed class TestRuntime : IDisposable
 {
@@ -33,7 +34,9 @@ public sealed class TestRuntime : IDisposable
     {
         var o = new RuntimeOptions { StrictExceptions = true };
         configure?.Invoke(o);
-        return new Runtime(o);
+        var rt = new Runtime(o);
+        rt.Scenes.CollectAfterLoad = false;
+        return rt;
     }
 
     /// <summary>A folder name under the system's temp folder, not yet created.</summary>

@@ -6,10 +6,10 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 
-/// <summary>A baked atlas file that cannot be used: what is wrong with it, in words for the error line.</summary>
-public sealed class BakedAtlasException : Exception
+/// <summary>A file of data baked ahead that cannot be used: what is wrong with it, in words for the error line.</summary>
+public sealed class BakedDataException : Exception
 {
-    public BakedAtlasException(string message) : base(message) { }
+    public BakedDataException(string message) : base(message) { }
 }
 
 // The atlas baked ahead (at build time) into a file beside the font: read back at start instead of baking.
@@ -18,7 +18,7 @@ public sealed unsafe partial class FontAtlas
     static ReadOnlySpan<byte> Magic => "VRATLAS\0"u8;
     /// <summary>Bumped whenever baking, packing or the file's layout changes: older files are then stale.</summary>
     internal const int BakedFormat = 1;
-    const int KeyBytes = 16;
+    const int KeyBytes = KeyHash.Bytes;
 
     /// <summary>The baked atlas shipped beside the default font.</summary>
     public static string DefaultBakedPath => Path.ChangeExtension(DefaultFontPath, ".atlas");
@@ -35,41 +35,7 @@ public sealed unsafe partial class FontAtlas
         Span<int> numbers = stackalloc int[] { BakedFormat, emPixels, mipmaps ? 1 : 0, AtlasWidth, Padding, RowStep };
         h.Add(MemoryMarshal.AsBytes(numbers));
         h.Add(Encoding.UTF8.GetBytes(version));
-        return h.Bytes();
-    }
-
-    // A 128-bit hash that tells inputs apart (not meant to stand against forgery): two multiply-mix lanes over
-    // 8-byte words, each piece's length mixed in after it. A cryptographic one would load the system's crypto
-    // library on the start's path.
-    struct KeyHash
-    {
-        ulong a, b;
-
-        public KeyHash() { a = 0xCBF29CE484222325; b = 0x84222325CBF29CE4; }
-
-        public void Add(ReadOnlySpan<byte> data)
-        {
-            var words = MemoryMarshal.Cast<byte, ulong>(data);
-            foreach (ulong w in words) Mix(w);
-            ulong tail = 0;
-            for (int i = words.Length * 8; i < data.Length; i++) tail = tail << 8 | data[i];
-            Mix(tail);
-            Mix((ulong)data.Length);
-        }
-
-        void Mix(ulong w)
-        {
-            a = (a ^ w) * 0x100000001B3;
-            b = BitOperations.RotateLeft(b ^ w, 29) * 0x9E3779B97F4A7C15 + a;
-        }
-
-        public readonly byte[] Bytes()
-        {
-            var bytes = new byte[KeyBytes];
-            BitConverter.TryWriteBytes(bytes.AsSpan(0, 8), a ^ (b >> 31));
-            BitConverter.TryWriteBytes(bytes.AsSpan(8, 8), b ^ (a >> 27));
-            return bytes;
-        }
+        return h.Result();
     }
 
     /// <summary>
@@ -86,7 +52,7 @@ public sealed unsafe partial class FontAtlas
             atlas.BuildChain();
             return atlas;
         }
-        catch (BakedAtlasException e) { problem = $"font atlas {bakedPath} {e.Message}; baking the font at start"; }
+        catch (BakedDataException e) { problem = $"font atlas {bakedPath} {e.Message}; baking the font at start"; }
         catch (FileNotFoundException) { problem = $"font atlas {bakedPath} is missing; baking the font at start"; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -131,17 +97,17 @@ public sealed unsafe partial class FontAtlas
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         using var r = new BinaryReader(f);
         const int Head = 8 + 4 + KeyBytes + 7 * 4;
-        if (f.Length < Head) throw new BakedAtlasException($"is cut short ({f.Length} bytes)");
-        if (!r.ReadBytes(8).AsSpan().SequenceEqual(Magic)) throw new BakedAtlasException("is not a baked font atlas");
+        if (f.Length < Head) throw new BakedDataException($"is cut short ({f.Length} bytes)");
+        if (!r.ReadBytes(8).AsSpan().SequenceEqual(Magic)) throw new BakedDataException("is not a baked font atlas");
         int format = r.ReadInt32();
-        if (format != BakedFormat) throw new BakedAtlasException($"has format {format}, this game reads {BakedFormat}");
-        if (!r.ReadBytes(KeyBytes).AsSpan().SequenceEqual(key)) throw new BakedAtlasException("was baked from another font, text table or game version");
+        if (format != BakedFormat) throw new BakedDataException($"has format {format}, this game reads {BakedFormat}");
+        if (!r.ReadBytes(KeyBytes).AsSpan().SequenceEqual(key)) throw new BakedDataException("was baked from another font, text table or game version");
         int height = r.ReadInt32(), count = r.ReadInt32(), penX = r.ReadInt32(), penY = r.ReadInt32(), shelf = r.ReadInt32(), fallback = r.ReadInt32(), full = r.ReadInt32();
         if (height <= 0 || height > MaxAtlasHeight || height % RowStep != 0 || count < 0 || count >= Missing
             || fallback < 0 || fallback > Math.Max(0, count - 1) || penX < 0 || penX > AtlasWidth || penY < 0 || penY > height || shelf < 0 || full is not (0 or 1))
-            throw new BakedAtlasException("holds an impossible atlas");
+            throw new BakedDataException("holds an impossible atlas");
         long expected = Head + count * 7L * 4 + 0x10000 * 2 + (long)AtlasWidth * height * 2;
-        if (f.Length != expected) throw new BakedAtlasException(f.Length < expected ? $"is cut short ({f.Length} of {expected} bytes)" : $"has {f.Length - expected} bytes too many");
+        if (f.Length != expected) throw new BakedDataException(f.Length < expected ? $"is cut short ({f.Length} of {expected} bytes)" : $"has {f.Length - expected} bytes too many");
 
         var atlas = new FontAtlas(data, m, emPixels, true);
         try
@@ -155,7 +121,7 @@ public sealed unsafe partial class FontAtlas
                 var v = new float[7];
                 for (int k = 0; k < 7; k++) v[k] = r.ReadSingle();
                 if (v[0] < 0 || v[1] < 0 || v[2] < 0 || v[3] < 0 || v[0] + v[2] > AtlasWidth || v[1] + v[3] > height || !float.IsFinite(v[4] + v[5] + v[6]))
-                    throw new BakedAtlasException($"holds an impossible glyph box (glyph {i})");
+                    throw new BakedDataException($"holds an impossible glyph box (glyph {i})");
                 atlas._src[i] = new Rectangle(v[0], v[1], v[2], v[3]);
                 atlas._offset[i] = new Vector2(v[4], v[5]);
                 atlas._advance[i] = v[6];
@@ -163,7 +129,7 @@ public sealed unsafe partial class FontAtlas
             atlas._count = count;
             f.ReadExactly(MemoryMarshal.AsBytes(atlas._glyphOf.AsSpan()));
             foreach (ushort g in atlas._glyphOf)
-                if (g != Missing && g > count) throw new BakedAtlasException("maps a character to a glyph it does not hold");
+                if (g != Missing && g > count) throw new BakedDataException("maps a character to a glyph it does not hold");
             atlas.GrowPixels();
             f.ReadExactly(new Span<byte>(atlas._pixels, AtlasWidth * height * 2));
             return atlas;

@@ -17,7 +17,7 @@ public enum CaptureOp : byte
     LoadShader = 1, SetShaderLoc, LoadTexture, TextureFilter, TextureWrap, LoadRenderTexture, UploadMesh, LoadVertexBuffer,
     // frames and targets
     Frame = 20, BeginDrawing, EndDrawing, Clear, BeginScissor, EndScissor, BeginShaderMode, EndShaderMode,
-    BeginTextureMode, EndTextureMode, FramebufferSize, Viewport,
+    BeginTextureMode, EndTextureMode, FramebufferSize, Viewport, BlitFramebuffer,
     // rlgl state
     DrawBatch = 40, CheckBatchLimit, EnableCull, DisableCull, EnableBlend, DisableBlend, EnableDepthTest, DisableDepthTest,
     EnableDepthMask, DisableDepthMask, BlendMode, MatrixProjection, MatrixModelView, PushMatrix, PopMatrix, Translate, Rotate,
@@ -42,7 +42,7 @@ public sealed class CaptureFormatException : Exception
 public sealed class CaptureWriter : IDisposable
 {
     public const uint Magic = 0x50414356; // "VCAP"
-    public const ushort Version = 1;
+    public const ushort Version = 2;
     public const int HeaderBytes = 4 + 2 + 2 + 16;
     public const uint DefaultTexture = 1, DefaultShader = 1;
 
@@ -80,7 +80,17 @@ public sealed class CaptureWriter : IDisposable
     public void Blob(ReadOnlySpan<byte> data)
     {
         I32(data.Length);
-        if (data.Length > buffer.Length - used) { Drain(); if (data.Length > buffer.Length) { stream.Write(data); return; } }
+        if (data.Length > buffer.Length - used)
+        {
+            Drain();
+            if (data.Length > buffer.Length)
+            {
+                if (Failed != null) return;
+                try { stream.Write(data); }
+                catch (IOException e) { Failed = e.Message; }
+                return;
+            }
+        }
         data.CopyTo(buffer.AsSpan(used));
         used += data.Length;
     }
@@ -89,9 +99,16 @@ public sealed class CaptureWriter : IDisposable
 
     void Room(int n) { if (used + n > buffer.Length) Drain(); }
 
+    /// <summary>Why the stream stopped taking records (a full disk, say), null while it takes them; what comes after is dropped.</summary>
+    public string? Failed { get; private set; }
+
     void Drain()
     {
-        stream.Write(buffer, 0, used);
+        if (Failed == null)
+        {
+            try { stream.Write(buffer, 0, used); }
+            catch (IOException e) { Failed = e.Message; }
+        }
         used = 0;
     }
 
@@ -102,13 +119,15 @@ public sealed class CaptureWriter : IDisposable
         ended = true;
         Op(CaptureOp.End);
         Drain();
-        stream.Flush();
+        try { stream.Flush(); }
+        catch (IOException e) { Failed ??= e.Message; }
     }
 
     public void Dispose()
     {
         Finish();
-        stream.Dispose();
+        try { stream.Dispose(); }
+        catch (IOException e) { Failed ??= e.Message; }
     }
 }
 
@@ -131,6 +150,8 @@ public sealed class CaptureFile
     public readonly List<(int Vertices, int Indices, bool Texcoords, bool Normals, bool Colors, bool Dynamic)> MeshInfo = new() { default };
     public readonly List<int> BufferSize = new() { 0 };
     public readonly List<(int W, int H)> TextureSize = new() { default, (1, 1) };
+    /// <summary>Per render target (index = id): its colour texture.</summary>
+    public readonly List<uint> TargetTexture = new() { 0 };
 
     CaptureFile(byte[] data) { Data = data; }
 
@@ -237,6 +258,7 @@ public sealed class CaptureFile
                     {
                         Expect(r, r.U32(), (uint)Targets + 1, "render target"); Targets++;
                         Expect(r, r.U32(), (uint)Textures + 1, "texture"); Textures++;
+                        TargetTexture.Add((uint)Textures);
                         int w = r.Range(r.I32(), 1, 16384, "target width"), h = r.Range(r.I32(), 1, 16384, "target height");
                         TextureSize.Add((w, h));
                         break;
@@ -301,6 +323,15 @@ public sealed class CaptureFile
                 case CaptureOp.BeginScissor: case CaptureOp.Viewport: r.Skip(16); break;
                 case CaptureOp.BeginShaderMode: case CaptureOp.EnableShader: r.Id(r.U32(), Shaders, "shader"); break;
                 case CaptureOp.BeginTextureMode: r.Id(r.U32(), Targets, "render target"); break;
+                case CaptureOp.BlitFramebuffer:
+                    {
+                        uint t = r.Id(r.U32(), Targets, "render target");
+                        int w = r.I32(), h = r.I32();
+                        var (tw, th) = TextureSize[(int)TargetTexture[(int)t]];
+                        if (w < 1 || h < 1 || w > tw || h > th) r.Fail($"a blit of {w}x{h} from a {tw}x{th} target");
+                        r.Skip(16);
+                        break;
+                    }
                 case CaptureOp.FramebufferSize: r.Range(r.I32(), 1, 16384, "framebuffer width"); r.Range(r.I32(), 1, 16384, "framebuffer height"); break;
                 case CaptureOp.CheckBatchLimit: r.Range(r.I32(), 0, 4096, "batch vertices"); break;
                 case CaptureOp.BlendMode: r.Range(r.I32(), 0, 7, "blend mode"); break;

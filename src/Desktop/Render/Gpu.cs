@@ -30,13 +30,14 @@ static unsafe class Gpu
         shaders[Rlgl.GetShaderIdDefault()] = CaptureWriter.DefaultShader;
     }
 
-    /// <summary>Ends the capture; returns its size in bytes and the calls on resources it never saw made (0 when all is well).</summary>
+    /// <summary>Ends the capture; returns its size in bytes (-1 when it stopped early or could not be written) and the calls on resources it never saw made (0 when all is well).</summary>
     public static (long Bytes, int Unknown) StopCapture()
     {
-        if (rec == null) return (0, 0);
+        if (rec == null) return (-1, unknown);
         rec.Finish();
         long bytes = rec.Written;
         rec.Dispose();
+        if (rec.Failed != null) { ErrorLine.Write($"capture cannot be written: {rec.Failed}"); bytes = -1; }
         rec = null;
         return (bytes, unknown);
     }
@@ -179,6 +180,14 @@ static unsafe class Gpu
     public static void Frame(int number, int x, int y, int w, int h, float scale)
     {
         if (rec == null) return;
+        if (rec.Failed != null)
+        {
+            // the game goes on; the file, cut short, will not replay (the floor says so)
+            ErrorLine.Write($"capture stopped at frame {number}: {rec.Failed}");
+            rec.Dispose();
+            rec = null;
+            return;
+        }
         Op(CaptureOp.Frame); rec.I32(number); Ints(x, y, w, h); rec.F32(scale);
         Ints(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -261,6 +270,18 @@ static unsafe class Gpu
     {
         if (rec != null) { Op(CaptureOp.UpdateMeshBuffer); rec.U32(Of(meshes, mesh.VaoId)); Ints(index, offset); rec.Blob(new ReadOnlySpan<byte>(data, size)); }
         Raylib.UpdateMeshBuffer(mesh, index, data, size, offset);
+    }
+
+    /// <summary>
+    /// Copies render target <paramref name="t"/> (<paramref name="w"/> × <paramref name="h"/>) onto the window's
+    /// framebuffer between (x0, y0) and (x1, y1), pixels from the bottom left, filtered; false where the GL has no blit.
+    /// </summary>
+    public static bool BlitToScreen(RenderTexture2D t, int w, int h, int x0, int y0, int x1, int y1)
+    {
+        if (!GlBlit.Available) return false;
+        if (rec != null) { Op(CaptureOp.BlitFramebuffer); rec.U32(Of(targets, t.Id)); Ints(w, h); Ints(x0, y0, x1, y1); }
+        GlBlit.Linear(t.Id, w, h, x0, y0, x1, y1);
+        return true;
     }
 
     public static void DrawTexturePro(Texture2D t, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RlColor tint)

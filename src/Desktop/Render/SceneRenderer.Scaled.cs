@@ -36,11 +36,20 @@ public sealed unsafe partial class SceneRenderer
         Gpu.SetFramebufferSize(screenW, screenH);
     }
 
-    /// <summary>Stretches the texture <see cref="DrawLow"/> drew over the viewport (smoothed, no blending).</summary>
+    /// <summary>
+    /// Scales the view <see cref="DrawLow"/> drew up over the viewport, smoothed: one framebuffer blit where the
+    /// GL has it (a copy with filtering, every pixel of the viewport written), else a textured quad.
+    /// </summary>
     public void DrawScaledUp(int x, int y, int w, int h)
     {
         if (lowW == 0) return;
         Gpu.DrawRenderBatchActive();
+        // the window's pixels from the bottom left (more than its points on a HiDPI display)
+        int fbH = Raylib.GetRenderHeight();
+        float s = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        int x0 = (int)MathF.Round(x * s), x1 = (int)MathF.Round((x + w) * s);
+        int y0 = fbH - (int)MathF.Round((y + h) * s), y1 = fbH - (int)MathF.Round(y * s);
+        if (Gpu.BlitToScreen(low, lowW, lowH, x0, y0, x1, y1)) return;
         Gpu.DisableColorBlend(); // the texture's alpha is not coverage
         Gpu.DrawTexturePro(low.Texture, new Rectangle(0, 0, lowW, -lowH), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Gpu.DrawRenderBatchActive();

@@ -45,9 +45,12 @@ public sealed unsafe class UiRenderer : IDisposable
             atlas = pending.GetAwaiter().GetResult().Upload();
         pending = null;
         font = atlas ?? FontAtlas.Load(FontAtlas.DefaultFontPath, fontEmPixels, TableTexts());
-        UiSystem.Measurer = new AtlasMeasurer(font);
+        MeasureTexts();
         prewarm ??= Task.Run(SpriteFactory.Prewarm);
     }
+
+    /// <summary>Lays the current runtime's texts out with this renderer's font.</summary>
+    public void MeasureTexts() => UiSystem.Measurer = new AtlasMeasurer(font);
 
     const int DefaultEmPixels = 64;
     static Task<FontAtlas>? pending;
@@ -72,8 +75,10 @@ public sealed unsafe class UiRenderer : IDisposable
         });
         prewarm ??= Task.Run(() =>
         {
-            SpriteFactory.Prewarm();
-            StartLog.Mark("sprites painted");
+            // baked with the build as the font is: a missing or stale file is named and the sprites painted here
+            string? problem = SpriteBake.LoadOrPaint(SpriteBake.DefaultPath, AppInfo.Version);
+            if (problem != null) ErrorLine.Write(problem);
+            StartLog.Mark(problem == null ? "sprites read baked" : "sprites painted");
             CompactLargeObjectsOnce();
         });
     }
@@ -89,6 +94,21 @@ public sealed unsafe class UiRenderer : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             ErrorLine.Write($"font atlas {path} cannot be baked: {e.Message}");
+            return 2;
+        }
+    }
+
+    /// <summary>Paints the UI's sprites into <paramref name="path"/> for the start to read; 0, or 2 after one error line.</summary>
+    public static int BakeSprites(string path)
+    {
+        try
+        {
+            SpriteBake.Write(path, AppInfo.Version, SpriteBake.EngineBuild);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ErrorLine.Write($"sprite file {path} cannot be baked: {e.Message}");
             return 2;
         }
     }

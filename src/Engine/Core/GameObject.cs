@@ -8,13 +8,11 @@ namespace Velto.Engine;
 public sealed class GameObject : EngineObject
 {
     string tagName = "Untagged";
-    /// <summary>Rises whenever any object's tag changes, so lookups by tag can keep their answer until then.</summary>
-    internal static int tagVersion;
 
     public string tag
     {
         get => tagName;
-        set { if (!string.Equals(tagName, value, StringComparison.Ordinal)) { tagName = value; tagVersion++; } }
+        set { if (!string.Equals(tagName, value, StringComparison.Ordinal)) { tagName = value; if (owner != null) owner.tagVersion++; } }
     }
     public int layer;
     public Transform transform { get; private set; }

@@ -41,6 +41,20 @@ public sealed class Runtime
     public static bool HasCurrent => current != null;
     internal static Runtime? CurrentOrNull => current;
 
+    // values of RuntimeLocal<T>, one slot each
+    static int localSlots;
+    object?[] locals = new object?[32];
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+    internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
+    internal void SetLocal(int slot, object value)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        locals[slot] = value;
+    }
+
+    // change counters: each rises when something of its kind changes in this runtime
+    internal int transformStamp, tagVersion, cameraTargetVersion, rectEpoch, shapeEpoch;
+
     public readonly RuntimeOptions Options;
     public readonly TimeState Time = new();
     public readonly InputState Input;

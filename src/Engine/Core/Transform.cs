@@ -19,12 +19,9 @@ public class Transform : Component
     Quaternion worldRot = Quaternion.Identity;
     Vector3 lossyScl = Vector3.One;
 
-    // every local change takes a fresh stamp from one rising counter, so the largest stamp along the
-    // chain to the root changes whenever this transform or any ancestor changed (or the chain itself did)
-    static int stampCounter;
+    // every local change takes a fresh stamp from the runtime's rising counter, so the largest stamp along
+    // the chain to the root changes whenever this transform or any ancestor changed (or the chain itself did)
     int ownVersion;
-    /// <summary>The latest stamp handed out: unchanged means no transform anywhere changed since.</summary>
-    internal static int LatestStamp => Volatile.Read(ref stampCounter);
 
     /// <summary>Changes whenever the world pose of this transform may have changed.</summary>
     public int version
@@ -137,7 +134,7 @@ public class Transform : Component
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var rt = Runtime.Current;
-        if (this is RectTransform) RectTransform.rectEpoch++;
+        if (this is RectTransform) rt.rectEpoch++;
         if (parentT != null) parentT.children.Remove(this);
         else rt.Scenes.RemoveRoot(gameObject);
         parentT = newParent;
@@ -203,7 +200,7 @@ public class Transform : Component
     // stops at the first one that is already dirty. Versions need no walk: a child's includes its ancestors'.
     void MarkDirty()
     {
-        ownVersion = ++stampCounter;
+        ownVersion = ++owner!.transformStamp;
         if (worldDirty) return;
         worldDirty = true;
         MarkChildren();

@@ -49,11 +49,12 @@ public abstract class Collider : Component
     internal override void SysEnable() => Runtime.Current.Physics.AddCollider(this);
     internal override void SysDisable() => Runtime.Current.Physics.RemoveCollider(this);
 
-    // bumped by every change of a shape setting anywhere, so the physics world can tell at a glance
-    // that no collider changed since it last looked
-    static int shapeEpoch;
-    internal static int ShapeEpoch => Volatile.Read(ref shapeEpoch);
-    protected static void ShapeChanged() => Interlocked.Increment(ref shapeEpoch);
+    // bumps the runtime's count of shape changes, so its physics world can tell at a glance that no
+    // collider changed since it last looked
+    protected void ShapeChanged()
+    {
+        if (owner != null) Interlocked.Increment(ref owner.shapeEpoch);
+    }
 }
 
 public sealed class BoxCollider : Collider

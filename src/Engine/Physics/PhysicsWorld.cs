@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
     void Refresh()
     {
         // queries come many to a frame; when no transform and no shape setting changed, all is current
-        int stamp = Transform.LatestStamp, shapes = Collider.ShapeEpoch;
+        int stamp = rt.transformStamp, shapes = Volatile.Read(ref rt.shapeEpoch);
         if (!bodiesChanged && !membershipDirty && stamp == stampSeen && shapes == shapesSeen) return;
         // shape settings only change through setters that bump the epoch: unchanged, the stored ones hold
         bool reshaped = shapes != shapesSeen;

@@ -29,7 +29,6 @@ public sealed class Camera : Component
     public int pixelHeight => target != null ? target.height : Math.Max(1, Screen.height);
 
     Sprite? target;
-    internal static int targetVersion;
 
     /// <summary>
     /// When set, the camera draws into this sprite, once per <see cref="RequestPicture"/>, instead of onto the
@@ -38,7 +37,7 @@ public sealed class Camera : Component
     public Sprite? targetSprite
     {
         get => target;
-        set { if (target == value) return; target = value; targetVersion++; }
+        set { if (target == value) return; target = value; if (owner != null) owner.cameraTargetVersion++; }
     }
 
     /// <summary>A picture was asked for and the host has not drawn it yet.</summary>

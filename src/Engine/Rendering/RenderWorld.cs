@@ -41,15 +41,15 @@ public sealed partial class RenderWorld
         get
         {
             // asked for many times a frame: the answer holds until the cameras or some tag change
-            if (mainCameraCamerasVersion == camerasVersion && mainCameraTagVersion == GameObject.tagVersion && mainCameraTargetVersion == Camera.targetVersion) return mainCamera;
+            if (mainCameraCamerasVersion == camerasVersion && mainCameraTagVersion == rt.tagVersion && mainCameraTargetVersion == rt.cameraTargetVersion) return mainCamera;
             mainCamera = null;
             for (int i = 0; i < cameras.Count && mainCamera == null; i++)
                 if (cameras[i].targetSprite == null && cameras[i].gameObject.tag == "MainCamera") mainCamera = cameras[i];
             for (int i = 0; i < cameras.Count && mainCamera == null; i++)
                 if (cameras[i].targetSprite == null) mainCamera = cameras[i];
             mainCameraCamerasVersion = camerasVersion;
-            mainCameraTagVersion = GameObject.tagVersion;
-            mainCameraTargetVersion = Camera.targetVersion;
+            mainCameraTagVersion = rt.tagVersion;
+            mainCameraTargetVersion = rt.cameraTargetVersion;
             return mainCamera;
         }
     }

@@ -39,7 +39,7 @@ public sealed class Canvas : Component
     internal int uiSlot = -1;
     static int nextSerial;
 
-    public Canvas() { serial = ++nextSerial; }
+    public Canvas() { serial = Interlocked.Increment(ref nextSerial); }
 
     /// <summary>Canvas units to screen pixels; a canvas scaler on the same object writes it every frame.</summary>
     public float scaleFactor
@@ -132,7 +132,7 @@ public sealed class Canvas : Component
     {
         if (transform is not RectTransform rt || !rt.driven) return;
         rt.driven = false;
-        RectTransform.rectEpoch++;
+        owner!.rectEpoch++;
         if (restore) saved?.Restore(rt);
         saved = null;
     }

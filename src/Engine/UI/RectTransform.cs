@@ -18,9 +18,8 @@ public sealed class RectTransform : Transform
     // what the local position was last reconciled with
     bool synced;
     Transform? syncParent;
-    // rises with every change of any rectangle's anchors, pivot, size, driving or parent: while it stands
-    // still, a synced rectangle's parent rectangle cannot have changed
-    internal static int rectEpoch;
+    // the runtime's rectEpoch rises with every change of any rectangle's anchors, pivot, size, driving or
+    // parent: while it stands still, a synced rectangle's parent rectangle cannot have changed
     int syncEpoch;
     Rect syncParentRect;
     Vector3 syncLocal;
@@ -170,7 +169,7 @@ public sealed class RectTransform : Transform
     internal void Sync()
     {
         var p = parent;
-        if (synced && syncEpoch == rectEpoch && p == syncParent)
+        if (synced && syncEpoch == owner!.rectEpoch && p == syncParent)
         {
             syncLocal = localPosition;
             return;
@@ -179,7 +178,7 @@ public sealed class RectTransform : Transform
         if (synced && p == syncParent && pr == syncParentRect)
         {
             syncLocal = localPosition;
-            syncEpoch = rectEpoch;
+            syncEpoch = owner!.rectEpoch;
             return;
         }
         var lp = localPosition;
@@ -198,7 +197,7 @@ public sealed class RectTransform : Transform
         }
         syncLocal = localPosition;
         if (ComputeRect(pr) != before) SyncChildren();
-        syncEpoch = rectEpoch;
+        syncEpoch = owner!.rectEpoch;
     }
 
     void SetValues(Vector2 newMin, Vector2 newMax, Vector2 newPivot, Vector2 newSize)
@@ -209,7 +208,7 @@ public sealed class RectTransform : Transform
         var ap = new Vector2(lp.X, lp.Y) - AnchorRef(syncParentRect);
         var before = ComputeRect(syncParentRect);
         aMin = newMin; aMax = newMax; piv = newPivot; size = newSize;
-        rectEpoch++;
+        owner!.rectEpoch++;
         if (!driven)
         {
             var want = AnchorRef(syncParentRect) + ap;
@@ -233,7 +232,7 @@ public sealed class RectTransform : Transform
     /// <summary>Used by a root canvas: sets size and pivot without moving the local position.</summary>
     internal void SetDrivenRect(Vector2 newSize)
     {
-        if (!driven) rectEpoch++;
+        if (!driven) owner!.rectEpoch++;
         driven = true;
         SetValues(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0.5f, 0.5f), newSize);
     }

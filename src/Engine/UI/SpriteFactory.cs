@@ -45,6 +45,18 @@ public static class SpriteFactory
         (n, _, none) => { Get(n); return none; },
         _ => Painter.ReuseBuffers(false));
 
+    /// <summary>The sprites made so far, each under the name it is cached by.</summary>
+    public static Sprite[] Made()
+    {
+        lock (cache) return cache.Values.ToArray();
+    }
+
+    /// <summary>Puts a sprite made elsewhere (read from a file baked by <see cref="Made"/>'s caller) in the cache under its name, unless one is there.</summary>
+    public static void Seed(Sprite sprite)
+    {
+        lock (cache) cache.TryAdd(sprite.name, sprite);
+    }
+
     /// <summary>A sprite by name: "RoundedRect", "RoundedRect16", "Circle", "Ring", "Glow", "Gradient", "Rays", or an icon name; null if unknown.</summary>
     public static Sprite? Get(string name)
     {

@@ -18,14 +18,14 @@ public sealed partial class UiSystem
     readonly AxisEventData axis = new();
 
     static readonly ITextMeasurer approx = new ApproxTextMeasurer();
-    static ITextMeasurer measurer = approx;
+    static readonly RuntimeLocal<ITextMeasurer?> measurer = new();
 
-    /// <summary>Text metrics for layout; the host installs one backed by its font. Defaults to an approximation.</summary>
+    /// <summary>Text metrics for layout in the current runtime; the host installs one backed by its font. Defaults to an approximation.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static ITextMeasurer Measurer
     {
-        get => measurer;
-        set => measurer = value ?? approx;
+        get => measurer.Value ?? approx;
+        set => measurer.Value = value;
     }
 
     /// <summary>

@@ -52,21 +52,21 @@ public static class ShowFigure
     public static void Wear(GameObject figure, int suit, int blade)
     {
         var suits = figure.transform.Find("PersonPiFus");
-        Only(suits!, suit);
+        Only(suits, suit);
         foreach (var holder in new[] { "dao_left", "dao_right" })
         {
             var b = FindDeep(figure.transform, holder);
-            if (b != null) Only(b.Find("PiFus")!, blade);
+            if (b != null) Only(b.Find("PiFus"), blade);
         }
     }
 
-    static void Only(Transform variants, int number)
+    static void Only(Transform? variants, int number)
     {
         if (variants == null) return;
         for (int i = 0; i < variants.childCount; i++) variants.GetChild(i).gameObject.SetActive(i == number - 1);
     }
 
-    static Transform FindDeep(Transform t, string name)
+    static Transform? FindDeep(Transform t, string name)
     {
         if (t.gameObject.name == name) return t;
         for (int i = 0; i < t.childCount; i++)
@@ -74,7 +74,7 @@ public static class ShowFigure
             var hit = FindDeep(t.GetChild(i), name);
             if (hit != null) return hit;
         }
-        return null!;
+        return null;
     }
 }
 

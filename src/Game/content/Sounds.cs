@@ -37,7 +37,7 @@ public static partial class Sounds
         foreach (var v in clip.samples) w.Write((short)MathF.Round(Math.Clamp(v, -1f, 1f) * 32767f));
     }
 
-    static float[] Make(string name) => name switch
+    internal static float[] Make(string name) => name switch
     {
         "hit" => Hit(),
         "hitBoss" => HitBoss(),

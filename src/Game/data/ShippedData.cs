@@ -18,8 +18,8 @@ public static class ShippedData
         month = 0,
         day = 0,
         hour = 0,
-        角色皮肤抽奖基础消耗和消耗递增 = null!,
-        武器皮肤抽奖基础消耗和消耗递增 = null!,
+        角色皮肤抽奖基础消耗和消耗递增 = null,
+        武器皮肤抽奖基础消耗和消耗递增 = null,
     };
 
     /// <summary>Six normal and six rare skins of each kind; only the first normal one of each kind is unlocked.</summary>

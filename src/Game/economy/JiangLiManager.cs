@@ -10,7 +10,8 @@ using Velto.Engine.Tweening;
 /// </summary>
 public class JiangLiManager : Behaviour
 {
-    public static JiangLiManager instance = null!;
+    static readonly RuntimeLocal<JiangLiManager?> kept = new();
+    public static JiangLiManager instance { get => kept.Value!; set => kept.Value = value; }
 
     GameOverPlane currPlane;
     public Velto.Engine.UI.Text jiangLiText = null!;

@@ -19,23 +19,12 @@ public sealed class PanelIntro : Behaviour
     readonly List<(Component tween, float delay)> tweens = new();
     TweenAlpha fade = null!; // made in Awake
 
-    // weak: a finished level's scene must not be kept alive by its win
-    [ThreadStatic] static WeakReference<GameManagerVelto>? winner;
-    [ThreadStatic] static float wonAt;
-
-    static PanelIntro() => GameManagerVelto.RunEnded += (gm, won) =>
-    {
-        if (!won) return;
-        winner = new WeakReference<GameManagerVelto>(gm);
-        wonAt = Time.unscaledTime;
-    };
-
     /// <summary>Seconds the celebration of the win just made still has in plain view (0 after a defeat).</summary>
     public static float CelebrationLeft()
     {
         var gm = GameManagerVelto.Live;
-        if (gm == null || winner == null || !winner.TryGetTarget(out var won) || !ReferenceEquals(gm, won) || !gm.isGameOver || gm.isFail) return 0f;
-        return MathF.Max(0f, Celebration - (Time.unscaledTime - wonAt));
+        if (gm == null || !gm.isWon || !gm.isGameOver || gm.isFail) return 0f;
+        return MathF.Max(0f, Celebration - (Time.unscaledTime - gm.wonAt));
     }
 
     protected override void Awake()

@@ -131,8 +131,9 @@ public class SkillItem : Behaviour
         LevelTables.DefaultMoneyRow.Split(',')[kind switch { SkillKind.初始等级 => 8, SkillKind.离线奖励 => 9, _ => 10 }];
 
     // a bad cell is named once a session, not at every refresh of every item nor at every level
-    static readonly HashSet<string> Said = new();
-    static SkillItem() => RuntimeScope.OnReset(Said.Clear);
+    static readonly RuntimeLocal<HashSet<string>> said = new(() => new());
+    static HashSet<string> Said => said.Value;
+    static SkillItem() => RuntimeScope.OnReset(() => Said.Clear());
 
     /// <summary>Buys one step: with coins when they suffice, else through a rewarded video at no cost.</summary>
     public void OnClick_SkillUp()

@@ -110,13 +110,13 @@ public class UIItem : Behaviour
 /// <summary>Where the shop asks for rewarded videos: the advertising facade, or a stand-in a test puts here.</summary>
 public static class ShopVideo
 {
-    public static Action<Action> show = null!;
+    static readonly RuntimeLocal<Action<Action>?> kept = new();
+    public static Action<Action>? show { get => kept.Value; set => kept.Value = value; }
 
-    static ShopVideo() => RuntimeScope.OnReset(() => show = null!);
+    static ShopVideo() => RuntimeScope.OnReset(() => show = null);
 
     public static void Show(Action granted)
     {
-        RuntimeScope.Sync();
         if (show != null) show(granted);
         else SDKManager.Instance.ShowRewardedVideo(granted);
     }

@@ -10,7 +10,8 @@ using Velto.Engine.UI;
 /// </summary>
 public class UIMoney : Behaviour
 {
-    public static UIMoney instance = null!;
+    static readonly RuntimeLocal<UIMoney?> kept = new();
+    public static UIMoney instance { get => kept.Value!; set => kept.Value = value; }
 
     public Text text = null!;
     public int indexN;

@@ -17,7 +17,8 @@ public sealed class AdOverlay : Behaviour
 {
     public const int SortingOrder = 30000;
 
-    static AdOverlay? instance;
+    static readonly RuntimeLocal<AdOverlay?> kept = new();
+    static AdOverlay? instance { get => kept.Value; set => kept.Value = value; }
 
     static AdOverlay() => RuntimeScope.OnReset(() => { RuntimeScope.Drop(instance); instance = null; });
 
@@ -52,7 +53,6 @@ public sealed class AdOverlay : Behaviour
     /// <summary>The overlay of this runtime (built on first use, kept alive across scenes).</summary>
     public static AdOverlay Get()
     {
-        RuntimeScope.Sync();
         if (instance.IsAlive()) return instance;
         var root = UiParts.ScreenCanvas("AdOverlay", SortingOrder);
         DontDestroyOnLoad(root);

@@ -46,18 +46,18 @@ public static class GameSettings
     /// <summary>Auto, 100, 75, 50 %, auto…</summary>
     public static void CycleRenderScale() => Set(RenderScaleKey, Next(RenderScale, RenderScales));
 
-    static Runtime playerSteers = null!;
+    static readonly RuntimeLocal<bool> playerSteers = new();
 
     /// <summary>Marks <paramref name="rt"/> as played by a person: only there does the steering sensitivity apply
     /// (the bot and replays steer as recorded).</summary>
-    public static void PlayerSteers(Runtime rt) => playerSteers = rt;
+    public static void PlayerSteers(Runtime rt) => playerSteers.In(rt) = true;
 
     /// <summary>What the player's horizontal drag is multiplied by: exactly 1 at 100 % and for the bot and replays.</summary>
     public static float SteeringFactor
     {
         get
         {
-            if (!Runtime.HasCurrent || Runtime.Current != playerSteers) return 1f;
+            if (!Runtime.HasCurrent || !playerSteers.Value) return 1f;
             int s = Steering;
             return s == 100 ? 1f : s / 100f;
         }

@@ -77,10 +77,10 @@ public sealed class SdkHost : Behaviour
         return c.sdkHost;
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
 
-    /// <summary>Hands a callback from any thread to the main thread; it runs at the next frame's update.</summary>
-    public static void Post(Action action) => posted.Enqueue(action);
+    /// <summary>Hands a callback from any thread to this host's runtime; it runs at the next frame's update.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
 
     protected override void Update()
     {

@@ -28,7 +28,8 @@ public sealed class SdkSettings
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "platform", "sdk-settings.json");
 
-    static SdkSettings? current;
+    static readonly RuntimeLocal<SdkSettings?> kept = new();
+    static SdkSettings? current { get => kept.Value; set => kept.Value = value; }
 
     static SdkSettings() => RuntimeScope.OnReset(() => current = null);
 
@@ -37,7 +38,6 @@ public sealed class SdkSettings
     {
         get
         {
-            RuntimeScope.Sync();
             return current ??= Load(DefaultPath, Runtime.HasCurrent ? Runtime.Current.Log : null);
         }
     }

@@ -9,18 +9,33 @@ namespace Velto;
 /// Every string a player sees, in Chinese and English, from platform/texts.tsv (key, Chinese, English;
 /// tab-separated, "\n" for a line break, '#' starts a comment line). The language comes from
 /// <see cref="Use"/> (the --lang option) or the system locale. A missing key logs one line and shows the key.
+/// Each runtime keeps its own language, table and reported faults.
 /// </summary>
 public static class Texts
 {
     public const string Chinese = "zh", English = "en";
 
-    static Dictionary<string, (string zh, string en)>? table;
-    static readonly HashSet<string> reported = new();
-    static string? language;
-    static string? sourcePath;
+    sealed class State
+    {
+        public Dictionary<string, (string zh, string en)>? table;
+        public readonly HashSet<string> reported = new();
+        public string? language = chosenLanguage;
+        public string? sourcePath;
+    }
+
+    // the host's choice, made before any runtime, stands for every runtime after it
+    static string? chosenLanguage;
+    static readonly RuntimeLocal<State> state = new(() => new State());
 
     /// <summary>The language in use, "zh" or "en".</summary>
-    public static string Language => language ??= FromLocale(Environment.GetEnvironmentVariable);
+    public static string Language
+    {
+        get
+        {
+            var s = state.Value;
+            return s.language ??= chosenLanguage ?? FromLocale(Environment.GetEnvironmentVariable);
+        }
+    }
 
     public static bool IsChinese => Language == Chinese;
 
@@ -28,15 +43,25 @@ public static class Texts
     [AllowNull]
     public static string SourcePath
     {
-        get => sourcePath ??= Path.Combine(AppContext.BaseDirectory, "platform", "texts.tsv");
-        set { sourcePath = value; table = null; reported.Clear(); }
+        get => state.Value.sourcePath ??= Path.Combine(AppContext.BaseDirectory, "platform", "texts.tsv");
+        set
+        {
+            var s = state.Value;
+            s.sourcePath = value;
+            s.table = null;
+            s.reported.Clear();
+        }
     }
 
-    /// <summary>Picks the language: "zh" or "en"; null goes back to the system locale.</summary>
+    /// <summary>
+    /// Picks the language of the current runtime, or with none current, of every runtime made after: "zh" or
+    /// "en"; null goes back to that choice or the system locale.
+    /// </summary>
     public static void Use(string? lang)
     {
         if (lang != null && lang != Chinese && lang != English) throw new ArgumentException($"unknown language '{lang}' (zh or en)");
-        language = lang;
+        if (!Runtime.HasCurrent) chosenLanguage = lang;
+        state.Value.language = lang;
     }
 
     /// <summary>Chinese when the locale's messages language starts with "zh" (LC_ALL, else LC_MESSAGES, else LANG), else English.</summary>
@@ -94,12 +119,19 @@ public static class Texts
 
     static void Report(string key, string line)
     {
-        if (!reported.Add(key)) return;
+        if (!state.Value.reported.Add(key)) return;
         if (Runtime.HasCurrent) Runtime.Current.Log.Error(line);
         else Console.Error.WriteLine(line);
     }
 
-    static Dictionary<string, (string zh, string en)> Table => table ??= Load(SourcePath);
+    static Dictionary<string, (string zh, string en)> Table
+    {
+        get
+        {
+            var s = state.Value;
+            return s.table ??= Load(SourcePath);
+        }
+    }
 
     static Dictionary<string, (string zh, string en)> Load(string path)
     {

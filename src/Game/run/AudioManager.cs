@@ -6,7 +6,8 @@ namespace Velto;
 /// <summary>The level's sound cues.</summary>
 public class AudioManager : Behaviour
 {
-    public static AudioManager instance = null!;
+    static readonly RuntimeLocal<AudioManager?> kept = new();
+    public static AudioManager instance { get => kept.Value!; set => kept.Value = value; }
 
     public AudioSource hitNormal = null!;
     public AudioSource hitBoss = null!;

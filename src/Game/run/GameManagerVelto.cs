@@ -11,7 +11,8 @@ namespace Velto;
 /// </summary>
 public class GameManagerVelto : Behaviour
 {
-    public static GameManagerVelto instance = null!;
+    static readonly RuntimeLocal<GameManagerVelto?> kept = new();
+    public static GameManagerVelto instance { get => kept.Value!; set => kept.Value = value; }
 
     public PlayerMove player = null!;
     public int levelId;
@@ -45,6 +46,8 @@ public class GameManagerVelto : Behaviour
     public bool isFail;
     /// <summary>The level was won; no later fall is a defeat.</summary>
     public bool isWon;
+    /// <summary>Unscaled time of the win (when <see cref="isWon"/>).</summary>
+    public float wonAt;
 
     /// <summary>The live controller, or null once its scene is gone.</summary>
     public static GameManagerVelto Live => (instance.IsAlive() ? instance : null)!;
@@ -121,14 +124,24 @@ public class GameManagerVelto : Behaviour
         record.武器皮肤抽奖基础消耗和消耗递增 = 武器皮肤抽奖基础消耗和消耗递增1;
     }
 
-    /// <summary>Raised when a run ends: the controller and whether it was won (reports listen here).</summary>
-    public static event Action<GameManagerVelto, bool>? RunEnded;
+    static readonly RuntimeLocal<Action<GameManagerVelto, bool>?> runEnded = new();
+
+    /// <summary>Raised when a run of the current runtime ends: the controller and whether it was won (reports listen here).</summary>
+    public static event Action<GameManagerVelto, bool>? RunEnded
+    {
+        add => runEnded.Value += value;
+        remove => runEnded.Value -= value;
+    }
+
+    /// <summary>The <see cref="RunEnded"/> hooks of <paramref name="rt"/>, current or not.</summary>
+    public static ref Action<GameManagerVelto, bool>? RunEndedIn(Runtime rt) => ref runEnded.In(rt);
 
     public void GameOverSuccess()
     {
         isGameOver = true;
         isWon = true;
-        RunEnded?.Invoke(this, true);
+        wonAt = Time.unscaledTime;
+        runEnded.Value?.Invoke(this, true);
         StartCoroutine(GameOverSuccessTimer());
     }
 
@@ -137,7 +150,7 @@ public class GameManagerVelto : Behaviour
         if (isWon) return;
         isGameOver = true;
         isFail = true;
-        RunEnded?.Invoke(this, false);
+        runEnded.Value?.Invoke(this, false);
         StartCoroutine(GameOverFailTimer());
     }
 

@@ -79,9 +79,9 @@ public sealed class GhostRecord
     }
 
     /// <summary>Reads a record; null with the reason when the bytes are not a whole, sound record.</summary>
-    public static GhostRecord Decode(ReadOnlySpan<byte> s, out string error)
+    public static GhostRecord? Decode(ReadOnlySpan<byte> s, out string? error)
     {
-        error = null!;
+        error = null;
         if (s.Length < HeaderBytes + 4) return Fail("too short for a ghost", out error);
         if (s.Length > MaxBytes) return Fail("larger than a ghost can be", out error);
         if (BinaryPrimitives.ReadUInt32LittleEndian(s[^4..]) != Checksum(s[..^4])) return Fail("its checksum does not match (cut short or damaged)", out error);
@@ -107,10 +107,10 @@ public sealed class GhostRecord
         return r;
     }
 
-    static GhostRecord Fail(string why, out string error)
+    static GhostRecord? Fail(string why, out string? error)
     {
         error = why;
-        return null!;
+        return null;
     }
 
     static uint Checksum(ReadOnlySpan<byte> s)

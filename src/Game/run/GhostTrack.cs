@@ -30,7 +30,8 @@ public sealed class GhostTrack : Behaviour
     PlayerState figureState = (PlayerState)255;
     int labelLevel = -1;
 
-    public static GhostTrack? Live { get; private set; }
+    static readonly RuntimeLocal<GhostTrack?> live = new();
+    public static GhostTrack? Live { get => live.Value; private set => live.Value = value; }
 
     /// <summary>The best attempt stored for this level, or null.</summary>
     public GhostRecord? Best => best;
@@ -86,7 +87,7 @@ public sealed class GhostTrack : Behaviour
                 Log.Error($"ghost {path}: larger than a ghost can be ({info.Length} bytes); no ghost");
                 return null;
             }
-            var r = GhostRecord.Decode(File.ReadAllBytes(path), out string why);
+            var r = GhostRecord.Decode(File.ReadAllBytes(path), out string? why);
             if (r == null) { Log.Error($"ghost {path}: {why}; no ghost"); return null; }
             if (r.level != gm.levelId || r.layoutHash != layoutHash || r.tableMax != gm.MaxLevelEnemy || r.tableMin != gm.MinLevelEnemy)
             {

@@ -12,8 +12,14 @@ public partial class PlayerMove
     static readonly Vector3 VictoryLeftPos = new(0.00012f, 0.00335f, -0.00036f);
     static readonly Vector3 VictoryRightPos = new(0f, 0.003f, 0f);
 
-    /// <summary>Hooks run when the end-of-track show begins (the level screen hides its buttons here).</summary>
-    public static event Action<PlayerMove>? SuccessShowStarted;
+    static readonly RuntimeLocal<Action<PlayerMove>?> successShowStarted = new();
+
+    /// <summary>Hooks run when the end-of-track show begins in the current runtime (the level screen hides its buttons here).</summary>
+    public static event Action<PlayerMove>? SuccessShowStarted
+    {
+        add => successShowStarted.Value += value;
+        remove => successShowStarted.Value -= value;
+    }
 
     /// <summary>The runner is defeated; a runner dies once, and not after its level was won.</summary>
     public void Death(DeathKind deathKind)
@@ -85,7 +91,7 @@ public partial class PlayerMove
         cinemationStart.gameObject.SetActive(false);
         cinemationFinalAttackShow.gameObject.SetActive(true);
         UIManager.Live?.UiClose();
-        SuccessShowStarted?.Invoke(this);
+        successShowStarted.Value?.Invoke(this);
     }
 
     /// <summary>Victory on a normal level: turn to the camera, celebrate, run on.</summary>

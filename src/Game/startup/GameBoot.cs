@@ -11,8 +11,20 @@ public static class GameBoot
     /// <summary>Build index the executable starts on.</summary>
     public static int StartScene => 0;
 
-    /// <summary>Where the tables and level layouts are read: the shipped copies beside the executable, or --content.</summary>
-    public static string ContentDir { get; set; } = ShippedContentDir;
+    // set before any runtime, a folder stands for every runtime after it
+    static string? chosenContentDir;
+    static readonly RuntimeLocal<string?> contentDir = new();
+
+    /// <summary>Where the current runtime reads the tables and level layouts: the shipped copies beside the executable, or --content.</summary>
+    public static string ContentDir
+    {
+        get => contentDir.Value ?? chosenContentDir ?? ShippedContentDir;
+        set
+        {
+            if (!Runtime.HasCurrent) chosenContentDir = value;
+            contentDir.Value = value;
+        }
+    }
 
     public static string ShippedContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velto.Engine;
 using Velto.Engine.UI;
 using Velto.Sdk;
@@ -12,12 +11,10 @@ using Velto.Sdk;
 /// </summary>
 public sealed class GameContext
 {
-    static readonly ConditionalWeakTable<Runtime, GameContext> contexts = new();
+    static readonly RuntimeLocal<GameContext?> contexts = new();
     // code that runs with no runtime (option handling before the game starts) uses this one
     static readonly GameContext outside = new();
-    [ThreadStatic] static Runtime? lastRuntime;
-    [ThreadStatic] static GameContext? lastContext;
-    // the host's choices stand for every runtime after them
+    // the host's choices, made before any runtime, stand for every runtime after them
     static AdMode chosenAdMode = AdMode.Fill;
     static int? chosenAgeCheckFail;
 
@@ -44,44 +41,44 @@ public sealed class GameContext
         get
         {
             if (!Runtime.HasCurrent) return outside;
-            var rt = Runtime.Current;
-            if (rt == lastRuntime && lastContext != null) return lastContext;
-            // the first touch of a new runtime also lets the menus and overlays of the last one go
-            RuntimeScope.Sync();
-            lastContext = contexts.GetValue(rt, _ => new GameContext());
-            lastRuntime = rt;
-            return lastContext;
+            return contexts.Value ??= new GameContext();
         }
     }
 
     /// <summary>The context of <paramref name="rt"/>, made if it has none yet.</summary>
-    public static GameContext Of(Runtime rt) => contexts.GetValue(rt, _ => new GameContext());
+    public static GameContext Of(Runtime rt) => contexts.In(rt) ??= new GameContext();
 
     public AdMode AdMode
     {
         get => adMode;
-        set => adMode = chosenAdMode = value;
+        set
+        {
+            adMode = value;
+            if (this == outside) chosenAdMode = value;
+        }
     }
 
     public int? AgeCheckFailCode
     {
         get => ageCheckFail;
-        set => ageCheckFail = chosenAgeCheckFail = value;
+        set
+        {
+            ageCheckFail = value;
+            if (this == outside) chosenAgeCheckFail = value;
+        }
     }
 
     /// <summary>Destroys the kept objects of the live runtime's context and gives the runtime a fresh one.</summary>
     internal static void Renew()
     {
         if (!Runtime.HasCurrent) return;
-        var rt = Runtime.Current;
-        if (contexts.TryGetValue(rt, out var old))
+        ref var context = ref contexts.In(Runtime.Current);
+        if (context != null)
         {
-            RuntimeScope.Drop(old.data);
-            RuntimeScope.Drop(old.save);
-            RuntimeScope.Drop(old.sdkHost);
+            RuntimeScope.Drop(context.data);
+            RuntimeScope.Drop(context.save);
+            RuntimeScope.Drop(context.sdkHost);
         }
-        contexts.AddOrUpdate(rt, new GameContext());
-        lastRuntime = null;
-        lastContext = null;
+        context = new GameContext();
     }
 }

@@ -14,16 +14,27 @@ public static class GameScenes
     public const int StartIndex = 0, Level0Index = 1, FirstLevelIndex = 2;
     public const string ShopName = "Shop";
 
+    // what the runtime's build list was made from
+    sealed class Built
+    {
+        public int levelCount, layoutCount;
+        public (int max, int min)[] rows = Array.Empty<(int, int)>();
+        public LevelLayoutSet layouts = LevelLayoutSet.Of(Array.Empty<(string, LevelLayout)>());
+        public Action<string> layoutError = _ => { };
+    }
+
+    static readonly RuntimeLocal<Built> built = new(() => new Built());
+
     /// <summary>Levels with their own scene: one per row of the level table, at least one per layout.</summary>
-    public static int LevelCount { get; private set; }
+    public static int LevelCount => built.Value.levelCount;
     /// <summary>Level layouts: one per level; the levels past them replay the last <see cref="LastWorld"/>.</summary>
-    public static int LayoutCount { get; private set; }
+    public static int LayoutCount => built.Value.layoutCount;
     /// <summary>The shop: the last scene of the build list.</summary>
     public static int ShopIndex => FirstLevelIndex + LevelCount;
 
-    static (int max, int min)[] rows = Array.Empty<(int, int)>();
-    static LevelLayoutSet layouts = LevelLayoutSet.Of(Array.Empty<(string, LevelLayout)>());
-    static Action<string> layoutError = _ => { };
+    static (int max, int min)[] rows => built.Value.rows;
+    static LevelLayoutSet layouts => built.Value.layouts;
+    static Action<string> layoutError => built.Value.layoutError;
 
     /// <summary>Build index of the scene that plays level <paramref name="levelIndex"/> (1-based); levels past the last entry share the last level scene.</summary>
     public static int BuildIndexOfLevel(int levelIndex) => FirstLevelIndex + Math.Clamp(levelIndex, 1, Math.Max(1, LevelCount)) - 1;
@@ -52,16 +63,17 @@ public static class GameScenes
     /// <summary>Fills the build list: one level scene per table row (and at least one per layout), the shop last.</summary>
     public static void Register(Runtime rt, LevelLayoutSet levels, (int max, int min)[] tableRows)
     {
-        layouts = levels;
-        layoutError = rt.Log.Error;
-        rows = tableRows ?? Array.Empty<(int, int)>();
-        LayoutCount = Math.Max(1, levels.Count);
-        LevelCount = Math.Max(rows.Length, LayoutCount);
+        var b = built.In(rt);
+        b.layouts = levels;
+        b.layoutError = rt.Log.Error;
+        b.rows = tableRows ?? Array.Empty<(int, int)>();
+        b.layoutCount = Math.Max(1, levels.Count);
+        b.levelCount = Math.Max(b.rows.Length, b.layoutCount);
         var list = rt.Scenes.BuildList;
         list.Clear();
         list.Add(new SceneEntry("Start", BuildStart));
         list.Add(new SceneEntry("Level0", BuildLevel0));
-        for (int n = 1; n <= LevelCount; n++)
+        for (int n = 1; n <= b.levelCount; n++)
         {
             int entry = n;
             list.Add(new SceneEntry("Level" + n, scene => BuildLevel(scene, entry)));

@@ -12,8 +12,9 @@ public class QuarnSDK : BaseSDK
     internal RewardVideoAdManager rewardVideoAd = null!;
     /// <summary>Every SDK callback runs on the main thread, whichever thread the SDK calls from.</summary>
     internal readonly SdkMainThread main = new();
-    Action receiveRewardAction = null!;
-    Action rvLoadedAction = null!;
+    Action? receiveRewardAction;
+    // run when a video has loaded; the game itself sets none
+    internal Action? rvLoadedAction;
 
     static SdkSettings Settings => SdkSettings.Current;
 
@@ -63,7 +64,7 @@ public class QuarnSDK : BaseSDK
         listening = rt;
         rt.Scenes.SceneLoaded += _ =>
         {
-            if (receiveRewardAction?.Target is Component c && !c.Exists) receiveRewardAction = null!;
+            if (receiveRewardAction?.Target is Component c && !c.Exists) receiveRewardAction = null;
         };
     }
 
@@ -84,7 +85,7 @@ public class QuarnSDK : BaseSDK
     {
         public readonly Action success, fail, initad;
         /// <summary>Where the answer runs; absent: where it comes.</summary>
-        internal SdkMainThread main = null!;
+        internal SdkMainThread? main;
 
         void OnMain(Action callback)
         {

@@ -15,7 +15,7 @@ public class RewardVideoAdManager
     public string adId;
     public LoadState loadState = LoadState.NotLoaded;
     /// <summary>Where the SDK's callbacks about this placement run; absent: where they come.</summary>
-    internal SdkMainThread main = null!;
+    internal SdkMainThread? main;
 
     /// <summary>Runs a callback of the SDK on the main thread.</summary>
     internal void OnMain(Action callback)

@@ -32,8 +32,8 @@ public class CanvasPos : Behaviour
     public const float LineupFar = 25f;
 
     // the lineup's front: the nearest living figure ahead of the runner, gathered over one frame, used the next
-    [ThreadStatic] static int frontFrame;
-    [ThreadStatic] static float frontZ, nextFrontZ;
+    sealed class Front { public int frame; public float z, next; }
+    static readonly RuntimeLocal<Front> front = new(() => new Front());
 
     /// <summary>How far a label sitting on a nearer one fades: a group of figures reads as its front label.</summary>
     public const float CoveredAlpha = 0.3f;
@@ -183,17 +183,18 @@ public class CanvasPos : Behaviour
     /// <summary>Places behind the lineup's front figure, in figure spacings (0 for the front one).</summary>
     static float LineupRank(float z, PlayerMove runner, bool alive)
     {
+        var f = front.Value;
         int frame = Time.frameCount;
-        if (frame != frontFrame)
+        if (frame != f.frame)
         {
-            frontZ = nextFrontZ;
-            nextFrontZ = float.MaxValue;
-            frontFrame = frame;
+            f.z = f.next;
+            f.next = float.MaxValue;
+            f.frame = frame;
         }
         float rz = runner != null ? runner.transform.position.Z : float.MinValue;
-        if (alive && z > rz + LineupHideNear && z < nextFrontZ) nextFrontZ = z;
-        if (frontZ == float.MaxValue) return 0;
-        return MathF.Max(0, (z - frontZ) / LevelScene.LineupSpacing);
+        if (alive && z > rz + LineupHideNear && z < f.next) f.next = z;
+        if (f.z == float.MaxValue) return 0;
+        return MathF.Max(0, (z - f.z) / LevelScene.LineupSpacing);
     }
 
     /// <summary>Moves the label to the screen point of <paramref name="world"/>; that point, or null when the label is hidden.</summary>

@@ -9,7 +9,8 @@ namespace Velto;
 /// <summary>The castle at the end of the track: centres itself and swings its doors open when the end show begins.</summary>
 public class ChengBaoPos : Behaviour
 {
-    public static ChengBaoPos instance = null!;
+    static readonly RuntimeLocal<ChengBaoPos?> kept = new();
+    public static ChengBaoPos instance { get => kept.Value!; set => kept.Value = value; }
 
     public GameObject leftDoor = null!;
     public GameObject rightDoor = null!;

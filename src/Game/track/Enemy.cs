@@ -106,7 +106,8 @@ public class Enemy : Behaviour
 
     static string Hex(Color c) => ((int)MathF.Round(c.r * 255)).ToString("x2") + ((int)MathF.Round(c.g * 255)).ToString("x2") + ((int)MathF.Round(c.b * 255)).ToString("x2");
 
-    static readonly List<SkinnedMeshRenderer> skins = new();
+    // scratch for Death, one per thread
+    [ThreadStatic] static List<SkinnedMeshRenderer>? skins;
 
     /// <summary>The enemy dies: pays the runner, plays its sound and burst, and is thrown away.</summary>
     public void Death(bool isDaJian, bool isOnGround, bool isLeft)
@@ -118,6 +119,7 @@ public class Enemy : Behaviour
         runner?.ChangeCineStart(1f);
         ani?.SetTrigger("Death");
         if (gameObject.name == "long") transform.DoRotate(new Vector3(-240, 0, 0), 2f);
+        var skins = Enemy.skins ??= new List<SkinnedMeshRenderer>();
         skins.Clear();
         GetComponentsInChildren(false, skins);
         foreach (var r in skins) r.material = deathMat;

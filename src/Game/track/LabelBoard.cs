@@ -28,39 +28,43 @@ public static class LabelBoard
         public Shown(Text text, Vector2 centre, Vector2 half) { this.text = text; this.centre = centre; this.half = half; }
     }
 
-    [ThreadStatic] static Runtime? attached;
-    [ThreadStatic] static Entry[]? entries;
-    [ThreadStatic] static int count;
-    [ThreadStatic] static List<Shown>? shown;
-    [ThreadStatic] static float runnerX;
-    static readonly Action resolve = Resolve;
+    // what one runtime's labels noted this frame
+    sealed class Board
+    {
+        public bool hooked;
+        public Entry[] entries = new Entry[32];
+        public int count;
+        public readonly List<Shown> shown = new(16);
+        public float runnerX;
+    }
+
+    static readonly RuntimeLocal<Board> board = new(() => new Board());
 
     /// <summary>The labels drawn at full strength in the last frame, nearest first.</summary>
-    public static IReadOnlyList<Shown> FullStrength => shown ??= new List<Shown>(16);
+    public static IReadOnlyList<Shown> FullStrength => board.Value.shown;
 
     /// <summary>Notes a label placed this frame at screen point <paramref name="at"/> (the centre of its text).</summary>
     internal static void Note(CanvasPos pos, Vector2 at, Vector2 half, float d, bool isPlayer, bool mayMove)
     {
-        var rt = Runtime.Current;
-        if (!ReferenceEquals(rt, attached))
+        var b = board.Value;
+        if (!b.hooked)
         {
-            if (attached != null) attached.LateUpdated -= resolve;
-            attached = rt;
-            rt.LateUpdated += resolve;
-            count = 0;
+            b.hooked = true;
+            Runtime.Current.LateUpdated += () => Resolve(b);
         }
-        entries ??= new Entry[32];
-        if (count == entries.Length) Array.Resize(ref entries, count * 2);
-        if (isPlayer) runnerX = at.X;
+        if (b.count == b.entries.Length) Array.Resize(ref b.entries, b.count * 2);
+        if (isPlayer) b.runnerX = at.X;
         // the runner's first, then by distance ahead; figures side by side (one distance) by how near the
         // runner's line they stand
-        float key = isPlayer ? float.MinValue : MathF.Round(MathF.Max(d, 0f)) * 100000f + MathF.Abs(at.X - runnerX);
-        entries[count++] = new Entry { pos = pos, at = at, half = half, key = key, mayMove = mayMove };
+        float key = isPlayer ? float.MinValue : MathF.Round(MathF.Max(d, 0f)) * 100000f + MathF.Abs(at.X - b.runnerX);
+        b.entries[b.count++] = new Entry { pos = pos, at = at, half = half, key = key, mayMove = mayMove };
     }
 
-    static void Resolve()
+    static void Resolve(Board b)
     {
-        shown ??= new List<Shown>(16);
+        var entries = b.entries;
+        int count = b.count;
+        var shown = b.shown;
         shown.Clear();
         if (count == 0 || entries == null) return;
         // a handful of labels: insertion sort, no garbage
@@ -78,12 +82,12 @@ public static class LabelBoard
             if (!pos.IsAlive()) continue;
             // a label coming back from a fade needs a little more room, so it does not flicker at the edge
             var half = e.half * (pos.Alpha < 1f ? 1.1f : 1f);
-            int hit = Hit(e.at, half);
+            int hit = Hit(shown, e.at, half);
             if (hit >= 0 && e.mayMove)
             {
                 var other = shown[hit];
                 var up = new Vector2(e.at.X, other.centre.Y + other.half.Y + e.half.Y + 2f);
-                if (Hit(up, half) < 0)
+                if (Hit(shown, up, half) < 0)
                 {
                     pos.Nudge(up - e.at);
                     e.at = up;
@@ -96,10 +100,10 @@ public static class LabelBoard
         }
         for (int i = shown.Count - 1; i >= 0; i--) if (shown[i].text == null) shown.RemoveAt(i);
         Array.Clear(entries, 0, count);
-        count = 0;
+        b.count = 0;
     }
 
-    static int Hit(Vector2 at, Vector2 half)
+    static int Hit(List<Shown> shown, Vector2 at, Vector2 half)
     {
         var list = shown;
         if (list == null) return -1;

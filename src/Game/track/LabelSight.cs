@@ -12,9 +12,8 @@ namespace Velto;
 /// </summary>
 public static class LabelSight
 {
-    static Runtime cachedFor = null!;
-    static int cachedLoad = -1;
-    static Aabb[] boxes = Array.Empty<Aabb>();
+    sealed class Cache { public int load = -1; public Aabb[] boxes = Array.Empty<Aabb>(); }
+    static readonly RuntimeLocal<Cache> cache = new(() => new Cache());
 
     /// <summary>True when something solid of the level stands between <paramref name="eye"/> and <paramref name="point"/>.</summary>
     public static bool Hidden(Vector3 eye, Vector3 point)
@@ -62,10 +61,10 @@ public static class LabelSight
     static Aabb[] Occluders()
     {
         var rt = Runtime.Current;
+        var kept = cache.Value;
         int load = rt.Scenes.LoadsDone;
-        if (rt == cachedFor && load == cachedLoad) return boxes;
-        cachedFor = rt;
-        cachedLoad = load;
+        if (load == kept.load) return kept.boxes;
+        kept.load = load;
         var found = new List<Aabb>();
         foreach (var c in rt.Scenes.FindAll<BoxCollider>())
         {
@@ -74,7 +73,7 @@ public static class LabelSight
             if (go.CompareTag(AllTarget.Ground) || go.layer == Templates.BoundsLayer) found.Add(c.bounds);
         }
         found.Sort(static (a, b) => a.Min.Z.CompareTo(b.Min.Z));
-        boxes = found.ToArray();
-        return boxes;
+        kept.boxes = found.ToArray();
+        return kept.boxes;
     }
 }

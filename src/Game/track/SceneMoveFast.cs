@@ -11,7 +11,8 @@ namespace Velto;
 /// </summary>
 public class SceneMoveFast : Behaviour
 {
-    public static SceneMoveFast instance = null!;
+    static readonly RuntimeLocal<SceneMoveFast?> kept = new();
+    public static SceneMoveFast instance { get => kept.Value!; set => kept.Value = value; }
 
     public Template linePre = null!;
     public Template City = null!;
@@ -35,8 +36,9 @@ public class SceneMoveFast : Behaviour
     /// <summary>The speed effect shows from this carrier speed.</summary>
     public const float FastSpeed = 15f;
 
+    static readonly RuntimeLocal<int?> forced = new();
     /// <summary>Set before the rig is enabled to choose the environment instead of drawing it (tests, screenshots).</summary>
-    public static int? Forced;
+    public static int? Forced { get => forced.Value; set => forced.Value = value; }
 
     bool chosen;
     GameObject speedEffect = null!;

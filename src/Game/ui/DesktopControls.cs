@@ -17,7 +17,8 @@ public sealed class DesktopControls : Behaviour
     /// <summary>The shop's back control, pressed by Esc.</summary>
     public const string ShopBack = "BackButton";
 
-    static DesktopControls? instance;
+    static readonly RuntimeLocal<DesktopControls?> kept = new();
+    static DesktopControls? instance { get => kept.Value; set => kept.Value = value; }
 
     static DesktopControls() => RuntimeScope.OnReset(() => { if (instance.IsAlive()) RuntimeScope.Drop(instance); instance = null; });
 
@@ -25,7 +26,6 @@ public sealed class DesktopControls : Behaviour
 
     public static DesktopControls Ensure()
     {
-        RuntimeScope.Sync();
         if (instance.IsAlive()) return instance;
         var go = new GameObject("DesktopControls");
         DontDestroyOnLoad(go);

@@ -1,3 +1,4 @@
+using Velto.Engine;
 using Velto.Engine.UI;
 
 
@@ -5,18 +6,28 @@ namespace Velto;
 
 /// <summary>
 /// Name-keyed event bus. A name is live only once it has an entry in <see cref="paused"/> set to false:
-/// a name with no entry counts as paused, so emitting it does nothing.
+/// a name with no entry counts as paused, so emitting it does nothing. Each runtime has a bus of its own.
 /// </summary>
 public static class EventManager
 {
-    public static readonly Dictionary<string, EventList> eventDictionary = new();
-    public static readonly Dictionary<string, bool> paused = new();
+    sealed class Bus
+    {
+        public readonly Dictionary<string, EventList> events = new();
+        public readonly Dictionary<string, bool> paused = new();
+        public readonly Dictionary<string, object> sender = new(), storage = new(), storage2 = new(), storage3 = new();
+        public readonly Dictionary<string, Action> callBacks = new();
+    }
 
-    public static readonly Dictionary<string, object> sender = new();
-    public static readonly Dictionary<string, object> storage = new();
-    public static readonly Dictionary<string, object> storage2 = new();
-    public static readonly Dictionary<string, object> storage3 = new();
-    public static readonly Dictionary<string, Action> callBacks = new();
+    static readonly RuntimeLocal<Bus> bus = new(() => new Bus());
+
+    public static Dictionary<string, EventList> eventDictionary => bus.Value.events;
+    public static Dictionary<string, bool> paused => bus.Value.paused;
+
+    public static Dictionary<string, object> sender => bus.Value.sender;
+    public static Dictionary<string, object> storage => bus.Value.storage;
+    public static Dictionary<string, object> storage2 => bus.Value.storage2;
+    public static Dictionary<string, object> storage3 => bus.Value.storage3;
+    public static Dictionary<string, Action> callBacks => bus.Value.callBacks;
 
     public struct DataGroup
     {
@@ -37,15 +48,6 @@ public static class EventManager
         if (eventDictionary.TryGetValue(eventName, out var list) && list != null) list.Invoke();
     }
 
-    /// <summary>Empties every table (a new run of the process, or a test).</summary>
-    public static void Reset()
-    {
-        eventDictionary.Clear();
-        paused.Clear();
-        sender.Clear();
-        storage.Clear();
-        storage2.Clear();
-        storage3.Clear();
-        callBacks.Clear();
-    }
+    /// <summary>Empties every table of the current runtime.</summary>
+    public static void Reset() => bus.Value = new Bus();
 }

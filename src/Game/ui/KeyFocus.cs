@@ -15,7 +15,8 @@ namespace Velto;
 /// </summary>
 public static class KeyFocus
 {
-    static readonly ScreenProbe probe = new();
+    static readonly RuntimeLocal<ScreenProbe> probes = new(() => new ScreenProbe());
+    static ScreenProbe probe => probes.Value;
 
     /// <summary>Level pages whose buttons sit beside the run; every other page is a panel or a menu.</summary>
     public static readonly string[] LevelPages = { "LevelScreen", "LevelMenus" };

@@ -21,7 +21,8 @@ public sealed class PauseMenu : Behaviour
         Blue = Color.Rgb(46, 108, 232), Violet = Color.Rgb(128, 84, 220), Grey = Color.Rgb(124, 132, 156), Red = Color.Rgb(222, 64, 72),
         Teal = Color.Rgb(20, 150, 150);
 
-    static PauseMenu? instance;
+    static readonly RuntimeLocal<PauseMenu?> kept = new();
+    static PauseMenu? instance { get => kept.Value; set => kept.Value = value; }
 
     static PauseMenu() => RuntimeScope.OnReset(() => { if (instance.IsAlive()) RuntimeScope.Drop(instance); instance = null; });
 
@@ -48,7 +49,6 @@ public sealed class PauseMenu : Behaviour
 
     public static PauseMenu Get()
     {
-        RuntimeScope.Sync();
         if (instance.IsAlive()) return instance;
         var root = UiParts.ScreenCanvas("PauseMenu", SortingOrder);
         DontDestroyOnLoad(root);

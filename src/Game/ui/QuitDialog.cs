@@ -14,7 +14,8 @@ public sealed class QuitDialog : Behaviour
 {
     public const string Confirm = "QuitConfirmButton", Cancel = "QuitCancelButton";
 
-    static QuitDialog live = null!;
+    static readonly RuntimeLocal<QuitDialog?> kept = new();
+    static QuitDialog live { get => kept.Value!; set => kept.Value = value; }
 
     /// <summary>True while the question is up.</summary>
     public static bool IsOpen => live.IsAlive() && live.open && live.gameObject.activeInHierarchy;

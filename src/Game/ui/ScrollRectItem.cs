@@ -7,14 +7,15 @@ using Velto.Engine.UI;
 /// </summary>
 public class ScrollRectItem : Behaviour
 {
+    static readonly RuntimeLocal<bool> misses = new();
     /// <summary>Report misses on the log; on in development builds and tests, off for players.</summary>
-    public static bool reportMisses;
+    public static bool reportMisses { get => misses.Value; set => misses.Value = value; }
 
     public List<string> names = new();
     public RectTransform rectTransform = null!;
     public GameObject[] refers = null!;
     /// <summary>Receives <see cref="Deliver"/>: the event name and this table.</summary>
-    public Action<string, EngineObject> InvokeFunc = null!;
+    public Action<string, EngineObject>? InvokeFunc;
     public EngineObject[]? monos;
     public object data = null!;
     public float fdata;
@@ -45,5 +46,5 @@ public class ScrollRectItem : Behaviour
 
     public void Deliver(string eName) => InvokeFunc?.Invoke(eName, this);
 
-    protected override void OnDestroy() => InvokeFunc = null!;
+    protected override void OnDestroy() => InvokeFunc = null;
 }

@@ -46,7 +46,8 @@ public class UICurLevelShow : Behaviour
 /// <summary>The level's pages and the two scene buttons, held for the scene's bindings.</summary>
 public class UIGame : Behaviour
 {
-    public static UIGame? instance;
+    static readonly RuntimeLocal<UIGame?> kept = new();
+    public static UIGame? instance { get => kept.Value; set => kept.Value = value; }
 
     public RectTransform? areaAdapter;
     public UIPage? pageMenu, pageOptions, pageLevels, pageShop, pageGame, pagePause, pageFailed, pageSucceeded, pageAdFailed;

@@ -12,7 +12,8 @@ namespace Velto;
 /// </summary>
 public class UIManager : Behaviour
 {
-    public static UIManager instance = null!;
+    static readonly RuntimeLocal<UIManager?> kept = new();
+    public static UIManager instance { get => kept.Value!; set => kept.Value = value; }
 
     public GameObject buttonClose = null!;
     public GameObject buttonReturn = null!;

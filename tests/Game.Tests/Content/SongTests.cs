@@ -19,7 +19,7 @@ public class SongTests
     public void A_world_s_song_lasts_a_minute_has_sections_and_loops_without_a_seam(int world)
     {
         var w = Worlds.All[world];
-        var s = Sounds.Get(w.MusicName).samples;
+        var s = Sounds.Make(w.MusicName); // made afresh: the songs' cache belongs to the music cases
         Assert.InRange(s.Length / (float)Sounds.Rate, Sounds.MinSongSeconds, 120f);
         Assert.All(s, v => Assert.True(float.IsFinite(v)));
         Assert.InRange(s.Max(MathF.Abs), 0.3f, 0.95f);
@@ -41,21 +41,5 @@ public class SongTests
         int bar = (int)(4 * 60f / w.Music.Bpm * Sounds.Rate);
         float intro = Rms(s, 0, 4 * bar), chorus = Rms(s, 12 * bar, 20 * bar);
         Assert.True(intro < chorus * 0.85f, $"{w.Key}: intro {intro:0.000} against chorus {chorus:0.000}");
-    }
-
-    [Fact]
-    public void Songs_are_made_on_a_worker_and_only_the_latest_song_is_kept()
-    {
-        string a = Worlds.All[3].MusicName, b = Worlds.All[4].MusicName;
-        Velto.Engine.Audio.AudioClip? clip = null;
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!Sounds.TryGetReady(a, out clip) && DateTime.UtcNow < until) Thread.Sleep(5);
-        Assert.NotNull(clip);
-        Assert.Equal(a, clip.name);
-        Assert.Equal(Sounds.Get(a).samples.Length, clip.samples.Length);
-        while (!Sounds.TryGetReady(b, out clip) && DateTime.UtcNow < until) Thread.Sleep(5);
-        Assert.Equal(b, clip?.name);
-        Assert.False(Sounds.TryGetReady(a, out _), "an earlier song is still held");
-        Assert.True(Sounds.TryGetReady("hit", out _) || Sounds.Get("hit") != null);
     }
 }

@@ -65,19 +65,15 @@ public class WorldTests
     /// <summary>The first frame of a level in the island environment: its road colour, the fog colour and the world's text on the level screen.</summary>
     static (Color road, Color fog, string tag) Look(int level, string lang)
     {
+        using var f = new LevelFixture { HandOff = false };
         SceneMoveFast.Forced = 1;
         Texts.Use(lang);
-        try
-        {
-            using var f = new LevelFixture { HandOff = false };
-            f.LoadLevel(level);
-            f.Frames(2);
-            var road = f.Rt.Scenes.FindAll<MeshRenderer>().First(r => r.gameObject.name == "Road").material;
-            Assert.NotNull(road);
-            var tag = f.Rt.Scenes.FindAll<Text>().Single(t => t.gameObject.name == "WorldText").text;
-            return (road.color, RenderSettings.fogColor, tag);
-        }
-        finally { SceneMoveFast.Forced = null; Texts.Use(null); }
+        f.LoadLevel(level);
+        f.Frames(2);
+        var road = f.Rt.Scenes.FindAll<MeshRenderer>().First(r => r.gameObject.name == "Road").material;
+        Assert.NotNull(road);
+        var tag = f.Rt.Scenes.FindAll<Text>().Single(t => t.gameObject.name == "WorldText").text;
+        return (road.color, RenderSettings.fogColor, tag);
     }
 
     [Fact]

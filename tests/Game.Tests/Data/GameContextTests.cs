@@ -4,6 +4,7 @@ using Velto.Sdk;
 
 namespace Velto.Tests.Data;
 
+[Collection(ProcessDefaults.Name)]
 public class GameContextTests
 {
     static Runtime Game()
@@ -49,16 +50,18 @@ public class GameContextTests
     }
 
     [Fact]
-    public void The_ad_mode_chosen_before_a_runtime_holds_for_the_runtimes_after_it()
+    public void The_ad_mode_chosen_before_a_runtime_holds_for_the_runtimes_after_it_and_one_chosen_in_a_runtime_stays_there()
     {
-        var was = SdkPlatform.AdMode;
+        ProcessDefaults.Outside(() => SdkPlatform.AdMode = AdMode.NoFill);
         try
         {
-            SdkPlatform.AdMode = AdMode.NoFill;
             Game();
             Assert.Equal(AdMode.NoFill, SdkPlatform.AdMode);
             Assert.Equal(AdMode.NoFill, ((DesktopAdSdk)SdkPlatform.Ads).Mode);
+            SdkPlatform.AdMode = AdMode.NoReward;
+            Game();
+            Assert.Equal(AdMode.NoFill, SdkPlatform.AdMode);
         }
-        finally { SdkPlatform.AdMode = was; }
+        finally { ProcessDefaults.Outside(() => SdkPlatform.AdMode = AdMode.Fill); }
     }
 }

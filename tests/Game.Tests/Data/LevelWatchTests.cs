@@ -9,7 +9,7 @@ namespace Velto.Tests.Data;
 public sealed class LevelWatchTests : IDisposable
 {
     readonly string content = Path.Combine(Path.GetTempPath(), "velto-watch-" + Guid.NewGuid().ToString("N"));
-    readonly string shipped = GameBoot.ContentDir;
+    readonly string shipped = GameBoot.ShippedContentDir;
 
     public LevelWatchTests()
     {
@@ -19,12 +19,10 @@ public sealed class LevelWatchTests : IDisposable
             foreach (var f in Directory.GetFiles(Path.Combine(shipped, sub)))
                 File.Copy(f, Path.Combine(content, sub, Path.GetFileName(f)));
         }
-        GameBoot.ContentDir = content;
     }
 
     public void Dispose()
     {
-        GameBoot.ContentDir = shipped;
         try { Directory.Delete(content, true); } catch (IOException) { }
     }
 
@@ -33,7 +31,7 @@ public sealed class LevelWatchTests : IDisposable
     [Fact]
     public void A_changed_layout_restarts_the_level_once_the_folder_is_quiet_and_a_changed_table_is_read_afresh()
     {
-        using var f = new LevelFixture();
+        using var f = new LevelFixture(contentDir: content);
         f.LoadLevel(1);
         int before = Figures(f.Rt);
         long now = 1;
@@ -68,7 +66,7 @@ public sealed class LevelWatchTests : IDisposable
     [Fact]
     public void A_broken_layout_on_disk_is_named_and_the_level_plays_its_built_in_copy()
     {
-        using var f = new LevelFixture(strict: false);
+        using var f = new LevelFixture(strict: false, contentDir: content);
         f.LoadLevel(1);
         int before = Figures(f.Rt);
         long now = 1;

@@ -24,8 +24,8 @@ public class PostRunFlowTests
 
         public Game(AdMode ads)
         {
-            SdkPlatform.AdMode = ads;
             F = new LevelFixture();
+            SdkPlatform.AdMode = ads;
             SdkBoot.StartWithoutScreen();
             onEnd = (_, _) =>
             {
@@ -64,7 +64,6 @@ public class PostRunFlowTests
         {
             GameManagerVelto.RunEnded -= onEnd;
             F.Dispose();
-            SdkPlatform.AdMode = AdMode.Fill;
         }
     }
 

@@ -16,8 +16,9 @@ public class GhostTests
     [Fact]
     public void A_record_reads_back_as_written_and_plays_between_its_samples()
     {
-        var r = GhostRecord.Decode(Record().Encode(), out string error);
+        var r = GhostRecord.Decode(Record().Encode(), out string? error);
         Assert.Null(error);
+        Assert.NotNull(r);
         Assert.Equal((3, 0xABCDEF12u, 366, 146, 12, 250.5f, 80, 321), (r.level, r.layoutHash, r.tableMax, r.tableMin, r.beaten, r.reachedZ, r.coins, r.finalLevel));
         Assert.Equal(Record().samples, r.samples);
         var mid = r.At(GhostRecord.Step * 2.5f);
@@ -49,7 +50,7 @@ public class GhostTests
     [Theory, MemberData(nameof(Damaged))]
     public void A_damaged_file_is_no_ghost_and_says_why(string what, Func<byte[], byte[]> damage, string reason)
     {
-        var r = GhostRecord.Decode(damage(Record().Encode()), out string error);
+        var r = GhostRecord.Decode(damage(Record().Encode()), out string? error);
         Assert.True(r == null, what);
         Assert.Contains(reason, error);
     }

@@ -15,10 +15,12 @@ public sealed class LevelFixture : IDisposable
     public const float Dt = TestRuntime.Dt;
 
     /// <param name="dataDir">Another fixture's folder, to start again on its saves; by default a fresh one that goes with the fixture.</param>
-    public LevelFixture(string? dataDir = null, bool strict = true)
+    /// <param name="contentDir">Tables and layouts to read instead of the shipped ones.</param>
+    public LevelFixture(string? dataDir = null, bool strict = true, string? contentDir = null)
     {
         runtime = new TestRuntime(o => { o.StrictExceptions = strict; o.Seed = 7; }, dataDir, tempDataDir: true);
         DataDir = runtime.DataDir ?? throw new InvalidOperationException("the test runtime made no data folder");
+        if (contentDir != null) GameBoot.ContentDir = contentDir;
         GameBoot.Register(Rt);
         DevTools.Register(Rt);
     }

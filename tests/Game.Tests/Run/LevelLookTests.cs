@@ -9,16 +9,12 @@ public class LevelLookTests
     /// <summary>The distinct colours of the level's road pieces once it has run a frame in the given environment.</summary>
     static List<Color> Road(int level, int environment)
     {
+        using var f = new LevelFixture { HandOff = false };
         SceneMoveFast.Forced = environment;
-        try
-        {
-            using var f = new LevelFixture { HandOff = false };
-            f.LoadLevel(level);
-            f.Frames(1);
-            return f.Rt.Scenes.FindAll<MeshRenderer>()
-                .Where(r => r.gameObject.name == "Road").Select(r => { Assert.NotNull(r.material); return r.material.color; }).Distinct().ToList();
-        }
-        finally { SceneMoveFast.Forced = null; }
+        f.LoadLevel(level);
+        f.Frames(1);
+        return f.Rt.Scenes.FindAll<MeshRenderer>()
+            .Where(r => r.gameObject.name == "Road").Select(r => { Assert.NotNull(r.material); return r.material.color; }).Distinct().ToList();
     }
 
     [Fact]

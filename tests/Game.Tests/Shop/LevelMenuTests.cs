@@ -40,9 +40,10 @@ public class LevelMenuTests
     }
 
     /// <summary>Level 1 of the build list, opened and settled (the panels have slid in).</summary>
-    static LevelFixture Level()
+    static LevelFixture Level(string? lang = null)
     {
         var f = new LevelFixture();
+        if (lang != null) Texts.Use(lang);
         f.LoadLevel(1);
         f.Seconds(1);
         return f;
@@ -198,15 +199,10 @@ public class LevelMenuTests
     [InlineData(LevelMenus.UpgradeBoss, "zh", "首领 -5%", "首领 -10%")]
     public void Each_card_says_what_its_next_step_does_and_follows_the_purchase(string card, string lang, string before, string after)
     {
-        Texts.Use(lang);
-        try
-        {
-            using var f = Level();
-            var line = Named(card).GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "NextText");
-            Assert.Equal(before, line.text);
-            Tap(f, card);
-            Assert.Equal(after, line.text);
-        }
-        finally { Texts.Use(null); }
+        using var f = Level(lang);
+        var line = Named(card).GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "NextText");
+        Assert.Equal(before, line.text);
+        Tap(f, card);
+        Assert.Equal(after, line.text);
     }
 }

@@ -21,7 +21,7 @@ sealed class ShopFixture
 
     public ShopFixture(UIPiFuCon.JiMianKind kind = UIPiFuCon.JiMianKind.皮肤界面, string price = "1000-500", int unlocked = 1, int money = 5000, int seed = 1)
     {
-        Rt = new Runtime(new RuntimeOptions { StrictExceptions = true, Seed = seed });
+        Rt = TestRuntime.Create(o => o.Seed = seed);
         ShippedData.RegisterTemplates(Rt.Resources, null!);
         var r = Record;
         r.money = money;

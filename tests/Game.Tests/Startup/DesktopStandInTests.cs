@@ -171,9 +171,9 @@ public class DesktopStandInTests
     public void A_callback_from_another_thread_runs_on_the_main_thread_at_the_next_frame()
     {
         Start(AdMode.Fill);
-        SdkHost.Get();
+        var host = SdkHost.Get();
         int main = Environment.CurrentManagedThreadId, ranOn = -1;
-        var t = new Thread(() => SdkHost.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        var t = new Thread(() => host.Post(() => ranOn = Environment.CurrentManagedThreadId));
         t.Start();
         t.Join();
         Assert.Equal(-1, ranOn);

@@ -257,57 +257,6 @@ public class DesktopPlayTests
     public void Volumes_step_down_to_off_then_back_to_full(int from, int to) => Assert.Equal(to, GameSettings.NextVolume(from));
 
     [Fact]
-    public void The_music_loops_under_a_level_where_sound_is_heard()
-    {
-        using var f = new LevelFixture();
-        f.LoadLevel(1);
-        f.Frames(2);
-        Assert.Null(DesktopControls.Ensure().Music);
-        f.Rt.Audio.heard = true;
-        GameSettings.ApplyAtStart(f.Rt, languageGiven: true);
-        f.Frames(2);
-        var music = DesktopControls.Ensure().Music;
-        Assert.NotNull(music);
-        // the world's song is made on a worker; the level goes on meanwhile
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!music.isPlaying && DateTime.UtcNow < until) { f.Frames(1); Thread.Sleep(2); }
-        Assert.True(music.loop && music.music && music.isPlaying);
-        Assert.Equal(Worlds.Of(1).MusicName, music.clip?.name);
-        Assert.Equal(1f, music.volume);
-        Assert.Equal(0.7f, f.Rt.Audio.VolumeOf(music), 3);
-    }
-
-    [Fact]
-    public void The_next_world_s_song_comes_in_after_the_last_one_fades_out()
-    {
-        using var f = new LevelFixture();
-        f.LoadLevel(20);
-        f.Rt.Audio.heard = true;
-        f.Frames(2);
-        var music = DesktopControls.Ensure().Music!;
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (music.clip?.name != Worlds.All[0].MusicName && DateTime.UtcNow < until) { f.Frames(1); Thread.Sleep(2); }
-        Assert.Equal(1f, music.volume);
-
-        f.LoadLevel(21);
-        var volumes = new List<(string clip, float volume)>();
-        while (!(music.clip?.name == Worlds.All[1].MusicName && music.volume == 1f) && DateTime.UtcNow < until)
-        {
-            f.Frames(1);
-            Assert.NotNull(music.clip);
-            volumes.Add((music.clip.name, music.volume));
-            Thread.Sleep(1);
-        }
-        Assert.Equal((Worlds.All[1].MusicName, 1f), volumes[^1]);
-        // the old song went down to silence before the new one started, and the new one rose from it
-        int switched = volumes.FindIndex(v => v.clip == Worlds.All[1].MusicName);
-        Assert.True(switched > 0, "the new song never started");
-        Assert.True(volumes[switched - 1].volume < 0.05f, $"the old song stopped at volume {volumes[switched - 1].volume}");
-        Assert.True(volumes[switched].volume < 0.1f, $"the new song started at volume {volumes[switched].volume}");
-        Assert.All(volumes.Zip(volumes.Skip(1)), p => Assert.True(MathF.Abs(p.Second.volume - p.First.volume) < 0.1f));
-    }
-
-    [Fact]
     public void A_level_asks_for_its_world_s_song_and_other_screens_for_the_menu_loop()
     {
         using var f = new LevelFixture();

@@ -36,9 +36,10 @@ public class RenderScaleTests
 
     [Theory]
     [InlineData(0, 540, 960, true, 1f)]      // auto at the base size: full
-    [InlineData(0, 1080, 1920, true, 0.5f)]  // software: capped to the base size's pixels
+    [InlineData(0, 1080, 1920, true, 0.395f)] // software: the whole-window passes leave the 3D view 5/8 of the base pixels
     [InlineData(0, 1080, 1920, false, 1f)]   // hardware: full while on time
-    [InlineData(0, 720, 1280, true, 0.75f)]
+    [InlineData(0, 720, 1280, true, 0.815f)]
+    [InlineData(0, 600, 1067, true, 1f)]     // a little over the base size still fits the budget at full size
     [InlineData(100, 1080, 1920, true, 1f)]  // a fixed step is used as it stands
     [InlineData(75, 540, 960, false, 0.75f)]
     [InlineData(50, 1080, 1920, true, 0.5f)]
@@ -46,6 +47,37 @@ public class RenderScaleTests
     public void Choose_takes_the_setting_then_the_cap(int setting, int w, int h, bool software, float expected)
     {
         Assert.Equal(expected, new RenderScaleRule().Choose(setting, w, h, software), 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(900, 1600)]
+    [InlineData(1080, 1920)]
+    [InlineData(1440, 2560)]
+    public void The_software_cap_keeps_the_frame_within_its_budget_and_no_lower(int w, int h)
+    {
+        long pixels = (long)w * h;
+        float cap = RenderScaleRule.SoftwareCap(pixels);
+        double budget = RenderScaleRule.SoftwareBudget * RenderScaleRule.WorkOf(1f, 540 * 960);
+        if (cap > RenderScaleRule.MinScale) Assert.True(RenderScaleRule.WorkOf(cap, pixels) <= budget * 1.0001, $"{w}x{h} at {cap}: over the budget");
+        // the largest scale that fits: a step more would not
+        if (cap < 1f && cap > RenderScaleRule.MinScale) Assert.True(RenderScaleRule.WorkOf(cap + 0.01f, pixels) > budget, $"{w}x{h} at {cap}: room left");
+        Assert.InRange(cap, RenderScaleRule.MinScale, 1f);
+    }
+
+    [Fact]
+    public void The_software_cap_falls_as_the_window_grows_and_stops_at_the_floor()
+    {
+        float last = 1f;
+        for (int h = 960; h <= 7680; h += 160)
+        {
+            float cap = RenderScaleRule.SoftwareCap((long)h * 9 / 16 * h);
+            Assert.True(cap <= last, $"height {h}: {cap} above {last}");
+            last = cap;
+        }
+        Assert.Equal(RenderScaleRule.MinScale, last);
+        Assert.Equal(1f, RenderScaleRule.SoftwareCap(0));
     }
 
     [Fact]

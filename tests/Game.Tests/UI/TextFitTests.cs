@@ -30,25 +30,21 @@ public class TextFitTests
     [InlineData("zh", "Shop", 1.3f)]
     public void One_line_labels_fit_their_boxes(string lang, string scene, float textScale)
     {
+        using var f = new LevelFixture();
         Texts.Use(lang);
-        try
-        {
-            using var f = new LevelFixture();
-            f.Rt.Ui.textScale = textScale;
-            f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf(scene));
-            f.Frames(2);
-            var labels = f.Rt.Scenes.RequireActive().RootObjects.SelectMany(All)
-                .Select(g => g.GetComponent<Text>())
-                .OfType<Text>()
-                .Where(t => t.text.Length > 0 && t.horizontalOverflow == HorizontalWrapMode.Overflow && !t.text.Contains('\n'))
-                .ToList();
-            Assert.NotEmpty(labels);
-            var over = labels.Where(t => t.preferredWidth > t.RequireRect().rect.width + 1)
-                .Select(t => $"{t.gameObject.name} '{t.text}': {t.preferredWidth:0} > {t.RequireRect().rect.width:0}");
-            Assert.Empty(over);
-            // a larger text size grows the labels that have room
-            if (textScale > 1f) Assert.Contains(labels, t => t.SizeFactor > 1.1f);
-        }
-        finally { Texts.Use(null); }
+        f.Rt.Ui.textScale = textScale;
+        f.Rt.Scenes.LoadNow(f.Rt.Scenes.IndexOf(scene));
+        f.Frames(2);
+        var labels = f.Rt.Scenes.RequireActive().RootObjects.SelectMany(All)
+            .Select(g => g.GetComponent<Text>())
+            .OfType<Text>()
+            .Where(t => t.text.Length > 0 && t.horizontalOverflow == HorizontalWrapMode.Overflow && !t.text.Contains('\n'))
+            .ToList();
+        Assert.NotEmpty(labels);
+        var over = labels.Where(t => t.preferredWidth > t.RequireRect().rect.width + 1)
+            .Select(t => $"{t.gameObject.name} '{t.text}': {t.preferredWidth:0} > {t.RequireRect().rect.width:0}");
+        Assert.Empty(over);
+        // a larger text size grows the labels that have room
+        if (textScale > 1f) Assert.Contains(labels, t => t.SizeFactor > 1.1f);
     }
 }
