@@ -175,6 +175,7 @@ if command -v xvfb-run >/dev/null; then
   done
   cp "$T/font" "$FONT"
   # a missing, cut or stale baked font atlas is one line; the font is baked at start and the game plays on
+  flip() { python3 -c 'import sys; p, at = sys.argv[1], int(sys.argv[2]); b = bytearray(open(p, "rb").read()); b[at] ^= 0xFF; open(p, "wb").write(b)' "$1" "$2"; } # one byte of the file's key
   ATLAS=$(ls "$G"/assets/fonts/*.atlas | head -1)
   cp "$ATLAS" "$T/atlas"
   for how in missing cut stale; do
@@ -182,7 +183,7 @@ if command -v xvfb-run >/dev/null; then
     case $how in
       missing) rm "$ATLAS"; says="is missing" ;;
       cut) head -c 100000 "$T/atlas" > "$ATLAS"; says="is cut short" ;;
-      stale) printf 'x' | dd of="$ATLAS" bs=1 seek=12 conv=notrunc status=none; says="was baked from another font, text table or game version" ;;
+      stale) flip "$ATLAS" 12; says="was baked from another font, text table or game version" ;;
     esac
     rm -f "$T/code"
     timeout 60 xvfb-run -a -s "-screen 0 540x960x24" sh -c '"$0" "$@"; echo $? > "'"$T/code"'"' "$G/VeltoRun" --frames 30 --mute --data-dir "$T/a-$how" >/dev/null 2>"$T/err"; code=$?
@@ -200,7 +201,7 @@ if command -v xvfb-run >/dev/null; then
     case $how in
       missing) rm "$SPRITES"; says="is missing" ;;
       cut) head -c 100000 "$T/sprites" > "$SPRITES"; says="is cut short" ;;
-      stale) printf 'x' | dd of="$SPRITES" bs=1 seek=12 conv=notrunc status=none; says="was baked by another build of the game" ;;
+      stale) flip "$SPRITES" 12; says="was baked by another version of the game" ;;
     esac
     rm -f "$T/code"
     timeout 60 xvfb-run -a -s "-screen 0 540x960x24" sh -c '"$0" "$@"; echo $? > "'"$T/code"'"' "$G/VeltoRun" --frames 30 --mute --data-dir "$T/s-$how" >/dev/null 2>"$T/err"; code=$?

@@ -10,13 +10,12 @@ public class SpriteBakeTests : IDisposable
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     string Baked => Path.Combine(dir, "sprites.baked");
-    static readonly Guid Build = new("0f1e2d3c-4b5a-6978-8796-a5b4c3d2e1f0");
 
     [Fact]
     public void Baked_sprites_read_back_as_the_painted_ones()
     {
-        SpriteBake.Write(Baked, "v1", Build);
-        var read = SpriteBake.Read(Baked, "v1", Build).ToDictionary(s => s.name);
+        SpriteBake.Write(Baked, "v1");
+        var read = SpriteBake.Read(Baked, "v1").ToDictionary(s => s.name);
 
         foreach (var name in SpriteFactory.Names)
         {
@@ -29,10 +28,10 @@ public class SpriteBakeTests : IDisposable
 
     public static TheoryData<string, Action<string>, string, string> BadFiles => new()
     {
-        // what is done to a file baked for "v1" by Build, the version read with, and what the error says
+        // what is done to a file baked for "v1", the version read with, and what the error says
         { "missing", File.Delete, "v1", "is missing" },
-        { "another version", _ => { }, "v2", "was baked by another build of the game" },
-        { "another engine build of a dirty version", _ => { }, "v1-dirty other", "was baked by another build of the game" },
+        { "another version", _ => { }, "v2", "was baked by another version of the game" },
+        { "a dirty build of the version", _ => { }, "v1-dirty", "was baked by another version of the game" },
         { "cut short in the pixels", p => Cut(p, 5000), "v1", "is cut short (in sprite " },
         { "cut short in the header", p => Cut(p, new FileInfo(p).Length - 20), "v1", "is cut short (20 bytes)" },
         { "bytes too many", p => File.AppendAllText(p, "xy"), "v1", "has 2 bytes too many" },
@@ -58,22 +57,13 @@ public class SpriteBakeTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void A_missing_stale_or_broken_sprite_file_is_refused_with_its_reason(string because, Action<string> spoil, string readAs, string says)
     {
-        string version = readAs.Split(' ')[0];
-        SpriteBake.Write(Baked, version.EndsWith("-dirty", StringComparison.Ordinal) ? version : "v1", Build);
+        SpriteBake.Write(Baked, "v1");
         spoil(Baked);
-        var build = readAs.EndsWith(" other", StringComparison.Ordinal) ? Guid.NewGuid() : Build;
 
-        var e = Record.Exception(() => SpriteBake.Read(Baked, version, build));
+        var e = Record.Exception(() => SpriteBake.Read(Baked, readAs));
 
         string message = e is FileNotFoundException ? "is missing" : Assert.IsType<BakedDataException>(e).Message;
         Assert.True(message.StartsWith(says, StringComparison.Ordinal), $"{because}: {message}");
-    }
-
-    [Fact]
-    public void A_clean_version_takes_sprites_baked_by_another_build_of_it()
-    {
-        SpriteBake.Write(Baked, "v1", Build);
-        Assert.Equal(SpriteFactory.Made().Length, SpriteBake.Read(Baked, "v1", Guid.NewGuid()).Length);
     }
 
     [Fact]

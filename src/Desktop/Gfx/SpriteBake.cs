@@ -6,8 +6,8 @@ using Velto.Engine.UI;
 
 /// <summary>
 /// The UI's painted sprites baked ahead (at build time) into one file: read back at start instead of painting
-/// them. The file holds a hash of the game version (and, for a version that does not name a clean commit, of the
-/// engine build that painted them); any other file is refused with the reason, and the caller paints them as before.
+/// them. The file holds a hash of the game version that painted them; any other file is refused with the reason,
+/// and the caller paints them as before.
 /// </summary>
 public static class SpriteBake
 {
@@ -19,23 +19,19 @@ public static class SpriteBake
     /// <summary>The baked sprites shipped beside the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "sprites.baked");
 
-    /// <summary>The engine build that paints the sprites: its module id changes with its code.</summary>
-    public static Guid EngineBuild => typeof(SpriteFactory).Assembly.ManifestModule.ModuleVersionId;
-
-    // A clean version (a tag or commit) names the painting code exactly, and stays the same for every system's
-    // build of it, so a package can take the sprites its build machine baked; a "-dirty" or "dev" one does not,
-    // and the engine build's own id comes in too.
-    static byte[] Key(Guid engine, string version)
+    // The version, not the engine build's own id: that differs between the build machine's build and each
+    // system's package of the same code, which must take the sprites the build baked. Every build bakes its
+    // own file again when the engine changes, so a stale file only comes from a copy across versions.
+    static byte[] Key(string version)
     {
         var h = new KeyHash();
-        if (version == "dev" || version.EndsWith("-dirty", StringComparison.Ordinal)) h.Add(engine.ToByteArray());
         h.Add(BitConverter.GetBytes(Format));
         h.Add(Encoding.UTF8.GetBytes(version));
         return h.Result();
     }
 
     /// <summary>Paints every named sprite and writes them all to <paramref name="path"/> (replacing it whole).</summary>
-    public static void Write(string path, string version, Guid engine)
+    public static void Write(string path, string version)
     {
         SpriteFactory.Prewarm();
         var sprites = SpriteFactory.Made().OrderBy(s => s.name, StringComparer.Ordinal).ToArray();
@@ -45,7 +41,7 @@ public static class SpriteBake
         {
             w.Write(Magic);
             w.Write(Format);
-            w.Write(Key(engine, version));
+            w.Write(Key(version));
             w.Write(sprites.Length);
             foreach (var s in sprites)
             {
@@ -59,8 +55,8 @@ public static class SpriteBake
         File.Move(temp, path, true);
     }
 
-    /// <summary>The sprites baked into <paramref name="path"/> for this engine build and version; throws <see cref="BakedDataException"/> (or an I/O error) saying why not.</summary>
-    public static Sprite[] Read(string path, string version, Guid engine)
+    /// <summary>The sprites baked into <paramref name="path"/> for this version; throws <see cref="BakedDataException"/> (or an I/O error) saying why not.</summary>
+    public static Sprite[] Read(string path, string version)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         using var r = new BinaryReader(f, Encoding.UTF8);
@@ -70,7 +66,7 @@ public static class SpriteBake
             if (!r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) throw new BakedDataException("is not a baked sprite file");
             int format = r.ReadInt32();
             if (format != Format) throw new BakedDataException($"has format {format}, this game reads {Format}");
-            if (!r.ReadBytes(KeyHash.Bytes).AsSpan().SequenceEqual(Key(engine, version))) throw new BakedDataException("was baked by another build of the game");
+            if (!r.ReadBytes(KeyHash.Bytes).AsSpan().SequenceEqual(Key(version))) throw new BakedDataException("was baked by another version of the game");
             int count = r.ReadInt32();
             if (count < 0 || count > MaxSprites) throw new BakedDataException($"holds an impossible count of sprites ({count})");
             var sprites = new Sprite[count];
@@ -101,7 +97,7 @@ public static class SpriteBake
         string? problem;
         try
         {
-            foreach (var s in Read(path, version, EngineBuild)) SpriteFactory.Seed(s);
+            foreach (var s in Read(path, version)) SpriteFactory.Seed(s);
             return null;
         }
         catch (BakedDataException e) { problem = $"sprite file {path} {e.Message}; painting the sprites at start"; }

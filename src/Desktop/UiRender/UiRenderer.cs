@@ -103,7 +103,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         try
         {
-            SpriteBake.Write(path, AppInfo.Version, SpriteBake.EngineBuild);
+            SpriteBake.Write(path, AppInfo.Version);
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

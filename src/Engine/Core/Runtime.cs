@@ -43,7 +43,7 @@ public sealed class Runtime
 
     // values of RuntimeLocal<T>, one slot each
     static int localSlots;
-    object?[] locals = new object?[32];
+    object?[] locals = new object?[64];
     internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
     internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
     internal void SetLocal(int slot, object value)

@@ -47,17 +47,20 @@ public static class LabelBoard
     internal static void Note(CanvasPos pos, Vector2 at, Vector2 half, float d, bool isPlayer, bool mayMove)
     {
         var b = board.Value;
-        if (!b.hooked)
-        {
-            b.hooked = true;
-            Runtime.Current.LateUpdated += () => Resolve(b);
-        }
+        if (!b.hooked) Hook(b);
         if (b.count == b.entries.Length) Array.Resize(ref b.entries, b.count * 2);
         if (isPlayer) b.runnerX = at.X;
         // the runner's first, then by distance ahead; figures side by side (one distance) by how near the
         // runner's line they stand
         float key = isPlayer ? float.MinValue : MathF.Round(MathF.Max(d, 0f)) * 100000f + MathF.Abs(at.X - b.runnerX);
         b.entries[b.count++] = new Entry { pos = pos, at = at, half = half, key = key, mayMove = mayMove };
+    }
+
+    // apart from Note: a lambda there capturing its board would make Note allocate on every call
+    static void Hook(Board b)
+    {
+        b.hooked = true;
+        Runtime.Current.LateUpdated += () => Resolve(b);
     }
 
     static void Resolve(Board b)

@@ -42,7 +42,7 @@ public class ParticleSystemTests
         int calls = 0;
         var ps = NewSystem(p => { p.rateOverTime = rate; p.startLifetime = new FloatRange(lifeMin, lifeMax); p.maxParticles = 1000; });
         ps.InvokeRepeating(() => calls++, 0f, 0.25f);
-        Run(rt, 0.2f); // the first particles and the first call: room taken once
+        Run(rt, lifeMax + 0.2f); // the first particles, the first expiries and the first call: room taken once
         long before = GC.GetAllocatedBytesForCurrentThread();
         Run(rt, 2f * lifeMax + 1f); // the flow fills up to its steady count and keeps it
         long spent = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -149,21 +149,16 @@ public class LayoutTests
     [Fact]
     public void Texts_report_their_measured_size_to_layouts()
     {
-        var old = UiSystem.Measurer;
-        UiSystem.Measurer = new FixedMeasurer();
-        try
-        {
-            var label = GameObject.CreateUI("label", canvas.transform).AddComponent<Text>();
-            label.fontSize = 20;
-            label.text = "ab<size=40>cd</size>";
-            Assert.Equal(2 * 10 + 2 * 20, label.preferredWidth, 3);
-            Assert.Equal(40, label.preferredHeight, 3);
-            var fit = label.gameObject.AddComponent<ContentSizeFitter>();
-            fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-            f.Frame();
-            Assert.Equal(60, label.RequireRect().rect.width, 3);
-        }
-        finally { UiSystem.Measurer = old; }
+        UiSystem.Measurer = new FixedMeasurer(); // for this runtime only
+        var label = GameObject.CreateUI("label", canvas.transform).AddComponent<Text>();
+        label.fontSize = 20;
+        label.text = "ab<size=40>cd</size>";
+        Assert.Equal(2 * 10 + 2 * 20, label.preferredWidth, 3);
+        Assert.Equal(40, label.preferredHeight, 3);
+        var fit = label.gameObject.AddComponent<ContentSizeFitter>();
+        fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        f.Frame();
+        Assert.Equal(60, label.RequireRect().rect.width, 3);
     }
 
     // half an em a character; wrapped at maxWidth into lines of one em each
@@ -191,24 +186,19 @@ public class LayoutTests
     [InlineData(400f, 44f, false, 1.3f, 1.1f)]      // two lines broken by hand, 40 high in 44: the height bounds them
     public void The_text_scale_grows_a_text_as_far_as_its_room_allows(float roomWidth, float roomHeight, bool wrap, float scale, float factor)
     {
-        var old = UiSystem.Measurer;
-        UiSystem.Measurer = new WrappingMeasurer();
-        try
-        {
-            var label = GameObject.CreateUI("label", canvas.transform).AddComponent<Text>();
-            label.RequireRect().sizeDelta = new Vector2(roomWidth, roomHeight);
-            label.fontSize = 20;
-            label.text = wrap ? new string('x', 38) : roomHeight == 44f ? "abcdefghij\nklmno" : "abcdefghij"; // 380 wide wrapped into 400: one line of 20; 100 wide
-            if (wrap) label.horizontalOverflow = HorizontalWrapMode.Wrap;
-            float before = label.preferredWidth;
-            f.Rt.Ui.textScale = scale;
-            Assert.Equal(before * factor, label.preferredWidth, 0);
-            Assert.Equal(factor, label.SizeFactor, 2);
-            // and back to its own size with the scale
-            f.Rt.Ui.textScale = 1f;
-            Assert.Equal(before, label.preferredWidth, 3);
-        }
-        finally { UiSystem.Measurer = old; f.Rt.Ui.textScale = 1f; }
+        UiSystem.Measurer = new WrappingMeasurer(); // for this runtime only
+        var label = GameObject.CreateUI("label", canvas.transform).AddComponent<Text>();
+        label.RequireRect().sizeDelta = new Vector2(roomWidth, roomHeight);
+        label.fontSize = 20;
+        label.text = wrap ? new string('x', 38) : roomHeight == 44f ? "abcdefghij\nklmno" : "abcdefghij"; // 380 wide wrapped into 400: one line of 20; 100 wide
+        if (wrap) label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        float before = label.preferredWidth;
+        f.Rt.Ui.textScale = scale;
+        Assert.Equal(before * factor, label.preferredWidth, 0);
+        Assert.Equal(factor, label.SizeFactor, 2);
+        // and back to its own size with the scale
+        f.Rt.Ui.textScale = 1f;
+        Assert.Equal(before, label.preferredWidth, 3);
     }
 
     [Fact]

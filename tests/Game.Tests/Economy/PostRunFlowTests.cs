@@ -62,7 +62,6 @@ public class PostRunFlowTests
 
         public void Dispose()
         {
-            GameManagerVelto.RunEnded -= onEnd;
             F.Dispose();
         }
     }

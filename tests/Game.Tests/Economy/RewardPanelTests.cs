@@ -360,25 +360,18 @@ public class RewardPanelTests
         var ends = new List<bool>();
         Action<GameManagerVelto, bool> onEnd = (_, won) => ends.Add(won);
         GameManagerVelto.RunEnded += onEnd;
-        try
-        {
-            var runner = p.Gm.player;
-            runner.SucceessNormalGround();
-            p.F.Seconds(0.5f);
-            Assert.Equal(GameOverPlane.NineGongGe, p.Jl.CurrPlane);
-            // running on behind the panels, off the end of the road
-            runner.Death(PlayerMove.DeathKind.FailDown);
-            p.F.Seconds(3f);
-            Assert.Equal(new[] { true }, ends);
-            Assert.Equal(GameOverPlane.NineGongGe, p.Jl.CurrPlane);
-            Assert.True(p.Jl.ninePlane.activeSelf);
-            Assert.False(p.Jl.SuccessFulPlane.activeSelf);
-            Assert.False(p.Jl.FoHuoPlane.activeSelf);
-            Assert.NotEqual(PlayerState.Death, runner.state);
-        }
-        finally
-        {
-            GameManagerVelto.RunEnded -= onEnd;
-        }
+        var runner = p.Gm.player;
+        runner.SucceessNormalGround();
+        p.F.Seconds(0.5f);
+        Assert.Equal(GameOverPlane.NineGongGe, p.Jl.CurrPlane);
+        // running on behind the panels, off the end of the road
+        runner.Death(PlayerMove.DeathKind.FailDown);
+        p.F.Seconds(3f);
+        Assert.Equal(new[] { true }, ends);
+        Assert.Equal(GameOverPlane.NineGongGe, p.Jl.CurrPlane);
+        Assert.True(p.Jl.ninePlane.activeSelf);
+        Assert.False(p.Jl.SuccessFulPlane.activeSelf);
+        Assert.False(p.Jl.FoHuoPlane.activeSelf);
+        Assert.NotEqual(PlayerState.Death, runner.state);
     }
 }

@@ -14,7 +14,6 @@ sealed class SdkFixture
     public SdkFixture()
     {
         Rt = TestRuntime.Create();
-        RuntimeScope.Reset();
         SdkPlatform.Ads = Ads;
         SdkPlatform.AgeCheck = AgeCheck;
     }

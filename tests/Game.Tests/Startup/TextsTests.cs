@@ -6,15 +6,9 @@ namespace Game.Tests.Startup;
 public class TextsTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("texts").FullName;
-    readonly string shipped = Texts.SourcePath;
     readonly Runtime rt = TestRuntime.Create();
 
-    public void Dispose()
-    {
-        Texts.SourcePath = shipped;
-        Texts.Use(null);
-        Directory.Delete(dir, true);
-    }
+    public void Dispose() => Directory.Delete(dir, true);
 
     string Table(params string[] lines)
     {
@@ -123,10 +117,9 @@ public class TextsTests : IDisposable
     }
 }
 
-public class PrivacyTextTests : IDisposable
+public class PrivacyTextTests
 {
     readonly Runtime rt = TestRuntime.Create();
-    public void Dispose() => Texts.Use(null);
 
     [Theory]
     [InlineData(Velto.Engine.Persistence.DataFolder.System.Linux, "en", "~/.local/share/velto-run")]
@@ -143,5 +136,28 @@ public class PrivacyTextTests : IDisposable
         Assert.DoesNotContain("{0}", body);
         if (os != Velto.Engine.Persistence.DataFolder.System.Linux) Assert.DoesNotContain(".local/share", body);
         Assert.Empty(TestRuntime.Errors(rt));
+    }
+}
+
+[Collection(Velto.Tests.ProcessDefaults.Name)]
+public class TextsLanguageChoiceTests
+{
+    [Fact]
+    public void A_language_chosen_before_any_runtime_holds_for_the_runtimes_after_it_and_one_chosen_in_a_runtime_stays_there()
+    {
+        Velto.Tests.ProcessDefaults.Outside(() => Texts.Use(Texts.Chinese));
+        try
+        {
+            TestRuntime.Create();
+            Assert.Equal(Texts.Chinese, Texts.Language);
+            Texts.Use(Texts.English);
+            Assert.Equal(Texts.English, Texts.Language);
+            TestRuntime.Create();
+            Assert.Equal(Texts.Chinese, Texts.Language);
+            Texts.Use(Texts.English);
+            Texts.Use(null); // back to the host's choice
+            Assert.Equal(Texts.Chinese, Texts.Language);
+        }
+        finally { Velto.Tests.ProcessDefaults.Outside(() => Texts.Use(null)); }
     }
 }

@@ -232,19 +232,15 @@ public class DesktopPlayTests
         f.LoadLevel(1);
         f.Seconds(1);
         string before = Texts.Language;
-        try
-        {
-            int loads = f.Rt.Scenes.LoadsDone;
-            f.Press(Velto.Engine.Key.Escape);
-            f.Click("LanguageButton");
-            Assert.NotEqual(before, Texts.Language);
-            Assert.Equal(Texts.Get("pause.language"), new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == "LanguageButton").Text);
-            f.Press(Velto.Engine.Key.Escape);
-            f.Frames(3);
-            Assert.Equal(loads + 1, f.Rt.Scenes.LoadsDone);
-            Assert.Equal(Texts.Language == Texts.Chinese ? 1 : 2, f.Rt.Prefs.GetInt(GameSettings.LanguageKey));
-        }
-        finally { Texts.Use(null); }
+        int loads = f.Rt.Scenes.LoadsDone;
+        f.Press(Velto.Engine.Key.Escape);
+        f.Click("LanguageButton");
+        Assert.NotEqual(before, Texts.Language);
+        Assert.Equal(Texts.Get("pause.language"), new ScreenProbe().ReadButtons(f.Rt).Single(b => b.Name == "LanguageButton").Text);
+        f.Press(Velto.Engine.Key.Escape);
+        f.Frames(3);
+        Assert.Equal(loads + 1, f.Rt.Scenes.LoadsDone);
+        Assert.Equal(Texts.Language == Texts.Chinese ? 1 : 2, f.Rt.Prefs.GetInt(GameSettings.LanguageKey));
     }
 
     [Theory]

@@ -47,12 +47,8 @@ public class ScrollRectItemTests
     {
         var t = Table(new[] { "x" }, Array.Empty<EngineObject>());
         ScrollRectItem.reportMisses = true;
-        try
-        {
-            t.Get("nope");
-            t.Get(0);
-        }
-        finally { ScrollRectItem.reportMisses = false; }
+        t.Get("nope");
+        t.Get(0);
         Assert.Equal(new[] { "TableScrollRectItem : not found the key [nope]", "TableScrollRectItem : not found the key [-1]" },
             UiTestFixture.Errors(f.Rt));
     }

@@ -15,7 +15,6 @@ sealed class UiTestFixture
     public UiTestFixture()
     {
         Rt = TestRuntime.Create();
-        EventManager.Reset();
         Canvas = GameObject.CreateUI("Canvas").AddComponent<Canvas>();
     }
 

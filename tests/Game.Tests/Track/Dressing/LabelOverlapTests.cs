@@ -132,4 +132,25 @@ public class LabelOverlapTests
         Assert.Single(listed, t => t == "Lv3" || t == "Lv4");
         Assert.Contains("Lv5", listed);
     }
+
+    [Fact]
+    public void Noting_a_label_on_the_board_allocates_nothing()
+    {
+        // every label notes itself every frame: a hidden capture there is garbage per label per frame
+        using var a = new Arena("length 60\n");
+        a.Build(() => { TrackPieces.Small1(a.Track, false, 3, new Vector3(0f, 0, 22f), false); return 0; });
+        a.PlaceRunnerAt(10f);
+        a.Carrier.speed = 0;
+        a.F.Frames(5);
+        var pos = a.F.Rt.Scenes.FindAll<CanvasPos>().First(p => !p.isPlayer);
+        long bytes = 0;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 8; i++) LabelBoard.Note(pos, new Vector2(100, 100 + i), new Vector2(20, 10), 12f, false, false);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            a.F.Frames(1);
+        }
+        Assert.Equal(0, bytes);
+    }
 }

@@ -17,8 +17,7 @@ public class LevelScreenTests
         var f = new LevelFixture { HandOff = false };
         DataManager.PlayerDataCategory.currentLevelIndex = index;
         SceneMoveFast.Forced = environment;
-        try { f.LoadLayout(Plain); }
-        finally { SceneMoveFast.Forced = null; }
+        f.LoadLayout(Plain);
         return f;
     }
 
