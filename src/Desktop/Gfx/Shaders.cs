@@ -6,7 +6,7 @@ using Raylib_cs;
 
 /// <summary>
 /// GLSL 330 sources using raylib's default attribute and uniform names
-/// (vertexPosition, vertexNormal, vertexColor, mvp, matModel, matNormal, colDiffuse, texture0),
+/// (vertexPosition, vertexNormal, vertexColor, mvp, matModel, matNormal, colDiffuse),
 /// so DrawMesh and the 2D/3D batch feed them without extra setup.
 /// Fog works on view depth (clip-space w), weighed per vertex, so meshes and batched particles fog alike.
 /// </summary>
@@ -125,25 +125,22 @@ public static class Shaders
         }
         """;
 
-    // ---- unlit: texture * colour * vertex colour, optional fog (particles, trails, ribbons) ----
+    // ---- unlit: colour * vertex colour, optional fog (particles, trails, ribbons); the scene has no textures ----
 
     public const string UnlitVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec4 vertexColor;
 
         uniform mat4 mvp;
         uniform float fogStart;
         uniform float fogEnd;        // fog is off while fogEnd <= fogStart
 
-        out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
 
         void main()
         {
-            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             fragFog = fogEnd > fogStart ? (gl_Position.w - fogStart) / (fogEnd - fogStart) : 0.0;
@@ -152,11 +149,9 @@ public static class Shaders
 
     public const string UnlitFragment = """
         #version 330
-        in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragFog;
 
-        uniform sampler2D texture0;  // raylib binds a white texel when none is set
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
 
@@ -164,7 +159,7 @@ public static class Shaders
 
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 c = colDiffuse * fragColor;
             c.rgb = mix(c.rgb, fogColor, clamp(fragFog, 0.0, 1.0));
             finalColor = c;
         }

@@ -84,7 +84,6 @@ static class InstancedShaders
     const string UnlitVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         in vec4 instanceColor;
@@ -93,13 +92,11 @@ static class InstancedShaders
         uniform float fogStart;
         uniform float fogEnd;        // fog is off while fogEnd <= fogStart
 
-        out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
 
         void main()
         {
-            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * instanceColor;
             gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
             fragFog = fogEnd > fogStart ? (gl_Position.w - fogStart) / (fogEnd - fogStart) : 0.0;
