@@ -21,7 +21,8 @@ static unsafe class Floor
           --screenshot FILE   write the game's viewport as PNG at the frame of --frame (default: the last replayed)
           --frame N           the frame for --screenshot; replay stops after it
           --log FILE          one line per frame, as the game's frame log
-          --drop LIST         leave pieces out (comma-separated): instanced, meshes, batches, text, images, clears, blend
+          --drop LIST         leave pieces out (comma-separated): instanced, meshes, batches, text, images, clears, blend,
+                              flush (the game's GL flushes)
           --busy MS           spin the main thread MS milliseconds at each frame's start, standing in for the
                               game's own work (simulation, culling): what that alone costs here
           --check             read and check the capture, open no window
@@ -38,7 +39,7 @@ static unsafe class Floor
     static uint[] buffers = [];
 
     [Flags]
-    enum Drop { None = 0, Instanced = 1, Meshes = 2, Batches = 4, Text = 8, Images = 16, Clears = 32, Blend = 64 }
+    enum Drop { None = 0, Instanced = 1, Meshes = 2, Batches = 4, Text = 8, Images = 16, Clears = 32, Blend = 64, Flush = 128 }
 
     public static int Run(string[] args)
     {
@@ -344,6 +345,9 @@ static unsafe class Floor
                         break;
                     }
                 case CaptureOp.BeginDrawing: Raylib.BeginDrawing(); break;
+                case CaptureOp.Flush:
+                    if ((drop & Drop.Flush) == 0) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
+                    break;
                 case CaptureOp.EndDrawing:
                     if (shot != null) Shot(shot);
                     work = (float)(clock.Elapsed.TotalMilliseconds - t0);

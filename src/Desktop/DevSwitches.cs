@@ -29,8 +29,12 @@ public sealed class DevSwitches
     public string? BakeSprites;
     /// <summary>The window waits for the GL after each drawing step and prints each step's median and mean time.</summary>
     public bool GlSteps = Env("VELTO_GL_STEPS");
+    /// <summary>The window flushes the GL once the 3D pass is issued.</summary>
+    public bool Flush3d = Env("VELTO_FLUSH_3D");
+    /// <summary>The window flushes the GL once the UI is issued, before the sound's update and the present.</summary>
+    public bool FlushUi = Env("VELTO_FLUSH_UI");
 
-    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE, bake-sprites=FILE, gl-steps";
+    public const string Names = "profile, log, uncapped, heap-log, start-log, save-stress, frame-log=FILE, bake-font=FILE, bake-sprites=FILE, gl-steps, flush-3d, flush-ui";
 
     static bool Env(string name) => Environment.GetEnvironmentVariable(name) == "1";
     static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
@@ -56,6 +60,8 @@ public sealed class DevSwitches
                 case "bake-font": BakeFont = value; break;
                 case "bake-sprites": BakeSprites = value; break;
                 case "gl-steps": GlSteps = true; break;
+                case "flush-3d": Flush3d = true; break;
+                case "flush-ui": FlushUi = true; break;
                 default: throw new ArgumentException($"option --dev: '{part}' is not one of {Names}");
             }
         }

@@ -24,6 +24,8 @@ public sealed class Window : IHostView
     readonly AudioPlayer audio;
     readonly bool profile = DevSwitches.Current.Profile;
     readonly bool paced = !DevSwitches.Current.Uncapped;
+    // the GL flushed after the 3D pass and after the UI (off: on a software GL each flush costs more than it overlaps)
+    readonly bool flush3d = DevSwitches.Current.Flush3d, flushUi = DevSwitches.Current.FlushUi;
     const double period = 1000.0 / 60.0;
     readonly Stopwatch pace = Stopwatch.StartNew(), work = new(), wall = Stopwatch.StartNew();
     // from frame 30 on: start-up uploads and first-frame compiles are over
@@ -201,9 +203,11 @@ public sealed class Window : IHostView
         glSteps?.End(GlSteps.Clear);
         if (scaled) scene.DrawScaledUp(vp.x, vp.y, vp.w, vp.h);
         else scene.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        if (flush3d) Gpu.Flush();
         glSteps?.End(GlSteps.Scene);
         tScene = work.Elapsed.TotalMilliseconds;
         ui.Draw(rt, vp.x, vp.y, vp.w, vp.h);
+        if (flushUi) Gpu.Flush();
         glSteps?.End(GlSteps.Ui);
         tUi = work.Elapsed.TotalMilliseconds;
         frames++;

@@ -13,8 +13,8 @@ public class DevSwitchTests
         Assert.Equal("/tmp/f.txt", d.FrameLog);
         // the process's own switches stay as they are until the game takes the options
         Assert.NotSame(d, DevSwitches.Current);
-        var all = Options.Parse(new[] { "--dev", "log,uncapped,heap-log,start-log,gl-steps" }).Dev;
-        Assert.True(all.Log && all.Uncapped && all.HeapLog && all.StartLog && all.GlSteps);
+        var all = Options.Parse(new[] { "--dev", "log,uncapped,heap-log,start-log,gl-steps,flush-3d,flush-ui" }).Dev;
+        Assert.True(all.Log && all.Uncapped && all.HeapLog && all.StartLog && all.GlSteps && all.Flush3d && all.FlushUi);
     }
 
     [Theory]

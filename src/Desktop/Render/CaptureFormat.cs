@@ -17,7 +17,7 @@ public enum CaptureOp : byte
     LoadShader = 1, SetShaderLoc, LoadTexture, TextureFilter, TextureWrap, LoadRenderTexture, UploadMesh, LoadVertexBuffer,
     // frames and targets
     Frame = 20, BeginDrawing, EndDrawing, Clear, BeginScissor, EndScissor, BeginShaderMode, EndShaderMode,
-    BeginTextureMode, EndTextureMode, FramebufferSize, Viewport, BlitFramebuffer,
+    BeginTextureMode, EndTextureMode, FramebufferSize, Viewport, BlitFramebuffer, Flush,
     // rlgl state
     DrawBatch = 40, CheckBatchLimit, EnableCull, DisableCull, EnableBlend, DisableBlend, EnableDepthTest, DisableDepthTest,
     EnableDepthMask, DisableDepthMask, BlendMode, MatrixProjection, MatrixModelView, PushMatrix, PopMatrix, Translate, Rotate,
@@ -42,7 +42,7 @@ public sealed class CaptureFormatException : Exception
 public sealed class CaptureWriter : IDisposable
 {
     public const uint Magic = 0x50414356; // "VCAP"
-    public const ushort Version = 2;
+    public const ushort Version = 3;
     public const int HeaderBytes = 4 + 2 + 2 + 16;
     public const uint DefaultTexture = 1, DefaultShader = 1;
 
@@ -293,6 +293,7 @@ public sealed class CaptureFile
                     break;
                 case CaptureOp.BeginDrawing:
                 case CaptureOp.EndDrawing:
+                case CaptureOp.Flush:
                 case CaptureOp.EndScissor:
                 case CaptureOp.EndShaderMode:
                 case CaptureOp.EndTextureMode:

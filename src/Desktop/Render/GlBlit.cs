@@ -36,7 +36,7 @@ static unsafe class GlBlit
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
-    static IntPtr Find(string name)
+    internal static IntPtr Find(string name)
     {
         try
         {
@@ -53,4 +53,27 @@ static unsafe class GlBlit
     }
 
     [DllImport("opengl32.dll", EntryPoint = "wglGetProcAddress")] static extern IntPtr WglGetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
+}
+
+/// <summary>
+/// glFlush, looked up on first use: hands the GL what was issued so far, so a software rasteriser starts on it
+/// while this thread goes on issuing the frame instead of at the swap.
+/// </summary>
+static unsafe class GlFlush
+{
+    static delegate* unmanaged<void> flush;
+    static bool looked;
+
+    public static void Now()
+    {
+        if (!looked)
+        {
+            looked = true;
+            IntPtr p = GlBlit.Find("glFlush");
+            // Windows hands out GL 1.1 functions from its system library only
+            if (p == IntPtr.Zero && OperatingSystem.IsWindows() && NativeLibrary.TryLoad("opengl32.dll", out var lib)) NativeLibrary.TryGetExport(lib, "glFlush", out p);
+            flush = (delegate* unmanaged<void>)p;
+        }
+        if (flush != null) flush();
+    }
 }

@@ -194,6 +194,8 @@ static unsafe class Gpu
 
     public static void BeginDrawing() { if (rec != null) Op(CaptureOp.BeginDrawing); Raylib.BeginDrawing(); }
     public static void EndDrawing() { if (rec != null) Op(CaptureOp.EndDrawing); Raylib.EndDrawing(); }
+    /// <summary>Sends the library's batch, then has the GL start on everything issued so far.</summary>
+    public static void Flush() { if (rec != null) Op(CaptureOp.Flush); Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
     public static void ClearBackground(RlColor c) { if (rec != null) { Op(CaptureOp.Clear); Colour(c); } Raylib.ClearBackground(c); }
     public static void BeginScissorMode(int x, int y, int w, int h) { if (rec != null) { Op(CaptureOp.BeginScissor); Ints(x, y, w, h); } Raylib.BeginScissorMode(x, y, w, h); }
     public static void EndScissorMode() { if (rec != null) Op(CaptureOp.EndScissor); Raylib.EndScissorMode(); }
