@@ -29,6 +29,7 @@ public class CaptureFormatTests
                     DrawMesh(w, 1, 4, 2);
                     w.Op(CaptureOp.UpdateVertexBuffer); w.U32(1); w.I32(0); w.Blob(new byte[240]);
                     Instanced(w, 16, 3);
+                    w.Op(CaptureOp.Flush); // the window's optional flush after the 3D pass
                     w.Op(CaptureOp.SetTexture); w.U32(2);
                     w.Op(CaptureOp.BeginPrim); w.I32(7);
                     w.Op(CaptureOp.TexCoord); w.F32(0); w.F32(1);
