@@ -174,43 +174,29 @@ if command -v xvfb-run >/dev/null; then
     else echo "FAIL  font $how: exit $code: $err"; fails=$((fails + 1)); fi
   done
   cp "$T/font" "$FONT"
-  # a missing, cut or stale baked font atlas is one line; the font is baked at start and the game plays on
   flip() { python3 -c 'import sys; p, at = sys.argv[1], int(sys.argv[2]); b = bytearray(open(p, "rb").read()); b[at] ^= 0xFF; open(p, "wb").write(b)' "$1" "$2"; } # one byte of the file's key
-  ATLAS=$(ls "$G"/assets/fonts/*.atlas | head -1)
-  cp "$ATLAS" "$T/atlas"
-  for how in missing cut stale; do
-    window=$((window + 1))
-    case $how in
-      missing) rm "$ATLAS"; says="is missing" ;;
-      cut) head -c 100000 "$T/atlas" > "$ATLAS"; says="is cut short" ;;
-      stale) flip "$ATLAS" 12; says="was baked from another font, text table or game version" ;;
-    esac
-    rm -f "$T/code"
-    timeout 60 xvfb-run -a -s "-screen 0 540x960x24" sh -c '"$0" "$@"; echo $? > "'"$T/code"'"' "$G/VeltoRun" --frames 30 --mute --data-dir "$T/a-$how" >/dev/null 2>"$T/err"; code=$?
-    [[ -s "$T/code" ]] && code=$(cat "$T/code")
-    err=$(grep -v '^ALSA\|^xvfb-run: error: problem while cleaning up' "$T/err")
-    if [[ $code -eq 0 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"font atlas $ATLAS $says"*"; baking the font at start" ]]; then echo "ok    font atlas $how: $err"
-    else echo "FAIL  font atlas $how: exit $code: $err"; fails=$((fails + 1)); fi
-    cp "$T/atlas" "$ATLAS"
-  done
-  # the same for the baked sprites: painted at start instead
-  SPRITES="$G/assets/sprites.baked"
-  cp "$SPRITES" "$T/sprites"
-  for how in missing cut stale; do
-    window=$((window + 1))
-    case $how in
-      missing) rm "$SPRITES"; says="is missing" ;;
-      cut) head -c 100000 "$T/sprites" > "$SPRITES"; says="is cut short" ;;
-      stale) flip "$SPRITES" 12; says="was baked by another version of the game" ;;
-    esac
-    rm -f "$T/code"
-    timeout 60 xvfb-run -a -s "-screen 0 540x960x24" sh -c '"$0" "$@"; echo $? > "'"$T/code"'"' "$G/VeltoRun" --frames 30 --mute --data-dir "$T/s-$how" >/dev/null 2>"$T/err"; code=$?
-    [[ -s "$T/code" ]] && code=$(cat "$T/code")
-    err=$(grep -v '^ALSA\|^xvfb-run: error: problem while cleaning up' "$T/err")
-    if [[ $code -eq 0 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"sprite file $SPRITES $says"*"; painting the sprites at start" ]]; then echo "ok    sprite file $how: $err"
-    else echo "FAIL  sprite file $how: exit $code: $err"; fails=$((fails + 1)); fi
-    cp "$T/sprites" "$SPRITES"
-  done
+  # baked FILE WHAT STALE-SAYS THEN: a missing, cut or stale baked file is that one line, and the game plays on
+  baked() {
+    local file=$1 what=$2 stale=$3 then=$4 how says
+    cp "$file" "$T/baked"
+    for how in missing cut stale; do
+      window=$((window + 1))
+      case $how in
+        missing) rm "$file"; says="is missing" ;;
+        cut) head -c 100000 "$T/baked" > "$file"; says="is cut short" ;;
+        stale) flip "$file" 12; says=$stale ;;
+      esac
+      rm -f "$T/code"
+      timeout 60 xvfb-run -a -s "-screen 0 540x960x24" sh -c '"$0" "$@"; echo $? > "'"$T/code"'"' "$G/VeltoRun" --frames 30 --mute --data-dir "$T/b-${what// /-}-$how" >/dev/null 2>"$T/err"; code=$?
+      [[ -s "$T/code" ]] && code=$(cat "$T/code")
+      err=$(grep -v '^ALSA\|^xvfb-run: error: problem while cleaning up' "$T/err")
+      if [[ $code -eq 0 && $(printf '%s' "$err" | grep -c .) -eq 1 && "$err" == *"$what $file $says"*"; $then" ]]; then echo "ok    $what $how: $err"
+      else echo "FAIL  $what $how: exit $code: $err"; fails=$((fails + 1)); fi
+      cp "$T/baked" "$file"
+    done
+  }
+  baked "$(ls "$G"/assets/fonts/*.atlas | head -1)" "font atlas" "was baked from another font, text table or game version" "baking the font at start"
+  baked "$G/assets/sprites.baked" "sprite file" "was baked by another version of the game" "painting the sprites at start"
   window=$((window + 1))
   out=$(timeout 120 xvfb-run -a -s "-screen 0 540x960x24" "$G/VeltoRun" --bot --frames 600 --mute --data-dir "$T/w2" 2>/dev/null | grep -v '^window: ')
   if [[ -z "$out" ]] && grep -q "LoadCSVData" "$T/w2/velto-run.log"; then echo "ok    window run: nothing on standard output but its closing figures; the log lines are in the log file"

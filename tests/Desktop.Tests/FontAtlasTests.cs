@@ -135,26 +135,13 @@ public class BakedAtlasTests : IDisposable
         { "missing", File.Delete, "v1", "is missing" },
         { "another version", _ => { }, "v2", "was baked from another font, text table or game version" },
         { "a text changed", _ => { }, "v1 texts", "was baked from another font, text table or game version" },
-        { "cut short in the texels", p => Cut(p, 1000), "v1", "is cut short (" },
-        { "cut short in the header", p => Cut(p, new FileInfo(p).Length - 20), "v1", "is cut short (20 bytes)" },
+        { "cut short in the texels", p => SpoilFile.Cut(p, 1000), "v1", "is cut short (" },
+        { "cut short in the header", p => SpoilFile.Cut(p, new FileInfo(p).Length - 20), "v1", "is cut short (20 bytes)" },
         { "bytes too many", p => File.AppendAllText(p, "x"), "v1", "has 1 bytes too many" },
-        { "another format", p => Poke(p, 8, FontAtlas.BakedFormat + 1), "v1", $"has format {FontAtlas.BakedFormat + 1}, this game reads {FontAtlas.BakedFormat}" },
+        { "another format", p => SpoilFile.Poke(p, 8, FontAtlas.BakedFormat + 1), "v1", $"has format {FontAtlas.BakedFormat + 1}, this game reads {FontAtlas.BakedFormat}" },
         { "not an atlas", p => File.WriteAllText(p, new string('x', 200)), "v1", "is not a baked font atlas" },
-        { "an impossible height", p => Poke(p, 8 + 4 + 16, 100), "v1", "holds an impossible atlas" },
+        { "an impossible height", p => SpoilFile.Poke(p, 8 + 4 + 16, 100), "v1", "holds an impossible atlas" },
     };
-
-    static void Cut(string path, long by)
-    {
-        using var f = new FileStream(path, FileMode.Open);
-        f.SetLength(f.Length - by);
-    }
-
-    static void Poke(string path, long at, int value)
-    {
-        using var f = new FileStream(path, FileMode.Open);
-        f.Position = at;
-        f.Write(BitConverter.GetBytes(value));
-    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -32,26 +32,13 @@ public class SpriteBakeTests : IDisposable
         { "missing", File.Delete, "v1", "is missing" },
         { "another version", _ => { }, "v2", "was baked by another version of the game" },
         { "a dirty build of the version", _ => { }, "v1-dirty", "was baked by another version of the game" },
-        { "cut short in the pixels", p => Cut(p, 5000), "v1", "is cut short (in sprite " },
-        { "cut short in the header", p => Cut(p, new FileInfo(p).Length - 20), "v1", "is cut short (20 bytes)" },
+        { "cut short in the pixels", p => SpoilFile.Cut(p, 5000), "v1", "is cut short (in sprite " },
+        { "cut short in the header", p => SpoilFile.Cut(p, new FileInfo(p).Length - 20), "v1", "is cut short (20 bytes)" },
         { "bytes too many", p => File.AppendAllText(p, "xy"), "v1", "has 2 bytes too many" },
-        { "another format", p => Poke(p, 8, SpriteBake.Format + 1), "v1", $"has format {SpriteBake.Format + 1}, this game reads {SpriteBake.Format}" },
+        { "another format", p => SpoilFile.Poke(p, 8, SpriteBake.Format + 1), "v1", $"has format {SpriteBake.Format + 1}, this game reads {SpriteBake.Format}" },
         { "not a sprite file", p => File.WriteAllText(p, new string('x', 200)), "v1", "is not a baked sprite file" },
-        { "an impossible count", p => Poke(p, 8 + 4 + 16, -3), "v1", "holds an impossible count of sprites (-3)" },
+        { "an impossible count", p => SpoilFile.Poke(p, 8 + 4 + 16, -3), "v1", "holds an impossible count of sprites (-3)" },
     };
-
-    static void Cut(string path, long by)
-    {
-        using var f = new FileStream(path, FileMode.Open);
-        f.SetLength(f.Length - by);
-    }
-
-    static void Poke(string path, long at, int value)
-    {
-        using var f = new FileStream(path, FileMode.Open);
-        f.Position = at;
-        f.Write(BitConverter.GetBytes(value));
-    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
