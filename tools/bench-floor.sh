@@ -15,7 +15,7 @@ usage() {
   echo "and the floor in bench/floor replaying that capture, alternating and unpaced; prints frame times of normal"
   echo "play and the lineup fight, the median ratios game / floor, the first frames and peak memory, then the"
   echo "headless figures. --drop LIST also runs the floor without those pieces each round (instanced, meshes,"
-  echo "batches, text, images, clears, blend: see bench/floor). Builds game-dir and the floor (Release) first;"
+  echo "batches, text, images, clears, blend, flush: see bench/floor). Builds game-dir and the floor (Release) first;"
   echo "writes only temp files."
 }
 rounds=3 game_dir=. drop= positional=0
