@@ -5,8 +5,18 @@
 # Prints the median frame interval of normal play (frames 31-560) and the lineup fight (941 on), the median
 # per-round ratio to the floor and the CPU time of all threads a frame, per variant.
 set -euo pipefail
+case "${1:-}" in
+  -h|--help)
+    echo "usage: tools/bench-flush.sh [rounds=6]"
+    echo "Per round: the floor replaying a capture without flushes, then the game with no GL flush, a flush"
+    echo "after the 3D pass (--dev flush-3d), after the UI (--dev flush-ui) and both; unpaced, 540x960 under Xvfb."
+    echo "Prints each variant's median frame interval of normal play and the lineup fight, its median ratio"
+    echo "to the floor and the CPU time of all threads a frame. Builds the game and the floor (Release) first;"
+    echo "writes only temp files."
+    exit 0 ;;
+esac
 rounds=${1:-6}
-[[ "$rounds" =~ ^[1-9][0-9]*$ ]] || { echo "usage: tools/bench-flush.sh [rounds=6]" >&2; exit 2; }
+[[ "$rounds" =~ ^[1-9][0-9]*$ ]] || { echo "bench-flush.sh: rounds must be a positive number, not '$1' (try --help)" >&2; exit 2; }
 cd "$(dirname "$0")/.."
 dll=src/Desktop/bin/Release/net10.0/VeltoRun.dll
 floor=bench/floor/bin/Release/net10.0/VeltoFloor.dll
