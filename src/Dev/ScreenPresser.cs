@@ -110,57 +110,9 @@ public sealed class ScreenPresser
     }
 
     /// <summary>Place in <see cref="Priorities"/> of the button's best word; int.MaxValue when it has none.</summary>
-    public static int Rank(ScreenButton b)
-    {
-        var words = Words(b.Name);
-        string? text = b.Text?.ToLowerInvariant();
-        for (int i = 0; i < Priorities.Length; i++)
-            foreach (var w in Priorities[i])
-                if (Has(words, text, w)) return i;
-        return int.MaxValue;
-    }
+    public static int Rank(ScreenButton b) => KeyFocus.Rank(b);
 
-    public static bool IsAvoided(ScreenButton b)
-    {
-        var words = Words(b.Name);
-        string? text = b.Text?.ToLowerInvariant();
-        foreach (var w in Avoid)
-            if (Has(words, text, w)) return true;
-        return false;
-    }
+    public static bool IsAvoided(ScreenButton b) => KeyFocus.Matches(b, Avoid);
 
-    bool AvoidedHere(ScreenButton b)
-    {
-        if (AlsoAvoid.Count == 0) return false;
-        var words = Words(b.Name);
-        string? text = b.Text?.ToLowerInvariant();
-        foreach (var w in AlsoAvoid)
-            if (Has(words, text, w)) return true;
-        return false;
-    }
-
-    static bool Has(List<string> words, string? text, string w)
-    {
-        if (text != null && text.Contains(w, StringComparison.Ordinal)) return true;
-        foreach (var n in words)
-            if (n.StartsWith(w, StringComparison.Ordinal)) return true;
-        return false;
-    }
-
-    /// <summary>"OkButton" → ok, button; "btn_next2" → btn, next2; "同意Button" → 同意, button.</summary>
-    public static List<string> Words(string name)
-    {
-        var list = new List<string>();
-        if (string.IsNullOrEmpty(name)) return list;
-        int start = -1;
-        for (int i = 0; i <= name.Length; i++)
-        {
-            char c = i < name.Length ? name[i] : ' ';
-            bool letter = char.IsLetterOrDigit(c);
-            bool split = !letter || (start >= 0 && char.IsUpper(c) && i > 0 && char.IsLower(name[i - 1]));
-            if (split && start >= 0) { list.Add(name[start..i].ToLowerInvariant()); start = -1; }
-            if (letter && start < 0) start = i;
-        }
-        return list;
-    }
+    bool AvoidedHere(ScreenButton b) => AlsoAvoid.Count > 0 && KeyFocus.Matches(b, AlsoAvoid);
 }

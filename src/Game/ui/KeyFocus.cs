@@ -102,7 +102,8 @@ public static class KeyFocus
     /// <summary>Words of buttons that quit, refuse or cost coins (the level menus): focused first only when nothing else is.</summary>
     internal static readonly string[] Costly = { "disagree", "refuse", "decline", "reject", "quit", "exit", "不同意", "拒绝", "退出", "upgrade", "shop" };
 
-    static int Rank(ScreenButton b)
+    /// <summary>Place in <see cref="GoingOn"/> of the button's best word; int.MaxValue when it has none.</summary>
+    internal static int Rank(ScreenButton b)
     {
         var words = Words(b.Name);
         string? text = b.Text?.ToLowerInvariant();
@@ -112,13 +113,16 @@ public static class KeyFocus
         return int.MaxValue;
     }
 
-    static bool IsCostly(ScreenButton b)
+    static bool IsCostly(ScreenButton b) => Matches(b, Costly) || HasWord(b, Spending);
+
+    /// <summary>Whether the button's name or text matches one of <paramref name="list"/> (see <see cref="Has"/>).</summary>
+    internal static bool Matches(ScreenButton b, IEnumerable<string> list)
     {
         var words = Words(b.Name);
         string? text = b.Text?.ToLowerInvariant();
-        foreach (var w in Costly)
+        foreach (var w in list)
             if (Has(words, text, w)) return true;
-        return HasWord(b, Spending);
+        return false;
     }
 
     static bool IsLeaving(ScreenButton b) => HasWord(b, Leaving);
@@ -140,8 +144,8 @@ public static class KeyFocus
         return false;
     }
 
-    /// <summary>"OkButton" → ok, button; "btn_next2" → btn, next2.</summary>
-    static List<string> Words(string name)
+    /// <summary>"OkButton" → ok, button; "btn_next2" → btn, next2; "同意Button" → 同意, button.</summary>
+    internal static List<string> Words(string name)
     {
         var list = new List<string>();
         if (string.IsNullOrEmpty(name)) return list;
